@@ -1,7 +1,7 @@
 namespace Orvane.Rpc;
 
 /// <summary>Reaches the client and the call inside a bound API.</summary>
-public static class ApiExtensions
+public static partial class ApiExtensions
 {
     public static IRpcClient RpcClient(this IApiBase api) => ((ApiTransport)api.Transport!).Client;
 

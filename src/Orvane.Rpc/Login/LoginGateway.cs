@@ -128,12 +128,14 @@ public sealed class LoginGateway : ISessionTicketProvider
             _log.Info("Emulating server player");
             return new RegisterPlayerResult(null, FAKE_EXT_ID, FAKE_PLAYER_ID, 0, FAKE_PUBLIC_ID);
         }
-        var rpc = new REGISTER_PLAYER();
-        rpc.req.country = _clientInfo.Country;
-        rpc.req.currency = _clientInfo.Currency;
-        rpc.req.language = _clientInfo.LanguageId;
-        rpc.req.device_id = _clientInfo.DeviceId;
-        await _api.Begin(rpc).Call(ct);
+        var rpc = await _api.REGISTER_PLAYER(
+                _clientInfo.Country,
+                _clientInfo.Currency,
+                _clientInfo.LanguageId,
+                _clientInfo.DeviceId,
+                is_test: false
+            )
+            .Call(ct);
         if (rpc.IsFailed())
             return new RegisterPlayerResult(rpc.GetError(), null, 0, 0, null);
         // The ext id alone logs the player in: the log shows its length only.
@@ -152,9 +154,7 @@ public sealed class LoginGateway : ISessionTicketProvider
     {
         if (_isFake)
             return new LoginResult(null, EnumLoginStatus.Success, FAKE_SERVER_TICKET, 0);
-        var rpc = new LOGIN();
-        rpc.req.ext_id = _serverIdentityTie.ExtId;
-        await _api.Begin(rpc).Call(ct);
+        var rpc = await _api.LOGIN(_serverIdentityTie.ExtId).Call(ct);
         if (rpc.IsFailed())
             return new LoginResult(rpc.GetError(), EnumLoginStatus.Success, null, 0);
         _log.Debug("Logged in with status " + rpc.rsp.status);

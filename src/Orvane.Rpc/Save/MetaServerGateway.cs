@@ -96,11 +96,7 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
                 null
             );
         var ticket = await _loginGateway.TryGetSessionTicket(CancellationToken.None);
-        var rpc = new RESTORE_GAME();
-        rpc.req.ticket = ticket;
-        (rpc.req.id_type, rpc.req.id_value, rpc.req.keep_my_data) = (id_type, id, keep_my_data);
-        (rpc.req.install_id, rpc.req.device_id) = (install_id, device_id);
-        await _api.Begin(rpc).Call(_cancellation);
+        var rpc = await _api.RESTORE_GAME(ticket, id_type, id, keep_my_data, install_id, device_id).Call(_cancellation);
         return rpc.IsFailed()
             ? new RestorePlayerResult(rpc.GetError(), RestoreGameStatus.Success, null)
             : new RestorePlayerResult(null, rpc.rsp.status, rpc.rsp.state);
@@ -120,10 +116,7 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
             return default;
         }
         var session = await _loginGateway.TryGetSession(auto_create_player, CancellationToken.None);
-        var rpc = new ADD_CLIENT_IDENTIFIER();
-        rpc.req.ticket = session.Ticket ?? "";
-        (rpc.req.id_type, rpc.req.id_value) = (id_type, id);
-        await _api.Begin(rpc).Call(_cancellation);
+        var rpc = await _api.ADD_CLIENT_IDENTIFIER(session.Ticket ?? "", id_type, id).Call(_cancellation);
         return rpc.IsFailed()
             ? new AddIdentityResult(rpc.GetError(), default)
             : new AddIdentityResult(null, rpc.rsp.status);
@@ -131,8 +124,7 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
 
     public async Task<(IRpcError? Error, CHECK_CLIENT_VERSION.Response Response)> GetRecommendedVersion()
     {
-        var rpc = new CHECK_CLIENT_VERSION();
-        await _api.Begin(rpc).Call(CancellationToken.None);
+        var rpc = await _api.CHECK_CLIENT_VERSION().Call(CancellationToken.None);
         return (rpc.GetError(), rpc.rsp);
     }
 

@@ -28,9 +28,7 @@ public sealed class MetaServerIntegration(
                 FindSavedGameStatus.NotFound,
                 null
             );
-        var rpc = new FIND_SAVED_GAME();
-        (rpc.req.id_type, rpc.req.id_value) = (idType, id);
-        await Api.Begin(rpc).Call(CancellationToken.None);
+        var rpc = await Api.FIND_SAVED_GAME(idType, id).Call(CancellationToken.None);
         return rpc.IsFailed()
             ? new SavedGameResult(rpc.GetError(), FindSavedGameStatus.NotFound, null)
             : new SavedGameResult(null, rpc.rsp.status, rpc.rsp.progress);

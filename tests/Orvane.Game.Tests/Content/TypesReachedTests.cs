@@ -118,8 +118,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "a window that is its own view model; the game's windows hand their templates a screen or a separate view model, and none derives from it",
         ["Orvane.Records.DisposableConfigs`1"] =
             "a store that clears itself when disposed; the game binds a plain store, so the container's shutdown, which disposes what it holds, leaves no service looking up records in an emptied store",
-        ["Orvane.Rpc.ApiCallWrap`1"] =
-            "the typed result of a call begun by a typed call helper; the game makes each request object itself and awaits the plain call",
         ["Orvane.Schema.MockConfigs"] =
             "a store of hand-made records laid over the real bundle, for tests; the game reads the bundle through the A/B layer",
         ["Orvane.Schema.MockConfigsExtensions"] =

@@ -30,7 +30,7 @@ public class LoginGatewayTests
     {
         public string Country => "NL";
         public string Currency => "EUR";
-        public byte LanguageId => 0;
+        public byte LanguageId => 3;
         public string DeviceId => "dev-1";
     }
 
@@ -54,7 +54,16 @@ public class LoginGatewayTests
             switch (rpc)
             {
                 case REGISTER_PLAYER register:
-                    Assert.Equal("dev-1", register.req.device_id);
+                    Assert.Equal(
+                        ("NL", "EUR", (byte)3, "dev-1", false),
+                        (
+                            register.req.country,
+                            register.req.currency,
+                            register.req.language,
+                            register.req.device_id,
+                            register.req.is_test
+                        )
+                    );
                     (register.rsp.player_id, register.rsp.ext_id, register.rsp.public_id) = (42, "ext-42", "pub");
                     break;
                 case LOGIN login when FailLogin:

@@ -151,6 +151,31 @@ public class MetaServerGatewayTests
         Assert.Empty(server.Sent);
     }
 
+    // Every field of a restore and of a new identity goes out under its own key, the session's ticket with them.
+    [Fact]
+    public async Task A_restore_and_a_new_identity_carry_each_argument_in_its_own_field()
+    {
+        var server = new Server();
+        var gateway = Gateway(server);
+        await gateway.TryRestorePlayer(true, EnumClientIdentifier.GPLAY, "g-1", "dev-1", "inst-1");
+        await gateway.TryAddIdentity(EnumClientIdentifier.DEVICE, "dev-2", false);
+
+        var restore = server.Sent.OfType<RESTORE_GAME>().Single().req;
+        Assert.Equal(
+            ("T", EnumClientIdentifier.GPLAY, "g-1", true, "inst-1", "dev-1"),
+            (
+                restore.ticket,
+                restore.id_type,
+                restore.id_value,
+                restore.keep_my_data,
+                restore.install_id,
+                restore.device_id
+            )
+        );
+        var added = server.Sent.OfType<ADD_CLIENT_IDENTIFIER>().Single().req;
+        Assert.Equal(("T", EnumClientIdentifier.DEVICE, "dev-2"), (added.ticket, added.id_type, added.id_value));
+    }
+
     [Fact]
     public void A_field_mask_prints_high_fields_first_and_lists_the_dirty_ones()
     {
