@@ -24,6 +24,7 @@ public sealed class Quillon
     private readonly HashSet<int> mended = [];
 
     private readonly Func<Task>? frames;
+    private readonly PipelineContext? context;
     private volatile bool inited;
     private volatile bool failed;
     private volatile bool closed;
@@ -35,7 +36,12 @@ public sealed class Quillon
     /// <summary>A pipeline whose waits are the frames of <paramref name="frames"/>, the host's frame loop.</summary>
     public Quillon(Config config, Func<Task>? frames)
     {
-        this.frames = frames;
+        // A closed pipeline's work may run off the loop, where the loop's frames are not to be asked for.
+        this.frames = frames is null
+            ? null
+            : () => closed ? Task.FromException(new InvalidOperationException("The pipeline is closed.")) : frames();
+        if (SynchronizationContext.Current is { } loop)
+            context = new PipelineContext(loop, () => closed);
         inited = false;
         SEND_RETRIES_LIMIT = config.sender.retries;
         backoff = config.sender.backoff;
@@ -65,9 +71,14 @@ public sealed class Quillon
     /// Ends the uploads of a pipeline whose game ends: events handed over are still written, and flushes still close
     /// the current file, but no upload starts any more, and one under way stops after its current attempt. The work
     /// left thus ends within one request's time-out, however late the endpoint answers, and the pipeline that starts
-    /// over the same folder next finds every file there and uploads it alone, so no file is sent by both.
+    /// over the same folder next finds every file there and uploads it alone, so no file is sent by both. That work
+    /// goes on off the game's loop, which may end before it does.
     /// </summary>
-    public void Close() => closed = true;
+    public void Close()
+    {
+        closed = true;
+        context?.Release();
+    }
 
     /// <summary>How many tasks were handed over and have not finished yet.</summary>
     public int Pending
@@ -85,7 +96,7 @@ public sealed class Quillon
 
     public async void Init(Config config)
     {
-        Frame.Use(frames);
+        Enter();
         try
         {
             await AfterEarlierPipeline(config.directory.path);
@@ -148,7 +159,7 @@ public sealed class Quillon
 
     private async Task Drain()
     {
-        Frame.Use(frames);
+        Enter();
         while (!inited && !failed)
             await Frame.Next();
         while (true)
@@ -334,7 +345,7 @@ public sealed class Quillon
 
         async Task Resume()
         {
-            Frame.Use(frames);
+            Enter();
             try
             {
                 while (clock.GetUtcNow() < due && !closed)
@@ -351,6 +362,14 @@ public sealed class Quillon
                     pending--;
             }
         }
+    }
+
+    // Each flow of the pipeline's work waits on its frames and resumes through its context.
+    private void Enter()
+    {
+        Frame.Use(frames);
+        if (context is not null)
+            SynchronizationContext.SetSynchronizationContext(context);
     }
 
     private int FaultsOn(IFile file) => faults.TryGetValue(file.Id, out var count) ? count : 0;
