@@ -13,7 +13,10 @@ public sealed class FilePreferences : IStoredPreferences
 
     private readonly string _path;
     private readonly Dictionary<string, Value> _values = [];
-    private readonly Lock _lock = new();
+
+    // A monitor, not a Lock: the first wait on a Lock makes its wait event on the waiting thread, which here is the
+    // frame loop's when it reads while the save's worker writes.
+    private readonly object _lock = new();
     private readonly ReplacedFile _file;
 
     // The file's text is made in these each time, so a value changed every minute writes without building anything.

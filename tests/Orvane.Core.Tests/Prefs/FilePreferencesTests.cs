@@ -209,4 +209,31 @@ public class FilePreferencesTests : IDisposable
             Assert.Equal(0, allocated);
         Assert.Equal("119", new FilePreferences(PrefsPath).GetString("clock", ""));
     }
+
+    [Fact]
+    public void A_read_that_waits_for_a_write_on_another_thread_allocates_nothing_on_the_reader()
+    {
+        // The frame loop reads the preferences while the save's worker writes them: a read that has to wait for the
+        // write, the first such wait included, makes nothing, or an idle frame that meets a write allocates.
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetInt("count", 1);
+        prefs.GetInt("count", 0);
+        var writing = true;
+        var writer = new Thread(() =>
+        {
+            for (var i = 0; Volatile.Read(ref writing); i++)
+                prefs.SetInt("other", i);
+        });
+        writer.Start();
+        long allocated = 0;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            prefs.GetInt("count", 0);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Volatile.Write(ref writing, false);
+        writer.Join();
+        Assert.Equal(0, allocated);
+    }
 }
