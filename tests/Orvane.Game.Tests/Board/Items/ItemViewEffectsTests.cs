@@ -53,7 +53,8 @@ public sealed class ItemViewEffectsTests
         game.Board!.Animator!.Highlight(generator);
         game.Host.StepSeconds(0.6);
 
-        var glow = Assert.Single(Effects(game, generator), v => v.Node.Name != Ready);
+        // The ready sparks' shadow is a copy of them, not a second glow.
+        var glow = Assert.Single(Effects(game, generator), v => v.Node.Name is not Ready and not $"{Ready}_shadow");
         Assert.True(glow.Node.ActiveSelf);
         Assert.True(Effect(game, generator)!.Node.ActiveSelf);
     }
