@@ -17,6 +17,10 @@ public sealed class FilePreferences : IStoredPreferences
     // A monitor, not a Lock: the first wait on a Lock makes its wait event on the waiting thread, which here is the
     // frame loop's when it reads while the save's worker writes.
     private readonly object _lock = new();
+
+    // Held across a write to the disk, apart from the values' lock, so a read waits for the text to be made, never
+    // for the disk; the text is made under both, so the last writer in writes every change made before it.
+    private readonly object _writing = new();
     private readonly ReplacedFile _file;
 
     // The file's text is made in these each time, so a value changed every minute writes without building anything.
@@ -56,8 +60,8 @@ public sealed class FilePreferences : IStoredPreferences
             if (stored.Equals(value))
                 return;
             stored.Set(value);
-            Write();
         }
+        Write();
     }
 
     public string GetString(string key, string defaultValue)
@@ -74,8 +78,8 @@ public sealed class FilePreferences : IStoredPreferences
             if (stored.Equals(value))
                 return;
             stored.Set(value, value);
-            Write();
         }
+        Write();
     }
 
     public void SetChars(string key, ReadOnlySpan<char> value)
@@ -86,26 +90,25 @@ public sealed class FilePreferences : IStoredPreferences
             if (stored.Equals(value))
                 return;
             stored.Set(value, null);
-            Write();
         }
+        Write();
     }
 
     public void DeleteKey(string key)
     {
         lock (_lock)
         {
-            if (_values.Remove(key))
-                Write();
+            if (!_values.Remove(key))
+                return;
         }
+        Write();
     }
 
     public void DeleteAll()
     {
         lock (_lock)
-        {
             _values.Clear();
-            Write();
-        }
+        Write();
     }
 
     // The save runs on a worker thread and may write beside the main thread, so every access takes the lock. A key
@@ -121,7 +124,13 @@ public sealed class FilePreferences : IStoredPreferences
     // A write that fails (a full or read-only disk) keeps every value in memory, and the next change writes them all.
     private void Write()
     {
-        try
+        lock (_writing)
+            WriteText();
+    }
+
+    private void MakeText()
+    {
+        lock (_lock)
         {
             _text.ResetWrittenCount();
             _json.Reset(_text);
@@ -133,6 +142,14 @@ public sealed class FilePreferences : IStoredPreferences
             }
             _json.WriteEndObject();
             _json.Flush();
+        }
+    }
+
+    private void WriteText()
+    {
+        try
+        {
+            MakeText();
             _file.Write(_text.WrittenSpan);
             if (_writeFailing)
                 Log.Info($"Preferences file {_path} is written again");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Orvane.Core;
 
@@ -236,4 +237,40 @@ public class FilePreferencesTests : IDisposable
         writer.Join();
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_read_never_waits_for_the_disk_under_a_write_on_another_thread()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetInt("count", 1);
+        // A pipe where the write's temporary file goes holds that write at the disk until the pipe is read.
+        var temporary = PrefsPath + ".tmp";
+        Assert.Equal(0, MakePipe(temporary, 0b110_000_000));
+        var writer = new Thread(() => prefs.SetInt("count", 2));
+        writer.Start();
+        var reader = new Thread(() =>
+        {
+            while (prefs.GetInt("count", 0) != 2)
+                Thread.Yield();
+        });
+        reader.Start();
+        try
+        {
+            Assert.True(reader.Join(TimeSpan.FromSeconds(10)), "a read waited for the disk under another's write");
+        }
+        finally
+        {
+            using (var pipe = File.OpenRead(temporary))
+                pipe.CopyTo(Stream.Null);
+            writer.Join();
+            reader.Join();
+        }
+        prefs.SetInt("count", 3);
+        Assert.Equal(3, new FilePreferences(PrefsPath).GetInt("count", 0));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, uint mode);
 }
