@@ -54,9 +54,6 @@ public sealed class SettingsViewModel : IViewModel
     /// <summary>A reward for linking an account is still to be had; the sign-in reward service writes it.</summary>
     public Property<bool> IsSaveProgressRewardAvailable { get; } = new();
 
-    /// <summary>Called after the id (false) or the version (true) was copied; the open settings window sets it.</summary>
-    public Action<bool>? OnCopied;
-
     public bool IsMusicOn => MusicOn.Value;
 
     public bool IsSoundOn => SoundOn.Value;
@@ -148,16 +145,10 @@ public sealed class SettingsViewModel : IViewModel
     public void CopyPlayerId()
     {
         Orvane.Engine.World.Current?.Clipboard.SetText(PublicId);
-        OnCopied?.Invoke(false);
     }
 
     /// <summary>Puts the version line on the clipboard, for a player telling support which build they play.</summary>
-    [BindableMethod]
-    public void CopyVersion()
-    {
-        Orvane.Engine.World.Current?.Clipboard.SetText(Version.Value);
-        OnCopied?.Invoke(true);
-    }
+    public void CopyVersion() => Orvane.Engine.World.Current?.Clipboard.SetText(Version.Value);
 
     [BindableMethod]
     public void OnSupport() => _techSupport?.Contact(TechSupportPlacement.SettingsWindow, null);

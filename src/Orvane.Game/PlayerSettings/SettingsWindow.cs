@@ -5,6 +5,7 @@ using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Animators;
+using Orvane.UIKit.Callbacks;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
 
@@ -29,6 +30,8 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
     public Property<string> PlayerId { get; } = new();
 
     private IFactory? _factory;
+    private Node? _versionLine;
+    private string _copiedText = "";
 
     protected override UIMeta MakeMeta() => new() { SortingLayerOverride = "UI Foreground", HasBackgroundTint = true };
 
@@ -114,17 +117,7 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
         visuals.GetComponent<SettingsWindowModelHolder>()?.SetViewModel(this, false);
         var holder = visuals.GetComponentsInChildren<SettingsViewModelHolder>(includeInactive: true).FirstOrDefault();
         holder?.SetViewModel(settings, false);
-        // The note rises from the line that was copied: the id's row, or the version under the rows.
-        var version = visuals.FindDeep("Version");
-        settings.OnCopied = copiedVersion =>
-        {
-            var from =
-                copiedVersion ? version
-                : holder is { IsDestroyed: false } h ? h.MessageContainer
-                : null;
-            if (from is { IsDestroyed: false })
-                from.ShowInfoFText(texts.id_copied, prefab: "text_popup/text_popup");
-        };
+        _copiedText = texts.id_copied;
         holder?.ManualInputWidget?.SetLocalization(
             new UIEmailInputWidgetLocalization(texts.popup_invalid_email, texts.popup_symbol_warning)
         );
@@ -141,6 +134,33 @@ public sealed class SettingsWindow : UIWindowBase, IViewModel
 
     [BindableMethod]
     public void CloseClick() => Close();
+
+    /// <summary>The id's row tapped: the id goes to the clipboard and a note rises from the row.</summary>
+    [BindableMethod]
+    public void CopyPlayerId(Button row)
+    {
+        _factory?.Get<SettingsViewModel>().CopyPlayerId();
+        ShowCopied(row.Node);
+    }
+
+    /// <summary>The version line held: the line goes to the clipboard and a note rises from it.</summary>
+    [BindableMethod]
+    public void CopyVersion()
+    {
+        _factory?.Get<SettingsViewModel>().CopyVersion();
+        ShowCopied(_versionLine);
+    }
+
+    /// <summary>The version line tells where it stands once it starts, and that it is gone.</summary>
+    [BindableMethod]
+    public void OnVersionLine(LifecycleWithSenderCallback.SenderData line) =>
+        _versionLine = line.Event == LifecycleCallback.Events.Destroyed ? null : line.Sender.Node;
+
+    private void ShowCopied(Node? from)
+    {
+        if (from is { IsDestroyed: false })
+            from.ShowInfoFText(_copiedText, prefab: "text_popup/text_popup");
+    }
 
     [BindableMethod]
     public void ChangeEmailClick()

@@ -4,6 +4,7 @@ using Orvane.Game.PlayerSettings;
 using Orvane.Game.Sounds;
 using Orvane.Game.Windows;
 using Orvane.Schema;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.Game.Tests.PlayerSettings;
 
@@ -130,6 +131,9 @@ public sealed class SettingsTests
         game.Host.Step();
         Assert.Equal(game.Factory.Get<SettingsViewModel>().Version.Value, clipboard.GetText());
         Assert.NotEqual("", clipboard.GetText());
+        // The note that says so rises from the version line itself.
+        game.Host.Step(10);
+        Assert.NotNull(window.Visuals!.FindDeep("Version")!.GetComponentInChildren<UIStandaloneFText>());
     }
 
     [Fact]
