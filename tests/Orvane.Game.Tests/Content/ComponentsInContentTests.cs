@@ -65,7 +65,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "PlayerAvatarFrameView",
         "PositionView",
         "Scale3DView",
-        "ScaleDepsPerHeight",
         "ScaleView",
         "SkeletonSkinView",
         "Slider",
