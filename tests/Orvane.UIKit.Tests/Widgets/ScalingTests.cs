@@ -17,6 +17,24 @@ public sealed class ScalingTests : WorldTest
     }
 
     [Fact]
+    public void A_rectangle_already_at_its_size_scales_its_objects_as_the_scaler_starts()
+    {
+        var rect = Live().AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(1080, 2340);
+        var frame = new Node("frame", rect.Node);
+        var scaler = rect.Node.AddComponent<ScaleDepsPerHeight>();
+        (scaler._rect, scaler._scales) = (rect, [frame]);
+        (scaler._defaultHeight, scaler._defaultScale, scaler._steppedHeight, scaler._steppedScale) = (
+            1920,
+            1,
+            2340,
+            1.1f
+        );
+        Host.Step();
+        Assert.Equal(1.1f, frame.LocalScale.Y, 3);
+    }
+
+    [Fact]
     public void Samples_without_an_elasticity_are_reported_once_and_then_give_the_default()
     {
         var rect = Live().AddComponent<RectTransform>();

@@ -26,6 +26,9 @@ public abstract class ElasticityBase : Component
     [NotCopied]
     private bool _elasticityCalculated;
 
+    // A rectangle already at its size when the component starts sends no change, yet its size must count.
+    protected override void OnStarted() => OnRectChanged();
+
     /// <summary>Samples that give no elasticity are a template fault, reported once; later calls answer 0.</summary>
     protected float GetElasticity(float defaultA, float defaultB, float steppedA, float steppedB)
     {
