@@ -36,19 +36,26 @@ public abstract class RewardWindowSequence(RewardsWindow window) : IRewardWindow
         _completion.Cancel();
     }
 
-    public virtual void OnTapAction() { }
+    private bool _tapped;
+
+    /// <summary>The window was tapped or the back key pressed: the step waiting for a tap goes on.</summary>
+    public virtual void OnTapAction() => _tapped = true;
 
     protected abstract Task PlayInternal(CancellationToken token);
 
-    /// <summary>Ends in the first frame the primary button goes down; cancellation ends it quietly.</summary>
-    protected static async Task WaitForTap(CancellationToken token)
+    /// <summary>
+    /// Ends in the first frame the primary button goes down or the window is told of a tap or a back press after the
+    /// wait began; cancellation ends it quietly.
+    /// </summary>
+    protected async Task WaitForTap(CancellationToken token)
     {
+        _tapped = false;
         // Frame by frame on the loop's kept waits, as a window may wait long for its tap.
         while (!token.IsCancellationRequested)
         {
             if (await Frames.Tick(token))
                 return;
-            if (UITouch.IsTouchBegan())
+            if (_tapped || UITouch.IsTouchBegan())
                 return;
         }
     }

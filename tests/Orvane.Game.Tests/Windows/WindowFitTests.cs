@@ -233,6 +233,48 @@ public sealed class WindowFitTests
         }
     }
 
+    // What a returning player's purchases and parcels open over the town: the reward window of a shop buy, the test
+    // store's sheet, the window that says a purchase was called off, and the gull post's look into a parcel.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_windows_of_a_purchase_and_of_a_parcel_lie_on_the_screen_and_close_by_escape(int width, int height)
+    {
+        using var game = TestGame.New(width, height, developer: true);
+        Assert.True(Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        var counters = game.Lobby!.Node.Find("Ui/Counters")!;
+        var faults = new List<string>();
+        Orvane.Game.Payments.Shop.UIBilling Shop()
+        {
+            game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+            return game.Live<Orvane.Game.Payments.Shop.UIBilling>().Single();
+        }
+
+        Shop();
+        game.TapNode(game.Live<Orvane.Game.Payments.Shop.UIBillingOfferM2ItemModelHolder>().First().Node, "Buy");
+        CheckTop(game, "a free special's rewards", counters, faults);
+
+        game.TapNode(Shop().Node, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        game.Host.Step(60);
+        Assert.NotEmpty(game.Live<Orvane.Game.Payments.TestForms.UITestPaymentSheet>());
+        CheckTop(game, "the test store's sheet", counters, faults);
+        game.TapNode(Shop().Node, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        Assert.True(game.AnswerTestStore("Cancel"));
+        CheckTop(game, "a purchase called off", counters, faults);
+
+        var gull = game
+            .Factory.Get<Orvane.Game.Activities.IActivityManager>()
+            .FindRunningActivityByType(Orvane.Schema.EnumActivityType.SUPER_DROP)!
+            .FindImplementation<Orvane.Game.Activities.SuperDrop.ActivitySuperDrop>()!;
+        gull.DebugActivation();
+        game.Host.Step(120);
+        game.CloseWindows();
+        _ = gull.ShowAsync(0);
+        CheckTop(game, "a parcel's finds", counters, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // The season's and the league's announcements and finishes, each with one button that closes it: Escape does the
     // same, and what they pay follows in a rewards window of its own.
     [Theory]
