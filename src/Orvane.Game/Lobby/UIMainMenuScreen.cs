@@ -161,8 +161,7 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
     private void Debug_UpdateBgSoundName()
     {
         var musicOn = Factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
-        var track = musicOn ? Factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
-        // The track's own name, as the board shows it, not the folder it is kept in.
-        Debug_BgMusicText.Value = track[(track.LastIndexOf('/') + 1)..];
+        // The track's own name, as the board shows it.
+        Debug_BgMusicText.Value = musicOn ? Factory.Find<BackgroundMusicManager>()?.GetCurrentTrackName() ?? "" : "";
     }
 }

@@ -40,6 +40,17 @@ public sealed class BackgroundMusicManager : IUpdateDelegate, IDisposable
     /// <summary>The current track of the current theme; empty when it has none.</summary>
     public string GetCurrentTheme() => _current?.Current ?? "";
 
+    /// <summary>
+    /// The current track's own name, without the folder it is kept in: made once for each track, so that the
+    /// screens that show it on every switch of an idle player's music make nothing.
+    /// </summary>
+    public string GetCurrentTrackName() => TrackName(GetCurrentTheme());
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> TrackNames = new();
+
+    public static string TrackName(string track) =>
+        TrackNames.GetOrAdd(track, static t => t[(t.LastIndexOf('/') + 1)..]);
+
     public string GetCurrentTheme(EnumSoundBackgroundTheme theme) =>
         _themes.TryGetValue(theme, out var box) ? box.Current : "";
 

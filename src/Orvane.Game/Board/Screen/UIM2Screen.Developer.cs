@@ -21,9 +21,7 @@ public sealed partial class UIM2Screen
     private void Debug_UpdateBgMusicText()
     {
         var musicOn = _factory.Find<PlayerSettings.SettingsViewModel>()?.IsMusicOn ?? false;
-        var track = musicOn ? _factory.Find<BackgroundMusicManager>()?.GetCurrentTheme() ?? "" : "";
-        // The track's own name, not the folder it is kept in.
-        Debug_BgMusicText.Value = track[(track.LastIndexOf('/') + 1)..];
+        Debug_BgMusicText.Value = musicOn ? _factory.Find<BackgroundMusicManager>()?.GetCurrentTrackName() ?? "" : "";
     }
 
     /// <summary>The developer's spawn button: one item of the prototype on a free cell, or into stock when full.</summary>
