@@ -41,7 +41,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "AnimatedCustomLayoutItem",
         "BoolToScrollRectPositioningOnThisTransformView",
         "ButtonColorOnClick",
-        "ButtonOnClickCallbackWithSender",
         "ButtonOnSlideCallback",
         "CameraOrthographicSizeMonitor",
         "ColorView",

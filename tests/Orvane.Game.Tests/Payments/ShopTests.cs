@@ -58,6 +58,9 @@ public class ShopTests
         Assert.Equal(energy + 20, game.Amount(Energy));
         Assert.True(free.Model.SoldOut.Value);
         Assert.False(free.Node.Find("Buy")!.ActiveSelf);
+        // Its stock strip has run dry; the others' stand full.
+        Assert.Equal(0, free.Node.Find("Stock/Fill")!.GetComponent<Orvane.Engine.Image>()!.FillAmount);
+        Assert.Equal(1, cards[1].Node.Find("Stock/Fill")!.GetComponent<Orvane.Engine.Image>()!.FillAmount);
 
         // Short of gems, a chest stays in the shop and the page says why.
         // The free energy's reward window is sent away first, as a player does.
@@ -66,7 +69,8 @@ public class ShopTests
         game.TapNode(cards[1].Node, "Buy");
         Assert.Equal("3 left", cards[1].Model!.ItemsLeftText.Value);
         game.Host.Step(10);
-        Assert.Contains(game.Live<Orvane.Engine.Text>(), t =>
+        // The note rises from the card tapped.
+        Assert.Contains(cards[1].Node.GetComponentsInChildren<Orvane.Engine.Text>(), t =>
             t.Value == "Not enough gems" && t.Node.ActiveInHierarchy && t.Color.A > 0.5f
         );
         game.Give(Gems, 15);

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Economy.Shop;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -38,12 +39,12 @@ public sealed class UIBillingDailySpecial : UIBillingOfferM2Base, IDisposable
         foreach (var item in _manager.Items)
         {
             var model = new UIBillingOfferM2Item(item, texts);
-            model.OnBuyItem += success => OnBuyItem?.Invoke(success);
+            model.OnBuyItem += (success, card) => OnBuyItem?.Invoke(success, card);
             Items.Add(model);
         }
     }
 
-    public event Action<bool>? OnBuyItem;
+    public event Action<bool, Node?>? OnBuyItem;
 
     private void OnUpdateContent()
     {
@@ -75,7 +76,7 @@ public sealed class UIBillingOfferM2Item : IViewModel
         UpdateDynamicData();
     }
 
-    public event Action<bool>? OnBuyItem;
+    public event Action<bool, Node?>? OnBuyItem;
 
     public Property<string> ItemsLeftText { get; } = new();
     public Property<bool> Free { get; } = new();
@@ -108,10 +109,10 @@ public sealed class UIBillingOfferM2Item : IViewModel
 
     /// <summary>The card's button: buys the item once, if it can be had.</summary>
     [BindableMethod]
-    public void OnClick_ReceiveButton()
+    public void OnClick_ReceiveButton(Node card)
     {
         var success = _item.TryReceiveItem();
-        OnBuyItem?.Invoke(success);
+        OnBuyItem?.Invoke(success, card);
         if (success)
             UpdateDynamicData();
     }

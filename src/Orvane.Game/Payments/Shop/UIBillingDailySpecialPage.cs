@@ -54,15 +54,22 @@ public sealed class UIBillingDailySpecialPage : Component, IInjectionTarget
         _offersHolder.Node.SetActive(true);
     }
 
-    private void OnBuyItem(bool success)
+    // A refusal rises from the card tapped, as wide as the card so that a card at the shelf's edge keeps it inside
+    // the window, or from the page's own place for one that names no card.
+    private void OnBuyItem(bool success, Node? card)
     {
         if (success)
         {
             UIWindowExtensions.UpdateItemAmountWidgets(_factory);
             _onBuy?.Invoke();
         }
-        else if (_messageContainer is { } messages && _texts is not null)
-            messages.ShowInfoFText(_texts.can_buy_text, 1.2f, offset: System.Numerics.Vector3.Zero);
+        else if ((card ?? _messageContainer) is { IsDestroyed: false } messages && _texts is not null)
+            messages.ShowInfoFText(
+                _texts.can_buy_text,
+                1.2f,
+                offset: System.Numerics.Vector3.Zero,
+                popupWidth: card?.GetComponent<RectTransform>() is { } rect ? (int)rect.Rect.Width : -1
+            );
     }
 
     private void ReleaseModel()
