@@ -554,7 +554,7 @@ public static partial class Tweaks
         };
         new Rewards.RewardWindowBuilder(ctx.Fac, rewards)
             .WithTitle("Well done!")
-            .WithDescription("Your test reward!")
+            .WithDescription("The reward window alone, as a test: nothing is added.")
             .WithTapToContinueText("Tap to continue")
             .ShowSequence(null)
             .StartPlayback(null);
