@@ -173,6 +173,12 @@ public class CompiledClosureTests
         }
         """;
 
+    // A function value checked for null before it is called, the call made twice with the first result below it.
+    const string Guarded = """
+        func int apply(func int(int) h, int x) { if (h == null) { return 0; } return h(x); }
+        func int run(int n) { var h = func int(int x) { return x + n; }; return apply(h, 1) + apply(h, 2) + apply(null, 3); }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -196,6 +202,7 @@ public class CompiledClosureTests
             { Sorted, "merge_sort", "run", 40 },
             { Sorted, "merge_sort", "run", 80 },
             { Sorted, "run", "run", 40 },
+            { Guarded, "apply", "run", 5 },
         };
 
     [Theory]

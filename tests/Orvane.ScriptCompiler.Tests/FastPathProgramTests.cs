@@ -384,6 +384,51 @@ public class FastPathProgramTests
                     """,
                 14_510
             },
+            {
+                "a function value compared with null in the callee, called twice in one sum",
+                """
+                    func int apply(func int(int) h, int x) { if (h == null) { return 0; } return h(x); }
+                    func int f() { var h = func int(int x) { return x; }; return apply(h, 1) + apply(h, 1); }
+                    """,
+                2
+            },
+            {
+                "calls whose callees compare a list, a map and a class map with null, each made with results below it",
+                """
+                    func int at([]int xs, int k) { if (xs == null) { return -1; } return xs[k]; }
+                    func int get([string]int m, string k) { if (m == null) { return -1; } return m[k]; }
+                    func int send([string]func int([string]int, int) c, [string]int self, int x) {
+                        if (c == null || self == null) { return -1; }
+                        return c["hit"](self, x);
+                    }
+                    func int f() {
+                        []int xs = [5, 7];
+                        [string]int m = {};
+                        m["a"] = 4;
+                        [string]func int([string]int, int) c = {};
+                        c["hit"] = func int([string]int self, int x) { self["hp"] = self["hp"] - x; return self["hp"]; };
+                        [string]int o = {};
+                        o["hp"] = 50;
+                        return (at(xs, 0) + at(xs, 1)) * 100000 + (get(m, "a") * 10 + get(m, "a")) * 1000
+                            + send(c, o, 1) + send(c, o, 2) + send(c, o, 3) + at(null, 0);
+                    }
+                    """,
+                1_244_139
+            },
+            {
+                "three guarded calls added, put in a list literal and passed as the arguments of another call",
+                """
+                    func int apply(func int(int) h, int x) { if (h == null) { return 0; } return h(x); }
+                    func int digits(int a, int b, int c) { return a * 100 + b * 10 + c; }
+                    func int f() {
+                        var h = func int(int x) { return x; };
+                        int sum = apply(h, 1) + apply(h, 2) + apply(h, 3);
+                        []int xs = [apply(h, 4), apply(h, 5), apply(h, 6)];
+                        return sum * 1000000 + (xs[0] * 100 + xs[1] * 10 + xs[2]) * 1000 + digits(apply(h, 7), apply(h, 8), apply(null, 9));
+                    }
+                    """,
+                6_456_780
+            },
         };
 
     [Theory]
