@@ -6,12 +6,15 @@ namespace Tirra;
 
 /// <summary>
 /// The steps of a timed launch, stamped as the start passes them and written after its first frame is shown, so that
-/// telling them costs the launch nothing. A step reached on the launching thread carries that thread's own processor
-/// time by then, which tells its work from its waits for a core.
+/// telling them costs the launch nothing. Each step carries the processor time its own thread had used by then, which
+/// tells its work from its waits for a core (a step of another thread than the launching one names that thread too),
+/// and the methods the runtime had compiled by then, so that the compiler's work can be placed.
 /// </summary>
 internal sealed partial class LaunchTrace
 {
-    private readonly List<(long At, string Name, double ThreadMs)> _steps = [];
+    private readonly List<(long At, string Name, string? Thread, double ThreadMs, long Compiled)> _steps = [];
+    private (long Methods, TimeSpan Time, TimeSpan TimeHere) _compiledByLastStep;
+    private (long Allocated, int Young, int Middle, int Full) _heapByLastStep;
     private readonly int _launchingThread = Environment.CurrentManagedThreadId;
 
     private LaunchTrace() => StartupSteps.Reached = Stamp;
@@ -27,14 +30,37 @@ internal sealed partial class LaunchTrace
     public void Stamp(string step)
     {
         var at = Stopwatch.GetTimestamp();
-        var threadMs = Environment.CurrentManagedThreadId == _launchingThread ? ThreadMilliseconds() : double.NaN;
+        var here = Environment.CurrentManagedThreadId == _launchingThread;
+        var threadMs = ThreadMilliseconds();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var thread = here ? null : Thread.CurrentThread.Name ?? "worker";
         lock (_steps)
-            _steps.Add((at, step, threadMs));
+        {
+            _steps.Add((at, step, thread, threadMs, compiled));
+            if (here)
+            {
+                _compiledByLastStep = (
+                    compiled,
+                    System.Runtime.JitInfo.GetCompilationTime(),
+                    System.Runtime.JitInfo.GetCompilationTime(currentThread: true)
+                );
+                _heapByLastStep = (
+                    GC.GetTotalAllocatedBytes(precise: false),
+                    GC.CollectionCount(0),
+                    GC.CollectionCount(1),
+                    GC.CollectionCount(2)
+                );
+            }
+        }
     }
 
     /// <summary>
-    /// Writes each step as "step MS NAME [THREAD MS]", counted from the process's start so that the runtime's own start
-    /// is in the first, then the runtime's compiled methods and its compiler's time, on all threads and on this one.
+    /// Writes each step as "step MS NAME [THREAD MS] (COMPILED)", or "[THREAD: THREAD MS]" for another thread's,
+    /// counted from the process's start so that the runtime's own start is in the first; then the methods the runtime
+    /// had compiled by the launching thread's last step (the shown frame) and its compiler's time by then, on all
+    /// threads and on that one; then what the process had allocated by that step and how many collections of each
+    /// generation had run (an older one's counts in the younger ones' too). What closing down compiles or allocates is
+    /// not the launch's.
     /// </summary>
     public void Write(TextWriter output)
     {
@@ -42,20 +68,30 @@ internal sealed partial class LaunchTrace
         var now = Stopwatch.GetTimestamp();
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         lock (_steps)
-            foreach (var (at, name, threadMs) in _steps)
+        {
+            foreach (var (at, name, thread, threadMs, compiled) in _steps)
             {
                 var ms = sinceStart.TotalMilliseconds - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
+                var where = thread is null ? "" : thread + ": ";
                 output.WriteLine(
                     double.IsNaN(threadMs)
-                        ? FormattableString.Invariant($"step {ms:F1} {name}")
-                        : FormattableString.Invariant($"step {ms:F1} {name} [{threadMs:F0}]")
+                        ? FormattableString.Invariant($"step {ms:F1} {name} ({compiled})")
+                        : FormattableString.Invariant($"step {ms:F1} {name} [{where}{threadMs:F0}] ({compiled})")
                 );
             }
-        output.WriteLine(
-            FormattableString.Invariant(
-                $"jit {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F1} {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1}"
-            )
-        );
+            var (methods, time, timeHere) = _compiledByLastStep;
+            output.WriteLine(
+                FormattableString.Invariant(
+                    $"jit {methods} {time.TotalMilliseconds:F1} {timeHere.TotalMilliseconds:F1}"
+                )
+            );
+            var (allocated, young, middle, full) = _heapByLastStep;
+            output.WriteLine(
+                FormattableString.Invariant(
+                    $"heap {allocated / (1024.0 * 1024):F1} MB allocated, collections {young} {middle} {full}"
+                )
+            );
+        }
         output.Flush();
     }
 

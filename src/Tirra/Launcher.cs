@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
 using Orvane.Game.Shell;
+using Orvane.Game.Shell.Loops;
 using Orvane.Game.Tour;
 using Orvane.Game.Tutorial;
 
@@ -17,6 +18,21 @@ public static class Launcher
     public const int AlreadyRunning = 4;
 
     public static int Run(LaunchOptions options)
+    {
+        // Nothing is collected from here to the town's first frame (see LaunchCollections): whichever way the launch
+        // ends, a hold its start-up did not take over ends with it.
+        LaunchCollections.HoldFromLaunch();
+        try
+        {
+            return Launch(options);
+        }
+        finally
+        {
+            LaunchCollections.ReleaseLaunch();
+        }
+    }
+
+    private static int Launch(LaunchOptions options)
     {
         // A timed launch tells where its time went once it is shown.
         var trace = options.ExitWhenShown ? LaunchTrace.Start() : null;
@@ -229,6 +245,14 @@ public static class Launcher
         SynchronizationContext.SetSynchronizationContext(world.Context);
         var started = GameEntry.StartAsync(world, start);
         started.Forget();
+        // A start that ends without taking over the launch's hold on the collector (a mode without the town, or one
+        // that stopped) lets it go as it ends.
+        started.ContinueWith(
+            static _ => LaunchCollections.ReleaseLaunch(),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default
+        );
         return started;
     }
 

@@ -89,8 +89,9 @@ public sealed class LaunchPagesTests : IDisposable
         Assert.Empty(_decoded);
     }
 
-    // A launch records the listed pages it drew and their levels; the next decodes only those, at those levels, and
-    // leaves the record alone when it drew the same.
+    // A launch records the listed pages it drew, in the order first drawn, each at the finest level it was drawn at
+    // (a page first seen small grows to its size in the frames after); the next decodes only those, at those levels,
+    // and leaves the record alone when it drew the same.
     [Fact]
     public void The_next_launch_decodes_only_the_pages_the_last_one_drew_from_their_levels()
     {
@@ -102,8 +103,9 @@ public sealed class LaunchPagesTests : IDisposable
             first.Drawn("atlases/unlisted.png", 1);
             first.Drawn("atlases/a_0.png", 0);
             first.Drawn("atlases/c_0.png", 1);
+            first.Drawn("atlases/a_0.png", 2);
         }
-        Assert.Equal(["2 atlases/c_0.png", "0 atlases/a_0.png"], File.ReadAllLines(Record));
+        Assert.Equal(["1 atlases/c_0.png", "0 atlases/a_0.png"], File.ReadAllLines(Record));
         Assert.True(SpinWait.SpinUntil(() => _freed.Count == 3, TimeSpan.FromSeconds(10)));
         _decoded.Clear();
 
@@ -115,12 +117,34 @@ public sealed class LaunchPagesTests : IDisposable
             Assert.True(next.TryTake("atlases/c_0.png", out _));
             Assert.False(next.TryTake("atlases/b_0.png", out _));
             Assert.True(next.TryTake("atlases/a_0.png", out _));
-            next.Drawn("atlases/c_0.png", 2);
+            next.Drawn("atlases/c_0.png", 1);
             next.Drawn("atlases/a_0.png", 0);
             File.SetLastWriteTimeUtc(Record, written.AddHours(-1));
         }
-        Assert.Equal(["atlases/a_0.png from 0", "atlases/c_0.png from 2"], _decoded.Order());
+        Assert.Equal(["atlases/a_0.png from 0", "atlases/c_0.png from 1"], _decoded.Order());
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Record));
+    }
+
+    // The first frames wait for the last of the recorded pages, so the slowest decodes start first: by the size of the
+    // picture, a quarter of it for each level coarser; a page without a picture to look at goes last. Without a
+    // record the list's order holds.
+    [Fact]
+    public void A_recorded_launch_decodes_its_slowest_pages_first()
+    {
+        string[] listed = ["atlases/a_0.png", "atlases/b_0.png", "atlases/c_0.png", "atlases/d_0.png"];
+        Directory.CreateDirectory(Path.Combine(_content, "atlases"));
+        foreach (var (name, bytes) in new[] { ("a", 1000), ("b", 3000), ("c", 9000) })
+            File.WriteAllBytes(Path.Combine(_content, "atlases", name + "_0.png"), new byte[bytes]);
+        using (var whole = Start(listed))
+            Assert.Equal(listed, whole.Order);
+        File.WriteAllLines(
+            Record,
+            ["1 atlases/d_0.png", "0 atlases/a_0.png", "0 atlases/b_0.png", "2 atlases/c_0.png"]
+        );
+
+        using var recorded = Start(listed);
+
+        Assert.Equal(["atlases/b_0.png", "atlases/a_0.png", "atlases/c_0.png", "atlases/d_0.png"], recorded.Order);
     }
 
     [Fact]

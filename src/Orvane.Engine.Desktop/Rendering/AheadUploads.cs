@@ -7,8 +7,8 @@ namespace Orvane.Engine.Desktop;
 /// at is uploaded again from the block, as without this thread.
 /// </summary>
 /// <remarks>
-/// The thread takes the pages in the order they are decoded, each once its decode has finished; a page the renderer
-/// asks for before the thread took it is the renderer's, as before.
+/// The thread takes each page once its decode has finished, in the order the decodes finish; a page the renderer asks
+/// for before the thread took it is the renderer's, as before.
 /// Without a context to share (no GLX, or one that will not make a second context) nothing is uploaded here.
 /// </remarks>
 internal sealed class AheadUploads : IDisposable
@@ -78,38 +78,57 @@ internal sealed class AheadUploads : IDisposable
             return;
         try
         {
-            foreach (var name in _pages.Order)
-            {
-                // A page is taken only once decoded, so the renderer waits here for an upload at most, never for a
-                // decode; one it asks for sooner it takes and uploads itself.
-                if (!_pages.TryPeek(name, out var decode))
-                    continue;
-                ((IAsyncResult)decode).AsyncWaitHandle.WaitOne();
-                if (_stopping)
-                    return;
-                var done = new TaskCompletionSource<DesktopRenderer.DecodedPage>(
-                    TaskCreationOptions.RunContinuationsAsynchronously
-                );
-                lock (_gate)
-                {
-                    if (!_pages.TryClaim(name, out decode))
-                        continue;
-                    _uploads[name] = done.Task;
-                }
-                try
-                {
-                    done.SetResult(Uploaded(decode.GetAwaiter().GetResult()));
-                }
-                catch (Exception error)
-                {
-                    done.SetException(error);
-                }
-            }
+            UploadAsDecoded();
         }
         finally
         {
             context.Release();
         }
+    }
+
+    // The pages are taken as their decodes finish, the first in launch order among those done: a page that decodes
+    // slowly (a large picture) holds up none decoded after it, which the renderer would otherwise find not uploaded and
+    // upload on the frame loop's thread. A page is taken only once decoded, so the renderer waits here for an upload at
+    // most, never for a decode; one it asks for sooner it takes and uploads itself.
+    private void UploadAsDecoded()
+    {
+        var left = new List<string>(_pages.Order);
+        while (!_stopping)
+        {
+            left.RemoveAll(name => !_pages.TryPeek(name, out _));
+            if (left.Count == 0)
+                return;
+            var name = FirstDecoded(left);
+            if (_stopping)
+                return;
+            var done = new TaskCompletionSource<DesktopRenderer.DecodedPage>(
+                TaskCreationOptions.RunContinuationsAsynchronously
+            );
+            Task<DesktopRenderer.DecodedPage>? decode;
+            lock (_gate)
+            {
+                if (!_pages.TryClaim(name, out decode))
+                    continue;
+                _uploads[name] = done.Task;
+            }
+            try
+            {
+                done.SetResult(Uploaded(decode.GetAwaiter().GetResult()));
+            }
+            catch (Exception error)
+            {
+                done.SetException(error);
+            }
+        }
+    }
+
+    // Waits until one of the pages left has decoded, or was taken by the renderer meanwhile; of several, the first.
+    private string FirstDecoded(List<string> left)
+    {
+        var decodes = new Task[left.Count];
+        for (var i = 0; i < left.Count; i++)
+            decodes[i] = _pages.TryPeek(left[i], out var decode) ? decode : Task.CompletedTask;
+        return left[Task.WaitAny(decodes)];
     }
 
     private static unsafe DesktopRenderer.DecodedPage Uploaded(DesktopRenderer.DecodedPage page)

@@ -455,6 +455,7 @@ public sealed partial class DesktopRenderer(
             Raylib.UnloadTexture(resident.Texture);
             _residentBytes += bytes - resident.Bytes;
             resident.Replace(texture, level, bytes);
+            _launchPages.Drawn(resident.Name, level);
             _trimAtNextFrame = true;
         }
     }

@@ -29,8 +29,8 @@ public sealed class LaunchPages<T> : IDisposable
     private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
     private readonly string? _record;
     private readonly List<string> _recorded = [];
-    private readonly List<string> _drawn = [];
-    private readonly HashSet<string> _drawnNames = new(StringComparer.Ordinal);
+    private readonly List<(string Name, int Level)> _drawn = [];
+    private readonly Dictionary<string, int> _drawnAt = new(StringComparer.Ordinal);
     private readonly List<string> _order = [];
     private bool _released;
 
@@ -59,8 +59,13 @@ public sealed class LaunchPages<T> : IDisposable
         pages._listed.UnionWith(names);
         var recorded = pages.ReadRecord();
         pages.FromRecord = recorded is not null;
-        var wanted = recorded ?? names.Select(n => (n, (int?)null)).ToList();
-        // The workers take the pages in order, so the first screen's pages are ready first.
+        // The workers take the pages in order: without a record, the list's, so that the first screen's pages are ready
+        // first. The pages a record names are all drawn in the launch's first frames, most in the very first, which
+        // waits for the last of them: the slowest are taken first, so that a large picture is not left to decode
+        // alone at the end while the other workers have nothing left to do.
+        var wanted = recorded is null
+            ? names.Select(n => (n, (int?)null)).ToList()
+            : recorded.OrderByDescending(page => DecodeCost(contentRoot, page.Name, page.Level)).ToList();
         var queue = new ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)>();
         foreach (var (name, level) in wanted)
         {
@@ -72,6 +77,21 @@ public sealed class LaunchPages<T> : IDisposable
         for (var i = 0; i < Math.Min(Workers, wanted.Count); i++)
             Task.Run(() => DecodeAll(queue, decode));
         return pages;
+    }
+
+    // A page's decode takes about as long as its picture's file is large, a quarter of that for each level coarser; a
+    // page whose file cannot be looked at comes last, in the record's order.
+    private static long DecodeCost(string contentRoot, string name, int? level)
+    {
+        try
+        {
+            var file = new FileInfo(Path.Combine(contentRoot, name));
+            return file.Exists ? file.Length >> (2 * (level ?? 0)) : 0;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
     }
 
     // The record is written by an earlier launch and read as outside input: it can be cut short, edited or damaged. A
@@ -196,13 +216,27 @@ public sealed class LaunchPages<T> : IDisposable
         );
 
     /// <summary>
-    /// The renderer drew a page for the first time while the launch lasts, from <paramref name="level"/>: a listed page
-    /// goes into the record the next launch reads.
+    /// The renderer drew a page from <paramref name="level"/> while the launch lasts, for the first time or finer than
+    /// before: a listed page goes into the record the next launch reads, in the order first drawn, at the finest level
+    /// it was drawn at.
     /// </summary>
+    /// <remarks>
+    /// The first sight of a page can be coarser than the frames just after it want (an icon popping in grows to its
+    /// size over a few frames, later on a busy machine): recorded at that first level, the next launch decoded it
+    /// coarse and the frame loop had to decode its picture again itself, and the record went back and forth between
+    /// launches. A page decoded finer than a frame wants is drawn from a coarser level of its chain at no cost.
+    /// </remarks>
     public void Drawn(string name, int level)
     {
-        if (!_released && _listed.Contains(name) && _drawnNames.Add(name))
-            _drawn.Add(string.Create(CultureInfo.InvariantCulture, $"{level} {name}"));
+        if (_released || !_listed.Contains(name))
+            return;
+        if (!_drawnAt.TryGetValue(name, out var at))
+        {
+            _drawnAt[name] = _drawn.Count;
+            _drawn.Add((name, level));
+        }
+        else if (level < _drawn[at].Level)
+            _drawn[at] = (name, level);
     }
 
     /// <summary>
@@ -224,12 +258,13 @@ public sealed class LaunchPages<T> : IDisposable
     // A launch that drew none of the listed pages (closed before its first frame) leaves the record as it was.
     private void WriteRecord()
     {
-        if (_record is null || _drawn.Count == 0 || _drawn.SequenceEqual(_recorded, StringComparer.Ordinal))
+        var lines = _drawn.Select(page => string.Create(CultureInfo.InvariantCulture, $"{page.Level} {page.Name}"));
+        if (_record is null || _drawn.Count == 0 || lines.SequenceEqual(_recorded, StringComparer.Ordinal))
             return;
         try
         {
             var temporary = _record + ".part";
-            File.WriteAllLines(temporary, _drawn);
+            File.WriteAllLines(temporary, lines);
             File.Move(temporary, _record, overwrite: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

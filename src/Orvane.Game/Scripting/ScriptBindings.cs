@@ -21,7 +21,14 @@ public static class ScriptBindings
     public static void PrepareAhead()
     {
         if (Volatile.Read(ref _ahead) is null)
-            Interlocked.CompareExchange(ref _ahead, Task.Run(() => Creator(new GameBindings())), null);
+            Interlocked.CompareExchange(ref _ahead, Task.Run(BindAhead), null);
+    }
+
+    private static VMCreator BindAhead()
+    {
+        var creator = Creator(new GameBindings());
+        StartupSteps.Mark("script natives bound");
+        return creator;
     }
 
     // The bundle is opened through the content files current when a VM is made, not when the natives are registered.

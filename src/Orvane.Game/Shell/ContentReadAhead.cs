@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Orvane.Core;
 using Orvane.Engine;
 
 namespace Orvane.Game.Shell;
@@ -26,11 +27,21 @@ public sealed class ContentReadAhead
         Root = root;
         // A missing folder is left for the start to report.
         _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root, cacheFolder) : null;
-        _components = Task.Run(() => ComponentAssemblies.Select(ComponentNames.Of).ToArray());
+        _assets?.ContinueWith(static _ => StartupSteps.Mark("asset tables read"), TaskScheduler.Default);
+        _components = Task.Run(() =>
+        {
+            var found = ComponentAssemblies.Select(ComponentNames.Of).ToArray();
+            StartupSteps.Mark("component classes found");
+            return found;
+        });
         Scripting.ScriptBindings.PrepareAhead();
         // The view-model and activity tables name every such class of the game, each loaded as its row is made: a
         // worker builds them while the window opens, and the start finds them made.
-        Task.Run(() => RuntimeHelpers.RunClassConstructor(typeof(ReflectionBakery).TypeHandle));
+        Task.Run(() =>
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(ReflectionBakery).TypeHandle);
+            StartupSteps.Mark("view-model tables built");
+        });
     }
 
     public string Root { get; }

@@ -10,7 +10,11 @@ namespace Orvane.Game.Tests.Shell;
 [Collection(nameof(LaunchCollectionsTests))]
 public sealed class LaunchCollectionsTests : IDisposable
 {
-    public void Dispose() => LaunchCollections.Release();
+    public void Dispose()
+    {
+        LaunchCollections.ReleaseLaunch();
+        LaunchCollections.Release();
+    }
 
     [Fact]
     public void A_hold_is_taken_once_and_its_release_lets_the_collector_run_again()
@@ -28,6 +32,44 @@ public sealed class LaunchCollectionsTests : IDisposable
 
         Assert.False(LaunchCollections.Held);
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+
+    // The launch holds from its start and the start-up's own hold takes that one over, so that only the start-up's
+    // release ends it; a launch whose start-up never took it over ends it itself.
+    [Fact]
+    public void The_launchs_hold_is_taken_over_by_the_start_ups_and_else_released_by_the_launch()
+    {
+        var loop = new object();
+        Assert.True(LaunchCollections.HoldFromLaunch());
+        Assert.True(LaunchCollections.Hold(owner: loop));
+        LaunchCollections.ReleaseLaunch();
+        Assert.True(LaunchCollections.Held);
+        LaunchCollections.Release(loop);
+        Assert.False(LaunchCollections.Held);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        Assert.True(LaunchCollections.HoldFromLaunch());
+        LaunchCollections.Release(loop);
+        Assert.True(LaunchCollections.Held);
+        LaunchCollections.ReleaseLaunch();
+        Assert.False(LaunchCollections.Held);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+
+    // A launch's hold the runtime ended before the start-up's hold does not stand in that one's way.
+    [Fact]
+    public void A_launchs_hold_the_runtime_ended_leaves_the_start_up_its_own()
+    {
+        Assert.True(LaunchCollections.HoldFromLaunch(allowance: 1024 * 1024));
+        GC.Collect();
+        Assert.False(LaunchCollections.Held);
+
+        Assert.True(LaunchCollections.Hold(owner: this));
+        Assert.True(LaunchCollections.Held);
+        LaunchCollections.ReleaseLaunch();
+        Assert.True(LaunchCollections.Held);
+        LaunchCollections.Release(this);
+        Assert.False(LaunchCollections.Held);
     }
 
     public static TheoryData<string> HoldEnders => ["allowance spent", "collection asked for"];

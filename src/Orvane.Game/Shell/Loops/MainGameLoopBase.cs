@@ -155,9 +155,10 @@ public abstract class MainGameLoopBase : IGameLoop
         bool isNewGame;
         using (new ProfilingTimer("Init saved data"))
             isNewGame = InitSaves(factory);
-        // From here to the town's first frame the collector is held off; see LaunchCollections. A start-up that stops
-        // before the town (cancelled, torn down or failed, the ready hook included) lets it run again as it stops: a
-        // failure reaches crash handling only once its task is collected.
+        // From here to the town's first frames the collector is held off, the launch's own hold taken over where the
+        // host took one; see LaunchCollections. A start-up that stops before the town (cancelled, torn down or failed,
+        // the ready hook included) lets it run again as it stops: a failure reaches crash handling only once its task
+        // is collected.
         LaunchCollections.Hold(owner: this);
         using var releaseUnlessHandedOver = new ReleaseUnlessHandedOver(this);
         var hub = StartServer(factory);
@@ -243,6 +244,11 @@ public abstract class MainGameLoopBase : IGameLoop
 
     private const int WalksAfterFrames = 30;
 
+    // The first collection after the launch copies all it built that is still alive (some 5 MB, a frame's time and
+    // more on a busy machine): let go at the frame after the ready one, it fell in the first frame that showed the
+    // started town, so it waits until the town has been drawn a few times.
+    private const int CollectAfterFrames = 3;
+
     // The walks that reset the kept states, like the copier of the minute's play event, are compiled code, slow to
     // build and not needed before the first save or the first minute: they are built on workers once the town's
     // first frame is drawn, so that the launch does not pay for them.
@@ -268,12 +274,12 @@ public abstract class MainGameLoopBase : IGameLoop
             {
                 if (World.Current is not { } current)
                     return;
-                await current.Waits.NextFrame(token);
+                await current.Waits.Frames(CollectAfterFrames, token);
             }
             finally
             {
-                // The town's first frame is drawn, or never will be: the collections held off since the save was
-                // loaded may run now.
+                // The town's first frames are drawn, or never will be: the collections held off since the launch
+                // began may run now.
                 LaunchCollections.Release(this);
             }
             // The walks' workers would take cores from the town's next frames, which still build and draw the

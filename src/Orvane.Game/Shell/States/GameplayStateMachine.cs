@@ -35,11 +35,15 @@ public sealed class GameplayStateMachine : IDisposable
     public Task EnterAsync<TState>(bool waitOpenSplash)
         where TState : IState => _currentState is TState ? Task.CompletedTask : ChangeState<TState>(waitOpenSplash);
 
-    public async Task ChangeState<TState>(bool waitOpenSplash)
-        where TState : IState
+    public Task ChangeState<TState>(bool waitOpenSplash)
+        where TState : IState => ChangeState(typeof(TState), waitOpenSplash);
+
+    // Not generic itself: the state machine of an async method generic over the state would be shared code the native
+    // image does not hold, compiled at run time on the launching thread as the lobby is first entered.
+    private async Task ChangeState(Type state, bool waitOpenSplash)
     {
-        if (!States.TryGetValue(typeof(TState), out var next))
-            throw new InvalidOperationException("State TState is not exist");
+        if (!States.TryGetValue(state, out var next))
+            throw new InvalidOperationException($"There is no state {state.Name}");
         ISplashScreen? splash = null;
         if (_currentState is not null && _factory.Find<ISplashScreenOpener>() is { } opener)
             splash = await opener.Open(_cancellationToken);
