@@ -42,6 +42,9 @@ public sealed class UINewLevelScreen : UIScreen, IViewModel, ICloseHandler
 
     public bool IsClosing => _closing;
 
+    /// <summary>Whether the close has sent the rewards flying to their counters.</summary>
+    public bool RewardsLaunched { get; private set; }
+
     public void Initialize(long nextLevel, IReadOnlyList<ItemAmount> rewards)
     {
         _rewardsWidgetView?.SetCustomRewardPrefabSource(
@@ -52,6 +55,7 @@ public sealed class UINewLevelScreen : UIScreen, IViewModel, ICloseHandler
         TapToContinueText.Value = _localization.tap_to_continue;
         LevelText.Value = nextLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _closing = false;
+        RewardsLaunched = false;
         Rewards.Value = [.. rewards];
         RewardCount.Value = (uint)Rewards.Value.Count;
         Node.GetComponent<UINewLevelScreenHolder>()?.SetViewModel(this, false);
@@ -82,6 +86,7 @@ public sealed class UINewLevelScreen : UIScreen, IViewModel, ICloseHandler
             return;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(Node.DestroyToken);
         _tweenScenario?.PlayScenarioByName(_hideScenario);
+        RewardsLaunched = true;
         await LaunchRewards();
         if (!linked.IsCancellationRequested)
             CloseHandler?.Invoke();

@@ -11,6 +11,7 @@ namespace Orvane.Game.Tests.Levels;
 public sealed class NewLevelWindowTests
 {
     private const string Coin = "@item/stocks/coin";
+    private const string Energy = "@item/stocks/energy";
 
     [Fact]
     public void A_tap_flies_each_reward_from_its_widget_and_closes_once_they_have_landed()
@@ -50,6 +51,29 @@ public sealed class NewLevelWindowTests
         Assert.True(landed > 0);
         Assert.Equal(game.Amount(Coin), counter.Model.Amount.Value);
         Assert.Empty(game.Errors);
+    }
+
+    // The level's rewards are paid as it is reached; the counters take them when the tap sends them flying, not
+    // while the window waits its turn or asks for the tap.
+    [Fact]
+    public void A_level_reached_in_town_reaches_the_counters_when_its_rewards_are_collected_not_before()
+    {
+        using var game = TestGame.New();
+        var xp = game.Factory.Get<XpLevel>();
+        var counter = game.Lobby!.Node.Find("Ui/Counters/Energy/Amount")!.GetComponent<Orvane.Engine.Text>()!;
+        game.Host.Step(30);
+        var energy = game.Amount(Energy);
+        Assert.Equal(energy.ToString(), counter.Value);
+
+        game.Give("@item/progress/xp", xp.OpeningPriceXP.Value - xp.CurXP.Value);
+        Assert.True(game.RunReal(() => game.Window<UINewLevelWindow>() is not null, 10));
+        game.Host.StepSeconds(4);
+        var paid = game.Amount(Energy);
+        Assert.True(paid > energy);
+        Assert.Equal(energy.ToString(), counter.Value);
+
+        game.Host.Tap(new Vector2(20, 20));
+        Assert.True(game.RunReal(() => counter.Value == paid.ToString(), 10), counter.Value);
     }
 
     // Other loads run while the window opens (a floating text, a reward's flight): the reward icons it fills in then

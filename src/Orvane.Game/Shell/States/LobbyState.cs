@@ -50,6 +50,7 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     private readonly CancellationToken _cancellationToken;
     private UIMainMenuWindow? _mainWindow;
     private bool _showedComix;
+    private readonly List<NewLevelShown> _levelsShown = [];
     private Task _comixRead = Task.CompletedTask;
 
     public LobbyState(IFactory factory)
@@ -91,6 +92,9 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
     public void Exit()
     {
         Unsubscribe();
+        foreach (var shown in _levelsShown)
+            shown.Left = true;
+        _levelsShown.Clear();
         _mainWindow?.Hide();
         _cutscenePlayer.HideLocation();
         _uiScheduler.ResetScene(UIContextFlags.Lobby);
@@ -271,22 +275,51 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
 
     public void ShowNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
     {
-        _uiScheduler.Execute(() => NewLevelSteps(level, rewards));
+        var shown = new NewLevelShown();
+        if (rewards.Count > 0)
+        {
+            _levelsShown.Add(shown);
+            _factory.Find<ItemAmountWidgetRegistry>()?.HoldAdds(() => shown.Holds(_cancellationToken));
+        }
+        _uiScheduler.Execute(() => NewLevelSteps(level, rewards, shown));
         _activityManager.OnNewLevelWindowShow(_uiScheduler);
     }
 
     // The level's window; the steps after it are added once it is open, as they watch that window.
-    private UIWaitSequencer NewLevelSteps(long level, IReadOnlyList<ItemAmount> rewards)
+    private UIWaitSequencer NewLevelSteps(long level, IReadOnlyList<ItemAmount> rewards, NewLevelShown shown)
     {
         var sequence = new UIWaitSequencer();
         sequence.Submit(
             new UIStepTaskAction(async () =>
             {
-                var window = await OpenNewLevelWindow(level, rewards);
-                SubmitAfterNewLevelWindow(sequence, window);
+                try
+                {
+                    shown.Window = await OpenNewLevelWindow(level, rewards);
+                }
+                finally
+                {
+                    shown.Opened = true;
+                }
+                SubmitAfterNewLevelWindow(sequence, shown.Window);
             })
         );
         return sequence;
+    }
+
+    // The level's rewards are paid as it is reached, but the counters take them only when the player taps the
+    // level's window and they fly; until then, and while that window waits its turn, the counters show the old count.
+    private sealed class NewLevelShown
+    {
+        public UINewLevelWindow? Window { get; set; }
+        public bool Opened { get; set; }
+
+        // Leaving the town drops a window still waiting its turn, and the counters must not wait for it.
+        public bool Left { get; set; }
+
+        public bool Holds(CancellationToken lobbyLeft) =>
+            !lobbyLeft.IsCancellationRequested
+            && !Left
+            && (!Opened || Window is { Screen: { RewardsLaunched: false } } window && window.HasVisuals());
     }
 
     private async Task<UINewLevelWindow> OpenNewLevelWindow(long level, IReadOnlyList<ItemAmount> rewards)
