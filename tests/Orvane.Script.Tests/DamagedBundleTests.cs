@@ -1,3 +1,5 @@
+using Orvane.Script.Marshal;
+
 namespace Orvane.Script.Tests;
 
 public class DamagedBundleTests
@@ -123,5 +125,35 @@ public class DamagedBundleTests
                 copy[rnd.Next(copy.Length)] = (byte)rnd.Next(256);
             Tolerate(() => LoadAndRun(copy));
         }
+        foreach (
+            var builtin in new Symbol[] { Types.Int, Types.Bool, Types.String, Types.Float, Types.Void, Types.Any }
+        )
+            Assert.Same(Types.static_module.ns, builtin.scope);
+    }
+
+    /// <summary>Stores as the built-in int's class id, as a damaged byte in a member list would read.</summary>
+    sealed class PosingAsInt() : Symbol(null, "size")
+    {
+        public override uint ClassId() => 1;
+
+        public override void Sync(SyncContext ctx) { }
+    }
+
+    [Fact]
+    public void A_bundle_storing_a_built_in_as_a_member_is_refused_and_leaves_the_built_in_alone()
+    {
+        var b = new ScriptBuilder();
+        var cls = new ClassSymbolScript(null, "Pearl");
+        cls.members.Add(new PosingAsInt());
+        b.writer.ns.Define(cls);
+        var bundle = b.Bundle();
+        var owner = Types.Int.scope;
+
+        var types = new Types();
+        var vm = new VM(types, new ModuleLoader(types, bundle));
+        var e = Assert.Throws<InvalidDataException>(() => vm.LoadModule("main", out _));
+        Assert.Contains("Built-in symbol 'int'", e.ToString());
+        Assert.Same(owner, Types.Int.scope);
+        Assert.Equal("int", Types.Int.name);
     }
 }

@@ -52,6 +52,13 @@ public sealed class SymbolsStorage : IMarshallable, IEnumerable<Symbol>
             Marshall.SyncGeneric(ctx, read);
             foreach (var s in read)
             {
+                // Only the shared built-ins come out of the factory already owned: a bundle listing one as its own
+                // member is damaged, and taking it in would re-scope the built-in for every other reader.
+                if (s.scope != null)
+                    throw new MarshalError(
+                        ErrorCode.TYPE_MISMATCH,
+                        "Built-in symbol '" + s.name + "' stored as a member"
+                    );
                 s.scope = scope;
                 if (!name2idx.TryAdd(s.name, list.Count))
                     throw new MarshalError(ErrorCode.TYPE_MISMATCH, "Duplicate symbol '" + s.name + "'");
