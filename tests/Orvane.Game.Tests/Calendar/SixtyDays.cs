@@ -131,21 +131,16 @@ public static class SixtyDays
     }
 
     /// <summary>
-    /// The season's track is walked over the season: some run pays its last stage's gift for everyone in its own last
-    /// days, and none in the season's first week, a buyer of the super pass, whose star boost adds a point an order,
-    /// included.
+    /// The season's track is walked over the season: every run pays its first stage's gift for everyone in its first
+    /// days and none its last stage's in its first week, a buyer of the super pass, whose star boost adds a star an
+    /// order, included; and without a server some run pays the last stage in its own last week.
     /// </summary>
     private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger, bool server)
     {
-        var (stages, lifetime) = SeasonTrack(configs);
-        var last = ledger
-            .Payments.Where(p =>
-                p.Context == EnumContext.SeasonPassFreeRewards && p.Subcontext == stages && p.Run is not null
-            )
-            .Select(p =>
-                (Day: (p.At - p.Run!.Start) / 86400.0, Left: ((p.Run.End ?? p.Run.Start + lifetime) - p.At) / 86400.0)
-            )
-            .ToList();
+        var (stages, _) = SeasonTrack(configs);
+        var paid = SeasonPayments(configs, ledger);
+        FirstStagesEarly(paid);
+        var last = paid.Where(p => p.Stage == stages).ToList();
         Assert.True(last.Count > 0, "no season paid its last stage");
         Assert.True(
             last.Min(l => l.Day) >= FirstDays,
@@ -158,7 +153,34 @@ public static class SixtyDays
         Assert.True(
             last.Min(l => l.Left) <= LastDays,
             $"the last stage came {last.Min(l => l.Left):0.0} days before its season's end at the nearest, where an "
-                + "engaged player should meet it in the season's last days"
+                + "engaged player should meet it in the season's last week"
+        );
+    }
+
+    /// <summary>Each stage's gift for everyone that a season paid, with the day of its run and the days left in it.</summary>
+    public static List<(uint Stage, double Day, double Left)> SeasonPayments(IConfigs configs, EventLedger ledger)
+    {
+        var (_, lifetime) = SeasonTrack(configs);
+        return ledger
+            .Payments.Where(p => p.Context == EnumContext.SeasonPassFreeRewards && p.Run is not null)
+            .Select(p =>
+                (
+                    Stage: p.Subcontext,
+                    Day: (p.At - p.Run!.Start) / 86400.0,
+                    Left: ((p.Run.End ?? p.Run.Start + lifetime) - p.At) / 86400.0
+                )
+            )
+            .ToList();
+    }
+
+    /// <summary>Every season run paid its first stage in its first days, as it must for anyone who plays a little a day.</summary>
+    public static void FirstStagesEarly(List<(uint Stage, double Day, double Left)> paid)
+    {
+        var first = paid.Where(p => p.Stage == 1).ToList();
+        Assert.True(first.Count > 0, "no season paid its first stage");
+        Assert.True(
+            first.Max(p => p.Day) <= FirstStageDays,
+            $"the first stage came on day {first.Max(p => p.Day):0.0} of a season, where a player should meet it in its first days"
         );
     }
 
@@ -180,15 +202,15 @@ public static class SixtyDays
                 );
     }
 
-    // The days at a season's start in which no engaged player walks its whole track, and those at its end in which
-    // one does.
+    // The days in which every season pays its first stage; those at its start in which none pays its last, and those
+    // at its end in which one does.
+    private const int FirstStageDays = 3;
+
     private const int FirstDays = 7;
 
-    // A player who plays every event, those behind the lobby's More too, meets the last stage some eleven days before
-    // a four-week season's end.
-    private const int LastDays = 12;
+    private const int LastDays = 7;
 
-    private static (uint Stages, long Lifetime) SeasonTrack(IConfigs configs)
+    public static (uint Stages, long Lifetime) SeasonTrack(IConfigs configs)
     {
         var season = configs.FindAll<ProtoActivitySeasonPass>(null).Single();
         var lifetime = configs
