@@ -73,6 +73,16 @@ public sealed class UIScheduler : IDisposable
         );
     }
 
+    /// <summary>
+    /// Takes back a preset's request still waiting for its turn, as when what asked for it has ended; the preset may then
+    /// be asked for again.
+    /// </summary>
+    public void Withdraw(EnumUISchedulerPreset preset)
+    {
+        if (_addedPresets.Remove(preset))
+            _uiContext.Withdraw(preset.ToString());
+    }
+
     public void SetReadyToOpenUIWindowCount(int count) => _uiContext.ReadyToOpenUIWindowCount = count;
 
     public void SetShowUIChecker(IShowUIChecker? showUIChecker) => _uiContext.SetShowUIChecker(showUIChecker);
@@ -163,6 +173,15 @@ public sealed class UISchedulerUser
     }
 
     public void EndWait() => _wait = false;
+
+    /// <summary>Takes back this user's request if it still waits for its turn.</summary>
+    public void Withdraw()
+    {
+        if (!_wait)
+            return;
+        _uiScheduler.Withdraw(_preset);
+        _wait = false;
+    }
 
     public void OnDuplicatePresetRegistered() =>
         Error.Assert(false, "Tried to add a duplicate UI Scheduler preset '{0}' via {1}!", _preset, "UISchedulerUser");

@@ -215,6 +215,9 @@ public sealed partial class ActivityRoyalLeague
         // been closed it is not queued again in the frames before the league turns active.
         if (Activity.State == EnumActivityState.INCOMING && !_welcomeDone)
             _startWindow.TryApply();
+        else
+            // An offer that ran out unanswered takes its greeting back, so the next league can ask for its own.
+            _startWindow.Withdraw();
         if (_groupId == 0)
         {
             if (Activity.State is EnumActivityState.INCOMING or EnumActivityState.ACTIVE)
@@ -563,6 +566,9 @@ public sealed partial class ActivityRoyalLeague
         if (_disposed)
             return;
         _disposed = true;
+        // A greeting or finish still waiting for its turn goes with the league, so the next league can ask for its own.
+        _startWindow?.Withdraw();
+        _finishWindow?.Withdraw();
         if (_score is not null)
             _score.OnScoreUpdate -= OnScoreUpdate;
         _cancellationTokenSource.Cancel();
