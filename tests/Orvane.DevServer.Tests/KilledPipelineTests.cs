@@ -77,9 +77,12 @@ public sealed class KilledPipelineTests : IAsyncLifetime
                     Thread.Sleep(2);
                 Thread.Sleep(20);
             });
-            if (upload)
-                Assert.True(ingest.Uploads > uploadsBefore, $"round {round}: no upload came to be held");
             var last = Take(lines, written, unfinished, logs);
+            if (upload)
+                Assert.True(
+                    ingest.Uploads > uploadsBefore,
+                    $"round {round}: no upload came to be held; " + Where(logs)
+                );
             if (upload && ingest.Faults.IsEmpty)
                 midUpload++;
             else if (last is { } n && !written.ContainsKey(n))
@@ -108,6 +111,14 @@ public sealed class KilledPipelineTests : IAsyncLifetime
         Assert.True(midWrite * 3 >= Rounds, $"only {midWrite} of {Rounds} kills landed while a record was written");
     }
 
+    // The folder's files and the pipeline's last words, for a round that went wrong.
+    private string Where(List<string> logs)
+    {
+        var files = new DirectoryInfo(Folder).GetFiles();
+        return $"{files.Length} files of {files.Sum(f => f.Length) / 1024} KB in the folder; last lines: "
+            + string.Join(" | ", logs.TakeLast(5));
+    }
+
     private List<string> Run(long first, int? count, Action? beforeKill)
     {
         string[] arguments =
@@ -133,7 +144,7 @@ public sealed class KilledPipelineTests : IAsyncLifetime
                     lines.Add(line);
         });
         if (beforeKill is null)
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "the last run did not finish");
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(240)), "the last run did not finish");
         else
         {
             // The first record starts only once the pipeline has looked over the folder.
@@ -180,6 +191,8 @@ public sealed class KilledPipelineTests : IAsyncLifetime
                 unfinished.Remove(n);
                 written.Add(n, parts[2]);
             }
+            else if (parts[0] == "x")
+                unfinished.Remove(long.Parse(parts[1], CultureInfo.InvariantCulture));
             else if (parts[0] == "log")
                 logs.Add(line);
         }

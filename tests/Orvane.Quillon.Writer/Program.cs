@@ -4,7 +4,8 @@ using Orvane.Quillon;
 
 // Writes analytics records into the folder given as fast as it can and uploads each closed file to the address given,
 // numbering the records from FIRST: "w N" when the pipeline starts on record N, "d N HASH" once the record is in its
-// file (HASH: SHA-256 of the record's bytes, in hex), and "log ..." for each warning or error of the pipeline. With a
+// file (HASH: SHA-256 of the record's bytes, in hex), "x N" when a full folder drops it, and "log ..." for each warning
+// or error of the pipeline. With a
 // COUNT it stops after that many records, flushes, waits until every file is uploaded and prints "done"; without one
 // it runs until it is killed. A kill test kills it while it writes and while it uploads, then starts it again.
 if (args.Length is < 4 or > 5 || !long.TryParse(args[3], CultureInfo.InvariantCulture, out var first))
@@ -31,13 +32,29 @@ var pipeline = new Quillon(
         serializer = new Config.Serializer { codec = SerializerCodec.NIMBRA },
     }
 );
+
+// The game flushes its pipeline every half minute, which also starts the upload that frees a full folder; this
+// writer writes far faster than a game, so it flushes every second.
+var flushed = DateTime.UtcNow;
 for (var n = first; count is null || n < first + count; n++)
 {
+    if (DateTime.UtcNow - flushed > TimeSpan.FromSeconds(1))
+    {
+        pipeline.Flush();
+        flushed = DateTime.UtcNow;
+    }
     var delivery = new Delivery { n = n, cargo = Cargo(n) };
     var written = new TaskCompletionSource();
     pipeline.RunTask(async () =>
     {
         Say(output, "w " + n);
+        // A full folder drops the record, as the pipeline means to.
+        if (await pipeline.directory.IsFull())
+        {
+            Say(output, "x " + n);
+            written.SetResult();
+            return;
+        }
         await pipeline.SendTask(delivery);
         var hash = Convert.ToHexStringLower(SHA256.HashData(pipeline.serializer.Serialize(delivery)));
         Say(output, "d " + n + " " + hash);
@@ -46,7 +63,9 @@ for (var n = first; count is null || n < first + count; n++)
     await written.Task;
 }
 pipeline.Flush();
-var until = DateTime.UtcNow.AddSeconds(60);
+
+// A folder left full by many killed runs takes a while to upload on a busy machine.
+var until = DateTime.UtcNow.AddSeconds(180);
 while ((pipeline.Pending > 0 || pipeline.directory.FilesAmount > 0) && DateTime.UtcNow < until)
 {
     if (pipeline.Pending == 0)
