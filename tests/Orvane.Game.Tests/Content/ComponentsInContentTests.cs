@@ -68,7 +68,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "SkeletonSkinView",
         "Slider",
         "SliderOnValueChangedCallback",
-        "SpriteView",
         "TRELKEmbrace",
         "TextColorView",
         "TextFieldValidateI18N",

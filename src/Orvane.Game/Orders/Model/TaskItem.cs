@@ -1,3 +1,4 @@
+using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
@@ -14,6 +15,9 @@ public sealed class TaskItem : IViewModel
     }
 
     public Property<string> Icon { get; } = new();
+
+    /// <summary>The item's picture as the card shows it, given by the strip that knows the art.</summary>
+    public Property<Sprite?> IconSprite { get; } = new();
 
     public Property<bool> IsReadyToFinish { get; } = new();
 

@@ -121,9 +121,8 @@ public sealed class OrderViewModelHolder : ModelHolder<OrderViewModel>
             slot.SetActive(i < tasks.Count);
             if (i >= tasks.Count)
                 continue;
+            tasks[i].IconSprite.Value = _itemIcon(tasks[i].Id);
             slot.GetOrAddComponent<TaskModelHolder>().Bind(tasks[i]);
-            if (slot.Find("Icon")?.GetComponent<Image>() is { } icon)
-                icon.Sprite = _itemIcon(tasks[i].Id);
         }
     }
 }
