@@ -43,6 +43,9 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
     public Property<string> TextBtnContinue { get; } = new();
     public Property<string> TextBtnPrice { get; } = new();
     public Property<string> TextPrice { get; } = new();
+
+    /// <summary>The price's colour: the button's cream, or red while the player holds too few gems to pay it.</summary>
+    public Property<Color> PriceColor { get; } = new();
     public Property<bool> IsFree { get; } = new();
     public Property<bool> IsAvailable { get; } = new();
     public Property<bool> IsButtonCloseHide { get; } = new();
@@ -84,6 +87,7 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
         TextBtnContinue.Value = texts.btn_continue;
         TextBtnPrice.Value = texts.btn_price;
         TextPrice.Value = _confChangeNickname.price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PriceColor.Value = CanPay() ? PayableColor : UnpayableColor;
         IsFree.Value = _changeNameContext.IsFree;
         IsAvailable.Value = false;
         if (_inputField is { } field)
@@ -191,12 +195,16 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
     {
         if (RejectNickname())
             return;
-        var price = _confChangeNickname.price;
-        if (_economics.CanSpend(price.proto_id, price.amount))
+        if (CanPay())
             NicknameChange(free: false);
         else
             ShowPopup(_confLocalization.popup_can_buy_text);
     }
+
+    private static readonly Color PayableColor = new(1f, 0.984f, 0.953f);
+    private static readonly Color UnpayableColor = new(0.62f, 0.106f, 0.071f);
+
+    private bool CanPay() => _economics.CanSpend(_confChangeNickname.price.proto_id, _confChangeNickname.price.amount);
 
     /// <summary>Closes, then confirms the name in a second opening or hands it to the mediator.</summary>
     public void NicknameChange(bool free)

@@ -69,7 +69,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "Slider",
         "SliderOnValueChangedCallback",
         "TRELKEmbrace",
-        "TextColorView",
         "TextFieldValidateI18N",
         "TextFontSizeView",
         "TextMaxWidthView",
