@@ -36,11 +36,16 @@ public sealed class PouchPriceTestTests : IAsyncLifetime
     // The price on the pouch's button, in the shop that the gem counter's plus opens.
     private static string ShopPrice(TestGame game)
     {
-        game.CloseWindows();
-        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
-        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIBilling>>() is not null, 300);
+        // The shop waits for the store's products from the server, in real time; a greeting that came up meanwhile
+        // over the town is closed first, as a player would.
+        for (var tap = 0; tap < 3 && game.Window<UIFromConfWindow<UIBilling>>() is null; tap++)
+        {
+            game.CloseWindows();
+            game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+            game.RunReal(() => game.Window<UIFromConfWindow<UIBilling>>() is not null, 15);
+        }
         game.Host.Step(30);
-        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        var shop = Assert.IsType<UIFromConfWindow<UIBilling>>(game.Window<UIFromConfWindow<UIBilling>>());
         return shop.Visuals!.Find("Sheet/Gems/Offers/Row/Pouch/Buy/Label")!.GetComponent<Orvane.Engine.Text>()!.Value;
     }
 
