@@ -89,9 +89,10 @@ public sealed class TweakActionsTests
         Assert.InRange(time.CurrentTimeStamp - before, 432000, 432002);
         Assert.Contains(game.Lines, l => l.Contains("Current local time: ") && l.Contains(". Current UTC time: "));
 
-        // A clock moved on stays moved: the events' clocks read the same time after a restart.
+        // A clock moved on stays moved: the events' clocks read the same time after a restart, give or take the second
+        // between the whole seconds of the time source it had and of the one the restart finds.
         game.Restart(toBoard: false);
-        Assert.InRange(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - before, 432000, 432060);
+        Assert.InRange(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - before, 431999, 432060);
     }
 
     // The debug dumps land in the log file, which keeps warnings and leaves out plain information, and the screen
