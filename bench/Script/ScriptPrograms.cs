@@ -76,7 +76,7 @@ sealed class ScriptPrograms
     public readonly VM Vm;
     readonly Dictionary<string, FuncSymbolScript> funcs = [];
 
-    public ScriptPrograms()
+    public ScriptPrograms(bool translates = true)
     {
         var table = new NativeTable(types.ns, "bench");
         table.Func("bench_id", Codecs.Int.Arg("x"), Codecs.Int, x => x);
@@ -94,7 +94,7 @@ sealed class ScriptPrograms
                 ),
             ]
         );
-        Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0 };
+        Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0, translates = translates };
     }
 
     public FuncSymbolScript Func(string name)

@@ -10,21 +10,29 @@ namespace Tirra.Bench.Script;
 /// </summary>
 static class ScriptVersusLua
 {
-    /// <summary>Every row, or only those whose names contain one of <paramref name="only"/>.</summary>
+    /// <summary>The word that runs our side on the machine's frames alone, no function translated.</summary>
+    public const string Interpreted = "interpreted";
+
+    /// <summary>
+    /// Every row, or only those whose names contain one of <paramref name="only"/>; with <see cref="Interpreted"/>
+    /// among them, our side never translates a function, which shows what a function the translation refuses costs.
+    /// </summary>
     public static int Run(IReadOnlyList<string> only)
     {
-        var ours = new ScriptPrograms();
+        var translates = !only.Contains(Interpreted);
+        only = [.. only.Where(w => w != Interpreted)];
+        var ours = new ScriptPrograms(translates);
         using var lua = new LuaBaseline();
         ours.StartFibers("spinner", 100);
         lua.Call("start_spinners", 100);
         ours.StartFibers("sleeper", 1000);
         lua.Call("start_sleepers", 1000);
         // The spinners tick in their own machine below; these tick only the sleepers.
-        var sleepers = new ScriptPrograms();
+        var sleepers = new ScriptPrograms(translates);
         sleepers.StartFibers("sleeper", 1000);
-        var spinners = new ScriptPrograms();
+        var spinners = new ScriptPrograms(translates);
         spinners.StartFibers("spinner", 100);
-        var game = new ShippedScripts();
+        var game = new ShippedScripts(translates);
         // A program of the suite, called with the same argument on both sides.
         (string, int, Func<long>, Func<long>) Both(string name, int repeat, string function, long argument) =>
             (name, repeat, () => ours.Call(function, argument), () => lua.Call(function, argument));
@@ -86,6 +94,8 @@ static class ScriptVersusLua
                 () => lua.Call("tick_sleepers", 0)
             ),
         };
+        if (!translates)
+            Console.WriteLine("our side on the machine's frames alone, no function translated");
         Console.WriteLine($"{"script program", -32} {"ours ms", 10} {"Lua ms", 10} {"ratio", 7} {"aim", 7}");
         var worst = 0.0;
         foreach (var (name, repeat, runOurs, runLua) in rows)
@@ -100,7 +110,7 @@ static class ScriptVersusLua
             Console.WriteLine($"{name, -32} {msOurs, 10:F4} {msLua, 10:F4} {ratio, 7:F2} {"<= 1.5", 7}");
         }
         Console.WriteLine($"worst ratio {worst:F2} (aim: at most 1.5)");
-        if (only.Count == 0 || only.Any(w => "growth".Contains(w, StringComparison.OrdinalIgnoreCase)))
+        if (translates && (only.Count == 0 || only.Any(w => "growth".Contains(w, StringComparison.OrdinalIgnoreCase))))
             Growth();
         return 0;
     }
@@ -111,12 +121,12 @@ static class ScriptVersusLua
         readonly VM vm;
         readonly Orvane.Schema.ConfTRELK levelAtLeast = new() { module = "common/logic", fn = "level_at_least" };
 
-        public ShippedScripts()
+        public ShippedScripts(bool translates)
         {
             var types = new Types();
             new Orvane.Game.Scripting.GameBindings().Register(types);
             var bundle = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "trelk.bytes"));
-            vm = new VM(types, new ModuleLoader(types, bundle));
+            vm = new VM(types, new ModuleLoader(types, bundle)) { translates = translates };
         }
 
         // Each call as the game makes it for a record's condition: the record resolved through its cached slot, the

@@ -90,6 +90,33 @@ public class NumericFunctionTests
         Assert.Same(Types.Float, r.type);
     }
 
+    // Off, every function stays on frames however often it is called, the loop's calls of functions and function
+    // values too, with the answers their translations give.
+    [Fact]
+    public void A_machine_that_does_not_translate_gives_the_same_answers_on_frames()
+    {
+        const string source = """
+            func int sq(int x) { return x * x; }
+            func int f(int n) {
+                int acc = 0;
+                var add = func int(int a, int b) { return a + b; };
+                for (var i = 0; i < n; i++) { acc = add(acc, sq(i)) % 1000; }
+                return acc;
+            }
+            """;
+        var translated = new ScriptRun(source);
+        var frames = new ScriptRun(source);
+        frames.VM.translates = false;
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(
+                translated.Call("f", Val.NewInt(50)).Single().num,
+                frames.Call("f", Val.NewInt(50)).Single().num
+            );
+        Assert.True(translated.VM.RunsTranslated(translated.Func("sq")));
+        Assert.False(frames.VM.RunsTranslated(frames.Func("sq")));
+        Assert.False(frames.VM.RunsTranslated(frames.Func("f")));
+    }
+
     // A screen's script that wakes up now and then reaches its calls' count while the game idles: finding that a
     // function makes a closure (or calls a native) must cost no more than the call itself.
     [Fact]

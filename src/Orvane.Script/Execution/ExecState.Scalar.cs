@@ -45,7 +45,12 @@ public sealed partial class ExecState
         if ((uint)(ip - first) > last - (uint)first || (int)last < first)
             return ip;
         // Every frame the loop enters or goes back to runs this same code, so its types stay those of one module.
-        var type_refs = exec.frames[exec.regions[exec.regions_count - 1].frame_idx].type_refs;
+        ref var entered = ref exec.frames[exec.regions[exec.regions_count - 1].frame_idx];
+        var type_refs = entered.type_refs;
+        // The translations of that module, or null when none may run: a call of a function whose translation was
+        // refused for good goes on to its frame without the look.
+        var translations =
+            vm.translates && entered.module is { } owner ? NumericFunctions.Of(owner.decl.compiled) : null;
         while (true)
         {
             if ((uint)ip > last)
@@ -660,7 +665,11 @@ public sealed partial class ExecState
                     // Through a copy: the stack pointer itself never has its address taken, so it stays in a
                     // register for the whole loop.
                     int called_sp = sp;
-                    if (CallNumeric(exec, target, args, vals, ref called_sp, ip + 7))
+                    if (
+                        translations != null
+                        && !translations.Refused(target)
+                        && CallNumeric(exec, target, args, vals, ref called_sp, ip + 7)
+                    )
                     {
                         sp = called_sp;
                         ip += 8;
@@ -958,7 +967,11 @@ public sealed partial class ExecState
                         }
                         int called_sp = sp;
                         // The caller's module and code are those checked above.
-                        if (NumericFunctions.TryCall(exec, caller.module, target, args, vals, ref called_sp, ip + 4))
+                        if (
+                            translations != null
+                            && !translations.Refused(target)
+                            && NumericFunctions.TryCall(exec, caller.module, target, args, vals, ref called_sp, ip + 4)
+                        )
                         {
                             // One result, the common case, is moved down here: a helper is past what the
                             // compiler inlines into this loop.
@@ -990,7 +1003,11 @@ public sealed partial class ExecState
                         // variables through the cells the value holds; the value stays in its slot while it runs,
                         // so that a failure's reset lets it go, and is let go after, as the frame's exit would.
                         int called_sp = sp;
-                        if (CallNumericValue(exec, fp, args, vals, ref called_sp, ip + 4))
+                        if (
+                            translations != null
+                            && !translations.Refused(target)
+                            && CallNumericValue(exec, fp, args, vals, ref called_sp, ip + 4)
+                        )
                         {
                             ClearRefs(ref vals[offset]);
                             sp = ResultDown(vals, offset, called_sp);

@@ -107,6 +107,12 @@ sealed class NumericFunctions
         return t;
     }
 
+    /// <summary>Whether the function at <paramref name="func_ip"/> was refused for good: its calls stay on frames.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool Refused(int func_ip) =>
+        (uint)func_ip < (uint)calls.Length
+        && (calls[func_ip] == RefusedMark || by_ip[func_ip] is { state: NumericFunction.State.Refused });
+
     internal NumericFunction? Peek(int func_ip) => (uint)func_ip < (uint)by_ip.Length ? by_ip[func_ip] : null;
 
     /// <summary>The list and map types translations have met, by tag.</summary>
@@ -743,6 +749,7 @@ sealed class NumericFunctions
         int at = sp - (int)(args_bits & FuncArgsInfo.ARGS_NUM_MASK);
         if (
             at < 0
+            || !exec.vm.translates
             || Of(compiled) is not { } table
             || table.Ready(func_ip, args_bits, module, vals.AsSpan(at, sp - at), closure) is not { } f
         )
@@ -838,6 +845,7 @@ sealed class NumericFunctions
         int n = args.Count;
         if (
             args.IsSpilled
+            || !exec.vm.translates
             || n != (int)(args_bits & FuncArgsInfo.ARGS_NUM_MASK)
             || Of(module.decl.compiled) is not { } table
         )

@@ -16,6 +16,12 @@ public sealed partial class VM : INamedResolver
 
     public readonly Types types;
     public IVMDebugger? debugger;
+
+    /// <summary>
+    /// Whether functions called often are translated into the runtime's compiled code; off, every function runs on
+    /// the machine's frames, as a function the translation refuses does.
+    /// </summary>
+    public bool translates = true;
     public ExecState[] script_executors = new ExecState[2];
     public int script_executor_idx = -1;
     public int script_executors_count;
