@@ -12,6 +12,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private Music _music;
     private bool _hasMusic;
     private float _listenerVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+    private float _streamVolume = 1f;
     private double _now;
     private int _nextHandle = 1;
     private bool _disposed;
@@ -37,6 +40,25 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
+    public float GetChannelVolume(AudioChannel channel) =>
+        channel == AudioChannel.Music ? _musicVolume : _effectsVolume;
+
+    public void SetChannelVolume(AudioChannel channel, float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        if (channel == AudioChannel.Music)
+            _musicVolume = volume;
+        else
+            _effectsVolume = volume;
+        if (!Available)
+            return;
+        foreach (var voice in _voices.Values)
+            if (voice.Channel == channel)
+                Raylib.SetSoundVolume(voice.Sound, Gain(voice));
+        if (_hasMusic && channel == AudioChannel.Music)
+            Raylib.SetMusicVolume(_music, _streamVolume * _musicVolume);
+    }
+
     /// <summary>Opens the default sound device; <paramref name="verbose"/> lets its driver complain on standard error.</summary>
     public static DesktopAudio Open(string contentRoot, bool verbose = false)
     {
@@ -52,12 +74,14 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         float volume = 1f,
         bool loop = false,
         float delay = 0f,
-        bool ignoresListener = false
+        bool ignoresListener = false,
+        AudioChannel channel = AudioChannel.Effects
     )
     {
         if (!Available)
             return 0;
-        var voice = new Voice(Raylib.LoadSoundAlias(Load(clip.Name)), loop, _now + Math.Max(0f, delay), ignoresListener)
+        var sound = Raylib.LoadSoundAlias(Load(clip.Name));
+        var voice = new Voice(sound, loop, _now + Math.Max(0f, delay), ignoresListener, channel)
         {
             Volume = Math.Clamp(volume, 0f, 1f),
         };
@@ -85,7 +109,10 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         Raylib.SetSoundVolume(voice.Sound, Gain(voice));
     }
 
-    private float Gain(Voice voice) => voice.IgnoresListener ? voice.Volume : voice.Volume * _listenerVolume;
+    private float Gain(Voice voice) =>
+        voice.Volume
+        * (voice.IgnoresListener ? 1f : _listenerVolume)
+        * (voice.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
 
     public bool IsPlaying(int handle) =>
         _voices.TryGetValue(handle, out var voice) && (!voice.Started || Raylib.IsSoundPlaying(voice.Sound));
@@ -102,7 +129,8 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             throw new InvalidDataException($"the music {clip.Name} could not be loaded");
         _music.Looping = true;
         _hasMusic = true;
-        Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+        _streamVolume = Math.Clamp(volume, 0f, 1f);
+        Raylib.SetMusicVolume(_music, _streamVolume * _musicVolume);
         Raylib.PlayMusicStream(_music);
     }
 
@@ -184,8 +212,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private sealed class Voice(Sound sound, bool loop, double startAt, bool ignoresListener)
+    private sealed class Voice(Sound sound, bool loop, double startAt, bool ignoresListener, AudioChannel channel)
     {
+        public AudioChannel Channel { get; } = channel;
         public Sound Sound { get; } = sound;
         public bool Loop { get; } = loop;
         public double StartAt { get; } = startAt;

@@ -13,8 +13,9 @@ internal sealed class AheadAudio(LaunchAhead ahead) : IAudioOutput
         float volume = 1f,
         bool loop = false,
         float delay = 0f,
-        bool ignoresListener = false
-    ) => ahead.Audio.Play(clip, volume, loop, delay, ignoresListener);
+        bool ignoresListener = false,
+        AudioChannel channel = AudioChannel.Effects
+    ) => ahead.Audio.Play(clip, volume, loop, delay, ignoresListener, channel);
 
     public void Stop(int handle) => ahead.Audio.Stop(handle);
 
@@ -29,4 +30,8 @@ internal sealed class AheadAudio(LaunchAhead ahead) : IAudioOutput
         get => ahead.Audio.ListenerVolume;
         set => ahead.Audio.ListenerVolume = value;
     }
+
+    public float GetChannelVolume(AudioChannel channel) => ahead.Audio.GetChannelVolume(channel);
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => ahead.Audio.SetChannelVolume(channel, volume);
 }

@@ -632,7 +632,7 @@ public sealed class SchemaRegistryTests
         DataSatisfactionSurvey                           239889224 4
         DataSatisfactionSurveyId                         142471267 1
         DataSave                                         96800761 2
-        DataSettings                                     71413479 2
+        DataSettings                                     71413479 4
         DataShuffleBag                                   120229840 3
         DataSpecialOrderReward                           71664627 2
         DataStarterPack                                  17510241 7

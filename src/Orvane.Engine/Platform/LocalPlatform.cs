@@ -3,6 +3,9 @@ namespace Orvane.Engine;
 /// <summary>Audio for hosts without a sound device: nothing plays and nothing is reported as playing.</summary>
 public sealed class SilentAudio : IAudioOutput
 {
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
     public float ListenerVolume { get; set; } = 1f;
 
     public int Play(
@@ -10,8 +13,20 @@ public sealed class SilentAudio : IAudioOutput
         float volume = 1,
         bool loop = false,
         float delay = 0,
-        bool ignoresListener = false
+        bool ignoresListener = false,
+        AudioChannel channel = AudioChannel.Effects
     ) => 0;
+
+    public float GetChannelVolume(AudioChannel channel) =>
+        channel == AudioChannel.Music ? _musicVolume : _effectsVolume;
+
+    public void SetChannelVolume(AudioChannel channel, float volume)
+    {
+        if (channel == AudioChannel.Music)
+            _musicVolume = Math.Clamp(volume, 0f, 1f);
+        else
+            _effectsVolume = Math.Clamp(volume, 0f, 1f);
+    }
 
     public void Stop(int handle) { }
 

@@ -5,9 +5,17 @@ public interface IAudioOutput
 {
     /// <summary>
     /// Plays a clip once; <paramref name="delay"/> in seconds. A sound that <paramref name="ignoresListener"/> plays at
-    /// its own volume whatever the <see cref="ListenerVolume"/>. Answers a handle for stopping, or 0 when silent.
+    /// its own volume whatever the <see cref="ListenerVolume"/>; every sound follows its channel's master volume.
+    /// Answers a handle for stopping, or 0 when silent.
     /// </summary>
-    int Play(SoundClip clip, float volume = 1f, bool loop = false, float delay = 0f, bool ignoresListener = false);
+    int Play(
+        SoundClip clip,
+        float volume = 1f,
+        bool loop = false,
+        float delay = 0f,
+        bool ignoresListener = false,
+        AudioChannel channel = AudioChannel.Effects
+    );
 
     void Stop(int handle);
 
@@ -24,6 +32,14 @@ public interface IAudioOutput
     /// that ignore the listener, and leaves the music stream alone.
     /// </summary>
     float ListenerVolume { get; set; }
+
+    /// <summary>
+    /// The player's master volume of a channel, from 0 to 1 (1 until set): it scales every sound of the channel at
+    /// once, those already playing too, and the music stream belongs to the music channel.
+    /// </summary>
+    float GetChannelVolume(AudioChannel channel);
+
+    void SetChannelVolume(AudioChannel channel, float volume);
 }
 
 /// <summary>Shows system dialogs that still work when the game's own UI does not.</summary>

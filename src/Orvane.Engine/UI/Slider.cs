@@ -17,6 +17,9 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     /// <summary>A filled image that shows the value.</summary>
     public Image? Fill;
 
+    /// <summary>A knob that rides the value: its anchors move along the slider to the value's share of the range.</summary>
+    public RectTransform? Handle;
+
     public ActionList OnChanged = new();
 
     public event Action<float>? Changed;
@@ -65,10 +68,19 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     private void Show()
     {
+        if (Handle is not null)
+            PlaceHandle(Handle);
         if (Fill is null)
             return;
         Fill.Type = ImageType.Filled;
         Fill.FillMethod = Vertical ? FillMethod.Vertical : FillMethod.Horizontal;
         Fill.FillAmount = NormalizedValue;
+    }
+
+    private void PlaceHandle(RectTransform handle)
+    {
+        var share = NormalizedValue;
+        handle.AnchorMin = Vertical ? handle.AnchorMin with { Y = share } : handle.AnchorMin with { X = share };
+        handle.AnchorMax = Vertical ? handle.AnchorMax with { Y = share } : handle.AnchorMax with { X = share };
     }
 }

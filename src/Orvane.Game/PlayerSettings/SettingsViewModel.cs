@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Accounts;
 using Orvane.Game.Analytics;
 using Orvane.Game.Shell;
@@ -12,8 +14,8 @@ using Orvane.UIKit.Mvvm;
 namespace Orvane.Game.PlayerSettings;
 
 /// <summary>
-/// The player's music and sound-effect switches, kept on this device apart from the save and applied to the sound
-/// layer; also the settings window's version, player id, support badge and save-progress entry.
+/// The player's music and sound-effect switches and their master volumes, kept on this device apart from the save and
+/// applied to the sound layer; also the settings window's version, player id, support badge and save-progress entry.
 /// </summary>
 public sealed class SettingsViewModel : IViewModel
 {
@@ -21,6 +23,12 @@ public sealed class SettingsViewModel : IViewModel
 
     /// <summary>The public id of the development mock profile, which is not worth showing.</summary>
     public const string FakePublicId = "FakePublicId";
+
+    /// <summary>The effects' volume slider moves in tenths, so that each step it takes can be heard.</summary>
+    public const int SoundVolumeSteps = 10;
+
+    // Each step the effects' slider takes plays the buttons' tap at the new volume, as the player sets it.
+    private const string SoundVolumeSample = "sounds/common/tap";
 
     private readonly DataSettings _settings = new();
     private readonly IFactory _factory;
@@ -40,10 +48,23 @@ public sealed class SettingsViewModel : IViewModel
         IsSupportAvailable.Value = _techSupport is TechSupportProxy proxy ? proxy.CanContact : _techSupport is not null;
         MusicOn.Value = _settings.music_on;
         SoundOn.Value = _settings.sound_on;
+        MusicVolumeMax.Value = 1f;
+        SoundVolumeMax.Value = SoundVolumeSteps;
+        ShowVolumes();
     }
 
     public Property<bool> MusicOn { get; } = new();
     public Property<bool> SoundOn { get; } = new();
+
+    /// <summary>The music's volume slider: from nothing to full, and where it stands.</summary>
+    public Property<float> MusicVolumeMin { get; } = new();
+    public Property<float> MusicVolumeMax { get; } = new();
+    public Property<float> MusicVolume { get; } = new();
+
+    /// <summary>The effects' volume slider, in steps of a tenth.</summary>
+    public Property<int> SoundVolumeMin { get; } = new();
+    public Property<int> SoundVolumeMax { get; } = new();
+    public Property<int> SoundVolume { get; } = new();
     public Property<string> Version { get; } = new();
     public Property<bool> IsSaveProgressAvailable { get; } = new();
     public Property<bool> HaveUnreadSupportTickets { get; } = new();
@@ -76,6 +97,8 @@ public sealed class SettingsViewModel : IViewModel
             LocalDataUtils.Load(loaded, SETTINGS_KEY);
             _settings.music_on = loaded.music_on;
             _settings.sound_on = loaded.sound_on;
+            _settings.music_volume = ValidVolume(loaded.music_volume);
+            _settings.sound_volume = ValidVolume(loaded.sound_volume);
             stored = present;
         }
         catch (Exception e)
@@ -98,6 +121,8 @@ public sealed class SettingsViewModel : IViewModel
         Version.Value = version + " (" + Settings.VERSION_REV_HASH + ")";
         IsSaveProgressAvailable.Value = CanSaveProgress();
         Sound.ApplySettings(_settings.music_on, _settings.sound_on);
+        Sound.ApplyVolumes(_settings.music_volume, _settings.sound_volume);
+        ShowVolumes();
         if (store)
             LocalDataUtils.Save(_settings, SETTINGS_KEY);
         if (MusicOn.Value != wasMusicOn)
@@ -139,6 +164,43 @@ public sealed class SettingsViewModel : IViewModel
         _settings.sound_on = on;
         ApplySettings();
     }
+
+    /// <summary>The music's slider moved to <paramref name="volume"/>: the music follows at once and the volume is kept.</summary>
+    [BindableMethod]
+    public void SetMusicVolume(float volume)
+    {
+        volume = ValidVolume(volume);
+        if (volume == _settings.music_volume)
+            return;
+        _settings.music_volume = volume;
+        Sound.ApplyVolumes(_settings.music_volume, _settings.sound_volume);
+        LocalDataUtils.Save(_settings, SETTINGS_KEY);
+        MusicVolume.Value = volume;
+    }
+
+    /// <summary>The effects' slider moved to <paramref name="steps"/> tenths; the sample effect plays at the new volume.</summary>
+    [BindableMethod]
+    public void SetSoundVolume(float steps)
+    {
+        var volume = ValidVolume(steps / SoundVolumeSteps);
+        if (volume == _settings.sound_volume)
+            return;
+        _settings.sound_volume = volume;
+        Sound.ApplyVolumes(_settings.music_volume, _settings.sound_volume);
+        LocalDataUtils.Save(_settings, SETTINGS_KEY);
+        SoundVolume.Value = (int)MathF.Round(volume * SoundVolumeSteps);
+        if (_settings.sound_on && volume > 0)
+            Sound.PlayOnceAt(SoundVolumeSample, Vector3.Zero).Forget();
+    }
+
+    private void ShowVolumes()
+    {
+        MusicVolume.Value = _settings.music_volume;
+        SoundVolume.Value = (int)MathF.Round(_settings.sound_volume * SoundVolumeSteps);
+    }
+
+    // A stored volume out of range is held to it, and one that is no number at all reads full.
+    private static float ValidVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
     /// <summary>Puts the full public id on the clipboard, even where the window shows it shortened.</summary>
     [BindableMethod]

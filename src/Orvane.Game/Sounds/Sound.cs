@@ -23,6 +23,8 @@ public static class Sound
     private static float _tickDelta;
     private static bool _enableMusic = true;
     private static bool _enableSfx = true;
+    private static float _musicVolume = 1f;
+    private static float _sfxVolume = 1f;
     private static string? _pendingBackgroundMusic;
     private static ISoundLocalization? _localization;
     private static ISoundAssets? _assets;
@@ -37,6 +39,10 @@ public static class Sound
 
     public static bool SfxEnabled => _enableSfx;
 
+    public static float MusicVolume => _musicVolume;
+
+    public static float SfxVolume => _sfxVolume;
+
     /// <summary>The sound clock: the real time given to the last tick.</summary>
     public static float Now => _currTime;
 
@@ -44,6 +50,7 @@ public static class Sound
     {
         _localization = localization;
         _assets = assets;
+        ApplyVolumesToOutput();
     }
 
     public static string LocalizePrefab(string name) => _localization?.LocalizePrefab(name) ?? name;
@@ -99,6 +106,25 @@ public static class Sound
             CurrentBackgroundMusic = null;
         if (!enableSfx)
             CurrentAmbientMusic = null;
+    }
+
+    /// <summary>
+    /// Stores the master volumes of the music and of the effects, each from 0 to 1, and gives them to the audio
+    /// output, which applies them to what plays already; an output given later takes them as it comes.
+    /// </summary>
+    public static void ApplyVolumes(float music, float sfx)
+    {
+        _musicVolume = Math.Clamp(float.IsFinite(music) ? music : 1f, 0f, 1f);
+        _sfxVolume = Math.Clamp(float.IsFinite(sfx) ? sfx : 1f, 0f, 1f);
+        ApplyVolumesToOutput();
+    }
+
+    private static void ApplyVolumesToOutput()
+    {
+        if (_assets?.Output is not { } output)
+            return;
+        output.SetChannelVolume(AudioChannel.Music, _musicVolume);
+        output.SetChannelVolume(AudioChannel.Effects, _sfxVolume);
     }
 
     /// <summary>Plays the effect asset of that name once; an earlier stop of the name cancels this play instead.</summary>
@@ -201,7 +227,12 @@ public static class Sound
             Error.Assert(false, message);
             return false;
         }
-        var voice = new SoundVoice(_assets.Output, clip) { Loop = isLoop, IgnoresListener = true };
+        var voice = new SoundVoice(_assets.Output, clip)
+        {
+            Loop = isLoop,
+            IgnoresListener = true,
+            Channel = kind == Kind.Music ? AudioChannel.Music : AudioChannel.Effects,
+        };
         if (fadeTime != 0)
             voice.Volume = startVol;
         var sound = new ActiveSound

@@ -15,6 +15,9 @@ public sealed class SoundVoice(IAudioOutput output, SoundClip clip)
     /// <summary>Plays at its own volume whatever the listener hears; the music channel's tracks do.</summary>
     public bool IgnoresListener { get; init; }
 
+    /// <summary>The master volume it follows: the music channel's tracks follow the music's, the rest the effects'.</summary>
+    public AudioChannel Channel { get; init; }
+
     public float Volume
     {
         get => _volume;
@@ -32,7 +35,7 @@ public sealed class SoundVoice(IAudioOutput output, SoundClip clip)
     public void Play(float delay = 0f)
     {
         Stop();
-        _handle = output.Play(Clip, _volume, Loop, delay, IgnoresListener);
+        _handle = output.Play(Clip, _volume, Loop, delay, IgnoresListener, Channel);
     }
 
     public void Stop()

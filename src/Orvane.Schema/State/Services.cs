@@ -130,6 +130,12 @@ public partial class DataSettings
 {
     public bool sound_on = true;
     public bool music_on = true;
+
+    /// <summary>The effects' master volume, 0 to 1; a record kept before there were volumes reads full.</summary>
+    public float sound_volume = 1f;
+
+    /// <summary>The music's master volume, 0 to 1.</summary>
+    public float music_volume = 1f;
 }
 
 /// <summary>A copy of another player's profile kept in the league's cache of participants: the same fields, in the same order, under the same keys and with the same meanings as the profile row `DataProfile`, without a dirty mask or key record.</summary>

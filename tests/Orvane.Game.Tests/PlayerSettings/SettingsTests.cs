@@ -1,8 +1,10 @@
+using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.PlayerSettings;
 using Orvane.Game.Sounds;
 using Orvane.Game.Windows;
+using Orvane.Rpc;
 using Orvane.Schema;
 using Orvane.UIKit.Animators;
 
@@ -134,6 +136,60 @@ public sealed class SettingsTests
         // The note that says so rises from the version line itself.
         game.Host.Step(10);
         Assert.NotNull(window.Visuals!.FindDeep("Version")!.GetComponentInChildren<UIStandaloneFText>());
+    }
+
+    // The screen point a share of the way along a slider's rectangle, on its middle line.
+    private static Vector2 Along(TestGame game, Node slider, float share)
+    {
+        var rect = slider.GetComponent<RectTransform>()!.WorldRect;
+        var world = new Vector3(rect.X + rect.Width * share, rect.Y + rect.Height / 2, 0);
+        return game.Host.World.Camera.WorldToScreen(world);
+    }
+
+    [Fact]
+    public void The_volume_sliders_set_each_channel_at_once_and_a_restart_keeps_them()
+    {
+        using var game = TestGame.New();
+        var window = Open(game);
+        var audio = game.Host.World.Audio;
+        var music = window.Visuals!.FindDeep("MusicVolume")!;
+        var effects = window.Visuals!.FindDeep("SoundVolume")!;
+        // Both open full, from a store that never held a volume.
+        Assert.Equal(1f, music.GetComponent<Slider>()!.NormalizedValue);
+        Assert.Equal(10f, effects.GetComponent<Slider>()!.Value);
+
+        game.Host.Tap(Along(game, music, 0.25f));
+        game.Host.Drag(Along(game, effects, 0.9f), Along(game, effects, 0.62f));
+        game.Host.Step(5);
+        var settings = game.Factory.Get<SettingsViewModel>();
+        Assert.Equal(0.25f, settings.MusicVolume.Value, 0.02f);
+        Assert.Equal(0.25f, audio.GetChannelVolume(AudioChannel.Music), 0.02f);
+        // The effects' slider stops on tenths, cut toward nothing.
+        Assert.Equal(6, settings.SoundVolume.Value);
+        Assert.Equal(0.6f, audio.GetChannelVolume(AudioChannel.Effects), 0.001f);
+        Assert.Equal(6f, effects.GetComponent<Slider>()!.Value);
+
+        game.Restart(toBoard: false);
+        audio = game.Host.World.Audio;
+        Assert.Equal(0.25f, audio.GetChannelVolume(AudioChannel.Music), 0.02f);
+        Assert.Equal(0.6f, audio.GetChannelVolume(AudioChannel.Effects), 0.001f);
+        window = Open(game);
+        Assert.Equal(0.25f, window.Visuals!.FindDeep("MusicVolume")!.GetComponent<Slider>()!.Value, 0.02f);
+        Assert.Equal(6f, window.Visuals!.FindDeep("SoundVolume")!.GetComponent<Slider>()!.Value);
+    }
+
+    [Fact]
+    public void A_stored_volume_out_of_range_or_no_number_is_held_to_the_range()
+    {
+        using var game = TestGame.New();
+        LocalDataUtils.Save(
+            new DataSettings { music_volume = float.NaN, sound_volume = 3f },
+            SettingsViewModel.SETTINGS_KEY
+        );
+        var settings = game.Factory.Get<SettingsViewModel>();
+        settings.LoadSettings();
+        Assert.Equal((1f, 10), (settings.MusicVolume.Value, settings.SoundVolume.Value));
+        Assert.Equal(1f, game.Host.World.Audio.GetChannelVolume(AudioChannel.Effects));
     }
 
     [Fact]

@@ -7,8 +7,16 @@ namespace Orvane.Game.Tests.Sounds;
 /// <summary>An audio output that remembers every voice, and sound assets whose loads can be held back.</summary>
 public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
 {
-    public sealed class Voice(SoundClip clip, float volume, bool loop, float delay, bool ignoresListener)
+    public sealed class Voice(
+        SoundClip clip,
+        float volume,
+        bool loop,
+        float delay,
+        bool ignoresListener,
+        AudioChannel channel
+    )
     {
+        public AudioChannel Channel { get; } = channel;
         public bool IgnoresListener { get; } = ignoresListener;
         public SoundClip Clip { get; } = clip;
         public float Volume { get; set; } = volume;
@@ -41,9 +49,23 @@ public sealed class FakeSoundDevice : IAudioOutput, ISoundAssets
 
     public IEnumerable<Voice> PlayingVoices => Voices.Where(v => v.Playing);
 
-    public int Play(SoundClip clip, float volume = 1, bool loop = false, float delay = 0, bool ignoresListener = false)
+    public Dictionary<AudioChannel, float> ChannelVolumes { get; } =
+        new() { [AudioChannel.Effects] = 1f, [AudioChannel.Music] = 1f };
+
+    public float GetChannelVolume(AudioChannel channel) => ChannelVolumes[channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => ChannelVolumes[channel] = volume;
+
+    public int Play(
+        SoundClip clip,
+        float volume = 1,
+        bool loop = false,
+        float delay = 0,
+        bool ignoresListener = false,
+        AudioChannel channel = AudioChannel.Effects
+    )
     {
-        var voice = new Voice(clip, volume, loop, delay, ignoresListener);
+        var voice = new Voice(clip, volume, loop, delay, ignoresListener, channel);
         Voices.Add(voice);
         ByHandle[Voices.Count] = voice;
         return Voices.Count;

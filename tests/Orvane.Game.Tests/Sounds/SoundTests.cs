@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Sounds;
 
 namespace Orvane.Game.Tests.Sounds;
@@ -18,6 +19,7 @@ public sealed class SoundTests : IDisposable
     {
         Sound.ResetState();
         Sound.ApplySettings(true, true);
+        Sound.ApplyVolumes(1f, 1f);
     }
 
     [Fact]
@@ -133,6 +135,29 @@ public sealed class SoundTests : IDisposable
             [("theme", true), ("fanfare", true), ("tap", false)],
             _device.Voices.Select(v => (v.Clip.Name, v.IgnoresListener))
         );
+    }
+
+    [Fact]
+    public async Task Tracks_play_on_the_music_channel_and_an_output_given_later_takes_the_volumes_set()
+    {
+        _device.Clip("theme");
+        _device.Clip("surf");
+        Sound.QuickSwitchBackgroundMusic("theme", true);
+        await Sound.Play("surf", true, 1f, 0f, 0f, Kind.SFX);
+        Sound.PlayOnceAt(_device.Clip("tap"), default, "", PlayTag.None);
+        Assert.Equal(
+            [AudioChannel.Music, AudioChannel.Effects, AudioChannel.Effects],
+            _device.Voices.Select(v => v.Channel)
+        );
+
+        Sound.ApplyVolumes(0.3f, 2f);
+        Assert.Equal(
+            (0.3f, 1f),
+            (_device.ChannelVolumes[AudioChannel.Music], _device.ChannelVolumes[AudioChannel.Effects])
+        );
+        var rebuilt = new FakeSoundDevice();
+        Sound.Init(null, rebuilt);
+        Assert.Equal(0.3f, rebuilt.ChannelVolumes[AudioChannel.Music]);
     }
 
     [Fact]
