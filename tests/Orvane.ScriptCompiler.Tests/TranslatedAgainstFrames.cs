@@ -4,7 +4,7 @@ namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
 /// Runs a script function in frames once and then often enough to be translated, and holds the translated calls to
-/// the frames' answer or error, and to the same lists, maps, function values and cells given back to the pools.
+/// the frames' answer or error, and to the same lists, maps, function values and cells left alive.
 /// </summary>
 static class TranslatedAgainstFrames
 {
@@ -14,15 +14,24 @@ static class TranslatedAgainstFrames
     {
         var frames = new ScriptRun(source);
         var expected = Outcome(frames, entry, arg);
+        var once = Alive(frames.VM);
+        Outcome(frames, entry, arg);
+        var twice = Alive(frames.VM);
         var run = new ScriptRun(source);
         for (var i = 0; i < Calls; i++)
             Assert.Equal(expected, Outcome(run, entry, arg));
         Assert.True(run.VM.RunsTranslated(run.Func(translated)));
-        Assert.Equal(frames.VM.vlsts_pool.stack.Count, run.VM.vlsts_pool.stack.Count);
-        Assert.Equal(frames.VM.vmaps_pool.stack.Count, run.VM.vmaps_pool.stack.Count);
-        Assert.Equal(frames.VM.fptrs_pool.stack.Count, run.VM.fptrs_pool.stack.Count);
-        Assert.Equal(frames.VM.vrefs_pool.stack.Count, run.VM.vrefs_pool.stack.Count);
+        // What each call of frames leaves alive (a global's table growing) the translated calls leave too.
+        var per_call = twice.Zip(once, (b, a) => b - a).ToArray();
+        Assert.Equal(once.Zip(per_call, (a, d) => a + (Calls - 1) * d), Alive(run.VM));
     }
+
+    // Lists, maps, function values and cells made and not given back, which a leak raises and a double release
+    // lowers; a value let go only once the machine's call ends raises what the pools hold at rest, not these.
+    static int[] Alive(VM vm) =>
+        [Alive(vm.vlsts_pool), Alive(vm.vmaps_pool), Alive(vm.fptrs_pool), Alive(vm.vrefs_pool)];
+
+    static int Alive<T>(Pool<T> pool) => pool.miss - pool.stack.Count;
 
     // The answer as its type, its number and its object, or the error as the machine raised it.
     static string Outcome(ScriptRun run, string entry, int arg)

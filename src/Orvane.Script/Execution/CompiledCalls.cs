@@ -44,6 +44,8 @@ static class CompiledCalls
         {
             if (ReferenceEquals(list, ValList.Typeless))
                 throw CompiledMaps.NotAnArray();
+            if (list == null)
+                throw CompiledMaps.NullArray();
             v = ((ArrayTypeSymbol)type).ArrGetAt(
                 new Val
                 {
@@ -155,6 +157,8 @@ static class CompiledCalls
             var type = ctx.owner!.TypeOf(tag);
             if (ReferenceEquals(list, ValList.Typeless))
                 throw CompiledMaps.NotAClass();
+            if (list == null)
+                throw CompiledMaps.NullObject();
             ((ArrayTypeSymbol)type).ArrAdd(new Val { type = type }, default);
         }
         catch (Exception e)
@@ -176,6 +180,8 @@ static class CompiledCalls
             var type = ctx.owner!.TypeOf(tag);
             if (ReferenceEquals(list, ValList.Typeless))
                 throw CompiledMaps.NotAClass();
+            if (list == null)
+                throw CompiledMaps.NullObject();
             ((ArrayTypeSymbol)type).ArrAdd(new Val { type = type }, new Val { type = v.type, num = v.num });
         }
         catch (Exception e)

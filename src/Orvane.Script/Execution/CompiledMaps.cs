@@ -42,7 +42,12 @@ static class CompiledMaps
 
     internal static InvalidOperationException NotAnArray() => new("Not an array: ");
 
-    static NullReferenceException NullMap() => new("Map is null");
+    // A null kept where a list or a map goes is the machine's null: an index names its type, a member finds no object.
+    internal static InvalidOperationException NullMap() => new("Not a map: " + Types.Null.GetName());
+
+    internal static InvalidOperationException NullArray() => new("Not an array: " + Types.Null.GetName());
+
+    internal static NullReferenceException NullObject() => new("The object of a method call is null");
 
     /// <summary>The entry of the key in the map an index instruction reads or writes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -58,7 +63,7 @@ static class CompiledMaps
     static ValMap Member(ValMap? map, int depth, int ip)
     {
         if (map == null || ReferenceEquals(map, ValMap.Typeless))
-            throw Fault(map == null ? NullMap() : NotAClass(), depth, ip);
+            throw Fault(map == null ? NullObject() : NotAClass(), depth, ip);
         return map;
     }
 
@@ -238,7 +243,9 @@ static class CompiledMaps
     internal static void PutGlobal(IRefcounted? v, ref Val cell, CompiledContext ctx, int tag)
     {
         var old = cell._refc;
-        if (IsTypeless(v))
+        if (v == null)
+            cell = VM.Null;
+        else if (IsTypeless(v))
             cell = default;
         else
             cell = new Val
@@ -267,6 +274,55 @@ static class CompiledMaps
 
     internal static double HasText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Member(map, depth, ip).IndexOfText(key, hash) >= 0 ? 1 : 0;
+
+    /// <summary>A key taken out of a map; its value, were it freed now, goes once the machine's call ends.</summary>
+    internal static void Remove(ValMap? map, double key, IType key_type, CompiledContext ctx, int depth, int ip) =>
+        Take(Member(map, depth, ip), Key(key, key_type), ctx);
+
+    internal static void RemoveText(ValMap? map, string? key, int hash, CompiledContext ctx, int depth, int ip) =>
+        Take(Member(map, depth, ip), Key(key), ctx);
+
+    static void Take(ValMap map, in Val key, CompiledContext ctx)
+    {
+        int i = map.IndexOf(in key);
+        if (i < 0)
+            return;
+        var held = map.EntryAt(i).vrefc;
+        held?.Retain();
+        map.Remove(key);
+        LetGo(held, ctx);
+    }
+
+    /// <summary>A map emptied; the values it held, were they freed now, go once the machine's call ends.</summary>
+    internal static void Clear(ValMap? map, CompiledContext ctx, int depth, int ip)
+    {
+        var m = Member(map, depth, ip);
+        List<IRefcounted>? held = null;
+        foreach (var entry in m)
+        {
+            if (entry.Value._refc is { } v)
+            {
+                v.Retain();
+                (held ??= []).Add(v);
+            }
+        }
+        m.Clear();
+        if (held != null)
+        {
+            foreach (var v in held)
+                LetGo(v, ctx);
+        }
+    }
+
+    static void LetGo(IRefcounted? v, CompiledContext ctx)
+    {
+        if (v == null)
+            return;
+        if (v.refs == 1)
+            ctx.dropped.Add(v);
+        else
+            v.Release();
+    }
 
     internal static int HashOf(string? key) => ValMap.TextHashOf(key);
 

@@ -228,6 +228,62 @@ static class CompiledRuntime
         Reference(list, index, ctx, tag, depth, ip) as string;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>
+    /// A list, a map or a function value (or null) written into an element, counted by the list; the one it replaces,
+    /// were it freed now, goes once the machine's call ends, as a caller may still look at it.
+    /// </summary>
+    internal static void SetReference(
+        IRefcounted? v,
+        ValList? list,
+        double index,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        var owner = ctx.owner!;
+        int k = Num.ToInt32(index);
+        var value =
+            v == null ? VM.Null
+            : CompiledMaps.IsTypeless(v) ? default
+            : new Val
+            {
+                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : owner.TypeOf(owner.ItemTag(tag)),
+                obj = v,
+                _refc = v,
+            };
+        if (list != null && !ReferenceEquals(list, ValList.Typeless) && (uint)k < (uint)list.lst.Count)
+        {
+            if (!counted)
+                value._refc?.Retain();
+            ref var el = ref CollectionsMarshal.AsSpan(list.lst)[k];
+            var old = el._refc;
+            el = value;
+            if (old != null)
+            {
+                if (old.refs == 1)
+                    ctx.dropped.Add(old);
+                else
+                    old.Release();
+            }
+            return;
+        }
+        try
+        {
+            var type = owner.TypeOf(tag);
+            Indexed(list);
+            ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), k, value);
+        }
+        catch (Exception e)
+        {
+            if (counted)
+                value._refc?.Release();
+            throw Fault(e, depth, ip);
+        }
+    }
+
     internal static void SetText(
         string? v,
         ValList? list,
@@ -251,7 +307,7 @@ static class CompiledRuntime
         try
         {
             var type = ctx.owner!.TypeOf(tag);
-            Typed(list, CompiledMaps.NotAnArray);
+            Indexed(list);
             ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), Num.ToInt32(index), Val.NewStr(v));
         }
         catch (Exception e)
@@ -270,7 +326,7 @@ static class CompiledRuntime
         try
         {
             var type = ctx.owner!.TypeOf(tag);
-            Typed(list, CompiledMaps.NotAClass);
+            Member(list);
             ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), Val.NewStr(v));
         }
         catch (Exception e)
@@ -320,7 +376,7 @@ static class CompiledRuntime
             v?.Release();
         try
         {
-            Typed(list, CompiledMaps.NotAClass);
+            Member(list);
             ((ArrayTypeSymbol)owner.TypeOf(tag)).ArrAdd(Of(null, owner.TypeOf(tag)), default);
         }
         catch (Exception e)
@@ -400,11 +456,21 @@ static class CompiledRuntime
 
     static CompiledFault Fault(Exception e, int depth, int ip) => new(e, depth, ip);
 
-    // A list read from a missing key fails as the handler fails on a value of no type.
-    static void Typed(ValList? list, Func<Exception> error)
+    // A list read from a missing key fails as the handler fails on a value of no type, a null as on the null.
+    static void Indexed(ValList? list)
     {
         if (ReferenceEquals(list, ValList.Typeless))
-            throw error();
+            throw CompiledMaps.NotAnArray();
+        if (list == null)
+            throw CompiledMaps.NullArray();
+    }
+
+    static void Member(ValList? list)
+    {
+        if (ReferenceEquals(list, ValList.Typeless))
+            throw CompiledMaps.NotAClass();
+        if (list == null)
+            throw CompiledMaps.NullObject();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -413,7 +479,7 @@ static class CompiledRuntime
         Val v;
         try
         {
-            Typed(list, CompiledMaps.NotAnArray);
+            Indexed(list);
             v = ((ArrayTypeSymbol)type).ArrGetAt(Of(list, type), Num.ToInt32(index));
         }
         catch (Exception e)
@@ -430,7 +496,7 @@ static class CompiledRuntime
     {
         try
         {
-            Typed(list, CompiledMaps.NotAnArray);
+            Indexed(list);
             ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), Num.ToInt32(index), new Val { type = item, num = v });
         }
         catch (Exception e)
@@ -444,7 +510,7 @@ static class CompiledRuntime
     {
         try
         {
-            Typed(list, CompiledMaps.NotAClass);
+            Member(list);
             return ((ArrayTypeSymbol)type).ArrCount(Of(null, type));
         }
         catch (Exception e)
@@ -458,7 +524,7 @@ static class CompiledRuntime
     {
         try
         {
-            Typed(list, CompiledMaps.NotAClass);
+            Member(list);
             ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), new Val { type = item, num = v });
         }
         catch (Exception e)
@@ -472,7 +538,7 @@ static class CompiledRuntime
     {
         try
         {
-            Typed(list, CompiledMaps.NotAClass);
+            Member(list);
             ((ArrayTypeSymbol)type).ArrRemoveAt(Of(list, type), index);
         }
         catch (Exception e)

@@ -273,6 +273,11 @@ sealed class NumericFunctions
         return v.obj == null && !ReferenceEquals(v.type, Types.String) ? NumericTranslator.ScalarTag(v.type) : 0;
     }
 
+    // A global of lists or maps may hold null, which translated code reads as the machine does.
+    bool HoldsGlobal(ref Val v, int tag) =>
+        Holds(ref v, tag)
+        || NumericTranslator.IsList(tag) && v.obj == null && v._refc == null && ReferenceEquals(v.type, Types.Null);
+
     /// <summary>Whether a value is of the type a tag stands for, as an entry checks it.</summary>
     bool Holds(ref Val v, int tag)
     {
@@ -464,7 +469,7 @@ sealed class NumericFunctions
         var ctx = CompiledContext.Of(module, this);
         for (int i = 0; i < globals.Length; i++)
         {
-            if (ctx.Cell(globals[i]) is not { } cell || !Holds(ref cell.val, f.global_tags[i]))
+            if (ctx.Cell(globals[i]) is not { } cell || !HoldsGlobal(ref cell.val, f.global_tags[i]))
                 return false;
         }
         return true;

@@ -357,9 +357,24 @@ sealed class NumericTranslator
         if ((uint)slot >= (uint)vals.Length || vals[slot]._refc is not ValRef cell)
             return 0;
         tag = owner.TagOf(ref cell.val);
+        // A global of lists or maps let go by a null keeps its declared type, as it will hold one again.
+        if (tag == 0 && cell.val.obj == null && ReferenceEquals(cell.val.type, Types.Null))
+            tag = DeclaredGlobal(module.ns, slot) is { } type ? owner.ListTag(type) : 0;
         if (tag != 0)
             globals[slot] = tag;
         return tag;
+    }
+
+    static IType? DeclaredGlobal(Namespace ns, int slot)
+    {
+        foreach (var s in ns)
+        {
+            if (s is GlobalVariableSymbol g && g.scope_idx == slot)
+                return g.type.Get();
+            if (s is Namespace inner && DeclaredGlobal(inner, slot) is { } found)
+                return found;
+        }
+        return null;
     }
 
     static bool IsTextCount(int member) =>
@@ -475,8 +490,10 @@ sealed class NumericTranslator
                 int tag = GlobalTag(U24(ip + 1));
                 if (tag == 0 || stack.Length == 0)
                     return false;
-                // A list or map of the global's own type replaces the one it held, counted for it.
-                bool fits = IsList(tag) ? IsList(stack[^1]) && Plain(stack[^1]) == tag : stack[^1] == tag;
+                // A list or map of the global's own type replaces the one it held, counted for it, as a null does.
+                bool fits = IsList(tag)
+                    ? IsList(stack[^1]) && Plain(stack[^1]) == tag || stack[^1] == NullTag
+                    : stack[^1] == tag;
                 if (!fits || IsFunc(tag))
                     return false;
                 effects = true;
@@ -555,7 +572,13 @@ sealed class NumericTranslator
                 if (stack.Length < 3 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
-                if (!IsPlainItem(item) || stack[^3] != item)
+                // A list, a map or a function value goes in counted by the list, as does a null where they are kept;
+                // the function's own result, unknown on the first pass, is checked on the second.
+                bool fits =
+                    IsPlainItem(item) ? stack[^3] == item || stack[^3] == Pending && IsExactNumber(item)
+                    : stack[^3] == NullTag ? IsCounted(item)
+                    : Fits(item, stack[^3]);
+                if (!fits)
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 3), lv);
@@ -580,6 +603,13 @@ sealed class NumericTranslator
                         && MapCurrent(work, next, stack, lv);
                 if (U32(ip + 3) == 1 && stack.Length >= 2 && (stack[^2] == StringTag || IsMap(stack[^2])))
                     return MemberCall(work, ip, next, stack, lv);
+                if (U32(ip + 3) == 0 && stack.Length > 0 && IsLooked(stack[^1]) && IsMap(stack[^1]))
+                {
+                    if (MemberOf(owner.TypeOf(stack[^1]), U16(ip + 1)) is not FuncSymbolNative { name: "Clear" })
+                        return false;
+                    effects = true;
+                    return Reach(work, next, Drop(stack, 1), lv);
+                }
                 // A list of numbers grown or shrunk by one, or a list of lists grown by one.
                 if (U32(ip + 3) != 1 || stack.Length < 2 || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
                     return false;
@@ -733,7 +763,7 @@ sealed class NumericTranslator
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 bool fits =
-                    IsExactNumber(item) ? IsExactNumber(stack[^3]) || stack[^3] == Loose
+                    IsExactNumber(item) ? IsExactNumber(stack[^3]) || stack[^3] is Loose or Pending
                     : stack[^3] == NullTag ? IsCounted(item)
                     : Fits(item, stack[^3]);
                 if (!fits)
@@ -870,10 +900,15 @@ sealed class NumericTranslator
                 return Reach(work, next, Push(Drop(stack, 2), IntTag), lv);
             return false;
         }
-        return IsLooked(self)
-            && MemberOf(owner.TypeOf(self), U16(ip + 1)) is FuncSymbolNative { name: "Contains" }
-            && IsKey(self, arg)
-            && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+        if (!IsLooked(self) || !IsKey(self, arg))
+            return false;
+        var member = MemberOf(owner.TypeOf(self), U16(ip + 1));
+        if (member is FuncSymbolNative { name: "Contains" })
+            return Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+        if (member is not FuncSymbolNative { name: "Remove" })
+            return false;
+        effects = true;
+        return Reach(work, next, Drop(stack, 2), lv);
     }
 
     bool CallLocal(Stack<int> work, int ip, int next, int[] stack, int[] lv)
@@ -1067,6 +1102,7 @@ sealed class NumericTranslator
     static readonly MethodInfo append = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Append));
     static readonly MethodInfo remove_at = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.RemoveAt));
     static readonly MethodInfo text_item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Text));
+    static readonly MethodInfo set_reference = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetReference));
     static readonly MethodInfo set_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetText));
     static readonly MethodInfo append_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.AppendText));
     static readonly MethodInfo literal_text = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.LiteralText));
@@ -1588,12 +1624,13 @@ sealed class NumericTranslator
                     case Opcodes.SetGVar:
                     case Opcodes.SetGVarScalar:
                     {
-                        if (IsList(stack[^1]))
+                        if (IsList(stack[^1]) || stack[^1] == NullTag)
                         {
-                            Keep(stack[^1]);
+                            if (stack[^1] != NullTag)
+                                Keep(stack[^1]);
                             Cell(t.U24(ip + 1));
                             il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-                            il.Emit(OpCodes.Ldc_I4, Plain(stack[^1]));
+                            il.Emit(OpCodes.Ldc_I4, t.GlobalTag(t.U24(ip + 1)));
                             il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.PutGlobal)));
                             break;
                         }
@@ -1725,6 +1762,13 @@ sealed class NumericTranslator
                         int list = stack[^2];
                         bool text = t.owner.ItemTag(list) == StringTag;
                         Demote(stack[^1]);
+                        if (IsCounted(t.owner.ItemTag(list)))
+                        {
+                            il.Emit(OpCodes.Ldc_I4, IsOwned(stack[^3]) ? 1 : 0);
+                            ListTail(list, ip);
+                            il.Emit(OpCodes.Call, set_reference);
+                            break;
+                        }
                         if (!text)
                             LoadType(il, t.owner.ItemTag(list));
                         ListTail(list, ip);
@@ -1751,6 +1795,13 @@ sealed class NumericTranslator
                         if (IsIter(stack[^1]) && t.U32(ip + 3) == 0)
                         {
                             MapCurrent(stack[^1]);
+                            break;
+                        }
+                        if (t.U32(ip + 3) == 0 && t.IsMap(stack[^1]))
+                        {
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            Place(ip + 6);
+                            il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.Clear)));
                             break;
                         }
                         if (stack[^2] == StringTag || t.IsMap(stack[^2]))
@@ -2413,6 +2464,13 @@ sealed class NumericTranslator
                 return;
             }
             bool text = Key(stack[^1], ip);
+            if (MemberOf(t.owner.TypeOf(self), t.U16(ip + 1)) is FuncSymbolNative { name: "Remove" })
+            {
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                Place(ip + 6);
+                il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.RemoveText) : nameof(CompiledMaps.Remove)));
+                return;
+            }
             Place(ip + 6);
             il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.HasText) : nameof(CompiledMaps.Has)));
         }

@@ -20,7 +20,13 @@ public sealed class GenericArrayTypeSymbol : ArrayTypeSymbol, IEphemeralType, IE
             var o => throw new InvalidCastException("Not a ValList: " + o.GetType().Name),
         };
 
-    static ValList List(Val v) => AsValList(v) ?? throw new NullReferenceException("Array is null");
+    // A list that is null fails as the null constant does, however it came to be null: an index names its type,
+    // a member finds no object.
+    static ValList List(Val v) =>
+        AsValList(v) ?? throw new NullReferenceException("The object of a method call is null");
+
+    static ValList Indexed(Val v) =>
+        AsValList(v) ?? throw new InvalidOperationException("Not an array: " + Types.Null.GetName());
 
     public override void ArrCreate(ExecState exec, out Val arr)
     {
@@ -37,9 +43,9 @@ public sealed class GenericArrayTypeSymbol : ArrayTypeSymbol, IEphemeralType, IE
 
     public override void ArrAdd(Val arr, Val val) => List(arr).Add(val.Clone());
 
-    public override Val ArrGetAt(Val arr, int idx) => List(arr)[idx].Clone();
+    public override Val ArrGetAt(Val arr, int idx) => Indexed(arr)[idx].Clone();
 
-    public override void ArrSetAt(Val arr, int idx, Val val) => List(arr).ReplaceAt(idx, val);
+    public override void ArrSetAt(Val arr, int idx, Val val) => Indexed(arr).ReplaceAt(idx, val);
 
     public override void ArrRemoveAt(Val arr, int idx) => List(arr).RemoveAt(idx);
 

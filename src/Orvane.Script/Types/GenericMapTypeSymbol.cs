@@ -22,7 +22,12 @@ public sealed class GenericMapTypeSymbol : MapTypeSymbol, IEphemeralType, IEquat
             var o => throw new InvalidCastException("Not a ValMap: " + o.GetType().Name),
         };
 
-    static ValMap Map(Val v) => AsMap(v) ?? throw new NullReferenceException("Map is null");
+    // A map that is null fails as the null constant does, however it came to be null: an index names its type,
+    // a member finds no object.
+    static ValMap Map(Val v) => AsMap(v) ?? throw new NullReferenceException("The object of a method call is null");
+
+    static ValMap Indexed(Val v) =>
+        AsMap(v) ?? throw new InvalidOperationException("Not a map: " + Types.Null.GetName());
 
     public override void Setup()
     {
@@ -46,9 +51,9 @@ public sealed class GenericMapTypeSymbol : MapTypeSymbol, IEphemeralType, IEquat
 
     public override int MapCount(Val map) => Map(map).Count;
 
-    public override bool MapTryGet(Val map, Val key, out Val val) => Map(map).TryGetValue(key, out val);
+    public override bool MapTryGet(Val map, Val key, out Val val) => Indexed(map).TryGetValue(key, out val);
 
-    public override void MapSet(Val map, Val key, Val val) => Map(map).ReplaceAt(key, val);
+    public override void MapSet(Val map, Val key, Val val) => Indexed(map).ReplaceAt(key, val);
 
     public override void MapRemove(Val map, Val key) => Map(map).Remove(key);
 

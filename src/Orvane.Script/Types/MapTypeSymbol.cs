@@ -79,6 +79,10 @@ public abstract class MapTypeSymbol : ClassSymbol
 
     FuncArgSymbol KeyArg() => new("key", key_type);
 
+    // A method called on a map that is null finds no object, as on the null constant.
+    static Val Member(Val map) =>
+        map.obj == null ? throw new NullReferenceException("The object of a method call is null") : map;
+
     Coroutine? AddCb(ExecState exec, FuncArgsInfo _)
     {
         var val = exec.stack.Pop();
@@ -86,7 +90,7 @@ public abstract class MapTypeSymbol : ClassSymbol
         var map = exec.stack.Pop();
         try
         {
-            MapSet(map, key, val);
+            MapSet(Member(map), key, val);
         }
         finally
         {
@@ -154,7 +158,7 @@ public abstract class MapTypeSymbol : ClassSymbol
         Val v;
         try
         {
-            found = MapTryGet(map, key, out v);
+            found = MapTryGet(Member(map), key, out v);
             if (found)
                 v._refc?.Retain();
             else

@@ -66,8 +66,9 @@ public sealed class ValList : IList<Val>, IList, IRefcounted
 
     public void ReplaceAt(int i, Val v)
     {
-        v._refc?.Retain();
+        // Read first: an index out of range fails before the new value is counted.
         var old = lst[i];
+        v._refc?.Retain();
         lst[i] = v;
         old._refc?.Release();
     }

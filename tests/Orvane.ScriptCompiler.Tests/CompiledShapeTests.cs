@@ -1,0 +1,147 @@
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Shapes ordinary scripts take, run translated and held to the answer, error, trace and pools of a run on frames:
+/// objects swapped where they stand in a list, handlers set and cleared in a list of function values, a memo table
+/// taken apart by <c>Remove</c> and <c>Clear</c>, a global list let go by a null, and the errors of a null kept
+/// where a list or a map goes.
+/// </summary>
+public class CompiledShapeTests
+{
+    // A binary heap of records ordered by a field, its entries swapped in place; an index past the end for the error.
+    const string Heap = """
+        func void push([][string]int h, [string]int v) {
+            h.Add(v);
+            int i = h.Count - 1;
+            while (i > 0) {
+                int p = (i - 1) / 2;
+                if (h[p]["pri"] <= h[i]["pri"]) { break; }
+                var t = h[p];
+                h[p] = h[i];
+                h[i] = t;
+                i = p;
+            }
+        }
+        func [string]int entry(int pri, int id) { [string]int e = {}; e["pri"] = pri; e["id"] = id; return e; }
+        func int run(int n) {
+            [][string]int h = [];
+            for (var i = 0; i < 40; i++) { push(h, entry((i * 7919) % 100, i)); }
+            h[3] = entry(-1, 99);
+            h[n] = h[0];
+            int total = 0;
+            foreach (var e in h) { total = (total * 3 + e["id"] + e["pri"]) % 100003; }
+            return total;
+        }
+        """;
+
+    // Handlers kept in a list and in a grid of rows, replaced, cleared by a null and skipped when null.
+    const string Handlers = """
+        func int run(int n) {
+            []func int(int) slots = [];
+            for (var i = 0; i < 6; i++) { int k = i; slots.Add(func int(int x) { return x * k + 1; }); }
+            [][]int grid = [[1, 2], [3, 4], [5, 6]];
+            int total = 0;
+            for (var r = 0; r < 30; r++) {
+                var f = slots[r % 6];
+                if (f != null) { total = (total * 7 + f(r)) % 100003; }
+                if (r % 5 == 0) { slots[(r + 1) % 6] = null; }
+                if (r % 7 == 0) { slots[(r + 2) % 6] = func int(int x) { return x - r; }; }
+                []int row = [r, r + 1];
+                grid[r % 3] = row;
+                grid[(r + 1) % 3] = [r * 2];
+            }
+            foreach (var row in grid) { total += row[0] + row.Count; }
+            slots[n] = null;
+            return total;
+        }
+        """;
+
+    // A memo table in a global, emptied on each entry, a key taken out, and lists kept under keys removed.
+    const string Memo = """
+        [int]int memo = null;
+        [string][]int groups = null;
+        func void init() { memo = {}; groups = {}; }
+        func int ways(int k) {
+            if (k < 2) { return 1; }
+            if (memo.Contains(k)) { return memo[k]; }
+            int v = (ways(k - 1) + ways(k - 2)) % 100003;
+            memo[k] = v;
+            return v;
+        }
+        func int run(int n) {
+            memo.Clear();
+            int a = ways(n);
+            memo.Remove(n - 1);
+            memo.Remove(1000);
+            int b = ways(n) + memo.Count;
+            for (var i = 0; i < 9; i++) {
+                string k = "g" + string(i % 3);
+                if (!groups.Contains(k)) { groups[k] = []; }
+                groups[k].Add(i);
+                if (groups[k].Count > 2) { groups.Remove(k); }
+            }
+            int c = groups.Count;
+            groups.Clear();
+            return a * 3 + b + c;
+        }
+        """;
+
+    // A global list let go by a null and made again within the call; read while null for the error.
+    const string Dropped = """
+        int score = 0;
+        []int history = null;
+        func void init() { history = []; }
+        func void add(int v) { score += v; history.Add(score % 10); }
+        func int run(int n) {
+            score = 0;
+            history = null;
+            if (n > 100) { return history.Count; }
+            history = [];
+            for (var i = 0; i < 12; i++) { add(i); if (history.Count > 4) { history.RemoveAt(0); } }
+            return score * 10 + history[history.Count - 1];
+        }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Heap, "push", "run", 0 },
+            { Heap, "run", "run", 0 },
+            { Heap, "run", "run", 40 },
+            { Handlers, "run", "run", 0 },
+            { Handlers, "run", "run", 6 },
+            { Memo, "ways", "run", 20 },
+            { Memo, "run", "run", 20 },
+            { Dropped, "run", "run", 3 },
+            { Dropped, "run", "run", 200 },
+        };
+
+    // Every use of a list or a map local emptied by a null fails as the machine fails on its null.
+    [Theory]
+    [InlineData("return xs.Count;")]
+    [InlineData("return xs[0];")]
+    [InlineData("xs[0] = 1; return 0;")]
+    [InlineData("xs.Add(1); return 0;")]
+    [InlineData("xs.RemoveAt(0); return 0;")]
+    [InlineData("int s = 0; foreach (var x in xs) { s += x; } return s;")]
+    [InlineData("return m[\"a\"];")]
+    [InlineData("m[\"a\"] = 1; return 0;")]
+    [InlineData("return m.Count;")]
+    [InlineData("if (m.Contains(\"a\")) { return 1; } return 0;")]
+    [InlineData("m.Clear(); return 0;")]
+    public void A_null_list_or_map_fails_as_on_frames(string use)
+    {
+        var source =
+            "func int run(int n) { []int xs = [1]; [string]int m = {}; if (n > 0) { xs = null; m = null; } "
+            + use
+            + " }";
+        TranslatedAgainstFrames.Check(source, "run", "run", 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Translated_shapes_give_what_frames_gave(string source, string translated, string entry, int arg)
+    {
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
+    }
+}
