@@ -47,6 +47,41 @@ public sealed class RewardFlyTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Coins_that_fly_land_on_the_counter_without_the_coins_a_waiting_window_still_holds_back()
+    {
+        using var game = TestGame.New();
+        var counter = ShownCounter<MoneyItemAmountWidget>(game);
+        var before = counter.Model!.Amount.Value;
+        var held = true;
+        game.Factory.Get<ItemAmountWidgetRegistry>().HoldAdds(() => held);
+        game.Give(Coin, 20);
+        game.Give(Coin, 10);
+
+        Fly(game, 10);
+        Assert.Equal(before + 10, counter.Model.Amount.Value);
+        game.Host.StepSeconds(ItemAmountWidget.UnflownAddSeconds + 0.5);
+        Assert.Equal(before + 10, counter.Model.Amount.Value);
+
+        held = false;
+        Fly(game, 20);
+        Assert.Equal(before + 30, counter.Model.Amount.Value);
+        Assert.Empty(game.Errors);
+    }
+
+    private static void Fly(TestGame game, long amount)
+    {
+        var flight = RewardsVFX.FlyRewards(
+            game.Factory,
+            [Reward(amount)],
+            Vector3.Zero,
+            EnumRewardPathSourceType.Default,
+            EnumFlyRewardContext.OrderCompleted
+        );
+        game.Host.RunUntil(() => flight.IsCompleted, 600);
+        Assert.True(flight.IsCompletedSuccessfully);
+    }
+
     [Theory]
     [InlineData(1, new long[] { 0, 0, 1 })]
     [InlineData(2, new long[] { 0, 0, 0, 0, 2 })]

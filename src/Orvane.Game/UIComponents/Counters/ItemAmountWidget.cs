@@ -97,10 +97,12 @@ public abstract class ItemAmountWidget
 
     public void SetValueInstantly(long amount) => Model?.SetValue(amount);
 
+    // A flight brings only its own amount: what a waiting window still holds back stays off the count.
     public virtual void TriggerFlyStart(uint landedItemProtoId, long landedItemAmount)
     {
-        _unflownAddDue = null;
-        _heldAdd = 0;
+        _heldAdd = Math.Max(0, _heldAdd - Math.Max(0, landedItemAmount));
+        if (_heldAdd == 0)
+            _unflownAddDue = null;
         StockSounds.Play(_soundProvider, _stockMap, landedItemProtoId, start: true);
     }
 
