@@ -34,11 +34,19 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             "a pulse on press and release needs a vibration motor; the buttons carry the click pulse, which asks for one only where a device has it",
     };
 
+    // Component classes that would do nothing wherever a template put them, since nothing in the game gives them
+    // their work, with why.
+    internal static readonly Dictionary<string, string> NothingDrives = new()
+    {
+        ["LockSort"] = "a bare marker with no data and no behaviour, and nothing reads it",
+        ["ItemAmountRewardPlaceholder"] =
+            "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
+    };
+
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
     internal static readonly HashSet<string> NotYetPlaced =
     [
         "AnimEvents",
-        "AnimatedCustomLayoutItem",
         "BoolToScrollRectPositioningOnThisTransformView",
         "ButtonColorOnClick",
         "ButtonOnSlideCallback",
@@ -49,12 +57,9 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "DebugSource",
         "EnableComponentListView",
         "FactorySimpleItemsView",
-        "GUIDragAndDropTarget",
         "IntToSkeletonSkinView",
-        "ItemAmountRewardPlaceholder",
         "LauncherState",
         "LayoutElementView",
-        "LockSort",
         "MvvmCallback",
         "ObjectNameView",
         "PPUDepsPerHeight",
@@ -63,7 +68,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "Scale3DView",
         "ScaleView",
         "SkeletonSkinView",
-        "TRELKEmbrace",
         "TextFieldValidateI18N",
         "TextFontSizeView",
         "TextMaxWidthView",
@@ -86,12 +90,13 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     {
         var users = Users(Path.Combine(AppContext.BaseDirectory, "content"));
         var made = MadeByCode(RepoFolder.Path("src"));
-        var components = Registered
+        var types = Registered
             .SelectMany(ComponentRegistry.ComponentsOf)
             .GroupBy(t => t.Name)
-            .Select(g => g.Last().Name)
-            .Order(StringComparer.Ordinal)
+            .Select(g => g.Last())
             .ToList();
+        var components = types.Select(t => t.Name).Order(StringComparer.Ordinal).ToList();
+        ReachedThroughDerived(types, users, made);
 
         output.WriteLine($"{components.Count} component classes:");
         foreach (var name in components)
@@ -99,12 +104,13 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
 
         var unreached = components
             .Where(n => !users.ContainsKey(n) && !made.Contains(n))
-            .Where(n => !NotOnDesktop.ContainsKey(n) && !NotYetPlaced.Contains(n))
+            .Where(n => !NotOnDesktop.ContainsKey(n) && !NothingDrives.ContainsKey(n) && !NotYetPlaced.Contains(n))
             .ToList();
         Assert.True(unreached.Count == 0, $"reached by nothing ({unreached.Count}): " + string.Join(", ", unreached));
         // A class listed as out of reach that the game does reach has its entry gone stale.
         var stale = NotOnDesktop
-            .Keys.Concat(NotYetPlaced)
+            .Keys.Concat(NothingDrives.Keys)
+            .Concat(NotYetPlaced)
             .Where(n => users.ContainsKey(n) || made.Contains(n) || !components.Contains(n))
             .ToList();
         Assert.True(stale.Count == 0, "listed as out of reach, yet reached or gone: " + string.Join(", ", stale));
@@ -116,8 +122,37 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             ? string.Join(", ", where.Take(3)) + (where.Count > 3 ? $" and {where.Count - 3} more" : "")
         : made.Contains(name) ? "(made by code)"
         : NotOnDesktop.TryGetValue(name, out var why) ? "(not on a desktop) " + why
+        : NothingDrives.TryGetValue(name, out var idle) ? "(nothing drives it) " + idle
         : NotYetPlaced.Contains(name) ? "(no template yet)"
         : "(nothing)";
+
+    /// <summary>
+    /// A component class that others derive from runs wherever one of them is placed: the base is reached through the
+    /// placed or made classes that derive from it.
+    /// </summary>
+    private static void ReachedThroughDerived(
+        List<Type> types,
+        Dictionary<string, SortedSet<string>> users,
+        HashSet<string> made
+    )
+    {
+        foreach (var baseType in types)
+        foreach (var derived in types.Where(t => t != baseType && t.IsSubclassOf(baseType)))
+        {
+            if (users.TryGetValue(derived.Name, out var where))
+                foreach (var path in where)
+                    Use(users, baseType.Name, path + " (as " + derived.Name + ")");
+            else if (made.Contains(derived.Name))
+                Use(users, baseType.Name, "(made by code as " + derived.Name + ")");
+        }
+    }
+
+    private static void Use(Dictionary<string, SortedSet<string>> users, string component, string where)
+    {
+        if (!users.TryGetValue(component, out var set))
+            users[component] = set = new SortedSet<string>(StringComparer.Ordinal);
+        set.Add(where);
+    }
 
     /// <summary>The classes the game's sources add to a node themselves, by name.</summary>
     private static HashSet<string> MadeByCode(string sources) =>
@@ -139,19 +174,13 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     private static Dictionary<string, SortedSet<string>> Users(string content)
     {
         var users = new Dictionary<string, SortedSet<string>>();
-        void Use(string component, string where)
-        {
-            if (!users.TryGetValue(component, out var set))
-                users[component] = set = new SortedSet<string>(StringComparer.Ordinal);
-            set.Add(where);
-        }
 
         var assets = new AssetStore();
         assets.LoadDirectory(content);
         foreach (var path in assets.TemplatePaths)
         foreach (var node in Nodes(assets.RequireTemplate(path).Compiled.Root))
         foreach (var component in node.Components)
-            Use(component.Type, path);
+            Use(users, component.Type, path);
         // A clip's track names the component it drives before the member: "CanvasGroup.alpha".
         foreach (
             var file in Directory.EnumerateFiles(Path.Combine(content, "clips"), "*.json", SearchOption.AllDirectories)
@@ -160,7 +189,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             using var stream = File.OpenRead(file);
             var clip = AnimationClip.Read(stream);
             foreach (var track in clip.Tracks.Where(t => t.Property.Contains('.')))
-                Use(track.Property.Split('.')[0], "clip " + Path.GetFileName(file));
+                Use(users, track.Property.Split('.')[0], "clip " + Path.GetFileName(file));
         }
         return users;
     }

@@ -257,6 +257,8 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     private static string? ComponentOutOfReach(string type) =>
         ComponentsInContentTests.NotYetPlaced.Contains(SimpleName(type)) ? "(a component no template places yet)"
         : ComponentsInContentTests.NotOnDesktop.TryGetValue(SimpleName(type), out var off) ? "(not on a desktop) " + off
+        : ComponentsInContentTests.NothingDrives.TryGetValue(SimpleName(type), out var idle)
+            ? "(nothing drives it) " + idle
         : null;
 
     // A nested type is listed under its outer type when that one is out of reach too.
