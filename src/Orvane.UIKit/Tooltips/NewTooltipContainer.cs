@@ -73,6 +73,9 @@ public class NewTooltipContainer : Component
     private RectTransform? _containerParent;
 
     [NotCopied]
+    private Node? _content;
+
+    [NotCopied]
     private RectTransform? _autoLayoutLimitsByRect;
 
     [NotCopied]
@@ -98,7 +101,7 @@ public class NewTooltipContainer : Component
         );
         if (data.ContentPrefab is not { } template)
             return;
-        var content = template.Clone(_parent ?? Node);
+        var content = _content = template.Clone(_parent ?? Node);
         if (!Present(content, data.Factory, c => Hand(c.GetComponent<INewTooltipBehaviour>(), data.Content)))
             return;
         if (data.Proto is { default_sound: not "" } proto && World?.Assets.Sound(proto.default_sound) is { } clip)
@@ -152,9 +155,13 @@ public class NewTooltipContainer : Component
     private IEnumerator UpdatePosition()
     {
         yield return null;
+        // A content that sizes itself settles a frame later: a text held to a width then takes the width it wrapped to.
+        if (SelfSizedContent() is not null)
+            yield return null;
         if (_rt is not { } rt || _uiCamera is not { } camera)
             yield break;
         _logger.Debug("UpdatePosition");
+        FitToContent(rt);
         rt.GetComponent<ContentSizeFitter>()?.LayoutIfNeeded();
         rt.Node.LocalScale = Vector3.One;
         var point = ScreenPoint(camera, rt.Node.Position);
@@ -171,6 +178,37 @@ public class NewTooltipContainer : Component
         _tweenPlayer?.PlayScenarioByName(OPEN);
         _logger.Debug(string.Format("rt.position: {0}", rt.Node.Position));
         _logger.Debug(string.Format("rt:anchoredPosition {0}", rt.AnchoredPosition));
+    }
+
+    /// <summary>The content's layout group, when its root sizes itself to its children (a size fitter beside the group).</summary>
+    private LayoutGroup? SelfSizedContent() =>
+        _content is { IsDestroyed: false } content && content.GetComponent<ContentSizeFitter>() is not null
+            ? content.GetComponent<LayoutGroup>()
+            : null;
+
+    /// <summary>
+    /// A content that sizes itself takes the bubble with it: the bubble keeps the margins it has around its body, so a
+    /// short line gets a small bubble and a long one a wide one, up to the width the content holds its text to.
+    /// </summary>
+    private void FitToContent(RectTransform bubble)
+    {
+        if (
+            SelfSizedContent() is not { } group
+            || group.Node.GetComponent<RectTransform>() is not { } content
+            || _parent?.GetComponent<RectTransform>() is not { } body
+        )
+            return;
+        // The second pass measures wrapped lines at the width the first one gave.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            content.SetSize(0, group.PreferredSize(0));
+            group.LayoutNow();
+            content.SetSize(1, group.PreferredSize(1));
+            group.LayoutNow();
+        }
+        var margin = bubble.Rect.Size - body.Rect.Size;
+        bubble.SetSize(0, content.Rect.Width + margin.X);
+        bubble.SetSize(1, content.Rect.Height + margin.Y);
     }
 
     private void AutoChooseLayout(Vector2 point, Vector2 centre)

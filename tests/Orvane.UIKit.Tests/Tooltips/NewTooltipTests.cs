@@ -36,10 +36,55 @@ public class NewTooltipTests : UiTest
               - name: Label
                 components: [{ TextView: { bind: Text } }]
             """;
+        // A content that sizes itself: its line held to the content's width, at its size of type.
+        Sources["tips/fitted_text"] = """
+            name: TextContent
+            rect: { size: [200, 80] }
+            components:
+              - TextTooltipModelBehaviour
+              - HorizontalLayoutGroup: { controlChildWidth: true, controlChildHeight: true }
+              - ContentSizeFitter: { fitWidth: true, fitHeight: true }
+            children:
+              - name: Label
+                components:
+                  - Text: { value: "", font: even }
+                  - LayoutElement
+                  - TextView: { bind: Text }
+                  - TextFontSizeView: { bind: FontSize }
+                  - TextMaxWidthView: { bind: MaxWidth }
+            """;
+        World.Assets.AddFont(EvenFont());
         Load("tips/bubble");
         Load("tips/text");
+        Load("tips/fitted_text");
         _factory.Bind<IFactory>(_factory);
         _factory.Bind<ProtoTooltipSource>(new ProtoTooltipSource { new_container_prefab = "tips/bubble" });
+    }
+
+    /// <summary>A font whose every letter and space is as wide as its size: a line's width is its length times the size.</summary>
+    private static FontData EvenFont()
+    {
+        var data = new FontData
+        {
+            Name = "even",
+            Page = "fonts/even.png",
+            Size = 10,
+            LineHeight = 12,
+            Ascent = 10,
+            Descent = -2,
+        };
+        foreach (var c in " .abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ")
+            data.Glyphs.Add(
+                new GlyphData
+                {
+                    Code = c,
+                    Width = 8,
+                    Height = 10,
+                    BearingY = 10,
+                    Advance = 10,
+                }
+            );
+        return data;
     }
 
     private NewTooltipView Anchor(Vector2 position)
@@ -164,6 +209,32 @@ public class NewTooltipTests : UiTest
         Assert.InRange(right, World.Camera.ScreenSize.X - 1, World.Camera.ScreenSize.X + 1);
         var arrow = view.Container.Node.Find("Bottom")!.LocalPosition.X;
         Assert.InRange(arrow, -110, 110);
+    }
+
+    [Fact]
+    public void A_bubble_fits_a_content_that_sizes_itself_a_long_line_wrapping_at_the_content_s_width()
+    {
+        Vector2 Fitted(string text)
+        {
+            var view = Anchor(new Vector2(0, -600));
+            view._content = World.Assets.Template("tips/fitted_text")!.Prototype;
+            view.OnValueChanged(new TextTooltipContent { Text = text, MaxWidth = 500 });
+            TapAt(view.Node);
+            Host.Step(4);
+            var bubble = view.Container!.Node.GetComponent<RectTransform>()!.Rect.Size;
+            var label = view.Container.Node.Find("Body/TextContent/Label")!.GetComponent<Text>()!;
+            Assert.Equal(TextTooltipContent.BASE_FONT_SIZE, label.FontSize);
+            view.Close();
+            Host.Step();
+            return bubble;
+        }
+
+        var small = Fitted("Tap");
+        var large = Fitted(string.Join(" ", Enumerable.Repeat("The tide brings shells to the pool.", 4)));
+        Assert.True(small.X < 300 && small.Y < 120, $"a short line in a small bubble: {small}");
+        // The body has no margins here, so the long line's bubble is exactly as wide as the content holds it.
+        Assert.Equal(500, large.X, 0.5f);
+        Assert.True(large.Y > 2 * small.Y, $"a long line wraps onto more lines: {large} against {small}");
     }
 
     [Theory]

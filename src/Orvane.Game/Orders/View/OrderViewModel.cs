@@ -64,6 +64,9 @@ public sealed class OrderViewModel : IViewModel
 
     public Character? Character { get; private set; }
 
+    /// <summary>The asking character's name, which the card takes as its own.</summary>
+    public Property<string> CharacterName { get; } = new() { Value = "" };
+
     public Orvane.Engine.Node? CardObject { get; private set; }
 
     /// <summary>The placeholder left at the card's old place while the strip moves it.</summary>
@@ -84,6 +87,7 @@ public sealed class OrderViewModel : IViewModel
         if (Order is null)
             return;
         Character = Order.Character;
+        CharacterName.Value = Character.Name.Value;
         CharacterWithPrefab.Value = new Str2ViewModel(Character.M2Prefab, Character);
         Character.IsHappy.Value = Order.IsReadyToFinish;
     }

@@ -482,7 +482,6 @@ public sealed partial class OrdersView : Component
             foreach (var marks in node.GetComponentsInChildren<UIM2ActivityOrderIconManager>(true))
                 marks.Init(factory, [model]);
         }
-        node.Name = "goals_spot_" + order.Character.Name.Value;
         _activeOrderPool.Add(model);
         return template != _settings.order_prefab;
     }
