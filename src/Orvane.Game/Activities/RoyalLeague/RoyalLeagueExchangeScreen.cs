@@ -76,6 +76,10 @@ public sealed class RoyalLeagueExchangeScreen
     [NotCopied]
     private int _initialStep;
 
+    // A pack's points still fly to the counter: a quick second tap on the button is taken for the same purchase.
+    [NotCopied]
+    private bool _flying;
+
     public Property<string> DescriptionText { get; } = new();
     public Property<string> PriceText { get; } = new();
     public Property<bool> Free { get; } = new();
@@ -167,7 +171,7 @@ public sealed class RoyalLeagueExchangeScreen
     [BindableMethod]
     public void OnClickExchange_Button()
     {
-        if (_royalLeaguePointsExchange is not { } exchange)
+        if (_royalLeaguePointsExchange is not { } exchange || _flying)
             return;
         if (!exchange.IsMoneyEnough())
         {
@@ -194,6 +198,7 @@ public sealed class RoyalLeagueExchangeScreen
     private async Task StartAnimation(List<ItemAmount> rewards)
     {
         var from = _buyButton is { IsDestroyed: false } button ? button.Position : Node.Position;
+        _flying = true;
         try
         {
             await RewardsVFX.FlyRewards(
@@ -206,6 +211,10 @@ public sealed class RoyalLeagueExchangeScreen
             );
         }
         catch (OperationCanceledException) { }
+        finally
+        {
+            _flying = false;
+        }
     }
 
     /// <summary>The leaderboard hears every closing, so that it shows score changes again; it refreshes after a purchase.</summary>

@@ -145,6 +145,35 @@ public sealed class OfflineLeagueTests
         Assert.Equal("40", board.PlayerInfo.Value!.Points.Value);
     }
 
+    // A quick second tap lands while the first pack's points still fly: it buys nothing, and the next tap buys again.
+    [Fact]
+    public void A_double_tap_on_the_sales_button_buys_one_pack()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(120);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Exchange");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any(), 600));
+        game.Host.Step(60);
+        var sale = game.Live<RoyalLeagueExchangeScreen>().Single();
+        var part = Part(game);
+        game.Give(Gem, 20 - game.Amount(Gem));
+        var score = part.Score;
+
+        var buy = game.ScreenOfRect(sale.Node.Find("Sheet/Body/Buy")!);
+        game.Host.Tap(buy);
+        game.Host.Step(3);
+        game.Host.Tap(buy);
+        game.Host.Step(3);
+        Assert.Equal((15L, score + 50), (game.Amount(Gem), part.Score));
+
+        game.Host.StepSeconds(3);
+        game.TapNode(sale.Node, "Buy");
+        game.Host.Step(3);
+        Assert.Equal((8L, score + 100), (game.Amount(Gem), part.Score));
+    }
+
     [Fact]
     public void Points_are_bought_with_the_item_the_sale_names_at_a_growing_price_and_only_while_active()
     {
