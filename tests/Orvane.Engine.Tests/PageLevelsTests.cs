@@ -201,7 +201,7 @@ public sealed class PageLevelsTests : IDisposable
     }
 
     // Random texels with clear and opaque runs beside the mixed alpha, as art has them.
-    private static byte[] Texels(int width, int height, int seed)
+    internal static byte[] Texels(int width, int height, int seed)
     {
         var texels = new byte[width * height * 4];
         new Random(seed).NextBytes(texels);
@@ -215,7 +215,7 @@ public sealed class PageLevelsTests : IDisposable
         return texels;
     }
 
-    private static unsafe void WritePicture(string path, byte[] texels, int width, int height)
+    internal static unsafe void WritePicture(string path, byte[] texels, int width, int height)
     {
         fixed (byte* data = texels)
         {

@@ -65,30 +65,64 @@ public sealed partial class DesktopRenderer(
         return StartLaunchPages(contentRoot, recordFolder);
     }
 
-    private static LaunchPages<DecodedPage> StartLaunchPages(string contentRoot, string? recordFolder) =>
-        LaunchPages<DecodedPage>.Start(
+    private static LaunchPages<DecodedPage> StartLaunchPages(string contentRoot, string? recordFolder)
+    {
+        var prepared = recordFolder is null ? null : PreparedPages.In(recordFolder);
+        return LaunchPages<DecodedPage>.Start(
             contentRoot,
-            (name, level) => DecodeAhead(contentRoot, name, level),
+            (name, level) => DecodeAhead(contentRoot, name, level, prepared),
             page =>
             {
                 page.Free();
                 page.Levels?.Dispose();
             },
-            recordFolder
+            recordFolder,
+            recorded => prepared?.KeepOnly(recorded)
         );
+    }
 
     // A page the last launch drew coarse comes from its shipped levels; one drawn at full size, or not known, is
-    // decoded whole, so that any level the screen asks for is at hand.
+    // decoded whole, so that any level the screen asks for is at hand. A page the record names at a level is mapped
+    // from the form kept from an earlier launch where there is one, and kept so for the next launch where not.
     // Either way the page's levels file is opened here, off the frame loop, and kept with the page for its later levels.
-    internal static DecodedPage DecodeAhead(string contentRoot, string name, int? level)
+    internal static DecodedPage DecodeAhead(string contentRoot, string name, int? level, PreparedPages? prepared = null)
     {
         var path = Path.Combine(contentRoot, name);
-        return level is > 0
-            ? DecodeFile(path, name, 0, level)
+        var shipped = OpenShipped(path, name);
+        if (prepared is null || level is not { } at)
+            return Decoded(path, name, level, shipped);
+        var picture = PreparedPages.PictureId.Of(path, shipped);
+        if (prepared.TryMap(name, at, picture) is { } mapped)
+            return FromPrepared(mapped, name, shipped);
+        var page = Decoded(path, name, level, shipped);
+        prepared.Keep(name, page.Level, picture, page.Width, page.Height, ChainOf(page));
+        return page;
+    }
+
+    private static DecodedPage Decoded(string path, string name, int? level, PageLevels? shipped) =>
+        level is > 0
+            ? DecodeFile(path, name, 0, level, shipped)
             : WholePage(LoadRgbaFrom(path, name), name) with
             {
-                Levels = OpenShipped(path, name),
+                Levels = shipped,
             };
+
+    private static unsafe ReadOnlySpan<byte> ChainOf(DecodedPage page) =>
+        new(page.Image.Data, (int)TextureLevels.ChainBytes(page.Image.Width, page.Image.Height));
+
+    private static unsafe DecodedPage FromPrepared(PreparedPages.MappedChain mapped, string name, PageLevels? shipped)
+    {
+        var (width, height, level, _) = mapped.Layout;
+        var (w, h) = TextureLevels.SizeAt(width, height, level);
+        var image = new Raylib_cs.Image
+        {
+            Data = mapped.Texels,
+            Width = w,
+            Height = h,
+            Mipmaps = TextureLevels.ChainLength(w, h),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        return new DecodedPage(name, image, (nint)mapped.Texels, width, height, level, shipped, Mapped: mapped);
     }
 
     private static unsafe DecodedPage WholePage(Raylib_cs.Image image, string name)
@@ -474,15 +508,25 @@ public sealed partial class DesktopRenderer(
         int Level,
         PageLevels? Levels = null,
         uint Texture = 0,
-        int TextureLevel = 0
+        int TextureLevel = 0,
+        PreparedPages.MappedChain? Mapped = null
     )
     {
         /// <summary>Lets go of the block, and of the texture uploaded from it, if any, at the renderer's next frame.</summary>
-        public unsafe void Free()
+        public void Free()
         {
-            Raylib.MemFree((void*)Block);
+            FreeBlock();
             if (Texture != 0)
                 LetGoTextures.Enqueue(Texture);
+        }
+
+        // The block alone: unmapped where it was mapped from a prepared page's file.
+        private unsafe void FreeBlock()
+        {
+            if (Mapped is not null)
+                Mapped.Dispose();
+            else
+                Raylib.MemFree((void*)Block);
         }
     }
 
@@ -727,7 +771,10 @@ public sealed partial class DesktopRenderer(
     {
         if (page.Texture != 0 && page.TextureLevel == page.Level && (nint)page.Image.Data == page.Block)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(FreeBlock, page.Block, preferLocal: false);
+            if (page.Mapped is { } mapped)
+                ThreadPool.UnsafeQueueUserWorkItem(Unmap, mapped, preferLocal: false);
+            else
+                ThreadPool.UnsafeQueueUserWorkItem(FreeBlock, page.Block, preferLocal: false);
             var image = page.Image;
             var uploaded = new Texture2D
             {
@@ -760,6 +807,8 @@ public sealed partial class DesktopRenderer(
     }
 
     private static unsafe void FreeBlock(nint block) => Raylib.MemFree((void*)block);
+
+    private static void Unmap(PreparedPages.MappedChain mapped) => mapped.Dispose();
 
     // Pages that no screen has drawn for a while give their memory back once the resident pages pass the budget,
     // those drawn longest ago first; a page drawn again is simply loaded again. A page held for a hidden part that may

@@ -43,12 +43,14 @@ public sealed class LaunchPages<T> : IDisposable
     /// <summary>
     /// Starts decoding the launch's pages: those the record in <paramref name="recordFolder"/> names, at their levels,
     /// or else every page in the content folder's list, whole (a null level). Without a list there is nothing to do.
+    /// <paramref name="recorded"/> hears the pages the record names (none without one) before any decode starts.
     /// </summary>
     public static LaunchPages<T> Start(
         string contentRoot,
         Func<string, int?, T> decode,
         Action<T> free,
-        string? recordFolder = null
+        string? recordFolder = null,
+        Action<IReadOnlyList<string>>? recorded = null
     )
     {
         var pages = new LaunchPages<T>(free, recordFolder);
@@ -57,15 +59,16 @@ public sealed class LaunchPages<T> : IDisposable
             return pages;
         var names = File.ReadAllLines(list).Select(l => l.Trim()).Where(l => l.Length > 0).Distinct().ToList();
         pages._listed.UnionWith(names);
-        var recorded = pages.ReadRecord();
-        pages.FromRecord = recorded is not null;
+        var record = pages.ReadRecord();
+        pages.FromRecord = record is not null;
+        recorded?.Invoke(record?.Select(page => page.Name).ToList() ?? []);
         // The workers take the pages in order: without a record, the list's, so that the first screen's pages are ready
         // first. The pages a record names are all drawn in the launch's first frames, most in the very first, which
         // waits for the last of them: the slowest are taken first, so that a large picture is not left to decode
         // alone at the end while the other workers have nothing left to do.
-        var wanted = recorded is null
+        var wanted = record is null
             ? names.Select(n => (n, (int?)null)).ToList()
-            : recorded.OrderByDescending(page => DecodeCost(contentRoot, page.Name, page.Level)).ToList();
+            : record.OrderByDescending(page => DecodeCost(contentRoot, page.Name, page.Level)).ToList();
         var queue = new ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)>();
         foreach (var (name, level) in wanted)
         {

@@ -48,10 +48,14 @@ public sealed class PageLevels : IDisposable
         int height,
         long[] offsets,
         ulong[] hashes,
-        int[] stored
+        int[] stored,
+        long pictureLength,
+        ulong pictureHash
     )
     {
         _file = file;
+        PictureLength = pictureLength;
+        PictureHash = pictureHash;
         _handle = handle;
         Width = width;
         Height = height;
@@ -64,6 +68,12 @@ public sealed class PageLevels : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>The length of the picture beside the file, which it was checked against as it opened.</summary>
+    public long PictureLength { get; }
+
+    /// <summary>The hash of that picture's bytes.</summary>
+    public ulong PictureHash { get; }
 
     /// <summary>The coarsest level held: levels 1 to this one are in the file.</summary>
     public int Coarsest => _offsets.Length;
@@ -198,7 +208,17 @@ public sealed class PageLevels : IDisposable
                 throw Damaged(name, "it is cut short");
         }
         CheckPicture(picture, name, start);
-        return new PageLevels(name, handle, width, height, offsets, hashes, stored);
+        return new PageLevels(
+            name,
+            handle,
+            width,
+            height,
+            offsets,
+            hashes,
+            stored,
+            BinaryPrimitives.ReadInt64LittleEndian(start[16..]),
+            BinaryPrimitives.ReadUInt64LittleEndian(start[24..])
+        );
     }
 
     /// <summary>
