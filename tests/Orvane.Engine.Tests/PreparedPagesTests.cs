@@ -64,6 +64,9 @@ public sealed class PreparedPagesTests : IDisposable
             Assert.Equal((Width, Height, asked), (page.Width, page.Height, page.Level));
             Assert.Equal(FromPicture(asked), Bytes(page));
             Assert.NotNull(page.Levels);
+            // Uploaded, the texels leave the process's memory and are read from the file again if wanted.
+            page.Mapped.LetPagesGo();
+            Assert.Equal(FromPicture(asked), Bytes(page));
         }
         finally
         {

@@ -135,7 +135,11 @@ internal sealed class AheadUploads : IDisposable
     {
         var image = page.Image;
         var texture = GlxUploads.Upload((nint)image.Data, image.Width, image.Height, image.Mipmaps);
-        return texture == 0 ? page : page with { Texture = texture, TextureLevel = page.Level };
+        if (texture == 0)
+            return page;
+        // A page mapped from its prepared file is on the GPU now: its texels need not stay in the process as well.
+        page.Mapped?.LetPagesGo();
+        return page with { Texture = texture, TextureLevel = page.Level };
     }
 
     /// <summary>Stops the thread once it has finished the page it is on, and lets go of every page it holds.</summary>

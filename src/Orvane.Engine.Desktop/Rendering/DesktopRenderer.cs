@@ -93,7 +93,12 @@ public sealed partial class DesktopRenderer(
             return Decoded(path, name, level, shipped);
         var picture = PreparedPages.PictureId.Of(path, shipped);
         if (prepared.TryMap(name, at, picture) is { } mapped)
+        {
+            // Checked, its texels wait for the window in the file rather than in the process: a launch maps its
+            // pages long before it can upload them.
+            mapped.LetPagesGo();
             return FromPrepared(mapped, name, shipped);
+        }
         var page = Decoded(path, name, level, shipped);
         prepared.Keep(name, page.Level, picture, page.Width, page.Height, ChainOf(page));
         return page;

@@ -26,7 +26,7 @@ namespace Orvane.Engine.Desktop;
 /// 64 a texel hash (u64, XxHash3) for each of 16 levels, the first level's first  192 the levels' texels
 /// </code>
 /// </remarks>
-public sealed class PreparedPages(string folder)
+public sealed partial class PreparedPages(string folder)
 {
     /// <summary>The folder under the player's folder that holds the files.</summary>
     public const string FolderName = "prepared_pages";
@@ -246,10 +246,14 @@ public sealed class PreparedPages(string folder)
     }
 
     /// <summary>A kept page's file mapped for reading; its texels stay readable until it is disposed.</summary>
-    public sealed unsafe class MappedChain : IDisposable
+    public sealed unsafe partial class MappedChain : IDisposable
     {
+        private const int DontNeed = 4;
+        private static bool _cannotLetGo = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS());
+
         private readonly MemoryMappedFile _file;
         private readonly MemoryMappedViewAccessor _view;
+        private readonly byte* _mapping;
         private readonly byte* _start;
         private readonly long _length;
         private int _disposed;
@@ -259,9 +263,10 @@ public sealed class PreparedPages(string folder)
             _file = file;
             _view = view;
             _length = length;
-            byte* start = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
-            _start = start + view.PointerOffset;
+            byte* mapping = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref mapping);
+            _mapping = mapping;
+            _start = mapping + view.PointerOffset;
         }
 
         public static MappedChain Open(string path)
@@ -297,6 +302,27 @@ public sealed class PreparedPages(string folder)
         public byte* Texels => _start + Layout.Offset;
 
         internal void Describe(int width, int height, int level, int offset) => Layout = (width, height, level, offset);
+
+        /// <summary>
+        /// Gives back the memory the file's texels take in the process once they are uploaded: they stay readable, read
+        /// again from the file where they are wanted once more (a page drawn at another level than it was uploaded at).
+        /// </summary>
+        public void LetPagesGo()
+        {
+            if (_cannotLetGo || Volatile.Read(ref _disposed) != 0)
+                return;
+            try
+            {
+                madvise((nint)_mapping, (nuint)(_start - _mapping + _length), DontNeed);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _cannotLetGo = true;
+            }
+        }
+
+        [LibraryImport("libc", EntryPoint = "madvise")]
+        private static partial int madvise(nint address, nuint length, int advice);
 
         public void Dispose()
         {
