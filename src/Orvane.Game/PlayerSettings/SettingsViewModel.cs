@@ -27,6 +27,9 @@ public sealed class SettingsViewModel : IViewModel
     /// <summary>The effects' volume slider moves in tenths, so that each step it takes can be heard.</summary>
     public const int SoundVolumeSteps = 10;
 
+    // A channel switched off shows its slider's fill faded, and its slider rests.
+    private static readonly Color ChannelOffTint = new(0.62f, 0.56f, 0.5f, 0.55f);
+
     // Each step the effects' slider takes plays the buttons' tap at the new volume, as the player sets it.
     private const string SoundVolumeSample = "sounds/common/tap";
 
@@ -60,6 +63,10 @@ public sealed class SettingsViewModel : IViewModel
     public Property<float> MusicVolumeMin { get; } = new();
     public Property<float> MusicVolumeMax { get; } = new();
     public Property<float> MusicVolume { get; } = new();
+
+    /// <summary>The tint of each slider's fill: plain while its channel plays, faded while it is switched off.</summary>
+    public Property<Color> MusicVolumeTint { get; } = new();
+    public Property<Color> SoundVolumeTint { get; } = new();
 
     /// <summary>The effects' volume slider, in steps of a tenth.</summary>
     public Property<int> SoundVolumeMin { get; } = new();
@@ -195,6 +202,8 @@ public sealed class SettingsViewModel : IViewModel
 
     private void ShowVolumes()
     {
+        MusicVolumeTint.Value = _settings.music_on ? Color.White : ChannelOffTint;
+        SoundVolumeTint.Value = _settings.sound_on ? Color.White : ChannelOffTint;
         MusicVolume.Value = _settings.music_volume;
         SoundVolume.Value = (int)MathF.Round(_settings.sound_volume * SoundVolumeSteps);
     }

@@ -176,6 +176,14 @@ public sealed class SettingsTests
         window = Open(game);
         Assert.Equal(0.25f, window.Visuals!.FindDeep("MusicVolume")!.GetComponent<Slider>()!.Value, 0.02f);
         Assert.Equal(6f, window.Visuals!.FindDeep("SoundVolume")!.GetComponent<Slider>()!.Value);
+
+        // With the music switched off its slider takes no tap, and its fill shows faded.
+        game.TapNode(window.Visuals!, "MusicSwitch");
+        game.Host.Tap(Along(game, window.Visuals!.FindDeep("MusicVolume")!, 0.9f));
+        game.Host.Step(5);
+        Assert.Equal(0.25f, game.Host.World.Audio.GetChannelVolume(AudioChannel.Music), 0.02f);
+        var fill = window.Visuals!.FindDeep("MusicVolume")!.Find("Fill")!.GetComponent<Image>()!;
+        Assert.True(fill.Color.A < 1f);
     }
 
     [Fact]
