@@ -220,15 +220,29 @@ static class CompiledCalls
     internal static void PassText(string? v, CompiledContext ctx, int i) =>
         ctx.passed[i] = new Val { type = Types.String, obj = v };
 
-    internal static void PassCounted(object? v, int tag, CompiledContext ctx, int i) =>
-        ctx.passed[i] = CompiledMaps.IsTypeless(v)
-            ? default
-            : new Val
-            {
-                type = ctx.owner!.TypeOf(tag),
-                obj = v,
-                _refc = v as IRefcounted,
-            };
+    // Written field by field as a number is: a method called on objects of one class is passed the same type, and
+    // often the same object, call after call.
+    internal static void PassCounted(object? v, int tag, CompiledContext ctx, int i)
+    {
+        ref var slot = ref ctx.passed[i];
+        if (CompiledMaps.IsTypeless(v))
+        {
+            slot = default;
+            return;
+        }
+        var type = ctx.owner!.TypeOf(tag);
+        if (!ReferenceEquals(slot.type, type))
+            slot.type = type;
+        slot.num = 0;
+        if (!ReferenceEquals(slot.obj, v))
+            slot.obj = v;
+        var counted = v as IRefcounted;
+        if (!ReferenceEquals(slot._refc, counted))
+            slot._refc = counted;
+        slot._num2 = 0;
+        slot._num3 = 0;
+        slot._num4 = 0;
+    }
 
     internal static void PassFunc(VM.FuncPtr? v, CompiledContext ctx, int i) =>
         ctx.passed[i] =

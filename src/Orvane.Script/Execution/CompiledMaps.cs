@@ -67,6 +67,7 @@ static class CompiledMaps
         return map;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static LooseNumber NumberOf(ValMap map, int i)
     {
         if (i < 0)
@@ -75,6 +76,7 @@ static class CompiledMaps
         return new LooseNumber { num = e.vnum, type = e.vtype };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static T Reference<T>(ValMap map, int i, T typeless)
         where T : class
     {

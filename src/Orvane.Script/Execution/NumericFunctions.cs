@@ -279,7 +279,24 @@ sealed class NumericFunctions
         || NumericTranslator.IsList(tag) && v.obj == null && v._refc == null && ReferenceEquals(v.type, Types.Null);
 
     /// <summary>Whether a value is of the type a tag stands for, as an entry checks it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Holds(ref Val v, int tag)
+    {
+        // A number of one type, the commonest argument, is checked at once: every entry checks every argument.
+        if (tag is NumericTranslator.IntTag or NumericTranslator.FloatTag or NumericTranslator.BoolTag)
+            return v._refc == null && v.obj == null && ReferenceEquals(v.type, ExactType(tag));
+        // Then a list or map of the module's table, as an object kept in a map is passed to its methods.
+        if (tag <= NumericTranslator.ListBase && tag > NumericTranslator.FuncHeldBase)
+            return v.obj is ValList or ValMap && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
+        return HoldsOther(ref v, tag);
+    }
+
+    static IType ExactType(int tag) =>
+        tag == NumericTranslator.IntTag ? Types.Int
+        : tag == NumericTranslator.FloatTag ? Types.Float
+        : Types.Bool;
+
+    bool HoldsOther(ref Val v, int tag)
     {
         // The signature of a function value is the language's to keep; the value is one.
         if (NumericTranslator.IsFunc(tag))
