@@ -68,6 +68,14 @@ public sealed class LeagueService
         "@item/avatar/vessa",
     ];
 
+    // The frames rivals wear over their portraits; every fourth rival wears none.
+    private static readonly string[] RivalFrames =
+    [
+        "@item/avatar_frame/rope",
+        "@item/avatar_frame/shells",
+        "@item/avatar_frame/gold",
+    ];
+
     private readonly string _connection;
     private readonly SqliteWriter _writer;
 
@@ -274,6 +282,7 @@ public sealed class LeagueService
             public_id = "r" + (playerId - RivalIdBase),
             name = RivalNames[n],
             avatar_id = ConfigHash.NumericId(RivalAvatars[n % RivalAvatars.Length]),
+            avatar_frame_id = n % 4 == 3 ? 0 : ConfigHash.NumericId(RivalFrames[n % RivalFrames.Length]),
             level = 3 + n % 9,
         };
     }

@@ -60,7 +60,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "LayoutElementView",
         "MvvmCallback",
         "PPUDepsPerHeight",
-        "PlayerAvatarFrameView",
         "PositionView",
         "Scale3DView",
         "ScaleView",
