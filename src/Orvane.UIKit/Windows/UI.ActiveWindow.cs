@@ -37,11 +37,13 @@ public partial class UI
 
         public BackButtonEvent HandleAndroidBackButton()
         {
+            // A window on its way out has nothing left to do with the press: it goes on to the window under it.
+            if (State == UIWindowState.Closing)
+                return BackButtonEvent.AskNext;
             if (!IsInTransition())
                 return Wnd.OnHardwareBackButton();
-            // A quick press during the opening is kept, not lost; one during the closing has nothing left to do.
-            if (State != UIWindowState.Closing)
-                BackPending = true;
+            // A quick press during the opening is kept, not lost, and answered once the window is open.
+            BackPending = true;
             return BackButtonEvent.Finished;
         }
 

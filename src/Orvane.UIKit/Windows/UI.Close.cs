@@ -119,7 +119,10 @@ public partial class UI
     {
         var wnd = entry.Wnd;
         if (wnd.Tfm is { } tfm)
+        {
             UICoreExtensions.EnableUIInput(tfm, false);
+            UICoreExtensions.LetPointerThrough(tfm);
+        }
         entry.State = UIWindowState.Closing;
         wnd.Anims!.HideUI(() => RunCloseHook(wnd), () => Destruct(entry));
     }

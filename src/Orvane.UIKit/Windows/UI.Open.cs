@@ -185,6 +185,8 @@ public partial class UI
             return;
         }
         UICoreExtensions.EnableUIInput(wnd.Tfm!, InputEnabled);
+        // A template instance handed out again may still let the pointer through from its last close.
+        UICoreExtensions.LetPointerThrough(wnd.Tfm!, false);
         wnd.Show();
         if (!entry.OpenInBackground)
             SetupBackgroundTint(wnd);

@@ -105,6 +105,7 @@ public sealed class UIBackgroundTint : Component
             copyAnimator.Enabled = false;
         copy.SetActive(false);
         copy.EnableUIInput(false);
+        copy.LetPointerThrough();
         copy.GetOrAddComponent<Crossfade>();
         if (copy.GetComponent<UIBackgroundTint>() is { } stray)
             stray.Destroy();
@@ -159,8 +160,9 @@ public sealed class UIBackgroundTint : Component
         {
             if (sortingOrder is { } order)
                 _canvas.SortingOrder = order;
+            Node.LetPointerThrough(false);
             Node.SetActive(true);
-            _helper.Play(ClipAppear);
+            _helper.Play(Fade(ClipAppear));
         }
         _isForceShowed = isForced;
     }
@@ -216,10 +218,11 @@ public sealed class UIBackgroundTint : Component
             return;
         if (!_transitionSortingOverridden)
             PlaceBehind(_canvas, ui);
+        Node.LetPointerThrough(false);
         Node.SetActive(true);
         // A crossfade cuts the fading-out tint short on purpose: the appear takes over from the disappear.
         if (!_isForceShowed)
-            _helper.PlayThenDo(ClipAppear, null);
+            _helper.PlayThenDo(Fade(ClipAppear), null);
         ActivateCrossfade();
     }
 
@@ -234,8 +237,10 @@ public sealed class UIBackgroundTint : Component
         var animate = _lastAttachedUI is null || _lastAttachedUI.IsAnimated;
         _lastAttachedUI = null;
         // A window that attaches the tint while it fades out shows it again: the fade's end must not hide it then.
+        // The lifting tint dims nothing any more: a tap made while it fades goes to what lies under it.
+        Node.LetPointerThrough();
         if (animate && !_helper.IsDestroyed)
-            _helper.PlayThenDo(ClipDisappear, () =>
+            _helper.PlayThenDo(Fade(ClipDisappear), () =>
             {
                 if (!_isActive)
                     Node.SetActive(false);
@@ -263,6 +268,10 @@ public sealed class UIBackgroundTint : Component
     public static int SortingOrderFromTarget(int order) => order - 500;
 
     public static float PlaneDistanceFromTarget(float distance) => distance + 5;
+
+    // The tint's fades hold back no input: the window it dims blocks its own opening, and a tap made while it moves
+    // down to the next window or lifts is meant for what is then in front.
+    private static UIAnimHelper.Clip Fade(int state) => new() { StateHash = state };
 
     private static void PlaceBehind(Canvas canvas, UIWindowBase ui)
     {

@@ -19,6 +19,10 @@ public static class UICoreExtensions
         }
     }
 
+    /// <summary>The pointer passes through the node's graphics to what lies under them, or is caught again.</summary>
+    public static void LetPointerThrough(this Node node, bool through = true) =>
+        node.GetOrAddComponent<CanvasGroup>().BlocksRaycasts = !through;
+
     public static void EnableUIInput(this Component? c, bool enable)
     {
         Error.Assert(c is not null, "Error enabling UI input at '{0}' ({1}): {2}", c, "<null>", "no component");

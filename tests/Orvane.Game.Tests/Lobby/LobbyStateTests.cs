@@ -116,6 +116,28 @@ public sealed class LobbyStateTests
         Assert.Empty(game.Errors);
     }
 
+    // A player who closes the settings and taps Play while the sheet still fades, with the tint lifting over the
+    // town, goes to the board: neither the fading sheet nor the lifting tint takes the tap.
+    [Fact]
+    public void Play_tapped_as_the_settings_fade_out_opens_the_board()
+    {
+        using var game = TestGame.New();
+        game.TapNode(game.Lobby!.Node.Find("Ui/Settings")!);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is not null, 120);
+        game.Host.Step(60);
+        var settings = game.Window<Orvane.Game.PlayerSettings.SettingsWindow>()!;
+        var close = settings.Visuals!.GetComponentInChildren<Orvane.Game.Windows.UICloseButton>()!.Node;
+
+        game.Host.Tap(game.ScreenOfRect(close));
+        game.Host.Step(2);
+        Assert.NotNull(settings.Visuals);
+        game.Host.Tap(game.ScreenOfRect(game.Lobby!.Node.Find("Ui/Play")!));
+        game.Host.RunUntil(() => game.Board is not null, 600);
+
+        Assert.NotNull(game.Board);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void The_plus_on_the_home_screen_s_energy_opens_the_energy_shop_and_a_purchase_there_shows_on_the_counters()
     {

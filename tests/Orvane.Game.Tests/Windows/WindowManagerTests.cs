@@ -276,6 +276,39 @@ public sealed class WindowManagerTests
         UIHardwareBackButton.SetDefaultHandler(null);
     }
 
+    // A tap or a back press a player makes while the top window still fades out is meant for the one under it: the
+    // fading window neither catches it nor holds it back, and the window under it closes at once.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 6)]
+    [InlineData(true, 1)]
+    [InlineData(true, 6)]
+    public void A_tap_or_back_press_made_while_the_top_window_fades_out_reaches_the_one_under_it(bool back, int frames)
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var conf = Dialog();
+        conf.hardware_back_close = true;
+        var below = game.Host.Run(UIFromConfWindow<First>.OpenAsync(game.Factory, conf, []), 120)!;
+        game.Host.Step(40);
+        var above = game.Host.Run(UIFromConfWindow<Second>.OpenAsync(game.Factory, conf, []), 120)!;
+        game.Host.Step(40);
+        var belowClose = ScreenOf(game, below.Visuals!.Find("Sheet/Close")!);
+
+        Tap(game, above.Visuals!.Find("Sheet/Close")!);
+        game.Host.Step(frames);
+        Assert.NotNull(above.Visuals);
+        if (back)
+            game.Host.Press(Key.Escape);
+        else
+            game.Host.Tap(belowClose);
+        game.Host.Step(40);
+
+        Assert.Empty(Dialogs(ui));
+        Assert.True(ui.InputEnabled);
+        Assert.False(ui.BackgroundTintGo!.ActiveSelf);
+    }
+
     // Brought to the front, a window already shown comes over the one opened after it without being announced as
     // shown once more; asked again while in front, it keeps its place.
     [Fact]

@@ -107,6 +107,7 @@ public sealed class UIAppearAnimations : Component
             return;
         }
         SetupBackgroundTintAnim();
+        LeaveInputToTheOthers();
         BlockOtherUIs(true);
         onAnimStart?.Invoke();
         PlayCloseSound();
@@ -147,6 +148,16 @@ public sealed class UIAppearAnimations : Component
         clip.PrepareAction -= RollbackTint;
         clip.PrepareAction += RollbackTint;
         AnimationClose.ReplaceClipAt(last, clip);
+    }
+
+    /// <summary>
+    /// A closing window takes no input of its own, and holds back no one else's: a tap or a back press made while it
+    /// fades is meant for what lies under it, which stays free to take it.
+    /// </summary>
+    private void LeaveInputToTheOthers()
+    {
+        for (var i = 0; i < AnimationClose.ClipsCount; i++)
+            AnimationClose.ReplaceClipAt(i, AnimationClose.ClipAt(i) with { BlocksUI = false });
     }
 
     private static void RollbackTint()
