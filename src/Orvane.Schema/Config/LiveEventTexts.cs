@@ -323,7 +323,11 @@ public partial class ConfUIStarterBonusMainLocalization : ConfUIWindowLocalizati
 [Record]
 public partial class ConfUIStarterBonusRewardLocalization : ConfUIWindowLocalization
 {
+    /// <summary>The hint under the gift, with the number of taps still needed to open it.</summary>
     public string btn_continue = "";
+
+    /// <summary>The hint once a single tap is left.</summary>
+    public string btn_continue_last = "";
 }
 
 /// <summary>The texts of the sprint orders start window.</summary>

@@ -33,6 +33,31 @@ public class ShopTests
         Assert.Null(game.Window<Orvane.Game.Payments.UIBillingSpinner>());
     }
 
+    // Modal as it is, the shop's close button must not read as one control lying on another.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_shops_close_button_lies_clear_of_the_towns_gear_and_portrait(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        game.Host.Step(40);
+        var close = Rect(shop.Visuals!.Find("Sheet/Close")!);
+        foreach (var name in new[] { "Settings", "Avatar" })
+            Assert.True(
+                close.Intersect(Rect(game.Lobby!.Node.Find("Ui/" + name)!)) is not { Width: > 0, Height: > 0 },
+                $"the shop's close button lies over the town's {name}"
+            );
+        game.TapNode(shop.Visuals!, "Sheet/Close");
+        game.Host.Step(40);
+        Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
+    }
+
+    private static Rect Rect(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+
     [Fact]
     public void Without_a_ready_store_the_shop_shows_only_the_daily_specials_and_they_sell_for_gems_or_free()
     {

@@ -56,6 +56,7 @@ public sealed class FirstLessonTests
         game.Host.Step(30);
         var tasks = RectOf(card.Node.Find("Tasks")!);
         Assert.False(Covers(HandRect(game), tasks), "the hand covers the order's items");
+        Assert.False(Covers(HandRect(game), RectOf(card.Node.Find("Ready/Label")!)), "the hand covers Done");
         Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), ItemPanel(game)), "the words cover the item panel");
         game.TapNode(card.ArrowTarget!);
         Assert.True(game.RunReal(() => tutorials.GetStep(id) == 4), "the delivery did not move the lesson on");
@@ -107,13 +108,15 @@ public sealed class FirstLessonTests
         Assert.Null(Overlay(game));
     }
 
-    // The mission's window stands where the words would, at the top of a tall screen as of a wide one: there they
-    // move above its title ribbon and close button, and stay whole on the screen.
+    // The words over the mission's window stand clear of all of it (its title, its close button, its Build button
+    // and the hand on it) and of the town's top bar, whole on the screen, on a tall screen as on a wide one.
     [Theory]
+    [InlineData(360, 640)]
     [InlineData(540, 960)]
     [InlineData(800, 600)]
     [InlineData(1080, 1920)]
-    public void The_words_over_the_missions_window_leave_its_title_and_close_button_in_view(int width, int height)
+    [InlineData(1920, 1080)]
+    public void The_words_over_the_missions_window_leave_it_and_the_top_bar_in_view(int width, int height)
     {
         using var game = TestGame.New(width, height, lessons: true);
         game.ReadComic();
@@ -128,6 +131,12 @@ public sealed class FirstLessonTests
             300
         );
         AssertClearOfTheWindowsTop(game, game.QuestWindow!.Node);
+        var words = RectOf(Overlay(game)!.TextBubble!);
+        var sheet = game.QuestWindow!.Node.Find("Sheet")!;
+        Assert.False(Covers(words, RectOf(sheet)), "the words cover the mission's window");
+        Assert.False(Covers(words, HandRect(game)), "the words cover the hand on Build");
+        foreach (var name in new[] { "Counters", "Avatar", "Settings" })
+            Assert.False(Covers(words, RectOf(game.Lobby!.Node.Find("Ui/" + name)!)), $"the words cover the {name}");
     }
 
     // The words that name the first order's items leave the order strip, and so those items, in view, in a tall

@@ -63,13 +63,24 @@ public sealed class UIStarterBonusRewardScreen
     {
         _self = self;
         TextTitle.Value = _confLocalization.title;
-        TextContinue.Value = _confLocalization.btn_continue;
+        ShowTapsLeft();
+    }
+
+    // The hint tells how many taps the gift still wants, so a player is not left wondering why one did not open it.
+    private void ShowTapsLeft()
+    {
+        var left = _clickAmount - _amount;
+        TextContinue.Value =
+            left <= 1
+                ? _confLocalization.btn_continue_last
+                : string.Format(CultureInfo.InvariantCulture, _confLocalization.btn_continue, left);
     }
 
     protected override void OnStarted()
     {
         _amount = 0;
         _closing = false;
+        ShowTapsLeft();
         _starterBonus = StarterBonusLookup.Find(_factory);
         SetViewModel(this, false);
     }
@@ -86,7 +97,11 @@ public sealed class UIStarterBonusRewardScreen
                 player.PlayScenarioByName(_afterClick2Scenario);
         }
         if (_amount < _clickAmount || _closing)
+        {
+            if (!_closing)
+                ShowTapsLeft();
             return;
+        }
         var rewards = _starterBonus?.ClaimReward();
         ShowRewardsWindow(rewards);
         AnimHide();

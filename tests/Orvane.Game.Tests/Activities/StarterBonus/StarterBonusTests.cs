@@ -54,8 +54,13 @@ public sealed class StarterBonusTests
         // The window's opening plays on the gift.
         Assert.DoesNotContain(game.Errors, e => e.Contains("nothing to drive"));
 
+        // The hint under the gift counts down the taps it still wants.
+        string Hint() => window.Visuals!.Find("Sheet/Hint/Label")!.GetComponent<Orvane.Engine.Text>()!.Value;
+        Assert.Equal("Tap the gift 3 times to open it", Hint());
         game.TapNode(window.Visuals!, "Sheet/Claim");
+        Assert.Equal("Tap the gift 2 times to open it", Hint());
         game.TapNode(window.Visuals!, "Sheet/Claim");
+        Assert.Equal("One more tap opens the gift!", Hint());
         Assert.Equal(gems, game.Amount(Gem));
         game.TapNode(window.Visuals!, "Sheet/Claim");
         game.TapNode(window.Visuals!, "Sheet/Claim");
