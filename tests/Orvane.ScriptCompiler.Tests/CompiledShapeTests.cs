@@ -102,6 +102,38 @@ public class CompiledShapeTests
         }
         """;
 
+    // Maps of texts under text and number keys: a missing key's entry of no type joined on either side, compared,
+    // written under another key and read back, walked; a member of it for the error.
+    const string Labels = """
+        func int tally([string]string names, [int]string by_id, int n) {
+            int total = 0;
+            for (var i = 0; i < 24; i++) {
+                string k = i % 3 == 0 ? "hp" : "mp" + string(i % 4);
+                string name = names[k];
+                if (name == "health") { total += 5; }
+                string shown = "[" + names[k] + "]";
+                total += shown.Count + by_id[i % 5].Count;
+                names[k + "!"] = names[k];
+                if (names[k] == by_id[99]) { total += 100; }
+                var joined = names[k] + "x";
+                if (joined == "x") { total += 1000; }
+                by_id[i % 7] = "L" + string(i);
+            }
+            foreach (var k, v in names) { if (v != "") { total = total * 3 % 100003 + k.Count; } }
+            if (n > 0) { total += names["nope"].IndexOf("a"); }
+            if (n > 1) { total += (names["nope"] + "!").Count; }
+            return total + names.Count + by_id.Count;
+        }
+        func int run(int n) {
+            [string]string names = {};
+            names["hp"] = "health";
+            names["mp1"] = "mana";
+            [int]string by_id = {};
+            for (var i = 0; i < 5; i++) { by_id[i] = "id" + string(i * i); }
+            return tally(names, by_id, n);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -112,6 +144,10 @@ public class CompiledShapeTests
             { Handlers, "run", "run", 6 },
             { Memo, "ways", "run", 20 },
             { Memo, "run", "run", 20 },
+            { Labels, "tally", "run", 0 },
+            { Labels, "run", "run", 0 },
+            { Labels, "tally", "run", 1 },
+            { Labels, "tally", "run", 2 },
             { Dropped, "run", "run", 3 },
             { Dropped, "run", "run", 200 },
         };

@@ -51,7 +51,7 @@ static class CompiledMaps
 
     /// <summary>The entry of the key in the map an index instruction reads or writes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static ValMap Indexed(ValMap? map, int depth, int ip)
+    internal static ValMap Indexed(ValMap? map, int depth, int ip)
     {
         if (map == null || ReferenceEquals(map, ValMap.Typeless))
             throw Fault(map == null ? NullMap() : NotAMap(), depth, ip);

@@ -150,9 +150,6 @@ sealed class NumericFunctions
         else
             item = ((GenericArrayTypeSymbol)type).item_type.Get();
         int item_tag = NumericTranslator.ScalarTag(item);
-        // A map's missing key reads as a value of no type, which a text in translated code cannot be.
-        if (item_tag == NumericTranslator.StringTag && key_tag != 0)
-            return 0;
         if (item_tag == 0 && item is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             item_tag = ListTag(item);
         if (item_tag == 0 && item is FuncSignature sig)

@@ -36,6 +36,12 @@ sealed class NumericTranslator
     /// <summary>A number whose type is only known when the code runs: a value read from a map.</summary>
     internal const int Loose = -9;
 
+    // A text read from a map of texts: a missing key's entry is of no type, which is carried along (the one tag
+    // above zero, apart from every list, map and function value below).
+    const int LooseText = 1;
+
+    static bool IsText(int tag) => tag is StringTag or LooseText;
+
     /// <summary>A function value that gives nothing back, a number, or a text, as its signature says.</summary>
     internal const int FuncVoid = -10;
 
@@ -587,7 +593,7 @@ sealed class NumericTranslator
             {
                 if (stack.Length > 0 && (IsIter(stack[^1]) || IsMap(stack[^1])))
                     return MapAttr(work, ip, next, stack, lv);
-                if (stack.Length > 0 && stack[^1] == StringTag)
+                if (stack.Length > 0 && IsText(stack[^1]))
                     return IsTextCount(U16(ip + 1)) && Reach(work, next, Push(Drop(stack, 1), IntTag), lv);
                 if (stack.Length == 0 || !IsLooked(stack[^1]))
                     return false;
@@ -601,7 +607,7 @@ sealed class NumericTranslator
                 if (U32(ip + 3) == 0 && stack.Length > 0 && IsIter(stack[^1]))
                     return MemberOf(IterType(stack[^1]), U16(ip + 1)) is FuncSymbolNative { name: "Current" }
                         && MapCurrent(work, next, stack, lv);
-                if (U32(ip + 3) == 1 && stack.Length >= 2 && (stack[^2] == StringTag || IsMap(stack[^2])))
+                if (U32(ip + 3) == 1 && stack.Length >= 2 && (IsText(stack[^2]) || IsMap(stack[^2])))
                     return MemberCall(work, ip, next, stack, lv);
                 if (U32(ip + 3) == 0 && stack.Length > 0 && IsLooked(stack[^1]) && IsMap(stack[^1]))
                 {
@@ -646,13 +652,14 @@ sealed class NumericTranslator
             }
             case Opcodes.EqualString:
                 return stack.Length >= 2
-                    && stack[^1] == StringTag
-                    && stack[^2] == StringTag
+                    && IsText(stack[^1])
+                    && IsText(stack[^2])
                     && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
             case Opcodes.Concat:
+                // The join keeps the left's type, a text read from a map of texts included.
                 return stack.Length >= 2
-                    && stack[^1] == StringTag
-                    && stack[^2] == StringTag
+                    && IsText(stack[^1])
+                    && IsText(stack[^2])
                     && Reach(work, next, Drop(stack, 1), lv);
             case Opcodes.Pop:
                 return stack.Length >= 1 && Reach(work, next, Drop(stack, 1), lv);
@@ -765,6 +772,7 @@ sealed class NumericTranslator
                 bool fits =
                     IsExactNumber(item) ? IsExactNumber(stack[^3]) || stack[^3] is Loose or Pending
                     : stack[^3] == NullTag ? IsCounted(item)
+                    : item == StringTag ? IsText(stack[^3])
                     : Fits(item, stack[^3]);
                 if (!fits)
                     return false;
@@ -849,7 +857,9 @@ sealed class NumericTranslator
     int ValueTag(int map)
     {
         int item = owner.ItemTag(Plain(map));
-        return IsExactNumber(item) ? Loose : item;
+        return IsExactNumber(item) ? Loose
+            : item == StringTag ? LooseText
+            : item;
     }
 
     static Symbol? MemberOf(IType? type, int member) =>
@@ -881,7 +891,10 @@ sealed class NumericTranslator
     {
         int map = NumericFunctions.MapOfIter(stack[^1]);
         int item = owner.ItemTag(map);
-        int value = IsExactNumber(item) ? Loose : item + OwnedBase;
+        int value =
+            IsExactNumber(item) ? Loose
+            : item == StringTag ? LooseText
+            : item + OwnedBase;
         int key = owner.KeyTag(map) == StringTag ? StringTag : Loose;
         return Reach(work, next, Push(Push(Drop(stack, 1), value), key), lv);
     }
@@ -891,7 +904,7 @@ sealed class NumericTranslator
     {
         int self = stack[^2];
         int arg = stack[^1];
-        if (self == StringTag)
+        if (IsText(self))
         {
             var m = MemberOf(Types.String, U16(ip + 1));
             if (m is FuncSymbolNative { name: "At" } && IsScalar(arg))
@@ -1154,10 +1167,13 @@ sealed class NumericTranslator
         : IsList(tag) ? typeof(ValList)
         : IsIter(tag) ? typeof(GenericMapTypeSymbol.Enumerator)
         : tag == StringTag ? typeof(string)
+        : tag == LooseText ? typeof(object)
         : tag == Loose ? typeof(LooseNumber)
         : typeof(double);
 
     static MethodInfo Maps(string name) => Helper(typeof(CompiledMaps), name);
+
+    static MethodInfo Texts(string name) => Helper(typeof(CompiledTexts), name);
 
     static MethodInfo Calls(string name) => Helper(typeof(CompiledCalls), name);
 
@@ -1210,6 +1226,7 @@ sealed class NumericTranslator
         LocalBuilder?[] numbers = [];
         LocalBuilder?[] lists = [];
         LocalBuilder?[] texts = [];
+        LocalBuilder?[] loose_texts = [];
         LocalBuilder?[] maps = [];
         LocalBuilder?[] iters = [];
         LocalBuilder?[] looses = [];
@@ -1250,6 +1267,7 @@ sealed class NumericTranslator
             numbers = new LocalBuilder?[t.locals];
             lists = new LocalBuilder?[t.locals];
             texts = new LocalBuilder?[t.locals];
+            loose_texts = new LocalBuilder?[t.locals];
             maps = new LocalBuilder?[t.locals];
             iters = new LocalBuilder?[t.locals];
             looses = new LocalBuilder?[t.locals];
@@ -1311,6 +1329,7 @@ sealed class NumericTranslator
                 : IsList(tag) ? lists
                 : IsIter(tag) ? iters
                 : tag == StringTag ? texts
+                : tag == LooseText ? loose_texts
                 : numbers;
             return table[k] ??= il.DeclareLocal(t.ClrType(tag));
         }
@@ -1725,7 +1744,12 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.EqualString:
-                        il.Emit(OpCodes.Call, text_equals);
+                        il.Emit(
+                            OpCodes.Call,
+                            stack[^1] == LooseText || stack[^2] == LooseText
+                                ? Texts(nameof(CompiledTexts.Same))
+                                : text_equals
+                        );
                         break;
                     case Opcodes.Equal:
                         if (IsScalar(stack[^1]))
@@ -1739,7 +1763,12 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Same)));
                         break;
                     case Opcodes.Concat:
-                        il.Emit(OpCodes.Call, join);
+                        il.Emit(
+                            OpCodes.Call,
+                            stack[^2] == LooseText ? Texts(nameof(CompiledTexts.Join))
+                                : stack[^1] == LooseText ? Texts(nameof(CompiledTexts.JoinRight))
+                                : join
+                        );
                         break;
                     case Opcodes.ArrIdx:
                     {
@@ -1786,6 +1815,12 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, text_count);
                             break;
                         }
+                        if (stack[^1] == LooseText)
+                        {
+                            Place(ip + 2);
+                            il.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.Count)));
+                            break;
+                        }
                         // As the field's handler leaves it: on the instruction's last byte.
                         ListTail(stack[^1], ip + 2);
                         il.Emit(OpCodes.Call, count);
@@ -1804,7 +1839,7 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.Clear)));
                             break;
                         }
-                        if (stack[^2] == StringTag || t.IsMap(stack[^2]))
+                        if (IsText(stack[^2]) || t.IsMap(stack[^2]))
                         {
                             MemberCall(stack, ip);
                             break;
@@ -2365,6 +2400,11 @@ sealed class NumericTranslator
             int item = t.owner.ItemTag(map);
             bool text = Key(key, ip);
             Place(ip);
+            if (item == StringTag)
+            {
+                il.Emit(OpCodes.Call, Texts(text ? nameof(CompiledTexts.TextAtText) : nameof(CompiledTexts.TextAt)));
+                return;
+            }
             string name =
                 IsExactNumber(item) ? nameof(CompiledMaps.NumberAt)
                 : IsFunc(item) ? nameof(CompiledMaps.FuncAt)
@@ -2391,6 +2431,12 @@ sealed class NumericTranslator
                 LoadType(il, value);
                 Place(ip);
                 il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.PutExactText) : nameof(CompiledMaps.PutExact)));
+                return;
+            }
+            if (item == StringTag)
+            {
+                Place(ip);
+                il.Emit(OpCodes.Call, Texts(text ? nameof(CompiledTexts.PutTextText) : nameof(CompiledTexts.PutText)));
                 return;
             }
             il.Emit(OpCodes.Ldc_I4, IsOwned(value) ? 1 : 0);
@@ -2432,12 +2478,14 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldloc, en);
             il.Emit(
                 OpCodes.Call,
-                Maps(
-                    IsExactNumber(item) ? nameof(CompiledMaps.CurrentNumber)
-                    : IsFunc(item) ? nameof(CompiledMaps.CurrentFunc)
-                    : t.IsMap(item) ? nameof(CompiledMaps.CurrentMap)
-                    : nameof(CompiledMaps.CurrentList)
-                )
+                item == StringTag
+                    ? Texts(nameof(CompiledTexts.CurrentText))
+                    : Maps(
+                        IsExactNumber(item) ? nameof(CompiledMaps.CurrentNumber)
+                        : IsFunc(item) ? nameof(CompiledMaps.CurrentFunc)
+                        : t.IsMap(item) ? nameof(CompiledMaps.CurrentMap)
+                        : nameof(CompiledMaps.CurrentList)
+                    )
             );
             il.Emit(OpCodes.Ldloc, en);
             il.Emit(
@@ -2453,6 +2501,16 @@ sealed class NumericTranslator
         void MemberCall(int[] stack, int ip)
         {
             int self = stack[^2];
+            if (self == LooseText)
+            {
+                // The text below the argument is checked to be one, as the machine's call checks its object.
+                var arg = stack[^1] == StringTag ? TextScratch() : Scratch();
+                il.Emit(OpCodes.Stloc, arg);
+                Place(ip + 6);
+                il.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.Typed)));
+                il.Emit(OpCodes.Ldloc, arg);
+                self = StringTag;
+            }
             if (self == StringTag)
             {
                 var m = MemberOf(Types.String, t.U16(ip + 1));
