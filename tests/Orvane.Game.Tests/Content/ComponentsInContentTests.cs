@@ -67,7 +67,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "TextFieldValidateI18N",
         "ToggleGroup",
         "TweenAnimObj",
-        "TweenClaimRewardVfx",
         "TweenSpawnObj",
         "UIBackgroundClickHandler",
         "UIRoutineHolder",

@@ -100,7 +100,7 @@ public sealed class ActivityPaymentChainUI(
         var conf = factory.Get<IConfigs>().Find<ConfUIPaymentChainWindow>(WindowPath);
         var assets =
             conf is not null && activity.FindImplementation<ActivityPaymentChainMilestonePart>() is { } part
-                ? part.StepAssets(part.CurrentMilestoneIndex, ShownSteps, conf)
+                ? part.StepAssets(part.CurrentMilestoneIndex, ShownSteps, conf, part.CurrentMilestoneIndex)
                 : null;
         var opening = UIFromConfWindow.SetupAndOpenAsync<UIFromConfWindow<PaymentChainScreen>>(
             factory,
@@ -237,16 +237,22 @@ public sealed class ActivityPaymentChainMilestonePart
 
     /// <summary>
     /// The reward widgets and icons the chain window shows for <paramref name="count"/> steps from
-    /// <paramref name="first"/> on, with the templates its record picks for them.
+    /// <paramref name="first"/> on, with the templates its record picks for them, and the icons of the badge that
+    /// rises when the step at <paramref name="claimedNext"/> is taken, while its widget still holds its own.
     /// </summary>
-    public RewardWidgetAssets StepAssets(int first, int count, ConfUIPaymentChainWindow window) =>
+    public RewardWidgetAssets StepAssets(int first, int count, ConfUIPaymentChainWindow window, int claimedNext) =>
         new(
             _configs,
             new UIWindowItemsPrefabSource(window.items_prefab_map_window),
-            Enumerable
-                .Range(first, count)
-                .SelectMany(i => (IEnumerable<IReadOnlyItemAmount>?)GetMilestone(i)?.GetReward() ?? [])
+            Enumerable.Range(first, count).SelectMany(Rewards),
+            window.items_claim_reward_prefab.Length > 0 ? Rewards(claimedNext).Select(IconOf) : null
         );
+
+    private IEnumerable<IReadOnlyItemAmount> Rewards(int step) =>
+        (IEnumerable<IReadOnlyItemAmount>?)GetMilestone(step)?.GetReward() ?? [];
+
+    private string IconOf(IReadOnlyItemAmount reward) =>
+        _configs.Find<ConfBase>(reward.ProtoId) is IIconHolder holder ? holder.GetIcon() : "";
 
     public ActivityPaymentChainElement? GetMilestone(int index)
     {

@@ -224,7 +224,8 @@ public sealed class PaymentChainController : Component, IInjectionTarget
             return Task.CompletedTask;
         var window = _factory.Find<IUIWindowManager>()?.Find(typeof(UIFromConfWindow<PaymentChainScreen>));
         var list = new List<Assets.PreloadRequest>();
-        part.StepAssets(part.CurrentMilestoneIndex + _elements.Count - 1, 1, _windowConfig).AddAssetsToPreload(list);
+        part.StepAssets(part.CurrentMilestoneIndex + _elements.Count - 1, 1, _windowConfig, part.CurrentMilestoneIndex)
+            .AddAssetsToPreload(list);
         for (var i = 0; i < list.Count; i++)
             list[i] = list[i] with { AssetMark = window?.AssetMark ?? 0 };
         return Assets.PreloadAsync(list);

@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Rewards;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -83,6 +84,11 @@ public sealed class PaymentChainTests
         Assert.Equal(energy + 20, game.Amount(Energy));
         Assert.Equal(1, chain.CurrentMilestoneIndex);
         Assert.True(controller.AnimationRunning);
+        // The taken gift's badge rises over the chain with the gift's picture and count.
+        game.Host.RunUntil(() => game.Live<TweenClaimRewardVfx>().Any(b => b.Node.ActiveInHierarchy), 120);
+        var badge = game.Live<TweenClaimRewardVfx>().Single(b => b.Node.ActiveInHierarchy);
+        Assert.Equal(("common/icons/energy", "20"), (badge.Icon.Value, badge.CounterText.Value));
+        Assert.NotNull(badge.Node.Find("Badge/Icon")!.GetComponent<Orvane.Engine.Image>()!.Sprite);
         game.Host.RunUntil(() => !controller.AnimationRunning, 600);
         game.Host.Step(30);
         // The views turned one place: the second is now current, the taken one shows the step seven places on.
