@@ -157,6 +157,13 @@ public sealed class HarbourTalesTests
             (pays.Model!.FirstAmount.Value, pays.Model.SecondAmount.Value, pays.Node.Find("SecondIcon")!.ActiveSelf)
         );
         Assert.Equal("StoryOrderPays", pays.Node.Name);
+        // Both rewards sit inside the pill, which covers the card's coin slot: none spills past its right end.
+        var pill = pays.Node.GetComponent<RectTransform>()!.WorldRect;
+        foreach (var part in new[] { "FirstIcon", "FirstAmount", "SecondIcon", "SecondAmount" })
+        {
+            var rect = pays.Node.Find(part)!.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(pill.Contains(rect.Min) && pill.Contains(rect.Max), part + " lies outside the pill");
+        }
         game.TapNode(strip.FindCard(order)!.Node.GetComponentsInChildren<StoryQuestOrderIconHolder>().Single().Node);
         Assert.Equal(2, game.Live<StoryQuestInfoScreen>().Single().QuestRewards.Count);
         Tap<StoryQuestInfoWindow>(game, "Continue");
