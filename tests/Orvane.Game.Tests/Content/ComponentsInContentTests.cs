@@ -52,7 +52,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "ButtonOnSlideCallback",
         "CameraOrthographicSizeMonitor",
         "CustomRewardsWidgetView",
-        "DateTimeView",
         "DebugSource",
         "FactorySimpleItemsView",
         "IntToSkeletonSkinView",

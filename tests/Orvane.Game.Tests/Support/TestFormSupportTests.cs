@@ -48,6 +48,7 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
             ("Test support", true),
             (sheet.Model!.TextTitle.Value, sheet.Model.TextTickets.Value.StartsWith("No tickets"))
         );
+        Assert.False(sheet.Node.Find("Sheet/Tickets/Written")!.ActiveSelf);
         // An empty or blank field sends nothing and says what is missing.
         foreach (var blank in new[] { "", "   " })
         {
@@ -64,6 +65,14 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         var ticket = Assert.Single(Server.Accounts.AllTickets());
         Assert.Equal((player, "The lighthouse vanished from my harbour"), (ticket.Player, ticket.Text));
         Assert.True(game.RunReal(() => sheet.Model.TextTickets.Value.Contains("Waiting for an answer"), 5));
+        // Under the list the latest ticket's age counts on while the sheet stays open.
+        var written = sheet.Node.Find("Sheet/Tickets/Written")!;
+        Assert.True(written.ActiveSelf);
+        Assert.Equal("Latest ticket written: Just Now", Label(sheet, "Sheet/Tickets/Written"));
+        written.GetComponent<Orvane.UIKit.Views.Texts.DateTimeView>()!.UtcNow = () =>
+            DateTime.UtcNow.AddHours(2).AddMinutes(5);
+        game.Host.Step();
+        Assert.Equal("Latest ticket written: 2h 5m ago", Label(sheet, "Sheet/Tickets/Written"));
         Assert.StartsWith("A test support desk", sheet.Model.TextNote.Value);
         game.TapNode(sheet.Node, "Sheet/Buttons/Close");
         Assert.True(game.RunReal(() => Sheet(game) is null, 5));

@@ -35,6 +35,10 @@ public sealed class UITestSupportSheet : UITestSheet<UITestSupportSheet>
 
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextTickets { get; } = new();
+
+    /// <summary>When the latest ticket was written, which the sheet counts as a time ago; shown only with a ticket.</summary>
+    public Property<DateTime> LatestTicketTime { get; } = new();
+    public Property<bool> HasTickets { get; } = new();
     public Property<string> TextNote { get; } = new();
     public Property<string> TextPlaceholder { get; } = new();
     public Property<string> TextSend { get; } = new();
@@ -60,11 +64,14 @@ public sealed class UITestSupportSheet : UITestSheet<UITestSupportSheet>
     /// <summary>The latest tickets, each with the team's answer or the note that it waits for one.</summary>
     public void ShowTickets()
     {
+        HasTickets.Value = _page.Tickets.Count > 0;
         if (_page.Tickets.Count == 0)
         {
             TextTickets.Value = _texts.empty;
             return;
         }
+        // The desk keeps the latest first, stamped in seconds of its own clock in UTC.
+        LatestTicketTime.Value = DateTimeOffset.FromUnixTimeSeconds(_page.Tickets[0].created_at).UtcDateTime;
         var text = new StringBuilder();
         foreach (var ticket in _page.Tickets.Take(Shown))
         {
