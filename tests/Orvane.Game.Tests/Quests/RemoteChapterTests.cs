@@ -148,11 +148,20 @@ public sealed class RemoteChapterTests : IAsyncLifetime
         game.Host.Step(2);
         Assert.True(game.Lobby!.Node.Find("Ui/Markers/Lock")!.ActiveSelf);
         Assert.False(game.Lobby!.Node.Find("Ui/Markers/Download")!.ActiveSelf);
+        // A greeting the restart brought may come up late on a slow machine and would take the tap meant for the
+        // story: the player sends it away first.
+        game.TapAwayWindows();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         Assert.Null(DownloadWindow(game));
         Assert.True(
             game.RunReal(() => game.Window<UIFromConfWindow<UILocationUnlock>>() is not null, 60),
-            string.Join("\n", game.Errors)
+            "open: "
+                + string.Join(
+                    ", ",
+                    game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Select(w => w.Wnd.GetType().Name)
+                )
+                + "\n"
+                + string.Join("\n", game.Errors)
         );
         Assert.True(File.Exists(Path.Combine(game.DataFolder, BundleAssets.CacheFolder, LagoonBundle)));
         Assert.Equal("Lantern Lagoon", game.Factory.Get<QuestsManager>().CurGroup!.Title);
