@@ -3,7 +3,7 @@ namespace Orvane.ScriptCompiler.Tests;
 /// <summary>
 /// Shapes ordinary scripts take, run translated and held to the answer, error, trace and pools of a run on frames:
 /// objects swapped where they stand in a list, handlers set and cleared in a list of function values, a memo table
-/// taken apart by <c>Remove</c> and <c>Clear</c>, a global list let go by a null, and the errors of a null kept
+/// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, and the errors of a null kept
 /// where a list or a map goes.
 /// </summary>
 public class CompiledShapeTests
@@ -134,6 +134,24 @@ public class CompiledShapeTests
         }
         """;
 
+    // Maps written out in the code: of numbers, of texts, of lists and of maps, a key given twice, and one of
+    // function values, each entry counted by its map.
+    const string Literals = """
+        func int run(int n) {
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                [string]int cost = {"wood": 2, "stone": i % 5, "wood": 3};
+                [int]string label = {1: "one", 2: "two" + string(i)};
+                [string][]int rows = {"a": [i, 1], "b": []};
+                [string][string]int nested = {"x": {"hp": i}, "y": cost};
+                [string]func int(int) ops = {"twice": func int(int x) { return x * 2; }};
+                total += cost["wood"] + cost["stone"] + label[2].Count + rows["a"][0] + rows.Count;
+                total += nested["x"]["hp"] + nested["y"]["wood"] + ops["twice"](i);
+            }
+            return total + n;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -148,6 +166,7 @@ public class CompiledShapeTests
             { Labels, "run", "run", 0 },
             { Labels, "tally", "run", 1 },
             { Labels, "tally", "run", 2 },
+            { Literals, "run", "run", 1 },
             { Dropped, "run", "run", 3 },
             { Dropped, "run", "run", 200 },
         };

@@ -277,6 +277,42 @@ static class CompiledMaps
     internal static double HasText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Member(map, depth, ip).IndexOfText(key, hash) >= 0 ? 1 : 0;
 
+    internal static Val NumberKey(double key, IType type) => Key(key, type);
+
+    internal static Val TextKey(string? key) => Key(key);
+
+    /// <summary>An entry of a map written out in the code, added to the new map, which stays on the stack.</summary>
+    internal static ValMap LiteralNumber(ValMap map, Val key, double v, IType type)
+    {
+        map.SetValue(map.FindOrAdd(in key, out _), new Val { type = type, num = v });
+        return map;
+    }
+
+    internal static ValMap LiteralText(ValMap map, Val key, string? v)
+    {
+        map.SetValue(map.FindOrAdd(in key, out _), new Val { type = Types.String, obj = v });
+        return map;
+    }
+
+    /// <summary>A list, a map or a function value as an entry of a map written out in the code, counted by it.</summary>
+    internal static ValMap LiteralHeld(ValMap map, Val key, IRefcounted? v, CompiledContext ctx, int tag)
+    {
+        var owner = ctx.owner!;
+        var value = IsTypeless(v)
+            ? default
+            : new Val
+            {
+                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : owner.TypeOf(owner.ItemTag(tag)),
+                obj = v,
+                _refc = v,
+            };
+        int i = map.FindOrAdd(in key, out bool exists);
+        var old = exists ? map.EntryAt(i).vrefc : null;
+        map.SetValue(i, in value);
+        old?.Release();
+        return map;
+    }
+
     /// <summary>A key taken out of a map; its value, were it freed now, goes once the machine's call ends.</summary>
     internal static void Remove(ValMap? map, double key, IType key_type, CompiledContext ctx, int depth, int ip) =>
         Take(Member(map, depth, ip), Key(key, key_type), ctx);

@@ -702,6 +702,7 @@ sealed class NumericFunctions
                     case Opcodes.TypeCast:
                     case Opcodes.New:
                     case Opcodes.ArrAddInplace:
+                    case Opcodes.MapAddInplace:
                     case Opcodes.Concat:
                     case Opcodes.EqualString:
                     case Opcodes.Equal:

@@ -566,6 +566,16 @@ sealed class NumericTranslator
                 bool fits = IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]);
                 return fits && Reach(work, next, Drop(stack, 1), lv);
             }
+            case Opcodes.MapAddInplace:
+            {
+                // An entry of a map written out in the code: a number or a text of the map's own type, or a list, a
+                // map or a function value, which the new map keeps a count of.
+                if (stack.Length < 3 || !IsOwned(stack[^3]) || !IsMap(stack[^3]) || !IsKey(stack[^3], stack[^2]))
+                    return false;
+                int item = owner.ItemTag(Plain(stack[^3]));
+                bool fits = IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]);
+                return fits && Reach(work, next, Drop(stack, 2), lv);
+            }
             case Opcodes.ArrIdx:
             {
                 if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
@@ -1946,6 +1956,9 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                         il.Emit(OpCodes.Call, t.IsMap(t.states[next].stack[^1]) ? new_map : new_list);
                         break;
+                    case Opcodes.MapAddInplace:
+                        MapLiteral(Plain(stack[^3]), stack[^2], stack[^1]);
+                        break;
                     case Opcodes.ArrAddInplace:
                         if (IsCounted(t.owner.ItemTag(Plain(stack[^2]))))
                         {
@@ -2452,6 +2465,37 @@ sealed class NumericTranslator
                 OpCodes.Call,
                 Maps(text ? nameof(CompiledMaps.PutReferenceText) : nameof(CompiledMaps.PutReference))
             );
+        }
+
+        // The value is set aside while the key goes with its type, as a number key's hash and match go by it.
+        void MapLiteral(int map, int key, int value)
+        {
+            int item = t.owner.ItemTag(map);
+            var held = il.DeclareLocal(t.ClrType(value));
+            il.Emit(OpCodes.Stloc, held);
+            if (key == StringTag)
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.TextKey)));
+            else
+            {
+                LoadType(il, key);
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.NumberKey)));
+            }
+            il.Emit(OpCodes.Ldloc, held);
+            if (IsCounted(item))
+            {
+                Keep(value);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldc_I4, map);
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.LiteralHeld)));
+                return;
+            }
+            if (item == StringTag)
+            {
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.LiteralText)));
+                return;
+            }
+            LoadType(il, item);
+            il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.LiteralNumber)));
         }
 
         void MapAttr(int self, int ip)
