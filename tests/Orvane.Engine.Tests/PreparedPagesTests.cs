@@ -18,6 +18,7 @@ public sealed class PreparedPagesTests : IDisposable
     private readonly string _picture;
     private readonly PreparedPages _prepared;
     private readonly List<string> _warnings = [];
+    private readonly List<string> _news = [];
 
     public PreparedPagesTests()
     {
@@ -40,9 +41,8 @@ public sealed class PreparedPagesTests : IDisposable
 
     private void Log(LogLevel level, string message, Exception? error)
     {
-        if (level == LogLevel.Warning)
-            lock (_warnings)
-                _warnings.Add(message);
+        lock (_warnings)
+            (level == LogLevel.Warning ? _warnings : _news).Add(message);
     }
 
     // Kept at the level asked, or finer: a page drawn at level 1 in one launch and at level 2 in the next is served
@@ -92,21 +92,22 @@ public sealed class PreparedPagesTests : IDisposable
         Assert.Empty(_warnings);
     }
 
-    public static TheoryData<string, string> Damages =>
+    public static TheoryData<string, string, bool> Damages =>
         new()
         {
-            { "a texel's byte", "level 1 does not match its checksum" },
-            { "a header byte", "not a prepared page" },
-            { "cut short", "cut short" },
-            { "another picture", "made from another picture" },
-            { "empty", "empty" },
+            { "a texel's byte", "level 1 does not match its checksum", true },
+            { "a header byte", "not a prepared page", true },
+            { "cut short", "cut short", true },
+            { "empty", "empty", true },
+            { "another picture", "made from another picture", false },
         };
 
     // A stale or damaged file costs the player nothing but the decode: the page is its picture's to the byte, the
-    // file is named in the log, and the next launch maps the file made again.
+    // file is named in the log (a damaged one as a warning, one left from before an update as news), and the next
+    // launch maps the file made again.
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_stale_or_damaged_file_is_refused_by_name_and_made_again(string damage, string why)
+    public void A_stale_or_damaged_file_is_refused_by_name_and_made_again(string damage, string why, bool warned)
     {
         Free(Ahead(1));
         var file = _prepared.FileOf(Name);
@@ -139,15 +140,16 @@ public sealed class PreparedPagesTests : IDisposable
         Assert.Null(decoded.Mapped);
         Assert.Equal(expected, Bytes(decoded));
         Free(decoded);
-        var warning = Assert.Single(_warnings);
-        Assert.Contains(Name, warning);
-        Assert.Contains(why, warning);
+        var told = Assert.Single(warned ? _warnings : _news);
+        Assert.Contains(Name, told);
+        Assert.Contains(why, told);
+        Assert.Empty(warned ? _news : _warnings);
 
         var mapped = Ahead(1);
         Assert.NotNull(mapped.Mapped);
         Assert.Equal(expected, Bytes(mapped));
         Free(mapped);
-        Assert.Single(_warnings);
+        Assert.Single(warned ? _warnings : _news);
     }
 
     // Through the launch's own pages: a first launch (no record) keeps nothing; the launch after a record keeps the

@@ -16,7 +16,7 @@ namespace Orvane.Engine.Desktop;
 /// A file is keyed by the page's name, the length and hash of the picture it was made from and the engine's build,
 /// which halves the levels, and carries a checksum of each level's texels: a file made from another picture or by
 /// another build is stale, one cut short or damaged is refused; either is named in the log, deleted, and the page is
-/// decoded as without the file and kept again. A file kept at a finer level than a launch asks for serves it from its
+/// decoded as without the file and kept again (a stale file is told as news, a damaged one as a warning). A file kept at a finer level than a launch asks for serves it from its
 /// coarser levels, whose checksums alone are read; one kept coarser is made again at the finer level, so that a page
 /// whose first frames draw it at one level or another settles at the finer. Only the pages the launch's record names
 /// are kept, and a file no record names any more is deleted as the launch starts.
@@ -160,7 +160,7 @@ public sealed partial class PreparedPages(string folder)
         if (BinaryPrimitives.ReadUInt32LittleEndian(all[4..]) != Version)
             return "it is of another format";
         if (!all.Slice(8, 16).SequenceEqual(key))
-            return "it was made from another picture or by another build";
+            return Stale;
         var (width, height, first, levels) = (
             BinaryPrimitives.ReadInt32LittleEndian(all[24..]),
             BinaryPrimitives.ReadInt32LittleEndian(all[28..]),
@@ -195,9 +195,16 @@ public sealed partial class PreparedPages(string folder)
         return chain.Slice((int)TextureLevels.ChainOffset(w, h, i), lw * lh * 4);
     }
 
+    // A file left by the build or the content before an update is expected once after it, and is no fault.
+    private const string Stale = "it was made from another picture or by another build";
+
     private static void Refuse(string page, string file, string why)
     {
-        EngineLog.Warning($"texture page {page}: its prepared file is refused ({why}); it is decoded and kept again");
+        var message = $"texture page {page}: its prepared file is refused ({why}); it is decoded and kept again";
+        if (ReferenceEquals(why, Stale))
+            EngineLog.Info(message);
+        else
+            EngineLog.Warning(message);
         try
         {
             File.Delete(file);
