@@ -57,18 +57,24 @@ public sealed class LaunchPages<T> : IDisposable
         var list = Path.Combine(contentRoot, ListFile);
         if (!File.Exists(list))
             return pages;
-        var names = File.ReadAllLines(list).Select(l => l.Trim()).Where(l => l.Length > 0).Distinct().ToList();
+        var names = ListedNames(list);
         pages._listed.UnionWith(names);
         var record = pages.ReadRecord();
         pages.FromRecord = record is not null;
-        recorded?.Invoke(record?.Select(page => page.Name).ToList() ?? []);
+        var recordedNames = new List<string>(record?.Count ?? 0);
+        foreach (var page in record ?? [])
+            recordedNames.Add(page.Name);
+        recorded?.Invoke(recordedNames);
         // The workers take the pages in order: without a record, the list's, so that the first screen's pages are ready
         // first. The pages a record names are all drawn in the launch's first frames, most in the very first, which
         // waits for the last of them: the slowest are taken first, so that a large picture is not left to decode
         // alone at the end while the other workers have nothing left to do.
-        var wanted = record is null
-            ? names.Select(n => (n, (int?)null)).ToList()
-            : record.OrderByDescending(page => DecodeCost(contentRoot, page.Name, page.Level)).ToList();
+        var wanted = record ?? new List<(string Name, int? Level)>(names.Count);
+        if (record is null)
+            foreach (var name in names)
+                wanted.Add((name, null));
+        else
+            SlowestFirst(contentRoot, wanted);
         var queue = new ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)>();
         foreach (var (name, level) in wanted)
         {
@@ -80,6 +86,32 @@ public sealed class LaunchPages<T> : IDisposable
         for (var i = 0; i < Math.Min(Workers, wanted.Count); i++)
             Task.Run(() => DecodeAll(queue, decode));
         return pages;
+    }
+
+    // The list's names in order, each once. Plain loops: the launch runs them before the runtime has compiled
+    // anything of the query operators over these rows.
+    private static List<string> ListedNames(string list)
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in File.ReadAllLines(list))
+            if (line.Trim() is { Length: > 0 } name && seen.Add(name))
+                names.Add(name);
+        return names;
+    }
+
+    // Sorts the pages by their decode's cost, the dearest first, pages of equal cost in the record's order.
+    private static void SlowestFirst(string contentRoot, List<(string Name, int? Level)> pages)
+    {
+        var costs = new long[pages.Count];
+        for (var i = 0; i < pages.Count; i++)
+            costs[i] = DecodeCost(contentRoot, pages[i].Name, pages[i].Level);
+        for (var i = 1; i < pages.Count; i++)
+        for (var j = i; j > 0 && costs[j] > costs[j - 1]; j--)
+        {
+            (costs[j], costs[j - 1]) = (costs[j - 1], costs[j]);
+            (pages[j], pages[j - 1]) = (pages[j - 1], pages[j]);
+        }
     }
 
     // A page's decode takes about as long as its picture's file is large, a quarter of that for each level coarser; a
