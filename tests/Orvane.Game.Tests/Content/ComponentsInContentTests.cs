@@ -39,6 +39,10 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     internal static readonly Dictionary<string, string> NothingDrives = new()
     {
         ["LockSort"] = "a bare marker with no data and no behaviour, and nothing reads it",
+        ["UITextFieldValidate"] =
+            "pulses a text red when it starts with the debug mark, and nothing in the game writes that mark into a text",
+        ["TextFieldValidateI18N"] =
+            "pulses a text red while its letters lack the translated mark, and no text of the game carries that mark, so every word would pulse",
         ["ItemAmountRewardPlaceholder"] =
             "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
     };
@@ -63,13 +67,11 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "Scale3DView",
         "ScaleView",
         "SkeletonSkinView",
-        "TextFieldValidateI18N",
         "ToggleGroup",
         "TweenAnimObj",
         "TweenSpawnObj",
         "UIBackgroundClickHandler",
         "UIRoutineHolder",
-        "UITextFieldValidate",
         "VerticalButtonListResorter",
         "VirtualHorizontalList",
         "VirtualVerticalListWithReorder",
