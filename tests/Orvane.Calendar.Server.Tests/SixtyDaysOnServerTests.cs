@@ -39,15 +39,21 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
         var store = new StorePlay(game);
         var watch = Environment.GetEnvironmentVariable("TIRRA_CALENDAR_PROGRESS");
         var days = int.TryParse(Environment.GetEnvironmentVariable("TIRRA_SERVER_DAYS"), out var d) ? d : 60;
+        using var digest = new PlayDigest(Environment.GetEnvironmentVariable("TIRRA_CALENDAR_TRACE"));
         var player = SixtyDays.Play(
             game,
             _clock,
             days,
             output.WriteLine,
             watch is null ? null : line => File.AppendAllText(watch, $"{line}; {store.Pack()}{Environment.NewLine}"),
-            p => (p.Prefer, p.WaitOut, store.Look) = (store.Prefer, store.WaitOut, p.Ledger.Look),
+            p =>
+            {
+                (p.Prefer, p.WaitOut, store.Look) = (store.Prefer, store.WaitOut, p.Ledger.Look);
+                digest.Follow(p);
+            },
             server: true
         );
+        output.WriteLine(digest.Line(player.Ledger.Table(_clock.Start)));
         var server = _server.Host;
         var records = server.Analytics.Records().Count;
         output.WriteLine(

@@ -59,6 +59,48 @@ public class TaskTests : EngineTest
         Assert.Equal(0, World.Context.AnswersAwaited);
     }
 
+    // However fast each peer is, a waiting host lands every answer at the start of the frame after it was asked for,
+    // in the order asked: one there before it was awaited, one that came first though asked later, one that comes
+    // while the asking frame still runs. None lands in the frame that asked for it.
+    [Fact]
+    public void A_waiting_host_lands_answers_on_the_next_frame_in_the_order_they_were_asked_for()
+    {
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        Host.WaitsForAnswers = true;
+        var journal = new List<string>();
+        var slow = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var fast = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        async Task Ask(Task<string> answer) => journal.Add(await LoopAnswer.Of(answer) + $":{World.Time.Frame}");
+        async Task AskInFrame()
+        {
+            await Frames.Next();
+            var quick = Task.Run(() => "quick");
+            Ask(quick).Forget();
+            // The answer is there before the frame ends, and still waits for the next one.
+            Assert.True(SpinWait.SpinUntil(() => World.Context.AnswersAwaited == 0, 5000));
+            await Frames.Next();
+            journal.Add($"frame:{World.Time.Frame}");
+        }
+
+        Ask(Task.FromResult("done")).Forget();
+        Ask(slow.Task).Forget();
+        Ask(fast.Task).Forget();
+        Task.Run(async () =>
+        {
+            fast.SetResult("fast");
+            await Task.Delay(60);
+            slow.SetResult("slow");
+        });
+        Assert.Empty(journal);
+        Host.Step();
+        Assert.Equal(["done:1", "slow:1", "fast:1"], journal);
+
+        journal.Clear();
+        AskInFrame().Forget();
+        Host.Step(3);
+        Assert.Equal(["quick:3", "frame:3"], journal);
+    }
+
     [Fact]
     public void A_failed_answer_throws_on_the_loop_and_an_await_off_the_loop_is_an_ordinary_one()
     {

@@ -23,11 +23,17 @@ public sealed class HeadlessHost : IDisposable
     public Scene Scene => World.ActiveScene;
 
     /// <summary>
-    /// Whether each frame first waits, in real time, for the answers the loop awaits from outside the game, up to
-    /// <see cref="AnswerPatience"/>: an answer then lands on the frame after it was asked for whatever the peer's
-    /// speed, and a play on a virtual clock against a real server is the same play at every run.
+    /// Whether each frame waits, in real time, for the answers the loop awaits from outside the game, up to
+    /// <see cref="AnswerPatience"/>, as it ends and again before the next: an answer then lands at the start of the
+    /// frame after it was asked for whatever the peer's speed, answers land in the order they were asked for, and no
+    /// peer is still at work on a request while the host's caller acts between frames (moves a virtual clock the peer
+    /// reads). A play on a virtual clock against a real server is then the same play at every run.
     /// </summary>
-    public bool WaitsForAnswers { get; set; }
+    public bool WaitsForAnswers
+    {
+        get => World.Context.HoldsAnswers;
+        set => World.Context.HoldsAnswers = value;
+    }
 
     public TimeSpan AnswerPatience { get; set; } = TimeSpan.FromSeconds(30);
 
@@ -40,15 +46,18 @@ public sealed class HeadlessHost : IDisposable
                 WaitForAnswers();
             World.Step(FrameSeconds);
             World.Render(DrawList);
+            if (WaitsForAnswers)
+                WaitForAnswers();
         }
     }
 
-    // A peer that never answers leaves the frames to go on as a real host's would.
+    // A peer that never answers leaves the frames to go on as a real host's would; its answer lands whenever it comes.
     private void WaitForAnswers()
     {
         var deadline = DateTime.UtcNow + AnswerPatience;
         while (World.Context.AnswersAwaited > 0 && DateTime.UtcNow < deadline)
             Thread.Sleep(1);
+        World.Context.ReleaseAnswers();
     }
 
     public void StepSeconds(double seconds)

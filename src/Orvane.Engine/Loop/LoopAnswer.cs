@@ -25,7 +25,7 @@ public static class LoopAnswer
 
     public readonly struct Awaiter<T>(Task<T> work) : INotifyCompletion
     {
-        public bool IsCompleted => work.IsCompleted;
+        public bool IsCompleted => work.IsCompleted && !HeldBack;
 
         public void OnCompleted(Action continuation) => Resume(work, continuation);
 
@@ -34,12 +34,16 @@ public static class LoopAnswer
 
     public readonly struct Awaiter(Task work) : INotifyCompletion
     {
-        public bool IsCompleted => work.IsCompleted;
+        public bool IsCompleted => work.IsCompleted && !HeldBack;
 
         public void OnCompleted(Action continuation) => Resume(work, continuation);
 
         public void GetResult() => work.GetAwaiter().GetResult();
     }
+
+    // On a loop that holds answers back even work already done waits for the frame's end: whether it was done by the
+    // time it was awaited is a matter of the peer's speed.
+    private static bool HeldBack => SynchronizationContext.Current is MainLoopContext { HoldsAnswers: true };
 
     // Off the loop the await is an ordinary one, resuming wherever the caller's context says.
     private static void Resume(Task work, Action continuation)
@@ -49,9 +53,9 @@ public static class LoopAnswer
             work.GetAwaiter().OnCompleted(continuation);
             return;
         }
-        loop.AwaitAnswer();
+        var asked = loop.AwaitAnswer();
         work.ContinueWith(
-            _ => loop.Answered(continuation),
+            _ => loop.Answered(asked, continuation),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default

@@ -56,13 +56,43 @@ public sealed class MainLoopContext : SynchronizationContext
     /// </summary>
     public int AnswersAwaited => Volatile.Read(ref _awaited);
 
-    internal void AwaitAnswer() => Interlocked.Increment(ref _awaited);
+    /// <summary>
+    /// Whether answers are held back until the host releases them between frames (<see cref="ReleaseAnswers"/>), in
+    /// the order they were asked for: an answer then never lands in the frame that asked for it, however fast it came,
+    /// nor before one asked for earlier.
+    /// </summary>
+    public bool HoldsAnswers { get; set; }
 
-    // Posted before the count falls, so that no answer is ever counted as in and not yet queued.
-    internal void Answered(Action resume)
+    private readonly List<(long Asked, Action Resume)> _held = [];
+    private long _asked;
+
+    /// <summary>Counts an answer as awaited; the ticket tells its place among the answers asked for.</summary>
+    internal long AwaitAnswer()
     {
-        Post(static r => ((Action)r!)(), resume);
+        Interlocked.Increment(ref _awaited);
+        return Interlocked.Increment(ref _asked);
+    }
+
+    // Queued (or held) before the count falls, so that no answer is ever counted as in and not yet queued.
+    internal void Answered(long asked, Action resume)
+    {
+        if (HoldsAnswers)
+            lock (_held)
+                _held.Add((asked, resume));
+        else
+            Post(static r => ((Action)r!)(), resume);
         Interlocked.Decrement(ref _awaited);
+    }
+
+    /// <summary>Queues the answers held back so far, the earliest asked first.</summary>
+    public void ReleaseAnswers()
+    {
+        lock (_held)
+        {
+            foreach (var (_, resume) in _held.OrderBy(h => h.Asked))
+                Post(static r => ((Action)r!)(), resume);
+            _held.Clear();
+        }
     }
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next drain.</summary>

@@ -95,8 +95,10 @@ public static class SekretDataPersister
         var taken = Interlocked.Increment(ref _serialised);
         try
         {
-            var (result, wrote) = await Task.Run(() =>
-                WriteBytes(bytes!, length, taken, filePath, encryptor, stillWanted)
+            // The write is awaited as work from outside the loop is, so that a host that waits for such work has
+            // the save go on in the same frame at every run, however long the disk takes.
+            var (result, wrote) = await Orvane.Engine.LoopAnswer.Of(
+                Task.Run(() => WriteBytes(bytes!, length, taken, filePath, encryptor, stillWanted))
             );
             if (!result.IsOk() || (wrote && FirstWrite(filePath)))
                 Log.Info("Saved to file async: " + filePath + ", " + result);

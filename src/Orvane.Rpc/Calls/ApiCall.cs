@@ -90,7 +90,9 @@ public struct ApiCall : IApiCall
     private readonly async Task<IRpc> RunUnderPolicy(ResiliencePipeline<IRpc> policy, CancellationToken ct)
     {
         var mainThread = MainThread.Capture();
-        var context = ResilienceContextPool.Shared.Get(ct);
+        // The policy's steps go on on the loop, as the attempts do: resumed on a worker, the answer would come back to
+        // the loop whenever that worker runs, a frame or more after it came.
+        var context = ResilienceContextPool.Shared.Get(continueOnCapturedContext: true, ct);
         Outcome<IRpc> outcome;
         bool gaveUp;
         try

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Orvane.Core;
+using Orvane.Engine;
 
 namespace Orvane.Game.Accounts.TestForms;
 
@@ -68,7 +69,7 @@ public sealed class TestAccountServer(string gateway, string developerToken)
                 "Bearer",
                 developerToken
             );
-            using var response = await Http.SendAsync(request, token);
+            using var response = await LoopAnswer.Of(Http.SendAsync(request, token));
             if (!response.IsSuccessStatusCode)
             {
                 var error = string.Format(
@@ -82,7 +83,7 @@ public sealed class TestAccountServer(string gateway, string developerToken)
                 _log.Warn(error);
                 return (null, error);
             }
-            return (await response.Content.ReadFromJsonAsync<T>(Json, token), null);
+            return (await LoopAnswer.Of(response.Content.ReadFromJsonAsync<T>(Json, token)), null);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {

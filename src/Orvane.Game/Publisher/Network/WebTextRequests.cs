@@ -1,3 +1,5 @@
+using Orvane.Engine;
+
 namespace Orvane.Game.Publisher.Network;
 
 /// <summary>What one GET answered: whether it succeeded, the name of its outcome, the error text and the body.</summary>
@@ -16,7 +18,9 @@ public interface IWebTextRequests
         Task.FromResult(new WebTextResponse(false, "ConnectionError", "These requests send no authorization", null));
 }
 
-/// <summary>The requests over the base class library's HTTP client.</summary>
+/// <summary>
+/// The requests over the base class library's HTTP client; their answers come back to the frame loop as a server's do.
+/// </summary>
 public sealed class HttpWebTextRequests : IWebTextRequests
 {
     public const string ConnectionError = "ConnectionError";
@@ -41,7 +45,7 @@ public sealed class HttpWebTextRequests : IWebTextRequests
                     "Bearer",
                     bearerToken
                 );
-            response = await Http.SendAsync(request, cancellation).ConfigureAwait(false);
+            response = await LoopAnswer.Of(Http.SendAsync(request, cancellation));
         }
         catch (HttpRequestException e)
         {
@@ -58,7 +62,7 @@ public sealed class HttpWebTextRequests : IWebTextRequests
                 );
             try
             {
-                var body = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
+                var body = await LoopAnswer.Of(response.Content.ReadAsStringAsync(cancellation));
                 return new WebTextResponse(true, "Success", null, body);
             }
             catch (Exception e) when (e is HttpRequestException or IOException)
