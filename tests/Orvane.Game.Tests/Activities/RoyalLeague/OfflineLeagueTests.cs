@@ -117,6 +117,27 @@ public sealed class OfflineLeagueTests
         Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
     }
 
+    // The standings' rows are made as the list scrolls: each must still be able to open its player's page.
+    [Fact]
+    public void A_tap_on_a_portrait_in_the_standings_opens_that_player_s_page()
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        var api = (DebugRoyalLeagueAPI)Part(game).Api;
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        for (var i = 0; i < 5; i++)
+            api.AddRandomParticipant(now);
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Close");
+        game.Host.Step(120);
+        Part(game).OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(600);
+        var portrait = game.Live<UIProfileScreenOpener>().First(o => o.Node.ActiveInHierarchy);
+        Assert.Contains("/Sheet/List/Rows/", portrait.Node.GetFullPath());
+        game.TapNode(portrait.Node);
+        Assert.True(Until(game, () => game.Live<Orvane.Game.Profile.UIProfileScreen>().Any(), 300));
+    }
+
     // Closing the sale without buying leaves the standings following the score again, and a purchase refreshes them.
     [Fact]
     public void The_standings_follow_the_score_again_once_the_sale_closes_with_or_without_a_purchase()
