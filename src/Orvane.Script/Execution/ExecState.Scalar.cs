@@ -1612,8 +1612,9 @@ public sealed partial class ExecState
         return true;
     }
 
-    // The captured variables go to their locals as the call through the pointer puts them, each counted once more.
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // The captured variables go to their locals as the call through the pointer puts them, each counted once more;
+    // inlined into the frame's entry, which is out of the loop already.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void PutUpvals(ExecState exec, int ip, int sp, VM.FuncPtr fp, Val[] vals, int offset)
     {
         exec.ip = ip;
