@@ -23,8 +23,8 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     // The season is finished by its bank, paid at its end to a buyer of the super pass who walked the whole track: the
-    // track is tuned to an engaged player's pace, which the offline play holds, and this play's pace moves with its
-    // purchases and the moments its answers land.
+    // track is tuned to an engaged player's pace, which the offline play holds, and this play's player spends its
+    // energy in its third week on shells no order takes, while a sprint keeps it at the board.
     private static readonly Dictionary<string, string> Unfinished = new()
     {
         ["@liveops/season_pass/server_event"] =

@@ -141,10 +141,10 @@ public static class SixtyDays
         var paid = SeasonPayments(configs, ledger);
         FirstStagesEarly(paid);
         var last = paid.Where(p => p.Stage == stages).ToList();
-        // On the server the player's pace moves with the purchases the play happens to make and with the moments its
-        // answers land (its orders over sixty days differ by half between runs), so that play holds the first stages
-        // and keeps the last out of a season's first week; the offline play holds that the last stage is met, and in
-        // the season's last days.
+        // The play on the server is the same at every run, but in its third week a sprint keeps its player at the
+        // board tapping the one generator that still gives, for shells no open order takes, until the energy is gone:
+        // its pace falls far behind the offline play's. So that play holds the first stages and keeps the last out of
+        // a season's first week; the offline play holds that the last stage is met, and in the season's last days.
         Assert.True(server || last.Count > 0, "no season paid its last stage");
         if (last.Count > 0)
             Assert.True(
