@@ -84,6 +84,31 @@ public class CompiledObjectTests
         }
         """;
 
+    // A method passed an object never set in its list: the call's look at its arguments sends it to frames, which
+    // fail on the missing object as they would.
+    const string Missing = """
+        func [string]func int([string]int) kinds() {
+            [string]func int([string]int) c = {};
+            c["legs"] = func int([string]int self) { return self["legs"] + 1; };
+            return c;
+        }
+        func int count([][string]int all, [string]func int([string]int) cls) {
+            int s = 0;
+            foreach (var o in all) { s += cls["legs"](o); }
+            return s;
+        }
+        func int run(int n) {
+            [][string]int all = [];
+            for (var i = 0; i < 4; i++) {
+                [string]int o = {};
+                o["legs"] = i;
+                all.Add(o);
+            }
+            if (n > 3) { all[1] = null; }
+            return count(all, kinds());
+        }
+        """;
+
     // Effects kept in each unit's list, ticked through their kind's class and taken out of the list where they
     // stand once spent; a unit's effects list made for the call that fills it.
     const string Effects = """
@@ -267,6 +292,8 @@ public class CompiledObjectTests
             { Failing, "tally", "run", 2 },
             { Failing, "tally", "run", 5 },
             { Failing, "run", "run", 5 },
+            { Missing, "count", "run", 2 },
+            { Missing, "count", "run", 5 },
             { Effects, "fill", "run", 30 },
             { Effects, "run", "run", 30 },
             { Makers, "run", "run", 20 },
