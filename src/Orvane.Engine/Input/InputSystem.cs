@@ -20,6 +20,14 @@ public sealed class InputSystem
     private readonly List<Component> _handlers = [];
     private float _queuedScroll;
     private string _queuedText = "";
+    private Click? _lastClick;
+    private HeldBack? _heldBack;
+
+    /// <summary>Seconds after a click within which a press at about its place is the same finger's double tap.</summary>
+    public const double RepeatTapSeconds = 0.25;
+
+    /// <summary>Pixels from a click within which a press is at about its place.</summary>
+    public const float RepeatTapRadius = 32f;
 
     internal InputSystem(World world) => _world = world;
 
@@ -105,7 +113,7 @@ public sealed class InputSystem
             case RawPointerKind.Down:
                 PointerDownThisFrame = true;
                 PointerHeld = true;
-                if (Enabled)
+                if (Enabled && !IsHeldBack(raw.Position))
                     Down(raw);
                 break;
             case RawPointerKind.Move:
@@ -159,11 +167,40 @@ public sealed class InputSystem
         {
             SendTo<IPointerUpHandler>(press, e, static (h, e) => h.OnPointerUp(e));
             if (e.PressLive && !e.IsDragging && ReleasedOn(e, press, position))
+            {
+                _lastClick = new Click(position, _world.Time.UnscaledTime, press);
                 SendTo<IPointerClickHandler>(press, e, static (h, e) => h.OnPointerClick(e));
+            }
         }
         if (e.IsDragging && e.DragHandler is { } drag)
             SendTo<IEndDragHandler>(drag, e, static (h, e) => h.OnEndDrag(e));
         e.IsDragging = false;
+    }
+
+    /// <summary>
+    /// Called as a control goes away (a window closes): when the last click was on it and is recent, the presses at
+    /// about that click's place until <see cref="RepeatTapSeconds"/> after it are the rest of the finger's double
+    /// tap, and reach nothing; what the control lets through to lies under the first tap, not under the second.
+    /// </summary>
+    public void HoldBackRepeatsOfClickOn(Node control)
+    {
+        if (_lastClick is not { } click || !click.Target.IsChildOf(control))
+            return;
+        var until = click.Time + RepeatTapSeconds;
+        if (until > _world.Time.UnscaledTime)
+            _heldBack = new HeldBack(click.Position, until);
+    }
+
+    private bool IsHeldBack(Vector2 position)
+    {
+        if (_heldBack is not { } held)
+            return false;
+        if (_world.Time.UnscaledTime >= held.Until)
+        {
+            _heldBack = null;
+            return false;
+        }
+        return Vector2.Distance(position, held.Position) <= RepeatTapRadius;
     }
 
     /// <summary>
@@ -262,4 +299,8 @@ public sealed class InputSystem
         foreach (var c in _handlers)
             c.RunCallback(c => call((c as T)!, e));
     }
+
+    private readonly record struct Click(Vector2 Position, double Time, Node Target);
+
+    private readonly record struct HeldBack(Vector2 Position, double Until);
 }

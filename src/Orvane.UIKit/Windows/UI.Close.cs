@@ -44,6 +44,9 @@ public partial class UI
     {
         var wnd = entry.Wnd;
         Log.Info(string.Format("Closing UI: {0} immediately: {1}", wnd, immediately));
+        // A window closed by a tap lets the rest of that finger's double tap reach nothing under it.
+        if (!gameShutdown && wnd.Tfm is { IsDestroyed: false } tfm)
+            tfm.World?.Input.HoldBackRepeatsOfClickOn(tfm);
         if (!wnd.HasVisuals())
         {
             ForceClean(entry);

@@ -277,7 +277,8 @@ public sealed class WindowManagerTests
     }
 
     // A tap or a back press a player makes while the top window still fades out is meant for the one under it: the
-    // fading window neither catches it nor holds it back, and the window under it closes at once.
+    // fading window neither catches it nor holds it back, and the window under it closes at once. The tap is made on
+    // the tint beside the sheets, away from the close that was tapped: one at that place is the rest of a double tap.
     [Theory]
     [InlineData(false, 1)]
     [InlineData(false, 6)]
@@ -293,7 +294,6 @@ public sealed class WindowManagerTests
         game.Host.Step(40);
         var above = game.Host.Run(UIFromConfWindow<Second>.OpenAsync(game.Factory, conf, []), 120)!;
         game.Host.Step(40);
-        var belowClose = ScreenOf(game, below.Visuals!.Find("Sheet/Close")!);
 
         Tap(game, above.Visuals!.Find("Sheet/Close")!);
         game.Host.Step(frames);
@@ -301,12 +301,44 @@ public sealed class WindowManagerTests
         if (back)
             game.Host.Press(Key.Escape);
         else
-            game.Host.Tap(belowClose);
+            game.Host.Tap(new Vector2(20, 20));
         game.Host.Step(40);
 
         Assert.Empty(Dialogs(ui));
         Assert.True(ui.InputEnabled);
         Assert.False(ui.BackgroundTintGo!.ActiveSelf);
+    }
+
+    // A finger's double tap on a close lands its second tap where the window under it has its own close: the window
+    // the first tap closed owns that tap, so the one under it stays. A tap there a moment later, or one elsewhere at
+    // once, is the player's own and goes through.
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(6, false, true)]
+    [InlineData(20, false, false)]
+    [InlineData(1, true, false)]
+    public void The_second_tap_of_a_double_tap_on_a_close_does_not_close_the_window_under_it(
+        int frames,
+        bool elsewhere,
+        bool belowStays
+    )
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var below = Open<First>(game);
+        game.Host.Step(40);
+        var above = Open<Second>(game);
+        game.Host.Step(40);
+        var close = ScreenOf(game, above.Visuals!.Find("Sheet/Close")!);
+        Assert.Equal(close, ScreenOf(game, below.Visuals!.Find("Sheet/Close")!));
+
+        game.Host.Tap(close);
+        game.Host.Step(frames);
+        game.Host.Tap(elsewhere ? new Vector2(20, 20) : close);
+        game.Host.Step(40);
+
+        Assert.Equal(belowStays ? [below] : [], Dialogs(ui));
+        Assert.True(ui.InputEnabled);
     }
 
     // Brought to the front, a window already shown comes over the one opened after it without being announced as
