@@ -33,22 +33,26 @@ public static class UIHardwareBackButton
             }
     }
 
-    /// <summary>True when a window took the press.</summary>
+    /// <summary>True when a window took the press, or when none was left to take it but some were closing.</summary>
     public static bool HandlePress()
     {
         if (UI.IsNull)
             return false;
         // A handler may close windows below it (leaving the board closes the whole stack): walk a copy.
         var windows = UI.Instance.Windows.ToArray();
+        var closing = false;
         for (var i = windows.Length - 1; i >= 0; i--)
         {
             if (!UI.Instance.Windows.Contains(windows[i]))
                 continue;
+            closing |= windows[i].State == UIWindowState.Closing;
             if (windows[i].HandleAndroidBackButton() != BackButtonEvent.Finished)
                 continue;
             Log.Info("Back button handled by " + windows[i].Wnd);
             return true;
         }
-        return false;
+        // A press that only finds windows on their way out repeats the close the player already asked for: it must
+        // not go on to ask whether to leave the game.
+        return closing;
     }
 }

@@ -116,6 +116,30 @@ public sealed class LobbyStateTests
         Assert.Empty(game.Errors);
     }
 
+    // A second press made while the settings still fade out is the same wish to close them: it must not go on to
+    // ask whether to leave the game.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_back_press_repeated_while_the_settings_fade_out_does_not_ask_to_leave_the_game(int frames)
+    {
+        using var game = TestGame.New();
+        game.TapNode(game.Lobby!.Node.Find("Ui/Settings")!);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.PlayerSettings.SettingsWindow>() is not null, 120);
+        game.Host.Step(60);
+        var settings = game.Window<Orvane.Game.PlayerSettings.SettingsWindow>()!;
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(frames);
+        Assert.NotNull(settings.Visuals);
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(60);
+
+        Assert.Null(game.Window<Orvane.Game.PlayerSettings.SettingsWindow>());
+        Assert.Null(game.Window<Orvane.Game.Shell.GameExitWindow>());
+        Assert.Empty(game.Errors);
+    }
+
     // A player who closes the settings and taps Play while the sheet still fades, with the tint lifting over the
     // town, goes to the board: neither the fading sheet nor the lifting tint takes the tap.
     [Fact]
