@@ -106,7 +106,19 @@ sealed class LuaBaseline : IDisposable
     public LuaBaseline()
     {
         lua.Register("bench_id", identity);
-        if (lua.DoString(Source + "\n" + ScriptSuite.Lua + "\n" + ScriptChecks.Lua + "\n" + ScriptTableChecks.Lua))
+        if (
+            lua.DoString(
+                Source
+                    + "\n"
+                    + ScriptSuite.Lua
+                    + "\n"
+                    + ScriptChecks.Lua
+                    + "\n"
+                    + ScriptTableChecks.Lua
+                    + "\n"
+                    + ScriptShapeChecks.Lua
+            )
+        )
             throw new InvalidOperationException(lua.ToString(-1));
     }
 

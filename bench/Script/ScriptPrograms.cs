@@ -90,7 +90,15 @@ sealed class ScriptPrograms
                 new ScriptSource(
                     "bench",
                     "bench.trelk",
-                    Source + "\n" + ScriptSuite.Trelk + "\n" + ScriptChecks.Trelk + "\n" + ScriptTableChecks.Trelk
+                    Source
+                        + "\n"
+                        + ScriptSuite.Trelk
+                        + "\n"
+                        + ScriptChecks.Trelk
+                        + "\n"
+                        + ScriptTableChecks.Trelk
+                        + "\n"
+                        + ScriptShapeChecks.Trelk
                 ),
             ]
         );

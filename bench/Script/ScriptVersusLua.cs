@@ -81,6 +81,10 @@ static class ScriptVersusLua
             Both("check: board of cell maps, 200", 10, "board_cells", 200),
             Both("check: comma fields parsed, 5k", 10, "csv", 5000),
             Both("check: quest triggers, 300 days", 10, "quests", 300),
+            Both("check: heap of records, 3k", 10, "heap_records", 3000),
+            Both("check: names in maps of texts, 5k", 10, "labels", 5000),
+            Both("check: memo table emptied, 200", 10, "memo_reset", 200),
+            Both("check: maps written out, 5k", 10, "recipes", 5000),
             (
                 "100 fibers switching, a tick",
                 2000,

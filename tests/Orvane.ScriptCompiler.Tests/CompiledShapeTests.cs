@@ -141,6 +141,8 @@ public class CompiledShapeTests
             int total = 0;
             for (var i = 0; i < 20; i++) {
                 [string]int cost = {"wood": 2, "stone": i % 5, "wood": 3};
+                [string]int gain = {"xp": 10, "coins": cost["wood"] * 3 + cost["stone"], "none": cost["none"]};
+                foreach (var k, v in gain) { total = (total * 3 + v + k.Count) % 100003; }
                 [int]string label = {1: "one", 2: "two" + string(i)};
                 [string][]int rows = {"a": [i, 1], "b": []};
                 [string][string]int nested = {"x": {"hp": i}, "y": cost};

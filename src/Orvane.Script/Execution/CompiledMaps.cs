@@ -288,6 +288,12 @@ static class CompiledMaps
         return map;
     }
 
+    internal static ValMap LiteralLoose(ValMap map, Val key, LooseNumber v)
+    {
+        map.SetValue(map.FindOrAdd(in key, out _), new Val { type = v.type, num = v.num });
+        return map;
+    }
+
     internal static ValMap LiteralText(ValMap map, Val key, string? v)
     {
         map.SetValue(map.FindOrAdd(in key, out _), new Val { type = Types.String, obj = v });

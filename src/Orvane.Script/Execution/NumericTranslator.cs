@@ -573,7 +573,10 @@ sealed class NumericTranslator
                 if (stack.Length < 3 || !IsOwned(stack[^3]) || !IsMap(stack[^3]) || !IsKey(stack[^3], stack[^2]))
                     return false;
                 int item = owner.ItemTag(Plain(stack[^3]));
-                bool fits = IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]);
+                // A number read from a map goes in with its type, as the machine's add keeps the value it is given.
+                bool fits =
+                    IsExactNumber(item) && stack[^1] == Loose
+                    || (IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]));
                 return fits && Reach(work, next, Drop(stack, 2), lv);
             }
             case Opcodes.ArrIdx:
@@ -2492,6 +2495,11 @@ sealed class NumericTranslator
             if (item == StringTag)
             {
                 il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.LiteralText)));
+                return;
+            }
+            if (value == Loose)
+            {
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.LiteralLoose)));
                 return;
             }
             LoadType(il, item);
