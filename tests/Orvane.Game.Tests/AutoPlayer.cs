@@ -100,18 +100,6 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         }
     }
 
-    // What a game signed in to a server tells as it attaches: its player, the save it keeps, the save it sends.
-    private static bool SignedIn(string e) => SignIn.Any(s => e.StartsWith(s, StringComparison.Ordinal));
-
-    private static readonly string[] SignIn =
-    [
-        "warning: Attached to server as ",
-        "warning: RESTORE GAME BY DEVICE",
-        "warning: Keeping my data as player id ",
-        "warning: [GameServer] Emergency restore skipped",
-        "warning: [GameServer] Full remote save",
-    ];
-
     /// <summary>
     /// The logged warnings and errors, but for those that are meant: the analytics hub's
     /// note on an event class without a default context, which it makes before its caller (the refill, a race's
@@ -120,8 +108,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// </summary>
     public static IEnumerable<string> Faults(IEnumerable<string> log) =>
         log.Where(e =>
-            !SignedIn(e)
-            && !e.StartsWith("warning: [ActivitySpecialOrderChest] Order ", StringComparison.Ordinal)
+            !e.StartsWith("warning: [ActivitySpecialOrderChest] Order ", StringComparison.Ordinal)
             && !e.EndsWith(
                 " is an IEconomicsEvent but has no default value for Economics Context field. Do not forget to set it manually and consider adding a default value!",
                 StringComparison.Ordinal

@@ -163,7 +163,9 @@ public sealed partial class GameServerHub
     {
         var result = await MetaServer.TryRestorePlayer(keepMyData, identity, id, _clientInfo.DeviceId, _host.InstallId);
         var restored = result.restored;
-        Log.Warn(
+        // A restore the server answered is news; only one it refused tells of something wrong.
+        var report = result.IsOk() ? (Action<string?>)Log.Info : Log.Warn;
+        report(
             "RESTORE GAME BY "
                 + identity
                 + string.Format("KeepMyData:{0}, ", keepMyData)
@@ -342,7 +344,8 @@ public sealed partial class GameServerHub
     private async Task EmergencyRestoreForceLocal(EnumClientIdentifier identity, string id)
     {
         var ok = await RestoreNowBy(identity, id, keepMyData: true);
-        _log.Warn(
+        var report = ok ? (Action<string?>)_log.Info : _log.Warn;
+        report(
             string.Format(
                 "Emergency restore skipped, tied id '{0}' ({1}) to our current player ID '{2}', ",
                 Mask(id),

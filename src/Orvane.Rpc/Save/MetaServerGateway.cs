@@ -153,7 +153,7 @@ public class MetaServerGateway : IRemoteSaveService<DataGame>
     private SAVE_GAME FullSaveRequest(string ticket, uint checksum, DataGame new_state)
     {
         Logger.Debug("State checksum " + checksum);
-        Logger.Warn("Full remote save");
+        Logger.Info("Full remote save");
         var rpc = new SAVE_GAME();
         (rpc.req.ticket, rpc.req.checksum) = (ticket, checksum);
         rpc.req.save_version = NextSaveVersion();

@@ -29,7 +29,7 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
 
     public void AttachToServer(ulong player_id, string ext_id, ulong reg_time, string public_id)
     {
-        Log.Warn("Attached to server as " + player_id + ", ext.id " + MaskExtId(ext_id));
+        Log.Info("Attached to server as " + player_id + ", ext.id " + MaskExtId(ext_id));
         ApplyRegistrationData(Local, new RegistrationData(ext_id, player_id, reg_time, public_id));
         Remote.Reset();
         OnAttachedToServer?.Invoke(player_id, ext_id, reg_time, public_id);
@@ -42,14 +42,14 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
             return new RestoreResult(RestoreResult.Errors.IsBusy, null);
         if (keepMyData)
         {
-            Log.Warn("Keeping my data as player id " + PlayerId);
+            Log.Info("Keeping my data as player id " + PlayerId);
             Remote.Reset();
         }
         else
         {
             Error.Assert(restored != null && _dataAccessor.GetPlayerId(restored) != 0, "Bad id");
             Error.Assert(!string.IsNullOrEmpty(_dataAccessor.GetExtId(restored!)), "Bad ext.id");
-            Log.Warn(
+            Log.Info(
                 "Restoring from player id "
                     + _dataAccessor.GetPlayerId(restored!)
                     + ", ext.id "

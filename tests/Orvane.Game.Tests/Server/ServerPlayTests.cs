@@ -96,6 +96,25 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.Equal(game.Amount(Coins), stored.items.Single(i => i.proto_id == coins).amount);
     }
 
+    // Registering, saving in full then by difference, restoring by the device on a restart and polling for grants all
+    // go as they should, so a played run logs no warning and no error.
+    [Fact]
+    public void A_run_played_against_the_server_across_a_restart_logs_no_warning()
+    {
+        var clock = new AutoPlayer.VirtualClock();
+        using var game = TestGame.New();
+        clock.Frames = () => game.Host.World.Time.Time;
+        StartedWithServer(game);
+        new AutoPlayer(game, clock).PlayMoves(30);
+        game.Restart();
+        StartedWithServer(game);
+        new AutoPlayer(game, clock).PlayMoves(10);
+        Sync(game);
+        game.Host.StepSeconds(120);
+
+        Assert.Empty(AutoPlayer.Faults(game.Errors));
+    }
+
     [Fact]
     public void A_grant_is_paid_once_across_restarts_and_repeated_delivery()
     {

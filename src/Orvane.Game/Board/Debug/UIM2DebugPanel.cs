@@ -28,6 +28,15 @@ public sealed class UIM2DebugPanel : Component
 
     public void Action_Toggle() => _list?.SetActive(!_list.ActiveSelf);
 
+    /// <summary>Folds the open column of actions; false when it was not open, so the back key goes on to the board.</summary>
+    public bool CloseList()
+    {
+        if (_list is not { ActiveSelf: true })
+            return false;
+        _list.SetActive(false);
+        return true;
+    }
+
     public void Action_ClearField() => Screen?.DebugClearField(keepGenerators: false);
 
     public void Action_ClearFieldKeepGenerators() => Screen?.DebugClearField(keepGenerators: true);

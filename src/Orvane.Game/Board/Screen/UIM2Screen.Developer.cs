@@ -87,4 +87,7 @@ public sealed partial class UIM2Screen
     }
 
     public const string DebugPanelTemplate = "board/debug_panel";
+
+    /// <summary>Folds the developer's open column of actions, if any; true when one was open.</summary>
+    public bool CloseDebugPanel() => Node.GetComponentInChildren<Debug.UIM2DebugPanel>()?.CloseList() == true;
 }

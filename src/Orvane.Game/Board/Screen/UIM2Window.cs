@@ -12,7 +12,9 @@ public sealed class UIM2Window : UIWindow<UIM2Screen>
 
     public override BackButtonEvent OnHardwareBackButton()
     {
-        Screen?.Action_ClickClose();
+        // The developer's open tools are the top thing on the board: back folds them before it leaves.
+        if (Screen?.CloseDebugPanel() != true)
+            Screen?.Action_ClickClose();
         return BackButtonEvent.Finished;
     }
 

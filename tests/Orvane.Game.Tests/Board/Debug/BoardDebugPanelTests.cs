@@ -52,6 +52,25 @@ public sealed class BoardDebugPanelTests
         Assert.Single(Items(game), i => i.Item.Proto is ProtoM2ItemBubble);
     }
 
+    [Fact]
+    public void The_back_key_folds_the_open_tools_first_and_leaves_the_board_only_then()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        var list = game.Board!.Node.Find(Panel + "/List")!;
+        game.TapBoardNode(Panel + "/Toggle");
+        Assert.True(list.ActiveSelf);
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.Step(40);
+        Assert.False(list.ActiveSelf);
+        Assert.NotNull(game.Board);
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.RunUntil(() => game.Board is null, 600);
+        Assert.Null(game.Board);
+    }
+
     private static IEnumerable<M2Pos> Cells(TestGame game) =>
         from x in Enumerable.Range(0, game.Field.Width)
         from y in Enumerable.Range(0, game.Field.Height)
