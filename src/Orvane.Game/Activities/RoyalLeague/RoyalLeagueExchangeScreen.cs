@@ -76,9 +76,9 @@ public sealed class RoyalLeagueExchangeScreen
     [NotCopied]
     private int _initialStep;
 
-    // A pack's points still fly to the counter: a quick second tap on the button is taken for the same purchase.
+    // A second press within a finger's double tap of a purchase is that same purchase; a later one buys again.
     [NotCopied]
-    private bool _flying;
+    private double _boughtAt = double.NegativeInfinity;
 
     public Property<string> DescriptionText { get; } = new();
     public Property<string> PriceText { get; } = new();
@@ -171,7 +171,7 @@ public sealed class RoyalLeagueExchangeScreen
     [BindableMethod]
     public void OnClickExchange_Button()
     {
-        if (_royalLeaguePointsExchange is not { } exchange || _flying)
+        if (_royalLeaguePointsExchange is not { } exchange || WithinDoubleTapOfPurchase)
             return;
         if (!exchange.IsMoneyEnough())
         {
@@ -190,15 +190,19 @@ public sealed class RoyalLeagueExchangeScreen
         if (!exchange.TryExchangePoints())
             return;
         UIWindowExtensions.UpdateItemAmountWidgets(_factory);
+        _boughtAt = Now;
         _exchanged = true;
         StartAnimation(reward).Forget();
         SyncDynamicFields();
     }
 
+    private double Now => World?.Time.UnscaledTime ?? 0;
+
+    private bool WithinDoubleTapOfPurchase => Now - _boughtAt < InputSystem.RepeatTapSeconds;
+
     private async Task StartAnimation(List<ItemAmount> rewards)
     {
         var from = _buyButton is { IsDestroyed: false } button ? button.Position : Node.Position;
-        _flying = true;
         try
         {
             await RewardsVFX.FlyRewards(
@@ -211,10 +215,6 @@ public sealed class RoyalLeagueExchangeScreen
             );
         }
         catch (OperationCanceledException) { }
-        finally
-        {
-            _flying = false;
-        }
     }
 
     /// <summary>The leaderboard hears every closing, so that it shows score changes again; it refreshes after a purchase.</summary>

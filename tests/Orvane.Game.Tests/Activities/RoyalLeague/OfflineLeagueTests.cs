@@ -189,8 +189,9 @@ public sealed class OfflineLeagueTests
         game.Host.Step(3);
         Assert.Equal((15L, score + 50), (game.Amount(Gem), part.Score));
 
-        game.Host.StepSeconds(3);
-        game.TapNode(sale.Node, "Buy");
+        // A deliberate second tap while the first pack's points still fly buys the next pack.
+        game.Host.StepSeconds(0.5f);
+        game.Host.Tap(buy);
         game.Host.Step(3);
         Assert.Equal((8L, score + 100), (game.Amount(Gem), part.Score));
     }
