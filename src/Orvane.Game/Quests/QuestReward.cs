@@ -10,6 +10,9 @@ public sealed class QuestReward : IViewModel
     public Property<long> Amount { get; } = new();
     public Property<string> Image { get; } = new();
 
+    /// <summary>The item and amount, for a reward widget to show with the record's own icon.</summary>
+    public Property<ItemAmount> Reward { get; } = new();
+
     private readonly ItemAmount _itemAmount;
 
     public QuestReward(ItemAmount itemAmount, string image)
@@ -17,6 +20,7 @@ public sealed class QuestReward : IViewModel
         _itemAmount = itemAmount;
         Amount.Value = itemAmount.amount;
         Image.Value = image;
+        Reward.Value = itemAmount;
     }
 
     public ItemAmount Item => _itemAmount;

@@ -57,7 +57,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "CameraOrthographicSizeMonitor",
         "CustomRewardsWidgetView",
         "DebugSource",
-        "FactorySimpleItemsView",
         "IntToSkeletonSkinView",
         "LauncherState",
         "LayoutElementView",

@@ -3,6 +3,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Rewards;
 using Orvane.Game.Tests.Orders;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -36,6 +37,17 @@ public sealed class QuestWindowTests
         var shown = Assert.Single(window.Rewards, r => r.Item.proto_id == gem);
         Assert.Equal(3, shown.Amount.Value);
         Assert.Equal(quests.CurMission.Rewards.Count, window.Rewards.Count);
+        // Each reward stands as a reward widget the list has filled from the reward's own record.
+        game.Host.Step(10);
+        var widgets = window
+            .Node.Find("Sheet/Body/Rewards")!
+            .Children.Where(c => c.ActiveSelf)
+            .Select(c => c.Find("Cell")!.GetComponent<RewardWidget>()!)
+            .ToList();
+        Assert.Equal(window.Rewards.Count, widgets.Count);
+        var gemCell = Assert.Single(widgets, w => w.ProtoId == gem);
+        Assert.Equal("3", gemCell.Count.Value);
+        Assert.Equal(game.Factory.Get<IConfigs>().Find<ProtoItem>(gem)!.icon, gemCell.Icon.Value);
     }
 
     [Theory]
