@@ -110,6 +110,31 @@ public sealed class OrderDeliveryTests
         Assert.False(first.IsReadyToFinish);
     }
 
+    // A finger's double tap on a ready card delivers the order once: the second tap finds the card already given.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_double_tap_on_a_ready_card_delivers_and_pays_once(int frames)
+    {
+        using var game = TestGame.OnBoard();
+        var strip = game.Board!.Orders!;
+        var first = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Identifier == "first_conch");
+        game.Drag(from: (2, 5), to: (4, 5));
+        game.Drag(from: (1, 3), to: (5, 3));
+        var (conches, scallops, before) = (Count(game, "shell_3"), Count(game, "shell_2"), Coins(game));
+        var rect = strip.FindCard(first)!.Node.GetComponent<RectTransform>()!.WorldRect;
+        var card = game.Host.World.Camera.WorldToScreen(new Vector3(rect.Center, 0));
+
+        game.Host.Tap(card);
+        game.Host.Step(frames);
+        game.Host.Tap(card);
+        game.Host.Step(30);
+
+        Assert.Equal(before + first.Coins, Coins(game));
+        Assert.Equal((conches - 1, scallops - 1), (Count(game, "shell_3"), Count(game, "shell_2")));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     private static int Count(TestGame game, string name) =>
         Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n == name));
 
