@@ -202,7 +202,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 break;
             case GET_PROFILES r:
                 Caller();
-                Profiles(r);
+                Profiles(r, info.Now);
                 break;
             case GET_EVENTS_SCHEDULE r:
                 Caller();
@@ -452,12 +452,12 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     /// <summary>The most profiles one request may ask for: far above a league group, the most the game asks at once.</summary>
     public const int MaxProfiles = 200;
 
-    private void Profiles(GET_PROFILES r)
+    private void Profiles(GET_PROFILES r, long now)
     {
         if (r.req.player_ids.Count > MaxProfiles)
             throw new RpcRefusal(RpcRefusal.Generic, "GET_PROFILES takes at most " + MaxProfiles + " player_ids");
         foreach (var id in r.req.player_ids)
-            if (League?.RivalProfile(id) is { } rival)
+            if (League?.RivalProfile(id, now + League.ClockOffset) is { } rival)
                 r.rsp.profiles.Add(rival);
             else if (store.Find(id) is { } p)
                 r.rsp.profiles.Add(

@@ -265,17 +265,19 @@ public sealed class LeagueService
         return (long)(bursts * rival.Step * rival.Pace * Settings.RivalPointsPerHour / 3600);
     }
 
-    /// <summary>The profile of a rival, for the profiles request; none for an id that is no rival.</summary>
-    public DataProfile? RivalProfile(ulong playerId)
+    /// <summary>
+    /// The profile of a rival as it stands at <paramref name="now"/>, for the profiles request; none for an id that is
+    /// no rival. A rival plays one season only, so its league record is that season's points, the same the standings
+    /// show, and its experience bar is part way to its next level.
+    /// </summary>
+    public DataProfile? RivalProfile(ulong playerId, long now)
     {
-        if (playerId < RivalIdBase)
-            return null;
-        if (
-            Scalar("SELECT COUNT(*) FROM league_members WHERE player_id = $p AND rival = 1", ("$p", (long)playerId))
-            is not (long and > 0)
-        )
+        if (playerId < RivalIdBase || RivalSeat(playerId) is not { } seat)
             return null;
         var n = (int)((playerId - RivalIdBase) % (ulong)RivalNames.Length);
+        var points = RivalPoints(seat.Member, Math.Min(now, SeasonFinish(seat.EventId)));
+        var level = 3 + n % 9;
+        var maxXp = 40L + 20 * level;
         return new DataProfile
         {
             player_id = playerId,
@@ -283,8 +285,40 @@ public sealed class LeagueService
             name = RivalNames[n],
             avatar_id = ConfigHash.NumericId(RivalAvatars[n % RivalAvatars.Length]),
             avatar_frame_id = n % 4 == 3 ? 0 : ConfigHash.NumericId(RivalFrames[n % RivalFrames.Length]),
-            level = 3 + n % 9,
+            level = level,
+            curr_xp = maxXp * (1 + (long)(playerId % 7)) / 9,
+            max_xp = maxXp,
+            orders_complete_count = 12L * level + n,
+            locations_complete_count = level / 3,
+            rl_points_value = points,
+            rl_points_max_value = points,
         };
+    }
+
+    private (ulong EventId, LeagueMember Member)? RivalSeat(ulong playerId)
+    {
+        using var connection = Open();
+        using var command = Command(
+            connection,
+            "SELECT event_id, player_id, group_id, score, joined_at, rival, pace, step FROM league_members "
+                + "WHERE player_id = $p AND rival = 1 LIMIT 1",
+            ("$p", (long)playerId)
+        );
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return (
+            (ulong)reader.GetInt64(0),
+            new LeagueMember(
+                (ulong)reader.GetInt64(1),
+                (ulong)reader.GetInt64(2),
+                reader.GetInt64(3),
+                reader.GetInt64(4),
+                reader.GetInt64(5) != 0,
+                reader.GetDouble(6),
+                reader.GetInt32(7)
+            )
+        );
     }
 
     // The newest group of the event with a free seat for a player, or a new one with its rivals.
