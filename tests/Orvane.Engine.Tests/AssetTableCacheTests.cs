@@ -178,13 +178,15 @@ public sealed class AssetTableCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_cache_is_told_in_the_log_as_a_warning_and_a_first_one_as_a_note()
+    public void A_refused_cache_is_told_in_the_log_as_a_warning_and_a_first_or_outdated_one_as_a_note()
     {
         var lines = new List<(LogLevel, string)>();
         void Listen(LogLevel level, string message, Exception? _) => lines.Add((level, message));
         EngineLog.Logged += Listen;
         try
         {
+            Store(Read());
+            File("sounds/tap.sound.json", """{"name":"sounds/tap","length":0.75}""");
             Store(Read());
             System.IO.File.WriteAllBytes(CacheFile, [1, 2, 3]);
             Store(Read());
@@ -198,6 +200,7 @@ public sealed class AssetTableCacheTests : IDisposable
         Assert.Collection(
             lines,
             l => Assert.Equal((LogLevel.Info, true), (l.Item1, l.Item2.Contains(AssetFiles.Missing))),
+            l => Assert.Equal((LogLevel.Info, true), (l.Item1, l.Item2.Contains("other content"))),
             l => Assert.Equal((LogLevel.Warning, true), (l.Item1, l.Item2.Contains("not an asset table file")))
         );
     }

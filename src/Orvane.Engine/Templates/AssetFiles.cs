@@ -204,15 +204,15 @@ public sealed class AssetFiles
     }
 
     /// <summary>
-    /// Logs a cache that was refused, once the files are added and the game's log listens: a warning where a cache
-    /// file was there and could not be used, a note where there was none yet.
+    /// Logs a cache that was refused, once the files are added and the game's log listens: a note where there was none
+    /// yet or it was left from before an update, a warning where a cache file was there and could not be used.
     /// </summary>
     internal void TellCache()
     {
         if (CacheRefused is not { } reason)
             return;
         var line = $"The asset tables were parsed from their files, and their cache is made again: {reason}.";
-        if (reason == Missing)
+        if (reason is Missing or AssetTableCache.Outdated)
             EngineLog.Info(line);
         else
             EngineLog.Warning(line);

@@ -91,6 +91,9 @@ internal static class AssetTableCache
         }
     }
 
+    /// <summary>The reason given for a cache left from other content or another build, as after each update.</summary>
+    public const string Outdated = "it was made from other content or by another build";
+
     private static string? Check(byte[] data, ReadOnlySpan<byte> key)
     {
         if (data.Length < HeaderLength || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
@@ -98,7 +101,7 @@ internal static class AssetTableCache
         if (data[Magic.Length] != Version)
             return $"it is of another format (version {data[Magic.Length]})";
         if (!data.AsSpan(Magic.Length + 1, KeyLength).SequenceEqual(key))
-            return "it was made from other content or by another build";
+            return Outdated;
         var checksum = BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(Magic.Length + 1 + KeyLength));
         if (XxHash3.HashToUInt64(data.AsSpan(HeaderLength)) != checksum)
             return "it is damaged (its checksum does not match)";
