@@ -415,7 +415,7 @@ public sealed class SchemaRegistryTests
         ConfUISprintOrdersMainLocalization               4897749 8
         ConfUISprintOrdersStartLocalization              167976540 4
         ConfUIStarterBonusMainLocalization               8827848 3
-        ConfUIStarterBonusRewardLocalization             93724869 2
+        ConfUIStarterBonusRewardLocalization             93724869 3
         ConfUIStarterPackLocalization                    153853497 3
         ConfUIStoreGoalByTypeSettings                    217136922 8
         ConfUIStoreGoalsByTypeSettings                   67941394 4
