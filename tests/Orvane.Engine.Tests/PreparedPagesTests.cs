@@ -92,6 +92,35 @@ public sealed class PreparedPagesTests : IDisposable
         Assert.Empty(_warnings);
     }
 
+    // A 2 x 2 page has no level 3: a record naming it there must not have the texels read from past the file's end.
+    [Fact]
+    public void A_level_a_small_page_lacks_is_not_served_from_its_file()
+    {
+        var picture = new PreparedPages.PictureId(4, 7);
+        _prepared.Keep(Other, 0, picture, 2, 2, new byte[TextureLevels.ChainBytes(2, 2)]);
+
+        Assert.Null(_prepared.TryMap(Other, 3, picture));
+        using var whole = _prepared.TryMap(Other, 1, picture);
+        Assert.NotNull(whole);
+        Assert.Empty(_warnings);
+    }
+
+    // Another game on the same folder writing the page: this launch keeps nothing and leaves that game's part alone.
+    [Fact]
+    public void A_page_another_game_is_writing_is_left_to_it()
+    {
+        Directory.CreateDirectory(_prepared.Folder);
+        var part = _prepared.FileOf(Name) + ".part";
+        using (var other = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            other.Write([1, 2, 3]);
+            Free(Ahead(1));
+            Assert.True(File.Exists(part));
+            Assert.False(File.Exists(_prepared.FileOf(Name)));
+        }
+        Assert.Contains(Name, Assert.Single(_warnings));
+    }
+
     public static TheoryData<string, string, bool> Damages =>
         new()
         {

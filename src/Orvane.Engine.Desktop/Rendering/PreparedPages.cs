@@ -63,13 +63,28 @@ public sealed partial class PreparedPages(string folder)
                 kept.Add(FileOf(page));
                 kept.Add(FileOf(page) + PartExtension);
             }
-            foreach (var file in Directory.EnumerateFiles(folder))
+            foreach (var file in Directory.GetFiles(folder))
                 if (!kept.Contains(file))
-                    File.Delete(file);
+                    Tidy(file);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"the prepared texture pages in {folder} could not be tidied: {error.Message}");
+        }
+    }
+
+    // One file held by another game (mapped where that blocks its deletion) leaves the others to be tidied.
+    private static void Tidy(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Info(
+                $"the prepared texture page {Path.GetFileName(file)} is left until a later launch: {error.Message}"
+            );
         }
     }
 
@@ -111,6 +126,7 @@ public sealed partial class PreparedPages(string folder)
     {
         var file = FileOf(page);
         var part = file + PartExtension;
+        var writing = false;
         try
         {
             Directory.CreateDirectory(folder);
@@ -135,6 +151,7 @@ public sealed partial class PreparedPages(string folder)
                 );
             using (var handle = File.OpenHandle(part, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                writing = true;
                 RandomAccess.Write(handle, header, 0);
                 RandomAccess.Write(handle, chain, HeaderBytes);
             }
@@ -143,12 +160,19 @@ public sealed partial class PreparedPages(string folder)
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"texture page {page} could not be kept prepared for the next launch: {error.Message}");
-            try
-            {
-                File.Delete(part);
-            }
-            catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
+            // A part this launch could not open is another game's, writing the same page into the same folder.
+            if (writing)
+                DeletePart(part);
         }
+    }
+
+    private static void DeletePart(string part)
+    {
+        try
+        {
+            File.Delete(part);
+        }
+        catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
     }
 
     // Why the file cannot serve the page at this level: null when it can, empty when it is only kept coarser.
@@ -175,7 +199,8 @@ public sealed partial class PreparedPages(string folder)
             return "its sizes do not agree";
         if (all.Length != HeaderBytes + bytes)
             return "it is cut short or goes on after its texels";
-        if (first > level)
+        // A record may name a level coarser than a small page has: the file cannot serve it, and is made again.
+        if (first > level || level - first >= levels)
             return "";
         var chain = all[HeaderBytes..];
         for (var i = level - first; i < levels; i++)
@@ -276,25 +301,33 @@ public sealed partial class PreparedPages(string folder)
             _start = mapping + view.PointerOffset;
         }
 
+        // The length is the open file's own, so that a file another game moves in meanwhile is not mapped at the
+        // length of the one before it; shared for deletion, so that the mapping never stops a newer file replacing it.
         public static MappedChain Open(string path)
         {
-            var length = new FileInfo(path).Length;
-            if (length is 0 or > int.MaxValue)
-                throw new IOException(length == 0 ? "it is empty" : "it is larger than a page can be");
-            var file = MemoryMappedFile.CreateFromFile(
-                path,
-                FileMode.Open,
-                mapName: null,
-                0,
-                MemoryMappedFileAccess.Read
-            );
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1);
+            MemoryMappedFile? file = null;
             try
             {
+                var length = stream.Length;
+                if (length is 0 or > int.MaxValue)
+                    throw new IOException(length == 0 ? "it is empty" : "it is larger than a page can be");
+                file = MemoryMappedFile.CreateFromFile(
+                    stream,
+                    mapName: null,
+                    0,
+                    MemoryMappedFileAccess.Read,
+                    HandleInheritability.None,
+                    leaveOpen: false
+                );
                 return new MappedChain(file, file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read), length);
             }
             catch
             {
-                file.Dispose();
+                if (file is not null)
+                    file.Dispose();
+                else
+                    stream.Dispose();
                 throw;
             }
         }
