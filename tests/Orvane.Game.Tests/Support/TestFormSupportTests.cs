@@ -68,7 +68,7 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         // Under the list the latest ticket's age counts on while the sheet stays open.
         var written = sheet.Node.Find("Sheet/Tickets/Written")!;
         Assert.True(written.ActiveSelf);
-        Assert.Equal("Latest ticket written: Just Now", Label(sheet, "Sheet/Tickets/Written"));
+        Assert.Equal("Latest ticket written: just now", Label(sheet, "Sheet/Tickets/Written"));
         written.GetComponent<Orvane.UIKit.Views.Texts.DateTimeView>()!.UtcNow = () =>
             DateTime.UtcNow.AddHours(2).AddMinutes(5);
         game.Host.Step();

@@ -7,7 +7,7 @@ namespace Orvane.UIKit.Views.Texts;
 [Requires(typeof(Text))]
 public sealed class DateTimeView : ValueViewBase<DateTime>
 {
-    public const string JustNow = "Just Now";
+    public const string JustNow = "just now";
 
     public new bool UpdateValue = true;
     public string Format = "{0}";
