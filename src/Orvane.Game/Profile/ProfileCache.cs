@@ -22,8 +22,41 @@ public sealed class ProfileCache(IServerIdentity serverIdentity, IProfileManager
             result[ids[i]] = ids[i] == serverIdentity.PlayerId ? profileManager.MyProfile : cached;
             ids.RemoveAt(i);
         }
+        foreach (var data in await Ask(ids))
+        {
+            var profile = new PlayerProfile();
+            profile.Load(data);
+            result[data.player_id] = profile;
+            _id2Profile[data.player_id] = profile;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Asks the server again for profiles known to be behind, such as a league rival whose standing already passed the
+    /// best season its profile holds. A cached profile takes the answer in place, so every view bound to it follows.
+    /// </summary>
+    public async Task Refresh(List<ulong> ids)
+    {
+        foreach (var data in await Ask(ids))
+        {
+            if (data.player_id == serverIdentity.PlayerId)
+                continue;
+            if (_id2Profile.TryGetValue(data.player_id, out var cached))
+                cached.Load(data);
+            else
+            {
+                var profile = new PlayerProfile();
+                profile.Load(data);
+                _id2Profile[data.player_id] = profile;
+            }
+        }
+    }
+
+    private async Task<List<Orvane.Schema.DataProfile>> Ask(List<ulong> ids)
+    {
         if (rpcCaller is null)
-            return result;
+            return [];
         var token = _cancellationTokenSource.Token;
         var rpc = new GET_PROFILES();
         rpc.req.player_ids = ids;
@@ -31,7 +64,7 @@ public sealed class ProfileCache(IServerIdentity serverIdentity, IProfileManager
         {
             var (failed, cancelled) = await rpcCaller.Call(rpc, token);
             if (token.IsCancellationRequested)
-                return result;
+                return [];
             if (!failed || cancelled)
                 break;
             // A failing server is asked again each frame, under the call's own retries, until it answers.
@@ -42,17 +75,10 @@ public sealed class ProfileCache(IServerIdentity serverIdentity, IProfileManager
             }
             catch (OperationCanceledException)
             {
-                return result;
+                return [];
             }
         }
-        foreach (var data in rpc.rsp.profiles)
-        {
-            var profile = new PlayerProfile();
-            profile.Load(data);
-            result[data.player_id] = profile;
-            _id2Profile[data.player_id] = profile;
-        }
-        return result;
+        return rpc.rsp.profiles;
     }
 
     public void Dispose()

@@ -208,6 +208,19 @@ public sealed class RPCRoyalLeagueAPI : BaseRoyalLeagueAPI
         var profiles = await _profileCache.GetProfiles([.. playerIds]);
         if (token.IsCancellationRequested)
             return;
+        // No season's points pass the player's best one: a profile behind its standing was kept from an earlier ask.
+        var behind = participants
+            .Where(e =>
+                e.PlayerId != _me.PlayerId
+                && profiles.TryGetValue(e.PlayerId, out var kept)
+                && e.Points > kept.RLPointsMaxValue.Value
+            )
+            .Select(e => e.PlayerId)
+            .ToList();
+        if (behind.Count > 0)
+            await _profileCache.Refresh(behind);
+        if (token.IsCancellationRequested)
+            return;
         foreach (var entry in participants)
         {
             if (entry.PlayerId == _me.PlayerId)

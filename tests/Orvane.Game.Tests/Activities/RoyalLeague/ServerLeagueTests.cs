@@ -122,6 +122,23 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
         Assert.Equal(gems + 25, other.Amount(Gem));
     }
 
+    // The rivals play on between two fetches of the standings: each rival's page, read from its profile, gives the
+    // points its row gives, not those of the first time its profile was asked.
+    [Fact]
+    public void A_rival_s_profile_follows_its_standing_as_the_rivals_play_on()
+    {
+        var now = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
+        Server.League.ClockOffset = Server.League.SeasonStart(Server.League.SeasonAt(now)) + 600 - now;
+        using var game = TestGame.New();
+        var part = JoinedPlayer(game);
+        Fetch(game, part);
+        Server.League.ClockOffset += 4 * 3600;
+        var rivals = Fetch(game, part).Where(p => p.PlayerId >= LeagueService.RivalIdBase).ToList();
+        Assert.Equal(Settings.RivalsPerGroup, rivals.Count);
+        Assert.All(rivals, p => Assert.True(p.Points > 0));
+        Assert.All(rivals, p => Assert.Equal(p.Points, p.Profile.RLPointsValue.Value));
+    }
+
     // A server that stalls every standings request: the client's call time-out passes and the call is tried again,
     // and when the caller gives up the standings held stand, they are not emptied as if the server had answered none.
     // Every request stalls, the background refresh's too, so no answer can land while the fetch waits.
