@@ -104,6 +104,9 @@ sealed class NumericTranslator
     // Whether a call passes a function value made for it alone, let go once the call returns.
     bool passes_made;
 
+    // A list or map literal is held aside while its items are read, so that one failing lets it go.
+    bool makes_literals;
+
     internal NumericTranslator(NumericFunctions owner, Module module, int start, int[] arg_tags, NumericFunction self)
     {
         this.owner = owner;
@@ -345,7 +348,16 @@ sealed class NumericTranslator
         return r;
     }
 
-    static int[] Drop(int[] s, int n) => s[..^n];
+    int[] Drop(int[] s, int n)
+    {
+        // The lowest the stack falls at each instruction: a literal below it is taken there.
+        if (stepping >= 0 && s.Length - n < floors.GetValueOrDefault(stepping, int.MaxValue))
+            floors[stepping] = s.Length - n;
+        return s[..^n];
+    }
+
+    int stepping = -1;
+    internal readonly Dictionary<int, int> floors = [];
 
     static int[] With(int[] lv, int k, int tag)
     {
@@ -402,6 +414,7 @@ sealed class NumericTranslator
 
     bool Step(Stack<int> work, int ip)
     {
+        stepping = ip;
         var (stack, lv) = states[ip];
         var op = Op(code, ip);
         if (op == 0 || op >= Opcodes.MAX)
@@ -554,6 +567,7 @@ sealed class NumericTranslator
             {
                 int t = U24(ip + 1);
                 int tag = (uint)t < (uint)type_refs.Length ? owner.ListTag(type_refs[t]) : 0;
+                makes_literals = true;
                 return tag != 0 && Reach(work, next, Push(stack, tag + OwnedBase), lv);
             }
             case Opcodes.ArrAddInplace:
@@ -1311,7 +1325,7 @@ sealed class NumericTranslator
             }
             // The lists the locals hold are let go however the call ends, as the frame's exit or a failure's reset
             // would let them go.
-            if (t.owning.Count > 0 || t.made_cells.Count > 0 || t.passes_made)
+            if (t.owning.Count > 0 || t.made_cells.Count > 0 || t.passes_made || t.makes_literals)
             {
                 result_local = il.DeclareLocal(ResultClrType());
                 end = il.BeginExceptionBlock();
@@ -1541,6 +1555,7 @@ sealed class NumericTranslator
                 int next = ip + OpcodeLayout.Length(op);
                 if (n + 1 < reached.Length && reached[n + 1] != next)
                     after_transfer = true;
+                HandOnLiterals(ip);
                 switch (op)
                 {
                     case Opcodes.Nop:
@@ -1958,6 +1973,7 @@ sealed class NumericTranslator
                     case Opcodes.New:
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                         il.Emit(OpCodes.Call, t.IsMap(t.states[next].stack[^1]) ? new_map : new_list);
+                        HoldLiteral(Plain(t.states[next].stack[^1]), depth);
                         break;
                     case Opcodes.MapAddInplace:
                         MapLiteral(Plain(stack[^3]), stack[^2], stack[^1]);
@@ -2236,6 +2252,33 @@ sealed class NumericTranslator
                 }
             }
             return held;
+        }
+
+        readonly List<(LocalBuilder local, int at)> literals = [];
+
+        // A new literal's list or map, held until the instruction that takes it off the stack.
+        void HoldLiteral(int tag, int at)
+        {
+            var held = il.DeclareLocal(t.ClrType(tag));
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Stloc, held);
+            made_values.Add((held, tag));
+            literals.Add((held, at));
+        }
+
+        // Before the instruction that takes a literal off the stack, its holder lets go of it: whoever takes it
+        // answers for it from there.
+        void HandOnLiterals(int ip)
+        {
+            int left = t.floors.GetValueOrDefault(ip, int.MaxValue);
+            for (int i = literals.Count - 1; i >= 0; i--)
+            {
+                if (literals[i].at < left)
+                    continue;
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stloc, literals[i].local);
+                literals.RemoveAt(i);
+            }
         }
 
         void LetGoMade(LocalBuilder?[] made, int[] given)

@@ -1,0 +1,82 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Programs nobody wrote by hand, each run on frames alone and then often enough to be translated, held to the
+/// frames' answers, errors and the values they leave alive. Set TRELK_RANDOM_SEEDS to a count for a longer run.
+/// </summary>
+public class RandomProgramTests
+{
+    const int Calls = 12;
+
+    [Fact]
+    public void Random_programs_give_on_translation_what_frames_gave()
+    {
+        var count = int.TryParse(Environment.GetEnvironmentVariable("TRELK_RANDOM_SEEDS"), out var n) ? n : 150;
+        var failures = new List<string>();
+        for (var seed = 1; seed <= count && failures.Count < 3; seed++)
+        {
+            var source = RandomPrograms.Write(seed);
+            if (Divergence(source, seed % 5) is { } why)
+                failures.Add($"seed {seed}: {why}\n{source}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+    }
+
+    // What the random programs found, cut down to the fault.
+    [Theory]
+    // A list literal whose element fails to read, the list it was filling let go with the error.
+    [InlineData(
+        "func int hop([]int xs, int a) { xs = [xs[4], a]; return 1; }\nfunc int run(int n) { []int v = [1, 2, 3]; return hop(v, n); }",
+        "hop"
+    )]
+    public void Reduced_programs_give_on_translation_what_frames_gave(string source, string translated)
+    {
+        TranslatedAgainstFrames.Check(source, translated, "run", 1);
+    }
+
+    static string? Divergence(string source, int arg)
+    {
+        ScriptRun frames;
+        try
+        {
+            frames = new ScriptRun(source);
+        }
+        catch (Exception e) when (e.GetType().Name == "CompileError")
+        {
+            return "does not compile: " + e.Message;
+        }
+        frames.VM.translates = false;
+        var run = new ScriptRun(source);
+        for (var i = 0; i < Calls; i++)
+        {
+            var expected = Outcome(frames, arg);
+            var got = Outcome(run, arg);
+            if (expected != got)
+                return $"call {i}: frames gave {expected}, translated gave {got}";
+        }
+        var (a, b) = (Alive(frames.VM), Alive(run.VM));
+        return a.SequenceEqual(b)
+            ? null
+            : $"alive after: frames {string.Join(",", a)}, translated {string.Join(",", b)}";
+    }
+
+    static int[] Alive(VM vm) =>
+        [Alive(vm.vlsts_pool), Alive(vm.vmaps_pool), Alive(vm.fptrs_pool), Alive(vm.vrefs_pool)];
+
+    static int Alive<T>(Pool<T> pool) => pool.miss - pool.stack.Count;
+
+    static string Outcome(ScriptRun run, int arg)
+    {
+        try
+        {
+            var r = run.Call("run", Val.NewInt(arg)).Single();
+            return r.type?.GetName() + " " + r.num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (VM.Error e)
+        {
+            return e.InnerException?.GetType().Name + ": " + e.InnerException?.Message + e.Message;
+        }
+    }
+}
