@@ -245,6 +245,46 @@ public sealed class SeasideFairTests
         AssertNoErrors(game);
     }
 
+    // Each reward a find's cell shows, as the player reads it: the icon's sprite and the count beside it.
+    private static List<(string? sprite, string amount)> ShownPay(TestGame game, uint protoId) =>
+        [
+            .. ItemRow(game, protoId)
+                .Find("Cell/Pays")!
+                .Children.Where(c => c.ActiveSelf)
+                .Select(r =>
+                    (
+                        r.Find("Widget/Icon")!.GetComponent<Orvane.Engine.Image>()!.Sprite?.Path,
+                        r.Find("Widget/Amount")!.GetComponent<Orvane.Engine.Text>()!.Value
+                    )
+                ),
+        ];
+
+    [Fact]
+    public void Every_find_in_the_prizes_says_what_it_pays_and_collecting_pays_just_that()
+    {
+        using var game = PlayerWithTheFair();
+        var screen = OpenTheFair(game);
+        var sweets = Chains(game).All.First(s => s.Name == "Sweets");
+        PlayUntil(game, screen, () => sweets.AllItemsUnlocked);
+        OpenThePrizes(game, screen);
+
+        // Found or not, every find's cell names its pay before it is collected.
+        foreach (var holder in game.Live<UIM2EventSequenceItemViewModelHolder>().Where(h => h.Node.ActiveInHierarchy))
+        {
+            var pay = ShownPay(game, holder.Model!.ProtoId);
+            var (sprite, amount) = Assert.Single(pay);
+            Assert.Equal("x5", amount);
+            Assert.Contains("coin", sprite ?? "");
+        }
+
+        var lollipop = Id("@liveops/event_board/items/sweet_2");
+        var coins = game.Amount(Coin);
+        game.TapNode(ItemRow(game, lollipop), "Collect");
+        Assert.Equal(coins + 5, game.Amount(Coin));
+        Assert.Equal("x5", ShownPay(game, lollipop).Single().amount);
+        AssertNoErrors(game);
+    }
+
     [Fact]
     public void A_kill_keeps_the_fair_as_its_last_local_save_left_it()
     {
