@@ -207,6 +207,53 @@ public sealed class WindowFitTests
         Assert.True(ClosedByButton >= 15, $"only {ClosedByButton} windows were closed by their close buttons");
     }
 
+    // A dialog's close button lies on none of the events' icons down the town's right edge.
+    private static IEnumerable<string> CloseOverTheTown(UIWindowBase window, Node town)
+    {
+        var close = Drawn(window.Visuals!)
+            .FirstOrDefault(n => n.GetComponent<Orvane.Game.Windows.UICloseButton>() is not null);
+        if (close is null || window.Visuals!.Find("Sheet") is not { ActiveInHierarchy: true })
+            yield break;
+        var r = RectOf(close);
+        foreach (var control in Drawn(town).Where(n => n.GetComponent<Button>() is { IsActiveAndEnabled: true }))
+            if (RectOf(control).Intersect(r) is { Width: > 0, Height: > 0 })
+                yield return $"{window.Meta.Prefab}: its close button lies on the town's {PathOf(control, town)}";
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_dialogs_close_button_lies_on_none_of_the_towns_event_icons(int width, int height)
+    {
+        using var game = TestGame.New(width, height, developer: true);
+        Assert.True(Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var faults = new List<string>();
+        void Tap(Node tapped)
+        {
+            game.TapNode(tapped);
+            if (Top(game) is { } top)
+                faults.AddRange(CloseOverTheTown(top, ui.Find("Events")!));
+            game.CloseWindows();
+        }
+        Tap(ui.Find("Quest")!);
+        var column = ui.Find("Events")!;
+        foreach (
+            var name in column
+                .Children.Where(c => c.ActiveInHierarchy && c.Find("Pivot") is { ActiveInHierarchy: true })
+                .Select(c => c.Name)
+                .ToList()
+        )
+            if (
+                game.Lobby?.Node.Find("Ui/Events/" + name) is { ActiveInHierarchy: true, IsDestroyed: false } icon
+                && game.Board is null
+            )
+                Tap(icon);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // In a landscape window the fair's ground is a column in the middle: its close button and its energy stand at the
     // column's corners, not at the window's far ones.
     [Fact]
