@@ -22,15 +22,6 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    // The season is finished by its bank, paid at its end to a buyer of the super pass who walked the whole track: the
-    // track is tuned to an engaged player's pace, which the offline play holds, and this play's player spends its
-    // energy in its third week on shells no order takes, while a sprint keeps it at the board.
-    private static readonly Dictionary<string, string> Unfinished = new()
-    {
-        ["@liveops/season_pass/server_event"] =
-            "its bank is paid at the end of a track walked in about a season, at a pace this play does not hold",
-    };
-
     [Fact]
     public void Sixty_days_on_the_dev_server_meet_and_finish_every_event_pay_each_reward_once_and_finish_the_story()
     {
@@ -61,7 +52,7 @@ public sealed class SixtyDaysOnServerTests(ITestOutputHelper output) : IAsyncLif
                 + $"league joins, {server.RequestsOf(CreatePurchase)} purchases ({store.Paid} paid at the test store), "
                 + $"{store.SignedIn} sign-ins, {records} analytics records"
         );
-        SixtyDays.Verdict(game, player, unfinished: Unfinished, server: true);
+        SixtyDays.Verdict(game, player, server: true);
         Assert.True(server.RequestsOf(LeagueJoin) > 0);
         Assert.True(store.Paid > 0 && server.RequestsOf(CreatePurchase) > 0);
         Assert.True(store.SignedIn > 0);

@@ -23,7 +23,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
 
     private const string Energy = "@item/stocks/energy";
 
-    private readonly Dictionary<uint, HashSet<M2ItemSequence>> _feeds = [];
+    private readonly Dictionary<(uint generator, EnumM2GeneratorMode mode), HashSet<uint>> _feeds = [];
     private readonly HashSet<Order> _delivered = [];
     private readonly HashSet<((int, int), (int, int))> _failedDrags = [];
     private readonly HashSet<(int, int)> _idleGenerators = [];
@@ -130,6 +130,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     /// <summary>True when the last gesture found nothing to do for want of energy.</summary>
     public bool OutOfEnergy { get; private set; }
 
+    /// <summary>True when the last gesture found nothing worth doing though there was energy.</summary>
+    public bool Idle { get; private set; }
+
     /// <summary>
     /// Looks at a window that opened by itself before it is tapped away: true when it did something with it (pressed
     /// one of its buttons), and the window is looked at again.
@@ -164,6 +167,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private bool Move()
     {
         OutOfEnergy = false;
+        Idle = false;
         _board = null;
         DismissPopups();
         if (Quests.IsReady.Value)
@@ -187,6 +191,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return false;
         }
         // Nothing to do right now: let a little time pass, as a person would look the board over.
+        Idle = true;
         _idleGenerators.Clear();
         _failedDrags.Clear();
         clock.Skip(5);
@@ -480,31 +485,44 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         return false;
     }
 
-    /// <summary>Taps a generator, first one known to feed an open order, then any not yet tried.</summary>
+    /// <summary>
+    /// Whether the player taps only the generators that may feed an open order: one known to make, in the multiplier
+    /// set now, an item an order lacks or one that merges into it, or one not yet tried in that setting. A player of
+    /// many days keeps the energy for orders rather than spend it on finds that are only sold; with nothing worth a
+    /// tap, it looks the board over and waits for new orders.
+    /// </summary>
+    public bool SparesEnergy { get; set; }
+
+    /// <summary>
+    /// Taps a generator, first one known to feed an open order, then any not yet tried, then (unless the player spares
+    /// its energy) the others.
+    /// </summary>
     private bool TryGenerate()
     {
         if (game.Amount(Energy) <= 0 || !Cells(empty: true).Any())
             return false;
         var rule = Board.M2E!.MergeRule;
         var onBoard = Snapshot().Values.CountBy(id => id).ToDictionary();
-        var wanted = Needed()
-            .Where(e => e.Value > onBoard.GetValueOrDefault(e.Key))
-            .Select(e => rule.GetSequence(e.Key))
-            .OfType<M2ItemSequence>()
-            .ToHashSet();
+        var lacking = Needed().Where(e => e.Value > onBoard.GetValueOrDefault(e.Key)).Select(e => e.Key).ToList();
         var urgent = UrgentChains(rule);
+        var mode = Mode();
+        int? Rank((int, int) cell)
+        {
+            if (!_feeds.TryGetValue((At(cell)!.id, mode), out var made))
+                return 1;
+            if (made.Any(m => rule.GetSequence(m) is { } chain && urgent.Contains(chain)))
+                return -1;
+            if (made.Any(m => lacking.Any(need => Serves(rule, m, need))))
+                return 0;
+            return SparesEnergy ? null : 2;
+        }
         var generators = Cells()
             .Where(c => At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
-            .OrderBy(c =>
-                _feeds.TryGetValue(At(c)!.id, out var feeds)
-                    ? (
-                        feeds.Overlaps(urgent) ? -1
-                        : feeds.Overlaps(wanted) ? 0
-                        : 2
-                    )
-                    : 1
-            )
-            .ThenBy(c => Turn(c, _generatorTurn))
+            .Select(c => (cell: c, rank: Rank(c)))
+            .Where(c => c.rank is not null)
+            .OrderBy(c => c.rank)
+            .ThenBy(c => Turn(c.cell, _generatorTurn))
+            .Select(c => c.cell)
             .ToList();
         foreach (var cell in generators)
         {
@@ -522,16 +540,26 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                     return false;
                 continue;
             }
-            var feeds = _feeds.TryGetValue(At(cell)!.id, out var known) ? known : _feeds[At(cell)!.id] = [];
-            foreach (var id in made)
-                if (rule.GetSequence(id) is { } sequence)
-                    feeds.Add(sequence);
+            var key = (At(cell)!.id, mode);
+            var feeds = _feeds.TryGetValue(key, out var known) ? known : _feeds[key] = [];
+            feeds.UnionWith(made);
             _generatorTurn++;
             Changed();
             return true;
         }
         return false;
     }
+
+    // A find serves a need of its own chain; to a player who spares its energy, only at the need's level or below it,
+    // since a find past the level asked for never comes down to it.
+    private bool Serves(M2MergeRule rule, uint made, uint need) =>
+        rule.GetSequence(made) is { } chain
+        && ReferenceEquals(chain, rule.GetSequence(need))
+        && (!SparesEnergy || chain.GetLevel(made) is > 0 and var level && level <= chain.GetLevel(need));
+
+    // The multiplier changes what a generator makes, so what the player learnt of a generator holds for one setting.
+    private EnumM2GeneratorMode Mode() =>
+        game.Factory.Find<M2GeneratorMultiplierMode>()?.GetMode() ?? EnumM2GeneratorMode.x1;
 
     /// <summary>
     /// Where a generator stands in this turn's round of taps: the turn moves the round on. It is a sum of the cell's own
@@ -869,9 +897,9 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         string.Join(
             "; ",
             _feeds.Select(f =>
-                game.Factory.Get<IConfigs>().Find<ProtoM2Item>(f.Key)?.strid
-                + " "
-                + string.Join("+", f.Value.Select(q => q.Conf.strid))
+                game.Factory.Get<IConfigs>().Find<ProtoM2Item>(f.Key.generator)?.strid
+                + $" {f.Key.mode} "
+                + string.Join("+", f.Value.Select(id => game.Factory.Get<IConfigs>().Find<ProtoM2Item>(id)?.strid))
             )
         );
 

@@ -62,6 +62,7 @@ public sealed class CalendarPlayer
             WaitsForEnergy = false,
             CollectsFinds = true,
             UsesBoosters = true,
+            SparesEnergy = true,
             Operate = OperateWindow,
         };
         _player.Traced = step => Traced?.Invoke(step);
@@ -98,6 +99,9 @@ public sealed class CalendarPlayer
     public int StoryMoves { get; set; } = 260;
 
     public int LaterMoves { get; set; } = 30;
+
+    // A sitting ends once the board has offered nothing worth doing for this many looks in a row.
+    private const int IdleLooks = 5;
 
     /// <summary>The hours of the day, UTC, at which this player opens the game: a lighter player comes less often.</summary>
     public IReadOnlyList<int> Hours { get; set; } = SessionHours;
@@ -225,6 +229,7 @@ public sealed class CalendarPlayer
         if (_game.Lobby is not null && _game.Board is null)
             VisitLobbyIcons();
         var moves = _player.AllChaptersDone ? LaterMoves : StoryMoves;
+        var idle = 0;
         for (var i = 0; i < moves; i++)
         {
             var before = _player.PlayTime;
@@ -245,7 +250,8 @@ public sealed class CalendarPlayer
             }
             Ledger.Played(_player.PlayTime - before);
             Ledger.Look();
-            if (_player.OutOfEnergy)
+            idle = _player.Idle ? idle + 1 : 0;
+            if (_player.OutOfEnergy || idle >= IdleLooks)
                 break;
         }
         if (_game.Board is not null)
@@ -391,7 +397,7 @@ public sealed class CalendarPlayer
             var before = _player.PlayTime;
             if (Game.Amount("@item/stocks/energy") > 0)
                 _player.Step();
-            else
+            if (Game.Amount("@item/stocks/energy") <= 0 || _player.Idle)
             {
                 _clock.Skip(wait);
                 Game.Host.Step(5);

@@ -108,7 +108,7 @@ public static class SixtyDays
             .ToList();
         Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
         TopRewardsReached(player.Ledger);
-        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger, server);
+        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
     }
 
     /// <summary>The events that pay no prize of their own, with why.</summary>
@@ -133,26 +133,19 @@ public static class SixtyDays
     /// <summary>
     /// The season's track is walked over the season: every run pays its first stage's gift for everyone in its first
     /// days and none its last stage's in its first week, a buyer of the super pass, whose star boost adds a star an
-    /// order, included; and without a server some run pays the last stage in its own last week.
+    /// order, included; and some run pays the last stage in its own last week.
     /// </summary>
-    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger, bool server)
+    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
     {
         var (stages, _) = SeasonTrack(configs);
         var paid = SeasonPayments(configs, ledger);
         FirstStagesEarly(paid);
         var last = paid.Where(p => p.Stage == stages).ToList();
-        // The play on the server is the same at every run, but in its third week a sprint keeps its player at the
-        // board tapping the one generator that still gives, for shells no open order takes, until the energy is gone:
-        // its pace falls far behind the offline play's. So that play holds the first stages and keeps the last out of
-        // a season's first week; the offline play holds that the last stage is met, and in the season's last days.
-        Assert.True(server || last.Count > 0, "no season paid its last stage");
-        if (last.Count > 0)
-            Assert.True(
-                last.Min(l => l.Day) >= FirstDays,
-                $"the last stage came on day {last.Min(l => l.Day):0.0} of a season, where an engaged player should meet it later"
-            );
-        if (server)
-            return;
+        Assert.True(last.Count > 0, "no season paid its last stage");
+        Assert.True(
+            last.Min(l => l.Day) >= FirstDays,
+            $"the last stage came on day {last.Min(l => l.Day):0.0} of a season, where an engaged player should meet it later"
+        );
         Assert.True(
             last.Min(l => l.Left) <= LastDays,
             $"the last stage came {last.Min(l => l.Left):0.0} days before its season's end at the nearest, where an "
