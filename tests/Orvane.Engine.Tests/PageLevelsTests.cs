@@ -177,16 +177,18 @@ public sealed class PageLevelsTests : IDisposable
         }
     }
 
-    private static unsafe byte[] Bytes(DesktopRenderer.DecodedPage page) =>
+    internal static unsafe byte[] Bytes(DesktopRenderer.DecodedPage page) =>
         new ReadOnlySpan<byte>(
             page.Image.Data,
             (int)TextureLevels.ChainBytes(page.Image.Width, page.Image.Height)
         ).ToArray();
 
+    private byte[] FromPicture(int level) => FromPicture(_content, Name, level);
+
     // The chain the renderer makes from the picture itself, from the level asked down.
-    private unsafe byte[] FromPicture(int level)
+    internal static unsafe byte[] FromPicture(string content, string name, int level)
     {
-        var chain = DesktopRenderer.MipChain(DesktopRenderer.LoadRgba(_content, Name), level);
+        var chain = DesktopRenderer.MipChain(DesktopRenderer.LoadRgba(content, name), level);
         try
         {
             return new ReadOnlySpan<byte>(

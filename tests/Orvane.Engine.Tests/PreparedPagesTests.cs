@@ -221,25 +221,7 @@ public sealed class PreparedPagesTests : IDisposable
         page.Levels?.Dispose();
     }
 
-    private static unsafe byte[] Bytes(DesktopRenderer.DecodedPage page) =>
-        new ReadOnlySpan<byte>(
-            page.Image.Data,
-            (int)TextureLevels.ChainBytes(page.Image.Width, page.Image.Height)
-        ).ToArray();
+    private static byte[] Bytes(DesktopRenderer.DecodedPage page) => PageLevelsTests.Bytes(page);
 
-    private unsafe byte[] FromPicture(int level)
-    {
-        var chain = DesktopRenderer.MipChain(DesktopRenderer.LoadRgba(_content, Name), level);
-        try
-        {
-            return new ReadOnlySpan<byte>(
-                chain.Data,
-                (int)TextureLevels.ChainBytes(chain.Width, chain.Height)
-            ).ToArray();
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(chain);
-        }
-    }
+    private byte[] FromPicture(int level) => PageLevelsTests.FromPicture(_content, Name, level);
 }
