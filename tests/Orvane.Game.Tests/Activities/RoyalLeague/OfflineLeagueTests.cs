@@ -21,7 +21,7 @@ public sealed class OfflineLeagueTests
 
     private static void EarnCoins(TestGame game, long amount)
     {
-        var info = new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics();
+        var info = new Orvane.Game.Analytics.Catalogue.EventOrderCompleted().ToEconomics();
         using var transaction = game.Factory.Get<IEconomics>().GetContext(info);
         transaction.Add(ConfigHash.NumericId(Coin), amount);
     }
@@ -117,9 +117,12 @@ public sealed class OfflineLeagueTests
         Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
     }
 
-    // The standings' rows are made as the list scrolls: each must still be able to open its player's page.
-    [Fact]
-    public void A_tap_on_a_portrait_in_the_standings_opens_that_player_s_page()
+    // The standings' rows are made as the list scrolls: each must still be able to open its player's page. The three
+    // on their pedestals open theirs too: a portrait that looks like a row's does what a row's does.
+    [Theory]
+    [InlineData("/Sheet/List/Rows/")]
+    [InlineData("/Sheet/Pedestals/")]
+    public void A_tap_on_a_portrait_in_the_standings_opens_that_player_s_page(string where)
     {
         using var game = AtLevelThree();
         Join(game);
@@ -132,10 +135,16 @@ public sealed class OfflineLeagueTests
         Part(game).OpenLeaderboard();
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
         game.Host.Step(600);
-        var portrait = game.Live<UIProfileScreenOpener>().First(o => o.Node.ActiveInHierarchy);
-        Assert.Contains("/Sheet/List/Rows/", portrait.Node.GetFullPath());
+        var portrait = game.Live<UIProfileScreenOpener>()
+            .First(o => o.Node.ActiveInHierarchy && o.Node.GetFullPath().Contains(where));
+        var shown = portrait.Node.Parent!.GetComponent<Orvane.Game.Profile.PlayerProfileHolder>()!.Model!;
         game.TapNode(portrait.Node);
         Assert.True(Until(game, () => game.Live<Orvane.Game.Profile.UIProfileScreen>().Any(), 300));
+        game.Host.Step(30);
+        Assert.Equal(
+            shown.Name.Value,
+            game.Live<Orvane.Game.Profile.UIProfileScreen>().Single().PlayerProfile.Value!.Name.Value
+        );
     }
 
     // Closing the sale without buying leaves the standings following the score again, and a purchase refreshes them.
