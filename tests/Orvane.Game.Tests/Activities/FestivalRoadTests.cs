@@ -20,7 +20,7 @@ public sealed class FestivalRoadTests
 
     private static void EarnCoins(TestGame game, long amount)
     {
-        var context = new EventDebug().ToEconomics();
+        var context = new EventOrderCompleted().ToEconomics();
         using var transaction = game.Factory.Get<IEconomics>().GetContext(context);
         transaction.Add(ConfigHash.NumericId(Coin), amount);
     }

@@ -3,7 +3,10 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities.Parts;
 
-/// <summary>Counts every addition of one item while the activity is in the configured states as its score.</summary>
+/// <summary>
+/// Counts every addition of one item while the activity is in the configured states as its score, but for a
+/// developer's grant: a score is what the player earns by play, and the developer menu's coins name their own source.
+/// </summary>
 [ActivityPart(typeof(ProtoActivityScore))]
 public sealed class ActivityScore(IActivity activity, ProtoActivityScore proto)
     : IActivityPart,
@@ -41,7 +44,7 @@ public sealed class ActivityScore(IActivity activity, ProtoActivityScore proto)
     /// <summary>Counts the item but never takes it: it still goes on down the chain to the inventory.</summary>
     public bool HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, long amount)
     {
-        if (CanAddTransaction(protoId))
+        if (CanAddTransaction(protoId) && context.ContextInfo?.Type != EnumContext.Debug)
             AddScore(amount);
         return false;
     }
