@@ -94,6 +94,20 @@ public class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void A_step_whose_method_takes_any_value_is_given_the_written_text()
+    {
+        _sources["game/any"] = """
+            name: Any
+            components: [DialogView, { Button: { onClick: "Remember(2)" } }]
+            """;
+        var node = Build("game/any");
+
+        node.GetComponent<Button>()!.Click();
+
+        Assert.Equal("2", node.GetComponent<DialogView>()!.Remembered);
+    }
+
+    [Fact]
     public void Records_keep_constructor_values_where_a_template_is_silent()
     {
         var view = Build("game/leave").GetComponent<DialogView>()!;
@@ -235,6 +249,10 @@ public sealed class DialogView : Component
     public void Close() => Closed++;
 
     public void Close(int times) => Closed += times;
+
+    public object? Remembered;
+
+    public void Remember(object value) => Remembered = value;
 }
 
 public sealed class DialogStep

@@ -128,7 +128,8 @@ public sealed class TemplateBuilder
         {
             Nullable = !declared.IsValueType || System.Nullable.GetUnderlyingType(declared) is not null;
             var type = Type = System.Nullable.GetUnderlyingType(declared) ?? declared;
-            if (type == typeof(string))
+            // A value of no declared type, such as the argument of a step whose method takes any value, is its text.
+            if (type == typeof(string) || type == typeof(object))
                 Kind = Kind.Text;
             else if (type == typeof(bool))
                 Kind = Kind.Bool;

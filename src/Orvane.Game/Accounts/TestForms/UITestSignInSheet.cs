@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Windows;
@@ -78,11 +79,19 @@ public sealed class UITestSignInSheet : UITestSheet<UITestSignInSheet>
         IsGoogle.Value = !IsVK.Value;
     }
 
+    /// <summary>A tap on a test player's button, which passes the player's place in the offered list.</summary>
     [BindableMethod]
-    public void OnUserA() => Answer(TestSignInQuestion.Users[0]);
-
-    [BindableMethod]
-    public void OnUserB() => Answer(TestSignInQuestion.Users[1]);
+    public void OnUser(object index)
+    {
+        if (
+            int.TryParse(index.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
+            && i >= 0
+            && i < TestSignInQuestion.Users.Count
+        )
+            Answer(TestSignInQuestion.Users[i]);
+        else
+            Log.Error($"Test sign-in: no test player {index}");
+    }
 
     [BindableMethod]
     public void OnCancel() => Answer(null);
