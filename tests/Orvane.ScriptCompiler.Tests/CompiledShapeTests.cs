@@ -3,8 +3,8 @@ namespace Orvane.ScriptCompiler.Tests;
 /// <summary>
 /// Shapes ordinary scripts take, run translated and held to the answer, error, trace and pools of a run on frames:
 /// objects swapped where they stand in a list, handlers set and cleared in a list of function values, a memo table
-/// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, and the errors of a null kept
-/// where a list or a map goes.
+/// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, lists emptied, put into at an
+/// index and searched, choices between a number of a known type and one read from a map, flags in bits, and the errors of a null kept where a list or a map goes.
 /// </summary>
 public class CompiledShapeTests
 {
@@ -154,6 +154,87 @@ public class CompiledShapeTests
         }
         """;
 
+    // Lists emptied, items put in at an index and looked for, nulls added where lists and handlers are kept; an
+    // index past the end, a list that is null and one read under a missing key for the errors.
+    const string Slots = """
+        []int seen = null;
+        func void init() { seen = []; }
+        func int run(int n) {
+            seen.Clear();
+            [][]int rows = [[1], [2, 3]];
+            []string names = ["a", "b"];
+            []func int(int) hooks = [];
+            [string][]int by = {};
+            var twice = func int(int x) { return x * 2; };
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                seen.Insert(0, i % 7);
+                if (seen.IndexOf(3) >= 0) { total += seen.IndexOf(3) * 10; }
+                names.Insert(i % 2, "n" + string(i % 3));
+                total += names.IndexOf("n1") + names.IndexOf("zz");
+                rows.Add(null);
+                rows.Insert(1, [i]);
+                if (rows[rows.Count - 1] == null) { rows[rows.Count - 1] = [i, i]; }
+                total += rows.IndexOf(rows[2]) + rows.IndexOf(null);
+                hooks.Add(i % 3 == 0 ? null : twice);
+                hooks.Insert(0, twice);
+                if (hooks.Count > 5) { hooks.Clear(); rows.Clear(); rows.Add([0]); }
+                total += hooks.IndexOf(twice);
+            }
+            foreach (var f in hooks) { if (f != null) { total += f(3); } }
+            if (n == 1) { seen.Insert(seen.Count + 1, 5); }
+            if (n == 2) { rows = null; rows.Clear(); }
+            if (n == 3) { by["none"].Insert(0, 1); }
+            if (n == 4) { total += by["none"].IndexOf(1); }
+            return total * 100 + seen.Count + rows.Count;
+        }
+        """;
+
+    // A choice between a number read from a map and one of a known type, on either side, kept, passed, written out
+    // in a map and added up, so that its type goes on as the map's entry gave it; a null or a list on the sides of
+    // another.
+    const string Choices = """
+        func int deeper([string]int node) { return node["depth"] + 1; }
+        func int run(int n) {
+            [][string]int nodes = [{"depth": 0}];
+            [string]float rates = {"a": 1.5};
+            int total = 0;
+            for (var i = 1; i < 30; i++) {
+                int parent = (i - 1) / 2;
+                nodes.Add({"depth": parent < 0 ? 0 : nodes[parent]["depth"] + 1, "id": i % 3 == 0 ? i : nodes[parent]["id"]});
+                var d = i % 4 == 0 ? nodes[i]["depth"] : 7;
+                total += d + deeper(i % 5 == 0 ? nodes[parent] : {"depth": i});
+                float r = rates.Contains("b") ? rates["b"] : 0.25;
+                if (i % 6 == 0) { rates["b"] = r + 1; }
+                []int row = i % 2 == 0 ? null : [i];
+                if (row != null) { total += row[0]; }
+                total += int(r * 4);
+            }
+            string shown = "" + (n > 0 ? rates["a"] : 2);
+            return total * 10 + shown.Count + nodes[n]["depth"];
+        }
+        """;
+
+    // Flags kept in the bits of whole numbers, one read from a map; and a text local given a text read from a map of
+    // texts on one path only, read after the paths meet.
+    const string Flags = """
+        func int run(int n) {
+            [string]int masks = {"fire": 1, "ice": 2, "wind": 4};
+            [int]string names = {1: "one"};
+            int flags = 0;
+            int total = 0;
+            string shown = "s";
+            for (var i = 0; i < 24; i++) {
+                flags = flags | masks[i % 2 == 0 ? "fire" : "wind"];
+                if ((flags & 4) != 0) { flags = flags & ~1; }
+                total += (flags << (i % 5)) + (-100 >> (i % 3)) + (masks["ice"] | i);
+                if (i % 3 == n % 3) { shown = names.Contains(i % 2) ? names[i % 2] : ""; }
+                total += shown.Count + ("b" + shown).Count;
+            }
+            return total * 10 + flags;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -171,6 +252,16 @@ public class CompiledShapeTests
             { Literals, "run", "run", 1 },
             { Dropped, "run", "run", 3 },
             { Dropped, "run", "run", 200 },
+            { Flags, "run", "run", 0 },
+            { Flags, "run", "run", 1 },
+            { Choices, "run", "run", 0 },
+            { Choices, "run", "run", 1 },
+            { Choices, "run", "run", 40 },
+            { Slots, "run", "run", 0 },
+            { Slots, "run", "run", 1 },
+            { Slots, "run", "run", 2 },
+            { Slots, "run", "run", 3 },
+            { Slots, "run", "run", 4 },
         };
 
     // Every use of a list or a map local emptied by a null fails as the machine fails on its null.

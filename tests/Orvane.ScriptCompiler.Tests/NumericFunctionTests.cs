@@ -124,8 +124,8 @@ public class NumericFunctionTests
     {
         var run = new ScriptRun(
             """
-            func int warm(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return (x & 255) + n; }; return g(m[1]) & 1023; }
-            func int f(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { return (x & 255) + n; }; return g(m[1]) & 1023; }
+            func int warm(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { debugger(); return (x & 255) + n; }; debugger(); return g(m[1]) & 1023; }
+            func int f(int n) { [int]int m = {}; m[1] = n; var g = func int(int x) { debugger(); return (x & 255) + n; }; debugger(); return g(m[1]) & 1023; }
             """
         );
         var arg = Val.NewInt(1);

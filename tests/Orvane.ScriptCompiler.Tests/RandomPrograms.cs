@@ -3,7 +3,8 @@ using System.Text;
 namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
-/// Writes a well-typed program from a seed: numbers, strings, lists and maps, objects as maps of fields with a class
+/// Writes a well-typed program from a seed: numbers, strings, lists (grown, put into, searched and emptied) and maps,
+/// choices between a list and another or null, objects as maps of fields with a class
 /// map and a subclass replacing its method, closures over locals, null checks, loops that break and continue, bounded
 /// recursion, and now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
 /// </summary>
@@ -234,8 +235,16 @@ sealed class RandomPrograms
     {
         if (Var("list") is { } xs)
         {
-            switch (rng.Next(5))
+            switch (rng.Next(7))
             {
+                case 3:
+                    // Now and then past the end, for the native's own error.
+                    var at = rng.Next(8) == 0 ? $"{xs}.Count + 1" : $"{Int(1)} % ({xs}.Count + 1)";
+                    Line($"if ({xs} != null && {xs}.Count < 40 && {at} >= 0) {{ {xs}.Insert({at}, {Int(1)}); }}");
+                    return;
+                case 4:
+                    Line($"if ({xs} != null && {xs}.Count > 6) {{ {xs}.Clear(); }}");
+                    return;
                 case 0:
                     Line($"if ({xs} != null && {xs}.Count < 40) {{ {xs}.Add({Int(1)}); }}");
                     return;
@@ -388,7 +397,9 @@ sealed class RandomPrograms
             "float" => Float(d),
             "bool" => Bool(d),
             "str" => Str(d),
-            "list" => Pick("[]", $"[{Int(1)}, {Int(1)}]", "[4, 5, 6, 7]"),
+            "list" => Var("list") is { } xs && rng.Next(3) == 0
+                ? Pick($"({Bool(1)} ? {xs} : [{Int(1)}])", $"({Bool(1)} ? null : {xs})")
+                : Pick("[]", $"[{Int(1)}, {Int(1)}]", "[4, 5, 6, 7]"),
             "smap" => Pick("{}", $"{{\"a\": {Int(1)}, \"b\": 2}}"),
             _ => "{}",
         };
@@ -413,9 +424,12 @@ sealed class RandomPrograms
                     : $"({Int(d - 1)} {Pick("/", "%")} ({Int(d - 1)} % 5 + 6))";
             case 5:
                 if (Var("list") is { } xs)
-                    return rng.Next(10) == 0
-                        ? $"{xs}[{Int(d - 1)}]"
-                        : $"({xs} != null && {xs}.Count > 0 ? {xs}[{Index(xs)}] : 0)";
+                    return rng.Next(10) switch
+                    {
+                        0 => $"{xs}[{Int(d - 1)}]",
+                        1 => $"({xs} != null ? {xs}.IndexOf({Int(d - 1)}) : -2)",
+                        _ => $"({xs} != null && {xs}.Count > 0 ? {xs}[{Index(xs)}] : 0)",
+                    };
                 return Int(d - 1);
             case 6:
                 if (Var("smap") is { } m)

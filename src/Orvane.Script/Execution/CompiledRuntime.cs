@@ -223,6 +223,180 @@ static class CompiledRuntime
         RemoveAtSlow(list, k, ctx.owner!.TypeOf(tag), depth, ip);
     }
 
+    /// <summary>A list emptied; the values it held, were they freed now, go once the machine's call ends.</summary>
+    internal static void ClearList(ValList? list, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list == null || ReferenceEquals(list, ValList.Typeless))
+            MemberFailed(list, depth, ip);
+        foreach (ref var v in CollectionsMarshal.AsSpan(list!.lst))
+            LetGo(v._refc, ctx);
+        list.lst.Clear();
+    }
+
+    /// <summary>A null added to a list of lists, maps or function values, as the machine stores the constant.</summary>
+    internal static void AppendNull(ValList? list, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
+        {
+            list.lst.Add(VM.Null);
+            return;
+        }
+        AppendSlowValue(VM.Null, list, ctx.owner!.TypeOf(tag), depth, ip);
+    }
+
+    internal static void InsertNumber(
+        ValList? list,
+        double index,
+        double v,
+        IType item,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => InsertValue(list, index, new Val { type = item, num = v }, ctx, tag, depth, ip);
+
+    internal static void InsertText(
+        ValList? list,
+        double index,
+        string? v,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => InsertValue(list, index, Val.NewStr(v), ctx, tag, depth, ip);
+
+    /// <summary>
+    /// A list, a map or a function value (or null) put into a list at an index; the list keeps a count of its own,
+    /// and one the value came with is given back, as the machine's native gives back its argument's.
+    /// </summary>
+    internal static void InsertReference(
+        ValList? list,
+        double index,
+        IRefcounted? v,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        try
+        {
+            InsertValue(list, index, ReferenceVal(v, ctx, tag), ctx, tag, depth, ip);
+        }
+        finally
+        {
+            if (counted && !CompiledMaps.IsTypeless(v))
+                v?.Release();
+        }
+    }
+
+    // The native takes the index as it is cast, and fails as it does past the end.
+    static void InsertValue(ValList? list, double index, Val value, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        var type = (ArrayTypeSymbol)ctx.owner!.TypeOf(tag);
+        try
+        {
+            Member(list);
+            type.ArrInsert(Of(list, type), (int)index, value);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    internal static double IndexOfNumber(ValList? list, double v, CompiledContext ctx, int tag, int depth, int ip) =>
+        IndexOfValue(list, new Val { num = v }, ctx, tag, depth, ip);
+
+    internal static double IndexOfText(ValList? list, string? v, CompiledContext ctx, int tag, int depth, int ip) =>
+        IndexOfValue(list, Val.NewStr(v), ctx, tag, depth, ip);
+
+    internal static double IndexOfReference(
+        ValList? list,
+        IRefcounted? v,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => IndexOfValue(list, ReferenceVal(v, ctx, tag), ctx, tag, depth, ip);
+
+    // Found as the native finds it: the first element of the same number or the same object.
+    static double IndexOfValue(ValList? list, Val value, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (items[i].IsDataEqual(value))
+                    return i;
+            }
+            return -1;
+        }
+        var type = (ArrayTypeSymbol)ctx.owner!.TypeOf(tag);
+        try
+        {
+            Member(list);
+            return type.ArrIndexOf(Of(list, type), value);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    // A value as the list's element holds it: null as the constant, a missing entry's stand-in as no value.
+    static Val ReferenceVal(IRefcounted? v, CompiledContext ctx, int tag)
+    {
+        var owner = ctx.owner!;
+        return v == null ? VM.Null
+            : CompiledMaps.IsTypeless(v) ? default
+            : new Val
+            {
+                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : owner.TypeOf(owner.ItemTag(tag)),
+                obj = v,
+                _refc = v,
+            };
+    }
+
+    static void LetGo(IRefcounted? held, CompiledContext ctx)
+    {
+        if (held == null)
+            return;
+        if (held.refs == 1)
+            ctx.dropped.Add(held);
+        else
+            held.Release();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void MemberFailed(ValList? list, int depth, int ip)
+    {
+        try
+        {
+            Member(list);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void AppendSlowValue(Val v, ValList? list, IType type, int depth, int ip)
+    {
+        try
+        {
+            Member(list);
+            ((ArrayTypeSymbol)type).ArrAdd(Of(null, type), v);
+        }
+        catch (Exception e)
+        {
+            throw Fault(e, depth, ip);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static string? Text(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip) =>
         Reference(list, index, ctx, tag, depth, ip) as string;

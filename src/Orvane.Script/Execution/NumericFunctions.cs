@@ -215,17 +215,25 @@ sealed class NumericFunctions
     int ArgTag(Module owner, int func_ip, int i, ref Val v)
     {
         int tag = TagOf(ref v);
-        if (tag != 0 || v.obj is not VM.FuncPtr || !ReferenceEquals(v._refc, v.obj))
+        if (tag != 0)
             return tag;
+        bool func = v.obj is VM.FuncPtr && ReferenceEquals(v._refc, v.obj);
+        // A number of no type, as arithmetic on a missing key's entry leaves it, passed where a number goes.
+        bool untyped = v.type == null && v.obj == null && v._refc == null;
+        if (!func && !untyped)
+            return 0;
         FuncSymbolScript? fs;
         lock (declared)
         {
             if (!declared.TryGetValue(func_ip, out fs))
                 declared[func_ip] = fs = owner.decl.TryMapIp2Func(func_ip);
         }
-        return fs != null && i < fs.signature.arg_types.Count && fs.signature.arg_types[i].Get() is FuncSignature sig
-            ? KindOf(sig)
-            : 0;
+        var declared_type = fs != null && i < fs.signature.arg_types.Count ? fs.signature.arg_types[i].Get() : null;
+        if (untyped)
+            return NumericTranslator.ScalarTag(declared_type) is not (0 or NumericTranslator.StringTag)
+                ? NumericTranslator.Loose
+                : 0;
+        return declared_type is FuncSignature sig ? KindOf(sig) : 0;
     }
 
     /// <summary>The tag of the iteration over a map of a foreach, from its enumerator's type, or 0.</summary>
@@ -680,6 +688,11 @@ sealed class NumericFunctions
                     case Opcodes.Mod:
                     case Opcodes.And:
                     case Opcodes.Or:
+                    case Opcodes.BitAnd:
+                    case Opcodes.BitOr:
+                    case Opcodes.BitShl:
+                    case Opcodes.BitShr:
+                    case Opcodes.UnaryBitNot:
                     case Opcodes.LT:
                     case Opcodes.LTE:
                     case Opcodes.GT:

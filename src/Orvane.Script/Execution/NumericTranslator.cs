@@ -250,6 +250,17 @@ sealed class NumericTranslator
         // A number of a known type where another path has one read from a map: its type is carried as it runs.
         if (a == Loose || b == Loose)
             return (IsExactNumber(a) || a == Loose) && (IsExactNumber(b) || b == Loose) ? Loose : Conflict;
+        // A text on one path and one read from a map of texts on another: a text is what such a read holds at best.
+        if (IsText(a) && IsText(b))
+            return LooseText;
+        // A list or map made on one path where another looks at one of its type: the join holds a count of either.
+        if (IsCounted(a) && IsCounted(b) && Plain(a) == Plain(b))
+            return IsOwned(a) ? a : b;
+        // A null on one path where another has a list, a map or a function value: `ok ? null : handler`.
+        if (a == NullTag && IsCounted(b))
+            return b;
+        if (b == NullTag && IsCounted(a))
+            return a;
         return IsScalar(a) && IsScalar(b) ? Mixed : Conflict;
     }
 
@@ -303,7 +314,7 @@ sealed class NumericTranslator
             demote_before.Add(ip);
         }
         if (verifying)
-            return states.TryGetValue(ip, out var final) && HeldAlike(final.stack, stack);
+            return states.TryGetValue(ip, out var final) && Promotes(ip, final.stack, stack);
         if (!states.TryGetValue(ip, out var had))
         {
             states[ip] = (stack, locals_in);
@@ -531,6 +542,10 @@ sealed class NumericTranslator
             case Opcodes.Mod:
             case Opcodes.And:
             case Opcodes.Or:
+            case Opcodes.BitAnd:
+            case Opcodes.BitOr:
+            case Opcodes.BitShl:
+            case Opcodes.BitShr:
                 // Arithmetic keeps the type of its left operand.
                 return stack.Length >= 2
                     && IsScalar(stack[^1])
@@ -547,6 +562,7 @@ sealed class NumericTranslator
                     && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
             case Opcodes.UnaryNeg:
             case Opcodes.UnaryNot:
+            case Opcodes.UnaryBitNot:
                 // The number changes and its type stays, one read from a map included.
                 return stack.Length >= 1 && IsScalar(stack[^1]) && Reach(work, next, stack, lv);
             case Opcodes.TypeCast:
@@ -636,13 +652,15 @@ sealed class NumericTranslator
                         && MapCurrent(work, next, stack, lv);
                 if (U32(ip + 3) == 1 && stack.Length >= 2 && (IsText(stack[^2]) || IsMap(stack[^2])))
                     return MemberCall(work, ip, next, stack, lv);
-                if (U32(ip + 3) == 0 && stack.Length > 0 && IsLooked(stack[^1]) && IsMap(stack[^1]))
+                if (U32(ip + 3) == 0 && stack.Length > 0 && IsLooked(stack[^1]))
                 {
                     if (MemberOf(owner.TypeOf(stack[^1]), U16(ip + 1)) is not FuncSymbolNative { name: "Clear" })
                         return false;
                     effects = true;
                     return Reach(work, next, Drop(stack, 1), lv);
                 }
+                if (U32(ip + 3) == 2)
+                    return ListInsert(work, ip, next, stack, lv);
                 // A list of numbers grown or shrunk by one, or a list of lists grown by one.
                 if (U32(ip + 3) != 1 || stack.Length < 2 || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
                     return false;
@@ -650,12 +668,15 @@ sealed class NumericTranslator
                 var m = ListMember(stack[^2], U16(ip + 1));
                 int item = owner.ItemTag(stack[^2]);
                 bool numbers = IsPlainItem(item);
+                if (m is FuncSymbolNative { name: "IndexOf" })
+                    return Findable(item, stack[^1]) && Reach(work, next, Push(Drop(stack, 2), IntTag), lv);
                 if (ReferenceEquals(m, list.add_method))
                 {
                     // A number whose type is known only as it runs goes in with that type, as the machine's add
-                    // keeps the value it is given.
-                    bool loose = stack[^1] == Loose && IsExactNumber(item);
-                    if (!loose && !Fits(item, stack[^1]))
+                    // keeps the value it is given; a null goes where lists, maps or function values are kept.
+                    bool loose = stack[^1] is Loose or Pending && IsExactNumber(item);
+                    bool empty = stack[^1] == NullTag && IsCounted(item);
+                    if (!loose && !empty && !Fits(item, stack[^1]))
                         return false;
                 }
                 else if (!ReferenceEquals(m, list.remove_at_method) || !IsScalar(stack[^1]))
@@ -926,6 +947,34 @@ sealed class NumericTranslator
         return Reach(work, next, Push(Push(Drop(stack, 1), value), key), lv);
     }
 
+    /// <summary>An item put into a list at an index: a number or a text of the list's type, or a list, a map, a function value or a null where those are kept.</summary>
+    bool ListInsert(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        if (
+            stack.Length < 3
+            || !IsLooked(stack[^3])
+            || !IsArray(stack[^3])
+            || !IsScalar(stack[^2])
+            || stack[^2] == Loose
+        )
+            return false;
+        if (ListMember(stack[^3], U16(ip + 1)) is not FuncSymbolNative { name: "Insert" })
+            return false;
+        int item = owner.ItemTag(stack[^3]);
+        bool fits = stack[^1] == NullTag ? IsCounted(item) : Fits(item, stack[^1]);
+        if (!fits)
+            return false;
+        effects = true;
+        return Reach(work, next, Drop(stack, 3), lv);
+    }
+
+    // What a list's IndexOf looks for: a number for a list of numbers, a text for one of texts, or a list, a map or
+    // a function value looked at (or null) for one of those.
+    static bool Findable(int item, int given) =>
+        IsExactNumber(item) ? IsScalar(given)
+        : item == StringTag ? given == StringTag
+        : IsCounted(item) && (IsLooked(given) || IsLookedFunc(given) || given == NullTag);
+
     /// <summary>A text's character at an index or the place of another text in it, or whether a map has a key.</summary>
     bool MemberCall(Stack<int> work, int ip, int next, int[] stack, int[] lv)
     {
@@ -1080,21 +1129,44 @@ sealed class NumericTranslator
     bool verifying;
 
     // A number read from a map is held as its number and its type, any other number as the number alone: each
-    // value on the stack must come the same way along every path into an instruction.
-    static bool HeldAlike(int[] final, int[] incoming)
+    // value on the stack must come the same way along every path into an instruction, or be made so on its edge:
+    // what a path brings into a join that holds it otherwise, by edge (where the edge leaves and where it lands):
+    // the places on the stack with a number of a known type where the join carries one's type, or a list, map or
+    // function value looked at where the join holds a count of it.
+    internal readonly Dictionary<(int from, int to), (int at, int tag)[]> promotions = [];
+
+    // Whether the stack an edge brings is held as the join holds it, or can be made so on the edge: a number given
+    // its type, a list counted. A branch taken only on a condition has no edge of its own to do it on.
+    bool Promotes(int ip, int[] final, int[] incoming)
     {
         if (final.Length != incoming.Length)
             return false;
+        var at = new List<(int, int)>();
         for (int i = 0; i < final.Length; i++)
         {
             if ((final[i] == Loose) != (incoming[i] == Loose))
-                return false;
+            {
+                if (final[i] != Loose || !IsExactNumber(incoming[i]))
+                    return false;
+                at.Add((i, incoming[i]));
+            }
+            else if (IsOwned(final[i]) && IsCounted(incoming[i]) && !IsOwned(incoming[i]))
+                at.Add((i, incoming[i]));
         }
+        if (at.Count == 0)
+            return true;
+        if (
+            stepping < 0
+            || Op(code, stepping) is Opcodes.JumpZ or Opcodes.JumpPeekZ or Opcodes.JumpPeekNZ && ip != falls_to
+        )
+            return false;
+        promotions[(stepping, ip)] = [.. at];
         return true;
     }
 
     bool Verify()
     {
+        promotions.Clear();
         verifying = true;
         try
         {
@@ -1134,6 +1206,11 @@ sealed class NumericTranslator
     static readonly MethodInfo not = Helper(typeof(NumericTranslator), nameof(Not));
     static readonly MethodInfo and = Helper(typeof(NumericTranslator), nameof(And));
     static readonly MethodInfo or = Helper(typeof(NumericTranslator), nameof(Or));
+    static readonly MethodInfo bit_and = Helper(typeof(NumericTranslator), nameof(BitAnd));
+    static readonly MethodInfo bit_or = Helper(typeof(NumericTranslator), nameof(BitOr));
+    static readonly MethodInfo shift_left = Helper(typeof(NumericTranslator), nameof(ShiftLeft));
+    static readonly MethodInfo shift_right = Helper(typeof(NumericTranslator), nameof(ShiftRight));
+    static readonly MethodInfo bit_not = Helper(typeof(NumericTranslator), nameof(BitNot));
     static readonly MethodInfo too_deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.TooDeep));
     static readonly MethodInfo item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Item));
     static readonly MethodInfo row = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Row));
@@ -1186,6 +1263,17 @@ sealed class NumericTranslator
     static double And(double l, double r) => l == 1 && r == 1 ? 1 : 0;
 
     static double Or(double l, double r) => l == 1 || r == 1 ? 1 : 0;
+
+    // Bits of whole numbers, each side made whole as the machine's handlers make it, the shift taken modulo 32.
+    static double BitAnd(double l, double r) => Num.ToInt32(l) & Num.ToInt32(r);
+
+    static double BitOr(double l, double r) => Num.ToInt32(l) | Num.ToInt32(r);
+
+    static double ShiftLeft(double l, double r) => Num.ToInt32(l) << (Num.ToInt32(r) & 31);
+
+    static double ShiftRight(double l, double r) => Num.ToInt32(l) >> (Num.ToInt32(r) & 31);
+
+    static double BitNot(double v) => ~Num.ToInt32(v);
 
     Type ClrType(int tag) =>
         IsFunc(tag) ? typeof(VM.FuncPtr)
@@ -1262,6 +1350,9 @@ sealed class NumericTranslator
 
         // Locals that hold a number read from a map somewhere: they carry its type wherever they hold a number.
         HashSet<int> loose_locals = [];
+
+        // Locals that hold a text read from a map of texts somewhere: one place holds every text they hold.
+        HashSet<int> loose_text_locals = [];
         LocalBuilder? scratch;
         LocalBuilder? list_scratch;
         LocalBuilder? text_scratch;
@@ -1306,6 +1397,8 @@ sealed class NumericTranslator
                 {
                     if (locals_in[k] == Loose)
                         loose_locals.Add(k);
+                    if (locals_in[k] == LooseText)
+                        loose_text_locals.Add(k);
                 }
             }
             EmitDepthCheck();
@@ -1349,6 +1442,8 @@ sealed class NumericTranslator
         {
             if (IsScalar(tag) && loose_locals.Contains(k))
                 return looses[k] ??= il.DeclareLocal(typeof(LooseNumber));
+            if (tag == StringTag && loose_text_locals.Contains(k))
+                return loose_texts[k] ??= il.DeclareLocal(typeof(object));
             var table =
                 IsFunc(tag) ? funcs
                 : tag == CellLocal ? held_cells
@@ -1379,6 +1474,8 @@ sealed class NumericTranslator
         void LoadLocal(int k, int tag)
         {
             il.Emit(OpCodes.Ldloc, Local(k, tag));
+            if (tag == StringTag && loose_text_locals.Contains(k))
+                il.Emit(OpCodes.Call, as_text);
             if (tag != Loose && IsScalar(tag) && loose_locals.Contains(k))
                 il.Emit(OpCodes.Ldfld, loose_num);
         }
@@ -1539,8 +1636,11 @@ sealed class NumericTranslator
             // otherwise; code that needs more is left to frames.
             var forward = new HashSet<int>();
             bool after_transfer = false;
+            int fell_from = -1;
             for (int n = 0; n < reached.Length; n++)
             {
+                if (n > 0)
+                    fell_from = reached[n - 1];
                 int ip = reached[n];
                 var op = Op(code, ip);
                 var (stack, lv) = t.states[ip];
@@ -1549,6 +1649,8 @@ sealed class NumericTranslator
                     return false;
                 if (t.demote_before.Contains(ip) && !after_transfer)
                     Demote(Loose);
+                if (!after_transfer && fell_from >= 0)
+                    PromoteEdge(fell_from, ip);
                 if (labels.TryGetValue(ip, out var here))
                     il.MarkLabel(here);
                 after_transfer = false;
@@ -1720,6 +1822,10 @@ sealed class NumericTranslator
                     case Opcodes.Mod:
                     case Opcodes.And:
                     case Opcodes.Or:
+                    case Opcodes.BitAnd:
+                    case Opcodes.BitOr:
+                    case Opcodes.BitShl:
+                    case Opcodes.BitShr:
                     {
                         Demote(stack[^1]);
                         if (stack[^2] != Loose)
@@ -1742,6 +1848,7 @@ sealed class NumericTranslator
                     }
                     case Opcodes.UnaryNeg:
                     case Opcodes.UnaryNot:
+                    case Opcodes.UnaryBitNot:
                     {
                         var loose_in = stack[^1] == Loose ? LooseScratch() : null;
                         if (loose_in != null)
@@ -1754,7 +1861,7 @@ sealed class NumericTranslator
                         if (op == Opcodes.UnaryNeg)
                             il.Emit(OpCodes.Neg);
                         else
-                            il.Emit(OpCodes.Call, not);
+                            il.Emit(OpCodes.Call, op == Opcodes.UnaryBitNot ? bit_not : not);
                         if (loose_in != null)
                             il.Emit(OpCodes.Call, loose_with);
                         break;
@@ -1867,6 +1974,17 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.Clear)));
                             break;
                         }
+                        if (t.U32(ip + 3) == 0)
+                        {
+                            ListTail(stack[^1], ip + 6);
+                            il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.ClearList)));
+                            break;
+                        }
+                        if (t.U32(ip + 3) == 2)
+                        {
+                            ListInsert(stack, ip);
+                            break;
+                        }
                         if (IsText(stack[^2]) || t.IsMap(stack[^2]))
                         {
                             MemberCall(stack, ip);
@@ -1876,6 +1994,18 @@ sealed class NumericTranslator
                         var type = (ArrayTypeSymbol)t.owner.TypeOf(list);
                         bool add = ReferenceEquals(type.GetMember(t.U16(ip + 1)), type.add_method);
                         int item = t.owner.ItemTag(list);
+                        if (!add && !ReferenceEquals(type.GetMember(t.U16(ip + 1)), type.remove_at_method))
+                        {
+                            ListIndexOf(list, item, stack[^1], ip);
+                            break;
+                        }
+                        if (add && stack[^1] == NullTag)
+                        {
+                            il.Emit(OpCodes.Pop);
+                            ListTail(list, ip + 6);
+                            il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.AppendNull)));
+                            break;
+                        }
                         if (add && IsFunc(item))
                         {
                             Keep(stack[^1]);
@@ -2000,6 +2130,7 @@ sealed class NumericTranslator
                         int to = next + (short)t.U16(ip + 1);
                         if (to > ip)
                             forward.Add(to);
+                        PromoteEdge(ip, to);
                         il.Emit(OpCodes.Br, labels[to]);
                         after_transfer = true;
                         break;
@@ -2118,6 +2249,74 @@ sealed class NumericTranslator
             return true;
         }
 
+        // Numbers of a known type given their type, and lists looked at counted, on an edge into a join that holds
+        // them so: the values above the lowest are held aside and put back.
+        void PromoteEdge(int from, int to)
+        {
+            if (!t.promotions.TryGetValue((from, to), out var at))
+                return;
+            var final = t.states[to].stack;
+            int low = at.Min(p => p.at);
+            var held = new LocalBuilder[final.Length];
+            for (int i = final.Length - 1; i >= low; i--)
+            {
+                int promoted = Array.FindIndex(at, p => p.at == i);
+                bool number = promoted >= 0 && IsExactNumber(at[promoted].tag);
+                held[i] = il.DeclareLocal(number ? typeof(double) : t.ClrType(final[i]));
+                il.Emit(OpCodes.Stloc, held[i]);
+            }
+            for (int i = low; i < final.Length; i++)
+            {
+                il.Emit(OpCodes.Ldloc, held[i]);
+                int promoted = Array.FindIndex(at, p => p.at == i);
+                if (promoted < 0)
+                    continue;
+                if (IsCounted(at[promoted].tag))
+                    Keep(at[promoted].tag);
+                else
+                {
+                    LoadType(il, at[promoted].tag);
+                    il.Emit(OpCodes.Call, loose);
+                }
+            }
+        }
+
+        void ListInsert(int[] stack, int ip)
+        {
+            int list = stack[^3];
+            int item = t.owner.ItemTag(list);
+            string step;
+            if (IsCounted(item))
+            {
+                il.Emit(OpCodes.Ldc_I4, IsOwned(stack[^1]) ? 1 : 0);
+                step = nameof(CompiledRuntime.InsertReference);
+            }
+            else if (item == StringTag)
+                step = nameof(CompiledRuntime.InsertText);
+            else
+            {
+                LoadType(il, item);
+                step = nameof(CompiledRuntime.InsertNumber);
+            }
+            ListTail(list, ip + 6);
+            il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), step));
+        }
+
+        void ListIndexOf(int list, int item, int given, int ip)
+        {
+            Demote(given);
+            ListTail(list, ip + 6);
+            il.Emit(
+                OpCodes.Call,
+                Helper(
+                    typeof(CompiledRuntime),
+                    IsCounted(item) ? nameof(CompiledRuntime.IndexOfReference)
+                        : item == StringTag ? nameof(CompiledRuntime.IndexOfText)
+                        : nameof(CompiledRuntime.IndexOfNumber)
+                )
+            );
+        }
+
         // A number of a known type passed where the callee takes one of any type goes with its type.
         void PromoteArguments(int[] given, int[] expected)
         {
@@ -2167,6 +2366,18 @@ sealed class NumericTranslator
                     break;
                 case Opcodes.And:
                     il.Emit(OpCodes.Call, and);
+                    break;
+                case Opcodes.BitAnd:
+                    il.Emit(OpCodes.Call, bit_and);
+                    break;
+                case Opcodes.BitOr:
+                    il.Emit(OpCodes.Call, bit_or);
+                    break;
+                case Opcodes.BitShl:
+                    il.Emit(OpCodes.Call, shift_left);
+                    break;
+                case Opcodes.BitShr:
+                    il.Emit(OpCodes.Call, shift_right);
                     break;
                 default:
                     il.Emit(OpCodes.Call, or);
