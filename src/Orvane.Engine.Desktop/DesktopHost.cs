@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
     public int Run(World world, Func<bool> isReady)
     {
         StepUnseenUntilOpen(world);
+        StepUnshownUntilReady(world, isReady);
         Raylib.SetTargetFPS(_options.TargetFps);
         var waitingSince = default(DateTime?);
         for (var frame = 0; !Window.CloseRequested && !world.QuitRequested; frame++)
@@ -247,6 +248,40 @@ public sealed class DesktopHost : IDisposable
         _options.LaunchStep?.Invoke("window taken");
         _renderer = new DesktopRenderer(_contentRoot, _launchPages);
         _audio = _openingAudio?.Invoke();
+    }
+
+    /// <summary>How long an open window stays empty at most while the game starts: past it, the loading screen shows.</summary>
+    public static readonly TimeSpan LongestUnshownStart = TimeSpan.FromSeconds(1);
+
+    // The window shows nothing until the game is ready or asks the player something, so that its first frame is the
+    // started game whole (the town with its menu), not a loading screen and a town still without its menu, each a
+    // frame drawn for nothing. A start slower than a player should wait at an empty window shows what it has from then
+    // on: the loading screen and its progress. Until then the world steps at the window's own size, as the frames after
+    // will draw it, with no input; a step with nothing to do waits a moment rather than turning at once.
+    private void StepUnshownUntilReady(World world, Func<bool> isReady)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (_fatal is null && !world.QuitRequested && clock.Elapsed < LongestUnshownStart && !isReady())
+        {
+            var (width, height) = Window.Size;
+            world.Camera.SetScreenSize(width, height);
+            var now = clock.Elapsed;
+            try
+            {
+                world.Step(Math.Min((float)(now - last).TotalSeconds, LongestFrame));
+            }
+            catch (Exception error)
+            {
+                EngineLog.Exception(error);
+                ReportFatal(FatalError.From(error));
+            }
+            last = now;
+            if (clock.Elapsed - now < UnseenNap)
+                Thread.Sleep(UnseenNap);
+        }
+        if (_options.LaunchStep is { } step)
+            step(isReady() ? "ready unshown" : "shown before ready");
     }
 
     // While the window is minimised nobody sees a frame: the loop only takes the window's events, a few times a second.
