@@ -4,7 +4,7 @@ namespace Orvane.ScriptCompiler.Tests;
 /// Shapes ordinary scripts take, run translated and held to the answer, error, trace and pools of a run on frames:
 /// objects swapped where they stand in a list, handlers set and cleared in a list of function values, a memo table
 /// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, lists emptied, put into at an
-/// index and searched, choices between a number of a known type and one read from a map, flags in bits, and the errors of a null kept where a list or a map goes.
+/// index and searched, choices between a number of a known type and one read from a map, flags in bits, function values giving back function values, and the errors of a null kept where a list or a map goes.
 /// </summary>
 public class CompiledShapeTests
 {
@@ -235,6 +235,27 @@ public class CompiledShapeTests
         }
         """;
 
+    // Function values giving back function values: an adder made by a call and called at once, a curried product,
+    // a composer, a maker of makers kept in a map; a missing one called for the error.
+    const string Makers = """
+        func func int(int) adder(int k) { return func int(int x) { return x + k; }; }
+        func func int(int) compose(func int(int) f, func int(int) g) { return func int(int x) { return g(f(x)); }; }
+        func func func int(int)(int) times() { return func func int(int)(int a) { return func int(int b) { return a * b; }; }; }
+        func int run(int n) {
+            [string]func func int(int)(int) makers = {"add": adder, "mul": times()};
+            var inc = adder(1);
+            var both = compose(inc, adder(10));
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                total = (total * 3 + adder(i)(2) + times()(i)(3) + both(i)) % 100003;
+                var made = makers[i % 2 == 0 ? "add" : "mul"](i);
+                total = (total + made(5)) % 100003;
+            }
+            if (n > 0) { total += makers["none"](1)(2); }
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -252,6 +273,9 @@ public class CompiledShapeTests
             { Literals, "run", "run", 1 },
             { Dropped, "run", "run", 3 },
             { Dropped, "run", "run", 200 },
+            { Makers, "run", "run", 0 },
+            { Makers, "run", "run", 1 },
+            { Makers, "compose", "run", 0 },
             { Flags, "run", "run", 0 },
             { Flags, "run", "run", 1 },
             { Choices, "run", "run", 0 },

@@ -5,7 +5,7 @@ namespace Orvane.ScriptCompiler.Tests;
 /// <summary>
 /// Writes a well-typed program from a seed: numbers, strings, lists (grown, put into, searched and emptied) and maps,
 /// choices between a list and another or null, objects as maps of fields with a class
-/// map and a subclass replacing its method, closures over locals, null checks, loops that break and continue, bounded
+/// map and a subclass replacing its method, closures over locals and made by a call, null checks, loops that break and continue, bounded
 /// recursion, and now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
 /// </summary>
 sealed class RandomPrograms
@@ -30,6 +30,9 @@ sealed class RandomPrograms
         sb.AppendLine("[]int trail;");
         Function("func int rec(int d, int x)", [("d", "int"), ("x", "int")], Recursive);
         Function("func int apply(func int(int) f, int x)", [("f", "fn"), ("x", "int")], () => Return("f(x) + 1"));
+        Function("func func int(int) maker(int k)", [("k", "int")], () =>
+            Return($"func int(int x) {{ return (x * k + {rng.Next(9)}) % 1009; }}")
+        );
         Function("func int hop([]int xs, [string]int m, int a)", [("xs", "list"), ("m", "smap"), ("a", "int")], Body);
         Classes();
         Function("func int run(int n)", [("n", "int")], Entry);
@@ -408,7 +411,7 @@ sealed class RandomPrograms
     {
         if (d <= 0 || rng.Next(4) == 0)
             return Var("int") is { } v && rng.Next(3) > 0 ? v : rng.Next(-3, 12).ToString();
-        switch (rng.Next(16))
+        switch (rng.Next(17))
         {
             case 0:
             case 1:
@@ -458,6 +461,9 @@ sealed class RandomPrograms
                 return Int(d - 1);
             case 14:
                 return $"({Int(d - 1)} {Pick("&", "|")} {Int(d - 1)})";
+            case 15:
+                // A function value a call gives back, called at once.
+                return current.Contains(" maker(") ? Int(d - 1) : $"maker({Int(d - 1)})({Int(d - 1)})";
             default:
                 return $"trail.Count";
         }

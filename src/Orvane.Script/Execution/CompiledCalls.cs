@@ -319,6 +319,17 @@ static class CompiledCalls
     internal static ValMap? CallMap(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int kind) =>
         Held(Call(fp, ctx, n, depth, ip, kind), ValMap.Typeless);
 
+    /// <summary>A call through a value giving back a function value, which comes with its count.</summary>
+    internal static VM.FuncPtr? CallFunc(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int kind)
+    {
+        var r = Call(fp, ctx, n, depth, ip, kind);
+        if (r.obj is VM.FuncPtr given && ReferenceEquals(r._refc, given))
+            return given;
+        // Anything else a call gave back holds no function value: a null stays one.
+        r._refc?.Release();
+        return null;
+    }
+
     // A value of no type stands in as the stand-in that fails where it is used, as a missing entry does.
     static T? Held<T>(Val r, T typeless)
         where T : class => r.obj == null && r.type == null ? typeless : r.obj as T;
@@ -353,6 +364,7 @@ static class CompiledCalls
             NumericTranslator.FuncVoid => f.returns == 0,
             NumericTranslator.FuncText => f.returns == 1 && f.result == NumericTranslator.StringTag,
             _ when NumericTranslator.HeldOf(kind) is not 0 and var held => f.returns == 1 && f.result == held,
+            _ when NumericTranslator.GivesFunc(kind) => f.returns == 1 && NumericTranslator.IsFunc(f.result),
             _ => f.returns == 1 && NumericTranslator.IsScalar(f.result),
         };
 
@@ -444,7 +456,7 @@ static class CompiledCalls
         ctx.rerunnable = false;
         // A number or a text holds no count; a list or map asked for comes with its count, and anything else the
         // value gave back is let go as a dropped result.
-        if (r._refc != null && NumericTranslator.HeldOf(kind) == 0)
+        if (r._refc != null && NumericTranslator.HeldOf(kind) == 0 && !NumericTranslator.GivesFunc(kind))
         {
             r._refc.Release();
             r = default;

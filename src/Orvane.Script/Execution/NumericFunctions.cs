@@ -175,12 +175,38 @@ sealed class NumericFunctions
             return NumericTranslator.FuncVoid;
         if (result is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             return ListTag(result) is not 0 and var list ? NumericTranslator.FuncGiving(list) : 0;
+        if (result is FuncSignature given)
+            return KindOf(given) is not 0 and var kind ? GivingFunc(kind) : 0;
         return NumericTranslator.ScalarTag(result) switch
         {
             0 => 0,
             NumericTranslator.StringTag => NumericTranslator.FuncText,
             _ => NumericTranslator.FuncNumber,
         };
+    }
+
+    // The kinds of function values that calls through function values give back, by their place here.
+    readonly List<int> given_kinds = [];
+
+    int GivingFunc(int kind)
+    {
+        lock (given_kinds)
+        {
+            int i = given_kinds.IndexOf(kind);
+            if (i < 0)
+            {
+                i = given_kinds.Count;
+                given_kinds.Add(kind);
+            }
+            return NumericTranslator.FuncFuncBase - i;
+        }
+    }
+
+    /// <summary>The kind of function value that calls through a value of kind <paramref name="func"/> give back.</summary>
+    internal int GivenKind(int func)
+    {
+        lock (given_kinds)
+            return given_kinds[NumericTranslator.FuncFuncBase - func];
     }
 
     // A function value's own type names its signature, a native's its symbol; a function written in place has

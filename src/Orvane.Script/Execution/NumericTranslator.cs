@@ -66,6 +66,12 @@ sealed class NumericTranslator
     /// </summary>
     internal const int FuncHeldBase = -300_000;
 
+    /// <summary>
+    /// The tag of a function value whose calls give back a function value of the kind at index i of the module's
+    /// table of such kinds, with its count, is <c>FuncFuncBase - i</c>.
+    /// </summary>
+    internal const int FuncFuncBase = -400_000;
+
     /// <summary>The tag of an iteration over the map type at index i of the module's table is <c>IterBase - i</c>.</summary>
     internal const int IterBase = -500_000;
 
@@ -133,7 +139,10 @@ sealed class NumericTranslator
 
     /// <summary>The list or map tag a function value's calls give back, or 0 for one giving a number, a text or nothing.</summary>
     internal static int HeldOf(int func) =>
-        Plain(func) is <= FuncHeldBase and > IterBase ? ListBase - (FuncHeldBase - Plain(func)) : 0;
+        Plain(func) is <= FuncHeldBase and > FuncFuncBase ? ListBase - (FuncHeldBase - Plain(func)) : 0;
+
+    /// <summary>Whether a function value's calls give back a function value.</summary>
+    internal static bool GivesFunc(int func) => Plain(func) is <= FuncFuncBase and > IterBase;
 
     internal static int FuncGiving(int list) => FuncHeldBase - (ListBase - list);
 
@@ -201,10 +210,14 @@ sealed class NumericTranslator
             return false;
         if (returns > 0)
         {
+            Settle();
             if (!IsPlainItem(result) && !IsCounted(result) && result != Loose)
                 return false;
             self_result = result;
-            if (!FollowWidening() || result != self_result)
+            if (!FollowWidening())
+                return false;
+            Settle();
+            if (result != self_result)
                 return false;
         }
         self.returns = returns;
@@ -212,6 +225,13 @@ sealed class NumericTranslator
         self.result_type = returns > 0 && result != Loose && !IsFunc(result) ? owner.TypeOf(result) : null;
         CollectGuards();
         return Emit();
+    }
+
+    // A closure made here and given back is of the kind the function declares it gives.
+    void Settle()
+    {
+        if (result == FuncAny && DeclaredResult() is var kind && IsFunc(kind))
+            result = kind;
     }
 
     // The globals of the whole call tree are checked once, where the machine enters it.
@@ -1089,9 +1109,12 @@ sealed class NumericTranslator
         int n = (int)bits;
         if (stack.Length < n + 1 || n > CompiledCalls.MaxArgs)
             return false;
+        // A value given back by a call and called at once (`adder(1)(x)`) is let go after the call.
         int value = stack[^(n + 1)];
-        if (!IsFunc(value) || IsOwned(value))
+        if (!IsFunc(value) || Plain(value) == FuncAny)
             return false;
+        passes_made |= IsOwned(value);
+        value = Plain(value);
         // A list, a map or a function value made for the call alone is let go once it returns.
         foreach (var t in stack[^n..])
         {
@@ -1106,6 +1129,8 @@ sealed class NumericTranslator
             after = Push(after, StringTag);
         else if (HeldOf(value) is not 0 and var held)
             after = Push(after, held + OwnedBase);
+        else if (GivesFunc(value))
+            after = Push(after, owner.GivenKind(value) + OwnedBase);
         return Reach(work, next, after, lv);
     }
 
@@ -2568,11 +2593,22 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Call, Calls(step));
             }
             int value = stack[stack.Length - n - 1];
+            // A value given back by a call is held aside too, and let go with them.
+            LocalBuilder? made_value = null;
+            if (IsOwned(value))
+            {
+                made_value = il.DeclareLocal(typeof(VM.FuncPtr));
+                il.Emit(OpCodes.Dup);
+                il.Emit(OpCodes.Stloc, made_value);
+                made_values.Add((made_value, Plain(value)));
+                value = Plain(value);
+            }
             il.Emit(OpCodes.Ldarg, (short)ctx_arg);
             il.Emit(OpCodes.Ldc_I4, n);
             il.Emit(OpCodes.Ldarg, (short)depth_arg);
             il.Emit(OpCodes.Ldc_I4, ip);
             int held = HeldOf(value);
+            bool gives_func = GivesFunc(value);
             if (held != 0)
             {
                 il.Emit(OpCodes.Ldc_I4, value);
@@ -2580,6 +2616,11 @@ sealed class NumericTranslator
                     OpCodes.Call,
                     Calls(t.IsMap(held) ? nameof(CompiledCalls.CallMap) : nameof(CompiledCalls.CallList))
                 );
+            }
+            else if (gives_func)
+            {
+                il.Emit(OpCodes.Ldc_I4, value);
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CallFunc)));
             }
             else
                 il.Emit(
@@ -2591,11 +2632,14 @@ sealed class NumericTranslator
                     )
                 );
             // The result stays on top of the values made for the call, which go now.
-            if (Array.Exists(made, m => m != null))
+            if (Array.Exists(made, m => m != null) || made_value != null)
             {
-                var result = held == 0 ? null : il.DeclareLocal(t.ClrType(held));
+                var result =
+                    held != 0 ? il.DeclareLocal(t.ClrType(held))
+                    : gives_func ? il.DeclareLocal(typeof(VM.FuncPtr))
+                    : null;
                 var number =
-                    held == 0 && value != FuncVoid
+                    result == null && value != FuncVoid
                         ? il.DeclareLocal(value == FuncText ? typeof(string) : typeof(LooseNumber))
                         : null;
                 if (result != null)
@@ -2606,6 +2650,8 @@ sealed class NumericTranslator
                 for (int i = 0; i < n; i++)
                     tags[i] = stack[stack.Length - n + i];
                 LetGoMade(made, tags);
+                if (made_value != null)
+                    LetGoMade([made_value], [value]);
                 if (result != null)
                     il.Emit(OpCodes.Ldloc, result);
                 if (number != null)
