@@ -105,12 +105,7 @@ public class ArithmeticAndLogicTests
             Types.Int
         );
         var l = b.Load();
-        var arg = new Val
-        {
-            type = Types.Int,
-            num = 1,
-            _num2 = 7,
-        };
+        var arg = Val.NewWide(Types.Int, 1, 7);
         Assert.Equal(1, l.Num("f", arg));
     }
 }

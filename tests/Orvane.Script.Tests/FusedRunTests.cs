@@ -243,18 +243,8 @@ public class FusedRunTests
             new ProxyType(Types.Int)
         );
         var loaded = b.Load();
-        var wide = loaded
-            .Run(
-                "wide",
-                new Val
-                {
-                    type = Types.Int,
-                    num = 1,
-                    _num2 = 7,
-                }
-            )
-            .Single();
-        Assert.Equal((2.0, 7.0), (wide.num, wide._num2));
+        var wide = loaded.Run("wide", Val.NewWide(Types.Int, 1, 7)).Single();
+        Assert.Equal((2.0, 7.0), (wide.num, wide.num2));
         var over = loaded.Run("over", Val.NewInt(4), Val.NewInt(5)).Single();
         Assert.Equal(9, over.num);
         Assert.Null(over._refc);

@@ -11,7 +11,7 @@ public class ValueTests
         Assert.True(new Val { num = 1 }.bval);
         Assert.False(new Val { num = 0.5 }.bval);
         Assert.True(Val.NewInt(5).IsDataEqual(Val.NewFlt(5)));
-        Assert.Equal("(int) num:3 num2:0 num3:0 num4:0 obj: obj.type: (refcs:)", Val.NewInt(3).ToString());
+        Assert.Equal("(int) num:3 obj: obj.type: (refcs:)", Val.NewInt(3).ToString());
     }
 
     [Fact]
@@ -124,30 +124,35 @@ public class ValueTests
     }
 
     [Fact]
+    public void Values_of_several_numbers_share_their_numbers_and_a_write_changes_only_its_own_copy()
+    {
+        var a = Val.NewWide(Types.Any, 1, 2, 3);
+        var b = Val.NewWide(Types.Any, 1, 2, 3);
+        Assert.Same(a.obj, b.obj);
+        Assert.True(a.IsFullyEqual(b));
+        b.num2 = 7;
+        Assert.Equal((2.0, 7.0, 3.0), (a.num2, b.num2, b.num3));
+        Assert.False(a.IsFullyEqual(b));
+        // All zero past the first is a plain number, with no object to compare or hold.
+        Assert.Null(Val.NewWide(Types.Any, 4, 0).obj);
+        b.num2 = 0;
+        b.num3 = 0;
+        Assert.Null(b.obj);
+    }
+
+    [Fact]
     public void A_map_keeps_the_extra_numbers_of_vector_keys_and_values_and_iterates_through_removals()
     {
         var vm = Vm();
         var m = ValMap.New(vm);
-        var vec = new Val
-        {
-            type = Types.Any,
-            num = 1,
-            _num2 = 2,
-            _num3 = 3,
-            _num4 = 4,
-        };
+        var vec = Val.NewWide(Types.Any, 1, 2, 3, 4);
         for (int i = 0; i < 100; i++)
             m.ReplaceAt(Val.NewInt(i), i == 3 ? vec : Val.NewInt(i));
-        var wideKey = new Val
-        {
-            type = Types.Int,
-            num = 500,
-            _num2 = 9,
-        };
+        var wideKey = Val.NewWide(Types.Int, 500, 9);
         m.ReplaceAt(wideKey, vec);
         Assert.True(m[Val.NewInt(3)].IsFullyEqual(vec));
         Assert.True(m[Val.NewInt(500)].IsFullyEqual(vec));
-        Assert.Equal(9, m.Keys.Last()._num2);
+        Assert.Equal(9, m.Keys.Last().num2);
         // A plain value written over a wide one leaves no numbers behind.
         m.ReplaceAt(Val.NewInt(3), Val.NewInt(30));
         Assert.True(m[Val.NewInt(3)].IsFullyEqual(Val.NewInt(30)));

@@ -212,9 +212,6 @@ static class CompiledCalls
             slot.obj = null;
             slot._refc = null;
         }
-        slot._num2 = 0;
-        slot._num3 = 0;
-        slot._num4 = 0;
     }
 
     internal static void PassText(string? v, CompiledContext ctx, int i) =>
@@ -239,9 +236,6 @@ static class CompiledCalls
         var counted = v as IRefcounted;
         if (!ReferenceEquals(slot._refc, counted))
             slot._refc = counted;
-        slot._num2 = 0;
-        slot._num3 = 0;
-        slot._num4 = 0;
     }
 
     internal static void PassFunc(VM.FuncPtr? v, CompiledContext ctx, int i) =>

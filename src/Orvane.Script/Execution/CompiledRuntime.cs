@@ -176,9 +176,6 @@ static class CompiledRuntime
                     if (!ReferenceEquals(el.type, item))
                         el.type = item;
                     el.num = v;
-                    el._num2 = 0;
-                    el._num3 = 0;
-                    el._num4 = 0;
                     return;
                 }
             }

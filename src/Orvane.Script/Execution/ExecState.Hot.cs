@@ -409,9 +409,6 @@ public sealed partial class ExecState
             d.obj = null;
         if (d._refc != null)
             d._refc = null;
-        d._num2 = 0;
-        d._num3 = 0;
-        d._num4 = 0;
     }
 
     /// <summary>A whole value, field by field, with the same saving for fields that already match.</summary>
@@ -425,9 +422,6 @@ public sealed partial class ExecState
             d.obj = s.obj;
         if (!ReferenceEquals(d._refc, s._refc))
             d._refc = s._refc;
-        d._num2 = s._num2;
-        d._num3 = s._num3;
-        d._num4 = s._num4;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -172,9 +172,6 @@ public sealed partial class ExecState
                             vals[sp].obj = c.str;
                             if (vals[sp]._refc != null)
                                 vals[sp]._refc = null;
-                            vals[sp]._num2 = 0;
-                            vals[sp]._num3 = 0;
-                            vals[sp]._num4 = 0;
                             break;
                         default:
                             goto stop;
@@ -529,7 +526,7 @@ public sealed partial class ExecState
                     // own first instruction, reading the local, goes on from here.
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol || !NoRefs(ref v))
                         goto case Opcodes.GetVar;
-                    Append(list, ref v, (flags & 1) != 0);
+                    Append(list, ref v);
                     ip += call ? 11 : 6;
                     continue;
                 }
@@ -984,9 +981,6 @@ public sealed partial class ExecState
                                 slot.num = result.num;
                                 slot.obj = result.obj;
                                 slot._refc = result._refc;
-                                slot._num2 = result._num2;
-                                slot._num3 = result._num3;
-                                slot._num4 = result._num4;
                                 result.obj = null;
                                 result._refc = null;
                                 sp = offset + 1;
@@ -1813,7 +1807,7 @@ public sealed partial class ExecState
             ref var found = ref map.EntryAt(i);
             if (found.vrefc is { } counted)
                 Retain(exec, ip, sp, counted);
-            if (found.vrefc != null || map.IsWideValue(i))
+            if (found.vrefc != null)
                 map.ValueInto(i, ref dst);
             else
             {
@@ -1867,9 +1861,9 @@ public sealed partial class ExecState
 
     // Kept out of the loop: a value copied by value would give the loop a frame to clear on every entry.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void Append(ValList list, ref Val v, bool whole)
+    static void Append(ValList list, ref Val v)
     {
-        // The value holds no object, and a list's slots past its count are cleared, so only its type and numbers
+        // The value holds no object, and a list's slots past its count are cleared, so only its type and number
         // are written: one reference in place of the whole value's.
         var lst = list.lst;
         int n = lst.Count;
@@ -1877,12 +1871,6 @@ public sealed partial class ExecState
         ref var el = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lst)[n];
         el.type = v.type;
         el.num = v.num;
-        if (whole)
-        {
-            el._num2 = v._num2;
-            el._num3 = v._num3;
-            el._num4 = v._num4;
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -1894,7 +1882,7 @@ public sealed partial class ExecState
 
     // What `GetVar` pushes of such a local, once arithmetic has changed its number, is what `GetVarScalar` would.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool IsPlainScalar(ref Val v) => NoRefs(ref v) && v._num2 == 0 && v._num3 == 0 && v._num4 == 0;
+    static bool IsPlainScalar(ref Val v) => NoRefs(ref v);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double Arithmetic(byte op, double l, double r) =>

@@ -879,9 +879,6 @@ sealed class NumericFunctions
         slot.num = r;
         slot.obj = null;
         slot._refc = null;
-        slot._num2 = 0;
-        slot._num3 = 0;
-        slot._num4 = 0;
     }
 
     /// <summary>

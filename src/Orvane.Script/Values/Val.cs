@@ -2,16 +2,34 @@ using System.Globalization;
 
 namespace Orvane.Script;
 
-/// <summary>One script value: scalars inline, everything else by reference.</summary>
+/// <summary>
+/// One script value: scalars inline, everything else by reference. Four words: the type, the number, the object and
+/// its count, so that the machine's stack and a list's slots move a value in one cache half-line; the few values of
+/// more than one number (vectors, rotations, board positions) keep the rest in an object of their own.
+/// </summary>
 public struct Val
 {
     public IType? type;
     public double num;
     public object? obj;
     public IRefcounted? _refc;
-    public double _num2;
-    public double _num3;
-    public double _num4;
+
+    /// <summary>The numbers after the first of a value of more than one, all zero for any other value.</summary>
+    public readonly WideNums wide => obj as WideNums ?? WideNums.Zero;
+
+    /// <summary>The second number of a value of several, as a bound field of the value reads and writes it.</summary>
+    public double num2
+    {
+        readonly get => wide.Y;
+        set => obj = WideNums.Of(value, wide.Z, wide.W);
+    }
+
+    /// <summary>The third number of a value of several.</summary>
+    public double num3
+    {
+        readonly get => wide.Z;
+        set => obj = WideNums.Of(wide.Y, value, wide.W);
+    }
 
     public readonly string? str => (string?)obj;
 
@@ -26,6 +44,18 @@ public struct Val
     public static Val NewBool(bool b) => new() { type = Types.Bool, num = b ? 1 : 0 };
 
     public static Val NewStr(string? s) => new() { type = Types.String, obj = s };
+
+    /// <summary>
+    /// A value of several numbers; the first is its number, as a one-number value's is, and a value whose other
+    /// numbers are all zero is that number alone, so that it takes no object and compares as it always has.
+    /// </summary>
+    public static Val NewWide(IType? type, double x, double y, double z = 0, double w = 0) =>
+        new()
+        {
+            type = type,
+            num = x,
+            obj = WideNums.Of(y, z, w),
+        };
 
     public static Val NewObj(object? o, IType? type) =>
         new()
@@ -57,9 +87,6 @@ public struct Val
             obj = null;
         if (_refc != null)
             _refc = null;
-        _num2 = 0;
-        _num3 = 0;
-        _num4 = 0;
     }
 
     public void SetInt(double n) => this = NewInt(n);
@@ -88,12 +115,7 @@ public struct Val
 
     public readonly void ReleaseData() => _refc?.Release();
 
-    public readonly bool IsDataEqual(Val o) =>
-        num == o.num
-        && _num2 == o._num2
-        && _num3 == o._num3
-        && _num4 == o._num4
-        && (obj == null ? o.obj == null : obj.Equals(o.obj));
+    public readonly bool IsDataEqual(Val o) => num == o.num && (obj == null ? o.obj == null : obj.Equals(o.obj));
 
     /// <summary>Equality in every field, the one `ValList.IndexOf` and `StackList` use.</summary>
     public readonly bool IsFullyEqual(Val o) =>
@@ -118,12 +140,6 @@ public struct Val
         + (type == null ? "?" : type.GetName())
         + ") num:"
         + Num(num)
-        + " num2:"
-        + Num(_num2)
-        + " num3:"
-        + Num(_num3)
-        + " num4:"
-        + Num(_num4)
         + " obj:"
         + (obj?.ToString() ?? "")
         + " obj.type:"

@@ -10,8 +10,7 @@ namespace Orvane.Script;
 /// <remarks>
 /// The table keeps its entries in one array in the order they were added (a removed entry's slot is the next one
 /// reused), chained from a power-of-two bucket array. An entry holds its key and value in their narrow form (type,
-/// number, object, count) and its hash, 72 bytes where two whole values would take 112: the extra numbers of vector
-/// values live in a side array made only once a map holds one. Keys of the default rule are hashed and compared
+/// number, object, count) and its hash, 72 bytes where two whole values would take 64 and a bucket link more. Keys of the default rule are hashed and compared
 /// right here, scalars by number, so a lookup under an integer key makes no call at all.
 /// </remarks>
 public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
@@ -36,12 +35,8 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
 
     const int FreeListStart = -3;
 
-    // Three extra numbers of the key and three of the value per entry.
-    const int WideStride = 6;
-
     int[] _buckets = [];
     Entry[] _entries = [];
-    double[]? _wide;
     int _used;
     int _freeList = -1;
     int _freeCount;
@@ -170,8 +165,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
                 var vrefc = e.vrefc;
                 e = default;
                 e.next = FreeListStart - _freeList;
-                if (_wide != null)
-                    Array.Clear(_wide, i * WideStride, WideStride);
                 // Removing does not end an iteration under way: the iteration skips the freed slot.
                 _freeList = i;
                 _freeCount++;
@@ -209,8 +202,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         }
         Array.Clear(_buckets);
         Array.Clear(_entries, 0, used);
-        if (_wide != null)
-            Array.Clear(_wide, 0, used * WideStride);
         _used = 0;
         _freeList = -1;
         _freeCount = 0;
@@ -311,18 +302,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         dst.obj = e.vobj;
         dst._refc = e.vrefc;
         dst.num = e.vnum;
-        if (_wide is { } w)
-        {
-            dst._num2 = w[i * WideStride + 3];
-            dst._num3 = w[i * WideStride + 4];
-            dst._num4 = w[i * WideStride + 5];
-        }
-        else
-        {
-            dst._num2 = 0;
-            dst._num3 = 0;
-            dst._num4 = 0;
-        }
     }
 
     /// <summary>
@@ -412,13 +391,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         added.kobj = key.obj;
         added.krefc = key._refc;
         added.knum = key.num;
-        if (key._num2 != 0 || key._num3 != 0 || key._num4 != 0)
-        {
-            var wide = Wide();
-            wide[at * WideStride] = key._num2;
-            wide[at * WideStride + 1] = key._num3;
-            wide[at * WideStride + 2] = key._num4;
-        }
         bucket = at + 1;
         _version++;
         exists = false;
@@ -426,10 +398,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     }
 
     internal ref Entry EntryAt(int i) => ref _entries[i];
-
-    /// <summary>Whether the value of the entry has numbers beyond the first.</summary>
-    internal bool IsWideValue(int i) =>
-        _wide is { } w && (w[i * WideStride + 3] != 0 || w[i * WideStride + 4] != 0 || w[i * WideStride + 5] != 0);
 
     internal Val KeyAt(int i)
     {
@@ -441,12 +409,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             _refc = e.krefc,
             num = e.knum,
         };
-        if (_wide is { } w)
-        {
-            v._num2 = w[i * WideStride];
-            v._num3 = w[i * WideStride + 1];
-            v._num4 = w[i * WideStride + 2];
-        }
         return v;
     }
 
@@ -460,12 +422,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             _refc = e.vrefc,
             num = e.vnum,
         };
-        if (_wide is { } w)
-        {
-            v._num2 = w[i * WideStride + 3];
-            v._num3 = w[i * WideStride + 4];
-            v._num4 = w[i * WideStride + 5];
-        }
         return v;
     }
 
@@ -477,22 +433,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         e.vobj = v.obj;
         e.vrefc = v._refc;
         e.vnum = v.num;
-        if (v._num2 != 0 || v._num3 != 0 || v._num4 != 0)
-        {
-            var wide = Wide();
-            wide[i * WideStride + 3] = v._num2;
-            wide[i * WideStride + 4] = v._num3;
-            wide[i * WideStride + 5] = v._num4;
-        }
-        else if (_wide is { } w)
-        {
-            w[i * WideStride + 3] = 0;
-            w[i * WideStride + 4] = 0;
-            w[i * WideStride + 5] = 0;
-        }
     }
-
-    double[] Wide() => _wide ??= new double[_entries.Length * WideStride];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Bucket(int hash) => (int)((uint)(hash * -1640531535) >> _shift);
@@ -519,12 +460,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             size = 4;
         var entries = new Entry[size];
         Array.Copy(_entries, entries, _used);
-        if (_wide != null)
-        {
-            var wide = new double[size * WideStride];
-            Array.Copy(_wide, wide, _used * WideStride);
-            _wide = wide;
-        }
         _entries = entries;
         _buckets = new int[size];
         _shift = 32 - System.Numerics.BitOperations.Log2((uint)size);

@@ -12,7 +12,7 @@ public sealed partial class EngineScriptBindings
         ClassSymbolNative? symbol = null;
         var codec = new ScriptCodec<Vector3>(
             () => new ProxyType(symbol),
-            (in Val v) => new Vector3((float)v.num, (float)v._num2, (float)v._num3),
+            (in Val v) => new Vector3((float)v.num, (float)v.wide.Y, (float)v.wide.Z),
             (ref Val v, Vector3 x) => v = EncodeVector(x, symbol)
         );
         symbol = new ClassSymbolNative(
@@ -57,7 +57,7 @@ public sealed partial class EngineScriptBindings
         ClassSymbolNative? symbol = null;
         var codec = new ScriptCodec<Quaternion>(
             () => new ProxyType(symbol),
-            (in Val v) => new Quaternion((float)v.num, (float)v._num2, (float)v._num3, (float)v._num4),
+            (in Val v) => new Quaternion((float)v.num, (float)v.wide.Y, (float)v.wide.Z, (float)v.wide.W),
             (ref Val v, Quaternion q) => v = EncodeRotation(q, symbol)
         );
         symbol = new ClassSymbolNative(
@@ -90,24 +90,9 @@ public sealed partial class EngineScriptBindings
         );
     }
 
-    private static Val EncodeVector(Vector3 v, IType? type) =>
-        new()
-        {
-            type = type,
-            num = v.X,
-            _num2 = v.Y,
-            _num3 = v.Z,
-        };
+    private static Val EncodeVector(Vector3 v, IType? type) => Val.NewWide(type, v.X, v.Y, v.Z);
 
-    private static Val EncodeRotation(Quaternion q, IType? type) =>
-        new()
-        {
-            type = type,
-            num = q.X,
-            _num2 = q.Y,
-            _num3 = q.Z,
-            _num4 = q.W,
-        };
+    private static Val EncodeRotation(Quaternion q, IType? type) => Val.NewWide(type, q.X, q.Y, q.Z, q.W);
 
     /// <summary>One coordinate: writing it changes only the value it was reached through.</summary>
     private void Component3(
