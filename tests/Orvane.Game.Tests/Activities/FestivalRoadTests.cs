@@ -33,6 +33,32 @@ public sealed class FestivalRoadTests
     private static UIActivityLobbyIconVisibility FestivalIcon(TestGame game) =>
         Assert.Single(game.Live<UIActivityLobbyIconVisibility>(), v => v.Node.Name == "FestivalIcon");
 
+    // The festival counts coins earned by play, an order's, the board's, a prize's; not the developer's, nor coins
+    // bought in the shop or as the league's points. Each still reaches the purse.
+    [Fact]
+    public void The_festival_counts_the_coins_earned_and_none_bought()
+    {
+        using var game = TestGame.New();
+        var score = Festival(game).FindImplementation<ActivityScore>()!;
+        (AnalyticsEvent Source, bool Counts)[] grants =
+        [
+            (new EventOrderCompleted(), true),
+            (new EventM2ResourceFlow(), true),
+            (new EventRoyalLeagueReward(), true),
+            (new EventDebug(), false),
+            (new Billing(), false),
+            (new ShopDailySpecial(), false),
+            (new EventRoyalLeagueExchange(), false),
+        ];
+        foreach (var (source, counts) in grants)
+        {
+            var before = (score.Score, game.Amount(Coin));
+            using (var transaction = game.Factory.Get<IEconomics>().GetContext(source.ToEconomics()))
+                transaction.Add(ConfigHash.NumericId(Coin), 10);
+            Assert.Equal((before.Score + (counts ? 10 : 0), before.Item2 + 10), (score.Score, game.Amount(Coin)));
+        }
+    }
+
     [Fact]
     public void The_festival_starts_with_the_game_shows_its_icon_and_pays_its_track_once()
     {
