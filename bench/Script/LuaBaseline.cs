@@ -117,6 +117,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptTableChecks.Lua
                     + "\n"
                     + ScriptShapeChecks.Lua
+                    + "\n"
+                    + ScriptEverydayChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -99,6 +99,8 @@ sealed class ScriptPrograms
                         + ScriptTableChecks.Trelk
                         + "\n"
                         + ScriptShapeChecks.Trelk
+                        + "\n"
+                        + ScriptEverydayChecks.Trelk
                 ),
             ]
         );

@@ -85,6 +85,10 @@ static class ScriptVersusLua
             Both("check: names in maps of texts, 5k", 10, "labels", 5000),
             Both("check: memo table emptied, 200", 10, "memo_reset", 200),
             Both("check: maps written out, 5k", 10, "recipes", 5000),
+            Both("check: makers of function values, 20k", 10, "makers", 20_000),
+            Both("check: slots emptied and searched, 20k", 10, "slots", 20_000),
+            Both("check: flags in bits, 50k", 10, "flags", 50_000),
+            Both("check: tree of chosen depths, 3k", 10, "tree_nodes", 3000),
             (
                 "100 fibers switching, a tick",
                 2000,
