@@ -178,6 +178,5 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
             && screen.Node.ActiveInHierarchy;
         _mergeTargetLobby?.Node.SetActive(!_isM2Field);
         _mergeTargetM2?.Node.SetActive(_isM2Field);
-        _itemFlyTargetResolver?.SetMergeItemsTarget(_isM2Field ? _mergeTargetM2 : _mergeTargetLobby);
     }
 }

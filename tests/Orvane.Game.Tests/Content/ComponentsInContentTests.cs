@@ -71,7 +71,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "VirtualHorizontalList",
         "VirtualVerticalListWithReorder",
         "VisibilityAndView3",
-        "Waypoint",
     ];
 
     [Fact]

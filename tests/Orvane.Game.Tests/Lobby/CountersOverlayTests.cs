@@ -39,6 +39,11 @@ public sealed class CountersOverlayTests
         Assert.Equal(1, overlay.Holders);
         Assert.True(overlay.IsShown);
         Assert.False(overlay.IsM2Field);
+        // Board items aim at the way to the board, the merge button that shows here.
+        Assert.Same(
+            overlay.Node.Find("Bottom/Content/Play")!.GetComponent<MergeButtonWidget>(),
+            overlay.ItemFlyTargetResolver!.Resolve(ConfigHash.NumericId(Orvane.Game.Tweaks.Tweaks.TestRewardItemPath))
+        );
         // The overlay shows the stock it found when it opened, the grant already booked.
         var counter = overlay.Node.GetComponentsInChildren<MoneyItemAmountWidget>().Single();
         Assert.Equal(before + 10, counter.Model!.Amount.Value);
@@ -144,7 +149,10 @@ public sealed class CountersOverlayTests
         Assert.True(overlay.Node.Find("Top")!.ActiveSelf);
         Assert.False(overlay.Node.Find("Bottom")!.ActiveSelf);
         var board = overlay.Node.Find("BoardBox")!.GetComponent<MergeButtonWidget>();
-        Assert.Same(board, overlay.ItemFlyTargetResolver!._merge);
+        Assert.Same(
+            board,
+            overlay.ItemFlyTargetResolver!.Resolve(ConfigHash.NumericId(Orvane.Game.Tweaks.Tweaks.TestRewardItemPath))
+        );
         Assert.True(board!.Node.ActiveSelf);
     }
 

@@ -18,6 +18,12 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
 {
     public MergeButtonWidget? _merge;
 
+    /// <summary>
+    /// Without a merge button of its own, the tag of the waypoints whose merge button board items land on: of a screen
+    /// that shows one of several by turns, the one showing.
+    /// </summary>
+    public string _mergeWaypoint = "";
+
     /// <summary>Where board items land when the screen has no merge button: the board's inventory box.</summary>
     public Board.InventoryBox.InventoryBoxFlyTarget? _m2ItemsStorage;
     public ItemAmountWidget? _money;
@@ -66,7 +72,11 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
             )
         );
 
-    public void SetMergeItemsTarget(MergeButtonWidget? merge) => _merge = merge;
+    private MergeButtonWidget? MergeTarget() =>
+        _merge is { IsDestroyed: false } ? _merge
+        : _mergeWaypoint.Length > 0
+            ? Waypoint.Get(_mergeWaypoint, ignoreDisabled: false)?.GetComponent<MergeButtonWidget>()
+        : null;
 
     public IItemFlyTarget? GetFlyTarget(ConfBase? itemConf) =>
         itemConf switch
@@ -74,7 +84,7 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
             null => null,
             ProtoInventoryItem item when StockTarget(item.id) is { } stock => stock,
             ProtoInventoryItem => null,
-            ProtoM2Item or ProtoVipTicket => _merge is { IsDestroyed: false } ? _merge : Live(_m2ItemsStorage),
+            ProtoM2Item or ProtoVipTicket => MergeTarget() ?? Live(_m2ItemsStorage),
             ProtoActivityItem activityItem => ActivityItemTarget(activityItem.id),
             _ => null,
         };
