@@ -4,7 +4,8 @@ namespace Orvane.ScriptCompiler.Tests;
 /// Shapes ordinary scripts take, run translated and held to the answer, error, trace and pools of a run on frames:
 /// objects swapped where they stand in a list, handlers set and cleared in a list of function values, a memo table
 /// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, lists emptied, put into at an
-/// index and searched, choices between a number of a known type and one read from a map, flags in bits, function values giving back function values, and the errors of a null kept where a list or a map goes.
+/// index and searched, choices between a number of a known type and one read from a map, flags in bits, function values giving back function values, maps keyed by a number read from a map, texts of maps of texts
+/// given back and added to lists, and the errors of a null kept where a list or a map goes.
 /// </summary>
 public class CompiledShapeTests
 {
@@ -256,6 +257,55 @@ public class CompiledShapeTests
         }
         """;
 
+    // Maps keyed by a number read from another map: tallies by an item's kind, asked for and taken out under it, a
+    // missing entry's number of no type used as a key too, and a map of texts read under one.
+    const string Tallies = """
+        func int run(int n) {
+            [][string]int items = [];
+            for (var i = 0; i < 30; i++) { items.Add({"kind": i % 4, "level": i % 3}); }
+            [int]int counts = {};
+            [int]string names = {0: "wood", 1: "stone", 2: "gem"};
+            [float]int by_half = {};
+            int total = 0;
+            foreach (var it in items) {
+                counts[it["kind"]] = counts[it["kind"]] + it["level"];
+                if (counts.Contains(it["level"])) { total += names[it["kind"]].Count; }
+                counts[it["none"]] = counts[it["none"]] + 1;
+                by_half[it["kind"] / 2.0] = by_half[it["kind"] / 2.0] + 1;
+                if (it["level"] == 2) { counts.Remove(it["kind"]); }
+            }
+            foreach (var k, v in counts) { total = total * 7 % 100003 + k + v; }
+            foreach (var k, v in by_half) { total = total * 7 % 100003 + int(k * 2) + v; }
+            if (n > 0) { total += names[items[0]["kind"] + 9].Count; }
+            return total + counts.Count;
+        }
+        """;
+
+    // Texts read from a map of texts given back by a function and added to a list, a missing key's among them;
+    // a member of a missing one given back, for the error.
+    const string Titles = """
+        func string title([string]string names, string key) { return names[key]; }
+        func string shown([string]string names, string key) { if (key == "xp") { return "?"; } return names[key]; }
+        func int run(int n) {
+            [string]string names = {"hp": "Health", "mp": "Mana", "xp": "Experience"};
+            []string keys = ["hp", "mp", "xp", "gold"];
+            []string seen = [];
+            int total = 0;
+            for (var i = 0; i < 24; i++) {
+                string k = keys[i % 4];
+                seen.Add(names[k]);
+                seen.Add(title(names, k) + "!");
+                total += (title(names, k) + shown(names, k)).Count;
+                if (title(names, k) == shown(names, k)) { total += 100; }
+                if (seen.Count > 10) { seen.RemoveAt(0); }
+            }
+            string line = "";
+            foreach (var t in seen) { line = line + t + ","; }
+            if (n > 0) { total += title(names, "gold").Count; }
+            return total * 100 + line.Count + seen.Count;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -273,6 +323,11 @@ public class CompiledShapeTests
             { Literals, "run", "run", 1 },
             { Dropped, "run", "run", 3 },
             { Dropped, "run", "run", 200 },
+            { Titles, "run", "run", 0 },
+            { Titles, "run", "run", 1 },
+            { Titles, "title", "run", 0 },
+            { Tallies, "run", "run", 0 },
+            { Tallies, "run", "run", 1 },
             { Makers, "run", "run", 0 },
             { Makers, "run", "run", 1 },
             { Makers, "compose", "run", 0 },

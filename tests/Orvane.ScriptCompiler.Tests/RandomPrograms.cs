@@ -4,7 +4,7 @@ namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
 /// Writes a well-typed program from a seed: numbers, strings, lists (grown, put into, searched and emptied) and maps,
-/// choices between a list and another or null, objects as maps of fields with a class
+/// maps keyed by a number read from a map, choices between a list and another or null, objects as maps of fields with a class
 /// map and a subclass replacing its method, closures over locals and made by a call, null checks, loops that break and continue, bounded
 /// recursion, and now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
 /// </summary>
@@ -258,6 +258,15 @@ sealed class RandomPrograms
                     Line($"if ({xs} != null && {xs}.Count > 1) {{ {xs}.RemoveAt({xs}.Count - 1); }}");
                     return;
             }
+        }
+        if (Var("smap") is { } keys && Var("imap") is { } named && rng.Next(4) == 0)
+        {
+            // Keyed by a number read from another map, a missing one's of no type included.
+            var key = $"{keys}[{Str(1)}]";
+            Line(
+                $"if ({keys} != null && {named} != null) {{ {named}[{key}] = {Str(1)}; {named}.Remove({keys}[{Str(1)}]); }}"
+            );
+            return;
         }
         if (Var("smap") is { } m && rng.Next(2) == 0)
             Line($"if ({m} != null) {{ {m}[{Str(1)}] = {Int(1)}; }}");

@@ -29,6 +29,9 @@ sealed class CompiledContext
     /// <summary>The text a translated function gives back, on its way to the machine's stack.</summary>
     internal string? text;
 
+    /// <summary>What a translated function gives back of a map of texts' entry that is not a text, a missing key's.</summary>
+    internal UntypedText? untyped;
+
     /// <summary>
     /// The instruction each translated frame is calling from, by depth; the complement of it for a call through a
     /// function value, whose target is then in <see cref="targets"/>.

@@ -74,4 +74,27 @@ static class CompiledTexts
             : (string?)v;
 
     internal static double Count(object? v, int depth, int ip) => (Typed(v, depth, ip) ?? "").Length;
+
+    /// <summary>A text read from a map of texts given back to the machine, as the entry held it.</summary>
+    internal static void GiveBack(object? v, CompiledContext ctx)
+    {
+        if (v is UntypedText u)
+            ctx.untyped = u;
+        else
+            ctx.text = (string?)v;
+    }
+
+    /// <summary>A text read from a map of texts added to a list of texts, as the entry held it.</summary>
+    internal static void Append(ValList? list, object? v, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (v is not UntypedText u)
+        {
+            CompiledRuntime.AppendText(list, (string?)v, ctx, tag, depth, ip);
+            return;
+        }
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
+            list.lst.Add(ValOf(v));
+        else
+            CompiledRuntime.AppendText(list, u.text, ctx, tag, depth, ip);
+    }
 }

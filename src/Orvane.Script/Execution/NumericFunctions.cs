@@ -863,7 +863,7 @@ sealed class NumericFunctions
     // whole value stored there passes each reference through the collector's barrier.
     static void PutResult(ref Val slot, CompiledContext ctx, NumericFunction f, double r)
     {
-        if (ctx.text != null || ctx.result != null)
+        if (ctx.text != null || ctx.result != null || ctx.untyped != null)
         {
             slot = ResultOf(ctx, f, r);
             return;
@@ -961,6 +961,11 @@ sealed class NumericFunctions
         {
             ctx.text = null;
             return Val.NewStr(text);
+        }
+        if (ctx.untyped is { } untyped)
+        {
+            ctx.untyped = null;
+            return new Val { type = untyped.type, obj = untyped.text };
         }
         if (ctx.result is { } held)
         {

@@ -211,7 +211,7 @@ sealed class NumericTranslator
         if (returns > 0)
         {
             Settle();
-            if (!IsPlainItem(result) && !IsCounted(result) && result != Loose)
+            if (!IsPlainItem(result) && !IsCounted(result) && result is not Loose and not LooseText)
                 return false;
             self_result = result;
             if (!FollowWidening())
@@ -222,7 +222,10 @@ sealed class NumericTranslator
         }
         self.returns = returns;
         self.result = result;
-        self.result_type = returns > 0 && result != Loose && !IsFunc(result) ? owner.TypeOf(result) : null;
+        self.result_type =
+            returns == 0 || result == Loose || IsFunc(result) ? null
+            : result == LooseText ? Types.String
+            : owner.TypeOf(result);
         CollectGuards();
         return Emit();
     }
@@ -694,7 +697,9 @@ sealed class NumericTranslator
                 {
                     // A number whose type is known only as it runs goes in with that type, as the machine's add
                     // keeps the value it is given; a null goes where lists, maps or function values are kept.
-                    bool loose = stack[^1] is Loose or Pending && IsExactNumber(item);
+                    bool loose =
+                        stack[^1] is Loose or Pending && IsExactNumber(item)
+                        || stack[^1] == LooseText && item == StringTag;
                     bool empty = stack[^1] == NullTag && IsCounted(item);
                     if (!loose && !empty && !Fits(item, stack[^1]))
                         return false;
@@ -820,7 +825,7 @@ sealed class NumericTranslator
                 return CallValue(work, ip, next, stack, lv);
             case Opcodes.MapIdx:
             {
-                if (stack.Length < 2 || !IsList(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
+                if (stack.Length < 2 || !IsList(stack[^2]) || !IsMap(stack[^2]) || !IsLookupKey(stack[^2], stack[^1]))
                     return false;
                 // A map given back by a call and read at once is let go after the read: a number or a text read
                 // from it holds no count of it.
@@ -834,7 +839,7 @@ sealed class NumericTranslator
             }
             case Opcodes.MapIdxW:
             {
-                if (stack.Length < 3 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsKey(stack[^2], stack[^1]))
+                if (stack.Length < 3 || !IsLooked(stack[^2]) || !IsMap(stack[^2]) || !IsLookupKey(stack[^2], stack[^1]))
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 bool fits =
@@ -920,6 +925,10 @@ sealed class NumericTranslator
 
     // A key of the map's own kind, of a type known here: a text for a map of texts, a number for one of numbers.
     bool IsKey(int map, int key) => owner.KeyTag(Plain(map)) == StringTag ? key == StringTag : IsExactNumber(key);
+
+    // A key a map is read, written or asked under: a number read from another map goes with the type it has there
+    // (`counts[item["kind"]]`), as the machine's key does.
+    bool IsLookupKey(int map, int key) => IsKey(map, key) || key == Loose && owner.KeyTag(Plain(map)) != StringTag;
 
     // What a map's entry reads as: a number of the type it was stored with, or a list or map looked at in place.
     int ValueTag(int map)
@@ -1009,7 +1018,7 @@ sealed class NumericTranslator
                 return Reach(work, next, Push(Drop(stack, 2), IntTag), lv);
             return false;
         }
-        if (!IsLooked(self) || !IsKey(self, arg))
+        if (!IsLooked(self) || !IsLookupKey(self, arg))
             return false;
         var member = MemberOf(owner.TypeOf(self), U16(ip + 1));
         if (member is FuncSymbolNative { name: "Contains" })
@@ -2048,7 +2057,10 @@ sealed class NumericTranslator
                         if (add && item == StringTag)
                         {
                             ListTail(list, ip + 6);
-                            il.Emit(OpCodes.Call, append_text);
+                            il.Emit(
+                                OpCodes.Call,
+                                stack[^1] == LooseText ? Texts(nameof(CompiledTexts.Append)) : append_text
+                            );
                             break;
                         }
                         if (add && stack[^1] == Loose)
@@ -2672,6 +2684,16 @@ sealed class NumericTranslator
         // here when the text is written out in the code just before.
         bool Key(int key, int ip)
         {
+            if (key == Loose)
+            {
+                var k = LooseScratch();
+                il.Emit(OpCodes.Stloc, k);
+                il.Emit(OpCodes.Ldloca, k);
+                il.Emit(OpCodes.Ldfld, loose_num);
+                il.Emit(OpCodes.Ldloca, k);
+                il.Emit(OpCodes.Ldfld, loose_type);
+                return false;
+            }
             if (key != StringTag)
             {
                 LoadType(il, key);
@@ -2954,6 +2976,13 @@ sealed class NumericTranslator
                 eil.Emit(OpCodes.Stfld, context_loose);
                 eil.Emit(OpCodes.Ldloca, number);
                 eil.Emit(OpCodes.Ldfld, loose_num);
+            }
+            else if (ResultClrType() == typeof(object))
+            {
+                // A text read from a map of texts goes as its entry held it, a missing key's of no type.
+                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.GiveBack)));
+                eil.Emit(OpCodes.Ldc_R8, 0.0);
             }
             else if (ResultClrType() != typeof(double))
             {
