@@ -153,25 +153,6 @@ public sealed class SettingsViewModel : IViewModel
         ApplySettings();
     }
 
-    /// <summary>The music switch flipped to <paramref name="on"/>.</summary>
-    [BindableMethod]
-    public void SetMusic(bool on)
-    {
-        // The switch has already written its state into the property, silently: the change is announced from here.
-        MusicOn.SetValueWithoutEvent(_settings.music_on);
-        _settings.music_on = on;
-        ApplySettings();
-    }
-
-    /// <summary>The sound switch flipped to <paramref name="on"/>.</summary>
-    [BindableMethod]
-    public void SetSound(bool on)
-    {
-        SoundOn.SetValueWithoutEvent(_settings.sound_on);
-        _settings.sound_on = on;
-        ApplySettings();
-    }
-
     /// <summary>The music's slider moved to <paramref name="volume"/>: the music follows at once and the volume is kept.</summary>
     [BindableMethod]
     public void SetMusicVolume(float volume)

@@ -99,13 +99,3 @@ public partial class UI
         return false;
     }
 }
-
-/// <summary>On the tint: a tap on it is offered to the top tinted window while input is on.</summary>
-public sealed class UIBackgroundTintClick : Component, IPointerClickHandler
-{
-    public void OnPointerClick(PointerEvent e)
-    {
-        if (!UI.IsNull && UI.Instance.InputEnabled && Node.GetComponent<UIBackgroundTint.Crossfade>() is null)
-            UI.Instance.OnBackgroundClicked();
-    }
-}

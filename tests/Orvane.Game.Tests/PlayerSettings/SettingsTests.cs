@@ -118,7 +118,6 @@ public sealed class SettingsTests
         EventBus.Subscribe<MusicChangedEvent>(e => changes.Add(e.On));
         game.TapNode(window.Visuals!, "MusicSwitch");
         Assert.False(game.Factory.Get<SettingsViewModel>().IsMusicOn);
-        // The switch shows its state before the setting takes it; the change is still told.
         Assert.Equal([false], changes);
 
         // A tap on the version line copies nothing; held for a second, it goes to the clipboard.
@@ -136,6 +135,28 @@ public sealed class SettingsTests
         // The note that says so rises from the version line itself.
         game.Host.Step(10);
         Assert.NotNull(window.Visuals!.FindDeep("Version")!.GetComponentInChildren<UIStandaloneFText>());
+    }
+
+    [Fact]
+    public void A_switch_flips_once_for_each_slide_of_its_knob_across_its_middle_and_not_again_at_the_release()
+    {
+        using var game = TestGame.New();
+        var window = Open(game);
+        var settings = game.Factory.Get<SettingsViewModel>();
+        var music = window.Visuals!.FindDeep("MusicSwitch")!;
+
+        // On, the knob rests on the right: slid left, the music goes off; slid back, on again.
+        game.Host.Drag(Along(game, music, 0.75f), Along(game, music, 0.2f));
+        game.Host.Step(30);
+        Assert.False(settings.IsMusicOn);
+        game.Host.Drag(Along(game, music, 0.25f), Along(game, music, 0.8f));
+        game.Host.Step(30);
+        Assert.True(settings.IsMusicOn);
+        // A drag that never touches the knob flips nothing on its way, and once at its release, as a tap.
+        game.Host.Drag(Along(game, music, 0.05f), Along(game, music, 0.4f));
+        game.Host.Step(30);
+        Assert.False(settings.IsMusicOn);
+        Assert.True(settings.SoundOn.Value);
     }
 
     // The screen point a share of the way along a slider's rectangle, on its middle line.

@@ -28,6 +28,9 @@ public sealed class StoreGoalsDayToggleModel : IViewModel
     public Property<int> DayNum { get; } = new();
     public Property<int> NotificationCounter { get; } = new();
     public Property<bool> IsEnable { get; } = new();
+
+    /// <summary>What the day's toggle shows; the player's tap writes it silently, and the screen's choice follows.</summary>
+    public Property<bool> Chosen { get; } = new();
     public Property<bool> IsLocked { get; } = new();
     public Property<bool> IsAllDone { get; } = new();
 
@@ -38,7 +41,11 @@ public sealed class StoreGoalsDayToggleModel : IViewModel
 
     public void RefreshLocalization(string tag) => ToogleTagDay.Value = tag;
 
-    public void SetEnableState(bool value) => IsEnable.Value = value;
+    public void SetEnableState(bool value)
+    {
+        IsEnable.Value = value;
+        Chosen.Value = value;
+    }
 
     public void SetLockedState(bool value) => IsLocked.Value = value;
 
@@ -52,6 +59,14 @@ public sealed class StoreGoalsDayToggleModel : IViewModel
 
     [BindableMethod]
     public void Click() => OnClick?.Invoke(DayNum.Value);
+
+    /// <summary>The day's toggle turned on: its errands are shown. The day it took over from lets go without a word.</summary>
+    [BindableMethod]
+    public void Choose(bool on)
+    {
+        if (on)
+            Click();
+    }
 }
 
 /// <summary>Binds one day toggle of the main window.</summary>

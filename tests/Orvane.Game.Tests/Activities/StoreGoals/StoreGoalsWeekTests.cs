@@ -203,7 +203,7 @@ public sealed class StoreGoalsWeekTests
         Assert.All(screen.Node.GetComponentsInChildren<StoreGoalsDayToggleModelHolder>(), t =>
             Assert.Equal(
                 t.Model!.IsEnable.Value ? "lift" : "rest",
-                t.Node.GetComponent<Orvane.Engine.Animator>()!.CurrentStateName
+                t.Node.Find("On")!.GetComponent<Orvane.Engine.Animator>()!.CurrentStateName
             )
         );
         var rows = screen.Node.GetComponentsInChildren<GoalTrackerHolder>().Where(r => r.Node.ActiveInHierarchy);
@@ -227,6 +227,32 @@ public sealed class StoreGoalsWeekTests
         Assert.Equal(GoalState.CLAIMED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
         Assert.Equal(after, game.Amount(Coin));
         Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tapped_day_is_the_one_chosen_its_errands_shown_and_a_tap_on_the_chosen_day_keeps_it()
+    {
+        using var game = PlayerWithErrands();
+        var window = WaitForMainWindow(game);
+        var today = window.Day.Value;
+        var other = today == 1 ? 2 : 1;
+        bool[] Chosen() =>
+            [
+                .. Enumerable
+                    .Range(1, 7)
+                    .Select(d => window.Node.FindDeep("Day" + d)!.GetComponent<Orvane.Engine.Toggle>()!.IsOn),
+            ];
+        bool[] Only(int day) => [.. Enumerable.Range(1, 7).Select(d => d == day)];
+        Assert.Equal(Only(today), Chosen());
+
+        foreach (var (tap, shown) in new[] { (other, other), (other, other), (today, today) })
+        {
+            game.TapNode(window.Node, "Day" + tap);
+            Assert.Equal(shown, window.Day.Value);
+            Assert.Equal(Only(shown), Chosen());
+            Assert.Equal(Only(shown), window.DayToggles.Select(t => t.IsEnable.Value));
+        }
+        Assert.Same(window.Part!.GoalsTrackers[today - 1].Goals.First(), window.DailyGoals.First());
     }
 
     // A done errand's card slides in over the board while other loads run (a reward's flight, a floating text): its
