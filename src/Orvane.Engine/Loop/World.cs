@@ -14,6 +14,7 @@ public sealed partial class World : IDisposable
     private readonly List<Node> _nodesToDestroy = [];
     private readonly List<Component> _componentsToDestroy = [];
     private readonly List<Scene> _scenes = [];
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = [];
     private bool _updatesHaveHoles;
 
     public World(int seed = 0)
@@ -137,12 +138,18 @@ public sealed partial class World : IDisposable
         return ActiveScene;
     }
 
-    /// <summary>Loads a scene and lets <paramref name="build"/> fill it; completes on the next frame, as a real load would.</summary>
+    /// <summary>Names what a scene holds: a load by that name with nothing else to fill it builds it so.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
+
+    /// <summary>
+    /// Loads a scene and lets <paramref name="build"/>, or the builder registered under its name, fill it; completes
+    /// on the next frame, as a real load would.
+    /// </summary>
     public async Task<Scene> LoadSceneAsync(string name, Action<Scene>? build = null, CancellationToken token = default)
     {
         await Waits.NextFrame(token);
         var scene = LoadScene(name);
-        build?.Invoke(scene);
+        (build ?? _sceneBuilders.GetValueOrDefault(name))?.Invoke(scene);
         return scene;
     }
 

@@ -47,7 +47,34 @@ public static class GameEntry
         if (start.Showcase)
             OpenShowcase(world);
         else
-            await WhenReady(PlayState.Boot(world, content, start.GameLoop));
+            await WhenReady(await LaunchAsync(world, content, start.GameLoop));
+    }
+
+    /// <summary>
+    /// The launcher's object loads the game scene the build names; the play state made there takes over from it as the
+    /// process's state object.
+    /// </summary>
+    private static Task<PlayState> LaunchAsync(World world, ShippedContent content, EnumGameLoopName loop)
+    {
+        if (string.IsNullOrEmpty(Settings.SCENE_LAUNCH))
+            throw new InvalidOperationException("SCENE_LAUNCH names no game scene for the launcher to load");
+        // The start waits on the game scene's build, and fails with it, though the launcher's load runs on its own.
+        var booted = new TaskCompletionSource<PlayState>(TaskCreationOptions.RunContinuationsAsynchronously);
+        world.RegisterScene(Settings.SCENE_LAUNCH, scene =>
+        {
+            try
+            {
+                booted.SetResult(PlayState.Boot(world, content, loop, scene));
+            }
+            catch (Exception e)
+            {
+                booted.SetException(e);
+            }
+        });
+        var launcher = new Node("Launcher");
+        launcher.SetScene(world.ActiveScene);
+        launcher.AddComponent<LauncherState>();
+        return booted.Task;
     }
 
     private static void OpenShowcase(World world)

@@ -42,11 +42,16 @@ public sealed class PlayState : GameStateBehaviour
 
     public bool IsFatalStopped => _fatalStop;
 
-    /// <summary>Makes the persistent object that runs the game in a world.</summary>
-    public static PlayState Boot(World world, ShippedContent content, EnumGameLoopName loop = EnumGameLoopName.Game)
+    /// <summary>Makes the object that runs the game in a world: in the game scene, from which it keeps itself.</summary>
+    public static PlayState Boot(
+        World world,
+        ShippedContent content,
+        EnumGameLoopName loop = EnumGameLoopName.Game,
+        Scene? scene = null
+    )
     {
         var node = new Node("PlayState");
-        node.SetScene(world.PersistentScene);
+        node.SetScene(scene ?? world.PersistentScene);
         var state = new PlayState { Content = content, LaunchGameLoop = loop };
         node.AddComponent(state);
         return state;

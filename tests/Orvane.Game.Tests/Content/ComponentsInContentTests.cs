@@ -57,7 +57,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "CustomRewardsWidgetView",
         "DebugSource",
         "IntToSkeletonSkinView",
-        "LauncherState",
         "LayoutElementView",
         "PositionView",
         "Scale3DView",

@@ -57,7 +57,8 @@ public sealed class EntryStateTests
         EventBus.ClearSubscriptions();
         using var host = new HeadlessHost(540, 960);
         var errors = new List<string>();
-        Log.LogWriter = new TestGame.CollectingLog(errors);
+        var lines = new List<string>();
+        Log.LogWriter = new TestGame.CollectingLog(errors, lines);
         SynchronizationContext.SetSynchronizationContext(host.World.Context);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var data = Path.Combine(Path.GetTempPath(), "tirra-editor-" + Guid.NewGuid().ToString("N"));
@@ -69,6 +70,10 @@ public sealed class EntryStateTests
             .First(s => s is not null)!;
         var loop = Assert.IsType<M2EditorGameLoop>(state.GameLoop);
         Assert.True(loop.IsReady(), "fatal: " + state.IsFatalStopped + " " + string.Join("; ", errors));
+        // The start went through the launcher, which loaded the game scene and gave way to its play state.
+        Assert.Contains(lines, l => l.Contains("Launch game scene", StringComparison.Ordinal));
+        Assert.Same(state.Node, GameStateBehaviour.Persistent);
+        Assert.Single(host.World.PersistentScene.Roots, r => r.GetComponent<GameStateBehaviour>() is not null);
         Assert.Empty(state.Factory!.Get<UI>().Windows);
         Assert.False(File.Exists(Path.Combine(data, "game.dat")));
         Assert.NotNull(state.Factory!.Find<Limits>());
