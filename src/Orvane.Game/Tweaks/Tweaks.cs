@@ -351,6 +351,13 @@ public static partial class Tweaks
             () => DebugQuestWindow.OpenAsync(ctx.Fac).Forget(),
             tag: TweakerTag.ITEMS
         );
+        Button(
+            ti,
+            "List check",
+            TweakOpts.ShowOnDevice,
+            () => DebugListWindow.OpenAsync(ctx.Fac).Forget(),
+            tag: TweakerTag.TECH
+        );
         Button(ti, "Last Chapter Quest", TweakOpts.None, () => LastChapterQuest(ctx));
         Button(ti, "Test Quests Price", TweakOpts.None, () => LogQuestsPrice(ctx));
         Button(ti, "Test AB Override", TweakOpts.None, () =>

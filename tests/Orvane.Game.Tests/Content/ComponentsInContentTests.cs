@@ -55,7 +55,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "ButtonColorOnClick",
         "CameraOrthographicSizeMonitor",
         "CustomRewardsWidgetView",
-        "DebugSource",
         "IntToSkeletonSkinView",
         "LayoutElementView",
         "PositionView",

@@ -43,6 +43,7 @@ public sealed class TweakCatalogueTests
         ("Sys From Scratch", -1, DR, T, "Перезапуск со сбросом прогресса"),
         ("RESET GAME", -1, N, T, ""),
         ("QuestsWindow", -1, D, I, ""),
+        ("List check", -1, D, T, ""),
         ("Last Chapter Quest", -1, N, T, ""),
         ("Test Quests Price", -1, N, T, ""),
         ("Test AB Override", -1, N, T, ""),
@@ -114,9 +115,9 @@ public sealed class TweakCatalogueTests
         ),
         (22, [("Complete All", N, I, ""), ("Restart", N, I, "")]),
         (23, [("Force Activate", N, I, ""), ("Add 10", N, I, ""), ("Add 100", N, I, "")]),
-        (46, [("ON", N, T, ""), ("OFF", N, T, "")]),
+        (47, [("ON", N, T, ""), ("OFF", N, T, "")]),
         (
-            50,
+            51,
             [
                 ("сброс дня", D, T, ""),
                 ("Show Energy", D, I, ""),
@@ -125,11 +126,11 @@ public sealed class TweakCatalogueTests
                 ("Yandex Debug", D, T, ""),
             ]
         ),
-        (52, [("1", D, I, ""), ("2", D, I, ""), ("3", D, I, "")]),
-        (53, [("Profanity", D, I, ""), ("RewardsWindow", N, I, "")]),
-        (54, [("GoogleSignIn", N, I, ""), ("GoogleSignOut", N, I, "")]),
+        (53, [("1", D, I, ""), ("2", D, I, ""), ("3", D, I, "")]),
+        (54, [("Profanity", D, I, ""), ("RewardsWindow", N, I, "")]),
+        (55, [("GoogleSignIn", N, I, ""), ("GoogleSignOut", N, I, "")]),
         (
-            55,
+            56,
             [
                 ("Comix", N, I, ""),
                 ("SplashScreen", N, T, ""),
@@ -194,9 +195,9 @@ public sealed class TweakCatalogueTests
                 .Prepend("Skip Seg OFF")
                 .Prepend("Skip Seg ON")
                 .Concat(["R-M-3", "R-M-2", "R-M-1"]),
-            Menu[50].Buttons.Select(b => b.Name)
+            Menu[51].Buttons.Select(b => b.Name)
         );
-        Assert.All(Menu[50].Buttons, b => Assert.Equal((D, T), (Opts(b), Tag(b))));
+        Assert.All(Menu[51].Buttons, b => Assert.Equal((D, T), (Opts(b), Tag(b))));
     }
 
     [Fact]

@@ -171,6 +171,7 @@ public sealed class TweaksTests
                 "Sys From Scratch",
                 "RESET GAME",
                 "QuestsWindow",
+                "List check",
                 "Last Chapter Quest",
                 "Test Quests Price",
                 "Test AB Override",
