@@ -639,7 +639,7 @@ public sealed class SchemaRegistryTests
         DataStarterPackId                                227149126 1
         DataStockGenerator                               124353565 3
         DataStockGeneratorId                             207811984 2
-        DataStoreGoalsActivity                           249084430 16
+        DataStoreGoalsActivity                           249084430 15
         DataStoreGoalsActivityId                         260737590 1
         DataStory                                        235672166 4
         DataStoryGroup                                   126086615 3
@@ -717,7 +717,7 @@ public sealed class SchemaRegistryTests
         ProtoActivityRoyalLeague                         55064555 18
         ProtoActivitySaveProgressRewardPart              81780747 6
         ProtoActivitySchedule                            141117533 4
-        ProtoActivityScore                               63729031 5
+        ProtoActivityScore                               63729031 4
         ProtoActivitySeasonPass                          59574366 34
         ProtoActivitySimpleCooldown                      250505177 4
         ProtoActivitySimpleUI                            18543764 3

@@ -48,9 +48,6 @@ public sealed class TweakDescription
     public TweakOpts Opts { get; }
 
     public string? ContentIcon { get; }
-
-    /// <summary>A word the device menu shows after the name, where what the button does is not plain from it.</summary>
-    public string Note { get; init; } = "";
 }
 
 /// <summary>A developer-menu button: a description and, for a toolbar group, its children.</summary>
@@ -71,8 +68,6 @@ public abstract class TweakButtonBase
     public string Tooltip => _description.Tooltip;
 
     public string? ContentIcon => _description.ContentIcon;
-
-    public string Note => _description.Note;
 
     public bool ShowOnDevice => (_description.Opts & TweakOpts.ShowOnDevice) != 0;
 

@@ -730,12 +730,8 @@ public static partial class Tweaks
                     ctx.Fac.GetIfBound<M2EnergyShop>()?.DevResetEnergyPrice()
                 )
             );
-        Group(ti, name, opts, tag, tooltip, children, TweakerTag.ITEMS, noteOf: name == "Money" ? CoinGrantNote : null);
+        Group(ti, name, opts, tag, tooltip, children, TweakerTag.ITEMS);
     }
-
-    // A developer's coins are no player's earnings: the scores of the festival and the league leave them out, and
-    // only the cauldrons, which count every coin the board or the developer adds, take them.
-    private static string CoinGrantNote(string child) => child.StartsWith('+') ? "only the cauldrons count it" : "";
 
     internal static void Group(
         TweakerInterface ti,
@@ -746,8 +742,7 @@ public static partial class Tweaks
         List<(string Name, string Tooltip, Action Action)> children,
         TweakerTag childTag = TweakerTag.TECH,
         TweakOpts childOpts = TweakOpts.None,
-        TweakerTag[]? childTags = null,
-        Func<string, string>? noteOf = null
+        TweakerTag[]? childTags = null
     )
     {
         var buttons = new List<TweakButtonBase>();
@@ -760,10 +755,7 @@ public static partial class Tweaks
                 : childTag;
             buttons.Add(
                 ti.GetButton(
-                    new TweakDescription(childName, childTooltip, [ownTag.ToString()], childOpts, null)
-                    {
-                        Note = noteOf?.Invoke(childName) ?? "",
-                    },
+                    new TweakDescription(childName, childTooltip, [ownTag.ToString()], childOpts, null),
                     action
                 )
             );

@@ -71,18 +71,13 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
                 continue;
             if (button.Buttons.Count > 0)
                 foreach (var child in button.Buttons)
-                    Buttons.Add(
-                        new(Label(button.Name + " " + child.Name, child), row => ClickButton(row, child, button))
-                    );
+                    Buttons.Add(new(button.Name + " " + child.Name, row => ClickButton(row, child, button)));
             else
-                Buttons.Add(new(Label(button.Name, button), row => ClickButton(row, button, null)));
+                Buttons.Add(new(button.Name, row => ClickButton(row, button, null)));
         }
         BuildRows();
         Node.GetComponent<UIDebugTweakerScreenHolder>()?.SetViewModel(this, false);
     }
-
-    private static string Label(string name, TweakButtonBase button) =>
-        button.Note.Length == 0 ? name : name + " (" + button.Note + ")";
 
     /// <summary>Closes the menu first unless the tweak repeats, so that a window the tweak opens is not under it.</summary>
     public void ClickButton(UIDebugTweakerButtonModelView buttonView, TweakButtonBase button, TweakButtonBase? parent)

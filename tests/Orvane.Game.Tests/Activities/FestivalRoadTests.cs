@@ -20,7 +20,7 @@ public sealed class FestivalRoadTests
 
     private static void EarnCoins(TestGame game, long amount)
     {
-        var context = new EventOrderCompleted().ToEconomics();
+        var context = new EventDebug().ToEconomics();
         using var transaction = game.Factory.Get<IEconomics>().GetContext(context);
         transaction.Add(ConfigHash.NumericId(Coin), amount);
     }
@@ -33,29 +33,29 @@ public sealed class FestivalRoadTests
     private static UIActivityLobbyIconVisibility FestivalIcon(TestGame game) =>
         Assert.Single(game.Live<UIActivityLobbyIconVisibility>(), v => v.Node.Name == "FestivalIcon");
 
-    // The festival counts coins earned by play, an order's, the board's, a prize's; not the developer's, nor coins
-    // bought in the shop or as the league's points. Each still reaches the purse.
+    // The festival counts every coin that reaches the purse while it runs, whatever brought it: an order's, the
+    // board's, a prize's, the developer's, one bought in the shop or with the league's points.
     [Fact]
-    public void The_festival_counts_the_coins_earned_and_none_bought()
+    public void The_festival_counts_every_coin_the_purse_gets()
     {
         using var game = TestGame.New();
         var score = Festival(game).FindImplementation<ActivityScore>()!;
-        (AnalyticsEvent Source, bool Counts)[] grants =
+        AnalyticsEvent[] sources =
         [
-            (new EventOrderCompleted(), true),
-            (new EventM2ResourceFlow(), true),
-            (new EventRoyalLeagueReward(), true),
-            (new EventDebug(), false),
-            (new Billing(), false),
-            (new ShopDailySpecial(), false),
-            (new EventRoyalLeagueExchange(), false),
+            new EventOrderCompleted(),
+            new EventM2ResourceFlow(),
+            new EventRoyalLeagueReward(),
+            new EventDebug(),
+            new Billing(),
+            new ShopDailySpecial(),
+            new EventRoyalLeagueExchange(),
         ];
-        foreach (var (source, counts) in grants)
+        foreach (var source in sources)
         {
             var before = (score.Score, game.Amount(Coin));
             using (var transaction = game.Factory.Get<IEconomics>().GetContext(source.ToEconomics()))
                 transaction.Add(ConfigHash.NumericId(Coin), 10);
-            Assert.Equal((before.Score + (counts ? 10 : 0), before.Item2 + 10), (score.Score, game.Amount(Coin)));
+            Assert.Equal((before.Score + 10, before.Item2 + 10), (score.Score, game.Amount(Coin)));
         }
     }
 

@@ -259,12 +259,12 @@ public sealed class TweaksTests
         game.Host.Step(30);
         var window = game.Window<UIDebugTweakerWindow>();
         var rows = window!.Screen!.Buttons.Select(b => b.TextTitle.Value).ToList();
-        Assert.Contains("Money +100 (only the cauldrons count it)", rows);
+        Assert.Contains("Money +100", rows);
         Assert.Contains("Sys From Scratch", rows);
         Assert.DoesNotContain(rows, r => r.StartsWith("Pendings") || r.StartsWith("Error") || r == "Pause");
 
         var coins = game.Amount("@item/stocks/coin");
-        window.Screen.Buttons.First(b => b.TextTitle.Value == "Money +100 (only the cauldrons count it)").Click();
+        window.Screen.Buttons.First(b => b.TextTitle.Value == "Money +100").Click();
         game.Host.Step(30);
         Assert.Equal(coins + 100, game.Amount("@item/stocks/coin"));
         Assert.NotNull(game.Window<UIDebugTweakerWindow>());
@@ -272,34 +272,6 @@ public sealed class TweaksTests
         window.Screen.Buttons.First(b => b.TextTitle.Value == "Generator mode x1").Click();
         game.Host.Step(60);
         Assert.Null(game.Window<UIDebugTweakerWindow>());
-    }
-
-    // A developer's coins are no player's earnings: the festival's score leaves them out, while the cauldrons, whose
-    // rules count every coin the board or the developer adds, take them, as the menu's row says. A take says nothing.
-    [Fact]
-    public void The_menus_coins_count_for_the_cauldrons_alone_and_its_row_says_so()
-    {
-        Orvane.Game.Tweaks.Tweaks.ResetForTests();
-        using var game = TestGame.NewDeveloper(TestClock.Next(DayOfWeek.Thursday, 9));
-        var manager = game.Factory.Get<Orvane.Game.Activities.IActivityManager>();
-        var festival = manager
-            .FindRunningActivityByType(EnumActivityType.NONE)!
-            .FindImplementation<Orvane.Game.Activities.Parts.ActivityScore>()!;
-        var cauldrons = manager
-            .FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS)!
-            .FindImplementation<Orvane.Game.Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()!;
-        Assert.Equal(EnumActivityState.ACTIVE, cauldrons.Activity.State);
-        var menu = TweakCatalogueTests.OpenMenu(game);
-        var rows = menu.Screen!.Buttons.Select(b => b.TextTitle.Value).ToList();
-        Assert.Contains("Money -100", rows);
-
-        var before = (game.Amount("@item/stocks/coin"), festival.Score, cauldrons.Score);
-        TweakCatalogueTests.TapRow(game, menu, "Money +100 (only the cauldrons count it)");
-        game.Host.Step(30);
-        Assert.Equal(
-            (before.Item1 + 100, before.Item2, before.Item3 + 100),
-            (game.Amount("@item/stocks/coin"), festival.Score, cauldrons.Score)
-        );
     }
 
     // A window opened over the menu, then the menu asked for again: the menu comes over it with its rows, and a tap
@@ -332,7 +304,7 @@ public sealed class TweaksTests
         Assert.Equal(menu.Screen.Buttons.Count, Shown());
 
         var coins = game.Amount("@item/stocks/coin");
-        TweakCatalogueTests.TapRow(game, menu, "Money +100 (only the cauldrons count it)");
+        TweakCatalogueTests.TapRow(game, menu, "Money +100");
         game.Host.Step(30);
         Assert.Equal(coins + 100, game.Amount("@item/stocks/coin"));
 

@@ -28,7 +28,7 @@ public sealed class MilestoneBarTests
 
     private static void EarnCoins(TestGame game, long amount)
     {
-        using var transaction = game.Factory.Get<IEconomics>().GetContext(new EventOrderCompleted().ToEconomics());
+        using var transaction = game.Factory.Get<IEconomics>().GetContext(new EventDebug().ToEconomics());
         transaction.Add(ConfigHash.NumericId("@item/stocks/coin"), amount);
     }
 

@@ -3,11 +3,7 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities.Parts;
 
-/// <summary>
-/// Counts every addition of one item while the activity is in the configured states as its score, but for a
-/// developer's grant and the contexts its record leaves out: a score is what the player earns by play, and the developer
-/// menu's coins name their own source.
-/// </summary>
+/// <summary>Counts every addition of one item while the activity is in the configured states as its score.</summary>
 [ActivityPart(typeof(ProtoActivityScore))]
 public sealed class ActivityScore(IActivity activity, ProtoActivityScore proto)
     : IActivityPart,
@@ -45,13 +41,10 @@ public sealed class ActivityScore(IActivity activity, ProtoActivityScore proto)
     /// <summary>Counts the item but never takes it: it still goes on down the chain to the inventory.</summary>
     public bool HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, long amount)
     {
-        if (CanAddTransaction(protoId) && Counts(context.ContextInfo?.Type ?? EnumContext.None))
+        if (CanAddTransaction(protoId))
             AddScore(amount);
         return false;
     }
-
-    private bool Counts(EnumContext context) =>
-        context != EnumContext.Debug && !Proto.ignore_contexts.Contains(context);
 
     public void Load(DataGame dataGame)
     {

@@ -77,6 +77,7 @@ public sealed partial class ActivityStoreGoals
     private bool _isDisposed;
     private bool _isFirstTick = true;
     private bool _isInited;
+    private bool _firstEventInit;
     private bool _isNewWeekStarted;
     private long _lastCheckNewWeekTimestamp;
 
@@ -190,6 +191,7 @@ public sealed partial class ActivityStoreGoals
     {
         if (IsInactive)
             return;
+        _firstEventInit = true;
         Reset(false);
     }
 
@@ -492,7 +494,6 @@ public sealed partial class ActivityStoreGoals
             _data.week_index = repeat.Index;
             if (_data.week_index_first == 0)
                 _data.week_index_first = _data.week_index;
-            _data.first_day = (byte)Math.Clamp(GetDayNum(), 1, byte.MaxValue);
             _cumulStatsPart?.Reset();
             _cumulStatsPart?.Init();
         }
@@ -547,8 +548,7 @@ public sealed partial class ActivityStoreGoals
                     eventId,
                     GoalsTrackerIndexOrderOfNumerals * k,
                     (uint)k,
-                    _proto.unlock_vfx_path,
-                    DaysBeforeTheWeekBegan
+                    _proto.unlock_vfx_path
                 );
                 day.Load(_dataActivityGoalTrackers);
                 day.OnGoalBeforeComplete += OnGoalBeforeCompleteHandler;
@@ -563,10 +563,17 @@ public sealed partial class ActivityStoreGoals
         var toastsBefore = _goalsCompletedEvents.Count;
         CheckLoginDayNum(force: true);
         if (!wasRunning)
+        {
             CheckCrazyCauldronsBonusLevel();
+            if (_firstEventInit)
+                for (var d = 1; d < _data.day_index; d++)
+                    foreach (var day in _goalsTrackers)
+                        day.AddGoalProgress(GoalType.STORE_GOALS_LOGIN_DAY_NUM, 1);
+        }
         MergeLoginDayToasts(toastsBefore);
         RefreshDayGoalsLockState();
         FillProgressParams();
+        _firstEventInit = false;
         if (!_isInited)
         {
             _isInited = true;
@@ -582,10 +589,6 @@ public sealed partial class ActivityStoreGoals
             _holdTokens = 0;
         }
     }
-
-    // A week set up after its Monday asks its coming-back errands only for the days still ahead: the days before it
-    // were never played, and counting them as played would show a player errands done that they never did.
-    private int DaysBeforeTheWeekBegan => Math.Max(0, _data.first_day - 1);
 
     // Days counted at once are one change: one toast tells it, the last day's goal they completed, full from its
     // first frame as the window shows it, where each day's goal would come in turn counting up.

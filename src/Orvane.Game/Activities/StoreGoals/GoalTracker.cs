@@ -53,8 +53,7 @@ public sealed class GoalTracker : IAddGoalProgress, IViewModel
         uint activityProtoId,
         int index,
         uint subcontext,
-        string unlockVfxPath,
-        int daysNotPlayable = 0
+        string unlockVfxPath
     )
     {
         _goal = goal;
@@ -65,7 +64,7 @@ public sealed class GoalTracker : IAddGoalProgress, IViewModel
         Index = index;
         _subcontext = subcontext;
         UnlockVfxPath.Value = unlockVfxPath;
-        Target.Value = TargetFor(goal, daysNotPlayable);
+        Target.Value = goal.target;
         EventPointsReward.Value = goal.event_points;
         RefreshRewardsData();
         RefreshSettings(settingsConfig);
@@ -269,13 +268,6 @@ public sealed class GoalTracker : IAddGoalProgress, IViewModel
         RefreshPercent();
     }
 
-    // A coming-back errand counts days played: the days of its week before the player could play it are taken off
-    // what it asks, never below one day.
-    private static uint TargetFor(ConfActivityGoal goal, int daysNotPlayable) =>
-        goal.type == GoalType.STORE_GOALS_LOGIN_DAY_NUM && goal.target > 1 && daysNotPlayable > 0
-            ? (uint)Math.Max(1L, goal.target - (long)daysNotPlayable)
-            : goal.target;
-
     // An unlocked goal announces itself first, while its progress still shows the value before the last step.
     private void Complete()
     {
@@ -325,7 +317,7 @@ public sealed class GoalTracker : IAddGoalProgress, IViewModel
         try
         {
             GoalIcon.Value = entry.icon;
-            DescriptionText.Value = TextHelper.GetPluralizedText(entry.task_text, [(int)Target.Value]);
+            DescriptionText.Value = TextHelper.GetPluralizedText(entry.task_text, [(int)_goal.target]);
             GoalDescriptionTooltip.Value = new TextTooltipContent { Text = entry.task_tooltip, MaxWidth = 800 };
             IsHideProgressbar.Value = entry.hide_progress_bar;
             WidgetDelay = entry.widget_delay_msec / 1000f;
@@ -373,8 +365,7 @@ public sealed class GoalsTracker : IAddGoalProgress, IDisposable
         uint activityProtoId,
         int startIndex,
         uint subcontext,
-        string unlockVfxPath,
-        int daysNotPlayable = 0
+        string unlockVfxPath
     )
     {
         _startIndex = startIndex;
@@ -389,8 +380,7 @@ public sealed class GoalsTracker : IAddGoalProgress, IDisposable
                 activityProtoId,
                 startIndex + i,
                 subcontext,
-                unlockVfxPath,
-                daysNotPlayable
+                unlockVfxPath
             );
             goal.OnGoalBeforeComplete += RaiseBeforeComplete;
             goal.OnGoalStateChanged += RaiseStateChanged;

@@ -370,10 +370,8 @@ public sealed class ActivityStoryQuest
         return true;
     }
 
-    // A story already taken on, from its town icon before its greeting came, is greeted no more: the greeting's one
-    // button would take on what is under way, and do nothing.
     private bool CanShowWelcomeScreen() =>
-        !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && _story is not null && !_isStarted;
+        !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && _story is not null;
 
     private bool CanShowFinishedDialogue() => _isFinished;
 

@@ -78,13 +78,6 @@ public sealed class OfflineLeagueTests
         Assert.True(Until(game, () => alone.ActiveSelf, 600));
 
         EarnCoins(game, 120);
-        // Coins bought in the shop are not earned: they reach the purse and add no point.
-        using (
-            var bought = game
-                .Factory.Get<IEconomics>()
-                .GetContext(new Orvane.Game.Analytics.Catalogue.Billing().ToEconomics())
-        )
-            bought.Add(ConfigHash.NumericId(Coin), 30);
         var part = Part(game);
         Assert.Equal((120L, 120L, 0), (part.Score, part.ServerScore, part.Api.CurrentYourIndex));
         Assert.Equal(120, game.Factory.Get<Orvane.Game.Profile.IProfileManager>().MyProfile.RLPointsValue.Value);

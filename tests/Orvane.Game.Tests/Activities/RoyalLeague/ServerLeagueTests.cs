@@ -33,7 +33,7 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
 
     private static void EarnCoins(TestGame game, long amount)
     {
-        var info = new Orvane.Game.Analytics.Catalogue.EventOrderCompleted().ToEconomics();
+        var info = new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics();
         using var transaction = game.Factory.Get<IEconomics>().GetContext(info);
         transaction.Add(ConfigHash.NumericId(Coin), amount);
     }

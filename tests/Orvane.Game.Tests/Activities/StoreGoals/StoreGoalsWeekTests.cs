@@ -312,11 +312,10 @@ public sealed class StoreGoalsWeekTests
         game.Host.RunUntil(() => !UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 600);
     }
 
-    // Joining on a Saturday, the coming-back errands count the one day played and ask only for the days left: each
-    // open day's errand is done by it, Sunday's asks for two. The one toast it brings says what the window says from
-    // its first frame; a restart keeps what the week asks, and Sunday, the second day played, completes the last.
+    // Joining on a Saturday counts the days since Monday at once: the one toast it brings says what the window's day
+    // says, from its first frame on, where each day's goal came in turn, caught counting up.
     [Fact]
-    public void A_week_joined_on_a_saturday_counts_the_day_played_and_asks_only_for_the_days_left()
+    public void The_days_since_monday_counted_at_once_bring_one_toast_with_the_windows_numbers()
     {
         using var game = TestGame.New(lessons: false, at: TestClock.Next(DayOfWeek.Saturday, 10));
         StoreGoalsTweaks.Start(Tweaks(game));
@@ -341,39 +340,11 @@ public sealed class StoreGoalsWeekTests
             .Range(1, 5)
             .Select(r => Texts(MainWindow(game)!.Node.FindDeep($"Goal{r}")!).ToList())
             .Single(texts => texts.Any(t => t.StartsWith("Play")));
-        Assert.Equal(
-            ("Play 1 day this week", "1/1"),
-            (row.Single(t => t.StartsWith("Play")), row.Single(t => t.Contains('/')))
-        );
-        Assert.All(Enumerable.Range(1, 6), d =>
-            Assert.Equal(GoalState.COMPLETED, Goal(part, d, GoalType.STORE_GOALS_LOGIN_DAY_NUM).State)
-        );
-        var sunday = Goal(part, 7, GoalType.STORE_GOALS_LOGIN_DAY_NUM);
-        Assert.Equal(
-            (1u, 2u, "Play 2 days this week"),
-            (sunday.ProgressValue, sunday.TargetValue, sunday.DescriptionText.Value)
-        );
+        Assert.Equal("6/6", row.Single(t => t.Contains('/')));
         CloseMainWindow(game);
         Watch(1200);
-        Assert.Equal(["Play 1 day this week 1/1 x1"], shown.Distinct().Where(t => t.StartsWith("Play")));
 
-        game.Restart();
-        part = Part(game)!;
-        game.Host.Step(60);
-        sunday = Goal(part, 7, GoalType.STORE_GOALS_LOGIN_DAY_NUM);
-        Assert.Equal((1u, 2u), (sunday.ProgressValue, sunday.TargetValue));
-        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
-        clock.DebugAddTime(ActivityStoreGoals.TimeStampDayLong);
-        try
-        {
-            game.Host.Step(240);
-            Assert.Equal(7, part.DayNum.Value);
-            Assert.Equal(GoalState.COMPLETED, Goal(part, 7, GoalType.STORE_GOALS_LOGIN_DAY_NUM).State);
-        }
-        finally
-        {
-            clock.DebugAddTime(-ActivityStoreGoals.TimeStampDayLong);
-        }
+        Assert.Equal(["Play 6 days this week 6/6 x1"], shown.Distinct().Where(t => t.StartsWith("Play")));
     }
 
     private static IEnumerable<string> Texts(Orvane.Engine.Node node)

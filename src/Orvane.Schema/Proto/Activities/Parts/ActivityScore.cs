@@ -8,7 +8,4 @@ public partial class ProtoActivityScore : ProtoActivityPart
 {
     public uint item;
     public List<EnumActivityState> active = [];
-
-    /// <summary>Grants in these contexts add nothing to the score, as coins bought are not coins earned.</summary>
-    public List<EnumContext> ignore_contexts = [];
 }

@@ -50,8 +50,4 @@ public partial struct DataStoreGoalsActivity
 
     [WireKey("gs")]
     public uint goals_segment_id;
-
-    /// <summary>The day of the week the week was set up on (1 for Monday); 0 in saves from before it was kept.</summary>
-    [WireKey("df")]
-    public byte first_day;
 }
