@@ -58,7 +58,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "IntToSkeletonSkinView",
         "LayoutElementView",
         "PositionView",
-        "Scale3DView",
         "ScaleView",
         "SkeletonSkinView",
         "UIRoutineHolder",

@@ -59,6 +59,9 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
     public Property<string> TextCourseScore { get; } = new() { Value = "" };
     public Property<TextTooltipContent?> DescriptionTooltip { get; } = new();
 
+    /// <summary>The bust is drawn for a larger frame than the window's panel: it is shown at three quarters.</summary>
+    public Property<System.Numerics.Vector3> CharacterScale { get; } = new() { Value = new(0.75f) };
+
     public IReadOnlyList<Node> MilestoneItems => _milestones;
 
     public Node? CharacterNode => _characterGo;
@@ -218,7 +221,6 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
                 return;
             }
             _characterGo = instance;
-            instance.LocalScale = new System.Numerics.Vector3(0.75f);
         }
         SetEmotion();
     }
