@@ -429,6 +429,23 @@ public class FastPathProgramTests
                     """,
                 6_456_780
             },
+            {
+                "nulls compared in a loop: a function value set on the way, a map left none",
+                """
+                    func int f() {
+                        func int(int) g = null;
+                        [string]int m = null;
+                        int hits = 0;
+                        for (var i = 0; i < 10; i++) {
+                            if (g != null) { hits += g(i); }
+                            if (m == null) { hits += 100; }
+                            if (i == 4) { g = func int(int x) { return x; }; }
+                        }
+                        return hits;
+                    }
+                    """,
+                1_035
+            },
         };
 
     [Theory]

@@ -31,6 +31,12 @@ public sealed class Canvas : Component
     /// </remarks>
     public bool FitCamera { get; set; } = true;
 
+    /// <summary>
+    /// A root canvas with this set grows with the world when the camera zooms, where others keep their size on
+    /// screen: for the panels of something drawn in the world, such as a board, that must stay beside it.
+    /// </summary>
+    public bool FollowsWorld { get; set; }
+
     /// <summary>Distance in front of the camera; kept for callers, it does not change drawing order.</summary>
     public float PlaneDistance { get; set; } = 100;
 
@@ -63,7 +69,7 @@ public sealed class Canvas : Component
             return;
         var rect = Rect;
         // A zoomed camera leaves the UI at its size on screen: canvas units follow the window, not the world.
-        var zoom = camera.FittingSize / camera.OrthographicSize;
+        var zoom = FollowsWorld ? 1 : camera.FittingSize / camera.OrthographicSize;
         var scale = new Vector3(1 / (camera.PixelsPerUnit * zoom));
         if (Node.LocalScale != scale)
             Node.LocalScale = scale;

@@ -33,8 +33,21 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
     /// <summary>Where the board screen's window is found, below the camera's parent.</summary>
     public string coreScreenPath = "windows/merge_level_ui_screen(Clone)";
 
+    /// <summary>
+    /// Another board's window, such as an event's, framed as the board is while it is open, so that it grows in a wide
+    /// window too; empty for none.
+    /// </summary>
+    public string otherBoardScreenPath = "";
+
     /// <summary>Where the camera stands while the board is open.</summary>
     public Vector2 corePosition = new(0, 1.8f);
+
+    /// <summary>
+    /// What the board's screen needs in a window wider than the design, in canvas units: the board with its panels
+    /// beside it, across, and the board's height with a margin. Such a window shows no more than this needs, so the
+    /// board grows; zero keeps the design's size on the board at every shape.
+    /// </summary>
+    public Vector2 coreWideSize;
 
     /// <summary>Where the camera stands when it comes to the town.</summary>
     public Vector2 metaPosition = new(0, -22.38087f);
@@ -91,6 +104,14 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
         return targetWidth / 2f / (k * pixelsPerUnit);
     }
 
+    /// <summary>The size at which the board's wide screen just fits a window of this aspect; infinite when off.</summary>
+    public float WideBoardSize(float aspect)
+    {
+        if (coreWideSize.X <= 0 || coreWideSize.Y <= 0 || aspect <= 0)
+            return float.PositiveInfinity;
+        return Math.Max(coreWideSize.Y, coreWideSize.X / aspect) / 2 / pixelsPerUnit;
+    }
+
     public float GetScaleFactor() =>
         Cam is { } camera ? camera.OrthographicSize / CalcCameraTargetSize(TargetAspect) : 1;
 
@@ -100,7 +121,7 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
     {
         if (Cam is not { } camera)
             return;
-        isCore = Node.Parent?.Find(coreScreenPath) is not null;
+        isCore = Node.Parent is { } root && (Shows(root, coreScreenPath) || Shows(root, otherBoardScreenPath));
         if (isCore)
         {
             UpdateCore(camera);
@@ -129,7 +150,7 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
             && _prevIsCore == isCore
         )
             return;
-        camera.OrthographicSize = CalcCameraTargetSize(aspect) / zoomSize;
+        camera.OrthographicSize = Math.Min(CalcCameraTargetSize(aspect) / zoomSize, WideBoardSize(aspect));
         _prevAspect = aspect;
         _prevPixelsPerUnit = pixelsPerUnit;
         _prevStartScaleTargetAspect = StartScaleTargetAspect;
@@ -180,6 +201,8 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
         else if (z < zMin || z > zMax)
             springZoomActive = true;
     }
+
+    private static bool Shows(Node root, string path) => path.Length > 0 && root.Find(path) is not null;
 
     // A view larger than the location along an axis has no room to move there: it stays on the location's centre.
     private static float ClampOrMiddle(float value, float min, float max) =>

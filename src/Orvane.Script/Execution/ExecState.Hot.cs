@@ -53,8 +53,14 @@ public sealed partial class ExecState
                     goto handled;
                 // Calls it entered and has not left put another frame on top, or a native grew the stack. A run
                 // that started in a callee may also have returned from it and entered another call at the same
-                // depth, with the first call's result below it: that frame's locals start further up the stack.
-                if (frames_count != frames_at || frame.locals_offset != lo || !ReferenceEquals(st.vals, vals))
+                // depth, with the first call's result below it: that frame's locals start further up the stack. A
+                // frame it entered at its first instruction has its locals set there.
+                if (
+                    frames_count != frames_at
+                    || frame.locals_offset != lo
+                    || !ReferenceEquals(frame.locals, locals_stack)
+                    || !ReferenceEquals(st.vals, vals)
+                )
                 {
                     this.ip = ip;
                     st.sp = sp;

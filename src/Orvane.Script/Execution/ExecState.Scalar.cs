@@ -173,6 +173,10 @@ public sealed partial class ExecState
                             if (vals[sp]._refc != null)
                                 vals[sp]._refc = null;
                             break;
+                        // A null, as a test of a value that may be none compares with: no count either.
+                        case ConstType.NIL:
+                            Scalar(ref vals[sp], Types.Null, 0);
+                            break;
                         default:
                             goto stop;
                     }
@@ -1140,8 +1144,6 @@ public sealed partial class ExecState
                 case Opcodes.MapAddInplace:
                 case Opcodes.Concat:
                 case Opcodes.EqualString:
-                case Opcodes.Equal:
-                case Opcodes.UnaryNot:
                 case Opcodes.UnaryNeg:
                 case Opcodes.UnaryBitNot:
                 case Opcodes.And:
@@ -1179,6 +1181,32 @@ public sealed partial class ExecState
                         goto stop;
                     continue;
                 }
+                case Opcodes.Equal:
+                {
+                    // A value tested against null or another, as a guard before a call is: both let go in place,
+                    // the upper first, as the full step does.
+                    ref var r = ref vals[sp - 1];
+                    ref var l = ref vals[sp - 2];
+                    bool eq = l.num == r.num && (l.obj == null ? r.obj == null : l.obj.Equals(r.obj));
+                    var upper = r._refc;
+                    var lower = l._refc;
+                    ClearRefs(ref r);
+                    sp--;
+                    Scalar(ref l, Types.Bool, eq ? 1 : 0);
+                    if (upper != null)
+                        Release(exec, ip, sp, upper);
+                    if (lower != null)
+                        Release(exec, ip, sp, lower);
+                    ip++;
+                    continue;
+                }
+                case Opcodes.UnaryNot:
+                {
+                    ref var t = ref vals[sp - 1];
+                    t.num = t.num == 1 ? 0 : 1;
+                    ip++;
+                    continue;
+                }
                 case Opcodes.TypeCast:
                 {
                     // A number made whole: `int(x)` and the division it mostly follows.
@@ -1198,8 +1226,29 @@ public sealed partial class ExecState
                 }
                 // Everything else stops the loop. Naming each instruction gives the switch one jump table.
                 case (Opcodes)0:
-                case Opcodes.Nop:
                 case Opcodes.Frame:
+                {
+                    // The entry of a function a handler called (a method, a host's callback): its locals start
+                    // below its arguments on this same stack, as the full step puts them, and the run goes on in it.
+                    if (!whole || (uint)(ip + 2) > last || !ReferenceEquals(exec.stack.vals, vals))
+                        goto stop;
+                    ref var f = ref exec.frames[exec.regions[exec.regions_count - 1].frame_idx];
+                    int locals = Unsafe.Add(ref code, ip + 1);
+                    int offset = sp - f.args_info.CountArgs();
+                    if (offset < 0 || offset + locals > vals.Length)
+                        goto stop;
+                    f.locals_vars_num = locals;
+                    f.return_vars_num = Unsafe.Add(ref code, ip + 2);
+                    if (!ReferenceEquals(f.locals, exec.stack))
+                        f.locals = exec.stack;
+                    f.locals_offset = offset;
+                    sp = offset + locals;
+                    lv = vals;
+                    lo = offset;
+                    ip += 3;
+                    continue;
+                }
+                case Opcodes.Nop:
                 case Opcodes.Call:
                 case Opcodes.CallMethod:
                 case Opcodes.CallMethodIface:
@@ -1928,8 +1977,9 @@ public sealed partial class ExecState
     {
         if (r >= 1 && r <= int.MaxValue && l >= int.MinValue && l <= int.MaxValue)
         {
-            int li = (int)l,
-                ri = (int)r;
+            // Both are within 32 bits here, so the processor's own truncation is exact: no saturating fix-ups.
+            int li = double.ConvertToIntegerNative<int>(l),
+                ri = double.ConvertToIntegerNative<int>(r);
             if (li == l && ri == r)
             {
                 int q = li % ri;

@@ -254,32 +254,6 @@ public sealed class WindowFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    // In a landscape window the fair's ground is a column in the middle: its close button and its energy stand at the
-    // column's corners, not at the window's far ones.
-    [Fact]
-    public void In_landscape_the_fair_keeps_its_close_button_and_energy_beside_its_ground()
-    {
-        using var game = TestGame.New(1920, 1080);
-        Orvane.Game.Activities.EventBoard.EventBoardTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
-        game.Host.Step(60);
-        game.CloseWindows();
-        game.TapNode(game.Lobby!.Node, "Ui/Events/EventBoardIcon/Pivot");
-        var fair = Assert.IsType<Orvane.Game.Activities.EventBoard.UIM2EventMainScreen>(
-            Top(game)?.Visuals?.GetComponent<Orvane.Game.Activities.EventBoard.UIM2EventMainScreen>()
-        );
-
-        var screen = game.Host.World.Camera.ViewRect;
-        var column = screen.Height * 1080 / 1920;
-        foreach (var name in new[] { "Overlay/Close", "Overlay/Energy" })
-        {
-            var r = RectOf(fair.Node.Find(name)!);
-            Assert.True(
-                r.X >= screen.Center.X - column / 2 && r.XMax <= screen.Center.X + column / 2,
-                $"{name} {r} stands outside the fair's column of {column} about {screen.Center.X}"
-            );
-        }
-    }
-
     // What a returning player's purchases and parcels open over the town: the reward window of a shop buy, the test
     // store's sheet, the window that says a purchase was called off, and the gull post's look into a parcel.
     [Theory]

@@ -370,8 +370,10 @@ public sealed class ActivityStoryQuest
         return true;
     }
 
+    // A story already taken on, from its town icon before its greeting came, is greeted no more: the greeting's one
+    // button would take on what is under way, and do nothing.
     private bool CanShowWelcomeScreen() =>
-        !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && _story is not null;
+        !_activityManager.GetOneTimeWelcomeState(Activity.ActivityType) && _story is not null && !_isStarted;
 
     private bool CanShowFinishedDialogue() => _isFinished;
 

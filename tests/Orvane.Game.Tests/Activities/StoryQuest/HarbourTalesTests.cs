@@ -295,6 +295,31 @@ public sealed class HarbourTalesTests
 
     // The start button may be pressed again before its window has gone: the story is taken on once, and its start
     // rewards are handed over once.
+    // Taken on from its town icon before its greeting came, the story is greeted no more when the player comes back to
+    // the town: the greeting would offer to take on what is under way.
+    [Fact]
+    public void A_story_taken_on_from_its_town_icon_is_not_offered_again_at_the_next_entry()
+    {
+        using var game = TestGame.New();
+        var story = Start(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Tap<StoryQuestStartWindow>(game, "Start");
+        TapThroughDialogue(game);
+        game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        game.CloseWindows();
+
+        game.Home();
+        for (var i = 0; i < 3; i++)
+        {
+            game.Host.Step(300);
+            Assert.Null(game.Window<StoryQuestStartWindow>());
+            game.CloseWindows();
+        }
+        Assert.True(story.IsStarted);
+    }
+
     [Fact]
     public void A_story_taken_on_twice_hands_over_its_start_rewards_once()
     {
