@@ -6,9 +6,10 @@ using Orvane.Engine;
 namespace Orvane.Game.Shell;
 
 /// <summary>
-/// The part of loading the shipped content that needs no window and no world: the asset files parsed, the component
-/// classes found and the scripts' natives registered, all on worker threads. A host starts it before it opens its
-/// window and hands it to the start in <see cref="GameStart.ReadAhead"/>, which then finds the work done or under way.
+/// The part of loading the shipped content that needs no window and no world: the component classes found and the
+/// scripts' natives registered on worker threads, the asset files read on the thread that starts it. A host starts it
+/// on a thread of its own before it opens its window and hands it to the start in <see cref="GameStart.ReadAhead"/>,
+/// which then finds the work done or under way.
 /// </summary>
 public sealed class ContentReadAhead
 {
@@ -25,9 +26,6 @@ public sealed class ContentReadAhead
     private ContentReadAhead(string root, string? cacheFolder)
     {
         Root = root;
-        // A missing folder is left for the start to report.
-        _assets = Directory.Exists(root) ? AssetFiles.ReadAsync(root, cacheFolder) : null;
-        _assets?.ContinueWith(static _ => StartupSteps.Mark("asset tables read"), TaskScheduler.Default);
         _components = Task.Run(() =>
         {
             var found = ComponentAssemblies.Select(ComponentNames.Of).ToArray();
@@ -42,6 +40,24 @@ public sealed class ContentReadAhead
             RuntimeHelpers.RunClassConstructor(typeof(ReflectionBakery).TypeHandle);
             StartupSteps.Mark("view-model tables built");
         });
+        // The asset tables are read on the thread that starts the reading, once the workers have the rest: queued on
+        // the pool behind the others, on a busy machine they came in long after the start had begun to wait for them.
+        // A missing folder is left for the start to report, and so is a failure, on the game's own thread.
+        _assets = Directory.Exists(root) ? ReadTables(root, cacheFolder) : null;
+    }
+
+    private static Task<AssetFiles> ReadTables(string root, string? cacheFolder)
+    {
+        try
+        {
+            var files = AssetFiles.Read(root, cacheFolder);
+            StartupSteps.Mark("asset tables read");
+            return Task.FromResult(files);
+        }
+        catch (Exception error)
+        {
+            return Task.FromException<AssetFiles>(error);
+        }
     }
 
     public string Root { get; }
