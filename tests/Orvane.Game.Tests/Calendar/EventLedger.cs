@@ -62,7 +62,7 @@ public sealed class EventLedger : IAnalyticsReporter
         }
         foreach (var (activity, run) in _live.ToList())
         {
-            if (!run.Completed && Completes(activity, run))
+            if (!run.Completed && Carried(run) && Completes(activity, run))
             {
                 run.Completed = true;
                 run.Story.CompletedAt ??= now;
@@ -81,7 +81,7 @@ public sealed class EventLedger : IAnalyticsReporter
             var settling =
                 activity.State is EnumActivityState.FINISH or EnumActivityState.COOLDOWN
                 && _activities.Activities.Contains(activity);
-            if (settling && Completes(activity, run))
+            if (settling && Carried(run) && Completes(activity, run))
             {
                 run.Completed = true;
                 run.Story.CompletedAt ??= now;
@@ -147,7 +147,7 @@ public sealed class EventLedger : IAnalyticsReporter
         run.Paid[flow.resource_id] = run.Paid.GetValueOrDefault(flow.resource_id) + flow.amount_delta;
         run.Contexts.Add(context);
         // A last prize often lands as its run closes: the run it belongs to is carried to its end all the same.
-        if (!run.Completed && PaidToTheEnd(run))
+        if (!run.Completed && Carried(run) && PaidToTheEnd(run))
         {
             run.Completed = true;
             run.Story.CompletedAt ??= _now();
@@ -185,6 +185,9 @@ public sealed class EventLedger : IAnalyticsReporter
         return live ?? Events.Values.SelectMany(s => s.Runs).LastOrDefault(r => r.Type == type);
     }
 
+    // A run ended while the player was away counts for nothing: only a run the player played can be carried to its end.
+    private static bool Carried(Run run) => run.Played > 0;
+
     /// <summary>
     /// Whether a run has been carried to its end by the event's own measure: its last prize taken, its race won, its
     /// round played out, its order delivered. Payments tell most; a few events are read from their parts.
@@ -207,9 +210,8 @@ public sealed class EventLedger : IAnalyticsReporter
             EnumActivityType.CRAZY_CAULDRONS => activity
                 .FindImplementation<Orvane.Game.Activities.CrazyCauldrons.ActivityCrazyCauldronsPart>()
                 ?.GetBonusLevel() == EnumBonusLevel.Ruby,
-            // A round counts once it was played and paid: one that ran out while the player was away does not.
-            EnumActivityType.THUNDER => run.Played > 0
-                && run.Paid.Count > 0
+            // A round counts once it paid: one whose orders paid no energy was not played through.
+            EnumActivityType.THUNDER => run.Paid.Count > 0
                 && activity.FindImplementation<Orvane.Game.Activities.Thunder.ActivityThunder>()?.SessionState
                     is EnumActivitySessionState.ReadyToFinish
                         or EnumActivitySessionState.Finished,

@@ -133,28 +133,50 @@ public static class SixtyDays
     /// <summary>
     /// The season's track is walked over the season: every run pays its first stage's gift for everyone in its first
     /// days and none its last stage's in its first week, a buyer of the super pass, whose star boost adds a star an
-    /// order, included; and some run pays the last stage in its own last week.
+    /// order, included; and every season the player met whole, from its first day to its end, pays its last stage in
+    /// its own last week, not sooner.
     /// </summary>
     private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
     {
         var (stages, _) = SeasonTrack(configs);
         var paid = SeasonPayments(configs, ledger);
         FirstStagesEarly(paid);
-        var last = paid.Where(p => p.Stage == stages).ToList();
-        Assert.True(last.Count > 0, "no season paid its last stage");
+        var early = paid.Where(p => p.Stage == stages && p.Day < FirstDays).ToList();
         Assert.True(
-            last.Min(l => l.Day) >= FirstDays,
-            $"the last stage came on day {last.Min(l => l.Day):0.0} of a season, where an engaged player should meet it later"
+            early.Count == 0,
+            $"the last stage came on day {early.FirstOrDefault().Day:0.0} of a season, where an engaged player should meet it later"
         );
-        Assert.True(
-            last.Min(l => l.Left) <= LastDays,
-            $"the last stage came {last.Min(l => l.Left):0.0} days before its season's end at the nearest, where an "
-                + "engaged player should meet it in the season's last week"
-        );
+        var whole = WholeSeasons(configs, ledger);
+        Assert.True(whole.Count > 0, "no season ran whole within the play");
+        foreach (var run in whole)
+        {
+            var last = paid.Where(p => p.Run == run && p.Stage == stages).ToList();
+            var on = CoreTimeExtensions.ToDateTimeUTC(run.Start).ToString("MM-dd");
+            Assert.True(last.Count > 0, $"the season from {on} ended without its last stage");
+            Assert.True(
+                last[0].Left <= LastDays,
+                $"the season from {on} paid its last stage {last[0].Left:0.0} days before its end, where an engaged "
+                    + "player should meet it in the season's last week"
+            );
+        }
     }
 
-    /// <summary>Each stage's gift for everyone that a season paid, with the day of its run and the days left in it.</summary>
-    public static List<(uint Stage, double Day, double Left)> SeasonPayments(IConfigs configs, EventLedger ledger)
+    /// <summary>The season runs the play saw from their first day to their end.</summary>
+    public static List<EventLedger.Run> WholeSeasons(IConfigs configs, EventLedger ledger)
+    {
+        var (_, lifetime) = SeasonTrack(configs);
+        return ledger
+            .Events.Values.Where(s => s.Proto.type == EnumActivityType.SEASON_PASS)
+            .SelectMany(s => s.Runs)
+            .Where(r => r.End is { } end && end - r.Start >= lifetime - 86400)
+            .ToList();
+    }
+
+    /// <summary>Each stage's gift for everyone that a season paid, with its run, the day of its run and the days left in it.</summary>
+    public static List<(uint Stage, double Day, double Left, EventLedger.Run Run)> SeasonPayments(
+        IConfigs configs,
+        EventLedger ledger
+    )
     {
         var (_, lifetime) = SeasonTrack(configs);
         return ledger
@@ -163,14 +185,15 @@ public static class SixtyDays
                 (
                     Stage: p.Subcontext,
                     Day: (p.At - p.Run!.Start) / 86400.0,
-                    Left: ((p.Run.End ?? p.Run.Start + lifetime) - p.At) / 86400.0
+                    Left: ((p.Run.End ?? p.Run.Start + lifetime) - p.At) / 86400.0,
+                    Run: p.Run
                 )
             )
             .ToList();
     }
 
     /// <summary>Every season run paid its first stage in its first days, as it must for anyone who plays a little a day.</summary>
-    public static void FirstStagesEarly(List<(uint Stage, double Day, double Left)> paid)
+    public static void FirstStagesEarly(List<(uint Stage, double Day, double Left, EventLedger.Run Run)> paid)
     {
         var first = paid.Where(p => p.Stage == 1).ToList();
         Assert.True(first.Count > 0, "no season paid its first stage");

@@ -17,7 +17,9 @@ namespace Orvane.Game.Activities.Thunder;
 
 /// <summary>
 /// The thunder energy event: for one round every shown order pays extra energy, worked out by its linker. The part
-/// keeps the round's end and its session state, and greets, starts and closes the round with its three windows.
+/// keeps the round's end and its session state, and greets, starts and closes the round with its three windows. The
+/// round's hours begin as its start window opens on the board, so they are the player's whenever the player comes
+/// while the event runs; until then the countdown tells how long the round may still be taken.
 /// </summary>
 [ActivityPart(typeof(ProtoActivityThunderPart))]
 public sealed class ActivityThunder
@@ -104,10 +106,10 @@ public sealed class ActivityThunder
 
     public void OnStart()
     {
-        _finishTime = (ulong)Math.Max(0, _time.CurrentTimeStamp + _proto.round_lifetime);
-        FinishTime.Value = (long)_finishTime;
-        if (Activity.FindImplementation<ActivityFinish>() is { } finish)
-            finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, FinishTime.Value));
+        // The event may open while nobody is at the game (a device left on in the night): the round waits for its
+        // start window, and may be taken until the event ends.
+        var eventEnd = Activity.FindImplementation<ActivityFinish>()?.FinishStamp.Value ?? -1;
+        SetRoundEnd(eventEnd >= 0 ? eventEnd : _time.CurrentTimeStamp + _proto.round_lifetime);
         _sessionState = EnumActivitySessionState.ReadyToActivate;
         _linker.Start();
         _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
@@ -127,14 +129,22 @@ public sealed class ActivityThunder
             else
                 _linker.Start();
         }
-        // The round ends by its clock, also when its start window was never seen: it paid energy on the orders from its
-        // start, and a round left waiting would go on paying it until the event itself is gone.
+        // The round ends by its clock; one never taken ends with the time to take it, and takes its energy off the
+        // orders it marked while it waited.
         if (
             _sessionState is not (EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
             || _time.CurrentTimeStamp <= (long)_finishTime
         )
             return;
         EndRound();
+    }
+
+    private void SetRoundEnd(long stamp)
+    {
+        _finishTime = (ulong)Math.Max(0, stamp);
+        FinishTime.Value = (long)_finishTime;
+        if (Activity.FindImplementation<ActivityFinish>() is { } finish)
+            finish.SetFinishStamp(Math.Max(finish.FinishStamp.Value, FinishTime.Value));
     }
 
     // The home icon's plate tells the phase of the round; a round whose start the player has not yet seen waits for them.
@@ -148,19 +158,25 @@ public sealed class ActivityThunder
         plate.WarnNotificator.Value = plate.IsStartState.Value;
     }
 
-    /// <summary>Ends the round now: the energy leaves the orders and the end window is queued on the board.</summary>
+    /// <summary>
+    /// Ends the round now: the energy leaves the orders and, for a round the player took, the end window is queued on
+    /// the board; a storm the player never met passes without a word.
+    /// </summary>
     public void EndRound()
     {
+        var taken = _sessionState == EnumActivitySessionState.Active;
         _sessionState = EnumActivitySessionState.ReadyToFinish;
         _linker.Stop();
         OnChangeVisibility?.Invoke();
+        Report(EnumThunderAction.FinishActivity, 0);
+        if (!taken)
+            return;
         _scheduler.Add(
             () => true,
             () => new UIStepWaitUIFromConfWindow<ActivityThunder>(_proto.end_window, _factory, this),
             EnumUISchedulerPreset.THUNDER_END,
             UIContextFlags.Board
         );
-        Report(EnumThunderAction.FinishActivity, 0);
     }
 
     public void FillWelcomeSteps(UIScheduler scheduler)
@@ -213,21 +229,23 @@ public sealed class ActivityThunder
             states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
     }
 
+    // The round's hours run from the moment its start window opens, which counts them down from their full length.
     private IUIWaitSequenceStep StartStep()
     {
         var sequence = new UIWaitSequencer();
+        sequence.Submit(new Orvane.UIKit.Popups.Steps.UIStepAction(BeginRound));
         sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderStartScreen>(_proto.start_window, _factory, this));
-        sequence.SubmitSimpleCallback(
-            new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
-            {
-                // A round whose clock ran out while its start window stood open stays over.
-                if (_sessionState != EnumActivitySessionState.ReadyToActivate)
-                    return;
-                _sessionState = EnumActivitySessionState.Active;
-                OnChangeVisibility?.Invoke();
-            })
-        );
         return sequence;
+    }
+
+    private void BeginRound()
+    {
+        // The time to take the round ran out while its start was queued: the round stays over.
+        if (_sessionState != EnumActivitySessionState.ReadyToActivate)
+            return;
+        SetRoundEnd(_time.CurrentTimeStamp + _proto.round_lifetime);
+        _sessionState = EnumActivitySessionState.Active;
+        OnChangeVisibility?.Invoke();
     }
 
     /// <summary>The icon's tap: the round's greeting again, with its countdown.</summary>

@@ -41,6 +41,23 @@ public sealed class ThunderRoundTests
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<T>>() is null, 300);
     }
 
+    private static void EnterUntil<T>(TestGame game)
+        where T : class
+    {
+        for (var entry = 0; entry < 16; entry++)
+        {
+            game.Host.Step(60);
+            if (game.Window<UIFromConfWindow<T>>() is { Visuals: not null })
+                return;
+            game.CloseWindows();
+            if (game.Board is null)
+                game.Play();
+            else
+                game.Home();
+        }
+        throw new InvalidOperationException($"no {typeof(T).Name} after sixteen entries");
+    }
+
     [Fact]
     public void A_round_greets_starts_on_the_board_pays_the_same_energy_after_a_restart_and_ends_by_its_clock()
     {
@@ -79,10 +96,10 @@ public sealed class ThunderRoundTests
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
         Assert.True(thunder.CanShowTimer());
 
-        // The storm beside the board counts down to the round's end, as its windows do, not to the event's last
-        // minutes after it.
-        var lastMinutes = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
-        Assert.True(lastMinutes > thunder.FinishTime.Value, "the event outlasts its round");
+        // The storm beside the board counts down to the round's end, as its windows do, not to the event's end; an
+        // event that would end sooner than the round is kept until the round is over.
+        var eventEnd = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
+        Assert.True(eventEnd >= thunder.FinishTime.Value, "the event ends before its round");
         var icon = game.Board!.Node.FindDeep("ThunderBoardIcon")!;
         Assert.Equal(thunder.FinishTime.Value, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
 
@@ -190,10 +207,52 @@ public sealed class ThunderRoundTests
     }
 
     [Fact]
-    public void A_round_left_before_its_start_window_was_seen_ends_by_its_clock_shows_its_end_on_the_board_once_and_leaves_the_orders()
+    public void A_round_that_opened_while_the_player_was_away_gives_its_full_hours_from_the_player_s_start_on_the_board()
     {
-        // The week's afternoon round opens as the player starts the game in the town; the player leaves before going to the
-        // board.
+        // The week's round opens as the game starts in the afternoon; the player leaves and comes back in the evening.
+        var at = TestClock.Next(DayOfWeek.Wednesday, 13);
+        using var game = TestGame.New(lessons: false, at);
+        game.Give("@item/progress/level", 7);
+        game.Restart(toBoard: false);
+        var thunder = Part(game)!;
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+        // Until it is taken, the round's countdown is the time left to take it: the event's.
+        var eventEnd = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
+        Assert.Equal(eventEnd, thunder.FinishTime.Value);
+        Assert.True(
+            eventEnd - game.Factory.Get<ITimeProvider>().CurrentTimeStamp > 4 * 3600,
+            "the event ends too soon"
+        );
+        game.Quit();
+
+        TestClock.Device.StartAt(at.AddHours(6));
+        game.Start();
+        thunder = Part(game)!;
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+        // Each entry greets once: the player goes between the town and the board until the storm's turn comes.
+        EnterUntil<ThunderWelcomeScreen>(game);
+        TapContinue<ThunderWelcomeScreen>(game);
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+        EnterUntil<ThunderStartScreen>(game);
+        var opened = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        Assert.InRange(
+            thunder.FinishTime.Value - opened,
+            thunder.Proto.round_lifetime - 60,
+            thunder.Proto.round_lifetime
+        );
+        Assert.True(eventEnd >= thunder.FinishTime.Value);
+        TapContinue<ThunderStartScreen>(game);
+        var energy = EnergyId(game);
+        Assert.Contains(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => o.GetRewardAmount(energy) > 0);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_round_never_taken_passes_with_the_event_without_an_end_window_and_leaves_the_orders()
+    {
+        // The week's round opens as the player starts the game in the town; the player leaves before going to the
+        // board and comes back only after the event is over.
         var at = TestClock.Next(DayOfWeek.Wednesday, 13);
         using var game = TestGame.New(lessons: false, at);
         game.Give("@item/progress/level", 7);
@@ -203,39 +262,31 @@ public sealed class ThunderRoundTests
         var end = thunder.FinishTime.Value;
         game.Quit();
 
-        // Back an hour after the round's end: the round is over, and the board's orders pay their usual rewards.
         TestClock.Device.StartAt(DateTimeOffset.FromUnixTimeSeconds(end + 3600));
         game.Start();
+        var opened = new List<string>();
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w => opened.Add(w.Meta.Prefab ?? "");
         game.Host.Step(10);
-        var round = game
-            .Factory.Get<IActivityManager>()
-            .Activities.Single(a => a.Proto.type == EnumActivityType.THUNDER)
-            .FindImplementation<ActivityThunder>()!;
-        Assert.Equal(EnumActivitySessionState.ReadyToFinish, round.SessionState);
-        Assert.False(round.IsVisible());
+        ActivityThunder Round() =>
+            game
+                .Factory.Get<IActivityManager>()
+                .Activities.Single(a => a.Proto.type == EnumActivityType.THUNDER)
+                .FindImplementation<ActivityThunder>()!;
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, Round().SessionState);
+        Assert.False(Round().IsVisible());
         game.CloseWindows();
         game.Play();
-        // The end window queued in the town waits for the board and shows there, once.
-        for (var look = 0; look < 40 && game.Window<UIFromConfWindow<ActivityThunder>>() is null; look++)
-        {
-            game.Host.Step(30);
-            game.CloseWindows(keep: w => w is UIFromConfWindow<ActivityThunder>);
-        }
-        TapContinue<ActivityThunder>(game);
-        bool IsEnd(Orvane.UIKit.Windows.UIWindowBase w) => w is UIFromConfWindow<ActivityThunder>;
-        game.TapAwayWindows(keep: IsEnd, quietRounds: 4);
+        game.TapAwayWindows(quietRounds: 6);
         game.Restart(toBoard: true);
-        game.TapAwayWindows(keep: IsEnd, quietRounds: 4);
-        Assert.Null(game.Window<UIFromConfWindow<ActivityThunder>>());
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w => opened.Add(w.Meta.Prefab ?? "");
+        game.TapAwayWindows(quietRounds: 6);
+        Assert.DoesNotContain(opened, p => p.StartsWith("liveops/thunder/", StringComparison.Ordinal));
         var energy = EnergyId(game);
         Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o =>
             Assert.Equal(0, o.GetRewardAmount(energy))
         );
-        Assert.Empty(round.Linker.Rewards);
-        // The start window of a round that is over never opens.
-        game.TapAwayWindows(quietRounds: 6);
-        Assert.Null(game.Window<UIFromConfWindow<ThunderStartScreen>>());
-        Assert.Equal(EnumActivitySessionState.ReadyToFinish, round.SessionState);
+        Assert.Empty(Round().Linker.Rewards);
+        Assert.Equal(EnumActivitySessionState.ReadyToFinish, Round().SessionState);
     }
 
     [Fact]
