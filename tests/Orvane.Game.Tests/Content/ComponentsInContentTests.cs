@@ -43,6 +43,8 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             "pulses a text red when it starts with the debug mark, and nothing in the game writes that mark into a text",
         ["TextFieldValidateI18N"] =
             "pulses a text red while its letters lack the translated mark, and no text of the game carries that mark, so every word would pulse",
+        ["UIRoutineHolder"] =
+            "a bare host for engine routines with no data and no behaviour, and no code of the game runs its routines on one: each runs them on the component they belong to",
         ["ItemAmountRewardPlaceholder"] =
             "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
     };
@@ -60,7 +62,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "PositionView",
         "ScaleView",
         "SkeletonSkinView",
-        "UIRoutineHolder",
         "VerticalButtonListResorter",
         "VirtualHorizontalList",
         "VirtualVerticalListWithReorder",
