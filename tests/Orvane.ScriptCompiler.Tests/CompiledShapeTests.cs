@@ -306,6 +306,22 @@ public class CompiledShapeTests
         }
         """;
 
+    // Lists and maps written out in a return, given to the caller with their one count.
+    const string Given = """
+        func [][string]int states(int n) { [string]int idle = {"t": n}; return [idle, {"t": n + 1}]; }
+        func [string][]int rows(int n) { return {"a": [n], "b": []}; }
+        func int run(int n) {
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                var s = states(i);
+                var r = rows(i);
+                total += s[1]["t"] + s.Count + r["a"][0] + r.Count;
+            }
+            var last = states(n);
+            return total + last[0]["t"];
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -323,6 +339,8 @@ public class CompiledShapeTests
             { Literals, "run", "run", 1 },
             { Dropped, "run", "run", 3 },
             { Dropped, "run", "run", 200 },
+            { Given, "states", "run", 0 },
+            { Given, "run", "run", 3 },
             { Titles, "run", "run", 0 },
             { Titles, "run", "run", 1 },
             { Titles, "title", "run", 0 },

@@ -766,6 +766,8 @@ sealed class NumericTranslator
                     return false;
                 if (returns > 0)
                     result = Merge(result, Plain(stack[0]));
+                // A literal given back (`return [a, b];`) goes to the caller with its count: its holder lets go.
+                Drop(stack, stack.Length);
                 return true;
             case Opcodes.CallLocal:
                 return CallLocal(work, ip, next, stack, lv);
