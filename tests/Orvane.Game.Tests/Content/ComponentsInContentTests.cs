@@ -54,7 +54,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     [
         "AnimEvents",
         "BoolToScrollRectPositioningOnThisTransformView",
-        "ButtonColorOnClick",
         "CameraOrthographicSizeMonitor",
         "CustomRewardsWidgetView",
         "IntToSkeletonSkinView",

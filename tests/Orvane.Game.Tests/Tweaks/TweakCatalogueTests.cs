@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Lobby;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Tests.Tweaks;
@@ -244,10 +245,21 @@ public sealed class TweakCatalogueTests
             Assert.Contains(shown, rows);
         Assert.Equal(2 + 16 + 3, rows.Count(r => r.StartsWith("Ad Demo Units ")));
 
-        // The first season group keeps the menu open; the second closes it before its action.
-        Row(window, "Season pass Add 1 progress").Click();
+        // The first season group keeps the menu open, its tapped row marked green; the second closes it before its
+        // action.
+        TapRow(game, window, "Season pass Add 1 progress");
         game.Host.Step(30);
         Assert.NotNull(game.Window<UIDebugTweakerWindow>());
+        var tapped = RowNode(window, "Season pass Add 1 progress");
+        Assert.Equal(tapped.GetComponent<ButtonColorOnClick>()!._clickedColor, tapped.GetComponent<Image>()!.Color);
+        Assert.Equal(
+            RowNode(window, "Season pass Add 10 progress").GetComponent<Image>()!.Color,
+            RowNode(window, "Season pass Open stages").GetComponent<Image>()!.Color
+        );
+        Assert.NotEqual(
+            tapped.GetComponent<Image>()!.Color,
+            RowNode(window, "Season pass Open stages").GetComponent<Image>()!.Color
+        );
         Row(window, "Season pass Open stages").Click();
         game.Host.Step(60);
         Assert.Null(game.Window<UIDebugTweakerWindow>());
@@ -300,6 +312,11 @@ public sealed class TweakCatalogueTests
         game.Host.Step(2);
         game.TapNode(row);
     }
+
+    private static Node RowNode(UIDebugTweakerWindow window, string title) =>
+        window
+            .Screen!.Node.Find("Sheet/List/Rows")!
+            .GetChild(window.Screen.Buttons.ToList().FindIndex(b => b.TextTitle.Value == title));
 
     internal static UIDebugTweakerButtonModelView Row(UIDebugTweakerWindow window, string title) =>
         window.Screen!.Buttons.Single(b => b.TextTitle.Value == title);
