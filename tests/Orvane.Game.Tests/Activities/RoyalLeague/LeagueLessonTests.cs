@@ -203,10 +203,16 @@ public sealed class LeagueLessonTests
             Assert.True(Until(game, () => Telling(game) && !board.WaitForServer.Value), $"no words before step {step}");
             game.Host.Step(10);
             var words = RectOf(Overlay(game)!.TextBubble!);
-            foreach (var button in new[] { "Exchange", "Play" })
+            // The line a player alone in the group reads in the list's place is one of them.
+            var covered = new[] { "Exchange", "Play" }
+                .Select(name => board.Node.FindDeep(name))
+                .Append(board.Node.Find("Sheet/Alone/Label"))
+                .OfType<Orvane.Engine.Node>()
+                .Where(node => node.ActiveInHierarchy);
+            foreach (var part in covered)
                 Assert.False(
-                    words.Intersect(RectOf(board.Node.FindDeep(button)!)) is { Width: > 0, Height: > 0 },
-                    $"the words before step {step} cover {button}: {Overlay(game)!.Text.Value}"
+                    words.Intersect(RectOf(part)) is { Width: > 0, Height: > 0 },
+                    $"the words before step {step} cover {part.Name}: {Overlay(game)!.Text.Value}"
                 );
             game.TapNode(board.Node, "Sheet/Description");
             Assert.True(Until(game, () => tutorials.GetStep(lesson) >= step), $"step {step} not reached");
