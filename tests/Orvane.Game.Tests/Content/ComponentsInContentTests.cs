@@ -45,6 +45,8 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             "pulses a text red while its letters lack the translated mark, and no text of the game carries that mark, so every word would pulse",
         ["UIRoutineHolder"] =
             "a bare host for engine routines with no data and no behaviour, and no code of the game runs its routines on one: each runs them on the component they belong to",
+        ["AnimEvents"] =
+            "keeps the text events of clips for code to poll, and no code of the game polls or ticks it: clip events go straight to the listeners that act on them",
         ["ItemAmountRewardPlaceholder"] =
             "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
     };
@@ -52,7 +54,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
     internal static readonly HashSet<string> NotYetPlaced =
     [
-        "AnimEvents",
         "BoolToScrollRectPositioningOnThisTransformView",
         "CameraOrthographicSizeMonitor",
         "CustomRewardsWidgetView",
