@@ -116,6 +116,36 @@ public sealed class RewardsWindowTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void A_lone_big_reward_pops_in_small_and_turned_and_settles_whole_with_its_count_below_it()
+    {
+        using var game = TestGame.New();
+        var coins = new[]
+        {
+            new ItemAmount { proto_id = ConfigHash.NumericId(Coin), amount = 40 },
+        };
+        Assert.True(
+            game.Host.Run(new RewardWindowBuilder(game.Factory, coins).WithBigRewardIfSingle().TryShow(null), 300)
+        );
+        var single = game.Window<RewardsWindow>()!.Screen!.Node.Find("Sheet/Panel/Single")!;
+        var cell = single.Find("Cell")!;
+        var amount = cell.Find("Amount")!;
+        game.Host.Step(4);
+
+        Assert.True(single.ActiveInHierarchy);
+        Assert.True(
+            cell.LocalScale.X < 0.9f && cell.LocalEulerAngles.Z != 0,
+            $"{cell.LocalScale} {cell.LocalEulerAngles}"
+        );
+        game.Host.StepSeconds(1);
+        Assert.Equal(Vector3.One, cell.LocalScale);
+        Assert.Equal(0, cell.LocalEulerAngles.Z, 3);
+        Assert.Equal(Vector2.Zero, new Vector2(cell.LocalPosition.X, cell.LocalPosition.Y));
+        Assert.Equal(new Vector2(0, 24), amount.GetComponent<Orvane.Engine.RectTransform>()!.AnchoredPosition);
+        Assert.Equal(1, amount.LocalScale.X, 3);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
