@@ -270,6 +270,10 @@ public sealed class ActivityStoryQuest
         // A story is taken on once: a second press before the start window has gone pays nothing again.
         if (_story is not { } story || _isStarted)
             return;
+        // Taken on from its town icon before its greeting came: the story is greeted as it is taken on, so that its
+        // events carry its own id and its tally begins with it.
+        if (!_activityManager.GetOneTimeWelcomeState(Activity.ActivityType))
+            MarkGreeted();
         _isStarted = true;
         ShowLobbyIcon.Value = false;
         OnChangeVisibility?.Invoke();
@@ -380,6 +384,13 @@ public sealed class ActivityStoryQuest
     private async Task WelcomeAction()
     {
         var window = await StoryQuestStartWindow.OpenAsync(_factory);
+        MarkGreeted();
+        if (window is not null)
+            await WaitGone(window, _token.Token);
+    }
+
+    private void MarkGreeted()
+    {
         _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
         var stamp = Activity.FindImplementation<ActivitySchedulePart>()?.StartStamp
             ?? Activity.FindImplementation<ActivityStart>()?.StartStamp
@@ -389,8 +400,6 @@ public sealed class ActivityStoryQuest
         _cumulStatsPart?.Reset();
         _cumulStatsPart?.Init();
         Report(EnumStoryOrderAction.StartActivity, 0);
-        if (window is not null)
-            await WaitGone(window, _token.Token);
     }
 
     private async Task OpeningSequence(CancellationToken token)

@@ -293,10 +293,8 @@ public sealed class HarbourTalesTests
         Assert.All(costs, c => Assert.InRange(c, 1, 2));
     }
 
-    // The start button may be pressed again before its window has gone: the story is taken on once, and its start
-    // rewards are handed over once.
-    // Taken on from its town icon before its greeting came, the story is greeted no more when the player comes back to
-    // the town: the greeting would offer to take on what is under way.
+    // Taken on from its town icon before its greeting came, the story is greeted as it is taken on, with its own id,
+    // and no more when the player comes back to the town: the greeting would offer to take on what is under way.
     [Fact]
     public void A_story_taken_on_from_its_town_icon_is_not_offered_again_at_the_next_entry()
     {
@@ -304,7 +302,10 @@ public sealed class HarbourTalesTests
         var story = Start(game);
         game.Host.Step(10);
         game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Assert.Equal(0u, story.UniqId);
         Tap<StoryQuestStartWindow>(game, "Start");
+        Assert.NotEqual(0u, story.UniqId);
+        Assert.True(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.STORY_QUEST));
         TapThroughDialogue(game);
         game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
         game.Host.RunUntil(() => game.Board is not null, 600);
@@ -320,6 +321,8 @@ public sealed class HarbourTalesTests
         Assert.True(story.IsStarted);
     }
 
+    // The start button may be pressed again before its window has gone: the story is taken on once, and its start
+    // rewards are handed over once.
     [Fact]
     public void A_story_taken_on_twice_hands_over_its_start_rewards_once()
     {
