@@ -19,6 +19,12 @@ sealed class LuaBaseline : IDisposable
           return acc
         end
 
+        function count_up(n)
+          local k = 0
+          for i = 0, n - 1 do k = k + 1 end
+          return k
+        end
+
         function lists(n)
           local xs = {}
           for i = 0, n - 1 do xs[#xs + 1] = i end

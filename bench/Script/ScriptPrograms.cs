@@ -28,6 +28,12 @@ sealed class ScriptPrograms
             return acc;
         }
 
+        func int count_up(int n) {
+            int k = 0;
+            for (var i = 0; i < n; i++) { k++; }
+            return k;
+        }
+
         func int lists(int n) {
             []int xs = [];
             for (var i = 0; i < n; i++) { xs.Add(i); }

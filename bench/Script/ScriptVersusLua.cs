@@ -41,6 +41,7 @@ static class ScriptVersusLua
             ("game condition, 1k calls", 50, () => game.LevelChecks(1000), () => lua.LevelChecks(1000)),
             Both("recursion, fib(20)", 20, "fib", 20),
             Both("arithmetic with %, 100k", 20, "arith", 100_000),
+            Both("counted loop, 100k passes", 20, "count_up", 100_000),
             Both("list fill and index, 10k", 50, "lists", 10_000),
             Both("map fill and index, 10k", 20, "maps", 10_000),
             Both("string building, 1k", 50, "strings", 1000),
