@@ -226,6 +226,8 @@ public sealed class FestivalRoadTests
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
         game.TapNode(main.Node, "Prizes");
         var prizes = Assert.Single(game.Live<UIActivityRewardsListScreen>());
+        // The list says what counts as the main window does: a bought coin moves the track too.
+        Assert.Contains("bought ones too", prizes.Node.FindDeep("Intro")!.GetComponent<Orvane.Engine.Text>()!.Value);
 
         string[] Shown() =>
             [
