@@ -31,6 +31,11 @@ public class RandomProgramTests
         "func int hop([]int xs, int a) { xs = [xs[4], a]; return 1; }\nfunc int run(int n) { []int v = [1, 2, 3]; return hop(v, n); }",
         "hop"
     )]
+    // A function value a call gave back, let go when reading what it is called with fails.
+    [InlineData(
+        "func func int(int) maker(int k) { return func int(int x) { return x * k; }; }\nfunc int run(int n) { [int]string m = {}; int t = 0; for (var i = 0; i < 3; i++) { t += maker(n)(i < 2 ? i : m[i].Count); } return t; }",
+        "run"
+    )]
     public void Reduced_programs_give_on_translation_what_frames_gave(string source, string translated)
     {
         TranslatedAgainstFrames.Check(source, translated, "run", 1);

@@ -1091,6 +1091,7 @@ sealed class NumericTranslator
         var after = Drop(stack, n);
         if (callee_returns > 0)
             after = Push(after, IsCounted(callee_result) ? callee_result + OwnedBase : callee_result);
+        makes_literals |= callee_returns > 0 && IsFunc(callee_result);
         return Reach(work, next, after, lv);
     }
 
@@ -1141,7 +1142,10 @@ sealed class NumericTranslator
         else if (HeldOf(value) is not 0 and var held)
             after = Push(after, held + OwnedBase);
         else if (GivesFunc(value))
+        {
             after = Push(after, owner.GivenKind(value) + OwnedBase);
+            makes_literals = true;
+        }
         return Reach(work, next, after, lv);
     }
 
@@ -2240,6 +2244,9 @@ sealed class NumericTranslator
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
                         LetGoMade(made, passed);
+                        // A function value given back is held aside as a literal is, until it is taken.
+                        if (callee.returns > 0 && IsFunc(t.states[next].stack[^1]))
+                            HoldLiteral(Plain(t.states[next].stack[^1]), depth - passed.Length);
                         break;
                     }
                     case Opcodes.MapIdx:
@@ -2277,6 +2284,8 @@ sealed class NumericTranslator
                         break;
                     case Opcodes.CallFuncPtrInv:
                         CallValue(stack, ip);
+                        if (GivesFunc(stack[stack.Length - (int)t.U32(ip + 1) - 1]))
+                            HoldLiteral(Plain(t.states[next].stack[^1]), depth - (int)t.U32(ip + 1) - 1);
                         break;
                     case Opcodes.MapIdxW:
                         MapWrite(stack[^3], stack[^2], stack[^1], ip);
