@@ -191,7 +191,7 @@ public sealed class FestivalRoadTests
 
         game.TapNode(claim);
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
-        Assert.Equal("Coins earned: 452, every prize won", main.ScoreText!.Value);
+        Assert.Equal("Coins counted: 452, every prize won", main.ScoreText!.Value);
         Assert.False(claim.ActiveInHierarchy);
         game.Host.StepSeconds(8);
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));

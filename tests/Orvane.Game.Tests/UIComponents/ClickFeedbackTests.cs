@@ -43,7 +43,15 @@ public sealed class ClickFeedbackTests
         var window = game.Factory.Get<UI>().Windows.Last().Wnd.Visuals!;
         var buttons = window.GetComponentsInChildren<Button>();
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.NotNull(b.Node.GetComponent<ButtonPressBounce>()));
+        // A button sinks by the bounce the window gives it, or by a press its template gives it (the sound switches).
+        Assert.All(buttons, b =>
+            Assert.True(
+                b.Node.GetComponent<ButtonPressBounce>() is not null
+                    || b.Node.GetComponent<ButtonPressReaction>() is not null,
+                b.Node.Name + " does not sink under the finger"
+            )
+        );
+        Assert.Contains(buttons, b => b.Node.GetComponent<ButtonPressBounce>() is not null);
     }
 
     [Fact]

@@ -97,8 +97,8 @@ public sealed class ActivityThunder
     {
         _cumulStats = Activity.FindImplementation<ActivityCumulStatsPart>();
         FinishTime.Value = (long)_finishTime;
-        // A round saved while it ran, or before its start window was seen, pays its energy again.
-        if (_sessionState is EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
+        // A round saved while it ran pays its energy again; one still waiting for its start pays none yet.
+        if (_sessionState == EnumActivitySessionState.Active)
             _linker.Start();
         if (_thunderId == 0)
             _thunderId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);
@@ -111,7 +111,6 @@ public sealed class ActivityThunder
         var eventEnd = Activity.FindImplementation<ActivityFinish>()?.FinishStamp.Value ?? -1;
         SetRoundEnd(eventEnd >= 0 ? eventEnd : _time.CurrentTimeStamp + _proto.round_lifetime);
         _sessionState = EnumActivitySessionState.ReadyToActivate;
-        _linker.Start();
         _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
         _cumulStats?.Reset();
         _cumulStats?.Init();
@@ -121,7 +120,9 @@ public sealed class ActivityThunder
     public void Tick()
     {
         ShowOnPlate();
-        if (_sessionState is EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
+        // The orders pay the round's energy only through its two hours, from its start window on: a round waiting
+        // for its player through the event's day pays nothing while it waits.
+        if (_sessionState == EnumActivitySessionState.Active)
         {
             // The orders are rebuilt at every load of the game: the linker follows the generator that runs now.
             if (_linker.IsStarted)
@@ -129,8 +130,7 @@ public sealed class ActivityThunder
             else
                 _linker.Start();
         }
-        // The round ends by its clock; one never taken ends with the time to take it, and takes its energy off the
-        // orders it marked while it waited.
+        // The round ends by its clock; one never taken ends with the time to take it.
         if (
             _sessionState is not (EnumActivitySessionState.Active or EnumActivitySessionState.ReadyToActivate)
             || _time.CurrentTimeStamp <= (long)_finishTime
@@ -245,6 +245,7 @@ public sealed class ActivityThunder
             return;
         SetRoundEnd(_time.CurrentTimeStamp + _proto.round_lifetime);
         _sessionState = EnumActivitySessionState.Active;
+        _linker.Start();
         OnChangeVisibility?.Invoke();
     }
 

@@ -148,10 +148,10 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         // The bar pays each prize as it reaches its mark, so a reached prize is on its way, not waiting for a press.
         if (ScoreText is not null)
             ScoreText.Value =
-                next is { } goal ? $"Coins earned: {_score.Score} of {goal}"
-                : uncollected == 1 ? $"Coins earned: {_score.Score}, the last prize on its way"
-                : uncollected > 1 ? $"Coins earned: {_score.Score}, {uncollected} prizes on their way"
-                : $"Coins earned: {_score.Score}, every prize won";
+                next is { } goal ? $"Coins counted: {_score.Score} of {goal}"
+                : uncollected == 1 ? $"Coins counted: {_score.Score}, the last prize on its way"
+                : uncollected > 1 ? $"Coins counted: {_score.Score}, {uncollected} prizes on their way"
+                : $"Coins counted: {_score.Score}, every prize won";
         // Collect takes the reached prizes at once instead of waiting for the bar; with none reached it is not shown.
         PrizesReached.Value = _milestones.GetUnlockCount();
         PrizeWaiting.Value = PrizesReached.Value > 0;

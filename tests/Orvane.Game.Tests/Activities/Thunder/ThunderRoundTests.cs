@@ -67,17 +67,13 @@ public sealed class ThunderRoundTests
         Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
         var orders = game.Factory.Get<OrdersPersistent>().Generator!;
         var energy = EnergyId(game);
-        Assert.All(orders.PAZ, o => Assert.Equal(o.GetDifficulty() > 0, o.GetRewardAmount(energy) > 0));
-        var before = orders.PAZ.ToDictionary(o => o.Id, o => o.GetRewardAmount(energy));
-
-        // Saved before the start window was seen, the round still pays: its orders get the very same energy back.
+        // Waiting for its player, the round pays nothing yet: its two hours have not begun.
+        Assert.All(orders.PAZ, o => Assert.Equal(0, o.GetRewardAmount(energy)));
         game.Restart(toBoard: false);
         thunder = Part(game)!;
-        orders = game.Factory.Get<OrdersPersistent>().Generator!;
         game.Host.Step(5);
-        Assert.Equal(
-            before,
-            orders.PAZ.Where(o => before.ContainsKey(o.Id)).ToDictionary(o => o.Id, o => o.GetRewardAmount(energy))
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o =>
+            Assert.Equal(0, o.GetRewardAmount(energy))
         );
 
         // In the town the round's icon carries the plate's beating mark while the player has yet to see its start.
@@ -95,6 +91,21 @@ public sealed class ThunderRoundTests
         TapContinue<ThunderStartScreen>(game);
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
         Assert.True(thunder.CanShowTimer());
+        orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        Assert.All(orders.PAZ, o => Assert.Equal(o.GetDifficulty() > 0, o.GetRewardAmount(energy) > 0));
+        var before = orders.PAZ.ToDictionary(o => o.Id, o => o.GetRewardAmount(energy));
+
+        // Saved while it runs, the round still pays: its orders get the very same energy back.
+        game.Restart(toBoard: true);
+        thunder = Part(game)!;
+        orders = game.Factory.Get<OrdersPersistent>().Generator!;
+        game.Host.Step(5);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        Assert.Equal(
+            before,
+            orders.PAZ.Where(o => before.ContainsKey(o.Id)).ToDictionary(o => o.Id, o => o.GetRewardAmount(energy))
+        );
+        game.TapAwayWindows(quietRounds: 3);
 
         // The storm beside the board counts down to the round's end, as its windows do, not to the event's end; an
         // event that would end sooner than the round is kept until the round is over.
@@ -133,21 +144,23 @@ public sealed class ThunderRoundTests
         using var game = TestGame.New();
         game.Play();
         var energy = EnergyId(game);
-        var own = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.First(o => o.GetDifficulty() > 0);
-        own.AddReward(new ItemAmount { proto_id = energy, amount = 7 });
-        var id = own.Id;
+        var id = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.First(o => o.GetDifficulty() > 0).Id;
         var thunder = StartRound(game);
-        var roundEnergy = (long)thunder.Linker.Rewards.Single(r => r.order_id == id).energy;
-        Assert.Equal(roundEnergy, own.GetRewardAmount(energy));
         Order Own() => game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Id == id);
 
         // The next start greets the round and starts it on the board; a restart in the middle of it keeps its amount.
+        // Until its start the round leaves the order its own energy.
         game.Restart(toBoard: false);
         thunder = Part(game)!;
+        Own().AddReward(new ItemAmount { proto_id = energy, amount = 7 });
+        game.Host.Step(5);
+        Assert.Equal(7, Own().GetRewardAmount(energy));
         TapContinue<ThunderWelcomeScreen>(game);
         game.Host.RunUntil(() => game.Board is not null, 600);
         TapContinue<ThunderStartScreen>(game);
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        var roundEnergy = (long)thunder.Linker.Rewards.Single(r => r.order_id == id).energy;
+        Assert.Equal(roundEnergy, Own().GetRewardAmount(energy));
         game.Restart();
         thunder = Part(game)!;
         game.Host.Step(5);
