@@ -72,6 +72,10 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
     [NotCopied]
     private bool _isM2Field;
 
+    // The board's counters, hidden while these show over the board, so the player reads one set of amounts.
+    [NotCopied]
+    private Node? _hiddenBoardCounters;
+
     public ItemFlyTargetResolver? ItemFlyTargetResolver => _itemFlyTargetResolver;
 
     public int Holders => _holdersCounter;
@@ -141,12 +145,17 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
         else if (now > _hideTimer)
         {
             _isClosed = true;
+            ShowBoardCounters();
             _self?.Close();
         }
     }
 
+    protected override void OnDestroyed() => ShowBoardCounters();
+
     private void Show()
     {
+        if (_isM2Field)
+            HideBoardCounters();
         foreach (var player in _tweens)
         {
             if (player == _tweenBottomPanel && _isM2Field)
@@ -171,11 +180,31 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
         _hideTimer = Now + _hideTime;
     }
 
+    private void HideBoardCounters()
+    {
+        if (_hiddenBoardCounters is not null || BoardScreen()?.GetComponentInChildren<UIM2Hud>() is not { } hud)
+            return;
+        if (hud.Counters is not { ActiveSelf: true } counters)
+            return;
+        counters.SetActive(false);
+        _hiddenBoardCounters = counters;
+    }
+
+    private void ShowBoardCounters()
+    {
+        if (_hiddenBoardCounters is { IsDestroyed: false } counters)
+            counters.SetActive(true);
+        _hiddenBoardCounters = null;
+    }
+
+    private UIM2Screen? BoardScreen() =>
+        _windowManager?.Find(typeof(UIM2Window)) is UIM2Window { Screen: { IsDestroyed: false } screen }
+            ? screen
+            : null;
+
     private void CheckM2Field()
     {
-        _isM2Field =
-            _windowManager?.Find(typeof(UIM2Window)) is UIM2Window { Screen: { IsDestroyed: false } screen }
-            && screen.Node.ActiveInHierarchy;
+        _isM2Field = BoardScreen() is { } screen && screen.Node.ActiveInHierarchy;
         _mergeTargetLobby?.Node.SetActive(!_isM2Field);
         _mergeTargetM2?.Node.SetActive(_isM2Field);
     }

@@ -156,6 +156,31 @@ public sealed class CountersOverlayTests
         Assert.True(board!.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void Over_the_board_the_overlay_stands_in_for_the_board_counters_and_both_count_what_flew()
+    {
+        using var game = TestGame.OnBoard();
+        var hud = Assert.Single(game.Live<Orvane.Game.Board.Screen.UIM2Hud>());
+        var boardCoins = hud.Counters!.GetComponentsInChildren<MoneyItemAmountWidget>().Single();
+        var before = game.Amount(Coin);
+        // A window that waits for its Collect tap keeps its grants off the counters until they fly.
+        var held = true;
+        game.Factory.Get<ItemAmountWidgetRegistry>().HoldAdds(() => held);
+        game.Give(Coin, 10);
+        var flight = Fly(game, 10);
+        game.Host.Step(4);
+        var overlay = Assert.Single(Overlays(game));
+        Assert.True(overlay.IsShown);
+        Assert.False(hud.Counters.ActiveSelf);
+
+        game.Host.RunUntil(() => flight.IsCompleted, 600);
+        game.Host.StepSeconds(2);
+        Assert.True(overlay.IsClosed);
+        Assert.True(hud.Counters.ActiveSelf);
+        Assert.Equal(before + 10, boardCoins.Model!.Amount.Value);
+        Assert.Empty(game.Errors);
+    }
+
     private static UILobbyCountersOverlayScreen Open(TestGame game)
     {
         var conf = game.Factory.Get<IConfigs>().Get<ConfUIWindow>(RewardsVFX.LobbyCountersScreenConfig);

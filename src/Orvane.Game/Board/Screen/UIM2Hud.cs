@@ -12,4 +12,7 @@ public sealed class UIM2Hud : Component
     public void Action_ClickEnergyShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickEnergyShop();
 
     public void Action_ClickShop() => Node.GetComponentInParent<UIM2Screen>()?.Action_ClickShop();
+
+    /// <summary>The board's own energy, coins and gems, which give way while a window's counters stand over the board.</summary>
+    public Node? Counters => Node.Find("Counters");
 }

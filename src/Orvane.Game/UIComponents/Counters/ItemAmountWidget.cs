@@ -98,12 +98,21 @@ public abstract class ItemAmountWidget
     public void SetValueInstantly(long amount) => Model?.SetValue(amount);
 
     // A flight brings only its own amount: what a waiting window still holds back stays off the count.
+    // The flight lands on one counter, but every counter of that resource counts it: a screen's counters beside a
+    // window's overlay must not lag behind it.
     public virtual void TriggerFlyStart(uint landedItemProtoId, long landedItemAmount)
     {
-        _heldAdd = Math.Max(0, _heldAdd - Math.Max(0, landedItemAmount));
+        ReleaseHeld(landedItemAmount);
+        _widgetRegistry?.ReleaseFlown(this, landedItemProtoId, landedItemAmount);
+        StockSounds.Play(_soundProvider, _stockMap, landedItemProtoId, start: true);
+    }
+
+    /// <summary>Lets a flown amount onto the count, as it no longer waits for its icons.</summary>
+    internal void ReleaseHeld(long amount)
+    {
+        _heldAdd = Math.Max(0, _heldAdd - Math.Max(0, amount));
         if (_heldAdd == 0)
             _unflownAddDue = null;
-        StockSounds.Play(_soundProvider, _stockMap, landedItemProtoId, start: true);
     }
 
     public virtual void TriggerFlyFinish(uint landedItemProtoId, long landedItemAmount)
@@ -183,7 +192,7 @@ public abstract class ItemAmountWidget
         _disposable = new CompositeDisposable();
     }
 
-    private bool Shows(uint protoId) =>
+    internal bool Shows(uint protoId) =>
         Model is { } model && protoId != 0 && (protoId == model.ProtoId || protoId == model.SecondProtoId);
 
     private void SyncTimer()

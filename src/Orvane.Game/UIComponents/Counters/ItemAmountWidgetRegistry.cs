@@ -30,6 +30,14 @@ public sealed class ItemAmountWidgetRegistry
         }
     }
 
+    /// <summary>Lets an amount that has flown to <paramref name="landed"/> onto every other counter of its resource.</summary>
+    public void ReleaseFlown(ItemAmountWidget landed, uint protoId, long amount)
+    {
+        foreach (var widget in _activeWidgets)
+            if (widget != landed && !widget.IsDestroyed && widget.Shows(protoId))
+                widget.ReleaseHeld(amount);
+    }
+
     /// <summary>Re-reads every counter; one that fails is logged and the others still re-read.</summary>
     public void SyncAllWidgets()
     {
