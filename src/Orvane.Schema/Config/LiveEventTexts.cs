@@ -379,4 +379,7 @@ public partial class ConfUIThunderStartLocalization : ConfUIWindowLocalization
 {
     public string description = "";
     public string btn_continue = "";
+
+    /// <summary>The greeting's button where the player already stands on the board; empty keeps the first.</summary>
+    public string btn_on_board = "";
 }

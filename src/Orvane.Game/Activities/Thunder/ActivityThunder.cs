@@ -220,13 +220,16 @@ public sealed class ActivityThunder
     /// <summary>The greeting's own button: once the window has closed, the player goes on to the board.</summary>
     public void AcceptWelcome() => _welcomeAccepted = true;
 
+    /// <summary>Whether the greeting's button would take the player on to the board: only from the town.</summary>
+    public bool LeadsToBoard => _factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>();
+
     private void GoToBoardIfAccepted()
     {
         if (!_welcomeAccepted)
             return;
         _welcomeAccepted = false;
-        if (_factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>())
-            states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
+        if (LeadsToBoard)
+            _factory.Find<GameplayStateMachine>()!.EnterAsync<M2State>(waitOpenSplash: true).Forget();
     }
 
     // The round's hours run from the moment its start window opens, which counts them down from their full length.

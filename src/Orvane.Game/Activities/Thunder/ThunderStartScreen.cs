@@ -24,6 +24,8 @@ public class ThunderStartScreen : ActivityStartScreen, IViewModel
 
     protected ActivityThunder? Thunder => _thunder;
 
+    protected ConfUIThunderStartLocalization? Texts => _texts;
+
     protected override void OnStarted()
     {
         if (_started)

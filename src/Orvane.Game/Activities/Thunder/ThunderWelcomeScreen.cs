@@ -10,9 +10,15 @@ public sealed class ThunderWelcomeScreen : ThunderStartScreen
 {
     public Property<bool> ShowTimer { get; } = new();
 
-    protected override void FillMore() => ShowTimer.Value = Thunder?.CanShowTimer() ?? false;
+    protected override void FillMore()
+    {
+        ShowTimer.Value = Thunder?.CanShowTimer() ?? false;
+        // On the board there is nowhere to go on to, so the button says it only closes the greeting.
+        if (Thunder is { LeadsToBoard: false } && Texts?.btn_on_board is { Length: > 0 } onBoard)
+            StartBtnText.Value = onBoard;
+    }
 
-    /// <summary>"To the board": the one way out of the greeting that leads on to the board.</summary>
+    /// <summary>"To the board" in the town: the one way out of the greeting that leads on to the board.</summary>
     [BindableMethod]
     public void ToTheBoard()
     {

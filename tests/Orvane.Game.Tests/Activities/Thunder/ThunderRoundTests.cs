@@ -219,6 +219,23 @@ public sealed class ThunderRoundTests
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
     }
 
+    [Theory]
+    [InlineData(false, "To the board")]
+    [InlineData(true, "Got it")]
+    public void The_greeting_s_button_says_what_it_does_where_the_player_stands(bool onBoard, string caption)
+    {
+        using var game = TestGame.New();
+        StartRound(game);
+        game.Restart(toBoard: onBoard);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 600);
+        var window = game.Window<UIFromConfWindow<ThunderWelcomeScreen>>()!;
+        game.Host.Step(5);
+        Assert.Equal(
+            caption,
+            window.Visuals!.FindDeep("Continue")!.Find("Caption")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
+    }
+
     [Fact]
     public void A_round_that_opened_while_the_player_was_away_gives_its_full_hours_from_the_player_s_start_on_the_board()
     {
