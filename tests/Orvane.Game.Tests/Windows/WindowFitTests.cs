@@ -254,6 +254,31 @@ public sealed class WindowFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // The league's standings, opened from its icon, hang below the gear too: their close lies on no button of the
+    // town's, the gear and the developer's button among them.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_standings_close_button_lies_on_none_of_the_towns_buttons(int width, int height)
+    {
+        using var game = TestGame.New(width, height, developer: true);
+        Assert.True(Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var icon = ui.Find("Events")!.FindDeep("LeagueIcon");
+        Assert.True(icon is { ActiveInHierarchy: true }, "no league icon in the town");
+        game.TapNode(icon!);
+        game.Host.RunUntil(() => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 1200);
+        var top = Top(game);
+        Assert.True(
+            top?.Visuals?.GetComponent<RoyalLeagueLeaderboardScreen>() is not null,
+            $"{top?.Meta.Prefab} on top"
+        );
+        var faults = CloseOverTheTown(top!, ui).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // What a returning player's purchases and parcels open over the town: the reward window of a shop buy, the test
     // store's sheet, the window that says a purchase was called off, and the gull post's look into a parcel.
     [Theory]

@@ -183,7 +183,7 @@ public sealed class LeagueLessonTests
     }
 
     // Each word of the standings' lesson leaves the buttons it does not point at in view, Points and Play at the
-    // sheet's foot among them, at the window shapes players play in.
+    // sheet's foot among them, and its own arrow too, at the window shapes players play in.
     [Theory]
     [InlineData(360, 640)]
     [InlineData(540, 960)]
@@ -213,6 +213,12 @@ public sealed class LeagueLessonTests
                 Assert.False(
                     words.Intersect(RectOf(part)) is { Width: > 0, Height: > 0 },
                     $"the words before step {step} cover {part.Name}: {Overlay(game)!.Text.Value}"
+                );
+            // Nor do they hide the arrow of their own step, the one under the pedestals among them.
+            if (Overlay(game)!.Node.FindDeep("Arrow")?.Find("Sprite") is { ActiveInHierarchy: true } arrow)
+                Assert.False(
+                    words.Intersect(RectOf(arrow)) is { Width: > 0, Height: > 0 },
+                    $"the words before step {step} cover their arrow: {words} over {RectOf(arrow)}"
                 );
             game.TapNode(board.Node, "Sheet/Description");
             Assert.True(Until(game, () => tutorials.GetStep(lesson) >= step), $"step {step} not reached");
