@@ -232,15 +232,7 @@ public sealed class DesktopHost : IDisposable
         while (!_opening.Opened && _fatal is null && !world.QuitRequested)
         {
             var now = clock.Elapsed;
-            try
-            {
-                world.Step(Math.Min((float)(now - last).TotalSeconds, LongestFrame));
-            }
-            catch (Exception error)
-            {
-                EngineLog.Exception(error);
-                ReportFatal(FatalError.From(error));
-            }
+            StepUnseen(world, now - last);
             last = now;
             _opening.WaitOpened(UnseenNap);
         }
@@ -248,6 +240,20 @@ public sealed class DesktopHost : IDisposable
         _options.LaunchStep?.Invoke("window taken");
         _renderer = new DesktopRenderer(_contentRoot, _launchPages);
         _audio = _openingAudio?.Invoke();
+    }
+
+    // A step before any frame is drawn: a fault in it is reported as a frame's would be.
+    private void StepUnseen(World world, TimeSpan elapsed)
+    {
+        try
+        {
+            world.Step(Math.Min((float)elapsed.TotalSeconds, LongestFrame));
+        }
+        catch (Exception error)
+        {
+            EngineLog.Exception(error);
+            ReportFatal(FatalError.From(error));
+        }
     }
 
     /// <summary>How long an open window stays empty at most while the game starts: past it, the loading screen shows.</summary>
@@ -267,15 +273,7 @@ public sealed class DesktopHost : IDisposable
             var (width, height) = Window.Size;
             world.Camera.SetScreenSize(width, height);
             var now = clock.Elapsed;
-            try
-            {
-                world.Step(Math.Min((float)(now - last).TotalSeconds, LongestFrame));
-            }
-            catch (Exception error)
-            {
-                EngineLog.Exception(error);
-                ReportFatal(FatalError.From(error));
-            }
+            StepUnseen(world, now - last);
             last = now;
             if (clock.Elapsed - now < UnseenNap)
                 Thread.Sleep(UnseenNap);
