@@ -29,6 +29,19 @@ public sealed class ThunderRoundTests
         return Part(game) ?? throw new InvalidOperationException("the thunder round did not start");
     }
 
+    private static readonly DateTimeOffset TheWeeksRoundOpens = TestClock.Next(DayOfWeek.Wednesday, 13);
+
+    // A player of the round's level starts the game on Wednesday afternoon, as the week's round opens, and has not
+    // yet been to the board: the round waits for them.
+    private static TestGame GameWithTheWeeksRoundWaiting()
+    {
+        var game = TestGame.New(lessons: false, TheWeeksRoundOpens);
+        game.Give("@item/progress/level", 7);
+        game.Restart(toBoard: false);
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, Part(game)!.SessionState);
+        return game;
+    }
+
     private static uint EnergyId(TestGame game) => ConfigHash.NumericId(Energy);
 
     private static void TapContinue<T>(TestGame game)
@@ -240,12 +253,8 @@ public sealed class ThunderRoundTests
     public void A_round_that_opened_while_the_player_was_away_gives_its_full_hours_from_the_player_s_start_on_the_board()
     {
         // The week's round opens as the game starts in the afternoon; the player leaves and comes back in the evening.
-        var at = TestClock.Next(DayOfWeek.Wednesday, 13);
-        using var game = TestGame.New(lessons: false, at);
-        game.Give("@item/progress/level", 7);
-        game.Restart(toBoard: false);
+        using var game = GameWithTheWeeksRoundWaiting();
         var thunder = Part(game)!;
-        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
         // Until it is taken, the round's countdown is the time left to take it: the event's.
         var eventEnd = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
         Assert.Equal(eventEnd, thunder.FinishTime.Value);
@@ -255,7 +264,7 @@ public sealed class ThunderRoundTests
         );
         game.Quit();
 
-        TestClock.Device.StartAt(at.AddHours(6));
+        TestClock.Device.StartAt(TheWeeksRoundOpens.AddHours(6));
         game.Start();
         thunder = Part(game)!;
         Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
@@ -283,12 +292,8 @@ public sealed class ThunderRoundTests
     {
         // The week's round opens as the player starts the game in the town; the player leaves before going to the
         // board and comes back only after the event is over.
-        var at = TestClock.Next(DayOfWeek.Wednesday, 13);
-        using var game = TestGame.New(lessons: false, at);
-        game.Give("@item/progress/level", 7);
-        game.Restart(toBoard: false);
+        using var game = GameWithTheWeeksRoundWaiting();
         var thunder = Part(game)!;
-        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
         var end = thunder.FinishTime.Value;
         game.Quit();
 
