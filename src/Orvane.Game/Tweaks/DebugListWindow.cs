@@ -10,39 +10,14 @@ namespace Orvane.Game.Tweaks;
 /// The developer's list check: a scrolling list fed as many blank rows as asked for, to try how a list of that length
 /// lays out, scrolls and reuses its rows.
 /// </summary>
-public sealed class DebugListWindow : UIWindow<DebugListWindowScreen>
+public sealed class DebugListWindow : DeveloperWindow<DebugListWindowScreen>
 {
     public const string Template = "ui/debug_list_window_layout";
 
-    protected override UIMeta MakeMeta() =>
-        new()
-        {
-            Prefab = Template,
-            SortingLayerOverride = "UI Foreground",
-            HasBackgroundTint = true,
-        };
+    protected override string LayoutTemplate => Template;
 
-    public static async Task<DebugListWindow> OpenAsync(IFactory factory)
-    {
-        var windows = factory.Get<IUIWindowManager>();
-        if (windows.Find<DebugListWindow>() is { } open)
-        {
-            windows.BringToFront(open);
-            return open;
-        }
-        var window = UIWindowManagerExtension.New<DebugListWindow>(windows, Template, []);
-        window.Setup(factory);
-        await window.OpenAsync();
-        return window;
-    }
-
-    public override BackButtonEvent OnHardwareBackButton()
-    {
-        Close();
-        return BackButtonEvent.Finished;
-    }
-
-    public override void OnBackgroundClick() => Close();
+    public static Task<DebugListWindow> OpenAsync(IFactory factory) =>
+        FrontOrOpenAsync<DebugListWindow>(factory, Template);
 }
 
 /// <summary>The list check on screen: its buttons change how many rows the list's blank source gives.</summary>

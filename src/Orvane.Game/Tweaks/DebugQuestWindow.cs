@@ -12,17 +12,11 @@ using Orvane.UIKit.Windows;
 namespace Orvane.Game.Tweaks;
 
 /// <summary>The developer's quest list: every chapter with its missions, searchable, and a jump to any mission.</summary>
-public sealed class DebugQuestWindow : UIWindow<DebugQuestWindowScreen>
+public sealed class DebugQuestWindow : DeveloperWindow<DebugQuestWindowScreen>
 {
     public const string Template = "ui/debug_quests_window_layout";
 
-    protected override UIMeta MakeMeta() =>
-        new()
-        {
-            Prefab = Template,
-            SortingLayerOverride = "UI Foreground",
-            HasBackgroundTint = true,
-        };
+    protected override string LayoutTemplate => Template;
 
     /// <summary>Shows the window already open, or opens a new one.</summary>
     public static async Task<DebugQuestWindow> OpenAsync(IFactory factory)
@@ -35,21 +29,11 @@ public sealed class DebugQuestWindow : UIWindow<DebugQuestWindowScreen>
                 shown.Window = open;
             return open;
         }
-        var window = UIWindowManagerExtension.New<DebugQuestWindow>(windows, Template, []);
-        window.Setup(factory);
-        await window.OpenAsync();
+        var window = await OpenNewAsync<DebugQuestWindow>(factory, Template);
         if (window.Screen is { } screen)
             screen.Window = window;
         return window;
     }
-
-    public override BackButtonEvent OnHardwareBackButton()
-    {
-        Close();
-        return BackButtonEvent.Finished;
-    }
-
-    public override void OnBackgroundClick() => Close();
 }
 
 /// <summary>

@@ -7,17 +7,11 @@ using Orvane.UIKit.Windows;
 namespace Orvane.Game.Tweaks;
 
 /// <summary>The developer menu on screen: one row for each tweak marked to be shown on a device.</summary>
-public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
+public sealed class UIDebugTweakerWindow : DeveloperWindow<UIDebugTweakerScreen>
 {
     public const string Template = "ui/tweaker_window_layout";
 
-    protected override UIMeta MakeMeta() =>
-        new()
-        {
-            Prefab = Template,
-            SortingLayerOverride = "UI Foreground",
-            HasBackgroundTint = true,
-        };
+    protected override string LayoutTemplate => Template;
 
     /// <summary>
     /// Opens the menu with the current tweaks; a menu already open comes to the front, over any window shown since but
@@ -25,26 +19,10 @@ public sealed class UIDebugTweakerWindow : UIWindow<UIDebugTweakerScreen>
     /// </summary>
     public static async Task<UIDebugTweakerWindow> OpenAsync(IFactory factory)
     {
-        var windows = factory.Get<IUIWindowManager>();
-        if (windows.Find<UIDebugTweakerWindow>() is not { } window)
-        {
-            window = UIWindowManagerExtension.New<UIDebugTweakerWindow>(windows, Template, []);
-            window.Setup(factory);
-            await window.OpenAsync();
-        }
-        else
-            windows.BringToFront(window);
+        var window = await FrontOrOpenAsync<UIDebugTweakerWindow>(factory, Template);
         window.Screen?.Initialize(Tweaks.CurrentInterface?.Buttons ?? []);
         return window;
     }
-
-    public override BackButtonEvent OnHardwareBackButton()
-    {
-        Close();
-        return BackButtonEvent.Finished;
-    }
-
-    public override void OnBackgroundClick() => Close();
 }
 
 /// <summary>The menu's rows: a group shows each of its children, labelled with the group's name.</summary>
