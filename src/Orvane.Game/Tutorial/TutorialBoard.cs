@@ -159,13 +159,16 @@ public static class TutorialBoard
     /// <summary>
     /// Lifts the lesson's words, once set at the foot of the board, off its row of Home and the boxes when they stand
     /// over it, as in a portrait or near-square window with no room beside the row: they then stand just above it,
-    /// over the panel that names the tapped item. Words already clear of the row stay where they are.
+    /// over the panel that names the tapped item. Words already clear of the row stay where they are. A window wide
+    /// enough for the wide board has that room: there the words stand in it instead.
     /// </summary>
     public static void KeepFootClear(UIM2Screen? screen, UITutorial? overlay)
     {
         if (screen is null || overlay?.TextBubble is not { ActiveSelf: true } bubble)
             return;
         if (bubble.GetComponent<RectTransform>() is not { } rect)
+            return;
+        if (StandBesideTheBoard(screen, overlay, rect))
             return;
         var words = rect.WorldRect;
         var top = float.NegativeInfinity;
@@ -178,6 +181,51 @@ public static class TutorialBoard
                 top = MathF.Max(top, control.YMax);
         if (top > float.NegativeInfinity)
             bubble.Position += new Vector3(0, top + FootGap - words.Y, 0);
+    }
+
+    /// <summary>
+    /// While the board is wide its panels stand beside it, and right of the board there is room between the panel
+    /// that names the tapped item, at the top, and the row of Home and the boxes, at the foot. The words stand in the
+    /// middle of that room, made smaller where it is narrower than they are, as it is in the least wide of such
+    /// windows. False, and the words untouched, when the board is not wide or has no room beside it.
+    /// </summary>
+    private static bool StandBesideTheBoard(UIM2Screen screen, UITutorial overlay, RectTransform words)
+    {
+        if (
+            screen.World?.Camera is not { } camera
+            || !WideBoardRect.IsWide(camera)
+            || screen.FieldView is not { } view
+            || overlay.Node.GetComponent<RectTransform>()?.WorldRect is not { } area
+        )
+            return false;
+        var first = Corner(screen, new M2Pos(0, 0), -1);
+        var last = Corner(screen, new M2Pos(view.Width - 1, view.Height - 1), 1);
+        var (left, right) = (MathF.Max(first.X, last.X) + FootGap, area.XMax - FootGap);
+        var (bottom, top) = (area.Y + FootGap, area.YMax - FootGap);
+        foreach (var name in FootControls)
+            if (
+                screen.Node.FindDeep(name) is { ActiveInHierarchy: true } node
+                && node.GetComponent<RectTransform>()?.WorldRect is { } control
+                && control.XMax > left
+            )
+                bottom = MathF.Max(bottom, control.YMax + FootGap);
+        if (
+            screen.Node.GetComponentInChildren<Board.ItemWidget.M2ItemInfoWidgetViewModelHolder>()
+                is { Node.ActiveInHierarchy: true } panel
+            && panel.Node.GetComponent<RectTransform>()?.WorldRect is { } named
+            && named.XMax > left
+        )
+            top = MathF.Min(top, named.Y - FootGap);
+        var own = words.WorldRect;
+        var scale = own.Width > 0 && own.Height > 0 ? words.Node.LocalScale.X : 0;
+        if (right <= left || top <= bottom || scale <= 0)
+            return false;
+        scale *= MathF.Min(1, MathF.Min((right - left) / own.Width, (top - bottom) / own.Height));
+        words.Node.LocalScale = new Vector3(scale, scale, 1);
+        var placed = words.WorldRect;
+        var centre = new Vector2((left + right) / 2, (bottom + top) / 2);
+        words.Node.Position += new Vector3(centre - placed.Center, 0);
+        return true;
     }
 
     /// <summary>

@@ -360,12 +360,17 @@ public sealed class FirstLessonTests
         Assert.True(DrawnOver(Overlay(game)!.Node, game.Board!.Node));
     }
 
-    // A landscape window has room beside the board's bottom row: the words said from the foot of the board stand
-    // there, whole on the screen, and leave Home, the two boxes and the item panel in view. A portrait or near-square
-    // window has none: there the words stand above that row, over the panel, clear of the cells the lesson opens. So
-    // at the steps that dim the board as at the one that leaves it free.
+    // A window wide enough for the wide board has room beside it: the words said from the foot of the board stand
+    // there, whole on the screen, right of the board's cells, and leave Home, the two boxes and the item panel in view,
+    // from the narrowest such window to a desktop's. A portrait or near-square window has none: there the words stand
+    // above that row, over the panel, clear of the cells the lesson opens. So at the steps that dim the board as at
+    // the one that leaves it free.
     [Theory]
     [InlineData(800, 600, true)]
+    [InlineData(1200, 1000, true)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1660, 1000, true)]
+    [InlineData(1920, 1080, true)]
     [InlineData(540, 960, false)]
     [InlineData(800, 800, false)]
     public void The_words_at_the_foot_of_the_board_leave_its_buttons_in_view(int width, int height, bool beside)
@@ -400,6 +405,19 @@ public sealed class FirstLessonTests
         if (overlay.MaskHole!.Node.ActiveSelf)
             Assert.False(Covers(words, RectOf(overlay.MaskHole.Node)), $"the words at {step} cover the cells it opens");
         Assert.Equal(beside, !Covers(words, ItemPanel(game)));
+        if (beside)
+            Assert.True(words.X >= Cells(game).XMax, $"the words at {step} stand at {words}, not beside the board");
+    }
+
+    // The board's cells, from the lower left corner of the first to the upper right one of the last.
+    private static Rect Cells(TestGame game)
+    {
+        var (board, view) = (game.Board!, game.Board!.FieldView!);
+        var (a, b) = (
+            TutorialBoard.Corner(board, new(0, 0), -1),
+            TutorialBoard.Corner(board, new(view.Width - 1, view.Height - 1), 1)
+        );
+        return Rect.FromMinMax(Vector2.Min(a.AsVector2(), b.AsVector2()), Vector2.Max(a.AsVector2(), b.AsVector2()));
     }
 
     // The words over a window leave its title and its close button in view, and stand whole on the screen.

@@ -88,6 +88,8 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         if (TextBubble is null)
             return;
         TextBubble.SetActive(!string.IsNullOrEmpty(text));
+        // Words made smaller to fit beside a wide board take their own size again wherever they are said next.
+        TextBubble.LocalScale = Vector3.One;
         var pivot = position switch
         {
             EnumTutorialPosition.Top => TextPivotTop,
