@@ -57,7 +57,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "BoolToScrollRectPositioningOnThisTransformView",
         "CameraOrthographicSizeMonitor",
         "CustomRewardsWidgetView",
-        "IntToSkeletonSkinView",
         "LayoutElementView",
         "PositionView",
         "ScaleView",
