@@ -154,9 +154,10 @@ public static class CommandLine
                 flags.Add(option);
                 continue;
             }
-            var value = inline
-                ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null)
-                ?? throw new CommandLineException($"Required argument missing for option: '{option.Name}'.");
+            // An empty value names no file or folder: "--screenshot=" is a value missing, not one to fail on later.
+            var value = inline ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
+            if (string.IsNullOrEmpty(value))
+                throw new CommandLineException($"Required argument missing for option: '{option.Name}'.");
             if (option == Set)
                 assignments.Add(value);
             else if (!values.TryAdd(option, value))
