@@ -37,20 +37,14 @@ public sealed class PouchPriceTestTests : IAsyncLifetime
     private static string ShopPrice(TestGame game)
     {
         // The shop waits for the store's products from the server, in real time; a greeting that came up meanwhile
-        // over the town is closed first, and a shop gone again while a restarted game settles is opened again, as a
-        // player would.
-        for (var tap = 0; tap < 3; tap++)
+        // over the town is closed first, as a player would.
+        for (var tap = 0; tap < 3 && game.Window<UIFromConfWindow<UIBilling>>() is null; tap++)
         {
-            if (game.Window<UIFromConfWindow<UIBilling>>() is null)
-            {
-                game.CloseWindows();
-                game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
-                game.RunReal(() => game.Window<UIFromConfWindow<UIBilling>>() is not null, 15);
-            }
-            game.Host.Step(30);
-            if (game.Window<UIFromConfWindow<UIBilling>>() is not null)
-                break;
+            game.CloseWindows();
+            game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+            game.RunReal(() => game.Window<UIFromConfWindow<UIBilling>>() is not null, 15);
         }
+        game.Host.Step(30);
         var shop = Assert.IsType<UIFromConfWindow<UIBilling>>(game.Window<UIFromConfWindow<UIBilling>>());
         return shop.Visuals!.Find("Sheet/Gems/Offers/Row/Pouch/Buy/Label")!.GetComponent<Orvane.Engine.Text>()!.Value;
     }

@@ -33,6 +33,32 @@ public class ShopTests
         Assert.Null(game.Window<Orvane.Game.Payments.UIBillingSpinner>());
     }
 
+    // The store may present a payment once more after the game has granted it, as it does when the game stopped before
+    // the payment's transaction was closed: that is finished quietly, and a shop the player has open meanwhile stays.
+    [Fact]
+    public void A_payment_the_store_presents_again_is_not_granted_twice_and_leaves_the_open_shop_open()
+    {
+        using var game = TestGame.NewDeveloper();
+        PurchaseRequest? paid = null;
+        game.Factory.Get<Orvane.Game.Payments.BillingGameCallbacks>().OnPurchase += r => paid = r;
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        game.TapNode(game.Window<UIFromConfWindow<UIBilling>>()!.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        Assert.True(game.AnswerTestStore());
+        game.Host.Step(60);
+        Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
+        var gems = game.Amount(Gems);
+
+        game.CloseWindows();
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        Assert.NotNull(game.Window<UIFromConfWindow<UIBilling>>());
+        game.Factory.Get<Billing>().OnApiPayment(Assert.IsType<PurchaseRequest>(paid));
+        game.Host.Step(60);
+
+        Assert.NotNull(game.Window<UIFromConfWindow<UIBilling>>());
+        Assert.Equal(gems, game.Amount(Gems));
+        Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+    }
+
     // Modal as it is, the shop's close button must not read as one control lying on another.
     [Theory]
     [InlineData(360, 640)]

@@ -44,6 +44,10 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
     [NotCopied]
     private bool _waitingForInit;
 
+    // The SKUs of the purchases started while the shop was open: only their end closes it.
+    [NotCopied]
+    private readonly HashSet<string> _started = [];
+
     public Property<string> TextTitle { get; } = new();
 
     /// <summary>In place of the gem packs while no store takes payments, the shelf says so rather than stand empty.</summary>
@@ -57,6 +61,7 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
     public void BindSelf(UIWindowBase self)
     {
         _self = self;
+        _callbacks.OnPurchaseIntention += OnPurchaseStarted;
         _callbacks.OnPurchaseConsumed += OnPurchaseConsumed;
         self.DelegateOnClose += OnWindowClosed;
     }
@@ -137,14 +142,28 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
         LayoutPassAsync().Forget();
     }
 
-    // Whatever the store made of the purchase, the shop has done its part.
-    private void OnPurchaseConsumed(PurchaseRequest request, ConsumptionResult result) => _self?.Close();
+    private void OnPurchaseStarted(Offer offer) => _started.Add(offer.SKU);
 
-    private void OnWindowClosed() => _callbacks.OnPurchaseConsumed -= OnPurchaseConsumed;
+    // Whatever the store made of a purchase started here, the shop has done its part. A payment of an earlier start
+    // that the store finishes only now (the game stopped before its transaction was closed) is no business of this
+    // shop, and leaves it open.
+    private void OnPurchaseConsumed(PurchaseRequest request, ConsumptionResult result)
+    {
+        if (_started.Contains(request.SKU))
+            _self?.Close();
+    }
+
+    private void OnWindowClosed() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        _callbacks.OnPurchaseIntention -= OnPurchaseStarted;
+        _callbacks.OnPurchaseConsumed -= OnPurchaseConsumed;
+    }
 
     protected override void OnDestroyed()
     {
-        _callbacks.OnPurchaseConsumed -= OnPurchaseConsumed;
+        Unsubscribe();
         if (_waitingForInit)
             _billing.OnInitComplete -= OnBillingInit;
         base.OnDestroyed();
