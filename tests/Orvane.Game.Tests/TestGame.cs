@@ -34,7 +34,8 @@ public sealed class TestGame : IDisposable
         DateTimeOffset? at = null,
         (int, int)? size = null,
         int? seed = Seed,
-        string? assetCache = null
+        string? assetCache = null,
+        bool held = false
     )
     {
         _assetCache = assetCache;
@@ -43,8 +44,10 @@ public sealed class TestGame : IDisposable
         _seed = seed;
         // A player started at a chosen instant keeps the device's clock there until the game is done with.
         _movedClock = at is not null;
-        if (at is { } start)
-            TestClock.Device.StartAt(start);
+        if (at is { } start && held)
+            TestClock.Device.HoldAt(start);
+        else if (at is { } from)
+            TestClock.Device.StartAt(from);
         _data = data;
         _developer = developer;
         _size = size ?? (540, 960);
@@ -109,6 +112,14 @@ public sealed class TestGame : IDisposable
             lessons: lessons,
             size: (width, height)
         );
+
+    /// <summary>
+    /// A new player whose device clock stands at <paramref name="at"/> until the game is done with: only the time the
+    /// test lets pass in the game moves it, so two plays that compare the hours they met things at read the same
+    /// however long their frames take on a busy machine.
+    /// </summary>
+    public static TestGame HeldAt(DateTimeOffset at) =>
+        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), at: at, held: true);
 
     /// <summary>
     /// A new player started at <paramref name="at"/> whose own draws start from <paramref name="seed"/>, or, with none,

@@ -195,7 +195,9 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
             else
                 SettingsLoader.RestoreDefaults();
             _clock.Moved = 0;
-            using var game = TestGame.New(lessons: false, at: start);
+            // Both plays' samples stand at the hours the play moved to, not at those plus the real minutes a play
+            // took, which a busy machine stretches more for the one waiting on a server.
+            using var game = TestGame.HeldAt(start);
             if (server)
                 Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted), Errors(game));
             game.Give("@item/progress/level", 13);
