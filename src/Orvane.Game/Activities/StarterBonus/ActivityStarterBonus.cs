@@ -151,8 +151,12 @@ public sealed class ActivityStarterBonus
 
     public void OnNewLevelWindowShow(UIScheduler scheduler) => FillRewardSteps(scheduler);
 
-    /// <summary>Queues the gift window while a bonus waits to be claimed; the queue keeps one request of the kind.</summary>
-    public void FillRewardSteps(UIScheduler scheduler)
+    /// <summary>
+    /// Queues the gift window while a bonus waits to be claimed; the queue keeps one request of the kind. The gift greets
+    /// like an event: one greeting an entry, so it never follows another window by itself. A press
+    /// (<paramref name="instantly"/>) shows it at once in place of the request still waiting.
+    /// </summary>
+    public void FillRewardSteps(UIScheduler scheduler, bool instantly = false)
     {
         if (_curBonus is null)
             return;
@@ -165,8 +169,18 @@ public sealed class ActivityStarterBonus
                 return sequence;
             },
             EnumUISchedulerPreset.STARTER_BONUS,
-            UIContextFlags.Lobby
+            UIContextFlags.Lobby,
+            instantly: instantly
         );
+    }
+
+    /// <summary>The icon's tap: the gift waiting to be opened, or else the window that names the next gift's level.</summary>
+    public void OpenFromIcon()
+    {
+        if (_curBonus is not null && Activity.State == EnumActivityState.ACTIVE)
+            FillRewardSteps(_factory.Get<UIScheduler>(), instantly: true);
+        else
+            ShowMainScreen().Forget();
     }
 
     public async Task ShowRewardScreen()

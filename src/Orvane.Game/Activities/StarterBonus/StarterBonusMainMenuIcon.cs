@@ -13,7 +13,10 @@ using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.StarterBonus;
 
-/// <summary>The starter bonus's home-screen icon: the bonus text, and a tap that opens the information window.</summary>
+/// <summary>
+/// The starter bonus's home-screen icon: the bonus text, and a tap that opens the gift waiting behind it, or the
+/// information window when none waits.
+/// </summary>
 public sealed class StarterBonusMainMenuIcon : UIActivityLobbyIcon, IViewModel
 {
     public StarterBonusIconModelHolder? _iconModelHolder;
@@ -33,5 +36,5 @@ public sealed class StarterBonusMainMenuIcon : UIActivityLobbyIcon, IViewModel
     }
 
     [BindableMethod]
-    public void ShowWindow() => _activity?.ShowMainScreen().Forget();
+    public void ShowWindow() => _activity?.OpenFromIcon();
 }

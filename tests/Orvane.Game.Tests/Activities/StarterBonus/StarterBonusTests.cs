@@ -2,11 +2,14 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.StarterBonus;
+using Orvane.Game.Board.Screen;
 using Orvane.Game.Levels;
+using Orvane.Game.Lobby;
 using Orvane.Game.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Activities.StarterBonus;
 
@@ -42,12 +45,14 @@ public sealed class StarterBonusTests
         game.Restart(toBoard: false);
         part = Part(game)!;
         Assert.True(part.CanShowIcon());
-        // The gift waits its turn behind the other events' greetings, which the player closes.
-        for (var i = 0; i < 20 && game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>() is null; i++)
-        {
-            game.CloseWindows(keep: w => w is UIFromConfWindow<UIStarterBonusRewardScreen>);
-            game.Host.Step(30);
-        }
+        // The gift greets the town on an entry of its own, the events' greetings being closed on theirs.
+        Assert.True(
+            game.EnterUntil(
+                () => game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>() is not null,
+                keep: w => w is UIFromConfWindow<UIStarterBonusRewardScreen>,
+                inTown: true
+            )
+        );
         var window = game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>()!;
         game.Host.Step(40);
         var (gems, energy) = (game.Amount(Gem), game.Amount(Energy));
@@ -93,6 +98,58 @@ public sealed class StarterBonusTests
         Assert.Equal("5:Taken 7:Closed 10:Closed", Statuses(Part(game)!));
         Assert.Empty(Part(game)!.ClaimReward());
         Assert.Empty(game.Errors);
+    }
+
+    // A gift is a greeting: it never opens by itself after another window of the entry, waits behind its icon, opens at
+    // once from it, and sent away unopened by a tap beside it comes back on a later entry, unpaid until it is opened.
+    [Fact]
+    public void A_gift_waits_behind_its_icon_for_a_tap_or_a_later_entry_and_follows_no_other_window()
+    {
+        using var game = TestGame.New();
+        ToLevel(game, 5);
+        var opened = new List<string>();
+        static bool SentAway(UIWindowBase w) =>
+            w is not (UIMainMenuWindow or UIM2Window or Orvane.Game.Activities.MainEvent.MainEventRewardWindow);
+        UIFromConfWindow<UIStarterBonusRewardScreen>? Gift() =>
+            game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>();
+        var gems = game.Amount(Gem);
+
+        // The town's entry greets once, whether with the gift or an event's greeting; once that is closed, nothing
+        // follows it by itself.
+        game.Restart(toBoard: false);
+        var ui = game.Factory.Get<UI>();
+        opened.AddRange(
+            ui.Windows.Select(w => w.Wnd).Where(w => w.HasVisuals() && SentAway(w)).Select(w => w.Meta.Prefab ?? "")
+        );
+        ui.OnShowWindow += w =>
+        {
+            if (SentAway(w))
+                opened.Add(w.Meta.Prefab ?? "");
+        };
+        for (var look = 0; look < 20; look++)
+        {
+            game.Host.Step(30);
+            game.CloseWindows();
+        }
+        Assert.True(opened.Count == 1, string.Join(", ", opened));
+
+        // Its icon opens it at once; a tap beside it sends it away unopened and unpaid.
+        var icon = game.Lobby!.Node.GetComponentsInChildren<StarterBonusMainMenuIcon>().Single();
+        game.TapNode(icon.Node.Find("Pivot")!);
+        game.Host.RunUntil(() => Gift() is not null, 120);
+        game.Host.Step(30);
+        game.TapAwayWindows();
+        Assert.Null(Gift());
+        Assert.Equal(gems, game.Amount(Gem));
+        Assert.NotNull(Part(game)!.CurrentBonus);
+
+        // The next entries bring it back as their greeting, after the board's.
+        Assert.True(
+            game.EnterUntil(() => Gift() is not null, keep: w => w is UIFromConfWindow<UIStarterBonusRewardScreen>)
+        );
+        Assert.NotNull(game.Lobby);
+        Assert.Equal(gems, game.Amount(Gem));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
     [Fact]
