@@ -2,10 +2,12 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.EventBoard;
+using Orvane.Game.Activities.Windows;
 using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Tests.Activities.EventBoard;
 
@@ -387,6 +389,32 @@ public sealed class SeasideFairTests
         EventBoardTweaks.Finish(ctx);
         game.Host.Step(10);
         Assert.Null(Fair(game));
+    }
+
+    // The greeting says the fair has a board of its own: its "Let's go" takes the player there, from the main board by
+    // way of the town, and the greeting, told once in a player's game, is spent.
+    [Fact]
+    public void The_fair_greeting_lets_go_to_the_fair_board()
+    {
+        using var game = PlayerWithTheFair();
+        static bool IsGreeting(UIWindowBase w) => w.Meta.Prefab == "liveops/event_board/start";
+        ActivityStartWindow? Greeting() =>
+            game
+                .Factory.Get<UI>()
+                .Windows.Select(w => w.Wnd)
+                .OfType<ActivityStartWindow>()
+                .FirstOrDefault(w => w.HasVisuals() && IsGreeting(w));
+        Assert.True(game.EnterUntil(() => Greeting() is not null, keep: IsGreeting));
+        var coins = game.Amount(Coin);
+
+        game.TapNode(Greeting()!.Visuals!, "Sheet/Body/Continue");
+        game.Host.RunUntil(() => BoardWindow(game) is { M2E: not null }, 600);
+        Assert.Null(Greeting());
+        Assert.Null(game.Board);
+        Assert.NotNull(BoardWindow(game));
+        Assert.Equal(coins, game.Amount(Coin));
+        Assert.True(Fair(game)!.FindImplementation<ActivityOneTimeWelcomeScreenPart>()!.IsDone());
+        AssertNoErrors(game);
     }
 
     [Fact]
