@@ -365,6 +365,7 @@ public sealed class SchemaRegistryTests
         ConfUIM2ItemInfoLocalization                     191929942 8
         ConfUIM2MainLocalization                         136042267 23
         ConfUIMainEventLocalization                      219262909 6
+        ConfUIMainEventStageLocalization                 158451109 4
         ConfUIMainMenuLocalization                       167362976 1
         ConfUIMergeEventMainLocalization                 74309864 3
         ConfUINewLevelLocalization                       263252991 3
@@ -833,10 +834,10 @@ public sealed class SchemaRegistryTests
     }
 
     [Fact]
-    public void The_table_holds_799_distinct_class_ids()
+    public void The_table_holds_800_distinct_class_ids()
     {
         var ids = Entries().Select(e => e.ClassId).ToList();
-        Assert.Equal(799, ids.Count);
+        Assert.Equal(800, ids.Count);
         Assert.Equal(ids.Count, ids.Distinct().Count());
     }
 

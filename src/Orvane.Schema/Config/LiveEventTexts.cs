@@ -157,6 +157,20 @@ public partial class ConfUIMainEventLocalization : ConfUIWindowLocalization
     public string claim_btn_text = "";
 }
 
+/// <summary>The texts of the main event's stage start banner, which says how many orders now carry a smile.</summary>
+[Record]
+public partial class ConfUIMainEventStageLocalization : ConfUIWindowLocalization
+{
+    /// <summary>Said when one order on the board carries a smile.</summary>
+    public string one_order = "";
+
+    /// <summary>A format with the number of orders on the board that carry a smile.</summary>
+    public string many_orders = "";
+
+    /// <summary>Said when no order on the board carries one yet.</summary>
+    public string no_order = "";
+}
+
 /// <summary>The texts of the league leaderboard.</summary>
 [Record]
 public partial class ConfUIRoyalLeagueLeaderboardLocalization : ConfUIWindowLocalization

@@ -78,6 +78,9 @@ public sealed class MainEventRewardScreen : ActivitySimpleScreen, IViewModel
 
     public Property<string> Title { get; } = new() { Value = "" };
 
+    /// <summary>How many of the orders on the board carry a smile, told as the smiles fly to them.</summary>
+    public Property<string> Description { get; } = new() { Value = "" };
+
     public void Initialize()
     {
         Title.Value = _localization.title;
@@ -89,6 +92,7 @@ public sealed class MainEventRewardScreen : ActivitySimpleScreen, IViewModel
         _onUpdateVisibility = onUpdateVisibility;
         var token = DestroyToken;
         var targets = GetTargets();
+        Description.Value = Describe(_localization as ConfUIMainEventStageLocalization, targets.Count);
         foreach (var target in targets)
             if (target.OrderViewModel is { } model)
                 model.ShowMainEventReward.Value = false;
@@ -105,6 +109,12 @@ public sealed class MainEventRewardScreen : ActivitySimpleScreen, IViewModel
             if (!_landed.Contains(target) && !target.IsDestroyed)
                 ShowMark(target);
     }
+
+    public static string Describe(ConfUIMainEventStageLocalization? texts, int orders) =>
+        texts is null ? ""
+        : orders == 0 ? texts.no_order
+        : orders == 1 ? texts.one_order
+        : string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.many_orders, orders);
 
     /// <summary>The mark holders of the cards that carry a sticker, in the order the cards stand.</summary>
     public List<OrderActivityIconModelHolder> GetTargets()

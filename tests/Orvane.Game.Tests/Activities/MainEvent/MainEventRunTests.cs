@@ -311,6 +311,13 @@ public sealed class MainEventRunTests
             window.Screen?.Node.GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.RewardVFXItem>().Any() == true
         );
         Assert.All(stickered, o => Assert.False(game.Board!.Orders!.Find(o)!.ShowMainEventReward.Value));
+        // The banner says in words what its smiles show: how many orders carry one.
+        Assert.Equal(
+            stickered.Count == 1
+                ? "One order carries a smile: deliver it to fill the bar."
+                : $"{stickered.Count} orders carry a smile: deliver them to fill the bar.",
+            window.Screen!.Node.Find("Banner/Description")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
 
         window.Close();
         game.Host.Step(120);
