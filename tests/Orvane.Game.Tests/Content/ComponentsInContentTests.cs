@@ -61,8 +61,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "PositionView",
         "ScaleView",
         "SkeletonSkinView",
-        "VerticalButtonListResorter",
-        "VirtualHorizontalList",
         "VirtualVerticalListWithReorder",
         "VisibilityAndView3",
     ];

@@ -5,6 +5,7 @@ using Orvane.Game.Shell.States;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Lists;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tooltips;
 using Orvane.UIKit.Widgets;
@@ -15,7 +16,8 @@ namespace Orvane.Game.Activities.FastDerby;
 
 /// <summary>
 /// The derby's window: the character cheering with the milestone's words, the prizes along the track, the bars of the
-/// milestone and of the whole race (in their challenge looks past the sixth), and the way to the board.
+/// milestone and of the whole race (in their challenge looks past the sixth), and the way to the board. The buoys stand
+/// in a row that scrolls sideways and opens on the buoy the race sails for.
 /// </summary>
 public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, IViewModel, IUISelf, IInjectionTarget
 {
@@ -25,7 +27,12 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
     public UIAnchorProgressBar? _totalProgressBarChallenge;
     public UIFastDerbyMainScreenHolder? _iconModelHolder;
     public Node? _characterContainer;
+
+    /// <summary>Keeps the buoys' visuals hidden; the row shows copies of them.</summary>
     public Node? _itemContainer;
+
+    /// <summary>The row of buoys along the track.</summary>
+    public VirtualHorizontalList? _itemList;
     public int _visibleMilestones = 6;
 
     [InjectOptional, NotCopied]
@@ -62,7 +69,9 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
     /// <summary>The bust is drawn for a larger frame than the window's panel: it is shown at three quarters.</summary>
     public Property<System.Numerics.Vector3> CharacterScale { get; } = new() { Value = new(0.75f) };
 
-    public IReadOnlyList<Node> MilestoneItems => _milestones;
+    /// <summary>The buoys standing in the row, from the first.</summary>
+    public IReadOnlyList<Node> MilestoneItems =>
+        _itemList is null ? [] : [.. _itemList.ActiveCellsList.OrderBy(c => c.Index).Select(c => c.Cell.View)];
 
     public Node? CharacterNode => _characterGo;
 
@@ -148,8 +157,8 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
             part.UnlockPrice.OnValueChanged -= UpdateScores;
             part.CurMilestoneIndex.OnValueChanged -= UpdateScores;
         }
-        // The buoys stand inside the window: when the window goes they have gone with it, and only those still
-        // standing are handed back.
+        // The buoys' looks stand inside the window: when the window goes they have gone with it, and only those still
+        // standing are handed back. The row's copies go with the window.
         foreach (var item in _milestones)
             if (!item.IsDestroyed)
                 Assets.Destroy(item);
@@ -235,32 +244,46 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
             rig.SetAnimation(0, emotion, true);
     }
 
+    // Each look of a buoy (by its number of prizes) is requested once and kept hidden; the row copies it for every
+    // buoy of that look, and shows a buoy whose look did not load in the row's own default look.
     private async Task SetupItems(CancellationToken token)
     {
         if (_activityFastDerby is not { } part)
             return;
         var count = Math.Min(part.Milestones.Count, _visibleMilestones);
+        var looks = new Dictionary<string, Node?>();
+        var shown = new List<ActivityFastDerbyMilestone>();
+        var templates = new List<Node?>();
         for (var i = 0; i < count; i++)
         {
             var milestone = part.Milestones[i];
             var name = GetItemPrefab(milestone.RewardAmount.Value);
             if (name.Length == 0)
                 continue;
-            var instance = await Assets.RequestAsync(
-                name,
-                new Assets.Params(true, _itemContainer, WorldPositionStays: false)
-            );
-            if (instance is null)
-                continue;
-            if (token.IsCancellationRequested || IsDestroyed)
+            if (!looks.TryGetValue(name, out var look))
             {
-                if (!instance.IsDestroyed)
-                    Assets.Destroy(instance);
-                return;
+                look = await Assets.RequestAsync(
+                    name,
+                    new Assets.Params(true, _itemContainer, WorldPositionStays: false)
+                );
+                if (token.IsCancellationRequested || IsDestroyed)
+                {
+                    if (look is { IsDestroyed: false })
+                        Assets.Destroy(look);
+                    return;
+                }
+                if (look is not null)
+                    _milestones.Add(look);
+                looks[name] = look;
             }
-            instance.GetComponent<FastDerbyMilestoneModelHolder>()?.SetViewModel(milestone, false);
-            _milestones.Add(instance);
+            shown.Add(milestone);
+            templates.Add(look);
         }
+        if (_itemList is not { IsDestroyed: false } list)
+            return;
+        list.SetSource(new FastDerbyBuoySource(shown, templates));
+        list.CenterToIndex(Math.Clamp(part.CurMilestoneIndex.Value, 0, Math.Max(shown.Count - 1, 0)), true);
+        list.UpdateVisibility();
     }
 
     private void OnCompleteEvent()
@@ -282,6 +305,20 @@ public sealed class UIFastDerbyMainScreen : ModelHolder<UIFastDerbyMainScreen>, 
 
 /// <summary>Lets the derby window's template bind the running derby's own members.</summary>
 public sealed class UIFastDerbyMainScreenHolder : ModelHolder<ActivityFastDerby>;
+
+/// <summary>The buoys of the track's row: each shows its milestone in the look of its number of prizes.</summary>
+public sealed class FastDerbyBuoySource(
+    IReadOnlyList<ActivityFastDerbyMilestone> milestones,
+    IReadOnlyList<Node?> looks
+) : IListSource, IPrefabSource
+{
+    public int Count => milestones.Count;
+
+    public Node? PrefabAt(int index) => looks[index];
+
+    public void SetItem(Node view, int index) =>
+        view.GetComponent<FastDerbyMilestoneModelHolder>()?.SetViewModel(milestones[index], false);
+}
 
 /// <summary>One milestone's prizes along the derby's track.</summary>
 public sealed class FastDerbyMilestoneModelHolder : ModelHolder<ActivityFastDerbyMilestone>;

@@ -120,7 +120,8 @@ public sealed class FastDerbyRaceTests
             "Wind in the sails! The coins you earn delivering the board's orders take us further; coins from chests and prizes do not.",
             window.TextSpeech.Value
         );
-        Assert.Equal(6, window.MilestoneItems.Count);
+        // The row holds the whole course, its two challenge buoys too.
+        Assert.Equal(8, window._itemList!.ItemCount());
         // Each bar carries its numbers: the coins of the next buoy's price, and the buoys passed of the course.
         Assert.Equal(("0/30", "0/6"), Scores(window));
         // While the race runs, the window does not call it over.
@@ -356,6 +357,36 @@ public sealed class FastDerbyRaceTests
         Assert.Equal(2u, FastDerbyExtensions.GetMilestonesByLevel(high, 0, 3, configs)!.id);
     }
 
+    // The course is longer than the track: the row of buoys opens on the one the race sails for, the first buoys at
+    // the start and the harbour mouth near the end.
+    [Theory]
+    [InlineData(0, new[] { 0, 5 }, new[] { 7 })]
+    [InlineData(6, new[] { 6, 7 }, new[] { 0 })]
+    public void The_buoy_row_opens_on_the_buoy_the_race_sails_for(int current, int[] inView, int[] outOfView)
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.CloseWindows();
+        var derby = Derby(game)!;
+        derby.CurMilestoneIndex.Value = current;
+        UIFastDerbyMainScreen.Open(game.Factory, derby).Forget();
+        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: > 0 });
+        var window = MainWindow(game)!;
+        Assert.Equal(8, window._itemList!.ItemCount());
+
+        var track = window.Node.FindDeep("Buoys")!.GetComponent<RectTransform>()!.WorldRect;
+        bool InView(int buoy)
+        {
+            // A buoy far out of view has no cell in the row at all.
+            if (window._itemList.GetCell(buoy) is not { } cell)
+                return false;
+            var rect = cell.GetComponent<RectTransform>()!.WorldRect;
+            return rect.X >= track.X - 0.5f && rect.X + rect.Width <= track.X + track.Width + 0.5f;
+        }
+        Assert.All(inView, buoy => Assert.True(InView(buoy), $"buoy {buoy} is out of view"));
+        Assert.All(outOfView, buoy => Assert.False(InView(buoy), $"buoy {buoy} is in view"));
+    }
+
     // Every buoy's prizes read on their own, a buoy that pays two shows both, and none lies over another buoy's or
     // over a caption of the window, in a phone's tall window as in a desktop's wide ones.
     [Theory]
@@ -368,7 +399,7 @@ public sealed class FastDerbyRaceTests
         FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
         game.CloseWindows();
         UIFastDerbyMainScreen.Open(game.Factory, Derby(game)!).Forget();
-        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: 6 });
+        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: > 0 });
         game.Host.Step(10);
         var window = MainWindow(game)!;
 
@@ -378,8 +409,8 @@ public sealed class FastDerbyRaceTests
             .Where(prize => prize is { ActiveInHierarchy: true })
             .Select(prize => (prize!.Name, Rect: Of(prize)))
             .ToList();
-        // Three buoys of the early track pay one prize and three pay two.
-        Assert.Equal(9, prizes.Count);
+        // The row opens on the first buoys: three of the early track pay one prize, and the others in view two.
+        Assert.Equal(3 + 2 * (window.MilestoneItems.Count - 3), prizes.Count);
         var captions = new[] { "Buoy/Caption", "Buoy/Challenge", "Course/Caption" }.Select(path =>
             (Name: path, Rect: Of(window.Node.FindDeep("Body")!.Find(path)!))
         );
