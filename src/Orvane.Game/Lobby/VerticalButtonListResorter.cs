@@ -117,16 +117,29 @@ public sealed class VerticalButtonListResorter : Component
             if (!await NextFrame() || button.IsDestroyed)
                 break;
         }
-        if (button.IsDestroyed || IsDestroyed)
+        if (IsDestroyed)
             return;
+        // A button taken out of the list during its flight (the list filled again) leaves no gap behind it.
+        if (button.IsDestroyed)
+        {
+            RemovePlaceholders(from, to);
+            return;
+        }
         if (!movedToTop)
             button.Node.SetAsFirstSibling();
         ApplyAnimationFrame(rect, from, to, start, scale, goalHeight, 1);
         MoveImmediatelyAfter(rect, to);
         element.IgnoreLayout = ignoreLayout;
         button.Node.LocalScale = scale;
+        RemovePlaceholders(from, to);
+    }
+
+    private void RemovePlaceholders(RectTransform from, RectTransform to)
+    {
         foreach (var placeholder in new[] { from, to })
         {
+            if (placeholder.IsDestroyed)
+                continue;
             placeholder.Node.SetActive(false);
             placeholder.Node.Destroy();
         }

@@ -249,6 +249,13 @@ public static partial class Tweaks
         Button(ti, "Player Filter Debug", TweakOpts.ShowOnDevice, () =>
             WriteDump(ctx, "player filter", ctx.Fac.GetIfBound<PlayerSegments.IPlayerSegmentFilter>()?.DebugInfo())
         );
+        Button(
+            ti,
+            "List edits check",
+            TweakOpts.ShowOnDevice,
+            () => DebugReorderListWindow.OpenAsync(ctx.Fac).Forget(),
+            tag: TweakerTag.TECH
+        );
         LiveEvents(ti, ctx);
     }
 

@@ -61,7 +61,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "PositionView",
         "ScaleView",
         "SkeletonSkinView",
-        "VirtualVerticalListWithReorder",
         "VisibilityAndView3",
     ];
 

@@ -88,4 +88,18 @@ public sealed class ButtonListResorterTests
         Assert.Equal("A C D", Order(list));
         Assert.Contains(d.GetComponent<Button>()!, resorter.DoneButtons);
     }
+
+    // A list filled again destroys its buttons, one of them perhaps in flight: the gap it flew from closes with it.
+    [Fact]
+    public void A_button_destroyed_during_its_flight_leaves_no_placeholder_behind()
+    {
+        var (host, list, _) = Stage();
+        using var _h = host;
+        list.Find("A")!.GetComponent<Button>()!.Click();
+        host.StepSeconds(0.5);
+        Assert.Contains("_virtual_from", Order(list));
+        list.Find("A")!.Destroy();
+        host.StepSeconds(0.5);
+        Assert.Equal("B C", Order(list));
+    }
 }

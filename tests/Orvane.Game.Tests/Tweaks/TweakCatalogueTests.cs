@@ -74,6 +74,7 @@ public sealed class TweakCatalogueTests
         ("Window", 5, N, T, ""),
         ("Energy Analytic Debug", -1, D, T, ""),
         ("Player Filter Debug", -1, D, T, ""),
+        ("List edits check", -1, D, T, ""),
     ];
 
     // The children of the time, event, hint, advertising, nickname, test and window groups: entry number (from one),
@@ -245,13 +246,20 @@ public sealed class TweakCatalogueTests
             Assert.Contains(shown, rows);
         Assert.Equal(2 + 16 + 3, rows.Count(r => r.StartsWith("Ad Demo Units ")));
 
-        // The first season group keeps the menu open, its tapped row marked green; the second closes it before its
-        // action.
+        // The first season group keeps the menu open, its tapped row marked green and moved to the foot of the list,
+        // the rows not yet run keeping their order above it; the second closes it before its action.
+        var rowsRoot = window.Screen.Node.Find("Sheet/List/Rows")!;
+        var childCount = rowsRoot.ChildCount;
         TapRow(game, window, "Season pass Add 1 progress");
-        game.Host.Step(30);
+        game.Host.Step(60);
         Assert.NotNull(game.Window<UIDebugTweakerWindow>());
         var tapped = RowNode(window, "Season pass Add 1 progress");
         Assert.Equal(tapped.GetComponent<ButtonColorOnClick>()!._clickedColor, tapped.GetComponent<Image>()!.Color);
+        Assert.Equal((childCount, childCount - 1), (rowsRoot.ChildCount, tapped.SiblingIndex));
+        Assert.Equal(
+            RowNode(window, "Season pass Add 10 progress").SiblingIndex + 1,
+            RowNode(window, "Season pass Reset progress").SiblingIndex
+        );
         Assert.Equal(
             RowNode(window, "Season pass Add 10 progress").GetComponent<Image>()!.Color,
             RowNode(window, "Season pass Open stages").GetComponent<Image>()!.Color
@@ -299,24 +307,28 @@ public sealed class TweakCatalogueTests
     internal static void TapRow(TestGame game, UIDebugTweakerWindow window, string title)
     {
         var screen = window.Screen!;
-        var index = screen.Buttons.ToList().FindIndex(b => b.TextTitle.Value == title);
-        Assert.True(index >= 0, "no row " + title);
         var list = screen.Node.Find("Sheet/List")!;
         var rows = screen.Node.Find("Sheet/List/Rows")!;
         var room = rows.GetComponent<RectTransform>()!.Rect.Size.Y - list.GetComponent<RectTransform>()!.Rect.Size.Y;
         var scroll = list.GetComponent<ScrollView>()!;
         scroll.StopMovement();
-        var row = rows.GetChild(index);
-        var top = index * (row.GetComponent<RectTransform>()!.Rect.Size.Y + 12) - 400;
+        // A row once tapped has moved to the foot of the list: it is looked for where it stands now.
+        var row = RowNode(window, title);
+        var top = row.SiblingIndex * (row.GetComponent<RectTransform>()!.Rect.Size.Y + 12) - 400;
         scroll.VerticalNormalizedPosition = room <= 0 ? 1 : 1 - Math.Clamp(top / room, 0, 1);
         game.Host.Step(2);
         game.TapNode(row);
     }
 
-    private static Node RowNode(UIDebugTweakerWindow window, string title) =>
-        window
-            .Screen!.Node.Find("Sheet/List/Rows")!
-            .GetChild(window.Screen.Buttons.ToList().FindIndex(b => b.TextTitle.Value == title));
+    private static Node RowNode(UIDebugTweakerWindow window, string title)
+    {
+        var rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        var model = Row(window, title);
+        var row = rows.Children.FirstOrDefault(r =>
+            r.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.ViewModel == model
+        );
+        return row ?? throw new Xunit.Sdk.XunitException("no row " + title);
+    }
 
     internal static UIDebugTweakerButtonModelView Row(UIDebugTweakerWindow window, string title) =>
         window.Screen!.Buttons.Single(b => b.TextTitle.Value == title);

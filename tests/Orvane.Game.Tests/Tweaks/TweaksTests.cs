@@ -201,6 +201,7 @@ public sealed class TweaksTests
                 "Window",
                 "Energy Analytic Debug",
                 "Player Filter Debug",
+                "List edits check",
                 "Live event: Every event",
                 "Live event: Main event",
                 "Live event: Season pass",
