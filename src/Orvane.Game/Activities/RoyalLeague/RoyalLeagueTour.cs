@@ -113,7 +113,7 @@ public sealed partial class WindowTour
                 async () =>
                 {
                     league.OpenLeaderboard();
-                    await Says("Every coin you earn");
+                    await Says("Every coin you get");
                 },
                 settle: 60
             );

@@ -149,6 +149,38 @@ public sealed class StoreGoalsWeekTests
     private static GoalTracker Goal(ActivityStoreGoals part, int day, GoalType type) =>
         part.GoalsTrackers[day - 1].Goals.First(g => g.Type == type);
 
+    // The errand to earn coins counts the coins won in play, where the festival counts every coin the purse gets:
+    // coins bought with money, gems or league points move the purse and the festival and leave the errand, whose line
+    // on the window says it counts coins earned in play.
+    [Fact]
+    public void Bought_coins_count_for_the_festival_and_not_for_the_errand_whose_line_says_coins_earned_in_play()
+    {
+        using var game = PlayerWithErrands();
+        var goal = Part(game)!
+            .GoalsTrackers.SelectMany(d => d.Goals)
+            .First(g => g.Type == GoalType.ITEM_COLLECT && !g.IsLocked.Value && g.State == GoalState.NONE);
+        var festival = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.NONE)!
+            .FindImplementation<Orvane.Game.Activities.Parts.ActivityScore>()!;
+        void Pay(AnalyticsEvent source, long amount)
+        {
+            using var transaction = game.Factory.Get<IEconomics>().GetContext(source.ToEconomics());
+            transaction.Add(ConfigHash.NumericId(Coin), amount);
+        }
+        var (errand, counted, purse) = (goal.ProgressValue, festival.Score, game.Amount(Coin));
+
+        Pay(new EventOrderCompleted(), 5);
+        foreach (
+            var bought in new AnalyticsEvent[] { new Billing(), new ShopDailySpecial(), new EventRoyalLeagueExchange() }
+        )
+            Pay(bought, 10);
+        Assert.Equal((errand + 5, counted + 35, purse + 35), (goal.ProgressValue, festival.Score, game.Amount(Coin)));
+
+        var lines = WaitForMainWindow(game).Node.GetComponentsInChildren<Orvane.Engine.Text>().Select(t => t.Value);
+        Assert.Contains($"Earn {goal.TargetValue} coins in play", lines);
+    }
+
     [Fact]
     public void A_started_week_unlocks_its_days_counts_real_play_and_pays_its_track_once_across_a_restart()
     {
