@@ -179,6 +179,27 @@ public class CompiledClosureTests
         func int run(int n) { var h = func int(int x) { return x + n; }; return apply(h, 1) + apply(h, 2) + apply(null, 3); }
         """;
 
+    // Recursion through a function value kept in a global map, its target reading that global, some hundreds of
+    // calls deep; the map emptied by a null at the end, so that the last call fails on it.
+    const string Ruled = """
+        [string]func int(int) rules = null;
+        func int steps(int v) {
+            if (v <= 1) { return 0; }
+            return 1 + rules["step"](v % 2 == 0 ? v / 2 : v * 3 + 1);
+        }
+        func int down(int v) { if (v <= 0) { return 0; } return 1 + rules["down"](v - 1); }
+        func int run(int n) {
+            rules = {};
+            rules["step"] = steps;
+            rules["down"] = down;
+            int total = 0;
+            for (var i = 1; i <= 200; i++) { total += rules["step"](i); }
+            total = total * 1000 + rules["down"](300 + n);
+            if (n > 5) { rules = null; return steps(6); }
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -203,6 +224,9 @@ public class CompiledClosureTests
             { Sorted, "merge_sort", "run", 80 },
             { Sorted, "run", "run", 40 },
             { Guarded, "apply", "run", 5 },
+            { Ruled, "steps", "run", 1 },
+            { Ruled, "down", "run", 2 },
+            { Ruled, "run", "run", 7 },
         };
 
     [Theory]

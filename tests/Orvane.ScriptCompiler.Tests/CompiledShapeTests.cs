@@ -322,6 +322,39 @@ public class CompiledShapeTests
         }
         """;
 
+    // Lists a call gives back indexed at once, of numbers and of texts, one index out of range for some arguments:
+    // each list is let go after its read, or with the error.
+    const string Pairs = """
+        func []int bounds(int i) { return [i % 5, i + 1]; }
+        func []string names(int i) { return ["n" + string(i), "m"]; }
+        func int run(int n) {
+            int total = 0;
+            for (var i = 0; i < 30; i++) { total += bounds(i)[0] * 10 + bounds(i)[1] + names(i)[0].Count; }
+            return total + bounds(n)[n];
+        }
+        """;
+
+    // Captured numbers written from map reads, a missing key's zero of no type among them, read back by the function
+    // that made them and by the next calls of the closure.
+    const string Tallied = """
+        func int best_of([string]int scores, []string keys) {
+            int best = -1;
+            int last = 5;
+            var visit = func void(string k) {
+                if (scores[k] > best) { best = scores[k]; }
+                last = last + scores[k];
+            };
+            foreach (var k in keys) { visit(k); }
+            return best * 1000 + last;
+        }
+        func int run(int n) {
+            [string]int scores = {"a": n, "b": 7, "c": n * 2};
+            int total = 0;
+            for (var i = 0; i < 10; i++) { total += best_of(scores, ["a", "b", "c"]) + best_of(scores, ["zz", "b"]); }
+            return total + best_of(scores, n > 2 ? ["zz"] : ["a"]);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -359,6 +392,10 @@ public class CompiledShapeTests
             { Slots, "run", "run", 2 },
             { Slots, "run", "run", 3 },
             { Slots, "run", "run", 4 },
+            { Pairs, "run", "run", 1 },
+            { Pairs, "run", "run", 7 },
+            { Tallied, "best_of", "run", 1 },
+            { Tallied, "best_of", "run", 4 },
         };
 
     // Every use of a list or a map local emptied by a null fails as the machine fails on its null.

@@ -197,6 +197,18 @@ public class NumericFunctionTests
         }
     }
 
+    // A search or a recursion some hundreds of calls deep that only reads goes on translated, as the thread's stack
+    // has room for it, instead of going back to frames for good.
+    [Fact]
+    public void A_reading_recursion_some_hundreds_of_calls_deep_stays_translated()
+    {
+        var run = new ScriptRun("func int depth(int n) { if (n == 0) { return 0; } return depth(n - 1) + 1; }");
+        for (var i = 0; i < Calls; i++)
+            Assert.Equal(3, run.Num("depth", 3));
+        Assert.Equal(600, run.Num("depth", 600));
+        Assert.True(run.VM.RunsTranslated(run.Func("depth")));
+    }
+
     [Fact]
     public void A_fiber_calling_a_translated_function_in_a_loop_sees_the_same_numbers()
     {

@@ -5,7 +5,8 @@ namespace Orvane.ScriptCompiler.Tests;
 /// <summary>
 /// Writes a well-typed program from a seed: numbers, strings, lists (grown, put into, searched and emptied) and maps,
 /// maps keyed by a number read from a map, choices between a list and another or null, objects as maps of fields with a class
-/// map and a subclass replacing its method, closures over locals and made by a call, null checks, loops that break and continue, bounded
+/// map and a subclass replacing its method, closures over locals and made by a call, writing numbers read from maps
+/// into what they captured, lists a call gives back indexed at once, null checks, loops that break and continue, bounded
 /// recursion, and now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
 /// </summary>
 sealed class RandomPrograms
@@ -33,6 +34,7 @@ sealed class RandomPrograms
         Function("func func int(int) maker(int k)", [("k", "int")], () =>
             Return($"func int(int x) {{ return (x * k + {rng.Next(9)}) % 1009; }}")
         );
+        Function("func []int pair(int a)", [("a", "int")], () => Return($"[a % {rng.Next(2, 9)}, a + {rng.Next(9)}]"));
         Function("func int hop([]int xs, [string]int m, int a)", [("xs", "list"), ("m", "smap"), ("a", "int")], Body);
         Classes();
         Function("func int run(int n)", [("n", "int")], Entry);
@@ -281,13 +283,17 @@ sealed class RandomPrograms
         scopes.Add([("x", "int")]);
         depth++;
         var body = Int(2);
-        var changes =
+        var writes =
             captured != null
             && captured is not ("n" or "d" or "x" or "self")
             && !captured.StartsWith('i')
-            && rng.Next(2) == 0
-                ? $"{captured} = ({captured} + x) % 1000; "
-                : "";
+            && rng.Next(2) == 0;
+        // Now and then what is written is read from a map, whose missing key gives a number of no type.
+        var map = Var("smap");
+        var changes =
+            !writes ? ""
+            : map != null && rng.Next(2) == 0 ? $"if ({map} != null) {{ {captured} = {map}[{Str(1)}]; }} "
+            : $"{captured} = ({captured} + x) % 1000; ";
         depth--;
         scopes.RemoveAt(scopes.Count - 1);
         Line($"var {name} = func int(int x) {{ {changes}return {body}; }};");
@@ -420,7 +426,7 @@ sealed class RandomPrograms
     {
         if (d <= 0 || rng.Next(4) == 0)
             return Var("int") is { } v && rng.Next(3) > 0 ? v : rng.Next(-3, 12).ToString();
-        switch (rng.Next(17))
+        switch (rng.Next(18))
         {
             case 0:
             case 1:
@@ -473,6 +479,11 @@ sealed class RandomPrograms
             case 15:
                 // A function value a call gives back, called at once.
                 return current.Contains(" maker(") ? Int(d - 1) : $"maker({Int(d - 1)})({Int(d - 1)})";
+            case 16:
+                // A list a call gives back, indexed at once; now and then out of its range.
+                return current.Contains(" pair(")
+                    ? Int(d - 1)
+                    : $"pair({Int(d - 1)})[{(rng.Next(8) == 0 ? Int(d - 1) : rng.Next(2).ToString())}]";
             default:
                 return $"trail.Count";
         }

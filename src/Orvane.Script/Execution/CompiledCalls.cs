@@ -95,6 +95,18 @@ static class CompiledCalls
         return cell;
     }
 
+    internal static ValRef LooseCell(CompiledContext ctx, LooseNumber v)
+    {
+        var cell = ValRef.New(ctx.vm!);
+        cell.val = new Val { type = v.type, num = v.num };
+        return cell;
+    }
+
+    /// <summary>A captured number of any type, or of none, as the cell holds it.</summary>
+    internal static LooseNumber CellNumber(ValRef cell) => new() { num = cell.val.num, type = cell.val.type };
+
+    internal static void SetCellNumber(LooseNumber v, ValRef cell) => cell.val = new Val { type = v.type, num = v.num };
+
     internal static ValRef TextCell(CompiledContext ctx, string? v)
     {
         var cell = ValRef.New(ctx.vm!);
@@ -287,15 +299,18 @@ static class CompiledCalls
         return new LooseNumber { num = r.num, type = r.type };
     }
 
-    // The translation a call through the value runs at once, or null for the full look: one that reads globals, one
-    // still counted, another module's, or a native.
+    // The translation a call through the value runs at once, its arguments, cells and globals of the types it was made
+    // for, or null for the full look: one still counted, another module's, or a native.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static NumericFunction? Direct(VM.FuncPtr fp, CompiledContext ctx, int n)
     {
         if (fp.native != null || !ReferenceEquals(fp.module, ctx.module) || ctx.owner is not { } table)
             return null;
         var f = table.Peek(fp.func_ip);
-        return f is { state: NumericFunction.State.Ready, globals.Length: 0 } && table.Takes(f, n, ctx.passed, fp)
+        return
+            f is { state: NumericFunction.State.Ready }
+            && table.Takes(f, n, ctx.passed, fp)
+            && table.GlobalsHold(f, ctx)
             ? f
             : null;
     }

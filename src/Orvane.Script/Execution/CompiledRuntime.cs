@@ -603,11 +603,15 @@ static class CompiledRuntime
     }
 
     /// <summary>
-    /// A function that writes nothing, called too deep: the call the machine entered is made again with frames
-    /// when it writes nothing either, and otherwise goes on as a writing one does.
+    /// A function that writes nothing, called deep: it goes on while the thread's stack has room and the machine's
+    /// frames would have room too (a search or a recursion some hundreds of calls deep stays translated); past that
+    /// the call the machine entered is made again with frames when it writes nothing either, and otherwise goes on as
+    /// a writing one does.
     /// </summary>
     internal static void TooDeep(CompiledContext ctx, int depth, int ip)
     {
+        if (depth < ctx.frame_limit && RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            return;
         if (ctx.rerunnable)
             NumericBail.Throw();
         Deep(ctx, depth, ip);

@@ -482,7 +482,10 @@ sealed class NumericFunctions
                 return null;
             locals[i] = u.frame_local_idx;
             tags[i] = TagOf(ref cell.val);
-            if (tags[i] == 0 || tags[i] == NumericTranslator.Loose)
+            // A number of no type (a missing key's entry written there) is carried as a number of any type.
+            if (tags[i] == 0 && cell.val.type == null && cell.val.obj == null && cell.val._refc == null)
+                tags[i] = NumericTranslator.Loose;
+            if (tags[i] == 0)
                 return null;
         }
         return (locals, tags);
@@ -515,6 +518,18 @@ sealed class NumericFunctions
         if (globals.Length == 0)
             return true;
         var ctx = CompiledContext.Of(module, this);
+        for (int i = 0; i < globals.Length; i++)
+        {
+            if (ctx.Cell(globals[i]) is not { } cell || !HoldsGlobal(ref cell.val, f.global_tags[i]))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the module's globals hold the types a translation was made for, read through the context.</summary>
+    internal bool GlobalsHold(NumericFunction f, CompiledContext ctx)
+    {
+        var globals = f.globals;
         for (int i = 0; i < globals.Length; i++)
         {
             if (ctx.Cell(globals[i]) is not { } cell || !HoldsGlobal(ref cell.val, f.global_tags[i]))

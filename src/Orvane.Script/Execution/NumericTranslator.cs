@@ -104,6 +104,9 @@ sealed class NumericTranslator
     // The tag of the value each captured variable's cell holds, by local; it keeps that type as globals do.
     readonly Dictionary<int, int> cell_of = [];
 
+    // Cells a number of any type is written into, followed again as holding one.
+    readonly HashSet<int> widen_cells = [];
+
     // Locals made cells here, whose counts the call holds; the others are the captured variables of a value.
     readonly HashSet<int> made_cells = [];
 
@@ -634,9 +637,17 @@ sealed class NumericTranslator
             }
             case Opcodes.ArrIdx:
             {
-                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsLooked(stack[^2]) || !IsArray(stack[^2]))
+                if (stack.Length < 2 || !IsScalar(stack[^1]) || !IsList(stack[^2]) || !IsArray(Plain(stack[^2])))
                     return false;
-                int item = owner.ItemTag(stack[^2]);
+                int item = owner.ItemTag(Plain(stack[^2]));
+                // A list given back by a call and indexed at once (`bounds(i)[0]`) is let go after the read: a
+                // number or a text read from it holds no count of it.
+                if (IsOwned(stack[^2]))
+                {
+                    if (!IsScalar(item) && item != StringTag)
+                        return false;
+                    passes_made = true;
+                }
                 return item != 0 && Reach(work, next, Push(Drop(stack, 2), item), lv);
             }
             case Opcodes.ArrIdxW:
@@ -779,11 +790,13 @@ sealed class NumericTranslator
                 if (k >= locals || Captured(k))
                     return false;
                 int tag = lv[k];
-                if (!(IsExactNumber(tag) || tag == StringTag || IsCounted(tag)))
+                if (!(IsExactNumber(tag) || tag == Loose || tag == StringTag || IsCounted(tag)))
                     return false;
-                if (cell_of.TryGetValue(k, out int had) && had != tag)
+                // A cell that some write gives a number of any type holds one of any type from the start.
+                bool loose = cell_of.TryGetValue(k, out int had) && had == Loose && IsExactNumber(tag);
+                if (cell_of.ContainsKey(k) && had != tag && !loose)
                     return false;
-                cell_of[k] = tag;
+                cell_of[k] = loose ? Loose : tag;
                 made_cells.Add(k);
                 // The count the cell takes is the local's: an argument's is kept for it on entry.
                 if (IsCounted(tag))
@@ -818,7 +831,17 @@ sealed class NumericTranslator
                 int k = U8(ip + 1);
                 if (k >= locals || lv[k] != CellLocal || stack.Length == 0)
                     return false;
-                if (!Fits(cell_of[k], stack[^1]))
+                // A number read from a map, written where a number of one type was kept (`best = scores[k]`),
+                // takes its type into the cell as the machine's write does: the cell is followed again as one
+                // holding a number of any type.
+                if (IsExactNumber(cell_of[k]) && stack[^1] == Loose)
+                {
+                    widen_cells.Add(k);
+                    return false;
+                }
+                bool fits =
+                    cell_of[k] == Loose ? IsExactNumber(stack[^1]) || stack[^1] == Loose : Fits(cell_of[k], stack[^1]);
+                if (!fits)
                     return false;
                 effects = true;
                 return Reach(work, next, Drop(stack, 1), lv);
@@ -1229,12 +1252,21 @@ sealed class NumericTranslator
         while (true)
         {
             widen.Clear();
+            widen_cells.Clear();
             if (Follow() && Verify())
                 return true;
-            if (widen.Count == 0)
+            if (widen.Count == 0 && widen_cells.Count == 0)
                 return false;
             foreach (int i in widen)
                 arg_tags[i] = Loose;
+            foreach (int k in widen_cells)
+            {
+                cell_of[k] = Loose;
+                // A cell of the value this runs for is then checked on entry as one holding any number.
+                int at = Array.IndexOf(self.cell_locals, k);
+                if (at >= 0)
+                    self.cell_tags[at] = Loose;
+            }
         }
     }
 
@@ -1947,9 +1979,21 @@ sealed class NumericTranslator
                         break;
                     case Opcodes.ArrIdx:
                     {
-                        int list = stack[^2];
+                        int list = Plain(stack[^2]);
                         int of = t.owner.ItemTag(list);
                         Demote(stack[^1]);
+                        LocalBuilder? held = null;
+                        if (IsOwned(stack[^2]))
+                        {
+                            // Held aside while it is read, so that an index out of range lets it go too.
+                            var k = il.DeclareLocal(typeof(double));
+                            held = il.DeclareLocal(t.ClrType(list));
+                            made_values.Add((held, list));
+                            il.Emit(OpCodes.Stloc, k);
+                            il.Emit(OpCodes.Dup);
+                            il.Emit(OpCodes.Stloc, held);
+                            il.Emit(OpCodes.Ldloc, k);
+                        }
                         ListTail(list, ip);
                         il.Emit(
                             OpCodes.Call,
@@ -1959,6 +2003,13 @@ sealed class NumericTranslator
                                 : of == StringTag ? text_item
                                 : item
                         );
+                        if (held != null)
+                        {
+                            il.Emit(OpCodes.Ldloc, held);
+                            Release(list);
+                            il.Emit(OpCodes.Ldnull);
+                            il.Emit(OpCodes.Stloc, held);
+                        }
                         break;
                     }
                     case Opcodes.ArrIdxW:
@@ -2450,6 +2501,11 @@ sealed class NumericTranslator
         {
             int tag = t.cell_of[k];
             il.Emit(OpCodes.Ldloc, Local(k, CellLocal));
+            if (tag == Loose)
+            {
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CellNumber)));
+                return;
+            }
             il.Emit(OpCodes.Ldflda, cell_val);
             if (IsExactNumber(tag))
             {
@@ -2480,6 +2536,8 @@ sealed class NumericTranslator
             }
             else if (tag == StringTag)
                 il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.TextCell)));
+            else if (tag == Loose)
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.LooseCell)));
             else
             {
                 LoadType(il, tag);
@@ -2566,6 +2624,18 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldc_I4, t.cell_of[k]);
                 il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                 il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.SetCell)));
+                return;
+            }
+            if (t.cell_of[k] == Loose)
+            {
+                // The number goes in with its type, or with none, as the machine writes it.
+                if (tag != Loose)
+                {
+                    LoadType(il, tag);
+                    il.Emit(OpCodes.Call, loose);
+                }
+                il.Emit(OpCodes.Ldloc, Local(k, CellLocal));
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.SetCellNumber)));
                 return;
             }
             bool text = t.cell_of[k] == StringTag;
