@@ -125,6 +125,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptShapeChecks.Lua
                     + "\n"
                     + ScriptEverydayChecks.Lua
+                    + "\n"
+                    + ScriptOrdinaryChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

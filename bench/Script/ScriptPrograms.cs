@@ -107,6 +107,8 @@ sealed class ScriptPrograms
                         + ScriptShapeChecks.Trelk
                         + "\n"
                         + ScriptEverydayChecks.Trelk
+                        + "\n"
+                        + ScriptOrdinaryChecks.Trelk
                 ),
             ]
         );
@@ -126,6 +128,18 @@ sealed class ScriptPrograms
     /// <summary>Runs a function of one int argument to its end and gives its int result.</summary>
     public long Call(string name, long argument) =>
         (long)Vm.Execute(Func(name), new StackList<Val>(Val.NewInt(argument))).Pop().num;
+
+    /// <summary>
+    /// Starts <paramref name="count"/> fibers of a coroutine function after calling <paramref name="reset"/>, ticks
+    /// until every one has ended, and gives what <paramref name="result"/> reads of them.
+    /// </summary>
+    public long RunFibers(string reset, string name, int count, string result)
+    {
+        Call(reset, count);
+        StartFibers(name, count);
+        while (Vm.Tick()) { }
+        return Call(result, count);
+    }
 
     /// <summary>Starts <paramref name="count"/> fibers of a coroutine function.</summary>
     public void StartFibers(string name, int count)

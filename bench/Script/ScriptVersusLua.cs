@@ -33,6 +33,8 @@ static class ScriptVersusLua
         var spinners = new ScriptPrograms(translates);
         spinners.StartFibers("spinner", 100);
         var game = new ShippedScripts(translates);
+        // Workers that yield run alone in a machine of their own, ticked until every one has ended.
+        var workers = new ScriptPrograms(translates);
         // A program of the suite, called with the same argument on both sides.
         (string, int, Func<long>, Func<long>) Both(string name, int repeat, string function, long argument) =>
             (name, repeat, () => ours.Call(function, argument), () => lua.Call(function, argument));
@@ -90,6 +92,31 @@ static class ScriptVersusLua
             Both("check: slots emptied and searched, 20k", 10, "slots", 20_000),
             Both("check: flags in bits, 50k", 10, "flags", 50_000),
             Both("check: tree of chosen depths, 3k", 10, "tree_nodes", 3000),
+            Both("check: shell sort, 5k", 10, "shell_sort", 5000),
+            Both("check: pairs given back and indexed, 20k", 10, "span_pairs", 20_000),
+            Both("check: two results of a call, 20k", 10, "split_sums", 20_000),
+            Both("check: maze by a queue, 60x60", 10, "maze_path", 60),
+            Both("check: paths over a heap, 40x40", 10, "heap_paths", 40),
+            Both("check: report lines padded, 2k", 10, "report_lines", 2000),
+            Both("check: inventory of stacks, 5k", 10, "stack_bag", 5000),
+            Both("check: classes with a base hit, 20k", 10, "unit_classes", 20_000),
+            Both("check: settings of any type, 20k", 10, "settings", 20_000),
+            (
+                "check: workers that yield, 200",
+                10,
+                () => workers.RunFibers("workers_reset", "worker", 200, "workers_result"),
+                () => lua.Call("run_workers", 200)
+            ),
+            Both("check: best of a captured tally, 2k", 10, "best_scores", 2000),
+            Both("check: recursion through a global value, 3k", 10, "global_steps", 3000),
+            Both("check: floats drifting, 100 ticks", 10, "drift", 100),
+            Both("check: window averages, 5k", 10, "window_avg", 5000),
+            Both("check: visited cells by text keys, 20k", 10, "visited_keys", 20_000),
+            Both("check: grouped and mapped, 5k", 10, "grouping", 5000),
+            Both("check: phases of an enum, 2k ticks", 10, "phases", 2000),
+            Both("check: orders in a ring, 50k", 10, "orders_ring", 50_000),
+            Both("check: damage in floats, 50k", 10, "damage", 50_000),
+            Both("check: search tree in lists, 3k", 10, "search_tree", 3000),
             (
                 "100 fibers switching, a tick",
                 2000,
