@@ -6,6 +6,10 @@ namespace Orvane.ScriptCompiler.Tests;
 /// Functions of numbers alone run translated once called often enough; every call must give what the frames gave,
 /// the same number with the same type.
 /// </summary>
+// Alone: two tests count the bytes their calls allocate on the thread, and the collections that tests running beside
+// them set off with their own allocations disturb that count.
+[CollectionDefinition(nameof(NumericFunctionTests), DisableParallelization = true)]
+[Collection(nameof(NumericFunctionTests))]
 public class NumericFunctionTests
 {
     const int Calls = 12;
