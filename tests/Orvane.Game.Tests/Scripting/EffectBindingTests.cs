@@ -27,7 +27,7 @@ public sealed class EffectBindingTests
         var anchor = game.Host.Scene.Create("anchor");
         anchor.Position = new System.Numerics.Vector3(3, 1, 0);
         var probe = new ScriptProbe(Source, (t, g) => t.Func("test_anchor", g.Engine.GameObject, () => anchor));
-        probe.Run("Spark", ticks: 120, () => game.Host.Step());
+        probe.RunToEnd("Spark", () => game.Host.Step());
         Assert.Equal(["anchor", "1", "0", "0"], probe.Notes);
         var fx = anchor.GetComponentInChildren<VFX>(includeInactive: true)!;
         VFX.TickAll(0.016f);
@@ -39,6 +39,7 @@ public sealed class EffectBindingTests
     {
         using var game = TestGame.OnBoard();
         var probe = new ScriptProbe(Source, (t, g) => t.Func("test_anchor", g.Engine.GameObject, () => (Node?)null));
-        Assert.ThrowsAny<Exception>(() => probe.Run("Missing", ticks: 120, () => game.Host.Step()));
+        var failure = Assert.ThrowsAny<Exception>(() => probe.RunToEnd("Missing", () => game.Host.Step()));
+        Assert.IsNotType<TimeoutException>(failure);
     }
 }

@@ -45,6 +45,27 @@ public sealed class ScriptProbe
         return Notes;
     }
 
+    /// <summary>
+    /// Starts a function without arguments and ticks the VM, with <paramref name="betweenTicks"/> between the ticks,
+    /// until it ends: however many ticks a wait on work done off the frame loop (an asset read, a window's template)
+    /// takes on a busy machine, within a minute of real time.
+    /// </summary>
+    public List<string> RunToEnd(string func, Action betweenTicks)
+    {
+        Assert.True(_vm.TryFindFuncAddr(func, out var addr), func + " is not in the script");
+        _vm.Start(addr, new FuncArgsInfo(0), new StackList<Val>(), VM.FiberOptions.None);
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (_vm.Tick())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException(
+                    func + " did not end within a minute; it noted: " + string.Join(", ", Notes)
+                );
+            betweenTicks();
+        }
+        return Notes;
+    }
+
     /// <summary>Whether any fiber still runs.</summary>
     public bool Tick() => _vm.Tick();
 

@@ -68,7 +68,7 @@ public sealed class UIFunctionTests
     {
         using var game = TestGame.New();
         var probe = new ScriptProbe(Source);
-        probe.Run("Scheduled", ticks: 600, () => game.Host.Step());
+        probe.RunToEnd("Scheduled", () => game.Host.Step());
         Assert.Equal(["1", "1"], probe.Notes);
         game.Host.Step(60);
         Assert.Null(
