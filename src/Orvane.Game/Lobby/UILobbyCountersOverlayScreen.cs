@@ -190,6 +190,34 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
         _hiddenBoardCounters = counters;
     }
 
+    protected override void OnLateUpdate()
+    {
+        if (_hiddenBoardCounters is { IsDestroyed: false } counters)
+            StandOver(counters);
+    }
+
+    // The top panel takes the place and size of the board's counters it stands in for, each frame, as a window that
+    // is resized moves them: beside a wide board they are smaller and left of it, and the rewards land where the
+    // player reads the amounts.
+    private void StandOver(Node counters)
+    {
+        if (
+            _tweenTopPanel?.Node is not { ActiveInHierarchy: true } top
+            || top.GetComponent<RectTransform>() is not { } panel
+            || counters.GetComponent<RectTransform>()?.WorldRect is not { Height: > 0 } place
+            || panel.WorldRect is not { Height: > 0 } own
+        )
+            return;
+        if (MathF.Abs(place.Height - own.Height) > own.Height * 1e-4f)
+        {
+            var scale = top.LocalScale.X * place.Height / own.Height;
+            top.LocalScale = new System.Numerics.Vector3(scale, scale, top.LocalScale.Z);
+        }
+        var shift = place.Center - panel.WorldRect.Center;
+        if (shift.LengthSquared() > 1e-8f)
+            top.Position += new System.Numerics.Vector3(shift, 0);
+    }
+
     private void ShowBoardCounters()
     {
         if (_hiddenBoardCounters is { IsDestroyed: false } counters)

@@ -156,12 +156,22 @@ public sealed class CountersOverlayTests
         Assert.True(board!.Node.ActiveSelf);
     }
 
-    [Fact]
-    public void Over_the_board_the_overlay_stands_in_for_the_board_counters_and_both_count_what_flew()
+    // In their place and at their size, in a tall window as beside a wide board, where the counters are smaller and
+    // stand left of it.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void Over_the_board_the_overlay_stands_in_for_the_board_counters_and_both_count_what_flew(
+        int width,
+        int height
+    )
     {
-        using var game = TestGame.OnBoard();
+        using var game = TestGame.New(width, height);
+        game.Play();
         var hud = Assert.Single(game.Live<Orvane.Game.Board.Screen.UIM2Hud>());
         var boardCoins = hud.Counters!.GetComponentsInChildren<MoneyItemAmountWidget>().Single();
+        var place = RectOf(boardCoins.Node);
         var before = game.Amount(Coin);
         // A window that waits for its Collect tap keeps its grants off the counters until they fly.
         var held = true;
@@ -172,6 +182,13 @@ public sealed class CountersOverlayTests
         var overlay = Assert.Single(Overlays(game));
         Assert.True(overlay.IsShown);
         Assert.False(hud.Counters.ActiveSelf);
+        game.Host.StepSeconds(0.4);
+        var coins = RectOf(overlay.Node.GetComponentsInChildren<MoneyItemAmountWidget>().Single().Node);
+        Assert.True(
+            Vector2.Distance(coins.Center, place.Center) < place.Height / 10
+                && MathF.Abs(coins.Height - place.Height) < place.Height / 10,
+            $"the overlay's coins stand at {coins}, the board's at {place}"
+        );
 
         game.Host.RunUntil(() => flight.IsCompleted, 600);
         game.Host.StepSeconds(2);
@@ -180,6 +197,9 @@ public sealed class CountersOverlayTests
         Assert.Equal(before + 10, boardCoins.Model!.Amount.Value);
         Assert.Empty(game.Errors);
     }
+
+    private static Orvane.Engine.Rect RectOf(Orvane.Engine.Node node) =>
+        node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
 
     private static UILobbyCountersOverlayScreen Open(TestGame game)
     {
