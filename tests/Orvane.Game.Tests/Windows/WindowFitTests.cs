@@ -9,8 +9,8 @@ using Orvane.UIKit.Windows;
 namespace Orvane.Game.Tests.Windows;
 
 /// <summary>
-/// Every window a player opens, at a phone's two sizes, a tablet's and a desktop's landscape: what it draws lies on
-/// the screen, and the back key (Escape) closes it.
+/// Every window a player opens, at a phone's two sizes, a tablet's, a laptop's and a desktop's landscape: what it
+/// draws lies on the screen, and the back key (Escape) closes it.
 /// </summary>
 public sealed class WindowFitTests
 {
@@ -20,6 +20,7 @@ public sealed class WindowFitTests
             { 360, 640 },
             { 540, 960 },
             { 1080, 1920 },
+            { 1280, 800 },
             { 1920, 1080 },
         };
 
@@ -98,6 +99,50 @@ public sealed class WindowFitTests
                 yield return $"{window.Meta.Prefab}: {PathOf(node, window.Visuals!)} covers the top bar";
     }
 
+    // The screen's own buttons the window opened over: the town's or the board's, whichever is on top.
+    private static Node? ControlsUnder(TestGame game) =>
+        game.Board?.Node.Find("BoardHud") ?? game.Lobby?.Node.Find("Ui");
+
+    // The town's controls beside the top bar, which stay where they are while a dialog hangs below them.
+    private static readonly string[] TopControls = ["Avatar", "DevQuests", "Settings", "Dev"];
+
+    // A dialog's close button lies on none of the buttons of the screen under it, and none of its buttons lies on
+    // the town's controls beside the top bar: a tap on the one would touch the other.
+    private static IEnumerable<string> OverTheControls(TestGame game, UIWindowBase window)
+    {
+        if (ControlsUnder(game) is not { } under)
+            yield break;
+        foreach (var fault in CloseOverTheTown(window, under))
+            yield return fault;
+        var screen = game.Host.World.Camera.ViewRect;
+        if (game.Board is not null || HidesTheScreen(window, screen))
+            yield break;
+        // A field that takes a tap anywhere on the window is no button a player aims at.
+        var buttons = Drawn(window.Visuals!)
+            .Where(n => n.GetComponent<Button>() is { IsActiveAndEnabled: true })
+            .Select(n => (Node: n, Rect: RectOf(n)))
+            .Where(b => b.Rect.Width * b.Rect.Height < screen.Width * screen.Height / 4)
+            .ToList();
+        foreach (var name in TopControls)
+            if (under.Find(name) is { ActiveInHierarchy: true } control)
+                foreach (var (node, rect) in buttons)
+                    if (rect.Intersect(RectOf(control)) is { Width: > 0, Height: > 0 })
+                        yield return $"{window.Meta.Prefab}: its {PathOf(node, window.Visuals!)} lies on the town's {name}";
+    }
+
+    // A window with a picture of its own over the whole screen, such as the fair's beach, hides the town's controls.
+    private static bool HidesTheScreen(UIWindowBase window, Rect screen) =>
+        Drawn(window.Visuals!)
+            .Any(n =>
+                n.GetComponent<Image>() is { Color.A: >= 1f } image
+                && image.Sprite is not null
+                && RectOf(n) is var r
+                && r.X <= screen.X + 2
+                && r.Y <= screen.Y + 2
+                && r.XMax >= screen.XMax - 2
+                && r.YMax >= screen.YMax - 2
+            );
+
     // Opens a window by a tap and checks it; a window opened from the board closes back onto the board. Opened
     // again, it closes by its own close button too, where it has one.
     private static void Check(TestGame game, string what, Node tapped, Func<Node?> counters, List<string> faults)
@@ -141,7 +186,12 @@ public sealed class WindowFitTests
             return;
         }
         var screen = game.Host.World.Camera.ViewRect;
-        faults.AddRange(OffScreen(top, screen).Concat(OverTheTopBar(top, counters)).Select(f => what + ": " + f));
+        faults.AddRange(
+            OffScreen(top, screen)
+                .Concat(OverTheTopBar(top, counters))
+                .Concat(OverTheControls(game, top))
+                .Select(f => what + ": " + f)
+        );
         game.Host.Press(Orvane.Engine.Key.Escape);
         game.Host.Step(80);
         if (top.HasVisuals())
@@ -215,7 +265,12 @@ public sealed class WindowFitTests
         if (close is null || window.Visuals!.Find("Sheet") is not { ActiveInHierarchy: true })
             yield break;
         var r = RectOf(close);
-        foreach (var control in Drawn(town).Where(n => n.GetComponent<Button>() is { IsActiveAndEnabled: true }))
+        // The bubbles over the buildings go with the town as it scrolls, as the buildings do, and lie under a
+        // window anywhere.
+        foreach (
+            var control in Drawn(town)
+                .Where(n => n.GetComponent<Button>() is { IsActiveAndEnabled: true } && n.Parent?.Name != "Markers")
+        )
             if (RectOf(control).Intersect(r) is { Width: > 0, Height: > 0 })
                 yield return $"{window.Meta.Prefab}: its close button lies on the town's {PathOf(control, town)}";
     }

@@ -80,6 +80,7 @@ public sealed class EventIconLayoutTests
     [InlineData(540, 960)]
     [InlineData(360, 640)]
     [InlineData(1080, 1920)]
+    [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     public void With_every_event_running_no_icon_covers_another_the_screen_s_own_controls_or_a_building(
         int width,
