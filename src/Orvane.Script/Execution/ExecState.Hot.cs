@@ -46,7 +46,10 @@ public sealed partial class ExecState
                 int frames_at = frames_count;
                 int regions_before = regions_count,
                     frames_before = frames_at;
-                ip = RunScalar(ops, vals, lv, lo, consts, min, max, ip, ref sp, this, start_frames);
+                // The loop reads a frame's locals from the stack its operands are on, where a function's always
+                // are; a module's start-up code, whose locals are its globals, runs on the steps below.
+                if (ReferenceEquals(lv, vals))
+                    ip = RunScalar(ops, vals, lo, consts, min, max, ip, ref sp, this, start_frames);
                 // It ran a native call whose handler left more than the stack changed: what follows a handler
                 // takes it from there.
                 if (ip < 0)

@@ -10,7 +10,9 @@ public sealed partial class ExecState
     /// an instruction it does not know. Calls of functions of the same module are entered and left in here too, with
     /// the frame and region the full call would push; no frame below <paramref name="floor"/> is left. Nothing in here
     /// calls out, so the loop keeps its state in registers; whatever it stops before is left to
-    /// <see cref="RunHot"/>, which does exactly what this would have done.
+    /// <see cref="RunHot"/>, which does exactly what this would have done. The frame's locals lie on
+    /// <paramref name="vals"/> from <paramref name="lo"/> on, below its operands, so that one array and one index
+    /// reach both and the loop keeps more of its state in registers.
     /// </summary>
     /// <returns>
     /// The instruction pointer of the instruction it stopped before, in the frame now on top of
@@ -19,7 +21,6 @@ public sealed partial class ExecState
     static int RunScalar(
         byte[] bytes,
         Val[] vals,
-        Val[] lv,
         int lo,
         Const[] consts,
         int min,
@@ -61,7 +62,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var src = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var src = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
                     if (fused >= 0)
                     {
@@ -78,7 +79,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var src = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var src = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (src._refc is { } held)
                     {
                         if (sp == vals.Length)
@@ -115,7 +116,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var slot = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var slot = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (slot._refc != null)
                         goto stop;
                     ref var top = ref vals[sp - 1];
@@ -129,7 +130,7 @@ public sealed partial class ExecState
                 {
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    ref var slot = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var slot = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (slot._refc != null)
                         goto stop;
                     ref var top = ref vals[sp - 1];
@@ -143,7 +144,7 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + 3) > last)
                         goto stop;
-                    int fused = FuseConstant(bytes, ip, last, vals, ref sp, lv, lo, consts);
+                    int fused = FuseConstant(bytes, ip, last, vals, ref sp, vals, lo, consts);
                     if (fused >= 0)
                     {
                         ip = fused;
@@ -185,27 +186,16 @@ public sealed partial class ExecState
                     continue;
                 }
                 case Opcodes.Add:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    l.num += r;
-                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
-                    continue;
-                }
                 case Opcodes.Sub:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    l.num -= r;
-                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
-                    continue;
-                }
                 case Opcodes.Mul:
+                case Opcodes.Mod:
                 {
+                    // One step for the four, so that the store after them is inlined once: the loop's method is
+                    // past what the compiler will inline into it many times over.
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    l.num *= r;
-                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
+                    l.num = Arithmetic(Unsafe.Add(ref code, ip), l.num, r);
+                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo, ref sp);
                     continue;
                 }
                 case Opcodes.Div:
@@ -215,66 +205,34 @@ public sealed partial class ExecState
                     ip++;
                     continue;
                 }
-                case Opcodes.Mod:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    l.num = Remainder(l.num, r);
-                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, lv, lo, ref sp);
-                    continue;
-                }
                 case Opcodes.LT:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, 0, last, ref l, l.num < r, ref sp);
-                    continue;
-                }
                 case Opcodes.LTE:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, 0, last, ref l, l.num <= r, ref sp);
-                    continue;
-                }
                 case Opcodes.GT:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, 0, last, ref l, l.num > r, ref sp);
-                    continue;
-                }
                 case Opcodes.GTE:
-                {
-                    double r = vals[--sp].num;
-                    ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, 0, last, ref l, l.num >= r, ref sp);
-                    continue;
-                }
                 case Opcodes.EqualScalar:
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, 0, last, ref l, l.num == r, ref sp);
+                    ip = Compared(bytes, ip, 0, last, ref l, Compare(Unsafe.Add(ref code, ip), l.num, r), ref sp);
                     continue;
                 }
                 case Opcodes.Inc:
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    lv[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
+                    vals[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
                     ip += 2;
                     continue;
                 case (Opcodes)Quickened.IncJumpToCmp:
                     // A counted loop's step and its jump back to the test, in one step.
                     if ((uint)(ip + 4) > last)
                         goto stop;
-                    lv[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
+                    vals[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
                     ip += 2;
                     goto case (Opcodes)Quickened.JumpToCmpLocals;
                 case Opcodes.Dec:
                     if ((uint)(ip + 1) > last)
                         goto stop;
-                    lv[lo + Unsafe.Add(ref code, ip + 1)].num -= 1;
+                    vals[lo + Unsafe.Add(ref code, ip + 1)].num -= 1;
                     ip += 2;
                     continue;
                 case (Opcodes)Quickened.JumpToCmpLocals:
@@ -346,8 +304,8 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.CmpLocalsJump | 3):
                 {
                     int flags = Unsafe.Add(ref code, ip);
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
-                    ref var b = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var b = ref vals[lo + Unsafe.Add(ref code, ip + 3)];
                     if (
                         (uint)(ip + 7) > last
                         || ((flags & 1) != 0 && !NoRefs(ref a))
@@ -363,7 +321,7 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.CmpConstJump | 1):
                 {
                     int flags = Unsafe.Add(ref code, ip);
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if ((uint)(ip + 9) > last || ((flags & 1) != 0 && !NoRefs(ref a)))
                         goto stop;
                     double r = consts[
@@ -382,9 +340,9 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocalsStore | 3):
                 {
                     int flags = Unsafe.Add(ref code, ip);
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
-                    ref var b = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
-                    ref var d = ref lv[lo + Unsafe.Add(ref code, ip + 6)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var b = ref vals[lo + Unsafe.Add(ref code, ip + 3)];
+                    ref var d = ref vals[lo + Unsafe.Add(ref code, ip + 6)];
                     if (
                         (uint)(ip + 6) > last
                         || d._refc != null
@@ -400,8 +358,8 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithConstStore | 1):
                 {
                     int flags = Unsafe.Add(ref code, ip);
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
-                    ref var d = ref lv[lo + Unsafe.Add(ref code, ip + 8)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var d = ref vals[lo + Unsafe.Add(ref code, ip + 8)];
                     if ((uint)(ip + 8) > last || d._refc != null || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
@@ -419,8 +377,8 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithLocals | 3):
                 {
                     int flags = Unsafe.Add(ref code, ip);
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
-                    ref var b = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var b = ref vals[lo + Unsafe.Add(ref code, ip + 3)];
                     if (
                         sp == vals.Length
                         || (uint)(ip + 4) > last
@@ -436,7 +394,7 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArithConst | 1):
                 {
                     int flags = Unsafe.Add(ref code, ip);
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (sp == vals.Length || (uint)(ip + 6) > last || ((flags & 1) != 0 && !IsPlainScalar(ref a)))
                         goto stop;
                     double r = consts[
@@ -451,7 +409,7 @@ public sealed partial class ExecState
                 case (Opcodes)Quickened.LocalArith:
                 case (Opcodes)(Quickened.LocalArith | 1):
                 {
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     int inner = ip + 2;
                     if (
                         (uint)(inner + 4) > last
@@ -460,7 +418,7 @@ public sealed partial class ExecState
                     )
                         goto stop;
                     int flags = Unsafe.Add(ref code, inner);
-                    ref var b = ref lv[lo + Unsafe.Add(ref code, inner + 1)];
+                    ref var b = ref vals[lo + Unsafe.Add(ref code, inner + 1)];
                     double v;
                     int after;
                     if ((flags & ~1) == Quickened.ArithConst)
@@ -477,7 +435,7 @@ public sealed partial class ExecState
                     }
                     else if ((flags & ~3) == Quickened.ArithLocals)
                     {
-                        ref var c = ref lv[lo + Unsafe.Add(ref code, inner + 3)];
+                        ref var c = ref vals[lo + Unsafe.Add(ref code, inner + 3)];
                         if (
                             (uint)(inner + 5) > last
                             || ((flags & 1) != 0 && !IsPlainScalar(ref b))
@@ -496,7 +454,7 @@ public sealed partial class ExecState
                             (uint)after > last
                             || b.obj is not ValList list
                             || b.type is not GenericArrayTypeSymbol
-                            || !IndexOfRun(bytes, inner, form, lv, lo, consts, out double at, out _)
+                            || !IndexOfRun(bytes, inner, form, vals, lo, consts, out double at, out _)
                         )
                             goto stop;
                         int k = Num.ToInt32(at);
@@ -512,7 +470,7 @@ public sealed partial class ExecState
                         goto stop;
                     ref var top = ref vals[sp++];
                     Scalar(ref top, a.type, Arithmetic(Unsafe.Add(ref code, after), a.num, v));
-                    ip = StoreScalarNext(bytes, after + 1, 0, last, ref top, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, after + 1, 0, last, ref top, vals, lo, ref sp);
                     continue;
                 }
                 case (Opcodes)Quickened.ArrAppend:
@@ -524,8 +482,8 @@ public sealed partial class ExecState
                     bool call = (flags & 2) != 0;
                     if ((uint)(ip + (call ? 10 : 5)) > last)
                         goto stop;
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
-                    ref var v = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var v = ref vals[lo + Unsafe.Add(ref code, ip + 3)];
                     // Not a list of the language's own (a bound object's one-argument method, say): the run's
                     // own first instruction, reading the local, goes on from here.
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol || !NoRefs(ref v))
@@ -553,10 +511,10 @@ public sealed partial class ExecState
                         ) > last
                     )
                         goto stop;
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
-                    if (!IndexOfRun(bytes, ip, form, lv, lo, consts, out double at, out int end))
+                    if (!IndexOfRun(bytes, ip, form, vals, lo, consts, out double at, out int end))
                         goto stop;
                     // An index out of range, or an element with a count, goes the long way for its error or count.
                     int k = Num.ToInt32(at);
@@ -576,7 +534,7 @@ public sealed partial class ExecState
                         && top.obj == null
                     )
                     {
-                        int fused = FuseConstant(bytes, end, last, vals, ref sp, lv, lo, consts);
+                        int fused = FuseConstant(bytes, end, last, vals, ref sp, vals, lo, consts);
                         if (fused >= 0)
                         {
                             ip = fused;
@@ -584,7 +542,7 @@ public sealed partial class ExecState
                         }
                     }
                     // `var x = xs[i]`, as a loop over a list takes each element, goes to the local at once.
-                    ip = StoreScalarNext(bytes, end, 0, last, ref top, lv, lo, ref sp);
+                    ip = StoreScalarNext(bytes, end, 0, last, ref top, vals, lo, ref sp);
                     continue;
                 }
                 case (Opcodes)Quickened.ArrPut:
@@ -597,10 +555,10 @@ public sealed partial class ExecState
                     int form = Unsafe.Add(ref code, ip) & 3;
                     if (sp == 0 || (uint)(ip + IndexedLength(form) - 1) > last)
                         goto stop;
-                    ref var a = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
-                    if (!IndexOfRun(bytes, ip, form, lv, lo, consts, out double at, out int end))
+                    if (!IndexOfRun(bytes, ip, form, vals, lo, consts, out double at, out int end))
                         goto stop;
                     // An index out of range goes the long way for its error.
                     int k = Num.ToInt32(at);
@@ -625,7 +583,7 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + IndexedLength(Unsafe.Add(ref code, ip) & 3) - 1) > last)
                         goto stop;
-                    int end = MapRead(exec, bytes, ip, lv, lo, consts, sp, ref vals[sp]);
+                    int end = MapRead(exec, bytes, ip, vals, lo, consts, sp, ref vals[sp]);
                     if (end < 0)
                         goto case Opcodes.GetVar;
                     sp++;
@@ -639,7 +597,7 @@ public sealed partial class ExecState
                 {
                     if (sp == 0 || (uint)(ip + IndexedLength(Unsafe.Add(ref code, ip) & 3) - 1) > last)
                         goto stop;
-                    int end = MapWrite(exec, bytes, ip, lv, lo, consts, sp, ref vals[sp - 1]);
+                    int end = MapWrite(exec, bytes, ip, vals, lo, consts, sp, ref vals[sp - 1]);
                     if (end < 0)
                         goto case Opcodes.GetVar;
                     sp--;
@@ -679,105 +637,23 @@ public sealed partial class ExecState
                     if (!whole)
                         goto stop;
                     int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK);
-                    if ((uint)(target + 2) > last || Unsafe.Add(ref code, target) != (byte)Opcodes.Frame || offset < 0)
+                    if (!EnterCall(exec, bytes, ip, last, target, args, offset, vals.Length))
                         goto stop;
-                    int locals = Unsafe.Add(ref code, target + 1);
-                    var frames = exec.frames;
-                    int fc = exec.frames_count;
-                    int rc = exec.regions_count;
-                    var regions = exec.regions;
-                    if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
-                        goto stop;
-                    ref var caller = ref frames[regions[rc - 1].frame_idx];
-                    if (caller.module == null)
-                        goto stop;
-                    frames[fc]
-                        .EnterFrom(
-                            ref caller,
-                            target,
-                            ip + 7,
-                            rc,
-                            args,
-                            locals,
-                            Unsafe.Add(ref code, target + 2),
-                            exec.stack,
-                            offset
-                        );
-                    ref var r = ref regions[rc];
-                    r.frame_idx = fc;
-                    r.min_ip = -1;
-                    r.max_ip = VM.STOP_IP;
-                    exec.regions_count = rc + 1;
-                    exec.frames_count = fc + 1;
-                    sp = offset + locals;
-                    lv = vals;
+                    sp = offset + Unsafe.Add(ref code, target + 1);
                     lo = offset;
                     ip = target + 3;
                     continue;
                 }
                 case Opcodes.Return:
                 {
-                    // Any frame above the one the run started in is left here, whether this loop or a handler
-                    // entered it: its region must be the top one and hold no deferred blocks, and the caller must
-                    // be at a whole region of this same code, so that the bounds and locals read on stay true.
-                    int fc = exec.frames_count - 1;
-                    if (!whole || fc < floor)
+                    if (!whole)
                         goto stop;
-                    ref var f = ref exec.frames[fc];
-                    int rc = f.region_offset_idx;
-                    var regions = exec.regions;
-                    if (
-                        rc < 1
-                        || rc != exec.regions_count - 1
-                        || regions[rc].frame_idx != fc
-                        || regions[rc].defers is { count: > 0 }
-                    )
+                    int next = LeaveCall(exec, bytes, ip, vals, lo, sp, floor, out int back_lo, out int results);
+                    if (next < 0)
                         goto stop;
-                    ref var back_region = ref regions[rc - 1];
-                    if (back_region.min_ip != -1 || back_region.max_ip != VM.STOP_IP)
-                        goto stop;
-                    ref var back = ref exec.frames[back_region.frame_idx];
-                    if (
-                        back.locals is not { } back_locals
-                        || !ReferenceEquals(back_locals.vals, vals)
-                        || !(ReferenceEquals(back.ops, bytes) || ReferenceEquals(back.bytecode, bytes))
-                    )
-                        goto stop;
-                    int n = f.return_vars_num;
-                    int end = lo + f.locals_vars_num;
-                    if (sp < n || end > lv.Length)
-                        goto stop;
-                    // The locals are let go as the full return lets them go: counts are only given back, and
-                    // whatever an object held goes back to its pool, which runs no script.
-                    for (int i = lo; i < end; i++)
-                    {
-                        ref var local = ref lv[i];
-                        if (local._refc is { } held)
-                        {
-                            local._refc = null;
-                            local.obj = null;
-                            Release(exec, ip, sp, held);
-                        }
-                        else if (local.obj != null)
-                            local.obj = null;
-                    }
-                    for (int i = 0; i < n; i++)
-                    {
-                        int dst = lo + i,
-                            src = sp - n + i;
-                        if (dst >= src)
-                            continue;
-                        ref var s = ref vals[src];
-                        Copy(ref vals[dst], ref s);
-                        s._refc = null;
-                        s.obj = null;
-                    }
-                    sp = lo + n;
-                    exec.regions_count = rc;
-                    exec.frames_count = fc;
-                    ip = f.return_ip + 1;
-                    lv = vals;
-                    lo = back.locals_offset;
+                    sp = lo + results;
+                    lo = back_lo;
+                    ip = next;
                     continue;
                 }
                 case Opcodes.ArrIdx:
@@ -884,7 +760,7 @@ public sealed partial class ExecState
                     // A captured variable read through its cell.
                     if (sp == vals.Length || (uint)(ip + 1) > last)
                         goto stop;
-                    if (lv[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
+                    if (vals[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
                         goto stop;
                     ref var held = ref cell.val;
                     // A captured number that the next instruction at once combines with the value below.
@@ -909,7 +785,7 @@ public sealed partial class ExecState
                     // value it replaces is let go.
                     if (sp == 0 || (uint)(ip + 1) > last)
                         goto case Opcodes.SetAttr;
-                    if (lv[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
+                    if (vals[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
                         goto case Opcodes.SetAttr;
                     ref var top = ref vals[sp - 1];
                     var old = cell.val._refc;
@@ -923,105 +799,19 @@ public sealed partial class ExecState
                 }
                 case Opcodes.CallFuncPtrInv:
                 {
-                    // A function value of this module called with the value below its arguments: entered here as
-                    // a call of the module's own function is, its captured variables put in its locals first.
+                    // A function value of this module called with the value below its arguments, entered here as a
+                    // call of the module's own function is; a frame it enters has its locals from the value's slot.
                     if (vm.debugger != null || !whole || (uint)(ip + 4) > last)
                         goto stop;
-                    uint args = (uint)(
-                        Unsafe.Add(ref code, ip + 1)
-                        | (Unsafe.Add(ref code, ip + 2) << 8)
-                        | (Unsafe.Add(ref code, ip + 3) << 16)
-                        | (Unsafe.Add(ref code, ip + 4) << 24)
-                    );
-                    int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
-                    if (offset < 0 || vals[offset].obj is not VM.FuncPtr fp || fp.native != null)
+                    int value_sp = sp,
+                        depth = exec.frames_count;
+                    int next = CallValue(exec, bytes, ip, last, vals, ref value_sp, translations);
+                    if (next < 0)
                         goto stop;
-                    int target = fp.func_ip;
-                    if ((uint)(target + 2) > last || Unsafe.Add(ref code, target) != (byte)Opcodes.Frame)
-                        goto stop;
-                    int locals = Unsafe.Add(ref code, target + 1);
-                    var frames = exec.frames;
-                    int fc = exec.frames_count;
-                    int rc = exec.regions_count;
-                    var regions = exec.regions;
-                    if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
-                        goto stop;
-                    ref var caller = ref frames[regions[rc - 1].frame_idx];
-                    if (
-                        caller.module == null
-                        || !ReferenceEquals(fp.module, caller.module)
-                        || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode)
-                        || (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
-                    )
-                        goto stop;
-                    var ptr_count = vals[offset]._refc;
-                    if (fp.upvals.Count == 0)
-                    {
-                        // A function that captured nothing runs translated, once it is, as a direct call of it
-                        // would, on its arguments where they lie; the value is let go first, as the frame's entry
-                        // lets it go, and its slot emptied, so that a failure's reset finds nothing held there.
-                        ClearRefs(ref vals[offset]);
-                        if (ptr_count != null)
-                        {
-                            Release(exec, ip, sp, ptr_count);
-                            ptr_count = null;
-                        }
-                        int called_sp = sp;
-                        // The caller's module and code are those checked above.
-                        if (
-                            translations != null
-                            && !translations.Refused(target)
-                            && NumericFunctions.TryCall(exec, caller.module, target, args, vals, ref called_sp, ip + 4)
-                        )
-                        {
-                            // One result, the common case, is moved down here: a helper is past what the
-                            // compiler inlines into this loop.
-                            if (called_sp == offset + 2)
-                            {
-                                ref var result = ref vals[offset + 1];
-                                ref var slot = ref vals[offset];
-                                if (!ReferenceEquals(slot.type, result.type))
-                                    slot.type = result.type;
-                                slot.num = result.num;
-                                slot.obj = result.obj;
-                                slot._refc = result._refc;
-                                result.obj = null;
-                                result._refc = null;
-                                sp = offset + 1;
-                            }
-                            else
-                                sp = ResultDown(vals, offset, called_sp);
-                            ip += 5;
-                            continue;
-                        }
-                    }
-                    else
-                    {
-                        // A closure runs translated too, on its arguments where they lie, reading its captured
-                        // variables through the cells the value holds; the value stays in its slot while it runs,
-                        // so that a failure's reset lets it go, and is let go after, as the frame's exit would.
-                        int called_sp = sp;
-                        if (
-                            translations != null
-                            && !translations.Refused(target)
-                            && CallNumericValue(exec, fp, args, vals, ref called_sp, ip + 4)
-                        )
-                        {
-                            ClearRefs(ref vals[offset]);
-                            sp = ResultDown(vals, offset, called_sp);
-                            ip += 5;
-                            if (ptr_count != null)
-                                Release(exec, ip, sp, ptr_count);
-                            continue;
-                        }
-                    }
-                    EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, Unsafe.Add(ref code, target + 2));
-                    sp = offset + locals;
-                    lv = vals;
-                    lo = offset;
-                    ip = target + 3;
-                    if (ptr_count != null)
-                        Release(exec, ip, sp, ptr_count);
+                    if (exec.frames_count != depth)
+                        lo = exec.frames[exec.frames_count - 1].locals_offset;
+                    sp = value_sp;
+                    ip = next;
                     continue;
                 }
                 case Opcodes.MapIdx:
@@ -1047,7 +837,7 @@ public sealed partial class ExecState
                     // A local declared again on each pass of a loop starts from its type's zero.
                     if ((uint)(ip + 4) > last)
                         goto stop;
-                    ref var local = ref lv[lo + Unsafe.Add(ref code, ip + 1)];
+                    ref var local = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     var types = type_refs;
                     int t =
                         Unsafe.Add(ref code, ip + 2)
@@ -1098,7 +888,9 @@ public sealed partial class ExecState
                     if (vm.debugger != null || sp == 0 || (uint)(ip + 3) > last)
                         goto case Opcodes.SetAttr;
                     int member = Unsafe.Add(ref code, ip + 2) | (Unsafe.Add(ref code, ip + 3) << 8);
-                    if (!WriteLocalFieldInPlace(exec, ref lv[lo + Unsafe.Add(ref code, ip + 1)], member, ip, vals, sp))
+                    if (
+                        !WriteLocalFieldInPlace(exec, ref vals[lo + Unsafe.Add(ref code, ip + 1)], member, ip, vals, sp)
+                    )
                         goto case Opcodes.SetAttr;
                     sp--;
                     ip += 4;
@@ -1143,15 +935,6 @@ public sealed partial class ExecState
                 case Opcodes.ArrAddInplace:
                 case Opcodes.MapAddInplace:
                 case Opcodes.Concat:
-                case Opcodes.EqualString:
-                case Opcodes.UnaryNeg:
-                case Opcodes.UnaryBitNot:
-                case Opcodes.And:
-                case Opcodes.Or:
-                case Opcodes.BitOr:
-                case Opcodes.BitAnd:
-                case Opcodes.BitShr:
-                case Opcodes.BitShl:
                 case Opcodes.GetFuncPtr:
                 case Opcodes.GetFuncNativePtr:
                 case Opcodes.GetFuncIpPtr:
@@ -1207,6 +990,48 @@ public sealed partial class ExecState
                     ip++;
                     continue;
                 }
+                case Opcodes.UnaryNeg:
+                {
+                    ref var t = ref vals[sp - 1];
+                    t.num = -t.num;
+                    ip++;
+                    continue;
+                }
+                case Opcodes.UnaryBitNot:
+                {
+                    ref var t = ref vals[sp - 1];
+                    t.num = ~Num.ToInt32(t.num);
+                    ip++;
+                    continue;
+                }
+                case Opcodes.BitOr:
+                case Opcodes.BitAnd:
+                case Opcodes.BitShr:
+                case Opcodes.BitShl:
+                case Opcodes.And:
+                case Opcodes.Or:
+                {
+                    // Two numbers made one, as arithmetic is, and taken at once by a store after it.
+                    double r = vals[--sp].num;
+                    ref var l = ref vals[sp - 1];
+                    l.num = Bitwise(Unsafe.Add(ref code, ip), l.num, r);
+                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo, ref sp);
+                    continue;
+                }
+                case Opcodes.EqualString:
+                {
+                    // Two texts compared, the branch on it taken at once; texts hold no count.
+                    ref var r = ref vals[sp - 1];
+                    ref var l = ref vals[sp - 2];
+                    if (r._refc != null || l._refc != null)
+                        goto stop;
+                    bool eq = string.Equals(l.obj as string, r.obj as string, StringComparison.Ordinal);
+                    r.obj = null;
+                    sp--;
+                    l.obj = null;
+                    ip = Compared(bytes, ip, 0, last, ref l, eq, ref sp);
+                    continue;
+                }
                 case Opcodes.TypeCast:
                 {
                     // A number made whole: `int(x)` and the division it mostly follows.
@@ -1243,7 +1068,6 @@ public sealed partial class ExecState
                         f.locals = exec.stack;
                     f.locals_offset = offset;
                     sp = offset + locals;
-                    lv = vals;
                     lo = offset;
                     ip += 3;
                     continue;
@@ -1273,6 +1097,215 @@ public sealed partial class ExecState
         stop:
         sp_ref = sp;
         return ip;
+    }
+
+    /// <summary>
+    /// The frame of a call of a function of the loop's module at <paramref name="target"/>, entered as far as the
+    /// callee's <c>Frame</c> instruction would take it, with its locals from <paramref name="offset"/> on; false,
+    /// with nothing changed, where the full call must make it (a full frame or region array, locals past the
+    /// stack, no function there).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool EnterCall(ExecState exec, byte[] bytes, int ip, uint last, int target, uint args, int offset, int size)
+    {
+        if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame || offset < 0)
+            return false;
+        int locals = ByteAt(bytes, target + 1);
+        var frames = exec.frames;
+        int fc = exec.frames_count;
+        int rc = exec.regions_count;
+        var regions = exec.regions;
+        if (offset + locals > size || fc == frames.Length || rc == regions.Length)
+            return false;
+        ref var caller = ref frames[regions[rc - 1].frame_idx];
+        if (caller.module == null)
+            return false;
+        frames[fc]
+            .EnterFrom(ref caller, target, ip + 7, rc, args, locals, ByteAt(bytes, target + 2), exec.stack, offset);
+        ref var r = ref regions[rc];
+        r.frame_idx = fc;
+        r.min_ip = -1;
+        r.max_ip = VM.STOP_IP;
+        exec.regions_count = rc + 1;
+        exec.frames_count = fc + 1;
+        return true;
+    }
+
+    /// <summary>
+    /// The return at <paramref name="ip"/> of a frame above the one the run started in, whether the loop or a
+    /// handler entered it: its locals are let go and its results moved down to where they start. Answers the ip to
+    /// go on at in the caller, with <paramref name="back_lo"/> where the caller's locals start and
+    /// <paramref name="results"/> the number of results; -1, with nothing changed, where the full return must make
+    /// it: the frame's region must be the top one and hold no deferred blocks, and the caller must be at a whole
+    /// region of this same code, so that the bounds and locals the loop reads on stay true.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int LeaveCall(
+        ExecState exec,
+        byte[] bytes,
+        int ip,
+        Val[] vals,
+        int lo,
+        int sp,
+        int floor,
+        out int back_lo,
+        out int results
+    )
+    {
+        back_lo = 0;
+        results = 0;
+        int fc = exec.frames_count - 1;
+        if (fc < floor)
+            return -1;
+        ref var f = ref exec.frames[fc];
+        int rc = f.region_offset_idx;
+        var regions = exec.regions;
+        if (
+            rc < 1
+            || rc != exec.regions_count - 1
+            || regions[rc].frame_idx != fc
+            || regions[rc].defers is { count: > 0 }
+        )
+            return -1;
+        ref var back_region = ref regions[rc - 1];
+        if (back_region.min_ip != -1 || back_region.max_ip != VM.STOP_IP)
+            return -1;
+        ref var back = ref exec.frames[back_region.frame_idx];
+        if (
+            back.locals is not { } back_locals
+            || !ReferenceEquals(back_locals.vals, vals)
+            || !(ReferenceEquals(back.ops, bytes) || ReferenceEquals(back.bytecode, bytes))
+        )
+            return -1;
+        int n = f.return_vars_num;
+        int end = lo + f.locals_vars_num;
+        if (sp < n || end > vals.Length)
+            return -1;
+        // The locals are let go as the full return lets them go: counts are only given back, and whatever an
+        // object held goes back to its pool, which runs no script.
+        for (int i = lo; i < end; i++)
+        {
+            ref var local = ref vals[i];
+            if (local._refc is { } held)
+            {
+                local._refc = null;
+                local.obj = null;
+                Release(exec, ip, sp, held);
+            }
+            else if (local.obj != null)
+                local.obj = null;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int dst = lo + i,
+                src = sp - n + i;
+            if (dst >= src)
+                continue;
+            ref var s = ref vals[src];
+            Copy(ref vals[dst], ref s);
+            s._refc = null;
+            s.obj = null;
+        }
+        exec.regions_count = rc;
+        exec.frames_count = fc;
+        back_lo = back.locals_offset;
+        results = n;
+        return f.return_ip + 1;
+    }
+
+    /// <summary>
+    /// A call through the function value below the arguments of the instruction at <paramref name="ip"/>, for the
+    /// loop: a value of the loop's module runs translated where it lies, or has its frame entered as a call of the
+    /// module's own function is, its captured variables put in its locals first. Answers the ip to go on at, or -1
+    /// when the call is left to its handler, with nothing run. Kept out of the loop, whose budget for inlining goes
+    /// to its common steps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int CallValue(
+        ExecState exec,
+        byte[] bytes,
+        int ip,
+        uint last,
+        Val[] vals,
+        ref int sp,
+        NumericFunctions? translations
+    )
+    {
+        uint args = (uint)(
+            ByteAt(bytes, ip + 1)
+            | (ByteAt(bytes, ip + 2) << 8)
+            | (ByteAt(bytes, ip + 3) << 16)
+            | (ByteAt(bytes, ip + 4) << 24)
+        );
+        int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
+        if (offset < 0 || vals[offset].obj is not VM.FuncPtr fp || fp.native != null)
+            return -1;
+        int target = fp.func_ip;
+        if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame)
+            return -1;
+        int locals = ByteAt(bytes, target + 1);
+        var frames = exec.frames;
+        int fc = exec.frames_count;
+        int rc = exec.regions_count;
+        var regions = exec.regions;
+        if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
+            return -1;
+        ref var caller = ref frames[regions[rc - 1].frame_idx];
+        if (
+            caller.module == null
+            || !ReferenceEquals(fp.module, caller.module)
+            || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode)
+            || (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
+        )
+            return -1;
+        var ptr_count = vals[offset]._refc;
+        if (fp.upvals.Count == 0)
+        {
+            // A function that captured nothing runs translated, once it is, as a direct call of it would, on its
+            // arguments where they lie; the value is let go first, as the frame's entry lets it go, and its slot
+            // emptied, so that a failure's reset finds nothing held there.
+            ClearRefs(ref vals[offset]);
+            if (ptr_count != null)
+            {
+                Release(exec, ip, sp, ptr_count);
+                ptr_count = null;
+            }
+            int called_sp = sp;
+            // The caller's module and code are those checked above.
+            if (
+                translations != null
+                && !translations.Refused(target)
+                && NumericFunctions.TryCall(exec, caller.module, target, args, vals, ref called_sp, ip + 4)
+            )
+            {
+                sp = ResultDown(vals, offset, called_sp);
+                return ip + 5;
+            }
+        }
+        else
+        {
+            // A closure runs translated too, on its arguments where they lie, reading its captured variables
+            // through the cells the value holds; the value stays in its slot while it runs, so that a failure's
+            // reset lets it go, and is let go after, as the frame's exit would.
+            int called_sp = sp;
+            if (
+                translations != null
+                && !translations.Refused(target)
+                && CallNumericValue(exec, fp, args, vals, ref called_sp, ip + 4)
+            )
+            {
+                ClearRefs(ref vals[offset]);
+                sp = ResultDown(vals, offset, called_sp);
+                if (ptr_count != null)
+                    Release(exec, ip + 5, sp, ptr_count);
+                return ip + 5;
+            }
+        }
+        EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, ByteAt(bytes, target + 2));
+        sp = offset + locals;
+        if (ptr_count != null)
+            Release(exec, target + 3, sp, ptr_count);
+        return target + 3;
     }
 
     /// <summary>
@@ -1830,6 +1863,7 @@ public sealed partial class ExecState
     }
 
     // A map of the language's own, whose entries the loop may read and write in place.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static ValMap? OwnMap(ref Val v) => v.obj is ValMap m && v.type is GenericMapTypeSymbol ? m : null;
 
     /// <summary>
@@ -1988,6 +2022,20 @@ public sealed partial class ExecState
         }
         return l % r;
     }
+
+    // The bitwise operators on the numbers' 32-bit integers, and the logical ones on booleans, as their handlers
+    // work them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static double Bitwise(byte op, double l, double r) =>
+        (Opcodes)op switch
+        {
+            Opcodes.BitOr => Num.ToInt32(l) | Num.ToInt32(r),
+            Opcodes.BitAnd => Num.ToInt32(l) & Num.ToInt32(r),
+            Opcodes.BitShr => Num.ToInt32(l) >> (Num.ToInt32(r) & 31),
+            Opcodes.BitShl => Num.ToInt32(l) << (Num.ToInt32(r) & 31),
+            Opcodes.And => l == 1 && r == 1 ? 1 : 0,
+            _ => l == 1 || r == 1 ? 1 : 0,
+        };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Compare(byte op, double l, double r) =>
