@@ -1634,9 +1634,9 @@ public sealed partial class ExecState
     /// <summary>
     /// The frame of a call through <paramref name="fp"/> that runs on frames, entered as the full call enters it:
     /// its arguments moved down over the value at <paramref name="offset"/>, its captured variables put in its
-    /// locals, and its frame and region pushed. Out of the loop, whose budget for inlining goes to its common steps.
+    /// locals, and its frame and region pushed; part of the call out of the loop.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void EnterValueFrame(
         ExecState exec,
         VM.FuncPtr fp,
@@ -1679,6 +1679,7 @@ public sealed partial class ExecState
         exec.frames_count = fc + 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool UpvalsFit(VM.FuncPtr fp, int offset, int length)
     {
         var upvals = fp.upvals;

@@ -48,6 +48,9 @@ public sealed partial class VM
         /// The frame of a call of a function of <paramref name="caller"/>'s module on its code, entered as far as
         /// the callee's <c>Frame</c> instruction would take it: what <see cref="Init"/> and entering it give.
         /// </summary>
+        [System.Runtime.CompilerServices.MethodImpl(
+            System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining
+        )]
         internal void EnterFrom(
             ref Frame caller,
             int start_ip,
