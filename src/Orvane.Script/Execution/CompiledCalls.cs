@@ -310,7 +310,7 @@ static class CompiledCalls
         return
             f is { state: NumericFunction.State.Ready }
             && table.Takes(f, n, ctx.passed, fp)
-            && table.GlobalsHold(f, ctx)
+            && (f.globals.Length == 0 || table.GlobalsHold(f, ctx))
             ? f
             : null;
     }
