@@ -205,14 +205,20 @@ public sealed class ActivityThunder
         var sequence = new UIWaitSequencer();
         sequence.Submit(new Orvane.UIKit.Popups.Steps.UIStepAction(() => _welcomeAccepted = false));
         sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderWelcomeScreen>(_proto.welcome_window, _factory, this));
-        sequence.SubmitSimpleCallback(
-            new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
-            {
-                _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
-                GoToBoardIfAccepted();
-            })
-        );
+        sequence.SubmitSimpleCallback(new Orvane.UIKit.Popups.Steps.UIStepAction(WelcomeSeen));
         return sequence;
+    }
+
+    // The greeting closed, from its queue or its icon. Read on the board before the round was taken, its word holds:
+    // the storm breaks as it closes, rather than once the player has left the board and come back for the start
+    // window, which would be a second window of the entry and tells nothing the greeting did not.
+    private void WelcomeSeen()
+    {
+        var onTheBoard = OnTheBoard;
+        _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
+        GoToBoardIfAccepted();
+        if (onTheBoard)
+            BeginRound();
     }
 
     private bool _welcomeAccepted;
@@ -222,6 +228,9 @@ public sealed class ActivityThunder
 
     /// <summary>Whether the greeting's button would take the player on to the board: only from the town.</summary>
     public bool LeadsToBoard => _factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>();
+
+    // On the harbour's own board, where the round's orders are.
+    private bool OnTheBoard => _factory.Find<GameplayStateMachine>() is { } states && states.StateIs<M2State>();
 
     private void GoToBoardIfAccepted()
     {
@@ -262,11 +271,7 @@ public sealed class ActivityThunder
         var window = await UIFromConfWindow<ThunderWelcomeScreen>.OpenAsync(_factory, _proto.welcome_window, [this]);
         if (window is null)
             return;
-        window.DelegateOnClose += () =>
-        {
-            _activityManager.SetOneTimeWelcomeState(Activity.ActivityType, true);
-            GoToBoardIfAccepted();
-        };
+        window.DelegateOnClose += WelcomeSeen;
     }
 
     public bool IsVisible() =>

@@ -232,6 +232,57 @@ public sealed class ThunderRoundTests
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
     }
 
+    // Met on the board, the greeting says the storm breaks at the board: however it closes, the round runs from then
+    // on, with the player still on the board and no second window after the greeting; the storm's icon there does the
+    // same.
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("Escape")]
+    [InlineData("Continue")]
+    [InlineData("Icon")]
+    public void Greeted_on_the_board_the_storm_breaks_there_as_the_greeting_closes(string way)
+    {
+        using var game = TestGame.New();
+        if (way == "Icon")
+            game.Play();
+        StartRound(game);
+        if (way != "Icon")
+            game.Restart(toBoard: true);
+        var thunder = Part(game)!;
+        var board = game.Board!;
+        if (way == "Icon")
+        {
+            game.TapAwayWindows(quietRounds: 3);
+            game.TapNode(board.Node.FindDeep("ThunderBoardIcon")!, "Pivot");
+        }
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 600);
+        var opened = new List<string>();
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w => opened.Add(w.Meta.Prefab ?? "");
+        game.Host.Step(40);
+        if (way == "Escape")
+            game.Host.Press(Orvane.Engine.Key.Escape);
+        else
+            game.TapNode(
+                game.Window<UIFromConfWindow<ThunderWelcomeScreen>>()!.Visuals!,
+                way == "Icon" ? "Continue" : way
+            );
+        game.Host.Step(300);
+
+        Assert.Null(game.Window<UIFromConfWindow<ThunderWelcomeScreen>>());
+        Assert.Same(board, game.Board);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        Assert.DoesNotContain(opened, p => p.StartsWith("liveops/thunder/", StringComparison.Ordinal));
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.InRange(thunder.FinishTime.Value - now, thunder.Proto.round_lifetime - 60, thunder.Proto.round_lifetime);
+        Assert.Equal(
+            thunder.FinishTime.Value,
+            board.Node.FindDeep("ThunderBoardIcon")!.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp
+        );
+        var energy = EnergyId(game);
+        Assert.Contains(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => o.GetRewardAmount(energy) > 0);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(false, "To the board")]
     [InlineData(true, "Got it")]
@@ -269,10 +320,15 @@ public sealed class ThunderRoundTests
         thunder = Part(game)!;
         Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
         // Each entry greets once: the player goes between the town and the board until the storm's turn comes.
+        // Greeted in the town, the round still waits for its start on the board; greeted on the board, it breaks there.
         EnterUntil<ThunderWelcomeScreen>(game);
+        var greetedInTown = game.Board is null;
         TapContinue<ThunderWelcomeScreen>(game);
-        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
-        EnterUntil<ThunderStartScreen>(game);
+        if (greetedInTown)
+        {
+            Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+            EnterUntil<ThunderStartScreen>(game);
+        }
         var opened = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
         Assert.InRange(
@@ -281,7 +337,8 @@ public sealed class ThunderRoundTests
             thunder.Proto.round_lifetime
         );
         Assert.True(eventEnd >= thunder.FinishTime.Value);
-        TapContinue<ThunderStartScreen>(game);
+        if (greetedInTown)
+            TapContinue<ThunderStartScreen>(game);
         var energy = EnergyId(game);
         Assert.Contains(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => o.GetRewardAmount(energy) > 0);
         Assert.Empty(game.Errors);
