@@ -16,11 +16,24 @@ public sealed class EnergyManiaOrderIcon : ModelBehaviour<EnergyManiaOrderIcon>,
 
     public Property<string> EnergyAmount { get; } = new();
 
-    // Read once: an order's rewards do not change while its card shows.
+    private long _shown = -1;
+
     protected override void OnStarted()
     {
-        var amount = _stockMap is null ? 0 : _order?.Order?.GetRewardAmount(_stockMap.energy) ?? 0;
-        EnergyAmount.Value = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowAmount();
         SetViewModel(this, false);
+    }
+
+    // A round begins as its player takes it, and ends by its clock, while the order's card shows: the mark follows
+    // the energy the order pays now, rather than what it paid when the card was made.
+    protected override void OnUpdate() => ShowAmount();
+
+    private void ShowAmount()
+    {
+        var amount = _stockMap is null ? 0 : _order?.Order?.GetRewardAmount(_stockMap.energy) ?? 0;
+        if (amount == _shown)
+            return;
+        _shown = amount;
+        EnergyAmount.Value = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -278,8 +278,20 @@ public sealed class ThunderRoundTests
             thunder.FinishTime.Value,
             board.Node.FindDeep("ThunderBoardIcon")!.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp
         );
+        // The cards stood on the board before the round began: each one's bolt tells the energy its order pays now.
         var energy = EnergyId(game);
-        Assert.Contains(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => o.GetRewardAmount(energy) > 0);
+        var strip = board.Orders!;
+        var paying = strip.SortedOrders.Where(o => o.GetRewardAmount(energy) > 0).ToList();
+        Assert.NotEmpty(paying);
+        foreach (var order in paying)
+        {
+            var mark = strip.FindCard(order)!.Node.FindDeep("ThunderOrderMark")!;
+            Assert.True(mark.Find("Pivot")!.ActiveInHierarchy);
+            Assert.Equal(
+                order.GetRewardAmount(energy).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                mark.FindDeep("Label")!.GetComponent<Orvane.Engine.Text>()!.Value
+            );
+        }
         Assert.Empty(game.Errors);
     }
 
