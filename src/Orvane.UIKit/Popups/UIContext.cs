@@ -28,6 +28,10 @@ public sealed class UIContext(ConfUIContext conf)
 
     // The entry's screen has stood clear once: what the previous screen left closing is gone.
     private bool _settled;
+
+    // When each greeting last showed, by its request's name, counted in greetings shown.
+    private readonly Dictionary<string, int> _greetedAt = [];
+    private int _greetings;
     private IShowUIChecker? _showUIChecker;
     private int _holdStack;
 
@@ -171,23 +175,14 @@ public sealed class UIContext(ConfUIContext conf)
         while (index < _items.Count)
         {
             var item = _items[index];
-            if (!TryAsk(item, out var wanted))
+            if (GivesWay(index) || !TryAsk(item, out var wanted))
             {
                 index++;
                 continue;
             }
             if (item.ReadyStep is not null)
             {
-                if (item.ShowDelay > 0 && !item.Instantly)
-                {
-                    item.ShowDelay -= World.Current?.Time.DeltaTime ?? 0;
-                    return;
-                }
-                Show(item);
-                RemoveAt(index);
-                _counter++;
-                _pause = 0;
-                SpendGreeting();
+                ShowAt(index);
                 return;
             }
             Cancel(item);
@@ -207,6 +202,59 @@ public sealed class UIContext(ConfUIContext conf)
             );
             RemoveAt(index);
         }
+    }
+
+    // A greeting that has shown before gives way to a later one waiting that has shown longer ago or never, so one sent
+    // away unopened that asks again cannot hold the others back entry after entry.
+    private bool GivesWay(int index)
+    {
+        var item = _items[index];
+        if (!item.Greeting || !_greetedAt.TryGetValue(item.DebugInfo, out var at))
+            return false;
+        for (var later = index + 1; later < _items.Count; later++)
+        {
+            var other = _items[later];
+            if (other.Greeting && LastGreeted(other) < at && MayShow(other))
+                return true;
+        }
+        return false;
+    }
+
+    // Whether a request could show now, asked without building its step.
+    private bool MayShow(UIContextItem item)
+    {
+        try
+        {
+            return _showUIChecker?.CanShow(item) == true
+                && !(item.Priority == EnumUIContextPriority.Second && !item.Instantly && _pause < GetPause())
+                && (!item.Greeting || CanGreet)
+                && item.Condition();
+        }
+        catch (Exception e)
+        {
+            Failed(item, e);
+            return false;
+        }
+    }
+
+    private int LastGreeted(UIContextItem item) => _greetedAt.TryGetValue(item.DebugInfo, out var at) ? at : -1;
+
+    // Plays the ready request at the index once its delay has run out.
+    private void ShowAt(int index)
+    {
+        var item = _items[index];
+        if (item.ShowDelay > 0 && !item.Instantly)
+        {
+            item.ShowDelay -= World.Current?.Time.DeltaTime ?? 0;
+            return;
+        }
+        Show(item);
+        RemoveAt(index);
+        _counter++;
+        _pause = 0;
+        if (item.Greeting)
+            _greetedAt[item.DebugInfo] = ++_greetings;
+        SpendGreeting();
     }
 
     // A window the player opened, a result, a lesson's step or a level's reward that stands over the screen takes the
@@ -316,6 +364,8 @@ public sealed class UIContext(ConfUIContext conf)
         _items.Clear();
         _counter = 0;
         _pause = 0;
+        _greetedAt.Clear();
+        _greetings = 0;
         _greeted = false;
         _entered = false;
         _settled = false;

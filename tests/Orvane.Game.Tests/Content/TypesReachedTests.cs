@@ -187,7 +187,7 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     ];
 
     // Types built that only tests reach so far, where the game should: each leaves this list as the game takes it up.
-    private static readonly HashSet<string> NotYetWired = ["Orvane.UIKit.Lists.ReorderableSource`1"];
+    private static readonly HashSet<string> NotYetWired = [];
 
     [Fact]
     public void Every_type_of_the_game_s_libraries_is_reached_by_the_game_its_tools_or_its_content()

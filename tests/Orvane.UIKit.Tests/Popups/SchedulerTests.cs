@@ -276,6 +276,17 @@ public sealed class SchedulerTests : IDisposable
         Enter();
         Assert.Equal(["rewards", "thunder", "pressed", "sprint", "season"], shown);
         Assert.Empty(context.Items);
+
+        // A greeting sent away unopened that asks again on the next entry lets another waiting one go first, so it
+        // cannot hold the others back entry after entry; alone, it greets again.
+        Enter((EnumUISchedulerPreset.THUNDER_WELCOME, "thunder"));
+        Enter(
+            (EnumUISchedulerPreset.THUNDER_WELCOME, "thunder"),
+            (EnumUISchedulerPreset.SPRINT_ORDERS_START, "sprint")
+        );
+        Assert.Equal("sprint", shown[^1]);
+        Enter((EnumUISchedulerPreset.THUNDER_WELCOME, "thunder"));
+        Assert.Equal(["thunder", "sprint", "thunder"], shown[^3..]);
     }
 
     [Fact]
