@@ -56,7 +56,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     [
         "BoolToScrollRectPositioningOnThisTransformView",
         "CameraOrthographicSizeMonitor",
-        "CustomRewardsWidgetView",
         "LayoutElementView",
         "PositionView",
         "ScaleView",
