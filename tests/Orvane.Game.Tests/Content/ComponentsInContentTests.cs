@@ -60,7 +60,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         "PositionView",
         "ScaleView",
         "SkeletonSkinView",
-        "VisibilityAndView3",
     ];
 
     [Fact]
