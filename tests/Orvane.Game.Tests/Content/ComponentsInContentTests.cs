@@ -47,6 +47,8 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             "a bare host for engine routines with no data and no behaviour, and no code of the game runs its routines on one: each runs them on the component they belong to",
         ["AnimEvents"] =
             "keeps the text events of clips for code to poll, and no code of the game polls or ticks it: clip events go straight to the listeners that act on them",
+        ["CameraOrthographicSizeMonitor"] =
+            "fits the design to a camera, and the game draws the town, the board and the windows through one camera, which the window root's zoom monitor already fits to the design and frames for the board and the town: a second monitor beside it would be overwritten every frame",
         ["ItemAmountRewardPlaceholder"] =
             "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
     };
@@ -55,7 +57,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     internal static readonly HashSet<string> NotYetPlaced =
     [
         "BoolToScrollRectPositioningOnThisTransformView",
-        "CameraOrthographicSizeMonitor",
         "LayoutElementView",
         "PositionView",
         "ScaleView",
