@@ -58,7 +58,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     [
         "BoolToScrollRectPositioningOnThisTransformView",
         "LayoutElementView",
-        "PositionView",
         "ScaleView",
         "SkeletonSkinView",
     ];

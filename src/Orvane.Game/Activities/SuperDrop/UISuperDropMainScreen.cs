@@ -34,6 +34,14 @@ public sealed class UISuperDropMainScreen : ModelHolder<UISuperDropMainScreen>, 
     public Property<string> TextStageInfo2 { get; } = new() { Value = "" };
     public Property<string> TextStageInfo3 { get; } = new() { Value = "" };
 
+    /// <summary>The stages' parcels in order, on the template.</summary>
+    public List<Node?> Parcels = [];
+
+    /// <summary>The parcel the stamps go to now, for the glow behind it; none once every parcel has dropped.</summary>
+    public Property<Node?> NextParcel { get; } = new();
+
+    public Property<bool> HasNextParcel { get; } = new();
+
     /// <summary>The event part, for the bar, the points and the stages' buttons of the template.</summary>
     public ActivitySuperDrop? Part => _part;
 
@@ -65,6 +73,10 @@ public sealed class UISuperDropMainScreen : ModelHolder<UISuperDropMainScreen>, 
     {
         foreach (var holder in Node.GetComponentsInChildren<ActivitySuperDropHolder>(true))
             holder.Hold(_part);
+        // A claim closes the window, so the parcel it shows as next stays the next while it is open.
+        var next = _part?.CurrentStageIndexValue ?? -1;
+        NextParcel.Value = next >= 0 && next < Parcels.Count ? Parcels[next] : null;
+        HasNextParcel.Value = NextParcel.Value is not null;
     }
 
     [BindableMethod]
