@@ -332,15 +332,15 @@ public sealed class ThunderRoundTests
         thunder = Part(game)!;
         Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
         // Each entry greets once: the player goes between the town and the board until the storm's turn comes.
-        // Greeted in the town, the round still waits for its start on the board; greeted on the board, it breaks there.
+        // Greeted in the town, its button leads to the board, where the round breaks as its start window opens;
+        // greeted on the board, it breaks there as the greeting closes. Until then the round waits.
         EnterUntil<ThunderWelcomeScreen>(game);
-        var greetedInTown = game.Board is null;
+        // Where the game stands, not whether the board's screen is up yet: a greeting may come as the board opens.
+        var greetedInTown = thunder.LeadsToBoard;
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
         TapContinue<ThunderWelcomeScreen>(game);
         if (greetedInTown)
-        {
-            Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
             EnterUntil<ThunderStartScreen>(game);
-        }
         var opened = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
         Assert.InRange(
