@@ -119,6 +119,8 @@ public sealed class EventIconLayoutTests
         game.CloseWindows();
         game.Home();
         game.CloseWindows();
+        // The town smiles' stage banner, opened over the board, reads out its time and goes by itself.
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Activities.MainEvent.MainEventRewardWindow>() is null, 600);
         game.Host.Step(60);
         var ui = game.Lobby!.Node.Find("Ui")!;
         var events = ui.Find("Events")!;
