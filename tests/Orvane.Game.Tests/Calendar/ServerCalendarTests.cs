@@ -198,6 +198,10 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
             // Both plays' samples stand at the hours the play moved to, not at those plus the real minutes a play
             // took, which a busy machine stretches more for the one waiting on a server.
             using var game = TestGame.HeldAt(start);
+            // Each frame waits for the answers it asked for, and windows read their files on the frame that opens
+            // them: a server's answer, and the greetings and end windows that follow it, land on the same frame of
+            // the play however slowly the machine runs it, rather than some real interval later.
+            game.Host.WaitsForAnswers = true;
             if (server)
                 Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted), Errors(game));
             game.Give("@item/progress/level", 13);
@@ -217,8 +221,19 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
             return table.ToString();
         }
 
-        var offline = Week(server: false);
-        var online = Week(server: true);
+        var inline = Orvane.Content.AssetBundle.ReadsInline;
+        Orvane.Content.AssetBundle.ReadsInline = true;
+        string offline,
+            online;
+        try
+        {
+            offline = Week(server: false);
+            online = Week(server: true);
+        }
+        finally
+        {
+            Orvane.Content.AssetBundle.ReadsInline = inline;
+        }
         output.WriteLine("Without a server:\n" + offline + "\nOn the dev server:\n" + online);
         Assert.Equal(offline, online);
         using var game = TestGame.New();
