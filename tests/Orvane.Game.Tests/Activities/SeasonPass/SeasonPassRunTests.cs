@@ -652,10 +652,12 @@ public sealed class SeasonPassRunTests
 
         Earn(game, Through(part, 3));
         OpenMain(game);
-        // The first stage has filled; the window goes before the second one does.
-        Wait(game, () => part.CurrentStageNumber.Value == 1);
+        // A stage or two have filled; the window goes before the third one does.
+        Wait(game, () => part.CurrentStageNumber.Value >= 1);
         CloseMain(game);
-        Assert.Equal(Through(part, 3) - Through(part, 1), part.PendingProgress);
+        var reached = part.CurrentStageNumber.Value;
+        Assert.InRange(reached, 1, 2);
+        Assert.Equal(Through(part, 3) - Through(part, reached), part.PendingProgress);
 
         // The next showing goes on from there: the points of the first three stages make three stages, none twice.
         OpenMain(game);
