@@ -482,6 +482,13 @@ public sealed class CalendarPlayer
             .ToList();
         if (prefer?.Invoke(window, buttons) is { } chosen)
             return chosen;
+        // The fair's greeting is closed: this player goes to the fair's board from its icon, at a sitting of the fair's
+        // weekend, where the fair's play keeps the energy the harbour's own board needs.
+        if (
+            root.GetComponent<Orvane.Game.Activities.EventBoard.SeasideFairStartScreen>() is not null
+            && buttons.FirstOrDefault(b => b.Name == "Close") is { } close
+        )
+            return close;
         foreach (var name in Wanted)
             if (buttons.FirstOrDefault(b => b.Name == name) is { } node)
                 return node;
