@@ -189,14 +189,20 @@ public sealed class ActivityThunder
             EnumUISchedulerPreset.THUNDER_WELCOME,
             UIContextFlags.AnyState
         );
-        // The start follows the greeting, never comes before it: the round is told before it is started.
+        QueueStart(scheduler, instantly: false);
+    }
+
+    // The start follows the greeting, never comes before it: the round is told before it is started. Asked for by the
+    // greeting's button, it is the player's own press: it opens first on the board, ahead of what else waits there
+    // for that entry, rather than wait its turn among the greetings.
+    private void QueueStart(UIScheduler scheduler, bool instantly) =>
         scheduler.Add(
             () => _sessionState == EnumActivitySessionState.ReadyToActivate && CanShowTimer(),
             () => StartStep(),
             EnumUISchedulerPreset.THUNDER_START,
-            UIContextFlags.Board
+            UIContextFlags.Board,
+            instantly: instantly
         );
-    }
 
     // Seen is seen however it closes; only its button takes the player on to the board, the close and the back key
     // leave the player where the greeting found them.
@@ -237,8 +243,10 @@ public sealed class ActivityThunder
         if (!_welcomeAccepted)
             return;
         _welcomeAccepted = false;
-        if (LeadsToBoard)
-            _factory.Find<GameplayStateMachine>()!.EnterAsync<M2State>(waitOpenSplash: true).Forget();
+        if (!LeadsToBoard)
+            return;
+        QueueStart(_scheduler, instantly: true);
+        _factory.Find<GameplayStateMachine>()!.EnterAsync<M2State>(waitOpenSplash: true).Forget();
     }
 
     // The round's hours run from the moment its start window opens, which counts them down from their full length.

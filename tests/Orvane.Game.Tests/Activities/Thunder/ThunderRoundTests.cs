@@ -232,6 +232,43 @@ public sealed class ThunderRoundTests
         Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
     }
 
+    // The player who takes the greeting's button comes to the board for the storm: its start opens there first, though
+    // a window of the board (a finished event's, say) waits for the same entry, and that window follows it.
+    [Fact]
+    public void The_greeting_s_button_meets_the_storm_s_start_on_the_board_ahead_of_a_window_waiting_there()
+    {
+        using var game = TestGame.New();
+        StartRound(game);
+        game.Restart(toBoard: false);
+        var thunder = Part(game)!;
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 600);
+        var shown = new List<string>();
+        var waiting = new Orvane.UIKit.Popups.UIWaitSequencer();
+        waiting.Submit(new Orvane.UIKit.Popups.Steps.UIStepAction(() => shown.Add("waiting")));
+        game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>()
+            .Add(
+                () => true,
+                () => waiting,
+                EnumUISchedulerPreset.SUPER_DROP_END,
+                Orvane.UIKit.Popups.UIContextFlags.Board
+            );
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w =>
+        {
+            if (w.Meta.Prefab is { } prefab && prefab.StartsWith("liveops/thunder/", StringComparison.Ordinal))
+                shown.Add(prefab);
+        };
+
+        TapContinue<ThunderWelcomeScreen>(game);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderStartScreen>>() is not null, 600);
+        Assert.NotNull(game.Board);
+        Assert.Equal(["liveops/thunder/start"], shown);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        TapContinue<ThunderStartScreen>(game);
+        game.Host.RunUntil(() => shown.Count > 1, 300);
+        Assert.Equal(["liveops/thunder/start", "waiting"], shown);
+        Assert.Empty(game.Errors);
+    }
+
     // Met on the board, the greeting says the storm breaks at the board: however it closes, the round runs from then
     // on, with the player still on the board and no second window after the greeting; the storm's icon there does the
     // same.
