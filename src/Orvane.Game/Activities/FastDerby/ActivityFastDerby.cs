@@ -198,6 +198,7 @@ public sealed class ActivityFastDerby
         CreateMilestones(dataGame);
         CurMilestoneIndex.Value = Math.Max(0, Math.Min(_milestones.Count - 1, row.current_milestone));
         CurrentProgress.Value = row.current_progress;
+        MarkCurrent();
     }
 
     public void Save(DataGame dataGame)
@@ -493,8 +494,15 @@ public sealed class ActivityFastDerby
         }
     }
 
+    private void MarkCurrent()
+    {
+        foreach (var milestone in _milestones)
+            milestone.SetCurrent(milestone.Index == CurMilestoneIndex.Value);
+    }
+
     private void UpdateAfterCurMilestoneChanging()
     {
+        MarkCurrent();
         var current = GetCurrentMilestone();
         UnlockPrice.Value = (int)Math.Min(current?.UnlockPrice ?? 0, int.MaxValue);
         CurRewardIcon1.Value = current?.RewardIcon1.Value ?? "";

@@ -4,7 +4,11 @@ using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Activities.FastDerby;
 
-/// <summary>One milestone of the derby's track: its price, its rewards and icons, and the character's mood there.</summary>
+/// <summary>
+/// One milestone of the derby's track: its price, its rewards and icons, and the character's mood there. Its buoy in the
+/// window reads how far the race has come by it: passed and paid, reached with its prizes waiting, the one the race
+/// sails for now, or still ahead.
+/// </summary>
 public sealed class ActivityFastDerbyMilestone : IViewModel
 {
     private readonly ConfActivityFastDerbyMilestone _conf;
@@ -20,18 +24,32 @@ public sealed class ActivityFastDerbyMilestone : IViewModel
     {
         Index = index;
         _conf = conf;
-        State = state;
+        StateProperty.Value = state;
         Emotion = emotion;
         Speech = speech;
         var icons = GetRewardPrefabs(configs);
         RewardIcon1.Value = icons.Count > 0 ? icons[0] : "";
         RewardIcon2.Value = icons.Count > 1 ? icons[1] : "";
         RewardAmount.Value = icons.Count;
+        RefreshLook();
     }
 
     public int Index { get; }
 
-    public EnumActivityRewardState State { get; private set; }
+    public EnumActivityRewardState State => StateProperty.Value;
+
+    /// <summary>The state as the buoy's look binds it.</summary>
+    public Property<EnumActivityRewardState> StateProperty { get; } = new();
+
+    /// <summary>The buoy the race sails for now: set on the current milestone until its prizes are paid.</summary>
+    public Property<bool> IsCurrent { get; } = new();
+
+    /// <summary>A buoy still ahead of the race stands faded; the current one and those reached stand whole.</summary>
+    public Property<float> Opacity { get; } = new() { Value = AheadOpacity };
+
+    public const float AheadOpacity = 0.45f;
+
+    private bool _current;
 
     public string Emotion { get; }
 
@@ -53,11 +71,30 @@ public sealed class ActivityFastDerbyMilestone : IViewModel
 
     public bool IsClaimed => State == EnumActivityRewardState.CLAIMED;
 
-    public void Unlock() => State = EnumActivityRewardState.UNLOCK;
+    public void Unlock() => SetState(EnumActivityRewardState.UNLOCK);
 
-    public void Claim() => State = EnumActivityRewardState.CLAIMED;
+    public void Claim() => SetState(EnumActivityRewardState.CLAIMED);
 
-    public void Lock() => State = EnumActivityRewardState.LOCK;
+    public void Lock() => SetState(EnumActivityRewardState.LOCK);
+
+    /// <summary>Whether the race's current milestone is this one.</summary>
+    public void SetCurrent(bool current)
+    {
+        _current = current;
+        RefreshLook();
+    }
+
+    private void SetState(EnumActivityRewardState state)
+    {
+        StateProperty.Value = state;
+        RefreshLook();
+    }
+
+    private void RefreshLook()
+    {
+        IsCurrent.Value = _current && !IsClaimed;
+        Opacity.Value = IsLocked && !_current ? AheadOpacity : 1;
+    }
 
     /// <summary>The icon names of the rewards that have one, in reward order.</summary>
     public List<string> GetRewardPrefabs(IConfigs configs)

@@ -387,6 +387,58 @@ public sealed class FastDerbyRaceTests
         Assert.All(outOfView, buoy => Assert.False(InView(buoy), $"buoy {buoy} is in view"));
     }
 
+    // How a buoy in the row reads: passed with a tick, reached with a sparkle while its prizes wait, the one sailed for
+    // on a light card, those still ahead faded.
+    private static string Look(Node buoy)
+    {
+        var marks = new List<string>();
+        if (buoy.Find("Marks/Passed")!.ActiveInHierarchy)
+            marks.Add("passed");
+        if (buoy.Find("Marks/Ready")!.ActiveInHierarchy)
+            marks.Add("ready");
+        if (buoy.Find("Here")!.ActiveInHierarchy)
+            marks.Add("here");
+        if (buoy.GetComponent<CanvasGroup>()!.Alpha < 1)
+            marks.Add("ahead");
+        return string.Join("+", marks);
+    }
+
+    private static string[] Looks(TestGame game) => [.. MainWindow(game)!.MilestoneItems.Take(4).Select(Look)];
+
+    // The row marks the race's course as it runs, in the open window too: the buoy sailed for, the one reached whose
+    // prizes wait, those passed, those ahead; and the marks come back as they were after a restart.
+    [Fact]
+    public void The_buoy_row_marks_the_buoys_passed_reached_sailed_for_and_ahead()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.CloseWindows();
+        var derby = Derby(game)!;
+        derby.ShowMainWindow().Forget();
+        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: > 3 });
+        Assert.Equal(["here", "ahead", "ahead", "ahead"], Looks(game));
+
+        // The first buoy's price reached while the window stands: it waits with its prizes, still the one sailed for.
+        EarnOrderCoins(game, 35);
+        game.Host.Step(2);
+        Assert.Equal(["ready+here", "ahead", "ahead", "ahead"], Looks(game));
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+
+        // The icon pays it: the row then shows it passed and sails for the next.
+        derby.Action_ClickMainScreen();
+        TakeRewards(game);
+        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: > 3 });
+        Assert.Equal(["passed", "here", "ahead", "ahead"], Looks(game));
+        game.TapNode(MainWindow(game)!.Node, "Close");
+
+        game.Restart(toBoard: false);
+        game.CloseWindows();
+        Derby(game)!.ShowMainWindow().Forget();
+        WaitFor(game, () => MainWindow(game) is { MilestoneItems.Count: > 3 });
+        Assert.Equal(["passed", "here", "ahead", "ahead"], Looks(game));
+    }
+
     // Every buoy's prizes read on their own, a buoy that pays two shows both, and none lies over another buoy's or
     // over a caption of the window, in a phone's tall window as in a desktop's wide ones.
     [Theory]
