@@ -29,6 +29,12 @@ sealed class CompiledContext
     /// <summary>The text a translated function gives back, on its way to the machine's stack.</summary>
     internal string? text;
 
+    /// <summary>The most results a translated function gives back.</summary>
+    internal const int MaxResults = 8;
+
+    /// <summary>The results after the first of a translated function giving several, on their way to the caller.</summary>
+    internal double[] more = new double[MaxResults - 1];
+
     /// <summary>What a translated function gives back of a map of texts' entry that is not a text, a missing key's.</summary>
     internal UntypedText? untyped;
 

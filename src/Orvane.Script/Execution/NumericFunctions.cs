@@ -31,6 +31,9 @@ sealed class NumericFunction
 
     /// <summary>The tag of the result.</summary>
     internal int result;
+
+    /// <summary>The tags of the results after the first, numbers, of a function giving several.</summary>
+    internal int[] more = [];
     internal IType? result_type;
 
     /// <summary>The globals the call tree reads or writes, with the tags they must have on entry.</summary>
@@ -828,7 +831,7 @@ sealed class NumericFunctions
             || table.Ready(func_ip, args_bits, module, vals.AsSpan(at, sp - at), closure) is not { } f
         )
             return false;
-        if (at + f.returns > vals.Length)
+        if (at + f.returns > vals.Length || f.returns > 1 && !TakesSeveral(compiled, func_ip, return_ip, closure))
             return false;
         var ctx = CompiledContext.Of(module, table, exec);
         ctx.rerunnable = !f.effects;
@@ -871,7 +874,26 @@ sealed class NumericFunctions
         if (f.returns == 0)
             return true;
         PutResult(ref vals[sp++], ctx, f, r);
+        for (int i = 0; i < f.more.Length; i++)
+            vals[sp++] = new Val { type = NumericTranslator.ScalarType(f.more[i]), num = ctx.more[i] };
         return true;
+    }
+
+    // Several results are left where the frame's return leaves them only for a direct call or the host's: a call
+    // through a function value moves one result down over the value.
+    static bool TakesSeveral(CompiledModule compiled, int func_ip, int return_ip, VM.FuncPtr? closure)
+    {
+        if (closure != null)
+            return false;
+        if (return_ip == -1)
+            return true;
+        var code = compiled.bytecode;
+        int at = return_ip - 7;
+        return code != null
+            && at >= 0
+            && return_ip < code.Length
+            && code[at] == (byte)Opcodes.CallLocal
+            && (code[at + 1] | (code[at + 2] << 8) | (code[at + 3] << 16)) == func_ip;
     }
 
     // The commonest result, a number, is written field by field into the slot its arguments were let go from: a
@@ -930,7 +952,7 @@ sealed class NumericFunctions
                 module,
                 System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref first, n)
             )
-            is not { } f
+            is not { returns: <= 1 } f
         )
             return false;
         var ctx = CompiledContext.Of(module, table, exec);

@@ -91,6 +91,10 @@ sealed class NumericTranslator
     int returns;
     int self_result = Pending;
     int result = Pending;
+
+    // The results after the first of a function with several (`return q, r;`), numbers of one type each.
+    int[] more = [];
+    int[] self_more = [];
     bool effects;
     readonly Dictionary<int, NumericFunction> callees = [];
     readonly Dictionary<int, int> globals = [];
@@ -196,8 +200,10 @@ sealed class NumericTranslator
             return false;
         locals = code[start + 1];
         returns = code[start + 2];
-        if (arg_tags.Length > locals || returns > 1)
+        if (arg_tags.Length > locals || returns > CompiledContext.MaxResults)
             return false;
+        self_more = new int[Math.Max(0, returns - 1)];
+        Array.Fill(self_more, Pending);
         foreach (int k in cell_of.Keys)
         {
             if (k < arg_tags.Length || k >= locals)
@@ -216,14 +222,19 @@ sealed class NumericTranslator
             Settle();
             if (!IsPlainItem(result) && !IsCounted(result) && result is not Loose and not LooseText)
                 return false;
+            // Several results are numbers after a first that holds no count.
+            if (more.Length > 0 && (IsCounted(result) || Array.Exists(more, m => !IsExactNumber(m))))
+                return false;
             self_result = result;
+            self_more = (int[])more.Clone();
             if (!FollowWidening())
                 return false;
             Settle();
-            if (result != self_result)
+            if (result != self_result || !more.AsSpan().SequenceEqual(self_more))
                 return false;
         }
         self.returns = returns;
+        self.more = more;
         self.result = result;
         self.result_type =
             returns == 0 || result == Loose || IsFunc(result) ? null
@@ -294,6 +305,8 @@ sealed class NumericTranslator
     {
         states.Clear();
         result = Pending;
+        more = new int[Math.Max(0, returns - 1)];
+        Array.Fill(more, Pending);
         var work = new Stack<int>();
         var entry_locals = new int[locals];
         for (int i = 0; i < locals; i++)
@@ -777,6 +790,8 @@ sealed class NumericTranslator
                     return false;
                 if (returns > 0)
                     result = Merge(result, Plain(stack[0]));
+                for (int i = 1; i < returns; i++)
+                    more[i - 1] = Merge(more[i - 1], stack[i]);
                 // A literal given back (`return [a, b];`) goes to the caller with its count: its holder lets go.
                 Drop(stack, stack.Length);
                 return true;
@@ -1081,6 +1096,7 @@ sealed class NumericTranslator
         }
         int callee_returns,
             callee_result;
+        int[] callee_more;
         if (target == start)
         {
             if (!Accepts(arg_tags, tags))
@@ -1096,6 +1112,7 @@ sealed class NumericTranslator
             }
             callee_returns = returns;
             callee_result = self_result;
+            callee_more = self_more;
         }
         else
         {
@@ -1110,10 +1127,13 @@ sealed class NumericTranslator
                 return false;
             callee_returns = callee.returns;
             callee_result = callee.result;
+            callee_more = callee.more;
         }
         var after = Drop(stack, n);
         if (callee_returns > 0)
             after = Push(after, IsCounted(callee_result) ? callee_result + OwnedBase : callee_result);
+        foreach (int m in callee_more)
+            after = Push(after, m);
         makes_literals |= callee_returns > 0 && IsFunc(callee_result);
         return Reach(work, next, after, lv);
     }
@@ -1283,6 +1303,10 @@ sealed class NumericTranslator
     static readonly MethodInfo shift_left = Helper(typeof(NumericTranslator), nameof(ShiftLeft));
     static readonly MethodInfo shift_right = Helper(typeof(NumericTranslator), nameof(ShiftRight));
     static readonly MethodInfo bit_not = Helper(typeof(NumericTranslator), nameof(BitNot));
+    static readonly FieldInfo more_results = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.more),
+        BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
     static readonly MethodInfo too_deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.TooDeep));
     static readonly MethodInfo item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Item));
     static readonly MethodInfo row = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Row));
@@ -2250,6 +2274,18 @@ sealed class NumericTranslator
                         break;
                     }
                     case Opcodes.Return:
+                        // The results after the first go to the caller through the context, the last on top.
+                        for (int i = t.returns - 1; i >= 1; i--)
+                        {
+                            if (!IsExactNumber(stack[i]))
+                                return false;
+                            il.Emit(OpCodes.Stloc, Scratch());
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Ldfld, more_results);
+                            il.Emit(OpCodes.Ldc_I4, i - 1);
+                            il.Emit(OpCodes.Ldloc, Scratch());
+                            il.Emit(OpCodes.Stelem_R8);
+                        }
                         if (t.returns == 0)
                             il.Emit(OpCodes.Ldc_R8, 0.0);
                         else if (IsCounted(stack[0]))
@@ -2294,6 +2330,13 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
+                        for (int i = 0; i < callee.more.Length; i++)
+                        {
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Ldfld, more_results);
+                            il.Emit(OpCodes.Ldc_I4, i);
+                            il.Emit(OpCodes.Ldelem_R8);
+                        }
                         LetGoMade(made, passed);
                         // A function value given back is held aside as a literal is, until it is taken.
                         if (callee.returns > 0 && IsFunc(t.states[next].stack[^1]))

@@ -1,0 +1,113 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Functions giving several results, run translated and held to the answer, error, trace and pools of a run on
+/// frames: results taken apart into locals by translated callers and by the machine's, early returns on several
+/// paths, a recursion giving a pair, and a failure inside a callee of such a call.
+/// </summary>
+public class CompiledResultsTests
+{
+    // Quotient and remainder, a found flag with its place, and a pair of floats, taken into locals in a loop.
+    const string Pairs = """
+        func int, int divmod(int a, int b) { return a / b, a % b; }
+        func bool, int find([]int xs, int v) {
+            for (var i = 0; i < xs.Count; i++) {
+                if (xs[i] == v) { return true, i; }
+            }
+            return false, -1;
+        }
+        func float, float turn(float x, float y) { return -y, x * 1.5; }
+        func int run(int n) {
+            []int xs = [4, 8, 15, 16, 23, 42];
+            int total = 0;
+            float px = 1.0;
+            float py = 0.5;
+            for (var i = 1; i < 200; i++) {
+                int q, int r = divmod(i * 37, 1 + i % 11);
+                bool ok, int at = find(xs, i % 50);
+                if (ok) { total += at * 100; }
+                float a, float b = turn(px, py);
+                px = a * 0.5;
+                py = b * 0.5;
+                total = (total + q * 3 + r) % 1000003;
+            }
+            int last, int rest = divmod(total, n);
+            return last * 10 + rest + int(px * 1000.0) + int(py * 1000.0);
+        }
+        """;
+
+    // Fibonacci numbers two at a time, the callee recursing for its pair.
+    const string Recursed = """
+        func int, int fib2(int k) {
+            if (k == 0) { return 0, 1; }
+            int a, int b = fib2(k - 1);
+            return b, (a + b) % 1000003;
+        }
+        func int run(int n) {
+            int total = 0;
+            for (var i = 0; i < 30; i++) {
+                int a, int b = fib2(i + n);
+                total = (total * 7 + a + b) % 1000003;
+            }
+            return total;
+        }
+        """;
+
+    // The pair taken by code that stays on frames (a native's call beside it), and a callee failing by an index.
+    const string Mixed = """
+        func int, int bounds([]int xs, int i) { return xs[i], xs[i + 1]; }
+        func int run(int n) {
+            []int xs = [3, 1, 4, 1, 5, 9, 2, 6];
+            int total = 0;
+            for (var i = 0; i < 7; i++) {
+                int lo, int hi = bounds(xs, i);
+                total = total * 3 + hi - lo;
+            }
+            int a, int b = bounds(xs, n);
+            log(string(total));
+            return total + a * b;
+        }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Pairs, "divmod", "run", 7 },
+            { Pairs, "find", "run", 7 },
+            { Pairs, "turn", "run", 7 },
+            { Pairs, "run", "run", 7 },
+            { Pairs, "run", "run", 0 },
+            { Recursed, "fib2", "run", 0 },
+            { Recursed, "run", "run", 3 },
+            { Mixed, "bounds", "run", 2 },
+            { Mixed, "bounds", "run", 7 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Several_results_translated_give_what_frames_gave(
+        string source,
+        string translated,
+        string entry,
+        int arg
+    )
+    {
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
+    }
+
+    // The host calling a function of several results gets them all, bottom first, once it runs translated.
+    [Fact]
+    public void The_host_gets_every_result_of_a_translated_call()
+    {
+        var run = new ScriptRun(Pairs);
+        for (var i = 0; i < 12; i++)
+        {
+            var r = run.Call("divmod", Val.NewInt(100 + i), Val.NewInt(7));
+            Assert.Equal([(100 + i) / 7, (100 + i) % 7], r.Select(v => (int)v.num));
+            Assert.All(r, v => Assert.Same(Types.Int, v.type));
+        }
+        Assert.True(run.VM.RunsTranslated(run.Func("divmod")));
+    }
+}
