@@ -7,7 +7,8 @@ namespace Orvane.ScriptCompiler.Tests;
 /// maps keyed by a number read from a map, choices between a list and another or null, objects as maps of fields with a class
 /// map and a subclass replacing its method, closures over locals and made by a call, writing numbers read from maps
 /// into what they captured, lists a call gives back indexed at once, null checks, loops that break and continue, bounded
-/// recursion, and now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
+/// recursion, two results of a call taken into two locals, settings of any type in a map told apart with is and as, and
+/// now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
 /// </summary>
 sealed class RandomPrograms
 {
@@ -35,6 +36,12 @@ sealed class RandomPrograms
             Return($"func int(int x) {{ return (x * k + {rng.Next(9)}) % 1009; }}")
         );
         Function("func []int pair(int a)", [("a", "int")], () => Return($"[a % {rng.Next(2, 9)}, a + {rng.Next(9)}]"));
+        Function("func int, int split(int a, int b)", [("a", "int"), ("b", "int")], () =>
+        {
+            Line("int m = b % 5 + 6;");
+            Line($"if (a < 0) {{ return -a / m, {rng.Next(9)}; }}");
+            Line("return a / m, a % m;");
+        });
         Function("func int hop([]int xs, [string]int m, int a)", [("xs", "list"), ("m", "smap"), ("a", "int")], Body);
         Classes();
         Function("func int run(int n)", [("n", "int")], Entry);
@@ -111,6 +118,10 @@ sealed class RandomPrograms
             "for (var i = 0; i < 4; i++) { [string]int o = {}; o[\"legs\"] = i + 1; o[\"class\"] = i % 2; if (i != 2) { o[\"wings\"] = i; } zoo.Add(o); }"
         );
         Scope.Add(("zoo", "zoo"));
+        Line("[string]any bag = {};");
+        Line("bag[\"a\"] = 1;");
+        Line("bag[\"b\"] = \"bee\";");
+        Scope.Add(("bag", "bag"));
         Statements(8);
         Return(Digest());
     }
@@ -164,7 +175,18 @@ sealed class RandomPrograms
                 Collections();
                 break;
             case 5:
-                Line($"trail.Add({Int(2)});");
+                switch (rng.Next(3))
+                {
+                    case 0:
+                        Line($"trail.Add({Int(2)});");
+                        break;
+                    case 1:
+                        Results();
+                        break;
+                    default:
+                        Bag();
+                        break;
+                }
                 break;
             case 6:
                 Closure();
@@ -274,6 +296,43 @@ sealed class RandomPrograms
             Line($"if ({m} != null) {{ {m}[{Str(1)}] = {Int(1)}; }}");
         else if (Var("imap") is { } im)
             Line($"if ({im} != null) {{ {im}[{Int(1)} % 9] = {Str(1)}; }}");
+    }
+
+    void Results()
+    {
+        var (q, r) = ("v" + names++, "v" + names++);
+        Line($"int {q}, int {r} = split({Int(2)}, {Int(1)});");
+        Scope.Add((q, "int"));
+        Scope.Add((r, "int"));
+    }
+
+    // A value of every kind written into the map of any type, or one read back and told apart.
+    void Bag()
+    {
+        if (Var("bag") is not { } bag)
+        {
+            Results();
+            return;
+        }
+        var key = Pick("\"a\"", "\"b\"", "\"c\"", Str(1));
+        if (rng.Next(2) == 0)
+        {
+            var value = rng.Next(5) switch
+            {
+                0 => Int(1),
+                1 => Str(1),
+                2 => Var("list") ?? "[1, 2]",
+                3 => "null",
+                _ => Float(1),
+            };
+            Line($"{bag}[{key}] = {value};");
+            return;
+        }
+        var v = "v" + names++;
+        Line($"any {v} = {bag}[{key}];");
+        Line(
+            $"if ({v} == null) {{ trail.Add(-3); }} else if ({v} is []int) {{ trail.Add(({v} as []int).Count); }} else if ({v} is string) {{ trail.Add(string({v}).Count); }} else {{ trail.Add(int({v})); }}"
+        );
     }
 
     void Closure()

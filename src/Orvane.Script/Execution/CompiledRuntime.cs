@@ -658,7 +658,7 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static Val ItemSlow(ValList? list, double index, IType type, int depth, int ip)
+    internal static Val ItemSlow(ValList? list, double index, IType type, int depth, int ip)
     {
         Val v;
         try

@@ -152,7 +152,7 @@ sealed class NumericFunctions
         }
         else
             item = ((GenericArrayTypeSymbol)type).item_type.Get();
-        int item_tag = NumericTranslator.ScalarTag(item);
+        int item_tag = ReferenceEquals(item, Types.Any) ? NumericTranslator.AnyTag : NumericTranslator.ScalarTag(item);
         if (item_tag == 0 && item is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             item_tag = ListTag(item);
         if (item_tag == 0 && item is FuncSignature sig)
@@ -283,9 +283,9 @@ sealed class NumericFunctions
     internal static int MapOfIter(int iter_tag) => NumericTranslator.ListBase - (NumericTranslator.IterBase - iter_tag);
 
     internal IType TypeOf(int tag) =>
-        NumericTranslator.IsFunc(tag)
-            ? Types.FuncPtr
-            : NumericTranslator.ScalarType(tag) ?? list_types[NumericTranslator.ListBase - tag];
+        tag == NumericTranslator.AnyTag ? Types.Any
+        : NumericTranslator.IsFunc(tag) ? Types.FuncPtr
+        : NumericTranslator.ScalarType(tag) ?? list_types[NumericTranslator.ListBase - tag];
 
     internal int ItemTag(int list_tag) => item_tags[NumericTranslator.ListBase - list_tag];
 
@@ -772,6 +772,8 @@ sealed class NumericFunctions
                     case Opcodes.GetFuncIpPtr:
                     case Opcodes.GetFuncLocalPtr:
                     case Opcodes.SetUpval:
+                    case Opcodes.TypeIs:
+                    case Opcodes.TypeAs:
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));

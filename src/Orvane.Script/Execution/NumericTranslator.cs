@@ -42,6 +42,12 @@ sealed class NumericTranslator
 
     static bool IsText(int tag) => tag is StringTag or LooseText;
 
+    /// <summary>
+    /// A value of any type, carried whole as the machine holds it: read from a list or a map of such values and
+    /// looked at there, without a count of its own.
+    /// </summary>
+    internal const int AnyTag = 2;
+
     /// <summary>A function value that gives nothing back, a number, or a text, as its signature says.</summary>
     internal const int FuncVoid = -10;
 
@@ -610,6 +616,10 @@ sealed class NumericTranslator
                 if (stack.Length == 0 || (uint)U24(ip + 1) >= (uint)type_refs.Length)
                     return false;
                 int tag = ScalarTag(type_refs[U24(ip + 1)]);
+                // A value of any type taken back as a whole number, a text, or a number of a type it is given.
+                if (stack[^1] == AnyTag)
+                    return (tag is IntTag or StringTag || IsExactNumber(tag) && U8(ip + 4) == 1)
+                        && Reach(work, next, Push(Drop(stack, 1), tag), lv);
                 // A number or a text made text: the number's own digits, the text itself.
                 if (tag == StringTag && (IsScalar(stack[^1]) || stack[^1] == StringTag))
                     return Reach(work, next, Push(Drop(stack, 1), StringTag), lv);
@@ -742,10 +752,25 @@ sealed class NumericTranslator
                 int l = stack[^2],
                     r = stack[^1];
                 bool numbers = IsScalar(l) && IsScalar(r);
+                if ((l == AnyTag || r == AnyTag) && Comparable(l) && Comparable(r))
+                    return Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
                 bool refs =
                     (IsLooked(l) || IsLookedFunc(l) || l == NullTag)
                     && (IsLooked(r) || IsLookedFunc(r) || r == NullTag);
                 return (numbers || refs) && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+            }
+            case Opcodes.TypeIs:
+                return stack.Length >= 1
+                    && stack[^1] == AnyTag
+                    && (uint)U24(ip + 1) < (uint)type_refs.Length
+                    && Reach(work, next, Push(Drop(stack, 1), BoolTag), lv);
+            case Opcodes.TypeAs:
+            {
+                // A value of any type taken back as a list or a map, looked at where the value lies, or null.
+                if (stack.Length == 0 || stack[^1] != AnyTag || (uint)U24(ip + 1) >= (uint)type_refs.Length)
+                    return false;
+                int tag = owner.ListTag(type_refs[U24(ip + 1)]);
+                return tag != 0 && Reach(work, next, Push(Drop(stack, 1), tag), lv);
             }
             case Opcodes.EqualString:
                 return stack.Length >= 2
@@ -883,7 +908,8 @@ sealed class NumericTranslator
                     return false;
                 int item = owner.ItemTag(stack[^2]);
                 bool fits =
-                    IsExactNumber(item) ? IsExactNumber(stack[^3]) || stack[^3] is Loose or Pending
+                    item == AnyTag ? Boxable(stack[^3])
+                    : IsExactNumber(item) ? IsExactNumber(stack[^3]) || stack[^3] is Loose or Pending
                     : stack[^3] == NullTag ? IsCounted(item)
                     : item == StringTag ? IsText(stack[^3])
                     : Fits(item, stack[^3]);
@@ -940,6 +966,13 @@ sealed class NumericTranslator
         module.decl.func_index.Count > index && module.decl.func_index[index] is { } fs
             ? owner.KindOf(fs.signature)
             : 0;
+
+    // What a value of any type is compared with: another, null, a number or a text.
+    static bool Comparable(int tag) => tag is AnyTag or NullTag or StringTag or Loose || IsExactNumber(tag);
+
+    // What goes into a value of any type with its own type: a number, a text, a list, a map, a function value,
+    // null, or another value of any type.
+    static bool Boxable(int tag) => Comparable(tag) || IsCounted(tag);
 
     // Whether a value may be stored where values of a kept type go: a function value made here fits any signature.
     static bool Fits(int kept, int given)
@@ -1008,6 +1041,8 @@ sealed class NumericTranslator
     {
         int map = NumericFunctions.MapOfIter(stack[^1]);
         int item = owner.ItemTag(map);
+        if (item == AnyTag)
+            return false;
         int value =
             IsExactNumber(item) ? Loose
             : item == StringTag ? LooseText
@@ -1380,6 +1415,7 @@ sealed class NumericTranslator
         : tag == StringTag ? typeof(string)
         : tag == LooseText ? typeof(object)
         : tag == Loose ? typeof(LooseNumber)
+        : tag == AnyTag ? typeof(Val)
         : typeof(double);
 
     static MethodInfo Maps(string name) => Helper(typeof(CompiledMaps), name);
@@ -1387,6 +1423,8 @@ sealed class NumericTranslator
     static MethodInfo Texts(string name) => Helper(typeof(CompiledTexts), name);
 
     static MethodInfo Calls(string name) => Helper(typeof(CompiledCalls), name);
+
+    static MethodInfo Any(string name) => Helper(typeof(CompiledAny), name);
 
     static readonly MethodInfo kept_func = Calls(nameof(CompiledCalls.Kept));
     static readonly MethodInfo release_func = Calls(nameof(CompiledCalls.Release));
@@ -1443,6 +1481,7 @@ sealed class NumericTranslator
         LocalBuilder?[] looses = [];
         LocalBuilder?[] funcs = [];
         LocalBuilder?[] held_cells = [];
+        LocalBuilder?[] anys = [];
 
         // Locals that hold a number read from a map somewhere: they carry its type wherever they hold a number.
         HashSet<int> loose_locals = [];
@@ -1487,6 +1526,7 @@ sealed class NumericTranslator
             looses = new LocalBuilder?[t.locals];
             funcs = new LocalBuilder?[t.locals];
             held_cells = new LocalBuilder?[t.locals];
+            anys = new LocalBuilder?[t.locals];
             foreach (var (_, locals_in) in t.states.Values)
             {
                 for (int k = 0; k < locals_in.Length; k++)
@@ -1541,7 +1581,8 @@ sealed class NumericTranslator
             if (tag == StringTag && loose_text_locals.Contains(k))
                 return loose_texts[k] ??= il.DeclareLocal(typeof(object));
             var table =
-                IsFunc(tag) ? funcs
+                tag == AnyTag ? anys
+                : IsFunc(tag) ? funcs
                 : tag == CellLocal ? held_cells
                 : t.IsMap(tag) ? maps
                 : IsList(tag) ? lists
@@ -1962,6 +2003,48 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, loose_with);
                         break;
                     }
+                    case Opcodes.TypeCast when stack[^1] == AnyTag:
+                    {
+                        var target = t.type_refs[t.U24(ip + 1)];
+                        if (ReferenceEquals(target, Types.Int))
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.ToInt)));
+                        else if (ReferenceEquals(target, Types.String))
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.ToText)));
+                        else
+                        {
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+                            Place(ip);
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.ToNumber)));
+                        }
+                        break;
+                    }
+                    case Opcodes.TypeIs:
+                    case Opcodes.TypeAs:
+                    {
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+                        var (after, _) = t.states[next];
+                        string step =
+                            op == Opcodes.TypeIs ? nameof(CompiledAny.Is)
+                            : t.IsMap(after[^1]) ? nameof(CompiledAny.AsMap)
+                            : nameof(CompiledAny.AsList);
+                        il.Emit(OpCodes.Call, Any(step));
+                        break;
+                    }
+                    case Opcodes.Equal when stack[^1] == AnyTag || stack[^2] == AnyTag:
+                    {
+                        Box(stack[^1]);
+                        if (stack[^2] != AnyTag)
+                        {
+                            var top = AnyScratch();
+                            il.Emit(OpCodes.Stloc, top);
+                            Box(stack[^2]);
+                            il.Emit(OpCodes.Ldloc, top);
+                        }
+                        il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Equal)));
+                        break;
+                    }
                     case Opcodes.TypeCast:
                     {
                         var target = t.type_refs[t.U24(ip + 1)];
@@ -2025,6 +2108,7 @@ sealed class NumericTranslator
                                 : t.IsMap(of) ? map_row
                                 : IsList(of) ? row
                                 : of == StringTag ? text_item
+                                : of == AnyTag ? Any(nameof(CompiledAny.ItemOf))
                                 : item
                         );
                         if (held != null)
@@ -2862,6 +2946,11 @@ sealed class NumericTranslator
             int item = t.owner.ItemTag(map);
             bool text = Key(key, ip);
             Place(ip);
+            if (item == AnyTag)
+            {
+                il.Emit(OpCodes.Call, Any(text ? nameof(CompiledAny.AtText) : nameof(CompiledAny.At)));
+                return;
+            }
             if (item == StringTag)
             {
                 il.Emit(OpCodes.Call, Texts(text ? nameof(CompiledTexts.TextAtText) : nameof(CompiledTexts.TextAt)));
@@ -2879,6 +2968,11 @@ sealed class NumericTranslator
         {
             int item = t.owner.ItemTag(map);
             bool text = Key(key, ip);
+            if (item == AnyTag && value != NullTag)
+            {
+                AnyWrite(value, text, ip);
+                return;
+            }
             if (IsExactNumber(item))
             {
                 if (value == Loose)
@@ -2915,6 +3009,57 @@ sealed class NumericTranslator
                 Maps(text ? nameof(CompiledMaps.PutReferenceText) : nameof(CompiledMaps.PutReference))
             );
         }
+
+        // A value stored into a map of values of any type goes with its own type.
+        void AnyWrite(int value, bool text, int ip)
+        {
+            string step;
+            if (IsCounted(value))
+            {
+                il.Emit(OpCodes.Ldc_I4, IsOwned(value) ? 1 : 0);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldc_I4, Plain(value));
+                step = nameof(CompiledAny.PutReference);
+            }
+            else
+            {
+                if (IsExactNumber(value))
+                    LoadType(il, value);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                step =
+                    IsExactNumber(value) ? nameof(CompiledAny.PutExact)
+                    : value == Loose ? nameof(CompiledAny.PutLoose)
+                    : value == StringTag ? nameof(CompiledAny.PutText)
+                    : nameof(CompiledAny.PutValue);
+            }
+            Place(ip);
+            il.Emit(OpCodes.Call, Any(text ? step + "Text" : step));
+        }
+
+        // The value on top made one of any type, as the machine holds it, for a comparison.
+        void Box(int tag)
+        {
+            if (tag == AnyTag)
+                return;
+            if (IsExactNumber(tag))
+            {
+                LoadType(il, tag);
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Number)));
+            }
+            else
+                il.Emit(
+                    OpCodes.Call,
+                    Any(
+                        tag == Loose ? nameof(CompiledAny.Loose)
+                        : tag == StringTag ? nameof(CompiledAny.Text)
+                        : nameof(CompiledAny.None)
+                    )
+                );
+        }
+
+        LocalBuilder? any_scratch;
+
+        LocalBuilder AnyScratch() => any_scratch ??= il.DeclareLocal(typeof(Val));
 
         // The value is set aside while the key goes with its type, as a number key's hash and match go by it.
         void MapLiteral(int map, int key, int value)

@@ -1,0 +1,256 @@
+using System.Runtime.InteropServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// The steps translated code calls for values of any type: such a value is carried whole, as the machine holds it,
+/// read from a list or a map of them and looked at there without a count of its own, told apart with <c>is</c>,
+/// taken back with <c>as</c> or a conversion, compared as the machine compares values, and stored into a map of
+/// them with the type of what it holds.
+/// </summary>
+static class CompiledAny
+{
+    static CompiledFault Fault(Exception e, int depth, int ip) => new(e, depth, ip);
+
+    static IType? TypeAt(CompiledContext ctx, int index) => ctx.owner!.module.type_refs_resolved![index];
+
+    internal static Val ItemOf(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+                return items[k];
+        }
+        return CompiledRuntime.ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip);
+    }
+
+    // A missing key reads as a value of no type, as the machine's read gives it.
+    internal static Val At(ValMap? map, double key, IType key_type, int depth, int ip)
+    {
+        var m = CompiledMaps.Indexed(map, depth, ip);
+        int i = m.IndexOf(new Val { type = key_type, num = key });
+        return i < 0 ? default : Entry(m, i);
+    }
+
+    internal static Val AtText(ValMap? map, string? key, int hash, int depth, int ip)
+    {
+        var m = CompiledMaps.Indexed(map, depth, ip);
+        int i = m.IndexOfText(key, hash);
+        return i < 0 ? default : Entry(m, i);
+    }
+
+    static Val Entry(ValMap map, int i)
+    {
+        ref var e = ref map.EntryAt(i);
+        return new Val
+        {
+            type = e.vtype,
+            num = e.vnum,
+            obj = e.vobj,
+            _refc = e.vrefc,
+        };
+    }
+
+    internal static double Is(Val v, CompiledContext ctx, int type) => Types.Is(v, TypeAt(ctx, type)) ? 1 : 0;
+
+    internal static ValList? AsList(Val v, CompiledContext ctx, int type) =>
+        Types.Is(v, TypeAt(ctx, type)) ? v.obj as ValList : null;
+
+    internal static ValMap? AsMap(Val v, CompiledContext ctx, int type) =>
+        Types.Is(v, TypeAt(ctx, type)) ? v.obj as ValMap : null;
+
+    internal static double ToInt(Val v) => Math.Truncate(v.num);
+
+    internal static string? ToText(Val v) =>
+        ReferenceEquals(v.type, Types.String) ? (string?)v.obj : ExecState.NumberText(v.num);
+
+    // A conversion to a number of another type keeps the number; an object of a class it is not fails.
+    internal static double ToNumber(Val v, CompiledContext ctx, int type, int depth, int ip)
+    {
+        var target = TypeAt(ctx, type);
+        if (v.obj != null && target is IInstantiable && !Types.Is(v, target))
+            throw Fault(
+                new InvalidCastException(
+                    "Invalid type cast: type '" + v.type?.GetName() + "' can't be cast to '" + target.GetName() + "'"
+                ),
+                depth,
+                ip
+            );
+        return v.num;
+    }
+
+    internal static Val Number(double num, IType type) => new() { type = type, num = num };
+
+    internal static Val Loose(LooseNumber n) => new() { type = n.type, num = n.num };
+
+    internal static Val Text(string? s) => Val.NewStr(s);
+
+    internal static Val None(object? _) => VM.Null;
+
+    /// <summary>The machine's equality: the numbers and the objects, never the types, so that a zero is null.</summary>
+    internal static double Equal(Val l, Val r) => l.IsDataEqual(r) ? 1 : 0;
+
+    internal static void PutExact(
+        double v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        IType type,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key, key_type), new Val { type = type, num = v }, ctx);
+
+    internal static void PutExactText(
+        double v,
+        ValMap? map,
+        string? key,
+        int hash,
+        IType type,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key), new Val { type = type, num = v }, ctx);
+
+    internal static void PutLoose(
+        LooseNumber v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key, key_type), Loose(v), ctx);
+
+    internal static void PutLooseText(
+        LooseNumber v,
+        ValMap? map,
+        string? key,
+        int hash,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key), Loose(v), ctx);
+
+    internal static void PutText(
+        string? v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key, key_type), Val.NewStr(v), ctx);
+
+    internal static void PutTextText(
+        string? v,
+        ValMap? map,
+        string? key,
+        int hash,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key), Val.NewStr(v), ctx);
+
+    // A value of any type copied into another entry is counted for it.
+    internal static void PutValue(
+        Val v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    )
+    {
+        var m = CompiledMaps.Indexed(map, depth, ip);
+        v._refc?.Retain();
+        Replace(m, Key(key, key_type), v, ctx);
+    }
+
+    internal static void PutValueText(Val v, ValMap? map, string? key, int hash, CompiledContext ctx, int depth, int ip)
+    {
+        var m = CompiledMaps.Indexed(map, depth, ip);
+        v._refc?.Retain();
+        Replace(m, Key(key), v, ctx);
+    }
+
+    /// <summary>
+    /// A list, a map or a function value stored under a key with its own type: one that comes counted is let go
+    /// when the write fails, one only looked at is counted for the map.
+    /// </summary>
+    internal static void PutReference(
+        IRefcounted? v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => PutCounted(v, counted, map, Key(key, key_type), ctx, tag, depth, ip);
+
+    internal static void PutReferenceText(
+        IRefcounted? v,
+        ValMap? map,
+        string? key,
+        int hash,
+        bool counted,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => PutCounted(v, counted, map, Key(key), ctx, tag, depth, ip);
+
+    static void PutCounted(
+        IRefcounted? v,
+        bool counted,
+        ValMap? map,
+        in Val key,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        if (map == null || ReferenceEquals(map, ValMap.Typeless))
+        {
+            if (counted && !CompiledMaps.IsTypeless(v))
+                v?.Release();
+            CompiledMaps.Indexed(map, depth, ip);
+            return;
+        }
+        if (!counted)
+            v?.Retain();
+        var value = CompiledMaps.IsTypeless(v)
+            ? default
+            : new Val
+            {
+                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : ctx.owner!.TypeOf(tag),
+                obj = v,
+                _refc = v,
+            };
+        Replace(map, key, value, ctx);
+    }
+
+    static Val Key(double key, IType type) => new() { type = type, num = key };
+
+    static Val Key(string? key) => new() { type = Types.String, obj = key };
+
+    // The value replaced, were it freed now, could still be looked at: it goes once the machine's call ends.
+    static void Replace(ValMap map, in Val key, in Val value, CompiledContext ctx)
+    {
+        int i = map.FindOrAdd(in key, out bool exists);
+        var old = exists ? map.EntryAt(i).vrefc : null;
+        map.SetValue(i, in value);
+        if (old == null)
+            return;
+        if (old.refs == 1)
+            ctx.dropped.Add(old);
+        else
+            old.Release();
+    }
+}

@@ -1,0 +1,124 @@
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Values of any type kept in maps and lists, run translated and held to the answer, error, trace and pools of a run
+/// on frames: numbers, texts, lists, maps, function values and nulls stored with their own types and replaced, told
+/// apart with <c>is</c>, taken back with <c>as</c> and conversions, and compared as the machine compares values.
+/// </summary>
+public class CompiledAnyTests
+{
+    // Settings of every kind under text keys, each entry overwritten by one of another kind as the loop goes on.
+    const string Settings = """
+        func int run(int n) {
+            [string]any conf = {};
+            conf["speed"] = 3;
+            conf["rate"] = 0.25;
+            conf["name"] = "raft";
+            conf["steps"] = [1, 2, 3, 5, 8];
+            conf["limits"] = {"low": 2, "high": 40};
+            conf["gone"] = null;
+            []string keys = ["speed", "rate", "name", "steps", "limits", "gone", "none"];
+            int total = 0;
+            for (var i = 0; i < 60; i++) {
+                string k = keys[i % 7];
+                any v = conf[k];
+                if (v == null) {
+                    total += 1;
+                } else if (v is []int) {
+                    var steps = v as []int;
+                    total += steps[i % steps.Count] + steps.Count;
+                } else if (v is [string]int) {
+                    var lim = v as [string]int;
+                    total += lim["low"] + lim["high"] % 7;
+                } else if (v is string) {
+                    total += string(v).Count * 3;
+                } else if (v is float) {
+                    total += int(float(v) * 100.0);
+                } else {
+                    total += int(v) * 2;
+                }
+                if (i % 9 == 0) { conf["speed"] = i % 13; }
+                if (i % 11 == 0) { conf["steps"] = i; }
+                if (i % 13 == 0) { conf["steps"] = [i, i + 1]; }
+                if (i % 17 == 0) { conf["name"] = conf["limits"]; }
+                if (i % 19 == 0) { conf["limits"] = "plain"; }
+                total = total % 1000003;
+            }
+            conf["last"] = conf[keys[n % 7]];
+            return total * 10 + conf.Count;
+        }
+        """;
+
+    // The machine's equality: a value of any type holding zero equals null and the number zero of any type, a text
+    // equals the same text, and a value is equal to itself, whatever holds it.
+    const string Equalities = """
+        func int run(int n) {
+            [int]any m = {};
+            m[0] = 0;
+            m[1] = 0.0;
+            m[2] = "zero";
+            m[3] = n;
+            m[4] = [1];
+            int bits = 0;
+            for (var i = 0; i < 6; i++) {
+                any v = m[i];
+                if (v == null) { bits = bits * 2 + 1; } else { bits = bits * 2; }
+                if (v == 0) { bits = bits * 2 + 1; } else { bits = bits * 2; }
+                if (v == "zero") { bits = bits * 2 + 1; } else { bits = bits * 2; }
+                if (v == m[3]) { bits = bits * 2 + 1; } else { bits = bits * 2; }
+                bits = bits % 1000003;
+            }
+            return bits;
+        }
+        """;
+
+    // A list of values of any type made on frames (a native call keeps its maker there) and read translated; a
+    // conversion that fails and an index past the end fail as on frames.
+    const string Listed = """
+        func []any make(int n) {
+            []any xs = [];
+            xs.Add(n);
+            xs.Add("seven");
+            xs.Add([4, 5]);
+            xs.Add(2.5);
+            log("made");
+            return xs;
+        }
+        func int read([]any xs, int at) {
+            int total = 0;
+            for (var i = 0; i < xs.Count; i++) {
+                any v = xs[i];
+                if (v is []int) { total += (v as []int).Count * 100; }
+                else if (v is string) { total += string(v).Count * 10; }
+                else { total += int(v); }
+            }
+            any w = xs[at];
+            return total + int(float(w));
+        }
+        func int run(int n) { return read(make(n), n % 10); }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Settings, "run", "run", 0 },
+            { Settings, "run", "run", 4 },
+            { Equalities, "run", "run", 0 },
+            { Equalities, "run", "run", 3 },
+            { Listed, "read", "run", 1 },
+            { Listed, "read", "run", 2 },
+            { Listed, "read", "run", 8 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Values_of_any_type_translated_give_what_frames_gave(
+        string source,
+        string translated,
+        string entry,
+        int arg
+    )
+    {
+        TranslatedAgainstFrames.Check(source, translated, entry, arg);
+    }
+}
