@@ -36,7 +36,7 @@ public sealed class DesktopInput : IDesktopInputListener
         }
     }
 
-    void IDesktopInputListener.ButtonHeard(bool down) => _button.Heard(down);
+    void IDesktopInputListener.ButtonHeard(bool down, Vector2? at) => _button.Heard(down, at);
 
     void IDesktopInputListener.KeyHeard(int code, bool down)
     {
@@ -127,19 +127,22 @@ public sealed class DesktopInput : IDesktopInputListener
     }
 
     /// <summary>
-    /// Hands the pointer's next change to the game: the button's next press or release heard, else as it stands now
-    /// (<paramref name="downNow"/>), and a move when the pointer stands elsewhere than at the last poll.
+    /// Hands the pointer's next change to the game: the button's next press or release heard, at the point it was
+    /// heard at, else as it stands now (<paramref name="downNow"/>), and a move when the pointer stands elsewhere than
+    /// at the last poll. A press heard where the pointer no longer stands is handed on there, and the pointer moves on
+    /// to where it stands at the next poll, so a quick press and drag starts on what was pressed.
     /// </summary>
     internal void PollPointer(InputSystem input, Vector2 position, bool downNow)
     {
         var change = _button.Next(downNow);
+        var at = change is not null && _button.At is { } heard ? heard : position;
         if (change is true)
-            input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, position));
-        else if (position != _last)
-            input.Feed(new RawPointerEvent(RawPointerKind.Move, 0, position));
+            input.Feed(new RawPointerEvent(RawPointerKind.Down, 0, at));
+        else if (at != _last)
+            input.Feed(new RawPointerEvent(RawPointerKind.Move, 0, at));
         if (change is false)
-            input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, position));
-        _last = position;
+            input.Feed(new RawPointerEvent(RawPointerKind.Up, 0, at));
+        _last = at;
     }
 
     /// <summary>

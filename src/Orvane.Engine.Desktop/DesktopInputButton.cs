@@ -1,26 +1,33 @@
+using System.Numerics;
+
 namespace Orvane.Engine.Desktop;
 
 /// <summary>
 /// The left button as the game sees it. The window reports each press and release as it comes; the game is handed
 /// one change a frame, in order, so a press and release that fall within one frame (a touchpad's quick tap) reach it as
 /// a press one frame and a release the next. Without such reports the button's state read each frame is followed.
+/// A report may carry where the pointer stood as it came, so a press is placed where it was made, not where the pointer
+/// has gone by the frame.
 /// </summary>
 internal sealed class DesktopInputButton
 {
     /// <summary>More reports than this waiting means the game stopped listening; the oldest are let go.</summary>
     public const int MostWaiting = 16;
 
-    private readonly Queue<bool> _heard = new();
+    private readonly Queue<(bool Down, Vector2? At)> _heard = new();
 
     /// <summary>Whether the game has the button down.</summary>
     public bool Down { get; private set; }
 
-    /// <summary>A press (true) or release (false) the window reported.</summary>
-    public void Heard(bool down)
+    /// <summary>Where the pointer stood when the change last handed on was reported; null when none said.</summary>
+    public Vector2? At { get; private set; }
+
+    /// <summary>A press (true) or release (false) the window reported, with where the pointer stood if known.</summary>
+    public void Heard(bool down, Vector2? at = null)
     {
         if (_heard.Count >= MostWaiting)
             _heard.Dequeue();
-        _heard.Enqueue(down);
+        _heard.Enqueue((down, at));
     }
 
     /// <summary>Lets go of the reports not yet handed on, heard while the game was not listening.</summary>
@@ -32,9 +39,13 @@ internal sealed class DesktopInputButton
     /// </summary>
     public bool? Next(bool downNow)
     {
-        while (_heard.TryDequeue(out var down))
-            if (down != Down)
-                return Down = down;
+        while (_heard.TryDequeue(out var report))
+            if (report.Down != Down)
+            {
+                At = report.At;
+                return Down = report.Down;
+            }
+        At = null;
         if (downNow == Down)
             return null;
         return Down = downNow;

@@ -73,8 +73,10 @@ internal static unsafe class DesktopInputHook
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
+        // Raylib's pointer has followed the window layer's motion reports up to this one, which come in order with it:
+        // it stands where the press or release was made, though the pointer may be elsewhere by the frame.
         if (window == _window && button == (int)MouseButton.Left && action is 0 or 1)
-            _listener?.ButtonHeard(action == 1);
+            _listener?.ButtonHeard(action == 1, Raylib.GetMousePosition());
         if (_previousButton is not null)
             _previousButton(window, button, action, mods);
     }

@@ -79,6 +79,29 @@ public class DesktopInputTests : EngineTest
         Assert.Equal(1, counted());
     }
 
+    // A quick flick: the press was heard on the button, and by the frame the pointer stands far from it.
+    [Fact]
+    public void A_press_lands_where_it_was_heard_though_the_pointer_has_moved_on_by_the_frame()
+    {
+        var counted = ButtonInTheMiddle();
+        var away = new Vector2(100, 100);
+        PointerFrame(away);
+        Window.ButtonHeard(true, Centre);
+        Window.ButtonHeard(false, Centre);
+        for (var frame = 0; frame < 3; frame++)
+            PointerFrame(away);
+        Assert.Equal(1, counted());
+
+        Window.ButtonHeard(true, Centre);
+        PointerFrame(away, down: true);
+        Assert.Equal(Centre, Assert.Single(World.Input.PressedPointers).PressPosition);
+        PointerFrame(away, down: true);
+        Assert.Equal(away, World.Input.PointerPosition);
+        Window.ButtonHeard(false, away);
+        PointerFrame(away);
+        Assert.Equal((1, 0), (counted(), World.Input.PressedPointerCount));
+    }
+
     [Fact]
     public void A_key_pressed_and_released_within_one_frame_is_read_as_a_press_then_a_release()
     {
