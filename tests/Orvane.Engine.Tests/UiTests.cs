@@ -101,6 +101,12 @@ public class UiTests : EngineTest
         Assert.Equal(345f, b.Size.X); // 400 - 20 padding - 5 spacing - 30, all extra to the flexible one
         Assert.Equal(-200 + 10 + 15, a.Node.LocalPosition.X, 3);
 
+        // A setting changed while nothing moves is laid out on the next pass.
+        element.FlexibleWidth = 0;
+        Host.Step();
+        Assert.Equal(50f, b.Size.X);
+        settled = group.LayoutCount;
+
         b.Node.SetActive(false);
         Host.Step();
         Assert.True(group.LayoutCount > settled);

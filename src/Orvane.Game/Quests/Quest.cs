@@ -1,6 +1,7 @@
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Views.Transform;
 
 namespace Orvane.Game.Quests;
 
@@ -12,8 +13,14 @@ public sealed class Quest : IViewModel
     public Property<bool> IsLastInGroup { get; } = new();
     public Property<bool> IsActiveInGroup { get; } = new();
     public Property<bool> ShowRewards { get; } = new();
+
+    /// <summary>The size the mission's mark takes in its chapter's row: the mission at hand's stands larger.</summary>
+    public Property<LayoutElementView.Params> MarkLayout { get; } = new();
     public ViewModelList<QuestReward> AdditionalReward { get; } = [];
     public ViewModelList<QuestReward> AllReward { get; } = [];
+
+    private const float MarkSize = 52;
+    private const float ActiveMarkSize = 64;
 
     private readonly ProtoQuest _proto;
     private EnumQuestStatus _status;
@@ -50,6 +57,9 @@ public sealed class Quest : IViewModel
         _status = status;
         IsCompleted.Value = status == EnumQuestStatus.Completed;
         IsActiveInGroup.Value = status == EnumQuestStatus.Active;
+        var size = IsActiveInGroup.Value ? ActiveMarkSize : MarkSize;
+        if (MarkLayout.Value?.PreferredWidth != size)
+            MarkLayout.Value = new() { PreferredWidth = size, PreferredHeight = size };
     }
 
     /// <summary>Rebuilds both reward lists; the main reward (experience) is left out of the additional ones.</summary>

@@ -51,16 +51,12 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             "fits the design to a camera, and the game draws the town, the board and the windows through one camera, which the window root's zoom monitor already fits to the design and frames for the board and the town: a second monitor beside it would be overwritten every frame",
         ["ItemAmountRewardPlaceholder"] =
             "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
+        ["BoolToScrollRectPositioningOnThisTransformView"] =
+            "jumps a plain scrolling column to the entry it sits on; no column of the game's screens both scrolls and keeps its entries as plain children: the season's track and the league's standings are recycled lists, which bring their current entry into view through their own list scrollers, and on a recycled cell the flag would come again each time the cell is reused for that entry, throwing the list back to it while the player scrolls away",
     };
 
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
-    internal static readonly HashSet<string> NotYetPlaced =
-    [
-        "BoolToScrollRectPositioningOnThisTransformView",
-        "LayoutElementView",
-        "ScaleView",
-        "SkeletonSkinView",
-    ];
+    internal static readonly HashSet<string> NotYetPlaced = [];
 
     [Fact]
     public void Every_component_a_template_can_name_is_reached_by_content_or_by_the_game_s_code()

@@ -77,11 +77,15 @@ public sealed class QuestWindowTests
         Assert.Equal(expected, bar.CurrentProgress, 3);
         Assert.Equal(expected, bar.Fill!.AnchorMax.X, 3);
         Assert.Equal($"{Math.Min(price, held)}/{price}", window.ProgressText.Value);
+        // The asker's bubble wears the hammer once the coins pay for the mission, the coins before.
+        var bubble = window.Node.Find("Sheet/Body/Bubble/Picture")!.GetComponent<Orvane.Engine.Image>()!.Sprite!.Name;
+        Assert.Equal(held >= price ? "bubble_quest" : "bubble_coins", bubble);
     }
 
-    // A mark stands for each mission of the chapter: the built ones green with a tick, the one at hand raised.
+    // A mark stands for each mission of the chapter: the built ones green with a tick, the one at hand larger, and the
+    // row spaced evenly around it.
     [Fact]
-    public void The_chapter_s_missions_stand_as_marks_the_built_ones_ticked_and_the_one_at_hand_raised()
+    public void The_chapter_s_missions_stand_as_marks_the_built_ones_ticked_and_the_one_at_hand_larger()
     {
         using var game = TestGame.New();
         var quests = game.Factory.Get<QuestsManager>();
@@ -108,6 +112,12 @@ public sealed class QuestWindowTests
             (path.Length == 0 ? mark : mark.Find(path)!).GetComponent<Orvane.Engine.Image>()!.Sprite!.Name;
         Assert.Equal(("button_go", "check"), (Picture(marks[0]), Picture(marks[0], "Icon")));
         Assert.Equal(("reward_cell", "star"), (Picture(marks[1]), Picture(marks[1], "Icon")));
-        Assert.Equal([1f, 1.25f, 1f], marks.Take(3).Select(m => m.LocalScale.X));
+        // Edges in the row's own units: each mark's centre less and plus half its width.
+        var spans = marks
+            .Select(m => (Centre: m.LocalPosition.X, Width: m.GetComponent<Orvane.Engine.RectTransform>()!.Size.X))
+            .ToList();
+        Assert.Equal([52f, 64f, 52f], spans.Take(3).Select(s => MathF.Round(s.Width)));
+        for (var i = 1; i < spans.Count; i++)
+            Assert.Equal(12f, spans[i].Centre - spans[i].Width / 2 - (spans[i - 1].Centre + spans[i - 1].Width / 2), 1);
     }
 }

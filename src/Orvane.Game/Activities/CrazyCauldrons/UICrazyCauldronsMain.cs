@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Windows;
@@ -47,6 +48,9 @@ public sealed class UICrazyCauldronsMain : ModelHolder<UICrazyCauldronsMain>, IV
     public Property<bool> IsCurrent1 => Levels.IsCurrent1;
     public Property<bool> IsCurrent2 => Levels.IsCurrent2;
     public Property<bool> IsCurrent3 => Levels.IsCurrent3;
+    public Property<Vector2> Froth1 => Levels.Froth1;
+    public Property<Vector2> Froth2 => Levels.Froth2;
+    public Property<Vector2> Froth3 => Levels.Froth3;
 
     public void BeforeInjection() { }
 
@@ -145,6 +149,21 @@ public sealed class CauldronLevels
     public Property<bool> IsCurrent2 { get; } = new();
     public Property<bool> IsCurrent3 { get; } = new();
 
+    /// <summary>
+    /// The scale of the brew foaming out of each cauldron's mouth: none while it is empty, rising with its fill to
+    /// the whole heap when it is full.
+    /// </summary>
+    public Property<Vector2> Froth1 { get; } = new();
+    public Property<Vector2> Froth2 { get; } = new();
+    public Property<Vector2> Froth3 { get; } = new();
+
+    /// <summary>The froth's scale for a fill: nothing at none, the whole heap at full, a fill past the ends clamped.</summary>
+    public static Vector2 FrothFor(float progress)
+    {
+        var fill = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
+        return new Vector2(fill, fill);
+    }
+
     /// <summary>The score (up to the last threshold) and the thresholds.</summary>
     public void ShowScore(ActivityCrazyCauldronsPart part)
     {
@@ -166,6 +185,9 @@ public sealed class CauldronLevels
         Progress1.Value = part.GetProgressFrom(EnumBonusLevel.None);
         Progress2.Value = part.GetProgressFrom(EnumBonusLevel.Silver);
         Progress3.Value = part.GetProgressFrom(EnumBonusLevel.Gold);
+        Froth1.Value = FrothFor(Progress1.Value);
+        Froth2.Value = FrothFor(Progress2.Value);
+        Froth3.Value = FrothFor(Progress3.Value);
         var level = part.GetBonusLevel();
         IsOpen1.Value = level >= EnumBonusLevel.Silver;
         IsOpen2.Value = level >= EnumBonusLevel.Gold;

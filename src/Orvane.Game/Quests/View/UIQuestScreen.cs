@@ -23,6 +23,11 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
     public Property<string> ChapterText { get; } = new();
     public Property<int> MissionsAmount { get; } = new();
     public Property<bool> IsReady { get; } = new();
+
+    /// <summary>
+    /// The asker's bubble: the hammer of a mission the coins already pay for, or the coins it still waits for.
+    /// </summary>
+    public Property<string> BubbleSkin { get; } = new();
     public ViewModelList<Quest> Items { get; } = [];
     public ViewModelList<QuestReward> Rewards { get; } = [];
 
@@ -44,6 +49,9 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
 
     private bool _clickGuard;
 
+    public const string BuildSkin = "build";
+    public const string CoinsSkin = "coins";
+
     /// <summary>Closes the window; the window sets it.</summary>
     public Action? CloseHandler { get; set; }
 
@@ -55,6 +63,7 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
         RewardText.Value = _localization.reward;
         MissionText.Value = _quests.MissionName.Value ?? "";
         IsReady.Value = _quests.IsReady.Value;
+        BubbleSkin.Value = IsReady.Value ? BuildSkin : CoinsSkin;
         ProgressText.Value = _quests.ProgressText.Value ?? "";
         CharacterPrefab.Value = _quests.CharacterPrefab.Value ?? "";
         if (_quests.CurGroup is { } group)

@@ -248,6 +248,33 @@ public sealed class CrazyCauldronsTests
         }
     }
 
+    // Each pot's brew foams up out of its mouth as far as the pot is full: none on an empty pot, a whole heap on a
+    // full one, as the main window shows them.
+    [Fact]
+    public void The_main_window_s_pots_foam_as_far_as_they_are_full()
+    {
+        using var game = TestGame.New(lessons: false, Thursday);
+        var part = Part(game);
+        var (silver, gold) = ((long)part.GetLevels()[0], (long)part.GetLevels()[1]);
+        using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
+        using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+            transaction.Add(game.Factory.Get<ConfStockMap>().money, silver + (gold - silver) / 4);
+
+        var opening = part
+            .Activity.FindImplementation<Orvane.Game.Activities.Windows.ActivityWindowsByConfigsPart>()!
+            .ShowAsync(EnumActivityUIKey.MAIN_UI);
+        var window = game.Host.Run(opening, 300)!;
+        game.Host.Step(5);
+
+        var froth = Enumerable
+            .Range(1, 3)
+            .Select(i => window.Visuals!.Find($"Sheet/Body/Cauldrons/Cauldron{i}/Pot/Froth")!.LocalScale)
+            .ToList();
+        Assert.Equal([1f, 0.25f, 0f], froth.Select(s => MathF.Round(s.X, 3)));
+        Assert.All(froth, s => Assert.Equal(s.X, s.Y));
+        Assert.Empty(game.Errors);
+    }
+
     // One big payout can lift the score over two thresholds at once: the cauldron passed on the way is reached too,
     // so an errand that waits for the silver cauldron is done, and each level is told once.
     [Fact]
