@@ -174,7 +174,10 @@ public sealed class ActivityStarterBonus
         );
     }
 
-    /// <summary>The icon's tap: the gift waiting to be opened, or else the window that names the next gift's level.</summary>
+    /// <summary>
+    /// The icon's tap, and what follows an opened gift: the gift waiting to be opened, or else the window that names the
+    /// next gift's level.
+    /// </summary>
     public void OpenFromIcon()
     {
         if (_curBonus is not null && Activity.State == EnumActivityState.ACTIVE)

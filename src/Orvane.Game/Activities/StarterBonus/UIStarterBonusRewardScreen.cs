@@ -15,7 +15,7 @@ namespace Orvane.Game.Activities.StarterBonus;
 
 /// <summary>
 /// The starter bonus's gift window: a few taps open the gift, whose rewards are granted and shown in the reward
-/// window; closing that brings the information window back.
+/// window; closing that opens the next gift still waiting, or else brings the information window back.
 /// </summary>
 public sealed class UIStarterBonusRewardScreen
     : ModelHolder<UIStarterBonusRewardScreen>,
@@ -108,7 +108,10 @@ public sealed class UIStarterBonusRewardScreen
         _closing = true;
     }
 
-    /// <summary>Shows the granted rewards; the information window comes back when the reward window closes.</summary>
+    /// <summary>
+    /// Shows the granted rewards; when the reward window closes, a gift still waiting opens, or else the information
+    /// window comes back.
+    /// </summary>
     public void ShowRewardsWindow(List<ItemAmount>? rewards)
     {
         if (rewards is not { Count: > 0 })
@@ -126,12 +129,14 @@ public sealed class UIStarterBonusRewardScreen
             .WithAutoplay(false)
             .WithOpeningAnimationDuration(_openingRewardWindowDuration);
         var window = await RewardsWindow.Open(_factory, builder, cancellation.Token);
+        // A gift still waiting (one reached while this one was sent away) opens next; only then does the information
+        // window name the next gift's level, which it would otherwise name while a gift waits now.
         if (window is null)
         {
-            part?.ShowMainScreen().Forget();
+            part?.OpenFromIcon();
             return;
         }
-        window.DelegateOnClose += () => part?.ShowMainScreen().Forget();
+        window.DelegateOnClose += () => part?.OpenFromIcon();
         if (order > 0 && window.Canvas is { } canvas)
             canvas.SortingOrder = order - 1;
         window.PlaySequence();

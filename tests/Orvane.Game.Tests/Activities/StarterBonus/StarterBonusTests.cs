@@ -152,6 +152,56 @@ public sealed class StarterBonusTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A player who sent the level 5 gift away until level 7 has two waiting: once the first is opened and its rewards
+    // are closed, the second gift opens, each paid once, and only after the last the window names the next gift's level;
+    // it never says the next gift waits at level 10 while one waits now.
+    [Fact]
+    public void A_second_waiting_gift_opens_after_the_first_rather_than_a_window_naming_a_later_level()
+    {
+        using var game = TestGame.New();
+        ToLevel(game, 7);
+        game.Restart(toBoard: false);
+        Assert.Equal("5:Opened 7:Opened 10:Closed", Statuses(Part(game)!));
+        UIFromConfWindow<UIStarterBonusRewardScreen>? Gift() =>
+            game.Window<UIFromConfWindow<UIStarterBonusRewardScreen>>();
+        UIFromConfWindow<UIStarterBonusMainScreen>? Info() => game.Window<UIFromConfWindow<UIStarterBonusMainScreen>>();
+        Assert.True(
+            game.EnterUntil(
+                () => Gift() is not null,
+                keep: w => w is UIFromConfWindow<UIStarterBonusRewardScreen>,
+                inTown: true
+            )
+        );
+        var (gems, energy) = (game.Amount(Gem), game.Amount(Energy));
+        void OpenTheGift()
+        {
+            game.Host.RunUntil(() => Gift() is { Visuals: not null }, 300);
+            game.Host.Step(40);
+            for (var tap = 0; tap < 3; tap++)
+                game.TapNode(Gift()!.Visuals!, "Sheet/Claim");
+            game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
+            game.Host.Step(60);
+            for (var i = 0; i < 10 && game.Window<RewardsWindow>() is not null; i++)
+            {
+                game.Host.Tap(new Vector2(20, 20));
+                game.Host.Step(60);
+            }
+            Assert.Null(game.Window<RewardsWindow>());
+        }
+
+        OpenTheGift();
+        Assert.Equal((gems + 5, energy + 50), (game.Amount(Gem), game.Amount(Energy)));
+        game.Host.RunUntil(() => Gift() is not null || Info() is not null, 300);
+        Assert.Null(Info());
+        OpenTheGift();
+        Assert.Equal((gems + 5, energy + 110), (game.Amount(Gem), game.Amount(Energy)));
+        Assert.Equal("5:Taken 7:Taken 10:Closed", Statuses(Part(game)!));
+        game.Host.RunUntil(() => Info() is { Visuals: not null }, 300);
+        Assert.Null(Gift());
+        Assert.Contains("level 10", game.Live<UIStarterBonusMainScreen>().Single().TextDescription.Value);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void Every_rung_a_level_up_reaches_opens_and_the_top_rung_is_paid_before_the_event_ends()
     {
