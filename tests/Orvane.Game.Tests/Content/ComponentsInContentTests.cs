@@ -52,7 +52,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         ["ItemAmountRewardPlaceholder"] =
             "shows the reward visual of an item model that nothing in the game makes, and nothing asks it to load one",
         ["BoolToScrollRectPositioningOnThisTransformView"] =
-            "jumps a plain scrolling column to the entry it sits on; no column of the game's screens both scrolls and keeps its entries as plain children: the season's track and the league's standings are recycled lists, which bring their current entry into view through their own list scrollers, and on a recycled cell the flag would come again each time the cell is reused for that entry, throwing the list back to it while the player scrolls away",
+            "jumps a scrolling column to the entry it sits on when a flag is set, and no column of the game wants that: the season's track and the league's standings are recycled lists, which bring their current entry into view through their own list scrollers, and on a recycled cell the flag would come again each time the cell is reused for that entry, throwing the list back while the player scrolls away; the story dialog's column, the one that scrolls plain children, follows its newest line through its player, which lets go once the player scrolls back",
     };
 
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
