@@ -13,9 +13,10 @@ namespace Orvane.Game.Lobby;
 /// <summary>
 /// The counters the fly-out brings on screen when rewards fly while none are shown: a top panel with energy, coins
 /// and gems, a bottom panel with the way to the board. Each flight holds the overlay; it slides in a moment after
-/// the first hold, stays while any remains, slides out a while after the last one and then closes its window.
+/// the first hold, stays while any remains, slides out a while after the last one and then closes its window. The
+/// back key goes past it to the window the rewards fly over.
 /// </summary>
-public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf
+public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf, IPassesBackKey
 {
     public const string ShowScenarioName = "Show";
     public const string HideScenarioName = "Hide";

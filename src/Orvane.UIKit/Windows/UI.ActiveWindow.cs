@@ -37,8 +37,9 @@ public partial class UI
 
         public BackButtonEvent HandleAndroidBackButton()
         {
-            // A window on its way out has nothing left to do with the press: it goes on to the window under it.
-            if (State == UIWindowState.Closing)
+            // A window on its way out has nothing left to do with the press, nor one that only shows over the others:
+            // it goes on to the window under it.
+            if (State == UIWindowState.Closing || Wnd.PassesBackKey)
                 return BackButtonEvent.AskNext;
             if (!IsInTransition())
                 return Wnd.OnHardwareBackButton();
@@ -58,6 +59,9 @@ public partial class UI
             if (IsInTransition())
                 return false;
             BackPending = false;
+            // Kept while it opened, the press turns out to go past it: it is offered to the windows under it now.
+            if (Wnd.PassesBackKey)
+                return UIHardwareBackButton.HandlePress();
             Wnd.OnHardwareBackButton();
             return true;
         }

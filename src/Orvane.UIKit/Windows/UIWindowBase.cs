@@ -94,6 +94,10 @@ public abstract class UIWindowBase
     /// <summary>By default a window swallows the back press.</summary>
     public virtual BackButtonEvent OnHardwareBackButton() => BackButtonEvent.Finished;
 
+    /// <summary>Whether the back press goes past this window, whose template's root says it only shows over others.</summary>
+    public bool PassesBackKey =>
+        Visuals is { IsDestroyed: false } root && root.GetComponent<IPassesBackKey>() is not null;
+
     public virtual void SetFocusActive(bool isFocus) => _IsFocusActive = isFocus;
 
     public virtual void OnVisualsAttached() { }

@@ -70,6 +70,31 @@ public sealed class CountersOverlayTests
         Assert.Empty(game.Errors);
     }
 
+    // An event's window pays its prizes as it opens; the overlay that comes up for their flight is no window of the
+    // player's, so the back key goes past it to the window it flies over, as soon as the overlay comes and while it stays.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void A_back_press_while_prizes_fly_closes_the_window_they_fly_from(int framesIntoTheFlight)
+    {
+        using var game = TestGame.New();
+        var conf = new ConfUIWindow { prefab = "common/dialog", hardware_back_close = true };
+        var window = game.Host.Run(
+            Orvane.Game.Windows.UIFromConfWindow<CountersOverlayTests>.OpenAsync(game.Factory, conf, []),
+            120
+        )!;
+        game.Host.Step(40);
+        var flight = Fly(game, 10);
+        game.Host.Step(framesIntoTheFlight);
+        Assert.Single(Overlays(game));
+
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.RunUntil(() => flight.IsCompleted, 600);
+        game.Host.Step(60);
+        Assert.Null(window.Visuals);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void Fly_outs_started_together_share_one_overlay_even_when_a_waiting_one_gives_up()
     {
