@@ -426,7 +426,7 @@ public sealed class SchemaRegistryTests
         ConfUISuperDropMainLocalization                  212971994 9
         ConfUISuperDropPossibleRewardsLocalization       53618491 3
         ConfUISuperDropVictoryLocalization               124473996 4
-        ConfUIThunderStartLocalization                   213239541 4
+        ConfUIThunderStartLocalization                   213239541 5
         ConfUITooltipItemsPrefab                         194200058 2
         ConfUITooltipLocalization                        201050903 1
         ConfUITutorialWindow                             194302942 17

@@ -396,4 +396,7 @@ public partial class ConfUIThunderStartLocalization : ConfUIWindowLocalization
 
     /// <summary>The greeting's button where the player already stands on the board; empty keeps the first.</summary>
     public string btn_on_board = "";
+
+    /// <summary>The greeting's words while its round already runs; empty keeps the first.</summary>
+    public string description_running = "";
 }

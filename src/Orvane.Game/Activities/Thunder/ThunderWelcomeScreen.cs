@@ -13,6 +13,12 @@ public sealed class ThunderWelcomeScreen : ThunderStartScreen
     protected override void FillMore()
     {
         ShowTimer.Value = Thunder?.CanShowTimer() ?? false;
+        // Opened from its icon while the round runs, the greeting tells of the storm that has broken, not of one to come.
+        if (
+            Thunder is { SessionState: EnumActivitySessionState.Active }
+            && Texts?.description_running is { Length: > 0 } running
+        )
+            Description.Value = running;
         // On the board there is nowhere to go on to, so the button says it only closes the greeting.
         if (Thunder is { LeadsToBoard: false } && Texts?.btn_on_board is { Length: > 0 } onBoard)
             StartBtnText.Value = onBoard;

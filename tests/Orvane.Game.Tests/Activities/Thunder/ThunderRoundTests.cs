@@ -349,6 +349,42 @@ public sealed class ThunderRoundTests
         );
     }
 
+    // Opened from the storm's icon while its round runs, the greeting tells of the storm that has broken, with its
+    // countdown, where before the round it tells of the storm to come.
+    [Fact]
+    public void The_greeting_opened_from_the_icon_during_the_round_says_the_round_runs()
+    {
+        using var game = TestGame.New();
+        StartRound(game);
+        game.Restart(toBoard: true);
+        var thunder = Part(game)!;
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 600);
+        string Said() =>
+            game.Window<UIFromConfWindow<ThunderWelcomeScreen>>()!
+                .Visuals!.FindDeep("Description")!
+                .GetComponent<Orvane.Engine.Text>()!
+                .Value;
+        game.Host.Step(5);
+        var texts = game.Factory.Get<IConfigs>().Get<ConfUIWindow>("@windows/liveops/thunder/welcome").localization;
+        var words = Assert.IsType<ConfUIThunderStartLocalization>(texts);
+        Assert.Equal(words.description, Said());
+        game.TapNode(game.Window<UIFromConfWindow<ThunderWelcomeScreen>>()!.Visuals!, "Continue");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is null, 300);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+
+        game.TapAwayWindows(quietRounds: 3);
+        game.TapNode(game.Board!.Node.FindDeep("ThunderBoardIcon")!, "Pivot");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 600);
+        game.Host.Step(5);
+        Assert.NotEqual("", words.description_running);
+        Assert.Equal(words.description_running, Said());
+        Assert.DoesNotContain("when you come to the board", Said(), StringComparison.Ordinal);
+        var timer = game.Window<UIFromConfWindow<ThunderWelcomeScreen>>()!
+            .Visuals!.GetComponentInChildren<TimerWidget>()!;
+        Assert.True(timer.Node.ActiveInHierarchy);
+        Assert.Equal(thunder.FinishTime.Value, timer.TargetTimeStamp);
+    }
+
     [Fact]
     public void A_round_that_opened_while_the_player_was_away_gives_its_full_hours_from_the_player_s_start_on_the_board()
     {
