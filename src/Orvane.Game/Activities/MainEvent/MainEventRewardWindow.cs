@@ -22,24 +22,39 @@ public sealed class MainEventRewardWindow : UIWindow<MainEventRewardScreen>
 {
     protected override UIMeta MakeMeta() => new() { Prefab = "" };
 
-    /// <summary>Opens the window, plays its flights and closes it; completes once it has closed.</summary>
+    /// <summary>
+    /// Opens the window, plays its flights and closes it; completes once it has closed. The banner belongs to the
+    /// board: a player who leaves the board meanwhile takes it away with the board, not into the town.
+    /// </summary>
     public static async Task OpenAsync(IFactory factory, Action? onUpdateVisibility)
     {
         if (factory.Get<IConfigs>().Find<ConfUIWindow>(ActivityMainEvent.StageWindowId) is not { } conf)
             return;
-        var window = UIWindowManagerExtension.New<MainEventRewardWindow>(
-            factory.Get<IUIWindowManager>(),
-            conf.prefab,
-            [conf.localization]
-        );
+        var windows = factory.Get<IUIWindowManager>();
+        var window = UIWindowManagerExtension.New<MainEventRewardWindow>(windows, conf.prefab, [conf.localization]);
         window.Meta.SortingLayerOverride = UIFromConfWindow.LayerName(conf.sorting_layer);
         window.Meta.HasBackgroundTint = conf.has_background_tint;
         await window.OpenAsync();
+        using var shown = new CancellationTokenSource();
+        CloseWithTheBoard(windows, window, shown.Token).Forget();
         if (window.Screen is { } screen)
         {
             screen.Initialize();
             await screen.Show(onUpdateVisibility);
         }
+        shown.Cancel();
+        window.Close();
+    }
+
+    // Closes the banner as soon as the board it stands over is no longer open (closing counts as gone).
+    private static async Task CloseWithTheBoard(
+        IUIWindowManager windows,
+        MainEventRewardWindow window,
+        CancellationToken token
+    )
+    {
+        if (await Frames.Until(() => windows.Find<UIM2Window>() is null, token).SuppressCancellation())
+            return;
         window.Close();
     }
 }

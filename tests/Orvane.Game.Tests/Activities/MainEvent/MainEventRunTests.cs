@@ -326,6 +326,24 @@ public sealed class MainEventRunTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception") || e.Contains("Asset pool"));
     }
 
+    [Fact]
+    public void The_stage_banner_leaves_with_the_board_when_the_player_goes_home_under_it()
+    {
+        using var game = OnBoardWithSmiles();
+        Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<UIMainEventWindow>()!.Screen!.Node, "Dialog/Continue");
+        Wait(game, () => game.Window<MainEventRewardWindow>() is not null);
+
+        // Home is pressed while the banner still reads over the board: the town opens without it.
+        game.Host.Step(10);
+        game.TapBoardNode("BoardHud/Home");
+        Wait(game, () => game.Board is null && game.Lobby is not null);
+        game.Host.Step(15);
+        Assert.Null(game.Window<MainEventRewardWindow>());
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception") || e.Contains("Asset pool"));
+    }
+
     // Smiles from anywhere count as progress: enough of them fill the stage at once.
     private static void FillStage(TestGame game)
     {
