@@ -8,7 +8,7 @@ namespace Orvane.Game.Tweaks;
 /// A developer's window: drawn over every game window on a tint, closed by the back key or a tap beside it, and opened
 /// once from its template (a second opening finds the first).
 /// </summary>
-public abstract class DeveloperWindow<TScreen> : UIWindow<TScreen>
+public abstract class DeveloperWindow<TScreen> : UIWindow<TScreen>, IDeveloperWindow
     where TScreen : UIScreen
 {
     protected abstract string LayoutTemplate { get; }
@@ -49,4 +49,18 @@ public abstract class DeveloperWindow<TScreen> : UIWindow<TScreen>
     }
 
     public override void OnBackgroundClick() => Close();
+}
+
+/// <summary>
+/// A developer window: what a tweak in it brings about (a level and its window) waits for it to close, rather than
+/// opening over it by itself.
+/// </summary>
+public interface IDeveloperWindow
+{
+    /// <summary>Whether a developer window is up in the game's windows.</summary>
+    static bool AnyOpen(IFactory factory) =>
+        factory
+            .Find<UI>()
+            ?.Windows.Any(w => w.Wnd is IDeveloperWindow && w.State is UIWindowState.Loading or UIWindowState.Open)
+        == true;
 }

@@ -689,6 +689,25 @@ public static partial class Tweaks
         UpdateAllResourceWidgets(ctx);
     }
 
+    /// <summary>
+    /// Opens the next level as play opens it: the experience it still costs is granted, and the level spends it, pays
+    /// its gift and shows its window, once the menu is closed. At the last level there is none to open, and the menu
+    /// says so.
+    /// </summary>
+    public static void NextLevelDebug(TweaksContext ctx)
+    {
+        if (ctx.Fac.Find<Levels.XpLevel>() is not { } level)
+            return;
+        var next = level.CurrentLevel + 1;
+        if (level.Conf.items.FirstOrDefault(i => i.level == next) is not { } conf)
+        {
+            Notice(ctx.Fac, $"Level {level.CurrentLevel} is the last level");
+            return;
+        }
+        var missing = conf.opening_price_xp - ctx.Fac.Get<IEconomics>().Amount(level.Conf.xp_id);
+        ItemAddDebug(ctx, level.Conf.xp_id, Math.Max(0, missing));
+    }
+
     public static void UpdateAllResourceWidgets(TweaksContext ctx) =>
         Orvane.Game.Windows.UIWindowExtensions.UpdateItemAmountWidgets(ctx.Fac);
 
@@ -724,9 +743,9 @@ public static partial class Tweaks
         var children = new List<(string, string, Action)>();
         foreach (var amount in amounts)
             children.Add(
-                amount > 0
-                    ? ($"+{amount}", "", () => ItemAddDebug(ctx, protoId(), amount))
-                    : ($"{amount}", "", () => ItemSpendDebug(ctx, protoId(), -amount))
+                amount > 0 && name == "xp level" ? ($"+{amount}", "", () => NextLevelDebug(ctx))
+                : amount > 0 ? ($"+{amount}", "", () => ItemAddDebug(ctx, protoId(), amount))
+                : ($"{amount}", "", () => ItemSpendDebug(ctx, protoId(), -amount))
             );
         // The third coin button is labelled a hundred thousand but grants a million.
         if (oddOne is { } odd)

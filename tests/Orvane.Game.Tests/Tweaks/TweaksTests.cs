@@ -317,32 +317,43 @@ public sealed class TweaksTests
         Assert.Equal(menu.Screen.Buttons.Count, Shown());
     }
 
-    // Experience granted from the menu brings a level: its window opens while the menu is up and stands over it,
-    // even when the menu is asked for again while the level's show waits behind a closing window.
+    // "xp level +1" opens the next level as play does: the level and its gift are paid at the tap, the experience
+    // held stays, and the level's window waits for the menu to close rather than opening over it, also when the menu
+    // is asked for again meanwhile.
     [Fact]
-    public void A_level_window_opened_from_the_menu_stands_over_it_when_the_menu_is_asked_for_meanwhile()
+    public void A_level_reached_from_the_menu_pays_its_gift_at_once_and_shows_its_window_once_the_menu_is_closed()
     {
+        const string row = "xp level +1";
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
         var ui = game.Factory.Get<Orvane.UIKit.Windows.UI>();
+        var levels = game.Factory.Get<Orvane.Game.Levels.XpLevel>();
+        var level = levels.CurrentLevel;
+        var gift = levels.GetRewardsForNextLevel(level + 1)!;
+        // The gift's energy is the number to check: its board items go to the board's gift box, not a counter.
+        var energy = gift.Where(r => r.proto_id == Orvane.Records.ConfigHash.NumericId("@item/stocks/energy"))
+            .Sum(r => r.amount);
+        Assert.True(energy > 0);
+        var held = game.Amount("@item/stocks/energy");
+        var xp = game.Amount("@item/progress/xp");
         var menu = TweakCatalogueTests.OpenMenu(game);
-        var hold = true;
-        TweakCatalogueTests.TapRow(game, menu, "xp +50");
-        ui.ConveyorSchedule(new Orvane.Script.WaitWhile(() => hold));
-        game.Host.RunUntil(() => game.Window<Orvane.Game.Levels.UINewLevelWindow>() is not null, 600);
-        Assert.Equal(
-            Orvane.UIKit.Windows.UIWindowState.Loading,
-            ui.Windows.Single(w => w.Wnd is Orvane.Game.Levels.UINewLevelWindow).State
-        );
-        UIDebugTweakerWindow.OpenAsync(game.Factory).Forget();
-        game.Host.Step(5);
-        hold = false;
+        TweakCatalogueTests.TapRow(game, menu, row);
         game.Host.Step(60);
 
-        var level = game.Window<Orvane.Game.Levels.UINewLevelWindow>()!;
-        Assert.Same(level, ui.Windows[^1].Wnd);
-        Assert.True(level.Canvas!.SortingOrder > menu.Canvas!.SortingOrder);
-        Assert.True(level.Visuals!.ActiveInHierarchy);
+        Assert.Equal(level + 1, levels.CurrentLevel);
+        Assert.Equal(held + energy, game.Amount("@item/stocks/energy"));
+        Assert.Equal(xp, game.Amount("@item/progress/xp"));
+        Assert.Null(game.Window<Orvane.Game.Levels.UINewLevelWindow>());
+        Assert.Same(menu, ui.Windows[^1].Wnd);
+        UIDebugTweakerWindow.OpenAsync(game.Factory).Forget();
+        game.Host.Step(60);
+        Assert.Null(game.Window<Orvane.Game.Levels.UINewLevelWindow>());
+
+        menu.Close();
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Levels.UINewLevelWindow>() is { Screen: not null }, 600);
+        var shown = game.Window<Orvane.Game.Levels.UINewLevelWindow>()!;
+        Assert.Same(shown, ui.Windows[^1].Wnd);
+        Assert.Null(game.Window<UIDebugTweakerWindow>());
     }
 
     [Fact]

@@ -285,10 +285,12 @@ public sealed class LobbyState : IEnterStateAsync, IExitState, IHandlesPendings,
         _activityManager.OnNewLevelWindowShow(_uiScheduler);
     }
 
-    // The level's window; the steps after it are added once it is open, as they watch that window.
+    // The level's window; the steps after it are added once it is open, as they watch that window. A level reached
+    // from the developer menu waits for the menu to close, so it never opens over it.
     private UIWaitSequencer NewLevelSteps(long level, IReadOnlyList<ItemAmount> rewards, NewLevelShown shown)
     {
         var sequence = new UIWaitSequencer();
+        sequence.Submit(new UIStepWaitUntil(() => !Tweaks.IDeveloperWindow.AnyOpen(_factory)));
         sequence.Submit(
             new UIStepTaskAction(async () =>
             {
