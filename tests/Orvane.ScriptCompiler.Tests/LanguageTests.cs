@@ -265,4 +265,40 @@ public class LanguageTests
         Assert.Equal(317102, run.Num("f"));
         Assert.Equal(317204, run.Num("f"));
     }
+
+    // Null equals only what holds no value: a number, a truth value or an enumeration's item kept as `any` is never
+    // null, whatever its number, while a missing entry, an empty list and null itself are. Each digit of the answer
+    // is one comparison, on frames and on the machine as it runs by default.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Null_equals_no_number_held_as_any(bool translates)
+    {
+        var run = new ScriptRun(
+            """
+            enum Kind { Shell, Stone }
+            func int bit(bool b) { if (b) { return 1; } return 0; }
+            func int f() {
+                any zero = 0;
+                any off = false;
+                any none = 0.0;
+                any first = Kind.Shell;
+                any empty = null;
+                []int nolist = null;
+                [string]any conf = {};
+                conf["n"] = 0;
+                int r = 0;
+                for (var i = 0; i < 40; i++) {
+                    r = bit(zero == null) + 10 * bit(off == null) + 100 * bit(none == null)
+                        + 1000 * bit(first == null) + 10000 * bit(empty == null) + 100000 * bit(nolist == null)
+                        + 1000000 * bit(conf["gone"] == null) + 10000000 * bit(conf["n"] == null)
+                        + 100000000 * bit(zero != null) + 1000000000 * bit(zero == 0);
+                }
+                return r;
+            }
+            """
+        );
+        run.VM.translates = translates;
+        Assert.Equal(1_101_110_000, run.Num("f"));
+    }
 }

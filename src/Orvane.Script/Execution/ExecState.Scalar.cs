@@ -970,7 +970,7 @@ public sealed partial class ExecState
                     // the upper first, as the full step does.
                     ref var r = ref vals[sp - 1];
                     ref var l = ref vals[sp - 2];
-                    bool eq = l.num == r.num && (l.obj == null ? r.obj == null : l.obj.Equals(r.obj));
+                    bool eq = l.IsDataEqual(r);
                     var upper = r._refc;
                     var lower = l._refc;
                     ClearRefs(ref r);

@@ -115,7 +115,19 @@ public struct Val
 
     public readonly void ReleaseData() => _refc?.Release();
 
-    public readonly bool IsDataEqual(Val o) => num == o.num && (obj == null ? o.obj == null : obj.Equals(o.obj));
+    /// <summary>
+    /// The machine's equality: the numbers and the objects equal, types not compared, except that null equals no
+    /// number, truth value, enumeration's item or value of numbers, whatever they hold: an `any` holding 0 or false
+    /// is not null. Null equals null, an empty reference of any type and a missing entry's zero of no type.
+    /// </summary>
+    public readonly bool IsDataEqual(in Val o) =>
+        num == o.num && (obj == null ? o.obj == null && !NullAgainstNumbers(type, o.type) : obj.Equals(o.obj));
+
+    static bool NullAgainstNumbers(IType? a, IType? b) =>
+        ReferenceEquals(a, Types.Null) ? HoldsNumbers(b) : ReferenceEquals(b, Types.Null) && HoldsNumbers(a);
+
+    /// <summary>Whether values of the type are numbers, never null whatever they hold.</summary>
+    static bool HoldsNumbers(IType? t) => Types.IsScalar(t) || t is ClassSymbolNative { native_type.IsValueType: true };
 
     /// <summary>Equality in every field, the one `ValList.IndexOf` and `StackList` use.</summary>
     public readonly bool IsFullyEqual(Val o) =>
