@@ -67,6 +67,30 @@ public class ValueTests
     }
 
     [Fact]
+    public void A_text_key_asked_again_finds_its_entry_only_while_the_entry_holds_it()
+    {
+        // The same text objects asked for again and again, as a script asks a map for a name it holds in a local,
+        // while the entries they were found at are removed, reused by another key and cleared.
+        var m = ValMap.New(Vm());
+        Val fire = Val.NewStr("fire"),
+            ice = Val.NewStr("ice"),
+            sand = Val.NewStr("sand");
+        m.ReplaceAt(fire, 1);
+        m.ReplaceAt(ice, 2);
+        Assert.Equal(1, m[fire].num);
+        Assert.True(m.Remove(fire));
+        Assert.False(m.ContainsKey(fire));
+        m.ReplaceAt(sand, 3);
+        Assert.False(m.ContainsKey(fire));
+        m.ReplaceAt(fire, 4);
+        Assert.Equal((4.0, 2.0, 3.0, 3), (m[fire].num, m[ice].num, m[sand].num, m.Count));
+        m.Clear();
+        Assert.False(m.ContainsKey(ice) || m.ContainsKey(fire));
+        m.ReplaceAt(ice, 5);
+        Assert.Equal((5.0, 1), (m[Val.NewStr(new string("ice"))].num, m.Count));
+    }
+
+    [Fact]
     public void Replacing_a_map_value_releases_the_old_one_and_keeps_the_key()
     {
         var vm = Vm();

@@ -158,17 +158,22 @@ public class LanguageTests
     )]
     public void Lists_passed_around_keep_their_counts(string text, double expected)
     {
-        var run = new ScriptRun(text);
-        Assert.Equal(expected, run.Num("f"));
-        var vm = run.VM;
-        (int lists, int maps, int funcs) = (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss);
-        Assert.Equal(expected, run.Num("f"));
-        Assert.Equal(expected, run.Num("f"));
-        Assert.Equal((lists, maps, funcs), (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss));
-        Assert.Equal(
-            (lists, maps, funcs),
-            (vm.vlsts_pool.stack.Count, vm.vmaps_pool.stack.Count, vm.fptrs_pool.stack.Count)
-        );
+        // As the machine runs by default, and on its frames alone, whose calls let their locals go themselves.
+        foreach (var translates in new[] { true, false })
+        {
+            var run = new ScriptRun(text);
+            run.VM.translates = translates;
+            Assert.Equal(expected, run.Num("f"));
+            var vm = run.VM;
+            (int lists, int maps, int funcs) = (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss);
+            Assert.Equal(expected, run.Num("f"));
+            Assert.Equal(expected, run.Num("f"));
+            Assert.Equal((lists, maps, funcs), (vm.vlsts_pool.miss, vm.vmaps_pool.miss, vm.fptrs_pool.miss));
+            Assert.Equal(
+                (lists, maps, funcs),
+                (vm.vlsts_pool.stack.Count, vm.vmaps_pool.stack.Count, vm.fptrs_pool.stack.Count)
+            );
+        }
     }
 
     [Theory]

@@ -52,6 +52,16 @@ public sealed partial class ExecState
         // refused for good goes on to its frame without the look.
         var translations =
             vm.translates && entered.module is { } owner ? NumericFunctions.Of(owner.decl.compiled) : null;
+        // The module whose functions a function value may enter here: the one whose function code this is, so that
+        // a call through a value looks at the value's module alone. None for a module's start-up code.
+        var own_module =
+            entered.module is { } code_owner && ReferenceEquals(entered.bytecode, code_owner.decl.compiled.bytecode)
+                ? code_owner
+                : null;
+        // Frames at this depth and above were entered by this loop, from frames on this same code and stack and at
+        // a whole region, and have run nothing the loop stops before (a scope, a deferred block): their returns
+        // need none of the checks a frame entered elsewhere does.
+        int own = exec.frames_count;
         while (true)
         {
             if ((uint)ip > last)
@@ -648,7 +658,10 @@ public sealed partial class ExecState
                 {
                     if (!whole)
                         goto stop;
-                    int next = LeaveCall(exec, bytes, ip, vals, lo, sp, floor, out int back_lo, out int results);
+                    int next =
+                        exec.frames_count > own
+                            ? LeaveOwnCall(exec, ip, vals, lo, sp, out int back_lo, out int results)
+                            : LeaveCall(exec, bytes, ip, vals, lo, sp, floor, out back_lo, out results);
                     if (next < 0)
                         goto stop;
                     sp = lo + results;
@@ -805,7 +818,7 @@ public sealed partial class ExecState
                         goto stop;
                     int value_sp = sp,
                         depth = exec.frames_count;
-                    int next = CallValue(exec, bytes, ip, last, vals, ref value_sp, translations);
+                    int next = CallValue(exec, bytes, ip, last, vals, ref value_sp, translations, own_module);
                     if (next < 0)
                         goto stop;
                     if (exec.frames_count != depth)
@@ -1214,6 +1227,55 @@ public sealed partial class ExecState
     }
 
     /// <summary>
+    /// The return of a frame this same run of the loop entered: its locals let go and its results moved down as
+    /// <see cref="LeaveCall"/> does, without the checks of its caller that a frame entered elsewhere needs.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int LeaveOwnCall(ExecState exec, int ip, Val[] vals, int lo, int sp, out int back_lo, out int results)
+    {
+        int fc = exec.frames_count - 1;
+        var frames = exec.frames;
+        ref var f = ref frames[fc];
+        int n = f.return_vars_num;
+        int end = lo + f.locals_vars_num;
+        int rc = f.region_offset_idx;
+        if (sp < n || (uint)end > (uint)vals.Length)
+        {
+            back_lo = 0;
+            results = 0;
+            return -1;
+        }
+        for (int i = lo; i < end; i++)
+        {
+            ref var local = ref vals[i];
+            if (local._refc is { } held)
+            {
+                local._refc = null;
+                local.obj = null;
+                Release(exec, ip, sp, held);
+            }
+            else if (local.obj != null)
+                local.obj = null;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int dst = lo + i,
+                src = sp - n + i;
+            if (dst >= src)
+                continue;
+            ref var s = ref vals[src];
+            Copy(ref vals[dst], ref s);
+            s._refc = null;
+            s.obj = null;
+        }
+        exec.regions_count = rc;
+        exec.frames_count = fc;
+        back_lo = frames[exec.regions[rc - 1].frame_idx].locals_offset;
+        results = n;
+        return f.return_ip + 1;
+    }
+
+    /// <summary>
     /// A call through the function value below the arguments of the instruction at <paramref name="ip"/>, for the
     /// loop: a value of the loop's module runs translated where it lies, or has its frame entered as a call of the
     /// module's own function is, its captured variables put in its locals first. Answers the ip to go on at, or -1
@@ -1228,7 +1290,8 @@ public sealed partial class ExecState
         uint last,
         Val[] vals,
         ref int sp,
-        NumericFunctions? translations
+        NumericFunctions? translations,
+        Module? own_module
     )
     {
         uint args = (uint)(
@@ -1238,7 +1301,13 @@ public sealed partial class ExecState
             | (ByteAt(bytes, ip + 4) << 24)
         );
         int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
-        if (offset < 0 || vals[offset].obj is not VM.FuncPtr fp || fp.native != null)
+        if (
+            offset < 0
+            || vals[offset].obj is not VM.FuncPtr fp
+            || fp.native != null
+            || own_module == null
+            || !ReferenceEquals(fp.module, own_module)
+        )
             return -1;
         int target = fp.func_ip;
         if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame)
@@ -1250,13 +1319,7 @@ public sealed partial class ExecState
         var regions = exec.regions;
         if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
             return -1;
-        ref var caller = ref frames[regions[rc - 1].frame_idx];
-        if (
-            caller.module == null
-            || !ReferenceEquals(fp.module, caller.module)
-            || !ReferenceEquals(caller.bytecode, caller.module.decl.compiled.bytecode)
-            || (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
-        )
+        if (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
             return -1;
         var ptr_count = vals[offset]._refc;
         if (fp.upvals.Count == 0)
@@ -1275,7 +1338,7 @@ public sealed partial class ExecState
             if (
                 translations != null
                 && !translations.Refused(target)
-                && NumericFunctions.TryCall(exec, caller.module, target, args, vals, ref called_sp, ip + 4)
+                && NumericFunctions.TryCall(exec, own_module, target, args, vals, ref called_sp, ip + 4)
             )
             {
                 sp = ResultDown(vals, offset, called_sp);

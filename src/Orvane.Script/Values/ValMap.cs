@@ -44,6 +44,11 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     int _version;
     IEqualityComparer<Val>? _rule;
 
+    // The entry a key was last found at or added to. Code mostly asks a map for the same text again at once (a test
+    // for the key, its read, its write), through the very text object it asked with: one look at this entry's key
+    // spares the hash. Only a guess, checked against the entry's own key object.
+    int _last = -1;
+
     internal int _refs;
     public readonly VM vm;
 
@@ -227,6 +232,8 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int IndexOf(in Val key)
     {
+        if (key.obj is string text && HoldsTextAt(text, _last))
+            return _last;
         if (_buckets.Length == 0)
             return -1;
         int hash = HashOf(in key);
@@ -236,7 +243,10 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         {
             ref var e = ref entries[i];
             if (e.hash == hash && Matches(ref e, i, in key))
+            {
+                _last = i;
                 return i;
+            }
             i = e.next;
         }
         return -1;
@@ -308,7 +318,17 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     /// The entry of the key, added with the key uncounted and an empty value when it is not there; the caller
     /// counts what it stores. Only adding a key ends an iteration under way.
     /// </summary>
-    internal int FindOrAdd(in Val key, out bool exists) => FindOrAdd(in key, HashOf(in key), out exists);
+    internal int FindOrAdd(in Val key, out bool exists)
+    {
+        if (key.obj is string text && HoldsTextAt(text, _last))
+        {
+            exists = true;
+            return _last;
+        }
+        int i = FindOrAdd(in key, HashOf(in key), out exists);
+        _last = i;
+        return i;
+    }
 
     /// <summary>The hash a text key has under the default rule.</summary>
     internal static int TextHashOf(string? key) => key == null ? 0 : TextHash.Of(key);
