@@ -40,6 +40,16 @@ public static class PublisherBindings
         );
     }
 
+    /// <summary>
+    /// As soon as a game layer's services are bound, the desktop keeps the crash files of fatal errors: one in the first
+    /// moments of a start, before reporting starts after the asset catalog, or of a restarted layer is not lost.
+    /// </summary>
+    public static void KeepCrashes(IFactory factory)
+    {
+        if (factory.Get<IFirebaseSdk>() is DesktopCrashReports desktop)
+            desktop.EnableCrashCollection();
+    }
+
     /// <summary>Right after the asset catalog: crash reporting starts in the background.</summary>
     public static void StartCrashReporting(IFactory factory) => factory.Get<FirebaseManager>().Initialize().Forget();
 

@@ -98,6 +98,7 @@ public sealed class PlayState : GameStateBehaviour
         _factory = FactoryBinding.Bind(new Factory(), Content);
         StartupSteps.Mark("services bound");
         ExceptionHandling.SetFactory(_factory);
+        Publisher.PublisherBindings.KeepCrashes(_factory);
         Scripting.TRELKIntegration.InitFactory(_factory);
         ATFManager.StartIfCommanded(_factory);
         SetupEditor();
