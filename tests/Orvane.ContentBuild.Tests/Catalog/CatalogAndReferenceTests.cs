@@ -152,6 +152,30 @@ public sealed class BundleStepTests
         Assert.DoesNotContain(manifest.items, i => i.path.Contains(pier.File));
     }
 
+    // A device keeps a remote bundle by its name: a build of unchanged templates must not name it anew, or every
+    // device would fetch the chapter again after each update. The second build compiles the template again, as after
+    // a checkout or a change of the game's components; zip times count two seconds, so the builds are two ticks of
+    // them apart.
+    [Fact]
+    public void Two_builds_of_the_same_templates_make_the_same_bundle_bytes()
+    {
+        using var content = new ContentFixture()
+            .Write("ui/story/pier/location.yaml", "name: Pier\n")
+            .Write("bundles.yaml", "pier:\n  remote: true\n  templates: [story/pier/location]\n");
+        var first = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+        var before = BundleCatalog.Parse(File.ReadAllText(content.OutputFile(BundleCatalog.FileName)));
+        Thread.Sleep(4100);
+        File.SetLastWriteTimeUtc(
+            Path.Combine(content.Content, "ui", "story", "pier", "location.yaml"),
+            DateTime.UtcNow
+        );
+        var second = ContentBuilder.Build(content.Content, content.Output, ContentFixture.FontPackage);
+        var after = BundleCatalog.Parse(File.ReadAllText(content.OutputFile(BundleCatalog.FileName)));
+
+        Assert.Empty(first.Log.Errors.Concat(second.Log.Errors));
+        Assert.Equal(before.BundleOf("story/pier/location"), after.BundleOf("story/pier/location"));
+    }
+
     [Fact]
     public void A_bundle_naming_a_template_the_build_did_not_make_fails_with_its_line()
     {

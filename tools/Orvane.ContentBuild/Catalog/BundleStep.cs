@@ -19,6 +19,9 @@ public sealed class BundleStep : IContentStep
 
     public string Name => "bundles";
 
+    // Any time a zip entry can hold; well inside its years, so no time zone moves it out of them.
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public void Run(BuildContext context)
     {
         context.FreshOutput(BundleCatalog.ShippedFolder);
@@ -73,7 +76,13 @@ public sealed class BundleStep : IContentStep
                     );
                     continue;
                 }
-                archive.CreateEntryFromFile(compiled, path + ".template.json", CompressionLevel.Optimal);
+                // Every entry carries the same time, so that unchanged templates make the same bytes and the same
+                // bundle name whenever they were compiled: a device's kept copy stays good across updates.
+                var entry = archive.CreateEntry(path + ".template.json", CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using (var to = entry.Open())
+                using (var from = File.OpenRead(compiled))
+                    from.CopyTo(to);
                 File.Delete(compiled);
             }
         var data = bytes.ToArray();
