@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 using Orvane.Testing;
 using Xunit.Abstractions;
@@ -229,6 +230,90 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ReasonsHold(reach, outOfReach);
         Assert.True(libraries.Count > 5000, $"only {libraries.Count} types read");
     }
+
+    // Part classes whose record no content names yet, where some should: each leaves this list as content takes it up.
+    private static readonly Dictionary<string, string> PartsNotYetMade = new()
+    {
+        ["ActivityOrderProgress"] =
+            "a progress kind for a track filled by orders; no part record has a progress field that makes one, so no event's content can name it yet",
+    };
+
+    /// <summary>
+    /// The static reach above counts every part class reached, since the generated table of the part classes names
+    /// them all. A part runs only where an event's content names the record class it serves: this lists each part
+    /// class with the content files that do, and fails on any no content names.
+    /// </summary>
+    [Fact]
+    public void Every_activity_part_is_made_from_a_record_the_shipped_content_names()
+    {
+        var records = RecordTypesNamed(RepoFolder.Path("content"));
+        var parts = typeof(Orvane.Game.Activities.ActivityPartRegistry)
+            .Assembly.GetTypes()
+            .Select(t =>
+                (
+                    Part: t,
+                    Record: t.GetCustomAttribute<Orvane.Game.Activities.ActivityPartAttribute>(false)?.ProtoType
+                        ?? t.GetCustomAttribute<Orvane.Game.Activities.ActivityProgressAttribute>(false)?.ProtoType
+                )
+            )
+            .Where(p => p.Record is not null)
+            .OrderBy(p => p.Part.Name, StringComparer.Ordinal)
+            .ToList();
+        // A base part runs wherever a part derived from it is made.
+        string? Where(Type part) =>
+            parts
+                .Where(q => q.Part == part || q.Part.IsSubclassOf(part))
+                .Select(q =>
+                    records.TryGetValue(q.Record!.Name, out var files)
+                        ? string.Join(", ", files.Take(3))
+                            + (files.Count > 3 ? $" and {files.Count - 3} more" : "")
+                            + (q.Part == part ? "" : $" (as {q.Part.Name})")
+                        : null
+                )
+                .FirstOrDefault(w => w is not null);
+        output.WriteLine($"{parts.Count} part classes:");
+        foreach (var (part, record) in parts)
+            output.WriteLine(
+                $"{part.Name, -44} {record!.Name, -44} "
+                    + (
+                        Where(part)
+                        ?? (PartsNotYetMade.TryGetValue(part.Name, out var why) ? "(not yet) " + why : "(nothing)")
+                    )
+            );
+
+        var unmade = parts
+            .Where(p => Where(p.Part) is null && !PartsNotYetMade.ContainsKey(p.Part.Name))
+            .Select(p => p.Part.Name)
+            .ToList();
+        Assert.True(unmade.Count == 0, "parts whose record no content names: " + string.Join(", ", unmade));
+        var stale = PartsNotYetMade
+            .Keys.Where(n => !parts.Any(p => p.Part.Name == n && Where(p.Part) is null))
+            .ToList();
+        Assert.True(
+            stale.Count == 0,
+            "listed as not yet made, yet named by content or gone: " + string.Join(", ", stale)
+        );
+        Assert.True(parts.Count > 40, $"only {parts.Count} part classes found");
+    }
+
+    // The record classes the shipped content's records give as their type, each with the files that do.
+    private static Dictionary<string, SortedSet<string>> RecordTypesNamed(string content)
+    {
+        var named = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(content, "*.yaml", SearchOption.AllDirectories))
+        foreach (Match m in RecordType().Matches(File.ReadAllText(file)))
+        {
+            var type = m.Groups["type"].Value;
+            if (!named.TryGetValue(type, out var files))
+                named[type] = files = new SortedSet<string>(StringComparer.Ordinal);
+            files.Add(Path.GetRelativePath(content, file).Replace('\\', '/'));
+        }
+        return named;
+    }
+
+    // "type: ProtoX" at a record's key, never in a comment.
+    [GeneratedRegex(@"^[^#\n]*\btype:\s*""?(?<type>[A-Za-z_][A-Za-z0-9_]*)", RegexOptions.Multiline)]
+    private static partial Regex RecordType();
 
     // A reason that names a stand-in holds while the stand-in is reached; one that says nothing derives from a base
     // holds while nothing does (CollectionItemBindSelector derives from CollectionItemSelector, and both are listed).
