@@ -127,6 +127,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptEverydayChecks.Lua
                     + "\n"
                     + ScriptOrdinaryChecks.Lua
+                    + "\n"
+                    + ScriptResultChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -109,6 +109,8 @@ sealed class ScriptPrograms
                         + ScriptEverydayChecks.Trelk
                         + "\n"
                         + ScriptOrdinaryChecks.Trelk
+                        + "\n"
+                        + ScriptResultChecks.Trelk
                 ),
             ]
         );

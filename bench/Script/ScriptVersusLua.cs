@@ -117,6 +117,13 @@ static class ScriptVersusLua
             Both("check: orders in a ring, 50k", 10, "orders_ring", 50_000),
             Both("check: damage in floats, 50k", 10, "damage", 50_000),
             Both("check: search tree in lists, 3k", 10, "search_tree", 3000),
+            Both("check: bounds of rows, 5k", 10, "minmax_rows", 5000),
+            Both("check: numbers read from a text, 200", 10, "parse_pairs", 200),
+            Both("check: vectors as float pairs, 20k", 10, "float_steer", 20_000),
+            Both("check: tree sums two at a time, 200", 10, "tree_sums", 200),
+            Both("check: payloads of any type, 20k", 10, "any_events", 20_000),
+            Both("check: settings over defaults, 20k", 10, "config_layers", 20_000),
+            Both("check: entities of any fields, 20k", 10, "entity_fields", 20_000),
             (
                 "100 fibers switching, a tick",
                 2000,

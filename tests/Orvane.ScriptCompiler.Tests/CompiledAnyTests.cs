@@ -98,6 +98,38 @@ public class CompiledAnyTests
         func int run(int n) { return read(make(n), n % 10); }
         """;
 
+    // Payloads of every kind queued under number keys and handed to a function taking a value of any type, which
+    // fails on a list emptied under it.
+    const string Handled = """
+        func int handle(any p, int tick) {
+            if (p == null) { return 1; }
+            if (p is []int) { var xs = p as []int; return xs[tick % xs.Count]; }
+            if (p is [string]int) { var m = p as [string]int; return m["gold"] + m["gems"] * 3; }
+            if (p is string) { return string(p).Count; }
+            return int(p) % 100;
+        }
+        func int run(int n) {
+            [int]any queue = {};
+            []int none = [];
+            int head = 0;
+            int total = 0;
+            for (var t = 0; t < 40; t++) {
+                int kind = t % 5;
+                if (kind == 0) { queue[t] = t; }
+                else if (kind == 1) { queue[t] = "event" + string(t % 10); }
+                else if (kind == 2) { queue[t] = t == n ? none : [t % 7, t % 11, t % 13]; }
+                else if (kind == 3) { queue[t] = {"gold": t % 50, "gems": t % 3}; }
+                else { queue[t] = null; }
+                if (t - head > 4) {
+                    total = (total * 3 + handle(queue[head], t)) % 1000003;
+                    queue.Remove(head);
+                    head++;
+                }
+            }
+            return total * 10 + queue.Count;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -108,6 +140,9 @@ public class CompiledAnyTests
             { Listed, "read", "run", 1 },
             { Listed, "read", "run", 2 },
             { Listed, "read", "run", 8 },
+            { Handled, "handle", "run", 0 },
+            { Handled, "run", "run", 0 },
+            { Handled, "run", "run", 12 },
         };
 
     [Theory]

@@ -241,8 +241,12 @@ sealed class NumericFunctions
     /// The tag an argument is taken as: a function value's as its parameter is declared, where the value does not
     /// say what it gives back.
     /// </summary>
-    int ArgTag(Module owner, int func_ip, int i, ref Val v)
+    int ArgTag(Module owner, int func_ip, int i, ref Val v, bool whole = true)
     {
+        // A parameter of any type takes the value whole, whatever it holds; the first look at the arguments, made
+        // before the code is, leaves the declarations alone, so that a function refused for its code costs nothing.
+        if (whole && ReferenceEquals(Declared(owner, func_ip, i), Types.Any))
+            return NumericTranslator.AnyTag;
         int tag = TagOf(ref v);
         if (tag != 0)
             return tag;
@@ -251,18 +255,24 @@ sealed class NumericFunctions
         bool untyped = v.type == null && v.obj == null && v._refc == null;
         if (!func && !untyped)
             return 0;
+        var declared_type = Declared(owner, func_ip, i);
+        if (untyped)
+            return NumericTranslator.ScalarTag(declared_type) is not (0 or NumericTranslator.StringTag)
+                ? NumericTranslator.Loose
+                : 0;
+        return declared_type is FuncSignature sig ? KindOf(sig) : 0;
+    }
+
+    /// <summary>The type the function at <paramref name="func_ip"/> declares its argument <paramref name="i"/> of.</summary>
+    internal IType? Declared(Module owner, int func_ip, int i)
+    {
         FuncSymbolScript? fs;
         lock (declared)
         {
             if (!declared.TryGetValue(func_ip, out fs))
                 declared[func_ip] = fs = owner.decl.TryMapIp2Func(func_ip);
         }
-        var declared_type = fs != null && i < fs.signature.arg_types.Count ? fs.signature.arg_types[i].Get() : null;
-        if (untyped)
-            return NumericTranslator.ScalarTag(declared_type) is not (0 or NumericTranslator.StringTag)
-                ? NumericTranslator.Loose
-                : 0;
-        return declared_type is FuncSignature sig ? KindOf(sig) : 0;
+        return fs != null && i < fs.signature.arg_types.Count ? fs.signature.arg_types[i].Get() : null;
     }
 
     /// <summary>The tag of the iteration over a map of a foreach, from its enumerator's type, or 0.</summary>
@@ -332,6 +342,8 @@ sealed class NumericFunctions
 
     bool HoldsOther(ref Val v, int tag)
     {
+        if (tag == NumericTranslator.AnyTag)
+            return true;
         // The signature of a function value is the language's to keep; the value is one.
         if (NumericTranslator.IsFunc(tag))
             return v.obj is VM.FuncPtr && ReferenceEquals(v._refc, v.obj);
@@ -462,7 +474,13 @@ sealed class NumericFunctions
         for (int i = 0; i < args.Length; i++)
         {
             if (
-                ArgTag(owner, func_ip, i, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..])) == 0
+                ArgTag(
+                    owner,
+                    func_ip,
+                    i,
+                    ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]),
+                    whole: false
+                ) == 0
             )
                 return false;
         }
@@ -851,6 +869,7 @@ sealed class NumericFunctions
         }
         catch (InvalidProgramException)
         {
+            Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
             f.state = NumericFunction.State.Refused;
             return false;
         }

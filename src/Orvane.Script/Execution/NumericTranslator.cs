@@ -1118,7 +1118,11 @@ sealed class NumericTranslator
         for (int i = 0; i < tags.Length; i++)
         {
             int t = tags[i];
-            if (!(IsExact(t) || t == Loose))
+            // A parameter of any type takes only a value of any type here: one of another type is not made whole.
+            bool any = ReferenceEquals(owner.Declared(module, target, i), Types.Any);
+            if (any != (t == AnyTag))
+                return false;
+            if (!(IsExact(t) || t == Loose || t == AnyTag))
                 return false;
             passes_made |= IsOwned(t);
             t = Plain(t);
@@ -3215,6 +3219,8 @@ sealed class NumericTranslator
                     eil.Emit(OpCodes.Ldfld, obj);
                     eil.Emit(OpCodes.Call, as_text);
                 }
+                else if (t.arg_tags[i] == AnyTag)
+                    eil.Emit(OpCodes.Ldobj, typeof(Val));
                 else if (t.arg_tags[i] == Loose)
                 {
                     eil.Emit(OpCodes.Ldfld, num);
