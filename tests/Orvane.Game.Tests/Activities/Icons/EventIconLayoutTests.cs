@@ -155,6 +155,80 @@ public sealed class EventIconLayoutTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // With few events the icons stand from the top of their column one under another, with no room kept for an icon
+    // that is hidden (the gift, the offer to keep the harbour safe) and no gap but where a building or its bubble
+    // stands, at a phone's sizes and a desktop's alike.
+    [Theory]
+    [InlineData(360, 640, 0)]
+    [InlineData(540, 960, 0)]
+    [InlineData(540, 960, 3)]
+    [InlineData(1080, 1920, 3)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1920, 1080, 3)]
+    public void With_few_events_the_icons_stand_packed_from_the_top_and_off_the_buildings(
+        int width,
+        int height,
+        int more
+    )
+    {
+        using var game = TestGame.New(width, height);
+        var manager = game.Factory.Get<IActivityManager>();
+        var configs = game.Factory.Get<IConfigs>();
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        // The gift and the offer to keep the harbour safe run with their icons hidden, among those shown.
+        foreach (
+            var id in new[]
+            {
+                "@liveops/starter_bonus/event",
+                "@liveops/save_progress/event",
+                "@liveops/fast_derby/event",
+                "@liveops/royal_league/event",
+                "@liveops/lucky_river/event",
+            }.Take(2 + more)
+        )
+            manager.DebugStartActivity(configs.Find<ProtoActivity>(id)!, now, now + 86_400, true, (ulong)now, false);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var events = ui.Find("Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        var keepOut = events.GetComponent<TownKeepOut>()!;
+        var shown = ShownIcons(events);
+        Assert.Equal(1, columns.PageCount);
+        Assert.Contains(shown, i => i.Name == "FestivalIcon");
+        Assert.Equal(1 + more, shown.Count);
+        var hidden = events.Children.Where(c => c.ActiveSelf && c.Find("Pivot") is { ActiveSelf: false }).ToList();
+        Assert.NotEmpty(hidden);
+        var areas = keepOut.Buildings().Concat(keepOut.Bubbles()).ToList();
+        AssertApart(
+            Screen(game, ui),
+            shown,
+            [.. areas.Select(a => ("a building", a)), ("Play", RectOf(ui.Find("Play")!))]
+        );
+
+        // Down each column from the holder's top: each icon a spacing below the one above it, unless a building or a
+        // bubble stands in between.
+        var holder = events.GetComponent<RectTransform>()!;
+        var unit = holder.WorldRect.Width / holder.Rect.Size.X;
+        var spacing = columns.Spacing.Y * columns.Scale * unit;
+        foreach (var column in shown.GroupBy(i => MathF.Round(i.Rect.Center.X, 2)))
+        {
+            var top = holder.WorldRect.YMax;
+            foreach (var (name, rect) in column.OrderByDescending(i => i.Rect.YMax))
+            {
+                var gap = new Rect(rect.X, rect.YMax, rect.Width, Math.Max(0, top - rect.YMax));
+                Assert.True(
+                    gap.Height <= 1e-3f || areas.Any(a => Overlap(a, gap)),
+                    $"{name} stands {gap.Height:0.00} below its place with nothing in between; shown: "
+                        + string.Join(", ", shown.Select(i => $"{i.Name} {i.Rect}"))
+                );
+                top = rect.Y - spacing;
+            }
+        }
+    }
+
     // Two columns of six at most hold the events the lobby shows at once; every event together is more than that
     // at a phone's sizes, so the rest wait behind More, and an icon met on a later page opens its event.
     [Theory]
