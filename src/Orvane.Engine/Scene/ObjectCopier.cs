@@ -9,6 +9,8 @@ namespace Orvane.Engine;
 /// Copied: numbers, text, enums, structs, lists, arrays, dictionaries and plain records (classes with a
 /// parameterless constructor), deeply. Shared: assets, nodes and components outside the tree, and anything else.
 /// Delegates are not copied; the copy keeps the value its constructor gave.
+/// A read-only field keeps the object the copy's constructor put there and has the source's contents copied into it,
+/// so whatever that constructor wired to it (one value following another) goes on working in the copy.
 /// </remarks>
 internal sealed class ObjectCopier(Dictionary<object, object> remap)
 {
@@ -19,8 +21,50 @@ internal sealed class ObjectCopier(Dictionary<object, object> remap)
     public void CopyFields(object source, object target, Type stopAt)
     {
         foreach (var field in FieldsOf(source.GetType(), stopAt))
-            field.SetValue(target, Copy(field.GetValue(source)));
+        {
+            var value = field.GetValue(source);
+            if (field.IsInitOnly && TryCopyInto(value, field.GetValue(target)))
+                continue;
+            field.SetValue(target, Copy(value));
+        }
     }
+
+    /// <summary>Copies a record or list into the object of the same type the target already holds, if it is its own.</summary>
+    private bool TryCopyInto(object? value, object? existing)
+    {
+        if (
+            value is null
+            || existing is null
+            || ReferenceEquals(value, existing)
+            || value.GetType() != existing.GetType()
+            || value is Node or Component
+            || _copies.ContainsKey(value)
+        )
+            return false;
+        var type = value.GetType();
+        if (type.IsValueType || value is string or IAsset or Type or Delegate or Array or IDictionary)
+            return false;
+        if (value is IList list)
+        {
+            if (!type.IsGenericType)
+                return false;
+            var into = (IList)existing;
+            _copies[value] = existing;
+            into.Clear();
+            foreach (var item in list)
+                into.Add(Copy(item));
+            return true;
+        }
+        if (!HasDefaultConstructor(type))
+            return false;
+        _copies[value] = existing;
+        CopyFields(value, existing, typeof(object));
+        return true;
+    }
+
+    private static bool HasDefaultConstructor(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            is not null;
 
     public object? Copy(object? value)
     {
@@ -43,11 +87,7 @@ internal sealed class ObjectCopier(Dictionary<object, object> remap)
             Array array => CopyArray(array),
             IList list when type.IsGenericType => CopyList(list, type),
             IDictionary dict when type.IsGenericType => CopyDictionary(dict, type),
-            _ when type.GetConstructor(
-                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    Type.EmptyTypes
-                )
-                    is { } => CopyRecord(value, type),
+            _ when HasDefaultConstructor(type) => CopyRecord(value, type),
             _ => value,
         };
     }
@@ -61,7 +101,11 @@ internal sealed class ObjectCopier(Dictionary<object, object> remap)
                         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly
                     )
                 )
-                    if (!typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsDefined(typeof(NotCopiedAttribute)))
+                    if (
+                        !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                        && !f.IsDefined(typeof(NotCopiedAttribute))
+                        && !f.FieldType.IsDefined(typeof(NotCopiedAttribute), inherit: false)
+                    )
                         fields.Add(f);
             return [.. fields];
         });

@@ -1,9 +1,13 @@
+using Orvane.Engine;
+
 namespace Orvane.UIKit.Mvvm;
 
 /// <summary>
 /// Listener registrations with the view-model layer's rules: duplicates allowed, removal takes the latest match,
 /// and a raise calls exactly those registered when it began.
+/// A copied template starts with the listeners its own constructor added, never with those of the original.
 /// </summary>
+[NotCopied]
 internal sealed class ListenerList<TDelegate>
     where TDelegate : Delegate
 {
@@ -42,6 +46,7 @@ internal sealed class ListenerList<TDelegate>
 }
 
 /// <summary>Argument-less listeners.</summary>
+[NotCopied]
 internal sealed class ListenerList
 {
     private readonly ListenerList<Action> _list = new();

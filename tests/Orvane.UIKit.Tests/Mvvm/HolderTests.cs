@@ -1,4 +1,5 @@
 using Orvane.Engine;
+using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Tests.Bindings;
 
 namespace Orvane.UIKit.Tests.Mvvm;
@@ -85,10 +86,64 @@ public class HolderTests : UiTest
     }
 
     [Fact]
+    public void Each_copy_of_a_template_keeps_its_own_values_following_one_another()
+    {
+        Sources["shop/kettle"] = """
+            name: Kettle
+            components: [Kettle]
+            children:
+              - name: Label
+                components: [{ TextView: { bind: Heap } }]
+            """;
+        var template = Load("shop/kettle");
+        var parent = World.ActiveScene.Create("screen");
+        var first = template.Instantiate(parent);
+        var second = template.Instantiate(parent);
+        Host.Step();
+        Kettle Shown(Node root)
+        {
+            var kettle = root.GetComponent<Kettle>()!;
+            kettle.ViewModel = kettle;
+            return kettle;
+        }
+        var (one, two) = (Shown(first), Shown(second));
+
+        one.Level.Fill.Value = 3;
+        Assert.Equal(("3", ""), (TextOf(first, "Label"), TextOf(second, "Label")));
+        two.Level.Fill.Value = 5;
+        Assert.Equal(("3", "5"), (TextOf(first, "Label"), TextOf(second, "Label")));
+
+        // A copy of a window on screen takes its values, and its changes reach only its own views.
+        var third = first.Clone(parent);
+        Host.Step();
+        var three = Shown(third);
+        Assert.Equal("3", three.Level.Heap.Value);
+        three.Level.Fill.Value = 7;
+        Assert.Equal(("3", "7"), (TextOf(first, "Label"), TextOf(third, "Label")));
+        Assert.Empty(Failed);
+    }
+
+    [Fact]
     public void A_typed_holder_refuses_a_model_of_another_type()
     {
         var holder = World.ActiveScene.Create("h").AddComponent<ShopHolder>();
         holder.SetViewModel(new ShopRow(), withoutOnModelChangedEvent: true);
         Assert.Throws<InvalidCastException>(() => holder.Model);
     }
+}
+
+/// <summary>A kettle's values: the heap shown follows the fill, wired when the values are made.</summary>
+public sealed class KettleLevel
+{
+    public Property<float> Fill { get; } = new();
+    public Property<string> Heap { get; } = new() { Value = "" };
+
+    public KettleLevel() => Fill.OnValueChanged += () => Heap.Value = Fill.Value.ToString("0.#");
+}
+
+/// <summary>A component holding its values in a record of their own, as a window's view model does.</summary>
+public sealed class Kettle : ModelBehaviour<Kettle>
+{
+    public KettleLevel Level { get; } = new();
+    public Property<string> Heap => Level.Heap;
 }

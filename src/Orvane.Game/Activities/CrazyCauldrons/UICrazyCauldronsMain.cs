@@ -151,11 +151,21 @@ public sealed class CauldronLevels
 
     /// <summary>
     /// The scale of the brew foaming out of each cauldron's mouth: none while it is empty, rising with its fill to
-    /// the whole heap when it is full.
+    /// the whole heap when it is full; it follows the fill wherever that is set.
     /// </summary>
     public Property<Vector2> Froth1 { get; } = new();
     public Property<Vector2> Froth2 { get; } = new();
     public Property<Vector2> Froth3 { get; } = new();
+
+    public CauldronLevels()
+    {
+        FoamWith(Progress1, Froth1);
+        FoamWith(Progress2, Froth2);
+        FoamWith(Progress3, Froth3);
+    }
+
+    private static void FoamWith(Property<float> fill, Property<Vector2> froth) =>
+        fill.OnValueChanged += () => froth.Value = FrothFor(fill.Value);
 
     /// <summary>The froth's scale for a fill: nothing at none, the whole heap at full, a fill past the ends clamped.</summary>
     public static Vector2 FrothFor(float progress)
@@ -185,9 +195,6 @@ public sealed class CauldronLevels
         Progress1.Value = part.GetProgressFrom(EnumBonusLevel.None);
         Progress2.Value = part.GetProgressFrom(EnumBonusLevel.Silver);
         Progress3.Value = part.GetProgressFrom(EnumBonusLevel.Gold);
-        Froth1.Value = FrothFor(Progress1.Value);
-        Froth2.Value = FrothFor(Progress2.Value);
-        Froth3.Value = FrothFor(Progress3.Value);
         var level = part.GetBonusLevel();
         IsOpen1.Value = level >= EnumBonusLevel.Silver;
         IsOpen2.Value = level >= EnumBonusLevel.Gold;
