@@ -215,6 +215,25 @@ public class UiTests : EngineTest
     }
 
     [Fact]
+    public void A_button_under_a_node_flattened_in_depth_is_hit_where_it_is_drawn()
+    {
+        var canvas = Canvas();
+        var flat = new Node("flat", canvas);
+        flat.AddComponent<RectTransform>().AnchoredPosition = new Vector2(300, 0);
+        flat.LocalScale = new Vector3(2, 2, 0);
+        var node = new Node("b", flat);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(100, 50);
+        var clicks = 0;
+        node.AddComponent<Button>().Clicked += () => clicks++;
+        Host.Step();
+
+        Host.Tap(new Vector2(540 + 300 + 90, 960)); // inside the doubled button, off its centre
+        Assert.Equal(1, clicks);
+        Host.Tap(new Vector2(540 + 300 + 110, 960)); // just past its doubled edge
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_scroll_view_drags_coasts_stays_in_bounds_and_reports_moves()
     {
         var canvas = Canvas();

@@ -113,8 +113,21 @@ public sealed partial class Node
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(WorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>
+    /// World-to-local matrix. A node flattened in depth (a depth scale of 0, as a scaled view leaves it) still maps
+    /// points of its plane back: the lost depth axis is taken as the unit one.
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (Matrix4x4.Invert(world, out var inverse))
+                return inverse;
+            (world.M31, world.M32, world.M33, world.M34) = (0, 0, 1, 0);
+            return Matrix4x4.Invert(world, out inverse) ? inverse : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 

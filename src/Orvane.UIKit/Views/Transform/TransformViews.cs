@@ -13,7 +13,10 @@ public sealed class PositionView : ValueViewBase<Node>
     }
 }
 
-/// <summary>Scales its rectangle by the bound pair; the depth scale becomes 0.</summary>
+/// <summary>
+/// Scales its rectangle by the bound pair; the depth scale becomes 0, which flattens the node onto its plane and
+/// leaves it (and all under it) as easy to hit as before.
+/// </summary>
 [Requires(typeof(RectTransform))]
 public sealed class ScaleView : ValueViewBase<Vector2>
 {
