@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.UIKit.Animators;
 using Orvane.UIKit.Bindings;
@@ -364,10 +365,32 @@ public class ViewsTests : UiTest
         _screen.Count.Value = 2;
         Assert.Equal((red, blue), (Worn(byName), Worn(byNumber)));
 
-        _screen.Name.Value = "plaid";
+        var errors = new List<string>();
+        var previous = Log.LogWriter;
+        Log.LogWriter = new ConsoleLogWriter(new ErrorLines(errors));
+        try
+        {
+            _screen.Name.Value = ""; // nothing chosen yet: the rig stays dressed, and nobody is told
+            Assert.Empty(errors);
+            _screen.Name.Value = "plaid";
+            Assert.Single(errors, e => e.Contains("'plaid' not found"));
+        }
+        finally
+        {
+            Log.LogWriter = previous;
+        }
         foreach (var missing in new[] { 3, 4, 9 })
             _screen.Count.Value = missing;
         Assert.Equal((red, blue), (Worn(byName), Worn(byNumber)));
         Assert.Empty(Failed);
+    }
+
+    private sealed class ErrorLines(List<string> errors) : ILogConsole
+    {
+        public void Write(LogLevel level, string line)
+        {
+            if (level >= LogLevel.Error)
+                errors.Add(line);
+        }
     }
 }

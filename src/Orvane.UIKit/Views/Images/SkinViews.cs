@@ -3,7 +3,10 @@ using Orvane.Engine;
 
 namespace Orvane.UIKit.Views.Images;
 
-/// <summary>Dresses the cut-out rig on its object in the skin the view model names.</summary>
+/// <summary>
+/// Dresses the cut-out rig on its object in the skin the view model names; no name (a window not filled yet) leaves
+/// the rig as it is.
+/// </summary>
 [Requires(typeof(CutoutRig))]
 public sealed class SkeletonSkinView : ValueViewBase<string>
 {
@@ -17,7 +20,9 @@ public sealed class SkeletonSkinView : ValueViewBase<string>
             Log.Error("[SkeletonSkinView] no rig on '" + Node.GetFullPath() + "'");
             return;
         }
-        SkinViews.Apply(_skeletonGraphic, value ?? "", "SkeletonSkinView");
+        if (string.IsNullOrEmpty(value))
+            return;
+        SkinViews.Apply(_skeletonGraphic, value, "SkeletonSkinView");
     }
 
     protected override void OnCreated()
