@@ -49,8 +49,8 @@ public class CompiledAnyTests
         }
         """;
 
-    // The machine's equality: a value of any type holding zero equals null and the number zero of any type, a text
-    // equals the same text, and a value is equal to itself, whatever holds it.
+    // The machine's equality: a value of any type holding zero equals the number zero of any type but never null, a
+    // text equals the same text, and a value is equal to itself, whatever holds it.
     const string Equalities = """
         func int run(int n) {
             [int]any m = {};

@@ -89,7 +89,7 @@ static class CompiledAny
 
     internal static Val None(object? _) => VM.Null;
 
-    /// <summary>The machine's equality: the numbers and the objects, never the types, so that a zero is null.</summary>
+    /// <summary>The machine's equality, the one frames use: an `any` holding a zero or false is not null.</summary>
     internal static double Equal(Val l, Val r) => l.IsDataEqual(r) ? 1 : 0;
 
     internal static void PutExact(
