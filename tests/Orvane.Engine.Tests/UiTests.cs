@@ -265,6 +265,61 @@ public class UiTests : EngineTest
         Host.Drag(new Vector2(540, 960), new Vector2(540, 700), steps: 4);
         Assert.Equal(800, content.AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void A_row_of_a_scrolling_list_clicks_on_a_still_tap_only()
+    {
+        var canvas = Canvas();
+        var view = new Node("view", canvas);
+        var scroll = view.AddComponent<ScrollView>();
+        view.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 400);
+        view.AddComponent<Mask>();
+        var content = new Node("content", view).AddComponent<RectTransform>();
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 4000);
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        // One tall row fills the content, so whatever the list's place a press in the view lands on it.
+        var row = new Node("row", content.Node);
+        var rowRect = row.AddComponent<Image>().Rect;
+        rowRect.SetAnchors(Vector2.Zero, Vector2.One);
+        rowRect.SizeDelta = Vector2.Zero;
+        var clicks = 0;
+        row.AddComponent<Button>().Clicked += () => clicks++;
+        Host.Step();
+        var centre = new Vector2(540, 960);
+
+        Host.Drag(centre, centre - new Vector2(0, 150), steps: 3);
+        Assert.Equal(0, clicks);
+        Assert.NotEqual(Vector2.Zero, scroll.Velocity);
+
+        // A press on the coasting list only stops it.
+        Host.Tap(centre);
+        Assert.Equal(0, clicks);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        var stopped = content.AnchoredPosition;
+        Host.Step(10);
+        Assert.Equal(stopped, content.AnchoredPosition);
+
+        // Moving back onto the press's place does not make a drag a click either.
+        Host.PointerDown(centre);
+        Host.Step();
+        foreach (var dy in new[] { 20f, 40f, 0f })
+        {
+            Host.PointerMove(centre + new Vector2(0, dy));
+            Host.Step();
+        }
+        Host.PointerUp(centre);
+        Host.Step();
+        Assert.Equal(0, clicks);
+
+        // Once the list has come to rest, a still tap is a click.
+        Host.Step(300);
+
+        Host.Tap(centre);
+        Assert.Equal(1, clicks);
+    }
 }
 
 internal static class ComponentTestExtensions

@@ -5,7 +5,8 @@ namespace Orvane.Engine;
 /// <summary>Turns the host's raw input into routed pointer events and polled state, once a frame.</summary>
 /// <remarks>
 /// Pointer events go to the topmost raycast target under the pointer, then up its parents to the first node
-/// with a handler of that kind. A press becomes a drag once it moves <see cref="DragThreshold"/> pixels.
+/// with a handler of that kind. A press becomes a drag once it moves <see cref="DragThreshold"/> pixels; a drag, or a
+/// press that stops a list still coasting from the last one, is no click.
 /// </remarks>
 public sealed class InputSystem
 {
@@ -139,8 +140,20 @@ public sealed class InputSystem
         _pressed[raw.PointerId] = e;
         e.PressHandler = Send<IPointerDownHandler>(e.CurrentHit, e, static (h, e) => h.OnPointerDown(e))
             ?? FindHandler<IPointerClickHandler>(e.CurrentHit);
-        e.PressLive = e.PressHandler is { } pressed && CanvasGroup.AllowsInteraction(pressed);
+        var stopped = StopMotionUnder(e.CurrentHit);
+        e.PressLive = !stopped && e.PressHandler is { } pressed && CanvasGroup.AllowsInteraction(pressed);
         e.DragHandler = FindHandler<IDragHandler>(e.CurrentHit) ?? FindHandler<IBeginDragHandler>(e.CurrentHit);
+    }
+
+    /// <summary>Stops everything at or above the hit that still moves from an earlier drag; true when any did.</summary>
+    private static bool StopMotionUnder(Node? hit)
+    {
+        var stopped = false;
+        for (var node = hit; node is not null; node = node.Parent)
+            foreach (var c in node.Components)
+                if (c is IStoppedByPress moving && c.IsActiveAndEnabled)
+                    stopped |= moving.StopForPress();
+        return stopped;
     }
 
     private void Move(PointerEvent e, Vector2 position)

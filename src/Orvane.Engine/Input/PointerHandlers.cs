@@ -36,6 +36,16 @@ public interface IEndDragHandler
     void OnEndDrag(PointerEvent e);
 }
 
+/// <summary>
+/// Something that moves by itself after a drag (a list coasting): a press on it or on what it holds stops it, and
+/// that press is the stop, not a click of what lies under it.
+/// </summary>
+public interface IStoppedByPress
+{
+    /// <summary>Stops the motion; true when there was motion to stop.</summary>
+    bool StopForPress();
+}
+
 /// <summary>Takes wheel scrolls over it; delta is in lines, positive away from the user.</summary>
 public interface IScrollHandler
 {

@@ -8,7 +8,13 @@ namespace Orvane.Engine;
 /// those made by code. Normalised position: x 0 = left end, y 0 = bottom end.
 /// </remarks>
 [Requires(typeof(RectTransform))]
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView
+    : Component,
+        IBeginDragHandler,
+        IDragHandler,
+        IEndDragHandler,
+        IScrollHandler,
+        IStoppedByPress
 {
     [NotCopied]
     private Vector2 _lastPosition = new(float.NaN);
@@ -68,6 +74,19 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void StopMovement() => Velocity = Vector2.Zero;
+
+    /// <summary>Canvas units a second below which a coasting list looks at rest, and a tap on it clicks its row.</summary>
+    public const float RestSpeed = 40f;
+
+    public bool StopForPress()
+    {
+        // Another finger still dragging the list is not a coast to stop.
+        if (_dragging)
+            return false;
+        var moving = Velocity.Length() >= RestSpeed;
+        StopMovement();
+        return moving;
+    }
 
     public void OnBeginDrag(PointerEvent e)
     {

@@ -58,7 +58,7 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
         EnableBilling.Value = true;
         _quests = Factory.Get<QuestsManager>();
         _widgetRegistry = Factory.Get<ItemAmountWidgetRegistry>();
-        QuestWidget?.Bind(_quests);
+        QuestWidget?.Bind(_quests, _widgetRegistry);
         _quests.OnCompleteCurQuest += OnCompleteCurQuest;
         Markers?.Init(Factory);
         if (Node.GetComponentsInChildren<Profile.PlayerAvatarHolder>().FirstOrDefault() is { } avatar)

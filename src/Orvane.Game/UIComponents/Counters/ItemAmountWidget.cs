@@ -192,6 +192,12 @@ public abstract class ItemAmountWidget
         _disposable = new CompositeDisposable();
     }
 
+    /// <summary>The amount this counter shows when it counts that resource alone; null when it counts another.</summary>
+    internal long? ShownAmountOf(uint protoId) =>
+        Model is { } model && protoId != 0 && model.ProtoId == protoId && model.SecondProtoId == 0
+            ? model.Amount.Value
+            : null;
+
     internal bool Shows(uint protoId) =>
         Model is { } model && protoId != 0 && (protoId == model.ProtoId || protoId == model.SecondProtoId);
 

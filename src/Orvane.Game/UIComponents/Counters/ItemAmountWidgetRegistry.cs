@@ -38,6 +38,19 @@ public sealed class ItemAmountWidgetRegistry
                 widget.ReleaseHeld(amount);
     }
 
+    /// <summary>
+    /// What the live counters of a resource show, held-back adds kept off; null when no counter shows it alone. What
+    /// else on screen counts that resource follows this, so that it never runs ahead of the counter.
+    /// </summary>
+    public long? ShownAmount(uint protoId)
+    {
+        long? shown = null;
+        foreach (var widget in _activeWidgets)
+            if (!widget.IsDestroyed && widget.ShownAmountOf(protoId) is { } amount)
+                shown = Math.Min(shown ?? amount, amount);
+        return shown;
+    }
+
     /// <summary>Re-reads every counter; one that fails is logged and the others still re-read.</summary>
     public void SyncAllWidgets()
     {
