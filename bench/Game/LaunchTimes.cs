@@ -37,6 +37,9 @@ static class LaunchTimes
 
     /// <summary>
     /// A returning player's launch: a first, untimed run accepts the terms, reads the comic and plays the first lesson.
+    /// The game's first launch after it leaves its own caches in the player's folder (the asset tables and the launch
+    /// pages in the form they are uploaded in), as the first launch after an install or an update does; it is timed
+    /// apart, so that the seven in turns are the launches a returning player has every day.
     /// </summary>
     public static Figures Measure()
     {
@@ -45,6 +48,7 @@ static class LaunchTimes
         try
         {
             Launch(FirstRunMode, data);
+            var caching = LaunchGame(game, data);
             var lobby = new List<Child>();
             var empty = new List<Child>();
             for (var i = 0; i < Launches; i++)
@@ -59,7 +63,7 @@ static class LaunchTimes
                 medianLobby.Shown,
                 medianEmpty.Shown,
                 FormattableString.Invariant(
-                    $"{string.Join("\n", medianLobby.Trace)}\n  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB"
+                    $"{string.Join("\n", medianLobby.Trace)}\n  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB\n  the launch that made the caches, before them: shown after {caching.Shown:F0} ms ({caching.Shown / medianEmpty.Shown:F2} of the median empty window), processor time {caching.CpuMs:F0} ms, peak memory {caching.PeakMb:F0} MB"
                 )
             );
         }
