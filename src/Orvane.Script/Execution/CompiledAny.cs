@@ -191,7 +191,7 @@ static class CompiledAny
         int tag,
         int depth,
         int ip
-    ) => PutCounted(v, counted, map, Key(key, key_type), ctx, tag, depth, ip);
+    ) => CompiledMaps.PutCountedOfType(v, counted, map, Key(key, key_type), ctx, tag, depth, ip);
 
     internal static void PutReferenceText(
         IRefcounted? v,
@@ -203,38 +203,7 @@ static class CompiledAny
         int tag,
         int depth,
         int ip
-    ) => PutCounted(v, counted, map, Key(key), ctx, tag, depth, ip);
-
-    static void PutCounted(
-        IRefcounted? v,
-        bool counted,
-        ValMap? map,
-        in Val key,
-        CompiledContext ctx,
-        int tag,
-        int depth,
-        int ip
-    )
-    {
-        if (map == null || ReferenceEquals(map, ValMap.Typeless))
-        {
-            if (counted && !CompiledMaps.IsTypeless(v))
-                v?.Release();
-            CompiledMaps.Indexed(map, depth, ip);
-            return;
-        }
-        if (!counted)
-            v?.Retain();
-        var value = CompiledMaps.IsTypeless(v)
-            ? default
-            : new Val
-            {
-                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : ctx.owner!.TypeOf(tag),
-                obj = v,
-                _refc = v,
-            };
-        Replace(map, key, value, ctx);
-    }
+    ) => CompiledMaps.PutCountedOfType(v, counted, map, Key(key), ctx, tag, depth, ip);
 
     static Val Key(double key, IType type) => new() { type = type, num = key };
 

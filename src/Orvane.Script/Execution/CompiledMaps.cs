@@ -169,6 +169,22 @@ static class CompiledMaps
         int tag,
         int depth,
         int ip
+    ) => PutCountedOfType(v, counted, map, key, ctx, ctx.owner!.ItemTag(tag), depth, ip);
+
+    /// <summary>
+    /// A list, a map or a function value stored under a key, of the type <paramref name="typeTag"/> names (a function
+    /// value of its own): one that comes counted is let go when the write fails, one only looked at is counted for
+    /// the map.
+    /// </summary>
+    internal static void PutCountedOfType(
+        IRefcounted? v,
+        bool counted,
+        ValMap? map,
+        in Val key,
+        CompiledContext ctx,
+        int typeTag,
+        int depth,
+        int ip
     )
     {
         if (map == null || ReferenceEquals(map, ValMap.Typeless))
@@ -179,12 +195,11 @@ static class CompiledMaps
         }
         if (!counted)
             v?.Retain();
-        var owner = ctx.owner!;
         var value = IsTypeless(v)
             ? default
             : new Val
             {
-                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : owner.TypeOf(owner.ItemTag(tag)),
+                type = v is VM.FuncPtr fp ? CompiledCalls.TypeOf(ctx, fp) : ctx.owner!.TypeOf(typeTag),
                 obj = v,
                 _refc = v,
             };

@@ -1194,8 +1194,22 @@ public sealed partial class ExecState
         int end = lo + f.locals_vars_num;
         if (sp < n || end > vals.Length)
             return -1;
-        // The locals are let go as the full return lets them go: counts are only given back, and whatever an
-        // object held goes back to its pool, which runs no script.
+        LetLocalsGo(exec, ip, vals, lo, end, sp, n);
+        exec.regions_count = rc;
+        exec.frames_count = fc;
+        back_lo = back.locals_offset;
+        results = n;
+        return f.return_ip + 1;
+    }
+
+    /// <summary>
+    /// A returning frame's locals let go as the full return lets them go (counts are only given back, and whatever an
+    /// object held goes back to its pool, which runs no script), and its <paramref name="n"/> results moved down over
+    /// them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void LetLocalsGo(ExecState exec, int ip, Val[] vals, int lo, int end, int sp, int n)
+    {
         for (int i = lo; i < end; i++)
         {
             ref var local = ref vals[i];
@@ -1219,11 +1233,6 @@ public sealed partial class ExecState
             s._refc = null;
             s.obj = null;
         }
-        exec.regions_count = rc;
-        exec.frames_count = fc;
-        back_lo = back.locals_offset;
-        results = n;
-        return f.return_ip + 1;
     }
 
     /// <summary>
@@ -1245,29 +1254,7 @@ public sealed partial class ExecState
             results = 0;
             return -1;
         }
-        for (int i = lo; i < end; i++)
-        {
-            ref var local = ref vals[i];
-            if (local._refc is { } held)
-            {
-                local._refc = null;
-                local.obj = null;
-                Release(exec, ip, sp, held);
-            }
-            else if (local.obj != null)
-                local.obj = null;
-        }
-        for (int i = 0; i < n; i++)
-        {
-            int dst = lo + i,
-                src = sp - n + i;
-            if (dst >= src)
-                continue;
-            ref var s = ref vals[src];
-            Copy(ref vals[dst], ref s);
-            s._refc = null;
-            s.obj = null;
-        }
+        LetLocalsGo(exec, ip, vals, lo, end, sp, n);
         exec.regions_count = rc;
         exec.frames_count = fc;
         back_lo = frames[exec.regions[rc - 1].frame_idx].locals_offset;
