@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Orvane.Core;
 using Orvane.Game.Geo;
 
 namespace Orvane.Game.Tests;
@@ -7,7 +8,9 @@ namespace Orvane.Game.Tests;
 /// <summary>
 /// The device clock of every game the tests start, and of every dev server they start: it begins at the tests' own
 /// date when the test run begins and runs on from there, so which events run, which day of the week it is and what a
-/// timer shows never depend on when the tests are run.
+/// timer shows never depend on when the tests are run. The device's uptime, which the game's trusted clock runs on
+/// once it has taken its offset, stands still while this clock is held, so a held game's time moves only as the test
+/// moves it.
 /// </summary>
 public sealed class TestClock : TimeProvider
 {
@@ -28,10 +31,33 @@ public sealed class TestClock : TimeProvider
     private long _since;
     private bool _held;
 
-    private TestClock() => _since = _runStarted;
+    // The uptime the run began with, and the real time it has run since, less the spans the clock stood held.
+    private readonly double _bootUptime = UnbiasedTime.SystemUptime();
+    private TimeSpan _upBeforeHold;
+    private long _upSince;
+
+    private TestClock()
+    {
+        _since = _runStarted;
+        _upSince = _runStarted;
+    }
 
     [ModuleInitializer]
-    internal static void Pin() => GeoBindings.DeviceClock = Device;
+    internal static void Pin()
+    {
+        GeoBindings.DeviceClock = Device;
+        UnbiasedTime.Instance = new UnbiasedTime(Device.Uptime);
+    }
+
+    /// <summary>
+    /// Whole seconds of the device's uptime: they run with real time while the clock runs, stand while it is held,
+    /// and never go back or jump when the clock is set to another date, as a real device's uptime does not.
+    /// </summary>
+    public double Uptime()
+    {
+        var up = _held ? _upBeforeHold : _upBeforeHold + Stopwatch.GetElapsedTime(_upSince);
+        return Math.Floor(_bootUptime + up.TotalSeconds);
+    }
 
     public override DateTimeOffset GetUtcNow() => _held ? _origin : _origin + Stopwatch.GetElapsedTime(_since);
 
@@ -42,7 +68,7 @@ public sealed class TestClock : TimeProvider
     {
         _origin = at;
         _since = Stopwatch.GetTimestamp();
-        _held = false;
+        Run();
     }
 
     /// <summary>
@@ -52,6 +78,7 @@ public sealed class TestClock : TimeProvider
     public void HoldAt(DateTimeOffset at)
     {
         StartAt(at);
+        _upBeforeHold += Stopwatch.GetElapsedTime(_upSince);
         _held = true;
     }
 
@@ -60,6 +87,14 @@ public sealed class TestClock : TimeProvider
     {
         _origin = Start;
         _since = _runStarted;
+        Run();
+    }
+
+    // The uptime runs on from where a hold stopped it.
+    private void Run()
+    {
+        if (_held)
+            _upSince = Stopwatch.GetTimestamp();
         _held = false;
     }
 
