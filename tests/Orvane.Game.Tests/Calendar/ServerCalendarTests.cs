@@ -197,11 +197,22 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
             _clock.Moved = 0;
             // Both plays' samples stand at the hours the play moved to, not at those plus the real minutes a play
             // took, which a busy machine stretches more for the one waiting on a server.
-            using var game = TestGame.HeldAt(start);
-            // Each frame waits for the answers it asked for, and windows read their files on the frame that opens
-            // them: a server's answer, and the greetings and end windows that follow it, land on the same frame of
-            // the play however slowly the machine runs it, rather than some real interval later.
-            game.Host.WaitsForAnswers = true;
+            // Each frame waits for the answers it asked for, from the start-up's sign-in and first schedule request
+            // on, and windows read their files on the frame that opens them: a server's answer, and the greetings and
+            // end windows that follow it, land on the same frame of the play however slowly the machine runs it,
+            // rather than some real interval later.
+            var answers = TestGame.WaitsForAnswers;
+            TestGame.WaitsForAnswers = true;
+            TestGame game;
+            try
+            {
+                game = TestGame.HeldAt(start);
+            }
+            finally
+            {
+                TestGame.WaitsForAnswers = answers;
+            }
+            using var played = game;
             if (server)
                 Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted), Errors(game));
             game.Give("@item/progress/level", 13);
