@@ -75,6 +75,7 @@ public sealed class CalendarPlayer
             new RushPlay(this),
             new RiverPlay(this),
             new SprintPlay(this),
+            new GullPostPlay(this),
         ];
     }
 
@@ -366,6 +367,30 @@ public sealed class CalendarPlayer
         }
     }
 
+    /// <summary>
+    /// Plays an event met on the way, from a window that came up by itself: the time it takes is the event's, as a
+    /// visit from its icon is.
+    /// </summary>
+    public void PlayWithin(IActivity activity, string what, Action play)
+    {
+        var before = _player.PlayTime;
+        var outer = _inWindowOf;
+        InWindows.Start();
+        _inWindowOf = activity;
+        Note($"{what} of {activity.Proto.strid}");
+        try
+        {
+            play();
+        }
+        finally
+        {
+            _inWindowOf = outer;
+            InWindows.Stop();
+        }
+        Ledger.Played(_player.PlayTime - before, activity);
+        Ledger.Look();
+    }
+
     private void VisitWindows(IActivity activity, Node icon)
     {
         var before = _player.PlayTime;
@@ -435,6 +460,8 @@ public sealed class CalendarPlayer
             return false;
         if (WaitOut?.Invoke(top) == true)
             return true;
+        if (Plays.Any(p => p.Meet(top)))
+            return true;
         _clock.Skip(AutoPlayer.Pace);
         if (!ReferenceEquals(top, _lastWindow))
             (_lastWindow, _presses, _windowPresses) = (top, [], 0);
@@ -482,13 +509,6 @@ public sealed class CalendarPlayer
             .ToList();
         if (prefer?.Invoke(window, buttons) is { } chosen)
             return chosen;
-        // The fair's greeting is closed: this player goes to the fair's board from its icon, at a sitting of the fair's
-        // weekend, where the fair's play keeps the energy the harbour's own board needs.
-        if (
-            root.GetComponent<Orvane.Game.Activities.EventBoard.SeasideFairStartScreen>() is not null
-            && buttons.FirstOrDefault(b => b.Name == "Close") is { } close
-        )
-            return close;
         foreach (var name in Wanted)
             if (buttons.FirstOrDefault(b => b.Name == name) is { } node)
                 return node;

@@ -10,10 +10,10 @@ using Orvane.Schema;
 namespace Orvane.Game.Tests.Calendar;
 
 /// <summary>
-/// The seaside fair as a player of many days plays it: at every sitting of its weekend, while its big prize is still
-/// to be won, the fair's icon is tapped and its own board played by drags and taps: twins merged, the stall tapped for
-/// more, the fair's box emptied onto the ground, and every prize the fair's list shows as ready collected, the big one
-/// last.
+/// The seaside fair as a player of many days plays it: its greeting's "Let's go" is taken to the fair's board while
+/// there is energy to spare for it, and at every later sitting of its weekend, while its big prize is still to be
+/// won, the fair's icon is tapped; its own board is played by drags and taps: twins merged, the stall tapped for more,
+/// the fair's box emptied onto the ground, and every prize the fair's list shows as ready collected, the big one last.
 /// </summary>
 public sealed class FairPlay(CalendarPlayer player) : IEventPlay
 {
@@ -30,8 +30,17 @@ public sealed class FairPlay(CalendarPlayer player) : IEventPlay
 
     public int Collected { get; private set; }
 
-    /// <summary>The times the fair's board was opened to be played.</summary>
+    /// <summary>The times the fair's board was opened to be played, and of those the ones from its greeting.</summary>
     public int Visits { get; private set; }
+
+    public int FromGreeting { get; private set; }
+
+    /// <summary>The greetings closed because the energy the harbour's board needs was all there was.</summary>
+    public int GreetingsClosed { get; private set; }
+
+    public string Figures =>
+        $"the fair: {Visits} visits to its board, {FromGreeting} of them by its greeting's \"Let's go\" "
+        + $"({GreetingsClosed} greetings closed for want of energy), {Moves} gestures, {Collected} prizes collected";
 
     private TestGame Game => player.Game;
 
@@ -65,6 +74,34 @@ public sealed class FairPlay(CalendarPlayer player) : IEventPlay
     }
 
     public void AfterSession() { }
+
+    // The greeting's "Let's go" leads to the fair's board, where the fair is played as from its icon; with no energy
+    // to spare the greeting is closed, and the icon waits for a later sitting.
+    public bool Meet(Orvane.UIKit.Windows.UIWindowBase window)
+    {
+        if (window.Visuals?.GetComponent<SeasideFairStartScreen>() is not { } greeting)
+            return false;
+        var fair = Game
+            .Factory.Get<IActivityManager>()
+            .Activities.FirstOrDefault(a => a.IsRunning() && Chains(a) is { IsDeprecated: false });
+        var go = greeting.Node.FindDeep("Continue");
+        if (fair is null || !Wants(fair) || go is not { ActiveInHierarchy: true })
+        {
+            if (greeting.Node.FindDeep("Close") is not { ActiveInHierarchy: true } close)
+                return false;
+            GreetingsClosed++;
+            Game.TapNode(close);
+            Game.Host.Step(10);
+            return true;
+        }
+        player.PlayWithin(fair, "the greeting's Let's go", () =>
+        {
+            Game.TapNode(go);
+            FromGreeting++;
+            Play(fair);
+        });
+        return true;
+    }
 
     private static ActivityM2Sequences? Chains(IActivity activity) =>
         activity.Proto.type == EnumActivityType.M2_EVENT ? activity.FindImplementation<ActivityM2Sequences>() : null;

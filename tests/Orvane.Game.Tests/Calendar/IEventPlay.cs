@@ -17,6 +17,12 @@ public interface IEventPlay
     /// </summary>
     bool Play(IActivity activity);
 
+    /// <summary>
+    /// A window of the event that comes up by itself on the player's way (a greeting, a parcel landing): true when the
+    /// play took it as a player would, false to leave it to the usual buttons.
+    /// </summary>
+    bool Meet(Orvane.UIKit.Windows.UIWindowBase window) => false;
+
     /// <summary>At the end of a sitting: what the event still asks of the player before the next one.</summary>
     void AfterSession();
 

@@ -108,7 +108,43 @@ public static class SixtyDays
             .ToList();
         Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
         TopRewardsReached(player.Ledger);
+        ParcelsSeenFalling(game.Factory.Get<IConfigs>(), player, met.Select(id => stories[id].Proto));
+        FairPlayedFromItsGreeting(player, met.Select(id => stories[id].Proto));
         SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
+    }
+
+    /// <summary>
+    /// The gull post, where it ran, paid its first parcel's finds and was seen dropping it, and every parcel seen falling
+    /// while the player watched was dressed as its own stage's parcel.
+    /// </summary>
+    private static void ParcelsSeenFalling(IConfigs configs, CalendarPlayer player, IEnumerable<ProtoActivity> met)
+    {
+        if (!met.Any(p => p.type == EnumActivityType.SUPER_DROP))
+            return;
+        var drops = player.Plays.OfType<GullPostPlay>().Single().Drops;
+        var stages = configs.FindAll<ConfSuperDropStagesVariant>(null).SelectMany(v => v.stages).ToList();
+        Assert.All(drops, d =>
+            Assert.True(
+                d.Picture.Length > 0 && d.Expected.EndsWith(d.Picture.Split('/').Last()),
+                $"the parcel of stage {d.Stage} fell as {d.Picture}, not as {d.Expected}"
+            )
+        );
+        var paid = player
+            .Ledger.Payments.Where(p => p.Context == EnumContext.SuperDropStageReward && p.Amount > 0)
+            .Select(p => (int)p.Subcontext)
+            .ToHashSet();
+        var first = stages.Min(s => s.stage_id);
+        Assert.True(paid.Contains(first), "the gull post's first parcel paid no finds");
+        Assert.True(drops.Any(d => d.Stage == first), "no parcel of the gull post's first stage was seen falling");
+    }
+
+    /// <summary>The fair's greeting, where it ran, took the player to the fair's board by its "Let's go" at least once.</summary>
+    private static void FairPlayedFromItsGreeting(CalendarPlayer player, IEnumerable<ProtoActivity> met)
+    {
+        if (!met.Any(p => p.type == EnumActivityType.M2_EVENT))
+            return;
+        var fair = player.Plays.OfType<FairPlay>().Single();
+        Assert.True(fair.FromGreeting > 0, fair.Figures);
     }
 
     /// <summary>The events that pay no prize of their own, with why.</summary>
