@@ -33,6 +33,9 @@ public sealed class VerticalButtonListResorter : Component
     private readonly HashSet<Button> _doneButtons = [];
 
     [NotCopied]
+    private readonly HashSet<Button> _keptInPlace = [];
+
+    [NotCopied]
     private RectTransform? _rectTransform;
 
     public IReadOnlyCollection<Button> DoneButtons => _doneButtons;
@@ -70,9 +73,15 @@ public sealed class VerticalButtonListResorter : Component
         _registrations.Clear();
     }
 
+    /// <summary>
+    /// Leaves a button where it is when pressed: one meant to be pressed again and again, whose next press would
+    /// otherwise land on the row that moved up into its place.
+    /// </summary>
+    public void KeepInPlace(Button button) => _keptInPlace.Add(button);
+
     public void HandleButtonClicked(Button? button)
     {
-        if (button is null || !_doneButtons.Add(button))
+        if (button is null || _keptInPlace.Contains(button) || !_doneButtons.Add(button))
             return;
         ResortAfterDelay(button).Forget();
     }

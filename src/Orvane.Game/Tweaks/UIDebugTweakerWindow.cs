@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Lobby;
 using Orvane.Game.Windows;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
@@ -49,9 +50,15 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
                 continue;
             if (button.Buttons.Count > 0)
                 foreach (var child in button.Buttons)
-                    Buttons.Add(new(button.Name + " " + child.Name, row => ClickButton(row, child, button)));
+                    Buttons.Add(
+                        new(
+                            button.Name + " " + child.Name,
+                            row => ClickButton(row, child, button),
+                            child.Repetitive || button.Repetitive
+                        )
+                    );
             else
-                Buttons.Add(new(button.Name, row => ClickButton(row, button, null)));
+                Buttons.Add(new(button.Name, row => ClickButton(row, button, null), button.Repetitive));
         }
         BuildRows();
         Node.GetComponent<UIDebugTweakerScreenHolder>()?.SetViewModel(this, false);
@@ -73,9 +80,13 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         _rows.Clear();
         if (_rowTemplate is null || _rowsRoot is null)
             return;
+        var resorter = _rowsRoot.GetComponent<VerticalButtonListResorter>();
         foreach (var model in Buttons)
         {
             var row = _rowTemplate.Clone(_rowsRoot);
+            // A tweak that repeats stays under the pointer for its next tap; the others go to the foot once run.
+            if (model.Repeats && resorter is not null && row.GetComponent<Button>() is { } button)
+                resorter.KeepInPlace(button);
             row.SetActive(true);
             row.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.SetViewModel(model, false);
             _rows.Add(row);
@@ -89,11 +100,19 @@ public sealed class UIDebugTweakerButtonModelView : IViewModel
 {
     private readonly Action<UIDebugTweakerButtonModelView>? _click;
 
-    public UIDebugTweakerButtonModelView(string title, Action<UIDebugTweakerButtonModelView>? click)
+    public UIDebugTweakerButtonModelView(
+        string title,
+        Action<UIDebugTweakerButtonModelView>? click,
+        bool repeats = false
+    )
     {
         TextTitle.Value = title;
         _click = click;
+        Repeats = repeats;
     }
+
+    /// <summary>Whether the tweak is meant to be run again and again with the menu open (a +1 or a -1).</summary>
+    public bool Repeats { get; }
 
     public Property<string> TextTitle { get; } = new();
 

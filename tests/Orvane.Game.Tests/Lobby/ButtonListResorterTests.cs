@@ -53,6 +53,26 @@ public sealed class ButtonListResorterTests
     }
 
     [Fact]
+    public void A_button_kept_in_place_stays_under_the_pointer_for_every_press_while_the_others_still_fly()
+    {
+        var (host, list, resorter) = Stage();
+        using var _h = host;
+        var a = list.Find("A")!.GetComponent<Button>()!;
+        resorter.KeepInPlace(a);
+        for (var i = 0; i < 3; i++)
+        {
+            a.Click();
+            host.StepSeconds(1);
+        }
+        Assert.Equal("A B C", Order(list));
+        Assert.Empty(resorter.DoneButtons);
+
+        list.Find("B")!.GetComponent<Button>()!.Click();
+        host.StepSeconds(1.2);
+        Assert.Equal("A C B", Order(list));
+    }
+
+    [Fact]
     public void The_last_button_still_ends_last_and_a_zero_flight_jumps_there_at_once()
     {
         var (host, list, _) = Stage(flight: 0);
