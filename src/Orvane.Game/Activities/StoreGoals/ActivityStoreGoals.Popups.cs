@@ -177,11 +177,19 @@ public sealed partial class ActivityStoreGoals
     {
         var path = _proto.complete_goal_widget;
         UIWidgetPlaceholder.LoadWidget(path, Activity);
-        // The placeholder loads over a few frames; the widget then takes itself away at the end of its play.
+        // The placeholder loads over a few frames; the widget then takes itself away at the end of its play, or
+        // goes at once when a window opens over the screen, since it draws above every window.
         for (var frame = 0; frame < 5 && !UIWidgetPlaceholder.HasWidget(path); frame++)
             await Frames.Next();
         while (UIWidgetPlaceholder.HasWidget(path))
+        {
+            if (WindowOverTheScreen())
+            {
+                UIWidgetPlaceholder.UnloadWidget(path);
+                break;
+            }
             await Frames.Next();
+        }
     }
 
     public bool IsFinishActionReady() =>

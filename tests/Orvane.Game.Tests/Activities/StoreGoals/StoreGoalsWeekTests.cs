@@ -742,4 +742,25 @@ public sealed class StoreGoalsWeekTests
         game.Host.RunUntil(() => UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 300);
         Assert.True(UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget));
     }
+
+    // A window opened while the card plays takes its place: the card goes at once rather than draw over the window.
+    [Fact]
+    public void A_done_errand_s_card_goes_when_a_window_opens_over_it()
+    {
+        using var game = PlayerWithErrands();
+        var part = Part(game)!;
+        WaitForMainWindow(game);
+        CloseMainWindow(game);
+        MergeOnTheBoard(game, 4);
+        var a = Place(game, (0, 8), "shells/shell_1");
+        var b = Place(game, (6, 8), "shells/shell_1");
+        game.Host.Drag(game.ScreenOfCell(a), game.ScreenOfCell(b), steps: 2);
+        game.Host.RunUntil(() => UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget), 300);
+
+        _ = Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow.OpenAsync(game.Factory, null);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Board.EnergyShop.UIM2EnergyShopWindow>() is not null, 120);
+        game.Host.Step(5);
+        Assert.False(UIWidgetPlaceholder.HasWidget(part.Proto.complete_goal_widget));
+        Assert.Equal(GoalState.COMPLETED, Goal(part, 1, GoalType.ITEMS_MERGE).State);
+    }
 }
