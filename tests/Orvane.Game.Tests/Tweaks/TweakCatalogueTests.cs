@@ -246,20 +246,21 @@ public sealed class TweakCatalogueTests
             Assert.Contains(shown, rows);
         Assert.Equal(2 + 16 + 3, rows.Count(r => r.StartsWith("Ad Demo Units ")));
 
-        // The first season group keeps the menu open, its tapped row marked green and moved to the foot of the list,
-        // the rows not yet run keeping their order above it; the second closes it before its action.
+        // The first season group keeps the menu open, its tapped row marked green and, as its tweak repeats, left in
+        // its place so the next tap lands on it again, the rows around it keeping their order; the second closes it
+        // before its action.
         var rowsRoot = window.Screen.Node.Find("Sheet/List/Rows")!;
         var childCount = rowsRoot.ChildCount;
+        var tapped = RowNode(window, "Season pass Add 1 progress");
+        var before = RowNode(window, "Season pass Add 10 progress");
+        var next = RowNode(window, "Season pass Reset progress");
+        Assert.Equal((before.SiblingIndex + 1, tapped.SiblingIndex + 1), (tapped.SiblingIndex, next.SiblingIndex));
         TapRow(game, window, "Season pass Add 1 progress");
         game.Host.Step(60);
         Assert.NotNull(game.Window<UIDebugTweakerWindow>());
-        var tapped = RowNode(window, "Season pass Add 1 progress");
         Assert.Equal(tapped.GetComponent<ButtonColorOnClick>()!._clickedColor, tapped.GetComponent<Image>()!.Color);
-        Assert.Equal((childCount, childCount - 1), (rowsRoot.ChildCount, tapped.SiblingIndex));
-        Assert.Equal(
-            RowNode(window, "Season pass Add 10 progress").SiblingIndex + 1,
-            RowNode(window, "Season pass Reset progress").SiblingIndex
-        );
+        Assert.Equal(childCount, rowsRoot.ChildCount);
+        Assert.Equal((before.SiblingIndex + 1, tapped.SiblingIndex + 1), (tapped.SiblingIndex, next.SiblingIndex));
         Assert.Equal(
             RowNode(window, "Season pass Add 10 progress").GetComponent<Image>()!.Color,
             RowNode(window, "Season pass Open stages").GetComponent<Image>()!.Color
