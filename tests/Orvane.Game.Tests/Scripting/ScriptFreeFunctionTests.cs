@@ -11,7 +11,12 @@ using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Scripting;
 
-/// <summary>The enumerations and the activity, payment and test-bot functions as scripts call them.</summary>
+/// <summary>
+/// The enumerations and the activity, payment and test-bot functions as scripts call them. Runs alone: the bot taps
+/// the process's current world, which a test starting a game beside it would take over.
+/// </summary>
+[CollectionDefinition(nameof(ScriptFreeFunctionTests), DisableParallelization = true)]
+[Collection(nameof(ScriptFreeFunctionTests))]
 public sealed class ScriptFreeFunctionTests : IDisposable
 {
     private const string Source = """
