@@ -5,6 +5,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.Parts;
 using Orvane.Game.Scripting;
 using Orvane.Game.Scripting.Natives;
+using Orvane.Game.Scripting.TestBot;
 using Orvane.Schema;
 using Orvane.Script;
 using Orvane.Testing;
@@ -12,8 +13,9 @@ using Orvane.Testing;
 namespace Orvane.Game.Tests.Scripting;
 
 /// <summary>
-/// The enumerations and the activity, payment and test-bot functions as scripts call them. Runs alone: the bot taps
-/// the process's current world, which a test starting a game beside it would take over.
+/// The enumerations and the activity, payment and test-bot functions as scripts call them. Runs alone, with the bot
+/// made anew: the bot taps the process's current world, which a test starting a game beside it would take over, and
+/// keeps the input driver of the last game started, which an earlier test's game leaves behind.
 /// </summary>
 [CollectionDefinition(nameof(ScriptFreeFunctionTests), DisableParallelization = true)]
 [Collection(nameof(ScriptFreeFunctionTests))]
@@ -77,11 +79,16 @@ public sealed class ScriptFreeFunctionTests : IDisposable
 
     private readonly HeadlessHost _host = new(200, 200);
 
-    public ScriptFreeFunctionTests() => TRELKIntegration.ResetFactory();
+    public ScriptFreeFunctionTests()
+    {
+        TRELKIntegration.ResetFactory();
+        ATFBot.ResetForTests();
+    }
 
     public void Dispose()
     {
         TRELKIntegration.ResetFactory();
+        ATFBot.ResetForTests();
         _host.Dispose();
     }
 
