@@ -299,7 +299,13 @@ public sealed class LaunchPages<T> : IDisposable
         try
         {
             var temporary = _record + ".part";
-            File.WriteAllLines(temporary, lines);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new StreamWriter(file, leaveOpen: true))
+                    foreach (var line in lines)
+                        writer.WriteLine(line);
+                file.Flush(flushToDisk: true);
+            }
             File.Move(temporary, _record, overwrite: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

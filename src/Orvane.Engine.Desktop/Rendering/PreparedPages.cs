@@ -120,7 +120,8 @@ public sealed partial class PreparedPages(string folder)
 
     /// <summary>
     /// Keeps a page's levels from <paramref name="level"/> down, <paramref name="chain"/>, for the next launch: written
-    /// aside and moved into place, so that a launch cut short leaves the old file or none.
+    /// aside, flushed to the disk and moved into place, so that a launch or a machine cut short leaves the old file or
+    /// none.
     /// </summary>
     public void Keep(string page, int level, PictureId picture, int width, int height, ReadOnlySpan<byte> chain)
     {
@@ -154,6 +155,8 @@ public sealed partial class PreparedPages(string folder)
                 writing = true;
                 RandomAccess.Write(handle, header, 0);
                 RandomAccess.Write(handle, chain, HeaderBytes);
+                // On the disk before the move, so that a machine that loses power after it finds the whole file.
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(part, file, overwrite: true);
         }

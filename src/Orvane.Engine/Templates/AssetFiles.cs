@@ -159,15 +159,19 @@ public sealed class AssetFiles
     /// <summary>The reason given when there was no cache yet.</summary>
     public const string Missing = "there is none yet";
 
-    // Written beside its place and moved over it, so that a launch cut short leaves the old file or none, never half
-    // of one; a folder that cannot take it leaves the next launch to parse again.
+    // Written beside its place, flushed to the disk and moved over it, so that a launch or a machine cut short leaves
+    // the old file or none, never half of one; a folder that cannot take it leaves the next launch to parse again.
     private static void WriteCache(string cacheFile, byte[] key, object[] tables)
     {
         var temporary = $"{cacheFile}.{Environment.ProcessId}.new";
         SweepAbandoned(cacheFile);
         try
         {
-            File.WriteAllBytes(temporary, AssetTableCache.Write(key, tables));
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(AssetTableCache.Write(key, tables));
+                file.Flush(flushToDisk: true);
+            }
             File.Move(temporary, cacheFile, overwrite: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
