@@ -29,6 +29,9 @@ public sealed class Config
     {
         public Size size = Size.Kb(1);
         public FileImplementation implementation = FileImplementation.Default;
+
+        /// <summary>Makes the record files' objects; none picks them by <see cref="implementation"/>.</summary>
+        public IFileFactory? files;
     }
 
     public sealed class Sender

@@ -48,7 +48,7 @@ public sealed class Directory
             dir_conf.size,
             file_conf.size,
             time,
-            CreateFilesImplementation(file_conf)
+            file_conf.files ?? CreateFilesImplementation(file_conf)
         ).Create();
 
     public static IFileFactory CreateFilesImplementation(Config.File file_conf) =>
@@ -161,6 +161,47 @@ public sealed class Directory
             )
         );
         await Delete(file);
+        DropOldestRefused();
+    }
+
+    /// <summary>
+    /// Takes a file that cannot be read out of the upload order, so that the files behind it are uploaded: it is moved
+    /// whole into the refused folder, and the error line says why and where. A file that cannot be moved there stays
+    /// where it is, out of this run's order, for the next start.
+    /// </summary>
+    public void SetAsideUnreadable(IFile file, Exception why)
+    {
+        var at = previous.BinarySearch(file, comparer);
+        if (at < 0)
+            return;
+        previous.RemoveAt(at);
+        closed_sizes.Remove(file.Id);
+        var kept = Path.Combine(RefusedPath, file.Name);
+        try
+        {
+            System.IO.Directory.CreateDirectory(RefusedPath);
+            System.IO.File.Move(Path.Combine(info.FullName, file.Name), kept, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(
+                string.Format(
+                    "Directory: file {0} can't be read ({1}); it can't be set aside now ({2}) and waits for the next start",
+                    file.Name,
+                    why.Message,
+                    e.Message
+                )
+            );
+            return;
+        }
+        Log.Error(
+            string.Format(
+                "Directory: file {0} can't be read ({1}); it is set aside as {2} and the files behind it go on",
+                file.Name,
+                why.Message,
+                kept
+            )
+        );
         DropOldestRefused();
     }
 

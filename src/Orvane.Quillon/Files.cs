@@ -94,18 +94,11 @@ public sealed class File(int id, string path) : IFile
             Log.Warn("File " + Name + " was not created, but trying to access to it");
             return [];
         }
+        // A file that cannot be read throws: read as empty it would be deleted with its records.
         await using var stream = Open(FileMode.Open, FileAccess.Read);
-        try
-        {
-            var buffer = new byte[stream.Length];
-            await stream.ReadExactlyAsync(buffer);
-            return buffer;
-        }
-        catch (Exception)
-        {
-            Log.Error("An error occurred during reading file " + Name);
-            return [];
-        }
+        var buffer = new byte[stream.Length];
+        await stream.ReadExactlyAsync(buffer);
+        return buffer;
     }
 
     public async Task Delete()
@@ -212,16 +205,8 @@ public sealed class WebGLFile(int id, string path, Size fileSize) : IFile
 
     public Task<byte[]> Read()
     {
-        try
-        {
-            var bytes = System.IO.File.ReadAllBytes(_path);
-            Log.Debug(string.Format("[WebGL] Read {0} bytes file from path '{1}'", bytes.Length, _path));
-            return Task.FromResult(bytes);
-        }
-        catch (Exception e)
-        {
-            Log.Warn(string.Format("[WebGL] Error reading file from path '{0}': {1}", _path, e));
-            return Task.FromResult(Array.Empty<byte>());
-        }
+        var bytes = System.IO.File.ReadAllBytes(_path);
+        Log.Debug(string.Format("[WebGL] Read {0} bytes file from path '{1}'", bytes.Length, _path));
+        return Task.FromResult(bytes);
     }
 }

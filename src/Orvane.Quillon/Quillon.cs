@@ -215,8 +215,9 @@ public sealed class Quillon
     }
 
     /// <summary>
-    /// Uploads the closed files, oldest first, until they are gone or the upload's failure budget is spent. A file the
-    /// endpoint refuses is set aside at once, unless it holds damage between whole records: the damage is then cut out
+    /// Uploads the closed files, oldest first, until they are gone or the upload's failure budget is spent. A file that
+    /// cannot be read is set aside at once, with an error line, and costs the budget nothing. A file the endpoint
+    /// refuses is set aside at once too, unless it holds damage between whole records: the damage is then cut out
     /// once and the whole records are sent on their own. A file it fails on is tried again after a growing pause, and after
     /// <see cref="FAULTS_PER_FILE"/> failures it is held back and newer files go first: once the endpoint takes one
     /// of them, each held file gets one more try, and a held file it fails on again is failing for its own content
@@ -259,10 +260,19 @@ public sealed class Quillon
                 }
                 Log.Debug(string.Format("File {0} attempt {1} to send", file.Name, run.failures + 1));
                 byte[]? data = null;
-                if (await file.Exists())
-                    data = await file.Read();
-                else
-                    Log.Debug("Nothing to send (nothing yet written to a current file '" + file.Name + "')");
+                try
+                {
+                    if (await file.Exists())
+                        data = await file.Read();
+                    else
+                        Log.Debug("Nothing to send (nothing yet written to a current file '" + file.Name + "')");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Read again it would fail again, and spend the whole budget before the files behind it.
+                    directory.SetAsideUnreadable(file, e);
+                    continue;
+                }
                 if (data is null || data.Length == 0)
                 {
                     Log.Debug("File " + file.Name + " is empty");

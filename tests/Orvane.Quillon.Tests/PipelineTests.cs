@@ -225,6 +225,66 @@ public sealed class PipelineTests : IDisposable
         }
     }
 
+    // Record files as the disk has them, but one of them cannot be read.
+    private sealed class OneUnreadable(string name) : IFileFactory
+    {
+        public IFile CreateFileInfo(int id, string path) =>
+            Path.GetFileName(path) == name ? new Unreadable(new File(id, path)) : new File(id, path);
+
+        private sealed class Unreadable(File file) : IFile
+        {
+            public int Id => file.Id;
+            public string Name => file.Name;
+
+            public Task<bool> Exists() => file.Exists();
+
+            public Task Delete() => file.Delete();
+
+            public Task OpenOrCreate() => file.OpenOrCreate();
+
+            public Task Append(byte[] data) => file.Append(data);
+
+            public Task<ulong> CalcSize() => file.CalcSize();
+
+            public Task<byte[]> Read() => throw new UnauthorizedAccessException("Access to the path is denied.");
+        }
+    }
+
+    // A file at the head of the order that cannot be read is set aside at once with one error line, without a failed
+    // attempt counted, and the files behind it are uploaded; where it cannot be moved aside it stays for the next start.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_unreadable_file_is_set_aside_and_the_files_behind_it_are_uploaded(bool canMoveAside)
+    {
+        var config = Settings();
+        config.sender.retries = 1;
+        var first = new Quillon(config);
+        await Idle(first);
+        var written = await ClosedFiles(first, config, 3);
+        var unreadable = first.directory.Peek()!.Name;
+        first.Close();
+        if (!canMoveAside)
+            System.IO.File.WriteAllText(Path.Combine(config.directory.path, Directory.RefusedFolder), "in the way");
+        config.file.files = new OneUnreadable(unreadable);
+        var before = LogLines.Shared.Lines.Length;
+        var pipeline = new Quillon(config);
+        await Idle(pipeline);
+        await pipeline.FlushTask();
+
+        Assert.Equal(written[1..], _endpoint.Uploads.Select(u => u.Body));
+        Assert.Equal(0u, pipeline.directory.FilesAmount);
+        var lines = LogLines.Shared.Lines.Skip(before).ToList();
+        Assert.DoesNotContain(lines, l => l.EndsWith(" to send failed"));
+        var error = Assert.Single(lines, l =>
+            l.Contains(unreadable + " can't be read (Access to the path is denied.)")
+        );
+        var aside = Path.Combine(config.directory.path, Directory.RefusedFolder, unreadable);
+        var inPlace = Path.Combine(config.directory.path, unreadable);
+        Assert.Equal(written[0], System.IO.File.ReadAllBytes(canMoveAside ? aside : inPlace));
+        Assert.Contains(canMoveAside ? aside : "waits for the next start", error);
+    }
+
     private static async Task<List<byte[]>> ClosedFiles(Quillon pipeline, Config config, int count)
     {
         var serializer = Serializer.Create(config.serializer);
