@@ -26,7 +26,28 @@ public class LoadTests(ITestOutputHelper output)
         var writer = SqliteWriter.Of(SqliteFile.ConnectionString(f.Database));
         output.WriteLine(figures + $"; {writer.Writes} writes in {writer.Commits} commits");
         Assert.True(figures.Errors == 0, figures.ToString());
-        Assert.True(figures.Requests > Clients * 10, figures.ToString());
-        Assert.Equal(0, f.Server.Game.ChecksumMismatches);
+        Assert.True(
+            figures.Requests > Clients * 10,
+            $"{figures.Requests} requests, not the {Clients * 10} that even a slow machine answers: {figures}"
+        );
+        var mismatches = f.Server.Game.ChecksumMismatches;
+        Assert.True(mismatches == 0, $"{mismatches} saves left a state whose checksum is not the player's: {figures}");
+    }
+
+    [Fact]
+    public async Task A_failed_run_names_each_kind_of_failure_with_its_request_and_first_error()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        f.Server.Faults.Add(Fault.ServerError, times: 3, onlyCode: 102);
+        f.Server.Faults.Add(Fault.Garbage, times: 2, onlyCode: 3);
+        var figures = await GameMixLoad.Run(f.Server.Address, 20, TimeSpan.FromSeconds(3));
+        output.WriteLine(figures.ToString());
+        Assert.Equal(5, figures.Errors);
+        Assert.Equal(
+            ["2x LOGIN error answer", "3x SAVE_GAME_DIFF HTTP 503"],
+            figures.FailureSummary.Split("; ").Select(kind => kind[..kind.IndexOf(',')]).Order()
+        );
+        Assert.StartsWith("5 players failed: 3x SAVE_GAME_DIFF HTTP 503, first at ", figures.ToString());
+        Assert.Contains("answered HTTP 503", figures.ToString());
     }
 }

@@ -13,17 +13,68 @@ public sealed record LoadFigures(
     int Clients,
     TimeSpan Elapsed,
     long Requests,
-    long Errors,
-    string? FirstError,
+    IReadOnlyList<LoadFailure> Failures,
     double P50Milliseconds,
     double P99Milliseconds
 )
 {
     public double RequestsPerSecond => Requests / Elapsed.TotalSeconds;
 
+    /// <summary>How many players' loops ended in a failure.</summary>
+    public long Errors => Failures.Count;
+
+    /// <summary>
+    /// The failures by kind, the most frequent first: how many, of which request, when the first came and what it
+    /// said; empty when none failed.
+    /// </summary>
+    public string FailureSummary =>
+        string.Join(
+            "; ",
+            Failures
+                .GroupBy(f => (f.Request, f.Kind))
+                .OrderByDescending(g => g.Count())
+                .Select(g =>
+                {
+                    var first = g.MinBy(f => f.At)!;
+                    return $"{g.Count()}x {g.Key.Request} {g.Key.Kind}, first at {first.At.TotalSeconds:F1} s after "
+                        + $"waiting {first.Waited.TotalSeconds:F1} s: {first.Message}";
+                })
+        );
+
+    // The failures lead, so that a message cut short still names them.
     public override string ToString() =>
-        $"{Clients} clients, {Elapsed.TotalSeconds:F1} s: {Requests} requests, {RequestsPerSecond:F0}/s, "
-        + $"p50 {P50Milliseconds:F1} ms, p99 {P99Milliseconds:F1} ms, {Errors} errors{(FirstError is null ? "" : " (first: " + FirstError + ")")}";
+        (Failures.Count == 0 ? "" : $"{Failures.Count} players failed: {FailureSummary}. ")
+        + $"{Clients} clients, {Elapsed.TotalSeconds:F1} s: {Requests} requests, {RequestsPerSecond:F0}/s, "
+        + $"p50 {P50Milliseconds:F1} ms, p99 {P99Milliseconds:F1} ms, {Errors} errors";
+}
+
+/// <summary>
+/// What ended one player's loop: the request it was waiting for, the kind of failure (the exception's type, or the
+/// answer the player refused), how long into the run it came, and the whole message with its inner causes.
+/// </summary>
+public sealed record LoadFailure(string Request, string Kind, TimeSpan At, TimeSpan Waited, string Message)
+{
+    public static LoadFailure Of(string request, Exception e, TimeSpan at, TimeSpan waited)
+    {
+        var causes = new List<string>();
+        for (var cause = e; cause is not null; cause = cause.InnerException)
+            causes.Add(cause.GetType().Name + ": " + FirstLine(cause.Message));
+        var kind = e is AnswerRefused refused ? refused.Kind : e.GetType().Name;
+        return new LoadFailure(request, kind, at, waited, string.Join(" <- ", causes));
+    }
+
+    // A cause in one line: an error answer may carry a whole stack trace.
+    private static string FirstLine(string message)
+    {
+        var line = message.Split('\n', 2)[0].TrimEnd();
+        return line.Length > 300 ? line[..300] + "..." : line;
+    }
+}
+
+/// <summary>An answer that came, but not the one the player's loop needs to go on.</summary>
+public sealed class AnswerRefused(string kind, string message) : Exception(message)
+{
+    public string Kind { get; } = kind;
 }
 
 /// <summary>
@@ -37,22 +88,23 @@ public static class GameMixLoad
     private const string ClientVersion = "15.0.0";
 
     public static Task<LoadFigures> Run(string address, int clients, TimeSpan duration) =>
-        Drive(address, clients, duration, (http, random, latencies, deadline) =>
-            new MixPlayer(http, address, random, latencies).Play(deadline)
+        Drive(address, clients, duration, (http, random, player, deadline) =>
+            new MixPlayer(http, address, random, player).Play(deadline)
         );
 
     /// <summary>The same clients asking the server's clock, the cheapest route it has, as fast as they can.</summary>
     public static Task<LoadFigures> RunPlainGet(string address, int clients, TimeSpan duration) =>
-        Drive(address, clients, duration, async (http, _, latencies, deadline) =>
+        Drive(address, clients, duration, async (http, _, player, deadline) =>
         {
+            player.Request = "GET /country2";
             while (Stopwatch.GetTimestamp() < deadline)
             {
-                var started = Stopwatch.GetTimestamp();
+                var started = player.Sent = Stopwatch.GetTimestamp();
                 using var answer = await http.GetAsync(address + "/country2");
                 await answer.Content.ReadAsByteArrayAsync();
-                latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                player.Latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (!answer.IsSuccessStatusCode)
-                    throw new InvalidOperationException("GET /country2 answered " + (int)answer.StatusCode);
+                    throw new AnswerRefused("HTTP " + (int)answer.StatusCode, "answered " + (int)answer.StatusCode);
             }
         });
 
@@ -60,43 +112,44 @@ public static class GameMixLoad
         string address,
         int clients,
         TimeSpan duration,
-        Func<HttpClient, Random, List<double>, long, Task> player
+        Func<HttpClient, Random, LoadPlayer, long, Task> play
     )
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !uri.IsLoopback)
             throw new ArgumentException("The load runs against a server on loopback only", nameof(address));
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseProxy = false };
-        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        // A request waits as long as the game waits for one in all, its connection's retries included: a loaded
+        // machine answers late, and a player's game would still take that answer.
+        using var http = new HttpClient(handler) { Timeout = Defaults.TotalTimeout };
         var clock = Stopwatch.StartNew();
         var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        var latencies = new List<double>[clients];
-        var errors = new string?[clients];
+        var players = Enumerable.Range(0, clients).Select(_ => new LoadPlayer()).ToArray();
+        var failures = new LoadFailure?[clients];
         var runs = Enumerable
             .Range(0, clients)
             .Select(i =>
                 Task.Run(async () =>
                 {
-                    latencies[i] = [];
                     try
                     {
-                        await player(http, new Random(i), latencies[i], deadline);
+                        await play(http, new Random(i), players[i], deadline);
                     }
                     catch (Exception e)
                     {
-                        errors[i] = e.Message;
+                        var waited = Stopwatch.GetElapsedTime(players[i].Sent);
+                        failures[i] = LoadFailure.Of(players[i].Request, e, clock.Elapsed, waited);
                     }
                 })
             )
             .ToArray();
         await Task.WhenAll(runs);
         var elapsed = clock.Elapsed;
-        var all = latencies.SelectMany(l => l).Order().ToArray();
+        var all = players.SelectMany(p => p.Latencies).Order().ToArray();
         return new LoadFigures(
             clients,
             elapsed,
             all.Length,
-            errors.Count(e => e is not null),
-            errors.FirstOrDefault(e => e is not null),
+            [.. failures.OfType<LoadFailure>()],
             Percentile(all, 0.50),
             Percentile(all, 0.99)
         );
@@ -105,8 +158,19 @@ public static class GameMixLoad
     private static double Percentile(double[] sorted, double share) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
 
+    // What one player's loop leaves for the run's figures: each answer's time, and the request it waits for now.
+    private sealed class LoadPlayer
+    {
+        public List<double> Latencies { get; } = [];
+
+        public string Request { get; set; } = "";
+
+        // When the request went out, as a timestamp of the stopwatch.
+        public long Sent { get; set; } = Stopwatch.GetTimestamp();
+    }
+
     // One player of the mix; an error ends its loop, and the run counts it.
-    private sealed class MixPlayer(HttpClient http, string address, Random random, List<double> latencies)
+    private sealed class MixPlayer(HttpClient http, string address, Random random, LoadPlayer player)
     {
         private string _extId = "";
         private string _ticket = "";
@@ -162,7 +226,7 @@ public static class GameMixLoad
             login.req.ext_id = _extId;
             await Call(login);
             if (login.rsp.status != EnumLoginStatus.Success)
-                throw new InvalidOperationException("LOGIN answered " + login.rsp.status);
+                throw new AnswerRefused("status " + login.rsp.status, "LOGIN answered " + login.rsp.status);
             _ticket = login.rsp.ticket;
         }
 
@@ -193,7 +257,7 @@ public static class GameMixLoad
         private void Saved(SaveGameStatus status)
         {
             if (status != SaveGameStatus.Success)
-                throw new InvalidOperationException("a save answered " + status);
+                throw new AnswerRefused("status " + status, "a save answered " + status);
             _state.CloneTo(ref _server);
         }
 
@@ -204,7 +268,10 @@ public static class GameMixLoad
             await Call(schedule);
             _season = schedule.rsp.schedule.FirstOrDefault(e => e.type == EnumActivityType.ROYAL_LEAGUE)?.id ?? 0;
             if (schedule.rsp.status != GetEventsScheduleStatus.Success || _season == 0)
-                throw new InvalidOperationException("the schedule lists no league season");
+                throw new AnswerRefused(
+                    "no league season",
+                    $"the schedule answered {schedule.rsp.status} with {schedule.rsp.schedule.Count} events and no league season"
+                );
         }
 
         private async Task ReportPoints()
@@ -216,7 +283,10 @@ public static class GameMixLoad
             update.req.score.score_time = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             await Call(update, LeagueRoute);
             if (update.rsp.state != RoyalLeagueTourState.Active)
-                throw new InvalidOperationException("a league report answered " + update.rsp.state);
+                throw new AnswerRefused(
+                    "state " + update.rsp.state,
+                    $"a league report to season {_season} answered {update.rsp.state}"
+                );
         }
 
         private async Task LeagueGroup()
@@ -226,7 +296,10 @@ public static class GameMixLoad
             progress.req.event_id = _season;
             await Call(progress, LeagueRoute);
             if (progress.rsp.state != RoyalLeagueTourState.Active || progress.rsp.players.Count == 0)
-                throw new InvalidOperationException("the league group answered " + progress.rsp.state);
+                throw new AnswerRefused(
+                    "state " + progress.rsp.state,
+                    $"the group of season {_season} answered {progress.rsp.state} with {progress.rsp.players.Count} players"
+                );
         }
 
         private const string LeagueRoute = Orvane.Schema.RoyalLeagueService.Service.Route;
@@ -277,15 +350,21 @@ public static class GameMixLoad
                 Content = new ByteArrayContent(writer.ToArray()),
             };
             request.Headers.Add("Kesto-Client-Version", ClientVersion);
-            var started = Stopwatch.GetTimestamp();
+            player.Request = rpc.Name();
+            var started = player.Sent = Stopwatch.GetTimestamp();
             using var answer = await http.SendAsync(request);
             var bytes = await answer.Content.ReadAsByteArrayAsync();
-            latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            player.Latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             if (!answer.IsSuccessStatusCode)
-                throw new InvalidOperationException(rpc.Name() + " answered HTTP " + (int)answer.StatusCode);
+                throw new AnswerRefused(
+                    "HTTP " + (int)answer.StatusCode,
+                    $"answered HTTP {(int)answer.StatusCode} \""
+                        + System.Text.Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 300))
+                        + "\""
+                );
             var reader = new MsgPackDataReader(bytes, MsgPackFormat.AssocKeys);
             if (!MetaExtensions.DecodeResponse(rpc, reader, AutogenBundle.createById, MetaSyncOpts.NONE, null))
-                throw new InvalidOperationException(rpc.Name() + " failed: " + rpc.GetError());
+                throw new AnswerRefused("error answer", "answered an error: " + rpc.GetError());
             return rpc;
         }
     }
