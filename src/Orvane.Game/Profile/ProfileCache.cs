@@ -55,7 +55,8 @@ public sealed class ProfileCache(IServerIdentity serverIdentity, IProfileManager
 
     private async Task<List<Orvane.Schema.DataProfile>> Ask(List<ulong> ids)
     {
-        if (rpcCaller is null)
+        // Every id served from memory asks nothing of the server.
+        if (rpcCaller is null || ids.Count == 0)
             return [];
         var token = _cancellationTokenSource.Token;
         var rpc = new GET_PROFILES();

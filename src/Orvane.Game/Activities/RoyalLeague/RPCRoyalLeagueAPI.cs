@@ -27,6 +27,11 @@ public sealed class RPCRoyalLeagueAPI : BaseRoyalLeagueAPI
     private RoyalLeagueTourState _lastState;
     private long _lastEndTime;
 
+    // Rivals whose profile came back from the server behind their standing: they play ahead of their last save, and
+    // asked after every fetch the server would give the same profile. One is asked again once its profile has caught
+    // up with its standing and fallen behind once more.
+    private readonly HashSet<ulong> _aheadOfSave = [];
+
     public RPCRoyalLeagueAPI(
         PlayerProfile ownProfile,
         AsyncQueueExecutor executor,
@@ -202,25 +207,30 @@ public sealed class RPCRoyalLeagueAPI : BaseRoyalLeagueAPI
         }
     }
 
-    /// <summary>Other players get their profile from the cache, or the stand-in profile when it has no name.</summary>
+    /// <summary>
+    /// Other players get their profile from the cache, or the stand-in profile when it has no name. A profile behind
+    /// its standing is asked again once for each time it falls behind, not after every fetch.
+    /// </summary>
     public async Task SetProfiles(List<ulong> playerIds, List<RoyalLeaguePlayer> participants, CancellationToken token)
     {
-        var profiles = await _profileCache.GetProfiles([.. playerIds]);
+        // The cache takes the ids it serves from memory out of the list: those left were asked just now.
+        var asked = new List<ulong>(playerIds);
+        var profiles = await _profileCache.GetProfiles(asked);
         if (token.IsCancellationRequested)
             return;
-        // No season's points pass the player's best one: a profile behind its standing was kept from an earlier ask.
-        var behind = participants
-            .Where(e =>
-                e.PlayerId != _me.PlayerId
-                && profiles.TryGetValue(e.PlayerId, out var kept)
-                && e.Points > kept.RLPointsMaxValue.Value
-            )
-            .Select(e => e.PlayerId)
-            .ToList();
-        if (behind.Count > 0)
-            await _profileCache.Refresh(behind);
-        if (token.IsCancellationRequested)
-            return;
+        // No season's points pass the player's best one: a profile behind its standing was kept from an earlier ask,
+        // or the rival plays ahead of their last save.
+        var behind = Behind(participants, profiles);
+        var again = behind.Where(id => !asked.Contains(id) && !_aheadOfSave.Contains(id)).ToList();
+        if (again.Count > 0)
+        {
+            await _profileCache.Refresh(again);
+            if (token.IsCancellationRequested)
+                return;
+            behind = Behind(participants, profiles);
+        }
+        _aheadOfSave.Clear();
+        _aheadOfSave.UnionWith(behind);
         foreach (var entry in participants)
         {
             if (entry.PlayerId == _me.PlayerId)
@@ -231,6 +241,16 @@ public sealed class RPCRoyalLeagueAPI : BaseRoyalLeagueAPI
                     : _profileManager.GetDefaultProfile();
         }
     }
+
+    private List<ulong> Behind(List<RoyalLeaguePlayer> participants, Dictionary<ulong, PlayerProfile> profiles) =>
+        participants
+            .Where(e =>
+                e.PlayerId != _me.PlayerId
+                && profiles.TryGetValue(e.PlayerId, out var kept)
+                && e.Points > kept.RLPointsMaxValue.Value
+            )
+            .Select(e => e.PlayerId)
+            .ToList();
 
     private void Collect(
         List<Orvane.Schema.RoyalLeagueService.RoyalLeaguePlayer> players,

@@ -19,6 +19,7 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
     private const int Join = 130;
     private const int UpdateProgress = 131;
     private const int GetProgress = 132;
+    private const int GetProfiles = 141;
 
     private static readonly LeagueSettings Settings = new(SeasonSeconds: 86400, RivalPointsPerHour: 600);
 
@@ -227,5 +228,39 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
         }
         Assert.Equal(RivalPointsAt(now + 60), RivalPointsAt(now + 60 + 3600));
         Assert.True(RivalPointsAt(now + 60) > 0);
+    }
+
+    // A rival whose standing runs ahead of their last save: the profile the server keeps stays behind it however often
+    // it is asked, so it is asked once, not again after every fetch of the standings.
+    [Fact]
+    public void A_rival_ahead_of_their_last_save_is_asked_for_once()
+    {
+        var now = TestClock.Device.GetUtcNow().ToUnixTimeSeconds();
+        Server.League.ClockOffset = Server.League.SeasonStart(Server.League.SeasonAt(now)) + 600 - now;
+        // The server's own rivals stand still, so that only the rival who plays ahead of their save is behind.
+        Server.League.Settings = Settings with { RivalPointsPerHour = 0 };
+        ulong ahead;
+        using (var rival = TestGame.New())
+        {
+            var part = JoinedPlayer(rival);
+            ahead = part.Api.Participants[part.Api.CurrentYourIndex].PlayerId;
+            EarnCoins(rival, 300);
+            Assert.True(rival.RunReal(() => part.ServerScore == 300, 20), Errors(rival));
+        }
+        var serverNow = TestClock.Device.GetUtcNow().ToUnixTimeSeconds() + Server.League.ClockOffset;
+        var update = new Orvane.Schema.RoyalLeagueService.ROYAL_LEAGUE_UPDATE_PROGRESS();
+        update.req.event_id = Server.League.SeasonAt(serverNow);
+        update.req.score.score = 5000;
+        Server.League.Answer(update, ahead, serverNow);
+
+        using var game = TestGame.New();
+        var league = JoinedPlayer(game);
+        var standings = Fetch(game, league);
+        Assert.Equal(5000, standings.Single(p => p.PlayerId == ahead).Points);
+        Assert.True(standings.Single(p => p.PlayerId == ahead).Profile.RLPointsMaxValue.Value < 5000);
+        var asked = Server.RequestsOf(GetProfiles);
+        for (var n = 0; n < 3; n++)
+            Fetch(game, league);
+        Assert.Equal(asked, Server.RequestsOf(GetProfiles));
     }
 }
