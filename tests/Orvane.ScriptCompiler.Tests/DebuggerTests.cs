@@ -427,4 +427,40 @@ public class DebuggerTests
             server.Stop();
         }
     }
+
+    // A web page can post to the port, or ask it for a socket, and the browser sends what the page gives as the body:
+    // a debug request that would pause the game. The request's own header lines turn it away before its body is read.
+    [Theory]
+    [InlineData("POST / HTTP/1.1\r\nHost: 127.0.0.1:7777\r\nOrigin: https://example.com\r\nContent-Type: text/plain")]
+    [InlineData("Host: localhost:7777")]
+    [InlineData("GET / HTTP/1.1\r\nHost: 127.0.0.1:7777\r\nUpgrade: websocket\r\nConnection: Upgrade")]
+    public async Task A_web_page_s_request_gets_no_answer_and_leaves_the_vm_running(string headers)
+    {
+        var run = new ScriptRun(Source);
+        run.VM.LoadModule("main");
+        var adapter = new TRELKDebugServerAdapter(run.VM);
+        adapter.StartListening(0);
+        try
+        {
+            var body = """{"seq":1,"type":"request","command":"pause"}""";
+            using (var page = new System.Net.Sockets.TcpClient("127.0.0.1", adapter.Server.Port))
+            {
+                var stream = page.GetStream();
+                await stream.WriteAsync(
+                    System.Text.Encoding.ASCII.GetBytes($"{headers}\r\nContent-Length: {body.Length}\r\n\r\n{body}")
+                );
+                var buffer = new byte[16];
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                Assert.Equal(0, await stream.ReadAsync(buffer, timeout.Token));
+            }
+            Assert.False(adapter.IsPaused);
+            Assert.False(adapter.WaitForClient(0));
+            using var debugger = new DapClient(adapter.Server.Port);
+            Assert.True((bool)(await debugger.Request("initialize"))["success"]!);
+        }
+        finally
+        {
+            adapter.Stop();
+        }
+    }
 }

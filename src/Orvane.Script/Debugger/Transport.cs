@@ -3,7 +3,10 @@ using System.Text.Json.Nodes;
 
 namespace Orvane.Script;
 
-/// <summary>Frames Debug Adapter Protocol messages over one connection: a Content-Length header, then JSON.</summary>
+/// <summary>
+/// Frames Debug Adapter Protocol messages over one connection: a Content-Length header, then JSON. Any other header
+/// but Content-Type ends the connection.
+/// </summary>
 public sealed class Transport(Stream input, Stream output)
 {
     /// <summary>A longer header line or a larger body is a broken or hostile client, and ends the connection.</summary>
@@ -26,6 +29,8 @@ public sealed class Transport(Stream input, Stream output)
                 break;
             if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
                 length = ParseLength(line[15..]);
+            else if (!line.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException(Foreign(line));
         }
         if (length < 0)
             return null;
@@ -40,6 +45,15 @@ public sealed class Transport(Stream input, Stream output)
         }
         return JsonNode.Parse(body) as JsonObject
             ?? throw new InvalidDataException("A message must be one JSON object");
+    }
+
+    // The protocol's header has only the body's length and type. A browser's request has a request line, its Host and
+    // more: a web page that posts to the port is turned away before its body could be taken for a request.
+    static string Foreign(string line)
+    {
+        var colon = line.IndexOf(':');
+        var what = colon > 0 && colon <= 64 ? $"the header {line[..colon]}" : "a line that is no header";
+        return $"{what} is not of the debug protocol: a web page or another program, not a debugger, sent it";
     }
 
     static int ParseLength(string text)
