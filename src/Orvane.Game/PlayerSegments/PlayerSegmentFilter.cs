@@ -13,7 +13,8 @@ namespace Orvane.Game.PlayerSegments;
 
 /// <summary>
 /// The player's segment from the figures at hand: registration age, level, balances, payments, energy spend and
-/// days away. Locks of live-event segments are kept with the player state.
+/// days away. Locks of live-event segments are kept with the player state. A player the server never registered
+/// (one who plays without it) counts their days from their first start, which the session record keeps.
 /// </summary>
 public sealed class PlayerSegmentFilter : IPlayerSegmentFilter, IPersistent<DataGame>
 {
@@ -40,7 +41,16 @@ public sealed class PlayerSegmentFilter : IPlayerSegmentFilter, IPersistent<Data
         IGameSessionDataProvider sessions
     )
         : this(configs, regTime =>
-            Collect(time, economics, stockMap, avgDailyEnergySpend, payments, xpLevel, sessions, regTime)
+            Collect(
+                time,
+                economics,
+                stockMap,
+                avgDailyEnergySpend,
+                payments,
+                xpLevel,
+                sessions,
+                regTime != 0 ? regTime : FirstStart(sessions)
+            )
         ) { }
 
     /// <summary>A filter over figures from elsewhere; the argument handed to them is the registration time.</summary>
@@ -233,13 +243,13 @@ public sealed class PlayerSegmentFilter : IPlayerSegmentFilter, IPersistent<Data
     }
 
     // The days away are counted from the start of the player's previous session, the last visit the record keeps.
-    private static ulong LastVisit(IGameSessionDataProvider sessions)
-    {
-        var previous = sessions.PreviousSessionStartTime;
-        return previous <= DateTime.UnixEpoch
-            ? 0
-            : (ulong)new DateTimeOffset(previous.ToUniversalTime()).ToUnixTimeSeconds();
-    }
+    private static ulong LastVisit(IGameSessionDataProvider sessions) => UnixSeconds(sessions.PreviousSessionStartTime);
+
+    // The start of the player's first session on this device; 0 before one has started.
+    private static ulong FirstStart(IGameSessionDataProvider sessions) => UnixSeconds(sessions.FirstSessionTime);
+
+    private static ulong UnixSeconds(DateTime time) =>
+        time <= DateTime.UnixEpoch ? 0 : (ulong)new DateTimeOffset(time.ToUniversalTime()).ToUnixTimeSeconds();
 
     private static uint DaysSince(ulong stamp, long now) =>
         stamp == 0 || (long)stamp >= now ? 0 : (uint)Math.Min((now - (long)stamp) / SecondsPerDay, uint.MaxValue);

@@ -92,6 +92,52 @@ public sealed class CrazyCauldronsTests
         Assert.Empty(game.Errors);
     }
 
+    // A player without a server counts their days from their first start; their first week, days 0 to 6, takes the
+    // lower thresholds, and from day 7 on the common ones, in the run of that week and for the rest of that run.
+    [Fact]
+    public void The_first_week_fills_sooner_from_the_first_start_and_the_common_thresholds_follow_it()
+    {
+        using var game = OnBoard();
+        var part = Part(game);
+        var filter = game.Factory.Get<Orvane.Game.PlayerSegments.PlayerSegmentFilter>();
+        Assert.Equal([60ul, 180, 400], part.GetLevels());
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        var added = 0L;
+        uint RowAt(long secondsSinceStart)
+        {
+            clock.DebugAddTime(secondsSinceStart - added);
+            added = secondsSinceStart;
+            // The clock takes a shift at its next tick.
+            game.Host.Step(1);
+            return filter.GetSegment(part.Proto.options)!.id;
+        }
+        try
+        {
+            Assert.Equal((1u, 1u, 2u), (RowAt(0), RowAt(7 * 86_400 - 120), RowAt(7 * 86_400 + 60)));
+
+            // The run that opens a week on takes the common thresholds, and keeps them over a restart.
+            game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE && part.Score == 0, 900);
+            part = Part(game);
+            Assert.Equal([100ul, 300, 600], part.GetLevels());
+            game.Restart();
+            clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+            Assert.Equal([100ul, 300, 600], Part(game).GetLevels());
+
+            // A registration time the server gave wins over the first start: an account three days old is in its
+            // first week, though this device first started it over a week ago.
+            var now = (ulong)game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+            var state = new DataGame();
+            state.player.reg_time = now - 3 * 86_400;
+            filter = game.Factory.Get<Orvane.Game.PlayerSegments.PlayerSegmentFilter>();
+            filter.Load(state);
+            Assert.Equal(1u, filter.GetSegment(part.Proto.options)!.id);
+        }
+        finally
+        {
+            clock.DebugAddTime(-added);
+        }
+    }
+
     [Fact]
     public void A_new_week_empties_the_cauldrons_for_a_new_run_with_its_own_id()
     {
