@@ -26,14 +26,17 @@ public sealed class VerticalButtonListResorter : Component
     public Curve _movementCurve = Curve.SmoothStep();
     public Curve _virtualHeightCurve = Curve.SmoothStep();
 
+    /// <summary>
+    /// Whether a press sends its button on its way; a list whose rows stay put while it stands, to be resorted when it
+    /// is next shown, turns this off and asks for each button through <see cref="Resort"/>.
+    /// </summary>
+    public bool _resortOnClick = true;
+
     [NotCopied]
     private readonly List<ButtonRegistration> _registrations = [];
 
     [NotCopied]
     private readonly HashSet<Button> _doneButtons = [];
-
-    [NotCopied]
-    private readonly HashSet<Button> _keptInPlace = [];
 
     [NotCopied]
     private RectTransform? _rectTransform;
@@ -73,18 +76,18 @@ public sealed class VerticalButtonListResorter : Component
         _registrations.Clear();
     }
 
-    /// <summary>
-    /// Leaves a button where it is when pressed: one meant to be pressed again and again, whose next press would
-    /// otherwise land on the row that moved up into its place.
-    /// </summary>
-    public void KeepInPlace(Button button) => _keptInPlace.Add(button);
-
     public void HandleButtonClicked(Button? button)
     {
-        if (button is null || _keptInPlace.Contains(button) || !_doneButtons.Add(button))
+        if (!_resortOnClick || button is null)
             return;
-        ResortAfterDelay(button).Forget();
+        Resort(button).Forget();
     }
+
+    /// <summary>
+    /// Sends a button to the end of the list as a press does, once in the life of the list, whether or not the list
+    /// resorts on its presses; finished once it has landed, or at once when it has gone before.
+    /// </summary>
+    public Task Resort(Button button) => _doneButtons.Add(button) ? ResortAfterDelay(button) : Task.CompletedTask;
 
     private async Task ResortAfterDelay(Button button)
     {

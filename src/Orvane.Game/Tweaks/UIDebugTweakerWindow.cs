@@ -26,7 +26,11 @@ public sealed class UIDebugTweakerWindow : DeveloperWindow<UIDebugTweakerScreen>
     }
 }
 
-/// <summary>The menu's rows: a group shows each of its children, labelled with the group's name.</summary>
+/// <summary>
+/// The menu's rows: a group shows each of its children, labelled with the group's name. The rows stay where they are
+/// while the menu stands, so a tweak that repeats is tapped again where it was; the rows run since the menu was last
+/// shown fly to the foot of the list, in the order they were run, when it opens next, and keep their green.
+/// </summary>
 [HeldBy("UIDebugTweakerScreenHolder")]
 public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
 {
@@ -39,11 +43,18 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
     [NotCopied]
     private readonly List<Node> _rows = [];
 
+    // What each game's menu has run, kept from one showing of the menu to the next while the game runs.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IFactory, RunRows> Runs = new();
+
+    [NotCopied]
+    private int _building;
+
     public ViewModelList<UIDebugTweakerButtonModelView> Buttons { get; } = new();
 
     public void Initialize(IReadOnlyList<TweakButtonBase> buttons)
     {
         Buttons.Clear();
+        var seen = new Dictionary<string, int>();
         foreach (var button in buttons)
         {
             if (!button.ShowOnDevice)
@@ -60,18 +71,28 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
             else
                 Buttons.Add(new(button.Name, row => ClickButton(row, button, null), button.Repetitive));
         }
+        // Two rows may share a label; the n-th row of a label is one row from one showing to the next.
+        foreach (var row in Buttons)
+        {
+            var n = seen[row.TextTitle.Value] = seen.GetValueOrDefault(row.TextTitle.Value) + 1;
+            row.Key = row.TextTitle.Value + "#" + n;
+        }
         BuildRows();
         Node.GetComponent<UIDebugTweakerScreenHolder>()?.SetViewModel(this, false);
+        FlyRunRowsToTheFoot(++_building).Forget();
     }
 
     /// <summary>Closes the menu first unless the tweak repeats, so that a window the tweak opens is not under it.</summary>
     public void ClickButton(UIDebugTweakerButtonModelView buttonView, TweakButtonBase button, TweakButtonBase? parent)
     {
+        Memory()?.Ran(buttonView.Key);
         if (!button.Repetitive && parent is not { Repetitive: true })
             _Factory.Get<IUIWindowManager>().Close<UIDebugTweakerWindow>();
         if (button is TweakButtonSimple { ApplyAction: { } action })
             action();
     }
+
+    private RunRows? Memory() => _Factory is { } factory ? Runs.GetValue(factory, _ => new RunRows()) : null;
 
     private void BuildRows()
     {
@@ -80,17 +101,74 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         _rows.Clear();
         if (_rowTemplate is null || _rowsRoot is null)
             return;
-        var resorter = _rowsRoot.GetComponent<VerticalButtonListResorter>();
-        foreach (var model in Buttons)
+        var memory = Memory();
+        // The rows not yet sent to the foot keep the catalogue's order; those sent there follow, in the order they went.
+        var ordered = Buttons
+            .Where(m => memory?.AtTheFoot(m.Key) is not true)
+            .Concat(memory?.Foot.SelectMany(k => Buttons.Where(m => m.Key == k)) ?? [])
+            .ToList();
+        foreach (var model in ordered)
         {
             var row = _rowTemplate.Clone(_rowsRoot);
-            // A tweak that repeats stays under the pointer for its next tap; the others go to the foot once run.
-            if (model.Repeats && resorter is not null && row.GetComponent<Button>() is { } button)
-                resorter.KeepInPlace(button);
             row.SetActive(true);
             row.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.SetViewModel(model, false);
+            if (memory?.HasRun(model.Key) is true)
+                row.GetComponent<ButtonColorOnClick>()?.ApplyClickedColor();
             _rows.Add(row);
         }
+    }
+
+    // One row after the other, as a press of each would have sent it; a row whose flight the menu's next filling cut
+    // short goes at the showing after.
+    private async Task FlyRunRowsToTheFoot(int building)
+    {
+        if (Memory() is not { } memory || _rowsRoot?.GetComponent<VerticalButtonListResorter>() is not { } resorter)
+            return;
+        foreach (var key in memory.Waiting.ToList())
+        {
+            var row = _rows.FirstOrDefault(r =>
+                r.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.ViewModel is UIDebugTweakerButtonModelView m
+                && m.Key == key
+            );
+            if (row?.GetComponent<Button>() is not { } button)
+            {
+                memory.Forget(key);
+                continue;
+            }
+            await resorter.Resort(button);
+            if (building != _building || button.IsDestroyed || IsDestroyed)
+                return;
+            memory.Landed(key);
+        }
+    }
+
+    /// <summary>The rows a game's menu has run: those waiting to go to the foot, and those gone there, in order.</summary>
+    private sealed class RunRows
+    {
+        private readonly List<string> _waiting = [];
+        private readonly List<string> _foot = [];
+
+        public IReadOnlyList<string> Waiting => _waiting;
+
+        public IReadOnlyList<string> Foot => _foot;
+
+        public bool AtTheFoot(string key) => _foot.Contains(key);
+
+        public bool HasRun(string key) => _foot.Contains(key) || _waiting.Contains(key);
+
+        public void Ran(string key)
+        {
+            if (!HasRun(key))
+                _waiting.Add(key);
+        }
+
+        public void Landed(string key)
+        {
+            _waiting.Remove(key);
+            _foot.Add(key);
+        }
+
+        public void Forget(string key) => _waiting.Remove(key);
     }
 }
 
@@ -113,6 +191,9 @@ public sealed class UIDebugTweakerButtonModelView : IViewModel
 
     /// <summary>Whether the tweak is meant to be run again and again with the menu open (a +1 or a -1).</summary>
     public bool Repeats { get; }
+
+    /// <summary>The row's label and its place among the rows of that label, the same at every showing of the menu.</summary>
+    public string Key { get; set; } = "";
 
     public Property<string> TextTitle { get; } = new();
 

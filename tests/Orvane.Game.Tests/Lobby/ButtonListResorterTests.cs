@@ -52,13 +52,14 @@ public sealed class ButtonListResorterTests
         Assert.Equal("B C A", Order(list));
     }
 
+    // A list that stays put while it stands (the developer menu) flies its buttons only when asked, one at a time.
     [Fact]
-    public void A_button_kept_in_place_stays_under_the_pointer_for_every_press_while_the_others_still_fly()
+    public void A_list_that_does_not_resort_on_presses_keeps_its_buttons_until_asked_then_flies_each_once()
     {
         var (host, list, resorter) = Stage();
         using var _h = host;
+        resorter._resortOnClick = false;
         var a = list.Find("A")!.GetComponent<Button>()!;
-        resorter.KeepInPlace(a);
         for (var i = 0; i < 3; i++)
         {
             a.Click();
@@ -66,10 +67,16 @@ public sealed class ButtonListResorterTests
         }
         Assert.Equal("A B C", Order(list));
         Assert.Empty(resorter.DoneButtons);
+        Assert.Equal(new Color(0.2f, 0.8f, 0.45f, 1f), a.Node.GetComponent<Image>()!.Color);
 
-        list.Find("B")!.GetComponent<Button>()!.Click();
+        var flight = resorter.Resort(a);
+        Assert.False(flight.IsCompleted);
         host.StepSeconds(1.2);
-        Assert.Equal("A C B", Order(list));
+        Assert.True(flight.IsCompleted);
+        Assert.Equal("B C A", Order(list));
+        Assert.True(resorter.Resort(a).IsCompleted);
+        host.StepSeconds(1.2);
+        Assert.Equal("B C A", Order(list));
     }
 
     [Fact]

@@ -275,6 +275,53 @@ public sealed class TweakCatalogueTests
         Assert.Empty(game.Errors);
     }
 
+    // The rows run fly to the foot when the menu opens next, one after the other in the order they were run, and stay
+    // green there; nothing moves while the menu stands.
+    [Fact]
+    public void The_rows_run_go_to_the_foot_in_their_order_when_the_menu_opens_next()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var window = OpenMenu(game);
+        var rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        string[] Order() =>
+            rows
+                .Children.Select(r =>
+                    r.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.ViewModel is UIDebugTweakerButtonModelView m
+                        ? m.TextTitle.Value
+                        : r.Name
+                )
+                .ToArray();
+        var before = Order();
+        TapRow(game, window, "Season pass Add 1 progress");
+        TapRow(game, window, "Season pass Add 1 progress");
+        game.Host.Step(120);
+        Assert.Equal(before, Order());
+        TapRow(game, window, "Season pass Open stages");
+        game.Host.RunUntil(() => game.Window<UIDebugTweakerWindow>() is null, 300);
+        game.CloseWindows();
+
+        window = OpenMenu(game);
+        rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        game.Host.StepSeconds(3);
+        var ran = new[] { "Season pass Add 1 progress", "Season pass Open stages" };
+        Assert.Equal(before.Where(t => !ran.Contains(t)).Concat(ran), Order());
+        var green = rows.Children.Last().GetComponent<ButtonColorOnClick>()!._clickedColor;
+        Assert.All(rows.Children.TakeLast(2), r => Assert.Equal(green, r.GetComponent<Image>()!.Color));
+        Assert.NotEqual(green, rows.Children.First().GetComponent<Image>()!.Color);
+
+        // A row run again keeps its place at the foot; one run for the first time joins it there at the next showing.
+        TapRow(game, window, "Season pass Add 1 progress");
+        TapRow(game, window, "Season pass Add 10 progress");
+        game.CloseWindows();
+        window = OpenMenu(game);
+        rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        game.Host.StepSeconds(3);
+        ran = [.. ran, "Season pass Add 10 progress"];
+        Assert.Equal(before.Where(t => !ran.Contains(t)).Concat(ran), Order());
+        Assert.Empty(game.Errors);
+    }
+
     internal static UIDebugTweakerWindow OpenMenu(TestGame game)
     {
         // A tweak that repeats leaves the menu open, and a tap beside it would close it.
