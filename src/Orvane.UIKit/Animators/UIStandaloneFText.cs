@@ -193,6 +193,17 @@ public sealed class UIStandaloneFText : AnimatorBase
         _activeFTexts.Clear();
     }
 
+    private static string HighestLayerAbove(Node target, string layer)
+    {
+        for (var node = target; node is not null; node = node.Parent)
+            if (
+                node.GetComponent<Canvas>() is { } canvas
+                && SortingLayers.IndexOf(canvas.SortingLayer) > SortingLayers.IndexOf(layer)
+            )
+                layer = canvas.SortingLayer;
+        return layer;
+    }
+
     private static void Sort(Node instance, Node uiTarget, bool changeSortingOrder)
     {
         if (uiTarget.GetComponentInParent<Canvas>(includeInactive: true) is null)
@@ -200,7 +211,8 @@ public sealed class UIStandaloneFText : AnimatorBase
         if (instance.GetComponent<Canvas>() is not { } canvas)
             return;
         canvas.OverrideSorting = true;
-        canvas.SortingLayer = "UI Foreground";
+        // Over the screens' layer, or the target's own when that lies higher: a message over a system window shows.
+        canvas.SortingLayer = HighestLayerAbove(uiTarget, "UI Foreground");
         if (changeSortingOrder)
             canvas.SortingOrder = 32767;
     }

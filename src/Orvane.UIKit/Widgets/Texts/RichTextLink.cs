@@ -1,17 +1,27 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.UIKit.Animators;
 
 namespace Orvane.UIKit.Widgets.Texts;
 
 /// <summary>
 /// Makes the links in its text clickable: a pressed link is tinted in the click colour, and the link under the
-/// pointer when it is released is opened as a web address.
+/// pointer when it is released is opened as a web address. Where no browser can be asked to open it, a short message
+/// over the text says so and gives the address, for the player to open elsewhere.
 /// </summary>
 [Requires(typeof(Text))]
 public sealed class RichTextLink : Component, IPointerDownHandler, IPointerUpHandler
 {
     public Color ClickColor = new(1, 0, 0, 1);
+
+    /// <summary>The message shown when no browser opened the link; {0} is the link's address.</summary>
+    public string NoBrowserText = "No web browser here to open it.\nThe page is at {0}";
+
+    /// <summary>How long that message stays, in seconds, and how wide its pill is.</summary>
+    public float NoBrowserSeconds = 5;
+
+    public int NoBrowserWidth = 820;
 
     [NotCopied]
     private Text? text;
@@ -44,7 +54,13 @@ public sealed class RichTextLink : Component, IPointerDownHandler, IPointerUpHan
             Log.Warn($"[{nameof(RichTextLink)}] not a web address, not opened: {link}");
             return;
         }
-        World?.Urls.Open(link);
+        if (World?.Urls.Open(link) is not true)
+            Node.ShowInfoFText(
+                string.Format(NoBrowserText, link),
+                NoBrowserSeconds,
+                popupWidth: NoBrowserWidth,
+                rewriteOld: true
+            );
     }
 
     /// <summary>The markup with every run of the link coloured.</summary>
