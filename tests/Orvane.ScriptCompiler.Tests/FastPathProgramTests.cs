@@ -446,6 +446,38 @@ public class FastPathProgramTests
                     """,
                 1_035
             },
+            {
+                "rows of a grid read at once by local and constant columns, and rows and objects tested against null",
+                """
+                    func int f() {
+                        [][]int grid = [];
+                        for (var r = 0; r < 5; r++) {
+                            []int row = [];
+                            for (var c = 0; c < 4; c++) { row.Add(r * 10 + c); }
+                            grid.Add(row);
+                        }
+                        [][][]int cube = [grid, grid];
+                        [string]int m = {"k": 1};
+                        var g = func int(int x) { return x; };
+                        int s = 0;
+                        for (var i = 0; i < 5; i++) {
+                            for (var j = 0; j < 4; j++) { s += grid[i][j] * (j + 1); }
+                            s += grid[i][0] + grid[i][3] * 1000;
+                            var row = cube[1][i];
+                            if (row != null) { s += row.Count; }
+                            if (row == null) { s -= 1000000; }
+                            bool none = cube[0][i] == null;
+                            if (!none) { s += 7; }
+                            bool kept = m != null;
+                            if (kept && g != null) { s += g(10); }
+                            if (m == null || g == null) { s -= 1000000; }
+                            s += m == null ? 1000000 : 10;
+                        }
+                        return s;
+                    }
+                    """,
+                116_355
+            },
         };
 
     [Theory]
@@ -499,6 +531,17 @@ public class FastPathProgramTests
                         c["ok"] = func int([string]int self) { return self["v"]; };
                         [string]int o = {};
                         return c["ok"](o) + c["missing"](o);
+                    }
+                    """
+            },
+            {
+                "a row of a grid read past its end in a loop",
+                """
+                    func int f() {
+                        [][]int g = [[1, 2], [3, 4], [5]];
+                        int s = 0;
+                        for (var i = 0; i < 3; i++) { s += g[i][1] + g[i][0]; }
+                        return s;
                     }
                     """
             },

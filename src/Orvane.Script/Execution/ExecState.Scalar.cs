@@ -101,6 +101,30 @@ public sealed partial class ExecState
                             ip += 5;
                             continue;
                         }
+                        // `x == null` or `x != null` of a local holding an object: an object is never null, so
+                        // the answer is known without the copy, and no count moves.
+                        int tested = NullTestOf(bytes, ip + 2, last, consts);
+                        if (tested >= 0 && src.obj != null)
+                        {
+                            bool yes = tested - ip == 8;
+                            // Branched on at once when a `JumpZ` follows, as a comparison is.
+                            if ((uint)(tested + 2) <= last && Unsafe.Add(ref code, tested) == (byte)Opcodes.JumpZ)
+                            {
+                                ip = yes
+                                    ? tested + 3
+                                    : tested
+                                        + 3
+                                        + (Unsafe.Add(ref code, tested + 1) | (Unsafe.Add(ref code, tested + 2) << 8));
+                                continue;
+                            }
+                            ref var answer = ref vals[sp++];
+                            if (!ReferenceEquals(answer.type, Types.Bool))
+                                answer.type = Types.Bool;
+                            answer.num = yes ? 1 : 0;
+                            ClearRefs(ref answer);
+                            ip = tested;
+                            continue;
+                        }
                         // An object's copy on the stack holds a count of its own, as the full step gives it.
                         Retain(exec, ip, sp, held);
                         Copy(ref vals[sp++], ref src);
@@ -532,6 +556,18 @@ public sealed partial class ExecState
                     if ((uint)k >= (uint)items.Length)
                         goto stop;
                     ref var el = ref items[k];
+                    // `rows[i][j]`: the row's element is read at once, so the row never reaches the stack and no
+                    // count moves on it; a column out of the row's range goes the long way for its error.
+                    if (el.obj is ValList row && el.type is GenericArrayTypeSymbol)
+                    {
+                        int after = RowIndex(bytes, end, last, vals, lo, consts, out int j);
+                        var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(row.lst);
+                        if (after >= 0 && (uint)j < (uint)cells.Length)
+                        {
+                            el = ref cells[j];
+                            end = after;
+                        }
+                    }
                     if (el._refc != null)
                         Retain(exec, ip, sp, el._refc);
                     ref var top = ref vals[sp++];
@@ -983,7 +1019,13 @@ public sealed partial class ExecState
                     // the upper first, as the full step does.
                     ref var r = ref vals[sp - 1];
                     ref var l = ref vals[sp - 2];
-                    bool eq = l.IsDataEqual(r);
+                    // A null against an object, or two of one type, answered here; the rest by the machine's rule.
+                    object? lobj = l.obj,
+                        robj = r.obj;
+                    bool eq =
+                        lobj == null
+                            ? robj == null && l.num == r.num && (ReferenceEquals(l.type, r.type) || l.IsDataEqual(r))
+                            : robj != null && (ReferenceEquals(lobj, robj) ? l.num == r.num : l.IsDataEqual(r));
                     var upper = r._refc;
                     var lower = l._refc;
                     ClearRefs(ref r);
@@ -1058,7 +1100,10 @@ public sealed partial class ExecState
                     ref var top = ref vals[sp - 1];
                     if ((uint)t >= (uint)types.Length || !ReferenceEquals(types[t], Types.Int) || !NoRefs(ref top))
                         goto case Opcodes.SetAttr;
-                    Scalar(ref top, Types.Int, Math.Truncate(top.num));
+                    // The top holds no object: its type and number are all there is to write.
+                    if (!ReferenceEquals(top.type, Types.Int))
+                        top.type = Types.Int;
+                    top.num = Math.Truncate(top.num);
                     ip += 5;
                     continue;
                 }
@@ -1374,6 +1419,24 @@ public sealed partial class ExecState
             return -1;
         int member = ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8);
         return (uint)member < (uint)members.Length && ReferenceEquals(members[member], g.count_field) ? list.Count : -1;
+    }
+
+    /// <summary>
+    /// Where a test against null that follows a local's read ends: a null `Constant` and `Equal` (the ip after
+    /// them), or those and the `UnaryNot` of `!=` (one byte further); -1 for anything else or past the region.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int NullTestOf(byte[] bytes, int at, uint last, Const[] consts)
+    {
+        if (
+            (uint)(at + 4) > last
+            || ByteAt(bytes, at) != (byte)Opcodes.Constant
+            || ByteAt(bytes, at + 4) != (byte)Opcodes.Equal
+            || consts[ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)].type
+                != ConstType.NIL
+        )
+            return -1;
+        return (uint)(at + 5) <= last && ByteAt(bytes, at + 5) == (byte)Opcodes.UnaryNot ? at + 6 : at + 5;
     }
 
     // Each instruction's length by its opcode, for those the loop runs through their handlers.
@@ -1843,6 +1906,38 @@ public sealed partial class ExecState
             end = ip + 8;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Where an index of the list just read ends, `GetVar` of a local holding a plain number or a whole-number
+    /// `Constant`, then `ArrIdx`, all within the region, with the index it reads; -1 for anything else.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int RowIndex(byte[] bytes, int at, uint last, Val[] lv, int lo, Const[] consts, out int index)
+    {
+        index = 0;
+        if ((uint)(at + 2) > last)
+            return -1;
+        var op = (Opcodes)ByteAt(bytes, at);
+        if (op is Opcodes.GetVarScalar or Opcodes.GetVar)
+        {
+            if (ByteAt(bytes, at + 2) != (byte)Opcodes.ArrIdx)
+                return -1;
+            ref var i = ref lv[lo + ByteAt(bytes, at + 1)];
+            if (!NoRefs(ref i))
+                return -1;
+            index = Num.ToInt32(i.num);
+            return at + 3;
+        }
+        if (op != Opcodes.Constant || (uint)(at + 4) > last || ByteAt(bytes, at + 4) != (byte)Opcodes.ArrIdx)
+            return -1;
+        ref readonly var c = ref consts[
+            ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)
+        ];
+        if (c.type != ConstType.INT)
+            return -1;
+        index = Num.ToInt32(c.num);
+        return at + 5;
     }
 
     // The forms of an indexed run: a local key (5 bytes), a numeric constant (7), a local and a constant with
