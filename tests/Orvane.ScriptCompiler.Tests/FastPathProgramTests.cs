@@ -447,7 +447,7 @@ public class FastPathProgramTests
                 1_035
             },
             {
-                "rows of a grid read at once by local and constant columns, and rows and objects tested against null",
+                "rows of a grid read and written at once by local and constant columns, and rows and objects tested against null",
                 """
                     func int f() {
                         [][]int grid = [];
@@ -473,10 +473,16 @@ public class FastPathProgramTests
                             if (m == null || g == null) { s -= 1000000; }
                             s += m == null ? 1000000 : 10;
                         }
+                        for (var i = 0; i < 5; i++) {
+                            for (var j = 0; j < 4; j++) { grid[i][j] = grid[i][j] + 1; }
+                            grid[i][0] = 0;
+                        }
+                        cube[1][4] = [9, 9];
+                        for (var i = 0; i < 5; i++) { s += grid[i][0] + grid[i][1] * 3; }
                         return s;
                     }
                     """,
-                116_355
+                116_595
             },
         };
 
@@ -542,6 +548,16 @@ public class FastPathProgramTests
                         int s = 0;
                         for (var i = 0; i < 3; i++) { s += g[i][1] + g[i][0]; }
                         return s;
+                    }
+                    """
+            },
+            {
+                "a row of a grid written past its end in a loop",
+                """
+                    func int f() {
+                        [][]int g = [[1, 2], [3]];
+                        for (var i = 0; i < 2; i++) { g[i][1] = 5; }
+                        return g[0][1];
                     }
                     """
             },

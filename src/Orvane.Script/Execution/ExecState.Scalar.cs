@@ -556,14 +556,23 @@ public sealed partial class ExecState
                     if ((uint)k >= (uint)items.Length)
                         goto stop;
                     ref var el = ref items[k];
-                    // `rows[i][j]`: the row's element is read at once, so the row never reaches the stack and no
-                    // count moves on it; a column out of the row's range goes the long way for its error.
+                    // `rows[i][j]`, read or written: the row's element is reached at once, so the row never
+                    // reaches the stack and no count moves on it; a column out of the row's range goes the long
+                    // way for its error.
                     if (el.obj is ValList row && el.type is GenericArrayTypeSymbol)
                     {
-                        int after = RowIndex(bytes, end, last, vals, lo, consts, out int j);
+                        int after = RowIndex(bytes, end, last, vals, lo, consts, out int j, out bool write);
                         var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(row.lst);
                         if (after >= 0 && (uint)j < (uint)cells.Length)
                         {
+                            if (write)
+                            {
+                                if (sp == 0)
+                                    goto stop;
+                                sp = WriteCell(exec, ip, vals, sp, ref cells[j]);
+                                ip = after;
+                                continue;
+                            }
                             el = ref cells[j];
                             end = after;
                         }
@@ -1910,18 +1919,31 @@ public sealed partial class ExecState
 
     /// <summary>
     /// Where an index of the list just read ends, `GetVar` of a local holding a plain number or a whole-number
-    /// `Constant`, then `ArrIdx`, all within the region, with the index it reads; -1 for anything else.
+    /// `Constant`, then `ArrIdx` or `ArrIdxW` (<paramref name="write"/>), all within the region, with the index it
+    /// reads; -1 for anything else.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int RowIndex(byte[] bytes, int at, uint last, Val[] lv, int lo, Const[] consts, out int index)
+    static int RowIndex(
+        byte[] bytes,
+        int at,
+        uint last,
+        Val[] lv,
+        int lo,
+        Const[] consts,
+        out int index,
+        out bool write
+    )
     {
         index = 0;
+        write = false;
         if ((uint)(at + 2) > last)
             return -1;
         var op = (Opcodes)ByteAt(bytes, at);
         if (op is Opcodes.GetVarScalar or Opcodes.GetVar)
         {
-            if (ByteAt(bytes, at + 2) != (byte)Opcodes.ArrIdx)
+            var indexed = (Opcodes)ByteAt(bytes, at + 2);
+            write = indexed == Opcodes.ArrIdxW;
+            if (indexed != Opcodes.ArrIdx && !write)
                 return -1;
             ref var i = ref lv[lo + ByteAt(bytes, at + 1)];
             if (!NoRefs(ref i))
@@ -1929,7 +1951,11 @@ public sealed partial class ExecState
             index = Num.ToInt32(i.num);
             return at + 3;
         }
-        if (op != Opcodes.Constant || (uint)(at + 4) > last || ByteAt(bytes, at + 4) != (byte)Opcodes.ArrIdx)
+        if (op != Opcodes.Constant || (uint)(at + 4) > last)
+            return -1;
+        var after = (Opcodes)ByteAt(bytes, at + 4);
+        write = after == Opcodes.ArrIdxW;
+        if (after != Opcodes.ArrIdx && !write)
             return -1;
         ref readonly var c = ref consts[
             ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)
@@ -1938,6 +1964,23 @@ public sealed partial class ExecState
             return -1;
         index = Num.ToInt32(c.num);
         return at + 5;
+    }
+
+    /// <summary>
+    /// `ArrIdxW` into a row's cell with the value on top: the value's count moves into the row, its slot is cleared
+    /// as the pop would clear it, and the element it replaces is let go. Answers the stack pointer after.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int WriteCell(ExecState exec, int ip, Val[] vals, int sp, ref Val cell)
+    {
+        ref var v = ref vals[sp - 1];
+        var old = cell._refc;
+        Copy(ref cell, ref v);
+        ClearRefs(ref v);
+        sp--;
+        if (old != null)
+            Release(exec, ip, sp, old);
+        return sp;
     }
 
     // The forms of an indexed run: a local key (5 bytes), a numeric constant (7), a local and a constant with
