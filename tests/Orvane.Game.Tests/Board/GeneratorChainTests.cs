@@ -70,7 +70,7 @@ public sealed class GeneratorChainTests
             id = 0x0ABC125,
             name = "Dry pool",
             click_single_spec = tide.click_single_spec,
-            spawners = tide.spawners,
+            spawners = [game.Factory.Get<IConfigs>().Get<ProtoM2Spawner>("@m2/items/spawners/tide_pool").id],
             internal_random_spawner = new() { spawns = [new() { proto_id = 0x0ABC126 }] },
         };
         var board = game.Board!.M2E!;

@@ -15,6 +15,10 @@ public sealed class LuckyClickTests
         using var game = TestGame.OnBoard();
         var data = game.Factory.Get<M2LuckyClickPersistent>();
         data.ForceLuckyClick = true;
+        // A new player's first two washes from the tide pools are a set pair of shells, which no lucky tap replaces.
+        game.Tap((2, 0));
+        game.Tap((2, 0));
+        Assert.Equal(0, data.LuckyClickId);
 
         game.Tap((3, 1));
         Assert.Equal(0, data.LuckyClickId);
