@@ -156,6 +156,10 @@ public sealed class PendingsService : IPendingsService
             _quiet = periodic;
             Trace("Sync start ...");
             _sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
+            // Once the server has a report it lists the grant no more: the grant paid and taken is kept first, so a
+            // game that ends before the answer comes still finds it in its save.
+            if (_sending.Count > 0)
+                _saveController.SaveLocal();
             _sendingIds.Clear();
             for (var i = 0; i < _sending.Count; i++)
                 _sendingIds.Add(_sending[i].id);

@@ -4,4 +4,7 @@ namespace Orvane.Game.Saves;
 public interface IPeriodicSave
 {
     Task SaveFull();
+
+    /// <summary>Writes the state to the local save now, so that what the server is told next is already kept.</summary>
+    void SaveLocal();
 }

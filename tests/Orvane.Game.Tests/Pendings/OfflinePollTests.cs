@@ -76,6 +76,8 @@ public sealed class OfflinePollTests
     private sealed class NoSave : IPeriodicSave
     {
         public Task SaveFull() => Task.CompletedTask;
+
+        public void SaveLocal() { }
     }
 
     private sealed class NoConfigs : IConfigs

@@ -96,7 +96,7 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.Equal(EnumPendingStatus.Pending, StatusOf(3));
         Assert.Equal(EnumPendingStatus.RejectedPayload, StatusOf(4));
         Assert.Equal(EnumPendingStatus.Pending, StatusOf(5));
-        Assert.Equal((1, 1), (_syncs, _save.Saves));
+        Assert.Equal((1, 1, 1), (_syncs, _save.Saves, _save.LocalSaves));
     }
 
     [Fact]
@@ -289,11 +289,15 @@ public sealed class PendingsServiceTests : IDisposable
     {
         public int Saves;
 
+        public int LocalSaves;
+
         public Task SaveFull()
         {
             Saves++;
             return Task.CompletedTask;
         }
+
+        public void SaveLocal() => LocalSaves++;
     }
 
     private sealed class Accepting : PendingHandlerBase

@@ -115,6 +115,27 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.Empty(AutoPlayer.Faults(game.Errors));
     }
 
+    // The game is killed once the server has taken the report of a grant, before its answer came: the server will
+    // not list the grant again, so the save the next start loads must already hold it paid.
+    [Fact]
+    public void A_grant_reported_taken_is_in_the_save_when_the_game_is_killed_before_the_answer()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        var before = game.Amount(Coins);
+        var grant = Grant(PlayerId(game), 40);
+        Sync(game);
+        Assert.True(game.RunReal(() => game.Amount(Coins) == before + 40));
+        Server.Faults.Add(Fault.AnswerLost, 1, PendingsSync);
+        game.Factory.Get<IPendingsService>().ForceSync();
+        Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
+        game.KillAndStart();
+        Server.Faults.Clear();
+        StartedWithServer(game);
+        Sync(game);
+        Assert.Equal(before + 40, game.Amount(Coins));
+    }
+
     [Fact]
     public void A_grant_is_paid_once_across_restarts_and_repeated_delivery()
     {
