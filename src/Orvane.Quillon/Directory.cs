@@ -391,9 +391,7 @@ public sealed class Directory
             var scan = RecordReader.Scan(bytes);
             if (scan.IsWhole || (!keepingNothing && scan.Records.Count == 0))
                 return scan;
-            var mending = path + MendingSuffix;
-            System.IO.File.WriteAllBytes(mending, scan.WholeRecords(bytes));
-            System.IO.File.Move(mending, path, overwrite: true);
+            new Orvane.Core.ReplacedFile(path, path + MendingSuffix).Write(scan.WholeRecords(bytes));
             Mended.Add(
                 string.Format(
                     "Directory: file {0} kept {1} whole records; {2} damaged bytes were dropped ({3})",

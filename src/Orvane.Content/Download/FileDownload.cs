@@ -95,6 +95,7 @@ public abstract class FileDownload
         }
         try
         {
+            ReplacedFile.FlushToDisk(temp);
             File.Move(temp, dest, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -372,6 +372,7 @@ public sealed partial class ExtFiles
                     return "Delta was not applied: " + entry.Dest + " " + error;
                 if (!Hash.CheckFileCRC32(temp, entry.DeltaDestCRC))
                     return "Delta application checksum doesn't match";
+                ReplacedFile.FlushToDisk(temp);
                 File.Move(temp, entry.DeltaDest!, overwrite: true);
                 File.Delete(entry.Dest);
                 _log.Debug("Delta applied: " + entry.Dest + " > " + entry.DeltaDest);

@@ -131,6 +131,16 @@ public sealed class ReplacedFile
             File.Move(Temporary, Path, overwrite: true);
     }
 
+    /// <summary>
+    /// Takes a file another writer made, such as a download, to the disk before it is moved into place: moved first, a
+    /// machine that loses power may find the name holding an empty or short file.
+    /// </summary>
+    public static void FlushToDisk(string path)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write);
+        RandomAccess.FlushToDisk(handle);
+    }
+
     /// <summary>Deletes a temporary file a failed write may have left behind; a failure to is ignored.</summary>
     public void DeleteTemporary()
     {

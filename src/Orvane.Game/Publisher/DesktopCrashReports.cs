@@ -68,8 +68,9 @@ public sealed class DesktopCrashReports(string dataFolder, IRecordPipeline recor
                 message,
                 error?.ToString() ?? message
             );
-            File.WriteAllText(file + ".tmp", JsonSerializer.Serialize(crash, CrashFileJson.Default.CrashFile));
-            File.Move(file + ".tmp", file);
+            new ReplacedFile(file, file + ".tmp").Write(
+                JsonSerializer.SerializeToUtf8Bytes(crash, CrashFileJson.Default.CrashFile)
+            );
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
