@@ -3,7 +3,8 @@ namespace Orvane.ScriptCompiler.Tests;
 /// <summary>
 /// Values of any type kept in maps and lists, run translated and held to the answer, error, trace and pools of a run
 /// on frames: numbers, texts, lists, maps, function values and nulls stored with their own types and replaced, told
-/// apart with <c>is</c>, taken back with <c>as</c> and conversions, and compared as the machine compares values.
+/// apart with <c>is</c>, taken back with <c>as</c> and conversions, and compared as the machine compares values; lists
+/// and maps of them written out in the code and grown by <c>Add</c>.
 /// </summary>
 public class CompiledAnyTests
 {
@@ -130,6 +131,43 @@ public class CompiledAnyTests
         }
         """;
 
+    // Lists and maps of values of any type written out and grown by Add with numbers, texts, lists, maps and nulls,
+    // taken back with `as` to a text or a number, which gives null for a value of another type; a null text's
+    // member and an Add into a null list fail as on frames.
+    const string Built = """
+        func []any row(int n) { return [n, "cell" + string(n % 4), n * 0.5, [n, n + 1], {"at": n}, null]; }
+        func int run(int n) {
+            []any xs = [];
+            [string]any conf = {"name": "raft", "speed": n + 2, "steps": [1, 2, 3], "gone": null};
+            for (var i = 0; i < 30; i++) {
+                if (i % 4 == 0) { xs.Add(i); }
+                else if (i % 4 == 1) { xs.Add("w" + string(i)); }
+                else if (i % 4 == 2) { xs.Add(row(i)); }
+                else { xs.Add(conf["steps"]); }
+            }
+            xs.Add(conf);
+            xs.Add(xs[2]);
+            xs.Add(null);
+            int total = 0;
+            foreach (var v in xs) {
+                string s = v as string;
+                int k = v as int;
+                if (v is string) { total += s.Count * 7; }
+                else if (v is int) { total += k * 3; }
+                else if (v is []any) { total += (v as []any).Count; }
+                else if (v is []int) { total += (v as []int)[1]; }
+                else if (v == null) { total += 1000; }
+            }
+            string name = conf["name"] as string;
+            int speed = conf["speed"] as int;
+            float rate = conf["speed"] as float;
+            total += name.Count + speed + int(rate) + (rate == 0.0 ? 5 : 0);
+            if (n == 3) { string gone = conf["gone"] as string; total += gone.Count; }
+            if (n == 5) { []any none = conf["nothing"] as []any; none.Add(1); }
+            return total * 10 + xs.Count;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -143,6 +181,10 @@ public class CompiledAnyTests
             { Handled, "handle", "run", 0 },
             { Handled, "run", "run", 0 },
             { Handled, "run", "run", 12 },
+            { Built, "run", "run", 0 },
+            { Built, "run", "run", 3 },
+            { Built, "run", "run", 5 },
+            { Built, "row", "run", 1 },
         };
 
     [Theory]

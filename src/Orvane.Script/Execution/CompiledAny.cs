@@ -61,6 +61,22 @@ static class CompiledAny
     internal static ValMap? AsMap(Val v, CompiledContext ctx, int type) =>
         Types.Is(v, TypeAt(ctx, type)) ? v.obj as ValMap : null;
 
+    // A failed `as` leaves null, as the machine's does: a text of the null type, a number of it.
+    internal static object? AsText(Val v, CompiledContext ctx, int type) =>
+        Types.Is(v, TypeAt(ctx, type))
+            ? ReferenceEquals(v.type, Types.String)
+                ? v.obj as string
+                : new UntypedText(v.type, v.obj as string)
+            : new UntypedText(Types.Null, null);
+
+    internal static LooseNumber AsNumber(Val v, CompiledContext ctx, int type, int retyped)
+    {
+        var target = TypeAt(ctx, type);
+        if (!Types.Is(v, target))
+            return new LooseNumber { type = Types.Null };
+        return new LooseNumber { num = v.num, type = retyped == 1 ? target : v.type };
+    }
+
     internal static double ToInt(Val v) => Math.Truncate(v.num);
 
     internal static string? ToText(Val v) =>
@@ -88,6 +104,45 @@ static class CompiledAny
     internal static Val Text(string? s) => Val.NewStr(s);
 
     internal static Val None(object? _) => VM.Null;
+
+    /// <summary>A list, a map or a function value, counted, as a value of any type holds it.</summary>
+    internal static Val Counted(object? v, CompiledContext ctx, int tag) => CompiledCalls.Held(ctx, v, tag);
+
+    /// <summary>A value of any type looked at where it lies, counted for where it goes.</summary>
+    internal static Val Retained(Val v)
+    {
+        v._refc?.Retain();
+        return v;
+    }
+
+    /// <summary>An item of a list of values of any type written out in the code, which holds its count.</summary>
+    internal static ValList Literal(ValList list, Val v)
+    {
+        list.lst.Add(v);
+        return list;
+    }
+
+    /// <summary>An entry of a map of values of any type written out in the code, which holds its count.</summary>
+    internal static ValMap MapLiteral(ValMap map, Val key, Val v)
+    {
+        int i = map.FindOrAdd(in key, out bool exists);
+        var old = exists ? map.EntryAt(i).vrefc : null;
+        map.SetValue(i, in v);
+        old?.Release();
+        return map;
+    }
+
+    /// <summary>A value of any type, counted, added to a list of them; let go again when the list is none.</summary>
+    internal static void Append(ValList? list, Val v, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        if (list != null && !ReferenceEquals(list, ValList.Typeless))
+        {
+            list.lst.Add(v);
+            return;
+        }
+        v._refc?.Release();
+        CompiledRuntime.AppendSlowValue(v, list, ctx.owner!.TypeOf(tag), depth, ip);
+    }
 
     /// <summary>The machine's equality, the one frames use: an `any` holding a zero or false is not null.</summary>
     internal static double Equal(Val l, Val r) => l.IsDataEqual(r) ? 1 : 0;

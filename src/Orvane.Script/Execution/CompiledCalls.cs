@@ -133,7 +133,7 @@ static class CompiledCalls
     internal static void ReleaseCell(ValRef? cell) => cell?.Release();
 
     // A counted value as the machine holds it: a function value with the type the machine gives it.
-    static Val Held(CompiledContext ctx, object? v, int tag)
+    internal static Val Held(CompiledContext ctx, object? v, int tag)
     {
         if (v == null || CompiledMaps.IsTypeless(v))
             return default;

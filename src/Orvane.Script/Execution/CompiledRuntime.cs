@@ -390,7 +390,7 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void AppendSlowValue(Val v, ValList? list, IType type, int depth, int ip)
+    internal static void AppendSlowValue(Val v, ValList? list, IType type, int depth, int ip)
     {
         try
         {

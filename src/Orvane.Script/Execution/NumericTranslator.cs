@@ -642,7 +642,10 @@ sealed class NumericTranslator
                 if (stack.Length < 2 || !IsOwned(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(Plain(stack[^2]));
-                bool fits = IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]);
+                bool fits =
+                    item == AnyTag ? Boxable(stack[^1])
+                    : IsPlainItem(item) ? stack[^1] == item
+                    : Fits(item, stack[^1]);
                 return fits && Reach(work, next, Drop(stack, 1), lv);
             }
             case Opcodes.MapAddInplace:
@@ -654,8 +657,10 @@ sealed class NumericTranslator
                 int item = owner.ItemTag(Plain(stack[^3]));
                 // A number read from a map goes in with its type, as the machine's add keeps the value it is given.
                 bool fits =
-                    IsExactNumber(item) && stack[^1] == Loose
-                    || (IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]));
+                    item == AnyTag
+                        ? Boxable(stack[^1])
+                        : IsExactNumber(item) && stack[^1] == Loose
+                            || (IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]));
                 return fits && Reach(work, next, Drop(stack, 2), lv);
             }
             case Opcodes.ArrIdx:
@@ -735,7 +740,8 @@ sealed class NumericTranslator
                         stack[^1] is Loose or Pending && IsExactNumber(item)
                         || stack[^1] == LooseText && item == StringTag;
                     bool empty = stack[^1] == NullTag && IsCounted(item);
-                    if (!loose && !empty && !Fits(item, stack[^1]))
+                    bool any = item == AnyTag && Boxable(stack[^1]);
+                    if (!loose && !empty && !any && !Fits(item, stack[^1]))
                         return false;
                 }
                 else if (!ReferenceEquals(m, list.remove_at_method) || !IsScalar(stack[^1]))
@@ -769,7 +775,14 @@ sealed class NumericTranslator
                 // A value of any type taken back as a list or a map, looked at where the value lies, or null.
                 if (stack.Length == 0 || stack[^1] != AnyTag || (uint)U24(ip + 1) >= (uint)type_refs.Length)
                     return false;
-                int tag = owner.ListTag(type_refs[U24(ip + 1)]);
+                var target = type_refs[U24(ip + 1)];
+                // A text comes back as the value held it, or as null; a number with the type it goes as, or null.
+                int scalar = ScalarTag(target);
+                if (scalar == StringTag)
+                    return Reach(work, next, Push(Drop(stack, 1), LooseText), lv);
+                if (IsExactNumber(scalar))
+                    return Reach(work, next, Push(Drop(stack, 1), Loose), lv);
+                int tag = owner.ListTag(target);
                 return tag != 0 && Reach(work, next, Push(Drop(stack, 1), tag), lv);
             }
             case Opcodes.EqualString:
@@ -2023,6 +2036,19 @@ sealed class NumericTranslator
                         }
                         break;
                     }
+                    case Opcodes.TypeAs when t.states[next].stack[^1] is Loose or LooseText:
+                    {
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+                        if (t.states[next].stack[^1] == LooseText)
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.AsText)));
+                        else
+                        {
+                            il.Emit(OpCodes.Ldc_I4, t.U8(ip + 4));
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.AsNumber)));
+                        }
+                        break;
+                    }
                     case Opcodes.TypeIs:
                     case Opcodes.TypeAs:
                     {
@@ -2202,6 +2228,13 @@ sealed class NumericTranslator
                             ListIndexOf(list, item, stack[^1], ip);
                             break;
                         }
+                        if (add && item == AnyTag)
+                        {
+                            BoxCounted(stack[^1]);
+                            ListTail(list, ip + 6);
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Append)));
+                            break;
+                        }
                         if (add && stack[^1] == NullTag)
                         {
                             il.Emit(OpCodes.Pop);
@@ -2315,6 +2348,12 @@ sealed class NumericTranslator
                         MapLiteral(Plain(stack[^3]), stack[^2], stack[^1]);
                         break;
                     case Opcodes.ArrAddInplace:
+                        if (t.owner.ItemTag(Plain(stack[^2])) == AnyTag)
+                        {
+                            BoxCounted(stack[^1]);
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Literal)));
+                            break;
+                        }
                         if (IsCounted(t.owner.ItemTag(Plain(stack[^2]))))
                         {
                             Keep(stack[^1]);
@@ -3061,6 +3100,22 @@ sealed class NumericTranslator
                 );
         }
 
+        // The value on top made one of any type that holds a count of its own, as a list or a map of them keeps it.
+        void BoxCounted(int tag)
+        {
+            if (IsCounted(tag))
+            {
+                Keep(tag);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldc_I4, Plain(tag));
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Counted)));
+            }
+            else if (tag == AnyTag)
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Retained)));
+            else
+                Box(tag);
+        }
+
         LocalBuilder? any_scratch;
 
         LocalBuilder AnyScratch() => any_scratch ??= il.DeclareLocal(typeof(Val));
@@ -3069,7 +3124,7 @@ sealed class NumericTranslator
         void MapLiteral(int map, int key, int value)
         {
             int item = t.owner.ItemTag(map);
-            var held = il.DeclareLocal(t.ClrType(value));
+            var held = il.DeclareLocal(value == NullTag ? typeof(object) : t.ClrType(value));
             il.Emit(OpCodes.Stloc, held);
             if (key == StringTag)
                 il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.TextKey)));
@@ -3079,6 +3134,12 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.NumberKey)));
             }
             il.Emit(OpCodes.Ldloc, held);
+            if (item == AnyTag)
+            {
+                BoxCounted(value);
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.MapLiteral)));
+                return;
+            }
             if (IsCounted(item))
             {
                 Keep(value);
