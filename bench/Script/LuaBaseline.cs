@@ -129,6 +129,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptOrdinaryChecks.Lua
                     + "\n"
                     + ScriptResultChecks.Lua
+                    + "\n"
+                    + ScriptScripterChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -111,6 +111,8 @@ sealed class ScriptPrograms
                         + ScriptOrdinaryChecks.Trelk
                         + "\n"
                         + ScriptResultChecks.Trelk
+                        + "\n"
+                        + ScriptScripterChecks.Trelk
                 ),
             ]
         );
@@ -141,6 +143,16 @@ sealed class ScriptPrograms
         StartFibers(name, count);
         while (Vm.Tick()) { }
         return Call(result, count);
+    }
+
+    /// <summary>Starts one fiber of each coroutine function after calling <paramref name="reset"/> and ticks them all to their end.</summary>
+    public long RunFibers(string reset, string[] names, string result)
+    {
+        Call(reset, names.Length);
+        foreach (var name in names)
+            StartFibers(name, 1);
+        while (Vm.Tick()) { }
+        return Call(result, names.Length);
     }
 
     /// <summary>Starts <paramref name="count"/> fibers of a coroutine function.</summary>

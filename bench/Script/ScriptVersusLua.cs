@@ -35,6 +35,7 @@ static class ScriptVersusLua
         var game = new ShippedScripts(translates);
         // Workers that yield run alone in a machine of their own, ticked until every one has ended.
         var workers = new ScriptPrograms(translates);
+        var pipeline = new ScriptPrograms(translates);
         // A program of the suite, called with the same argument on both sides.
         (string, int, Func<long>, Func<long>) Both(string name, int repeat, string function, long argument) =>
             (name, repeat, () => ours.Call(function, argument), () => lua.Call(function, argument));
@@ -124,6 +125,20 @@ static class ScriptVersusLua
             Both("check: payloads of any type, 20k", 10, "any_events", 20_000),
             Both("check: settings over defaults, 20k", 10, "config_layers", 20_000),
             Both("check: entities of any fields, 20k", 10, "entity_fields", 20_000),
+            Both("check: events of kinds that override, 20k", 10, "event_queue", 20_000),
+            Both("check: paths remembered in a map, 60", 10, "memo_paths", 60),
+            Both("check: rooms searched as maps, 5k", 10, "room_search", 5000),
+            Both("check: timers in a heap of records, 40", 10, "timer_heap", 5000),
+            Both("check: expressions tokenized, 500", 10, "tokens_kinds", 500),
+            Both("check: goods moved between stores, 20k", 10, "store_moves", 20_000),
+            Both("check: records merge-sorted by closures, 2k", 10, "sort_records", 2000),
+            Both("check: messages of any values, 20k", 10, "message_log", 20_000),
+            (
+                "check: a pipeline of fibers, 600",
+                10,
+                () => pipeline.RunFibers("pipeline_reset", ["pl_producer", "pl_consumer"], "pipeline_result"),
+                () => lua.Call("run_pipeline", 600)
+            ),
             (
                 "100 fibers switching, a tick",
                 2000,
