@@ -36,6 +36,11 @@ public class RandomProgramTests
         "func func int(int) maker(int k) { return func int(int x) { return x * k; }; }\nfunc int run(int n) { [int]string m = {}; int t = 0; for (var i = 0; i < 3; i++) { t += maker(n)(i < 2 ? i : m[i].Count); } return t; }",
         "run"
     )]
+    // Numbers read from a map, a missing key's of no type among them, written out in a list of numbers.
+    [InlineData(
+        "func int run(int n) { [string]int m = {}; m[\"a\"] = n; []int xs = [m[\"a\"], m[\"b\"], 3]; []any ys = [xs[1], m[\"b\"]]; return xs[0] + xs[1] + xs.Count + (ys[1] is int ? 10 : 20); }",
+        "run"
+    )]
     public void Reduced_programs_give_on_translation_what_frames_gave(string source, string translated)
     {
         TranslatedAgainstFrames.Check(source, translated, "run", 1);

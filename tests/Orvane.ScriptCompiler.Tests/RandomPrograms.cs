@@ -7,7 +7,8 @@ namespace Orvane.ScriptCompiler.Tests;
 /// maps keyed by a number read from a map, choices between a list and another or null, objects as maps of fields with a class
 /// map and a subclass replacing its method, closures over locals and made by a call, writing numbers read from maps
 /// into what they captured, lists a call gives back indexed at once, null checks, loops that break and continue, bounded
-/// recursion, two results of a call taken into two locals, settings of any type in a map told apart with is and as, and
+/// recursion, two results of a call taken into two locals, settings of any type in a map told apart with is and as, a
+/// list of any type grown by Add and read back with as to a text and a number, and
 /// now and then an index out of range or a division by zero. Its entry is <c>func int run(int n)</c>.
 /// </summary>
 sealed class RandomPrograms
@@ -122,6 +123,8 @@ sealed class RandomPrograms
         Line("bag[\"a\"] = 1;");
         Line("bag[\"b\"] = \"bee\";");
         Scope.Add(("bag", "bag"));
+        Line("[]any pile = [n, \"p\", [1, 2], null];");
+        Scope.Add(("pile", "pile"));
         Statements(8);
         Return(Digest());
     }
@@ -142,6 +145,7 @@ sealed class RandomPrograms
                     "bool" => $"({name} ? 1 : 0)",
                     "str" => $"{name}.Count",
                     "list" or "smap" or "imap" => $"({name} == null ? 7 : {name}.Count)",
+                    "pile" => $"{name}.Count",
                     _ => "0",
                 }
             );
@@ -326,6 +330,28 @@ sealed class RandomPrograms
                 _ => Float(1),
             };
             Line($"{bag}[{key}] = {value};");
+            return;
+        }
+        // Or a list of values of any type grown by one, or read back as a text and a number.
+        if (Var("pile") is { } pile && rng.Next(2) == 0)
+        {
+            if (rng.Next(2) == 0)
+            {
+                var item = rng.Next(4) switch
+                {
+                    0 => Int(1),
+                    1 => Str(1),
+                    2 => Var("smap") ?? "{\"k\": 2}",
+                    _ => $"{bag}[{key}]",
+                };
+                Line($"{pile}.Add({item});");
+                return;
+            }
+            var (s, k) = ("v" + names++, "v" + names++);
+            var at = $"{pile}[({Int(1)}) % {pile}.Count]";
+            Line($"string {s} = {at} as string;");
+            Line($"int {k} = {at} as int;");
+            Line($"if ({at} is string) {{ trail.Add({s}.Count); }} else {{ trail.Add({k}); }}");
             return;
         }
         var v = "v" + names++;

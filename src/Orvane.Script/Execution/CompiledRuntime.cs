@@ -566,6 +566,12 @@ static class CompiledRuntime
     }
 
     /// <summary>An item of a list written out in the code, added to the new list, which stays on the stack.</summary>
+    internal static ValList LiteralLoose(ValList list, LooseNumber v)
+    {
+        list.lst.Add(new Val { type = v.type, num = v.num });
+        return list;
+    }
+
     internal static ValList Literal(ValList list, double v, IType item)
     {
         list.lst.Add(new Val { type = item, num = v });

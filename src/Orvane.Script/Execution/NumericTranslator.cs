@@ -642,10 +642,12 @@ sealed class NumericTranslator
                 if (stack.Length < 2 || !IsOwned(stack[^2]) || !IsArray(stack[^2]))
                     return false;
                 int item = owner.ItemTag(Plain(stack[^2]));
+                // A number read from a map goes in with its type, as the machine's add keeps the value it is given.
                 bool fits =
-                    item == AnyTag ? Boxable(stack[^1])
-                    : IsPlainItem(item) ? stack[^1] == item
-                    : Fits(item, stack[^1]);
+                    item == AnyTag
+                        ? Boxable(stack[^1])
+                        : IsExactNumber(item) && stack[^1] == Loose
+                            || (IsPlainItem(item) ? stack[^1] == item : Fits(item, stack[^1]));
                 return fits && Reach(work, next, Drop(stack, 1), lv);
             }
             case Opcodes.MapAddInplace:
@@ -2365,6 +2367,14 @@ sealed class NumericTranslator
                         if (t.owner.ItemTag(Plain(stack[^2])) == StringTag)
                         {
                             il.Emit(OpCodes.Call, literal_text);
+                            break;
+                        }
+                        if (stack[^1] == Loose)
+                        {
+                            il.Emit(
+                                OpCodes.Call,
+                                Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.LiteralLoose))
+                            );
                             break;
                         }
                         LoadType(il, t.owner.ItemTag(Plain(stack[^2])));
