@@ -85,11 +85,14 @@ public sealed class ServerCalendarTests(ITestOutputHelper output) : DevServerTes
     // An entry to the town or the board greets once, so which event's greeting waits for a later entry depends on what
     // else came first, the league's windows among them, and the league runs apart from the server's calendar. The
     // player goes on to the board and back until no greeting waits, so each sample reads when events run and end,
-    // not which of them won an entry's turn.
+    // not which of them won an entry's turn. A race's last look is no greeting: the race queues it again by its own
+    // tick after each entry has emptied the queue, and it waits out the pause behind the entry's greeting, so on one
+    // play it may open some frames later than on the other. Until it has shown the race stands finished rather than
+    // gone, so the player also goes on until no request that may show is waiting.
     private static void SeeEveryGreeting(TestGame game)
     {
         var context = game.Factory.Get<UIScheduler>().Context;
-        for (var entry = 0; entry < 6 && context.Items.Any(i => i.Greeting && i.Condition()); entry++)
+        for (var entry = 0; entry < 6 && context.Items.Any(i => i.Condition()); entry++)
         {
             game.CloseWindows();
             game.Play();
