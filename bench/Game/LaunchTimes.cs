@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Orvane.Engine;
 using Orvane.Engine.Desktop;
 using Orvane.Game.Shell;
@@ -13,7 +15,7 @@ namespace Tirra.Bench.Game;
 /// process, the two taken in turns so that a busy machine slows both alike, and the median of each is given with the
 /// processor time its process had used by then. Closing down afterwards is not part of a launch.
 /// </summary>
-static class LaunchTimes
+static partial class LaunchTimes
 {
     public const string LobbyMode = "launch-to-lobby";
     public const string FirstRunMode = "first-run";
@@ -63,7 +65,7 @@ static class LaunchTimes
                 medianLobby.Shown,
                 medianEmpty.Shown,
                 FormattableString.Invariant(
-                    $"{string.Join("\n", medianLobby.Trace)}\n  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB\n  the launch that made the caches, before them: shown after {caching.Shown:F0} ms ({caching.Shown / medianEmpty.Shown:F2} of the median empty window), processor time {caching.CpuMs:F0} ms, peak memory {caching.PeakMb:F0} MB"
+                    $"{string.Join("\n", medianLobby.Trace)}\n  {ByThread(medianLobby)}\n  the game's release build: {Spread(lobby)}\n  the empty window: {Spread(empty)}\n  the launches' ratios in turn {ratios[0]:F2} to {ratios[^1]:F2}; processor time of the median launch {Median(lobby.Select(l => l.CpuMs)):F0} ms against {Median(empty.Select(e => e.CpuMs)):F0} ms; peak memory {Median(lobby.Select(l => l.PeakMb)):F0} MB against {Median(empty.Select(e => e.PeakMb)):F0} MB\n  the launch that made the caches, before them: shown after {caching.Shown:F0} ms ({caching.Shown / medianEmpty.Shown:F2} of the median empty window), processor time {caching.CpuMs:F0} ms, peak memory {caching.PeakMb:F0} MB"
                 )
             );
         }
@@ -75,6 +77,28 @@ static class LaunchTimes
     }
 
     static double Median(IEnumerable<double> values) => values.Order().ElementAt(Launches / 2);
+
+    // Where the median launch's processor time went, by thread name (the pool's workers, say, summed), as the threads
+    // still running at its shown frame had used it; what threads that had ended by then used is the rest.
+    static string ByThread(Child launch)
+    {
+        if (launch.ThreadMs.Count == 0)
+            return "processor time by thread: not read on this system";
+        var named = string.Join(
+            ", ",
+            launch
+                .ThreadMs.OrderByDescending(t => t.Value.Ms)
+                .Select(t =>
+                    FormattableString.Invariant(
+                        $"{t.Key}{(t.Value.Count > 1 ? $" (x{t.Value.Count})" : "")} {t.Value.Ms:F0}"
+                    )
+                )
+        );
+        var ended = launch.CpuMs - launch.ThreadMs.Values.Sum(t => t.Ms);
+        return FormattableString.Invariant(
+            $"processor time by thread at the shown frame, ms: {named}; threads ended by then {ended:F0}"
+        );
+    }
 
     static string Spread(List<Child> launches) =>
         FormattableString.Invariant(
@@ -111,7 +135,13 @@ static class LaunchTimes
     /// One launch: when its first frame was seen, and the processor time its process had used by then and the most
     /// memory it had held.
     /// </summary>
-    sealed record Child(double Shown, double CpuMs, double PeakMb, IReadOnlyList<string> Trace);
+    sealed record Child(
+        double Shown,
+        double CpuMs,
+        double PeakMb,
+        IReadOnlyList<string> Trace,
+        IReadOnlyDictionary<string, (int Count, double Ms)> ThreadMs
+    );
 
     static Child Launch(string mode, string? data)
     {
@@ -130,6 +160,7 @@ static class LaunchTimes
         var cpuMs = double.NaN;
         var peakMb = double.NaN;
         var trace = new List<string>();
+        IReadOnlyDictionary<string, (int, double)> threadMs = new Dictionary<string, (int, double)>();
         while (child.StandardOutput.ReadLine() is { } line)
             if (!double.IsNaN(shownAt))
                 trace.Add(line);
@@ -140,14 +171,44 @@ static class LaunchTimes
                 child.Refresh();
                 cpuMs = child.TotalProcessorTime.TotalMilliseconds;
                 peakMb = child.PeakWorkingSet64 / (1024.0 * 1024);
+                threadMs = ThreadTimes(child);
             }
         child.WaitForExit();
         if (child.ExitCode != 0)
             throw new InvalidOperationException($"{name} exited with {child.ExitCode}: {errors.Result}");
         if (double.IsNaN(shownAt))
             throw new InvalidOperationException($"{name} ended without showing its first frame");
-        return new Child(shownAt, cpuMs, peakMb, trace);
+        return new Child(shownAt, cpuMs, peakMb, trace, threadMs);
     }
+
+    // The processor time of each thread still running, summed by the name the thread gave itself (numbered names, as
+    // the rasterizer's, under one); read where the system names a process's threads, and empty elsewhere. A thread
+    // that ends while it is read is left out, and so is one that had used no time.
+    static Dictionary<string, (int Count, double Ms)> ThreadTimes(Process child)
+    {
+        var byName = new Dictionary<string, (int Count, double Ms)>();
+        var tasks = $"/proc/{child.Id}/task";
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(tasks))
+            return byName;
+        foreach (ProcessThread thread in child.Threads)
+        {
+            try
+            {
+                var ms = thread.TotalProcessorTime.TotalMilliseconds;
+                var comm = Path.Combine(tasks, thread.Id.ToString(CultureInfo.InvariantCulture), "comm");
+                if (ms <= 0 || !File.Exists(comm))
+                    continue;
+                var name = NumberedName().Replace(File.ReadAllText(comm).Trim(), "");
+                var (count, sum) = byName.GetValueOrDefault(name);
+                byName[name] = (count + 1, sum + ms);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { }
+        }
+        return byName;
+    }
+
+    [GeneratedRegex(@"-\d+$")]
+    private static partial Regex NumberedName();
 
     /// <summary>This program again, as a fresh process in the given mode, its output read by the caller.</summary>
     public static ProcessStartInfo ChildStart(string mode)
