@@ -118,14 +118,16 @@ public static class EventTweaks
     /// <summary>
     /// One live event's group: listed on the device, each child closing the menu. A button that has nothing to act on
     /// says so on screen instead of doing nothing: "Start" while a run of the event's kind runs, any other button while
-    /// none does; a start and an end say that they happened.
+    /// none does; a start and an end say that they happened. An event that refuses some starts gives
+    /// <paramref name="whyNotStart"/>, whose answer the screen shows in place of a start.
     /// </summary>
     public static void Group(
         TweakerInterface ti,
         TweaksContext ctx,
         string record,
         string eventName,
-        List<(string Name, Action Action)> children
+        List<(string Name, Action Action)> children,
+        Func<string?>? whyNotStart = null
     )
     {
         var buttons = new List<TweakButtonBase>();
@@ -133,7 +135,7 @@ public static class EventTweaks
             buttons.Add(
                 ti.GetButton(
                     new TweakDescription(label, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
-                    Checked(ctx, record, eventName, label, action)
+                    Checked(ctx, record, eventName, label, action, whyNotStart)
                 )
             );
         ti.AddToolbarButtons(
@@ -169,7 +171,14 @@ public static class EventTweaks
         return type == EnumActivityType.NONE ? null : ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(type);
     }
 
-    private static Action Checked(TweaksContext ctx, string record, string eventName, string label, Action action)
+    private static Action Checked(
+        TweaksContext ctx,
+        string record,
+        string eventName,
+        string label,
+        Action action,
+        Func<string?>? whyNotStart
+    )
     {
         if (label == "Start")
             return () =>
@@ -177,6 +186,11 @@ public static class EventTweaks
                 if (RunningOfKind(ctx, record) is not null)
                 {
                     Tweaks.Notice(ctx.Fac, eventName + " is already running");
+                    return;
+                }
+                if (whyNotStart?.Invoke() is { } why)
+                {
+                    Tweaks.Notice(ctx.Fac, eventName + " does not start: " + why);
                     return;
                 }
                 action();

@@ -75,8 +75,7 @@ public static partial class Tweaks
             TweakerTag.TECH,
             "Начисление монет",
             Stock(ctx, s => s.money, Coins),
-            [100, 1000, -100, -1000, -1000000],
-            (2, 1000000, "+100000")
+            [100, 1000, 1000000, -100, -1000, -1000000]
         );
         Resource(
             ti,
@@ -736,8 +735,7 @@ public static partial class Tweaks
         TweakerTag tag,
         string tooltip,
         Func<uint> protoId,
-        long[] amounts,
-        (int At, long Amount, string Label)? oddOne = null
+        long[] amounts
     )
     {
         var children = new List<(string, string, Action)>();
@@ -747,9 +745,6 @@ public static partial class Tweaks
                 : amount > 0 ? ($"+{amount}", "", () => ItemAddDebug(ctx, protoId(), amount))
                 : ($"{amount}", "", () => ItemSpendDebug(ctx, protoId(), -amount))
             );
-        // The third coin button is labelled a hundred thousand but grants a million.
-        if (oddOne is { } odd)
-            children.Insert(odd.At, (odd.Label, "", () => ItemAddDebug(ctx, protoId(), odd.Amount)));
         if (name == "Energy")
             children.Add(
                 ("Reset CD", "Сбрасывает кулдаун на покупку энергии", () =>

@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
+using Orvane.Game.Activities.Thunder;
 using Orvane.Game.Tweaks;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Tweaks;
@@ -99,8 +101,8 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
-    // The pack is only for a player who never paid: the menu says it does not start for one who has, rather than
-    // saying it started while the run is put away a frame later; for one who has not, its offer opens.
+    // The pack is only for a player who never paid: the menu says on screen why it does not start for one who has,
+    // rather than saying it started while the run is put away a frame later; for one who has not, its offer opens.
     [Fact]
     public void The_starter_pack_opens_its_offer_for_a_player_who_never_paid_and_says_why_not_for_one_who_has()
     {
@@ -129,10 +131,49 @@ public sealed class LiveEventTweaksTests
         game.Host.RunUntil(() => StarterPackActivityPartPaid(game), 300);
         game.CloseWindows();
         Click(game, Pack, "Start");
-        Assert.Equal("Starter pack did not start, see the log", Notice(game));
-        Assert.Contains(game.Lines, l => l.Contains("offered only to a player who never paid"));
+        Assert.Equal(
+            "Starter pack does not start: it is only for a player who has never paid, and this one has",
+            Notice(game)
+        );
         game.Host.Step(30);
         Assert.Null(EventTweaks.Running(ctx, Record));
+    }
+
+    // A run lasts as long as the round it opens; its End ends the round and the day's rest after it, so a Start right
+    // after opens a new one rather than finding the old one still there.
+    [Fact]
+    public void Thunder_starts_for_its_round_and_a_start_after_its_end_opens_a_new_round()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        const string Thunder = "Live event: Thunder";
+        var round = game.Factory.Get<IConfigs>().Get<ProtoActivityThunderPart>(ThunderTweaks.RoundPath);
+        (string Row, string Notice, bool Running)[] steps =
+        [
+            ("Start", "Thunder started", true),
+            ("End round", "", true),
+            ("End round", "Thunder: the round is already over", true),
+            ("End", "Thunder ends now", false),
+            ("Start", "Thunder started", true),
+            ("End", "Thunder ends now", false),
+        ];
+        foreach (var (row, notice, running) in steps)
+        {
+            Click(game, Thunder, row);
+            if (notice.Length > 0)
+                Assert.Equal(notice, Notice(game));
+            if (row == "Start")
+            {
+                var finish = EventTweaks.RunningOfKind(ctx, ThunderTweaks.EventPath)!.GetPart<ActivityFinish>()!;
+                var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+                Assert.Equal(round.round_lifetime, finish.FinishStamp.Value - now);
+            }
+            game.Host.Step(60);
+            game.CloseWindows();
+            Assert.Equal(running, EventTweaks.RunningOfKind(ctx, ThunderTweaks.EventPath) is not null);
+        }
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
     private static bool StarterPackActivityPartPaid(TestGame game) =>

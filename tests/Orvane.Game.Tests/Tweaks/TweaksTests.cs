@@ -78,10 +78,10 @@ public sealed class TweaksTests
         game.Give("@item/stocks/coin", 300);
         Click("Money", "-1000");
         Assert.Equal(0, game.Amount("@item/stocks/coin"));
-        Click("Money", "+100000");
+        Click("Money", "+1000000");
         Assert.Equal(1_000_000, game.Amount("@item/stocks/coin"));
         Assert.Equal(
-            ["+100", "+1000", "+100000", "-100", "-1000", "-1000000"],
+            ["+100", "+1000", "+1000000", "-100", "-1000", "-1000000"],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface.Buttons[0].Buttons.Select(b => b.Name)
         );
         Assert.Empty(game.Errors);

@@ -1,4 +1,3 @@
-using Orvane.Core;
 using Orvane.Game.Tweaks;
 
 namespace Orvane.Game.Activities.StarterPack;
@@ -15,23 +14,21 @@ public static class StarterPackTweaks
             EventPath,
             "Starter pack",
             [
-                ("Start", () => Start(ctx)),
+                ("Start", () => EventTweaks.Start(ctx, EventPath, 86400)),
                 ("Show offer", () => ShowOffer(ctx)),
                 ("End", () => EventTweaks.End(ctx, EventPath)),
-            ]
+            ],
+            () => WhyNotStart(ctx)
         );
 
-    // A run for a player who paid would be put away at its first step, after the menu had said it started.
-    private static void Start(TweaksContext ctx)
-    {
-        if (StarterPackActivityPart.PlayerHasPaid(ctx.Fac))
-        {
-            // A warning, so that the log file, which leaves out plain information, keeps the reason.
-            Log.Warn("[Tweaks] The starter pack is offered only to a player who never paid; this one has");
-            return;
-        }
-        EventTweaks.Start(ctx, EventPath, 86400);
-    }
+    /// <summary>
+    /// Why the menu does not start the pack: a run for a player who paid would be put away at its first step, after
+    /// the menu had said it started.
+    /// </summary>
+    public static string? WhyNotStart(TweaksContext ctx) =>
+        StarterPackActivityPart.PlayerHasPaid(ctx.Fac)
+            ? "it is only for a player who has never paid, and this one has"
+            : null;
 
     private static void ShowOffer(TweaksContext ctx)
     {
