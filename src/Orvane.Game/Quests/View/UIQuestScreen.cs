@@ -1,5 +1,7 @@
+using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.Windows;
 using Orvane.Records;
 using Orvane.Schema;
@@ -47,7 +49,12 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
     [Inject]
     private Rewards.RewardsProvider _rewardsProvider = null!;
 
+    [InjectOptional]
+    private ItemAmountWidgetRegistry? _counters = null;
+
     private bool _clickGuard;
+    private bool _initialized;
+    private long _shownMoney;
 
     public const string BuildSkin = "build";
     public const string CoinsSkin = "coins";
@@ -62,9 +69,7 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
             Title.Value = TitleText.Value;
         RewardText.Value = _localization.reward;
         MissionText.Value = _quests.MissionName.Value ?? "";
-        IsReady.Value = _quests.IsReady.Value;
-        BubbleSkin.Value = IsReady.Value ? BuildSkin : CoinsSkin;
-        ProgressText.Value = _quests.ProgressText.Value ?? "";
+        ShowMoney();
         CharacterPrefab.Value = _quests.CharacterPrefab.Value ?? "";
         if (_quests.CurGroup is { } group)
             Items.AddRange(group.Missions);
@@ -74,10 +79,36 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
             ChapterText.Value = $"{_quests.GroupName.Value} · {mission.Index + 1} of {Items.Count}";
         }
         MissionsAmount.Value = Items.Count;
-        if (CompleteButton is not null)
-            CompleteButton.Interactable = IsReady.Value;
         ShowProgress(withAnimation);
         Node.GetComponent<UIQuestScreenHolder>()?.SetViewModel(this, false);
+        _initialized = true;
+    }
+
+    // Coins still flying to the counter land while the window is open: the bar, its label and the button follow them.
+    protected override void OnUpdate()
+    {
+        if (!_initialized || _clickGuard || UIQuestWidget.ShownMoney(_quests, _counters) == _shownMoney)
+            return;
+        ShowMoney();
+        ShowProgress(withAnimation: true);
+    }
+
+    /// <summary>
+    /// The coins counted against the price are those the coin counter shows, as on the town's mission bar: coins
+    /// booked but still on their way neither fill the bar nor make the mission ready.
+    /// </summary>
+    private void ShowMoney()
+    {
+        _shownMoney = UIQuestWidget.ShownMoney(_quests, _counters);
+        var price = (long)(_quests.CurMission?.PriceMoney ?? 0);
+        IsReady.Value = _quests.IsReady.Value && _shownMoney >= price;
+        BubbleSkin.Value = IsReady.Value ? BuildSkin : CoinsSkin;
+        ProgressText.Value =
+            Math.Min(price, _shownMoney).ToString(CultureInfo.InvariantCulture)
+            + "/"
+            + price.ToString(CultureInfo.InvariantCulture);
+        if (CompleteButton is not null)
+            CompleteButton.Interactable = IsReady.Value;
     }
 
     /// <summary>
@@ -124,7 +155,8 @@ public sealed class UIQuestScreen : UIScreen, IViewModel, ICloseHandler
     {
         if (_progressBar is not { } bar)
             return;
-        bar.Progress = _quests.MoneyShare;
+        var price = (long)(_quests.CurMission?.PriceMoney ?? 0);
+        bar.Progress = price == 0 ? 1f : Math.Clamp((float)_shownMoney / price, 0f, 1f);
         if (withAnimation)
             bar.TriggerAnimation();
         else

@@ -44,8 +44,14 @@ public sealed class UIQuestWidget : Component
             Refresh();
     }
 
-    private long ShownBalance(QuestsManager quests) =>
-        _counters?.ShownAmount(quests.Conf.money_id) is { } shown
+    private long ShownBalance(QuestsManager quests) => ShownMoney(quests, _counters);
+
+    /// <summary>
+    /// The quest money as the coin counter shows it, never more than the player holds; what the player holds where no
+    /// counter shows it. Everything on screen that measures a mission's price counts this.
+    /// </summary>
+    public static long ShownMoney(QuestsManager quests, ItemAmountWidgetRegistry? counters) =>
+        counters?.ShownAmount(quests.Conf.money_id) is { } shown
             ? Math.Min(shown, quests.MoneyBalance)
             : quests.MoneyBalance;
 
