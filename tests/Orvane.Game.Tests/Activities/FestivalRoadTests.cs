@@ -168,7 +168,7 @@ public sealed class FestivalRoadTests
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
         var claim = main.Node.FindDeep("Claim")!;
 
-        // Each prize the bar ticks is in the inventory, and the text counts only those it has not reached.
+        // Each prize the bar ticks is in the inventory, and the text counts what the bar shows, to the bar's next mark.
         int[] energyPrizes = [20, 0, 50, 0];
         int[] gemPrizes = [0, 2, 0, 5];
         var ticks = 0;
@@ -180,18 +180,19 @@ public sealed class FestivalRoadTests
                 (energy + energyPrizes[..ticks].Sum(), gems + gemPrizes[..ticks].Sum()),
                 (game.Amount(Energy), game.Amount(Gem))
             );
-            var waiting = 4 - ticks;
-            Assert.EndsWith(
-                waiting == 1 ? "the last prize on its way" : waiting + " prizes on their way",
-                main.ScoreText!.Value
-            );
+            var bar = main.TrackParams.Value!;
+            var next = bar.Rewards.First(r => r.ScoresValue > bar.CurrentScores).ScoresValue;
+            Assert.Equal($"Coins counted: {bar.CurrentScores} of {next}", main.ScoreText!.Value);
             Assert.True(claim.ActiveInHierarchy);
         }
         Assert.Equal(2, ticks);
 
         game.TapNode(claim);
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
+        // The bar jumps with the prizes taken: it stands full, every mark ticked, as the line says.
         Assert.Equal("Coins counted: 452, every prize won", main.ScoreText!.Value);
+        Assert.Equal(main.TrackParams.Value!.MaxScores, main.TrackParams.Value.CurrentScores);
+        Assert.All(main.TrackParams.Value.Rewards, r => Assert.True(r.IsRewardReceived.Value));
         Assert.False(claim.ActiveInHierarchy);
         game.Host.StepSeconds(8);
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));

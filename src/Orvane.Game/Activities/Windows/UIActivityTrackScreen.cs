@@ -56,12 +56,19 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         Refresh();
     }
 
-    /// <summary>Collects every unlocked reward through the economics chain; a second press finds nothing to take.</summary>
+    /// <summary>
+    /// Collects every unlocked reward through the economics chain; a second press finds nothing to take. The bar jumps
+    /// to the last mark taken with them and runs on from there, so it and the line under it agree at once.
+    /// </summary>
     public void Click_Claim()
     {
         _milestones.ClaimAll();
-        foreach (var (milestone, model) in _milestones.Milestones.Zip(TrackParams.Value?.Rewards ?? []))
-            model.SetReceivedState(milestone.State == EnumActivityRewardState.CLAIMED);
+        if (TrackParams.Value is { } old)
+        {
+            old.OnRewardClaimed -= OnMilestoneReached;
+            old.OnScoresChanged -= OnBarMoved;
+        }
+        BuildTrack();
         Refresh();
     }
 
@@ -85,10 +92,15 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         if (_score is not null)
             _score.OnScoreUpdate -= OnScoreUpdate;
         if (TrackParams.Value is { } track)
+        {
             track.OnRewardClaimed -= OnMilestoneReached;
+            track.OnScoresChanged -= OnBarMoved;
+        }
     }
 
     private void OnScoreUpdate(long score) => Refresh();
+
+    private void OnBarMoved(uint scores) => ShowScoreText();
 
     // The bar starts from the last prize taken, so that it runs over every prize the score has won since.
     private void BuildTrack()
@@ -114,6 +126,7 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         }
         var track = new ProgressBarWithMilestonesParams(milestones, ToScores(taken));
         track.OnRewardClaimed += OnMilestoneReached;
+        track.OnScoresChanged += OnBarMoved;
         TrackParams.Value = track;
     }
 
@@ -133,29 +146,39 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
     private void Refresh()
     {
         TrackScore.Value = ToScores(_score.Score);
-        var track = _milestones.Milestones;
-        long mark = 0;
-        long? next = null;
-        var uncollected = 0;
-        foreach (var milestone in track)
-        {
-            mark += milestone.UnlockPrice;
-            if (milestone.State == EnumActivityRewardState.LOCK)
-                next ??= mark;
-            else if (milestone.State == EnumActivityRewardState.UNLOCK)
-                uncollected++;
-        }
-        // The bar pays each prize as it reaches its mark, so a reached prize is on its way, not waiting for a press.
-        if (ScoreText is not null)
-            ScoreText.Value =
-                next is { } goal ? $"Coins counted: {_score.Score} of {goal}"
-                : uncollected == 1 ? $"Coins counted: {_score.Score}, the last prize on its way"
-                : uncollected > 1 ? $"Coins counted: {_score.Score}, {uncollected} prizes on their way"
-                : $"Coins counted: {_score.Score}, every prize won";
+        ShowScoreText();
         // Collect takes the reached prizes at once instead of waiting for the bar; with none reached it is not shown.
         PrizesReached.Value = _milestones.GetUnlockCount();
         PrizeWaiting.Value = PrizesReached.Value > 0;
         ShowTimeLeft(_time.CurrentTimeStamp);
+    }
+
+    /// <summary>
+    /// The line under the bar counts what the bar shows: while the bar still runs up to the score, the count and the
+    /// next mark are the bar's, so the line never names a mark the bar has passed nor a count it has not reached.
+    /// </summary>
+    private void ShowScoreText()
+    {
+        if (ScoreText is null)
+            return;
+        var shown = (long)(TrackParams.Value?.CurrentScores ?? ToScores(_score.Score));
+        long mark = 0;
+        long? next = null;
+        var uncollected = 0;
+        foreach (var milestone in _milestones.Milestones)
+        {
+            mark += milestone.UnlockPrice;
+            if (mark > shown)
+                next ??= mark;
+            else if (milestone.State == EnumActivityRewardState.UNLOCK)
+                uncollected++;
+        }
+        // Past its last mark the bar stands full, and the line counts every coin.
+        ScoreText.Value =
+            next is { } goal ? $"Coins counted: {shown} of {goal}"
+            : uncollected == 1 ? $"Coins counted: {_score.Score}, the last prize on its way"
+            : uncollected > 1 ? $"Coins counted: {_score.Score}, {uncollected} prizes on their way"
+            : $"Coins counted: {_score.Score}, every prize won";
     }
 
     private void ShowTimeLeft(long now)
