@@ -14,11 +14,34 @@ public abstract class BaseM2BoosterSimpleM2Item(ProtoM2ItemBooster proto, Func<u
         var target = GetTarget(board, pos);
         if (target is not { IsEmpty: false } || !M2Extensions.IsInteractablePos(board.FieldItem, pos))
             return false;
-        var value = price(target.Proto!.id);
-        if (value.proto_id == 0 || value.amount <= 0)
+        if (!IsValued(target))
             return false;
         return M2Extensions.GetComponent<IM2ItemNoMatchModifier>(target) is null && CanUseOn(board, target);
     }
+
+    /// <summary>
+    /// Why the booster cannot act on the cell, in the terms of the message the player reads: the target already at
+    /// the end of its chain the booster moves it along, or worth nothing; anything else is the plain refusal.
+    /// </summary>
+    public EnumM2FailMessage WhyNot(M2E board, M2Pos pos)
+    {
+        var target = GetTarget(board, pos);
+        if (
+            target is not { IsEmpty: false }
+            || !M2Extensions.IsInteractablePos(board.FieldItem, pos)
+            || M2Extensions.GetComponent<IM2ItemNoMatchModifier>(target) is not null
+        )
+            return EnumM2FailMessage.BoosterUsageError;
+        var id = target.Proto!.id;
+        var sequence = board.MergeRule.GetSequence(id);
+        if (this is M2BoosterLevelUp && sequence is not null && sequence.IsLast(id))
+            return EnumM2FailMessage.BoosterTargetTopLevel;
+        if (this is M2BoosterSplit && sequence is not null && sequence.IsFirst(id))
+            return EnumM2FailMessage.BoosterTargetFirstLevel;
+        return IsValued(target) ? EnumM2FailMessage.BoosterUsageError : EnumM2FailMessage.BoosterTargetNoValue;
+    }
+
+    private bool IsValued(IM2Item target) => price(target.Proto!.id) is { proto_id: not 0, amount: > 0 };
 
     public ItemAmount GetPrice(M2E board, M2Pos pos)
     {

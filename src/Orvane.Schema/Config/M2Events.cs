@@ -10,6 +10,15 @@ public enum EnumM2FailMessage
     SpawnerOpening = 4,
     FullField = 5,
     BoosterUsageError = 6,
+
+    /// <summary>A booster dropped on a find worth no coins, which no valued booster acts on.</summary>
+    BoosterTargetNoValue = 7,
+
+    /// <summary>A booster that raises a find dropped on the last of its chain.</summary>
+    BoosterTargetTopLevel = 8,
+
+    /// <summary>A booster that cuts a find smaller dropped on the first of its chain.</summary>
+    BoosterTargetFirstLevel = 9,
 }
 
 /// <summary>Why a reward flies to its counter.</summary>

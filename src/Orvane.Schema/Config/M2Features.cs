@@ -173,6 +173,20 @@ public partial class ConfInventoryBoxText : ConfBase
     public string message_box_mission_ready = "";
 }
 
+/// <summary>Why a booster dropped on a find does not act on it, where the reason is one a player can act on.</summary>
+[Record]
+public partial class ConfBoosterRefusalText : ConfBase
+{
+    /// <summary>The find is worth no coins, and the boosters that go by a find's worth act only on finds that are.</summary>
+    public string message_no_value = "";
+
+    /// <summary>The find is the last of its chain, and the booster would raise it.</summary>
+    public string message_top_level = "";
+
+    /// <summary>The find is the first of its chain, and the booster would cut it smaller.</summary>
+    public string message_first_level = "";
+}
+
 /// <summary>The texts of the item information.</summary>
 [Record]
 public partial class ConfUIM2ItemInfoLocalization : ConfUIWindowLocalization

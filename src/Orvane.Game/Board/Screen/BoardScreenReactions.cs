@@ -138,8 +138,18 @@ public sealed class BoardScreenReactions(
 
     public void OnM2FailMessage(EnumM2FailMessage context, EnumM2FieldLayer mask, M2Pos pos)
     {
+        var refusal = context
+            is EnumM2FailMessage.BoosterTargetNoValue
+                or EnumM2FailMessage.BoosterTargetTopLevel
+                or EnumM2FailMessage.BoosterTargetFirstLevel
+            ? screen.M2E?.Configs.Find<ConfBoosterRefusalText>(BoardTexts.BoosterRefusalText)
+            : null;
         var text = context switch
         {
+            // A reason with no text of its own still refuses in the plain words.
+            EnumM2FailMessage.BoosterTargetNoValue => NonEmpty(refusal?.message_no_value),
+            EnumM2FailMessage.BoosterTargetTopLevel => NonEmpty(refusal?.message_top_level),
+            EnumM2FailMessage.BoosterTargetFirstLevel => NonEmpty(refusal?.message_first_level),
             EnumM2FailMessage.SpawnerRecharging => texts.message_recharging,
             EnumM2FailMessage.LockedSpawner => texts.message_locked,
             EnumM2FailMessage.SpawnerOpening => texts.message_opening,
@@ -152,4 +162,6 @@ public sealed class BoardScreenReactions(
         else
             screen.ShowMessage(text, pos);
     }
+
+    private string NonEmpty(string? text) => string.IsNullOrEmpty(text) ? texts.message_booster_usage_error : text;
 }

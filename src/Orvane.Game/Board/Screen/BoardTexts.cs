@@ -7,4 +7,7 @@ public static class BoardTexts
 
     /// <summary>What a tap on the empty inventory box says.</summary>
     public const string InventoryBoxText = "@m2/inventory_box_text";
+
+    /// <summary>Why a booster dropped on a find does not act on it.</summary>
+    public const string BoosterRefusalText = "@m2/booster_refusal_text";
 }

@@ -79,21 +79,33 @@ public sealed class BoosterConfirmationTests
         Assert.Equal(Shell2, game.At((2, 5))!.strid);
     }
 
-    [Fact]
-    public void A_wand_dropped_on_a_shell_it_cannot_lift_says_so_and_both_stay_where_they_were()
+    // A booster that cannot act on a find says why in words that tell the player what to do, and asks nothing.
+    [Theory]
+    [InlineData("level_up", "shell_1", "Boosters work only on finds worth coins. Merge two of these first!")]
+    [InlineData("copy", "shell_1", "Boosters work only on finds worth coins. Merge two of these first!")]
+    [InlineData("split", "shell_1", "This is already the smallest of its kind")]
+    [InlineData("level_up", "shell_6", "This is already the finest of its kind")]
+    public void A_booster_dropped_on_a_shell_it_cannot_act_on_says_why_and_both_stay_where_they_were(
+        string booster,
+        string shell,
+        string why
+    )
     {
         using var game = TestGame.OnBoard();
-        var pebble = PutBooster(game, "@m2/items/shells/shell_1");
-        var wand = PutBooster(game, Wand);
-        game.Drag(wand, pebble);
+        var target = PutBooster(game, "@m2/items/shells/" + shell);
+        var tool = PutBooster(game, "@m2/items/boosters/" + booster);
+        game.Drag(tool, target);
         game.Host.Step(3);
         Assert.Null(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
-        Assert.Equal((Wand, "@m2/items/shells/shell_1"), (game.At(wand)?.strid, game.At(pebble)?.strid));
+        Assert.Equal(
+            ("@m2/items/boosters/" + booster, "@m2/items/shells/" + shell),
+            (game.At(tool)?.strid, game.At(target)?.strid)
+        );
         var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board!.Node.Find("BoardHud")!);
-        Assert.Equal("That does not work on this item", told?.Message);
+        Assert.Equal(why, told?.Message);
 
-        // The same wand on a scallop it can lift still asks first.
-        game.Drag(wand, (2, 5));
+        // The same booster on a scallop it can act on still asks first.
+        game.Drag(tool, (2, 5));
         Assert.NotNull(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
     }
 
