@@ -79,7 +79,7 @@ public sealed class BoardSpecialsTests
         Assert.Equal("level_up", Name(game, (0, 8)));
         Assert.Equal("shell_6", Name(game, (6, 8)));
         var told = Orvane.UIKit.Animators.UIStandaloneFText.At(game.Board!.Node.Find("BoardHud")!);
-        Assert.Equal("This is already the finest of its kind", told?.Message);
+        Assert.Equal("Already the finest of its kind", told?.Message);
     }
 
     [Fact]

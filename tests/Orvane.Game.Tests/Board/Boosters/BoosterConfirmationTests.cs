@@ -81,10 +81,10 @@ public sealed class BoosterConfirmationTests
 
     // A booster that cannot act on a find says why in words that tell the player what to do, and asks nothing.
     [Theory]
-    [InlineData("level_up", "shell_1", "Boosters work only on finds worth coins. Merge two of these first!")]
-    [InlineData("copy", "shell_1", "Boosters work only on finds worth coins. Merge two of these first!")]
-    [InlineData("split", "shell_1", "This is already the smallest of its kind")]
-    [InlineData("level_up", "shell_6", "This is already the finest of its kind")]
+    [InlineData("level_up", "shell_1", "Worth no coins yet, so merge two first")]
+    [InlineData("copy", "shell_1", "Worth no coins yet, so merge two first")]
+    [InlineData("split", "shell_1", "Already the smallest of its kind")]
+    [InlineData("level_up", "shell_6", "Already the finest of its kind")]
     public void A_booster_dropped_on_a_shell_it_cannot_act_on_says_why_and_both_stay_where_they_were(
         string booster,
         string shell,
