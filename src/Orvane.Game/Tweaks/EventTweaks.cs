@@ -119,7 +119,7 @@ public static class EventTweaks
     /// One live event's group: listed on the device, each child closing the menu. A button that has nothing to act on
     /// says so on screen instead of doing nothing: "Start" while a run of the event's kind runs, any other button while
     /// none does; a start and an end say that they happened. An event that refuses some starts gives
-    /// <paramref name="whyNotStart"/>, whose answer the screen shows in place of a start.
+    /// <paramref name="whyNotStart"/>, whose answer the screen shows, whole, in place of a start.
     /// </summary>
     public static void Group(
         TweakerInterface ti,
@@ -190,7 +190,7 @@ public static class EventTweaks
                 }
                 if (whyNotStart?.Invoke() is { } why)
                 {
-                    Tweaks.Notice(ctx.Fac, eventName + " does not start: " + why);
+                    Tweaks.Notice(ctx.Fac, why);
                     return;
                 }
                 action();

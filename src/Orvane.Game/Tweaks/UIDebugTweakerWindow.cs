@@ -51,6 +51,12 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
 
     public ViewModelList<UIDebugTweakerButtonModelView> Buttons { get; } = new();
 
+    [NotCopied]
+    private Task _rowsLanded = Task.CompletedTask;
+
+    /// <summary>Ends once the rows run since the menu was last shown have flown to the foot and the list stands still.</summary>
+    public Task RowsLanded => _rowsLanded;
+
     public void Initialize(IReadOnlyList<TweakButtonBase> buttons)
     {
         Buttons.Clear();
@@ -79,7 +85,8 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         }
         BuildRows();
         Node.GetComponent<UIDebugTweakerScreenHolder>()?.SetViewModel(this, false);
-        FlyRunRowsToTheFoot(++_building).Forget();
+        _rowsLanded = FlyRunRowsToTheFoot(++_building);
+        _rowsLanded.Forget();
     }
 
     /// <summary>Closes the menu first unless the tweak repeats, so that a window the tweak opens is not under it.</summary>

@@ -131,10 +131,7 @@ public sealed class LiveEventTweaksTests
         game.Host.RunUntil(() => StarterPackActivityPartPaid(game), 300);
         game.CloseWindows();
         Click(game, Pack, "Start");
-        Assert.Equal(
-            "Starter pack does not start: it is only for a player who has never paid, and this one has",
-            Notice(game)
-        );
+        Assert.Equal("Starter pack is only for a player who never paid", Notice(game));
         game.Host.Step(30);
         Assert.Null(EventTweaks.Running(ctx, Record));
     }

@@ -355,6 +355,8 @@ public sealed class TweakCatalogueTests
     internal static void TapRow(TestGame game, UIDebugTweakerWindow window, string title)
     {
         var screen = window.Screen!;
+        // Rows run before the menu opened fly to its foot as it opens: a tap waits until the list stands still.
+        game.Host.RunUntil(() => screen.RowsLanded.IsCompleted, 1200);
         var list = screen.Node.Find("Sheet/List")!;
         var rows = screen.Node.Find("Sheet/List/Rows")!;
         var room = rows.GetComponent<RectTransform>()!.Rect.Size.Y - list.GetComponent<RectTransform>()!.Rect.Size.Y;

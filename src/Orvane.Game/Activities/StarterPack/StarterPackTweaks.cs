@@ -26,9 +26,7 @@ public static class StarterPackTweaks
     /// the menu had said it started.
     /// </summary>
     public static string? WhyNotStart(TweaksContext ctx) =>
-        StarterPackActivityPart.PlayerHasPaid(ctx.Fac)
-            ? "it is only for a player who has never paid, and this one has"
-            : null;
+        StarterPackActivityPart.PlayerHasPaid(ctx.Fac) ? "Starter pack is only for a player who never paid" : null;
 
     private static void ShowOffer(TweaksContext ctx)
     {
