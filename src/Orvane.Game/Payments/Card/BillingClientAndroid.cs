@@ -96,7 +96,11 @@ public sealed class BillingClientAndroid : BillingClient
             return;
         if (_showLogs)
             Log(
-                string.Format("Confirm, confirmationUrl:{0}, paymentMethodType:{1}", confirmationUrl, paymentMethodType)
+                string.Format(
+                    "Confirm, confirmationUrl:{0}, paymentMethodType:{1}",
+                    YookassaServerApi.MaskUrl(confirmationUrl),
+                    paymentMethodType
+                )
             );
         using var method = _android.GetStaticObject(PaymentMethodTypeClass, paymentMethodType.ToString());
         using var request = _android.New(ConfirmationRequestClass, confirmationUrl, method);

@@ -172,7 +172,7 @@ public sealed class YookassaReceipt : IReceiptSandbox
         + "PaymentMethodType:"
         + PaymentMethodType
         + ",ConfirmationUrl:"
-        + ConfirmationUrl
+        + YookassaServerApi.MaskUrl(ConfirmationUrl)
         + ",Payload:"
         + Payload
         + ",Product:{"

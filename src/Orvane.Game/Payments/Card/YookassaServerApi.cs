@@ -188,6 +188,18 @@ public sealed class YookassaServerApi : IYookassaServerApi
         return text.Length <= 8 ? "***" : text[..4] + "..." + text[^4..];
     }
 
+    /// <summary>
+    /// A confirmation address as logs may show it: its page without the query, which carries the key that confirms
+    /// the payment.
+    /// </summary>
+    public static string MaskUrl(string? url)
+    {
+        if (string.IsNullOrEmpty(url))
+            return "";
+        var cut = url.IndexOfAny(['?', '#']);
+        return cut < 0 ? url : url[..cut] + "?...";
+    }
+
     public void Dispose()
     {
         if (_isDisposed)

@@ -40,6 +40,22 @@ public sealed class CardServerCallsTests
     public void Tokens_are_only_ever_shown_masked(string token, string masked) =>
         Assert.Equal(masked, YookassaServerApi.MaskToken(token));
 
+    // The receipt's line goes to the log at every step of a card payment; its confirmation page's key would let
+    // whoever reads the log answer the page.
+    [Fact]
+    public void A_receipt_s_line_shows_its_confirmation_page_without_the_key()
+    {
+        var receipt = new YookassaReceipt
+        {
+            Token = "tok-12345678",
+            ConfirmationUrl = "http://127.0.0.1:5080/dev/card/confirm/7?key=Zq81kR2mWx0p",
+        };
+        var line = receipt.ToString();
+        Assert.Contains("ConfirmationUrl:http://127.0.0.1:5080/dev/card/confirm/7?...", line);
+        Assert.DoesNotContain("Zq81kR2mWx0p", line);
+        Assert.DoesNotContain("12345678", line);
+    }
+
     [Theory]
     [InlineData(YookassaCreatePaymentStatus.OK_PAYMENT_PENDING, true, true, false)]
     [InlineData(YookassaCreatePaymentStatus.OK_PAYMENT_SUCCEEDED, true, false, true)]
