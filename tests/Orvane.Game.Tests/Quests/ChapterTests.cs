@@ -94,7 +94,10 @@ public sealed class ChapterTests
             var cutscene = configs.Get<ProtoCutscene>(mission.CutsceneId);
             var dialog = Assert.Single(cutscene.sequence.OfType<ProtoCutsceneDialog>());
             Assert.InRange(dialog.cue.Count, 2, 5);
-            foreach (var cue in dialog.cue.Cast<ProtoCutsceneDialogCueText>())
+            // A picture between the lines is one the dialog can draw.
+            foreach (var picture in dialog.cue.OfType<ProtoCutsceneDialogCueImage>())
+                Assert.NotNull(game.Host.World.Assets.Sprite(picture.prefab));
+            foreach (var cue in dialog.cue.OfType<ProtoCutsceneDialogCueText>())
             {
                 speakers.Add(cue.character);
                 var bust = game.Host.World.Assets.Instantiate(configs.Get<ProtoCharacter>(cue.character).dialog_prefab);
