@@ -15,7 +15,11 @@ public class PlayerSegmentFilterTests
             xp_level = new ConfPlayerSegmentRange { min = min, max = max },
         };
 
-    private static PlayerSegmentFilter Filter(Func<PlayerSegmentData> data, int launchesToKeep = 0)
+    private static PlayerSegmentFilter Filter(
+        Func<PlayerSegmentData> data,
+        int launchesToKeep = 0,
+        bool withoutExamples = false
+    )
     {
         var locks = new ConfPlayerSegmentLocks
         {
@@ -32,6 +36,9 @@ public class PlayerSegmentFilterTests
             );
         var configs = new MockConfigs();
         configs.Add(locks);
+        // A record of another class under the examples' id hides the shipped ones.
+        if (withoutExamples)
+            configs.Add(new ConfBase { id = MockConfigs.GetValidID(PlayerSegmentFilter.ExamplesPath) });
         return new PlayerSegmentFilter(configs, _ => data());
     }
 
@@ -91,9 +98,18 @@ public class PlayerSegmentFilterTests
     [Fact]
     public void The_debug_text_shows_every_figure_and_says_when_the_examples_are_missing()
     {
-        var text = Filter(() => new PlayerSegmentData(3, 4, 5, 6, 7, 8, 9.5f, 10)).DebugInfo();
+        var text = Filter(() => new PlayerSegmentData(3, 4, 5, 6, 7, 8, 9.5f, 10), withoutExamples: true).DebugInfo();
         Assert.Contains("<color=yellow>BalanceGems</color> : <color=white>6</color>", text);
         Assert.Contains("<color=yellow>DaysMissed</color> : <color=white>10</color>", text);
         Assert.Contains("Config [@dev/example_player_segment_data] not found", text);
+    }
+
+    [Fact]
+    public void The_debug_text_names_the_last_shipped_example_row_the_player_falls_in()
+    {
+        // Four days in, with a purchase: past the newcomers' row, so the payers' is the last that holds.
+        var text = Filter(() => new PlayerSegmentData(4, 3, 0, 0, 0, 199, 0, 0)).DebugInfo();
+        var selected = Assert.Single(text.Split('\n'), l => l.Contains("SelectedSegment"));
+        Assert.Contains("SelectedSegment: 4 // payer", selected);
     }
 }
