@@ -296,6 +296,97 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         Assert.True(parts.Count > 40, $"only {parts.Count} part classes found");
     }
 
+    // Record classes the game looks for by their class that no content makes, with why: each that a player should
+    // meet leaves this list as content takes it up.
+    private static readonly Dictionary<string, string> RecordsNotMade = new()
+    {
+        ["ProtoActivityProgress"] =
+            "the base of the progress kinds, whose only kind is the order-filled track no part record makes yet",
+        ["ProtoActivityOrderProgress"] = "a progress kind for a track filled by orders; no part record makes one yet",
+        ["ConfM2FieldRewardLayer"] =
+            "rewards pinned over blocks, paid when a block is hit: no board of the game places a block, and no script hits one yet, so a board with a reward layer would show prizes no player could win",
+        ["ConfPendingLetterText"] =
+            "a letter's texts kept in the configuration and named by a grant; the grants the game's server sends carry their text in themselves, and none names one yet",
+        ["ProtoPairs"] = "two inventory items spent as one price; no price of the game names such a pair yet",
+        ["ProtoStoryQuestReplacementItem"] =
+            "a prize that turns into the running story quest's own reward; no prize list of the game names one yet",
+        ["ProtoM2ItemRechargeableGenerator"] =
+            "a generator filled by a charger item: the board shows its charge, but no rule or script of the board fills it from its charger or draws on it, so a player could not use one",
+    };
+
+    /// <summary>
+    /// The static reach above counts a record class reached wherever code names it, though what the code does with it
+    /// runs only when content makes a record of that class: a board with a reward layer, a spawner of a kind, a
+    /// dialog's picture. This lists each record class the game's code looks for by its class (a lookup by type, a
+    /// type test or a case of a switch) with the content files that make one, and fails on any no content makes.
+    /// </summary>
+    [Fact]
+    public void Every_record_class_the_game_looks_for_by_its_class_is_made_by_the_shipped_content()
+    {
+        var records = RecordTypesNamed(RepoFolder.Path("content"));
+        var sources = string.Join(
+            '\n',
+            Directory
+                .EnumerateFiles(RepoFolder.Path("src"), "*.cs", SearchOption.AllDirectories)
+                .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+                .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}Orvane.Schema{Path.DirectorySeparatorChar}"))
+                .Select(File.ReadAllText)
+        );
+        // The records of a configuration, and the records of every family of record classes, whose class is what
+        // content chooses.
+        var all = typeof(Orvane.Schema.ConfBase)
+            .Assembly.GetTypes()
+            .Where(t => t.IsDefined(typeof(Orvane.Records.RecordAttribute), false) && !t.IsGenericType)
+            .ToList();
+        var classes = all.Where(t =>
+                t.IsSubclassOf(typeof(Orvane.Schema.ConfBase))
+                || all.Contains(t.BaseType!)
+                || all.Any(d => d.BaseType == t)
+            )
+            .ToList();
+        var sought = classes
+            .Where(t => SoughtByClass(t.Name).IsMatch(sources))
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .ToList();
+        // A class is made where content makes it or a class derived from it.
+        string? Where(Type record) =>
+            classes
+                .Where(c => c == record || c.IsSubclassOf(record))
+                .Select(c =>
+                    records.TryGetValue(c.Name, out var files)
+                        ? string.Join(", ", files.Take(3))
+                            + (files.Count > 3 ? $" and {files.Count - 3} more" : "")
+                            + (c == record ? "" : $" (as {c.Name})")
+                        : null
+                )
+                .FirstOrDefault(w => w is not null);
+
+        output.WriteLine($"{sought.Count} record classes the game looks for by class:");
+        foreach (var record in sought)
+            output.WriteLine(
+                $"{record.Name, -48} "
+                    + (
+                        Where(record)
+                        ?? (RecordsNotMade.TryGetValue(record.Name, out var why) ? "(none) " + why : "(nothing)")
+                    )
+            );
+
+        var unmade = sought
+            .Where(r => Where(r) is null && !RecordsNotMade.ContainsKey(r.Name))
+            .Select(r => r.Name)
+            .ToList();
+        Assert.True(unmade.Count == 0, "record classes no content makes: " + string.Join(", ", unmade));
+        var stale = RecordsNotMade.Keys.Where(n => !sought.Any(r => r.Name == n && Where(r) is null)).ToList();
+        Assert.True(stale.Count == 0, "listed as not made, yet made by content or gone: " + string.Join(", ", stale));
+        Assert.True(sought.Count > 100, $"only {sought.Count} record classes found");
+    }
+
+    // "Find<X>", "Get<X>", "Foreach<X>", "is X", "as X", "case X", "OfType<X>", a switch arm "X x =>" or a cast "(X)".
+    private static Regex SoughtByClass(string name) =>
+        new(
+            $@"(?:\b(?:is|as|case)\s+|(?:Find|Get|Foreach|FindAll|OfType|FindImplementation|FindAllImplementations)<){name}\b|\b{name}\s+\w+\s*=>|\({name}\)"
+        );
+
     // The record classes the shipped content's records give as their type, each with the files that do.
     private static Dictionary<string, SortedSet<string>> RecordTypesNamed(string content)
     {
