@@ -352,6 +352,30 @@ public sealed class TweakCatalogueTests
     }
 
     /// <summary>Scrolls the row into the list's view and taps it, as a developer does.</summary>
+    // The menu is scrolled by the wheel or a drag: each wheel click moves its list the same distance, and clicks that
+    // come within one frame add up rather than count as one.
+    [Fact]
+    public void Every_wheel_click_over_the_menu_moves_its_list_the_same_distance()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var window = OpenMenu(game);
+        game.Host.RunUntil(() => window.Screen!.RowsLanded.IsCompleted, 1200);
+        var list = window.Screen!.Node.Find("Sheet/List")!;
+        var scroll = list.GetComponent<ScrollView>()!;
+        var content = scroll.Content!;
+        var at = game.ScreenOfRect(list);
+        float[] lines = [-1, -1, -3, -1, 2];
+        var moved = new List<float>();
+        foreach (var turn in lines)
+        {
+            var before = content.AnchoredPosition.Y;
+            game.Host.Scroll(at, turn);
+            moved.Add(content.AnchoredPosition.Y - before);
+        }
+        Assert.Equal(lines.Select(l => -l * scroll.ScrollSensitivity), moved);
+    }
+
     internal static void TapRow(TestGame game, UIDebugTweakerWindow window, string title)
     {
         var screen = window.Screen!;
