@@ -243,6 +243,8 @@ public sealed class ServerLeagueTests() : DevServerTests("tirra-league-server-")
         using (var rival = TestGame.New())
         {
             var part = JoinedPlayer(rival);
+            // The standings come after the join; the rival's own place is read from them.
+            Fetch(rival, part);
             ahead = part.Api.Participants[part.Api.CurrentYourIndex].PlayerId;
             EarnCoins(rival, 300);
             Assert.True(rival.RunReal(() => part.ServerScore == 300, 20), Errors(rival));
