@@ -127,6 +127,16 @@ public class ForgedRequestTests
             ("no resources", Grant(f, """{"player_id":1,"resources":null}""", token), HttpStatusCode.BadRequest),
             ("a null resource", Grant(f, """{"player_id":1,"resources":[null]}""", token), HttpStatusCode.BadRequest),
             (
+                "a letter that is no record name",
+                Grant(f, coins.Replace("]}", "],\"letter\":\"storm\"}"), token),
+                HttpStatusCode.BadRequest
+            ),
+            (
+                "both a text and a letter",
+                Grant(f, coins.Replace("]}", "],\"text\":\"Hi\",\"letter\":\"@pendings/letters/storm\"}"), token),
+                HttpStatusCode.BadRequest
+            ),
+            (
                 "an unknown player",
                 Grant(f, coins.Replace("\"player_id\":1", "\"player_id\":99"), token),
                 HttpStatusCode.BadRequest
@@ -145,6 +155,14 @@ public class ForgedRequestTests
         using var granted = await http.SendAsync(Grant(f, coins, token));
         Assert.Equal(HttpStatusCode.OK, granted.StatusCode);
         Assert.Single(f.Server.Store.OpenPendings(1));
+
+        // A grant that names a letter carries the letter's id for the game to look its texts up by.
+        var letter = coins.Replace("]}", "],\"letter\":\"@pendings/letters/storm\"}");
+        using var lettered = await http.SendAsync(Grant(f, letter, token));
+        Assert.Equal(HttpStatusCode.OK, lettered.StatusCode);
+        Assert.Contains(f.Server.Store.OpenPendings(1), p =>
+            p.Payload.Contains($"\"text_config\":{Orvane.Records.ConfigHash.NumericId("@pendings/letters/storm")}")
+        );
     }
 
     [Fact]

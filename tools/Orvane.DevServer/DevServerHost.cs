@@ -397,7 +397,11 @@ public sealed class DevServerHost : IAsyncDisposable
                 .ExecuteAsync(context);
             return;
         }
-        var payload = new PendingPayloadAddResource { text = grant.text ?? "" };
+        var payload = new PendingPayloadAddResource
+        {
+            text = grant.text ?? "",
+            text_config = string.IsNullOrEmpty(grant.letter) ? 0 : Orvane.Records.ConfigHash.NumericId(grant.letter),
+        };
         payload.resources.AddRange(grant.resources!.Select(r => r!.ToReward()));
         var pending = await Store.AddPendingAsync(
             player.Id,
@@ -469,6 +473,13 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         if (grant.text is { Length: > 1000 })
             return "The text of a grant is at most 1000 characters";
+        if (!string.IsNullOrEmpty(grant.letter))
+        {
+            if (!grant.letter.StartsWith('@'))
+                return "A grant's letter is a record name, such as @pendings/letters/storm";
+            if (!string.IsNullOrEmpty(grant.text))
+                return "A grant has a text or a letter, not both";
+        }
         return null;
     }
 
@@ -522,6 +533,9 @@ public sealed class DevServerHost : IAsyncDisposable
         public ulong? player_id;
         public List<GrantItem?>? resources = [];
         public string? text;
+
+        /// <summary>A letter of the game's configuration, such as "@pendings/letters/storm", whose texts the grant shows in place of a text of its own.</summary>
+        public string? letter;
     }
 
     /// <summary>One granted resource, by its numeric id or by its record name such as "@item/stocks/coin".</summary>

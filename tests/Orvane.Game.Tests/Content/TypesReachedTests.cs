@@ -305,8 +305,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["ProtoActivityOrderProgress"] = "a progress kind for a track filled by orders; no part record makes one yet",
         ["ConfM2FieldRewardLayer"] =
             "rewards pinned over blocks, paid when a block is hit: no board of the game places a block, and no script hits one yet, so a board with a reward layer would show prizes no player could win",
-        ["ConfPendingLetterText"] =
-            "a letter's texts kept in the configuration and named by a grant; the grants the game's server sends carry their text in themselves, and none names one yet",
         ["ProtoPairs"] = "two inventory items spent as one price; no price of the game names such a pair yet",
         ["ProtoStoryQuestReplacementItem"] =
             "a prize that turns into the running story quest's own reward; no prize list of the game names one yet",
