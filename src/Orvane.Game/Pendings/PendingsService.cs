@@ -157,9 +157,18 @@ public sealed class PendingsService : IPendingsService
             Trace("Sync start ...");
             _sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
             // Once the server has a report it lists the grant no more: the grant paid and taken is kept first, so a
-            // game that ends before the answer comes still finds it in its save.
-            if (_sending.Count > 0)
-                _saveController.SaveLocal();
+            // game that ends before the answer comes still finds it in its save. Where the save could not be written
+            // the grants are not reported this time; they stay taken here and a later pass reports them.
+            if (_sending.Count > 0 && !_saveController.TrySaveLocal())
+            {
+                _logger.Warn(
+                    string.Format(
+                        "Sync: {0} taken grants are not reported, since the save could not keep them",
+                        _sending.Count
+                    )
+                );
+                _sending = [];
+            }
             _sendingIds.Clear();
             for (var i = 0; i < _sending.Count; i++)
                 _sendingIds.Add(_sending[i].id);

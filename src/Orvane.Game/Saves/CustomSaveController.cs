@@ -107,14 +107,16 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
 
     public bool PrepareKeptState(int step) => _loaded && _controller.PrepareLocalState(step);
 
-    public void SaveLocal()
+    public void SaveLocal() => TrySaveLocal();
+
+    public bool TrySaveLocal()
     {
         if (!_loaded)
-            return;
+            return false;
         if (!_saveAllowed || !_controller.CanSave())
         {
             _log.Warn("Can't save the game right now!");
-            return;
+            return false;
         }
         StoreWallClockState();
         var result = _controller.SaveLocal();
@@ -122,7 +124,9 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         {
             Log.Error("Local save failed: " + error);
             NoteStorageFull(error);
+            return false;
         }
+        return true;
     }
 
     /// <summary>Forbids every further save, before the layer is rebuilt from a restored save file.</summary>

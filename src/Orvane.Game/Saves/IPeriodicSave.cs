@@ -5,6 +5,9 @@ public interface IPeriodicSave
 {
     Task SaveFull();
 
-    /// <summary>Writes the state to the local save now, so that what the server is told next is already kept.</summary>
-    void SaveLocal();
+    /// <summary>
+    /// Writes the state to the local save now, so that what the server is told next is already kept; false when
+    /// nothing was written (saves are held back, or the disk refused).
+    /// </summary>
+    bool TrySaveLocal();
 }

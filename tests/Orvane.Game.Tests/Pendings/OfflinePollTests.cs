@@ -77,7 +77,7 @@ public sealed class OfflinePollTests
     {
         public Task SaveFull() => Task.CompletedTask;
 
-        public void SaveLocal() { }
+        public bool TrySaveLocal() => true;
     }
 
     private sealed class NoConfigs : IConfigs

@@ -99,6 +99,30 @@ public sealed class PendingsServiceTests : IDisposable
         Assert.Equal((1, 1, 1), (_syncs, _save.Saves, _save.LocalSaves));
     }
 
+    // Reported, a grant is listed no more: one the save could not keep waits, taken, for a pass whose save worked.
+    [Fact]
+    public async Task A_taken_grant_is_reported_only_once_the_save_has_kept_it()
+    {
+        _store.Add(Pending(1, EnumPendingStatus.Received));
+        _save.Refuses = true;
+        _api.Answers.Enqueue(new LoadPendingResult(null, [Pending(1), Pending(2)]));
+
+        await _service.ForceSync();
+
+        Assert.Equal([], _api.Reported.Single());
+        Assert.Equal(EnumPendingStatus.Received, StatusOf(1));
+        Assert.Equal(EnumPendingStatus.Pending, StatusOf(2));
+        Assert.Equal((1, 0, 1), (_syncs, _save.Saves, _save.LocalSaves));
+
+        _save.Refuses = false;
+        _api.Answers.Enqueue(new LoadPendingResult(null, [Pending(1), Pending(2)]));
+        await _service.ForceSync();
+
+        Assert.Equal([1ul], _api.Reported.Last());
+        Assert.Equal(EnumPendingStatus.Complete, StatusOf(1));
+        Assert.Equal((2, 1, 2), (_syncs, _save.Saves, _save.LocalSaves));
+    }
+
     [Fact]
     public async Task A_failed_pass_changes_nothing_but_still_raises_the_sync_and_an_overlapping_one_is_skipped()
     {
@@ -291,13 +315,19 @@ public sealed class PendingsServiceTests : IDisposable
 
         public int LocalSaves;
 
+        public bool Refuses;
+
         public Task SaveFull()
         {
             Saves++;
             return Task.CompletedTask;
         }
 
-        public void SaveLocal() => LocalSaves++;
+        public bool TrySaveLocal()
+        {
+            LocalSaves++;
+            return !Refuses;
+        }
     }
 
     private sealed class Accepting : PendingHandlerBase
