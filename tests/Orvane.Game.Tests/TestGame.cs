@@ -281,9 +281,27 @@ public sealed class TestGame : IDisposable
     /// <summary>Clicks the lobby's Play button and waits for the board.</summary>
     public void Play()
     {
-        var button = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
-        _host.TapWhenReady(ScreenOfRect(button), button);
-        Settle(() => Board is not null, 600, "the board", () => OnTheWay<Orvane.Game.Shell.States.LobbyState>());
+        // As with Home: a window that opens over the town in the frame of the tap takes it, and is closed and Play
+        // tapped again, twice at most.
+        for (var attempt = 0; ; attempt++)
+        {
+            var button = (Lobby ?? throw new InvalidOperationException("not in the lobby")).Node.Find("Ui/Play")!;
+            _host.TapWhenReady(ScreenOfRect(button), button);
+            try
+            {
+                Settle(
+                    () => Board is not null,
+                    600,
+                    "the board",
+                    () => OnTheWay<Orvane.Game.Shell.States.LobbyState>()
+                );
+                break;
+            }
+            catch (TimeoutException) when (attempt < 2 && Board is null && Lobby is not null && OpenWindows() > 0)
+            {
+                CloseWindows();
+            }
+        }
         _host.Step(30);
     }
 
