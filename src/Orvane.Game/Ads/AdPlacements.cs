@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
+using Orvane.Game.Saves;
 using Orvane.Schema;
 
 namespace Orvane.Game.Ads;
@@ -31,7 +32,10 @@ public interface IRequestableAdPlacement : IAdPlacement
     Task<bool> RequestPaidAdAsync(int price, CancellationToken token);
 }
 
-/// <summary>Shows one ad for a price taken from the day's bank; an ad shown and closed counts as paid.</summary>
+/// <summary>
+/// Shows one ad for a price taken from the day's bank; an ad shown and closed counts as paid. A request cancelled
+/// before the show shows nothing; once the ad has played it is paid even if whoever asked is gone meanwhile.
+/// </summary>
 public class RequestableAdPlacement<TAdFormat>(IAdService adService, ConfAdPlacement conf, IAdLimitService limitService)
     : AdPlacementWithDailyLimit(conf, limitService),
         IRequestableAdPlacement
@@ -67,10 +71,9 @@ public class RequestableAdPlacement<TAdFormat>(IAdService adService, ConfAdPlace
         Log.Debug("Placement:" + PlacementId + " Request start ...");
         var result = await format!.ShowAsync(this);
         if (token.IsCancellationRequested)
-        {
-            Log.Debug("Placement:" + PlacementId + " Request cancelled.");
-            return false;
-        }
+            Log.Debug(
+                "Placement:" + PlacementId + " the screen that asked closed while the ad played; it is paid still."
+            );
         Log.Debug(string.Format("Placement:{0} show completed, Status={1}", PlacementId, result.Status));
         _lastImpressionData = result.ImpressionData;
         _lastRewardReceived = result.RewardReceived;
@@ -87,7 +90,8 @@ public class RewardedAdPlacement<TAdFormat>(
     ConfAdPlacementWithReward conf,
     IAdLimitService limitService,
     IEconomics economics,
-    Analytic analytic
+    Analytic analytic,
+    ILocalSave? save = null
 ) : RequestableAdPlacement<TAdFormat>(adService, conf, limitService)
     where TAdFormat : class, IAdFormat
 {
@@ -101,7 +105,7 @@ public class RewardedAdPlacement<TAdFormat>(
         var showsCount = _limitService.IncrementAndGetDailyShowsCount();
         FireAdvShows(EnumAdvShowsAction.Initiated, showsCount, price, new AdImpressionData());
         var ok = await base.RequestPaidAdAsync(price, token);
-        if (!ok || token.IsCancellationRequested)
+        if (!ok)
             return false;
         if (!_lastRewardReceived)
         {
@@ -110,6 +114,9 @@ public class RewardedAdPlacement<TAdFormat>(
         }
         FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, price, _lastImpressionData);
         GrantRewards();
+        // The video cannot be watched again: its rewards and the day's counts are written at once, so a game that
+        // ends now keeps them.
+        save?.SaveLocal();
         return true;
     }
 

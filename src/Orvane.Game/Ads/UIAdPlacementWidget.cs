@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
+using Orvane.Game.Saves;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
@@ -21,6 +22,9 @@ public sealed class UIAdPlacementWidget : ModelHolder<AdPlacementViewModel>, IIn
     [Inject]
     private Analytic _analytic = null!;
 
+    [InjectOptional]
+    private ILocalSave? _save = null;
+
     private readonly CancellationTokenSource _destroyed = new();
     private AdPlacementViewModel? _adPlacement;
     private bool _adBusy;
@@ -37,7 +41,7 @@ public sealed class UIAdPlacementWidget : ModelHolder<AdPlacementViewModel>, IIn
     public IRequestableAdPlacement MakeAdPlacement<TAdFormat>(ConfAdPlacement? conf)
         where TAdFormat : class, IAdFormat =>
         conf is ConfAdPlacementWithReward withReward
-            ? new RewardedAdPlacement<TAdFormat>(_adService, withReward, _limitService, _economics, _analytic)
+            ? new RewardedAdPlacement<TAdFormat>(_adService, withReward, _limitService, _economics, _analytic, _save)
             : new RequestableAdPlacement<TAdFormat>(_adService, conf ?? new ConfAdPlacement(), _limitService);
 
     public void RefreshIsAllowed(long bankAmount) => _adPlacement?.RefreshIsAllowed(bankAmount);

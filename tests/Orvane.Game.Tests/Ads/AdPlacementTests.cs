@@ -83,6 +83,33 @@ public class AdPlacementTests
         Assert.Empty(_economy.Fired.OfType<RewardedAdEvent>());
     }
 
+    // The screen that asked may close while the video plays (the back key, a scene change): a request cancelled before
+    // the show shows nothing, one cancelled during it is paid all the same.
+    [Fact]
+    public async Task A_video_watched_while_its_request_is_cancelled_is_still_paid()
+    {
+        using var gone = new CancellationTokenSource();
+        gone.Cancel();
+        Assert.False(await EnergyShop().RequestPaidAdAsync(20, gone.Token));
+        Assert.Equal(0, _video.Shows);
+
+        using var closing = new CancellationTokenSource();
+        _video.Playing = new TaskCompletionSource<AdShowResult>();
+        var request = EnergyShop().RequestPaidAdAsync(20, closing.Token);
+        closing.Cancel();
+        _video.Playing.SetResult(
+            new AdShowResult(EnumAdShowStatus.Success, RewardReceived: true, ImpressionData: new AdImpressionData())
+        );
+
+        Assert.True(await request);
+        var grant = Assert.Single(_economy.Fired.OfType<RewardedAdEvent>());
+        Assert.Equal(
+            [(EconomicsFixture.Coins, 10L), (EconomicsFixture.Energy, 5L)],
+            EconomicsFixture.Lines(grant.res_received)
+        );
+        Assert.Equal(20L, _limits.BankUsed);
+    }
+
     [Fact]
     public async Task The_view_model_refuses_a_second_request_while_one_runs()
     {

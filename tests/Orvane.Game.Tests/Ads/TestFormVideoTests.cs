@@ -95,6 +95,44 @@ public sealed class TestFormVideoTests : IDisposable
         Assert.Equal(energy + 30, game.Amount(Energy));
     }
 
+    // The shop closes under the test ad's sheet, as a scene change takes it; the video watched to its end then pays, is written at
+    // once, and a game killed right after keeps both the energy and the day's count.
+    [Fact]
+    public void A_video_watched_after_its_shop_closed_pays_and_a_kill_right_after_keeps_it()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        game.CloseWindows();
+        var energy = game.Amount(Energy);
+
+        var shop = OpenShop(game);
+        var ad = shop.Node.Find("Dialog/Choices/Ad")!;
+        game.Host.RunUntil(() => ad.ActiveInHierarchy, 120);
+        game.TapNode(shop.Node, "Dialog/Choices/Ad");
+        game.Host.RunUntil(() => Sheet(game) is not null || Consent(game) is not null, 300);
+        if (Consent(game) is { } question)
+        {
+            game.Host.Step(30);
+            game.TapNode(question.Node, "Sheet/Buttons/Allow");
+            game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        }
+        game.Host.Step(30);
+        game.CloseWindows(keep: w => w is not UIM2EnergyShopWindow);
+        Assert.Null(game.Popup<UIM2EnergyShopScreenHolder>());
+        game.TapNode(Sheet(game)!.Node, "Sheet/Buttons/Watch");
+        game.Host.Step(30);
+        Assert.Equal(energy + 30, game.Amount(Energy));
+
+        game.KillAndStart(toBoard: true);
+        game.CloseWindows();
+        Assert.Equal(energy + 30, game.Amount(Energy));
+        // Two more videos are left of the day's three, and no more.
+        Assert.True(Watch(game, "Watch"));
+        Assert.True(Watch(game, "Watch"));
+        Assert.False(Watch(game, "Watch"));
+        Assert.Equal(energy + 90, game.Amount(Energy));
+    }
+
     [Fact]
     public void The_first_video_asks_consent_once_and_the_kept_answer_reaches_the_ad_network_at_every_start()
     {
