@@ -139,6 +139,7 @@ public sealed class UIStandaloneFText : AnimatorBase
         Show(_shadow);
         if (_popupWidth > 0 && Node.GetComponent<RectTransform>() is { } rect)
             rect.SizeDelta = rect.SizeDelta with { X = _popupWidth };
+        FitLines();
         StopAll();
         PlayAnim(_animationSpawn, CreateCancellationTokenSource()).Forget();
         CloseDelayed().Forget();
@@ -156,6 +157,24 @@ public sealed class UIStandaloneFText : AnimatorBase
             return;
         StopAll();
         await PlayAnim(_animationDestroy, CreateCancellationTokenSource(), Release);
+    }
+
+    /// <summary>
+    /// Makes the pill taller for a message of several lines, so each line keeps the label's full size instead of
+    /// all of them shrinking into the height of one.
+    /// </summary>
+    private void FitLines()
+    {
+        if (_text?.GetComponent<Text>() is not { } label || Node.GetComponent<RectTransform>() is not { } rect)
+            return;
+        var padding = rect.Rect.Height - label.Rect.Rect.Height;
+        var size = label.FontSize;
+        if (label.AutoSize)
+            label.FontSize = label.AutoSizeMax;
+        var needed = label.PreferredHeight + padding;
+        label.FontSize = size;
+        if (needed > rect.Rect.Height)
+            rect.SizeDelta = rect.SizeDelta with { Y = rect.SizeDelta.Y + needed - rect.Rect.Height };
     }
 
     private void Show(Node? label)

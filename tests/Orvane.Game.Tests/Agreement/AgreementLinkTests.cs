@@ -30,6 +30,11 @@ public sealed class AgreementLinkTests
         // Drawn over the window it speaks for, which stands on the system's layer above every screen.
         Assert.Equal("UI System", popup!.Node.GetComponent<Canvas>()!.SortingLayer);
         Assert.StartsWith("https://", link);
+        // Both lines keep about the label's full size (the address's width may take a point off): the pill grows
+        // for the second line rather than squeezing the two into the height of one.
+        var label = popup.Node.Find("Body/Label")!.GetComponent<Text>()!;
+        _ = label.Glyphs;
+        Assert.InRange(label.RenderedSize, label.AutoSizeMax - 1, label.AutoSizeMax);
         // The window stays: the player can still read on and accept.
         Assert.True(window.HasVisuals());
     }
