@@ -368,8 +368,9 @@ public sealed class MainEventRunTests
         );
     }
 
-    // The first full stage is taught on the icon: the words come first, while the icon's button is held off so the
-    // tap that goes on opens nothing; then the hand, and the icon's tap opens the window and ends the lesson.
+    // The first full stage is taught on the icon: the words come first, with no hand yet, while the icon's button is
+    // held off so the tap that goes on opens nothing; then the hand, and the icon's tap opens the window and ends the
+    // lesson.
     [Fact]
     public void The_first_full_stage_is_taught_on_the_icon_which_holds_its_tap_off_while_the_words_are_up()
     {
@@ -388,14 +389,24 @@ public sealed class MainEventRunTests
         bool Telling() =>
             game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
                 .Any(u => u.Node.ActiveInHierarchy && u.TextBubble?.ActiveSelf == true);
+        // The lesson's own hand, in its overlay; the board's hints have one of their own.
+        bool Pointing() =>
+            game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>()
+                .Any(h =>
+                    h.Node.ActiveInHierarchy
+                    && h.Node.GetComponentInParent<Orvane.Game.Tutorial.Overlay.UITutorial>() is not null
+                );
         Wait(game, Telling);
         Assert.False(icon.button!.Interactable);
+        game.Host.Step(30);
+        Assert.False(Pointing());
 
         game.TapNode(icon.button.Node);
         game.Host.Step(30);
         Assert.Null(game.Window<UIMainEventWindow>());
         Assert.True(icon.button.Interactable);
         Assert.False(tutorials.IsComplete(lesson));
+        Assert.True(Pointing());
 
         game.TapNode(icon.button.Node);
         Wait(game, () => game.Window<UIMainEventWindow>() is not null);
