@@ -565,13 +565,17 @@ static class CompiledRuntime
         }
     }
 
-    /// <summary>An item of a list written out in the code, added to the new list, which stays on the stack.</summary>
+    /// <summary>
+    /// An item of a list of numbers written out in the code whose value was read from a map, added with the type it
+    /// had there.
+    /// </summary>
     internal static ValList LiteralLoose(ValList list, LooseNumber v)
     {
         list.lst.Add(new Val { type = v.type, num = v.num });
         return list;
     }
 
+    /// <summary>An item of a list written out in the code, added to the new list, which stays on the stack.</summary>
     internal static ValList Literal(ValList list, double v, IType item)
     {
         list.lst.Add(new Val { type = item, num = v });
