@@ -46,6 +46,46 @@ public class RandomProgramTests
         TranslatedAgainstFrames.Check(source, translated, "run", 1);
     }
 
+    // A null, or a number of no type read from a map, passed in: the function takes it as its declared list's null,
+    // or a function value as the number it is, without sending the call to frames.
+    [Theory]
+    [InlineData(
+        "func int count([]int xs) { return xs == null ? -1 : xs.Count; }\nfunc int size([string]int m) { return m == null ? -2 : m.Count; }\nfunc int run(int n) { [string][]int m = {}; m[\"a\"] = [n, 1]; return count(null) * 100 + count(m[\"b\"]) * 10 + count(m[\"a\"]) + size(null) + size({\"k\": n}); }",
+        "count"
+    )]
+    // Read through the null, the translation raises what frames raise.
+    [InlineData(
+        "func int first([]int xs, int i) { return xs[i]; }\nfunc int run(int n) { int t = 0; for (var i = 0; i < 9; i++) { t += first([i, n], 1); } return t + first(null, 0); }",
+        "first"
+    )]
+    [InlineData(
+        "func int apply(func int(int) f, int x) { return f(x) + 1; }\nfunc int run(int n) { [string]int m = {}; m[\"a\"] = n; var f = func int(int x) { return x * 2 + 1; }; int t = 0; for (var i = 0; i < 10; i++) { t += f(m[\"b\"] + i) + apply(f, m[\"c\"]); } return t; }",
+        "run"
+    )]
+    // A function value's list of no type is not a number: refused for it, it is translated for the lists it takes.
+    [InlineData(
+        "func int run(int n) { [string][]int lists = {}; lists[\"a\"] = [n]; var g = func int([]int xs) { return xs == null ? 0 : xs.Count; }; int t = 0; for (var i = 0; i < 10; i++) { t += g(lists[\"z\"]) + g(lists[\"a\"]); } return t; }",
+        "run"
+    )]
+    public void Arguments_of_no_type_are_taken_on_translation(string source, string translated)
+    {
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            TranslatedAgainstFrames.Check(source, translated, "run", 1);
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        Assert.DoesNotContain(why, w => w.StartsWith("an argument of a type not taken", StringComparison.Ordinal));
+    }
+
     static string? Divergence(string source, int arg)
     {
         ScriptRun frames;

@@ -251,15 +251,23 @@ sealed class NumericFunctions
         if (tag != 0)
             return tag;
         bool func = v.obj is VM.FuncPtr && ReferenceEquals(v._refc, v.obj);
-        // A number of no type, as arithmetic on a missing key's entry leaves it, passed where a number goes.
-        bool untyped = v.type == null && v.obj == null && v._refc == null;
+        // A number of no type, as arithmetic on a missing key's entry leaves it, passed where a number goes; that or
+        // a null passed where a list or map goes is the declared type's null, as the machine takes it.
+        bool untyped = NoneOrNull(ref v);
         if (!func && !untyped)
             return 0;
         var declared_type = Declared(owner, func_ip, i);
         if (untyped)
-            return NumericTranslator.ScalarTag(declared_type) is not (0 or NumericTranslator.StringTag)
+        {
+            // A function value's parameters are declared nowhere the machine keeps: a value of no type passed to one
+            // is taken as the number it mostly is, and a translation that finds it used otherwise is not kept.
+            if (declared_type == null)
+                return v.type == null ? NumericTranslator.Loose : 0;
+            return
+                v.type == null && NumericTranslator.ScalarTag(declared_type) is not (0 or NumericTranslator.StringTag)
                 ? NumericTranslator.Loose
-                : 0;
+                : ListTag(declared_type);
+        }
         return declared_type is FuncSignature sig ? KindOf(sig) : 0;
     }
 
@@ -318,9 +326,10 @@ sealed class NumericFunctions
     }
 
     // A global of lists or maps may hold null, which translated code reads as the machine does.
-    bool HoldsGlobal(ref Val v, int tag) =>
-        Holds(ref v, tag)
-        || NumericTranslator.IsList(tag) && v.obj == null && v._refc == null && ReferenceEquals(v.type, Types.Null);
+    bool HoldsGlobal(ref Val v, int tag) => Holds(ref v, tag);
+
+    static bool NoneOrNull(ref Val v) =>
+        v.obj == null && v._refc == null && (v.type == null || ReferenceEquals(v.type, Types.Null));
 
     /// <summary>Whether a value is of the type a tag stands for, as an entry checks it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -331,7 +340,9 @@ sealed class NumericFunctions
             return v._refc == null && v.obj == null && ReferenceEquals(v.type, ExactType(tag));
         // Then a list or map of the module's table, as an object kept in a map is passed to its methods.
         if (tag <= NumericTranslator.ListBase && tag > NumericTranslator.FuncHeldBase)
-            return v.obj is ValList or ValMap && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
+            return v.obj is ValList or ValMap
+                ? ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag])
+                : NoneOrNull(ref v);
         return HoldsOther(ref v, tag);
     }
 
@@ -348,7 +359,9 @@ sealed class NumericFunctions
         if (NumericTranslator.IsFunc(tag))
             return v.obj is VM.FuncPtr && ReferenceEquals(v._refc, v.obj);
         if (NumericTranslator.IsList(tag))
-            return v.obj is ValList or ValMap && ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag]);
+            return v.obj is ValList or ValMap
+                ? ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag])
+                : NoneOrNull(ref v);
         if (tag == NumericTranslator.StringTag)
             return v.obj is string && v._refc == null && ReferenceEquals(v.type, Types.String);
         // A number of any type, or of none.
@@ -410,7 +423,10 @@ sealed class NumericFunctions
         // on every call.
         if (!AllTagged(module, func_ip, args))
         {
-            Refusals?.Invoke(func_ip, "an argument of a type not taken: " + string.Join(", ", ArgTypes(args)));
+            Refusals?.Invoke(
+                func_ip,
+                "an argument of a type not taken: " + string.Join(", ", ArgTypes(module, func_ip, args))
+            );
             if (f == null)
                 calls[func_ip] = 0;
             else
@@ -442,30 +458,37 @@ sealed class NumericFunctions
             return null;
         }
         var tags = new int[args.Length];
+        bool guessed = false;
         for (int i = 0; i < tags.Length; i++)
         {
-            tags[i] = ArgTag(
-                module,
-                func_ip,
-                i,
-                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..])
-            );
+            ref var arg = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]);
+            tags[i] = ArgTag(module, func_ip, i, ref arg);
             if (tags[i] == 0)
                 return null;
+            guessed |= tags[i] == NumericTranslator.Loose && arg.type == null && Declared(module, func_ip, i) == null;
         }
         lock (this)
         {
             if (f == null || f.state == NumericFunction.State.Counting)
-                f = Translate(func_ip, args_bits, tags, module, f, cells);
+                f = Translate(func_ip, args_bits, tags, module, f, cells, guessed);
         }
         return f != null && Admits(f, args_bits, module, args, closure) ? f : null;
     }
 
-    static IEnumerable<string> ArgTypes(ReadOnlySpan<Val> args)
+    // Each argument's type and object, and the type its parameter is declared of.
+    IEnumerable<string> ArgTypes(Module owner, int func_ip, ReadOnlySpan<Val> args)
     {
         var names = new List<string>();
-        foreach (var v in args)
-            names.Add((v.type?.GetName() ?? "none") + (v.obj == null ? "" : " " + v.obj.GetType().Name));
+        for (int i = 0; i < args.Length; i++)
+        {
+            var v = args[i];
+            names.Add(
+                (v.type?.GetName() ?? "none")
+                    + (v.obj == null ? "" : " " + v.obj.GetType().Name)
+                    + " for "
+                    + (Declared(owner, func_ip, i)?.GetName() ?? "none")
+            );
+        }
         return names;
     }
 
@@ -593,7 +616,8 @@ sealed class NumericFunctions
         int[] tags,
         Module module,
         NumericFunction? f = null,
-        (int[] locals, int[] tags)? cells = null
+        (int[] locals, int[] tags)? cells = null,
+        bool guessed = false
     )
     {
         f ??= by_ip[func_ip];
@@ -643,9 +667,16 @@ sealed class NumericFunctions
         {
             Refusals?.Invoke(func_ip, e.Message);
         }
-        f.state = NumericFunction.State.Refused;
         f.entry = null;
         f.method = null;
+        // Refused for the type an argument was guessed at, the function is looked at again after as many calls more.
+        if (guessed)
+        {
+            f.state = NumericFunction.State.Counting;
+            f.calls = 0;
+            return null;
+        }
+        f.state = NumericFunction.State.Refused;
         return null;
     }
 
