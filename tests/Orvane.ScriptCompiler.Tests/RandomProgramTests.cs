@@ -86,6 +86,30 @@ public class RandomProgramTests
         Assert.DoesNotContain(why, w => w.StartsWith("an argument of a type not taken", StringComparison.Ordinal));
     }
 
+    // A function value only ever given a list of no type: each translation guessed at a number is refused, and after
+    // a few it stays on frames rather than being translated again every few calls.
+    [Fact]
+    public void A_function_value_refused_for_a_guessed_argument_is_looked_at_a_few_times_only()
+    {
+        const string source =
+            "func int run(int n) { [string][]int lists = {}; var g = func int([]int xs) { return xs == null ? n : xs.Count; }; int t = 0; for (var i = 0; i < 400; i++) { t += g(lists[\"z\"]); } return t; }";
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            TranslatedAgainstFrames.Check(source, "run", "run", 1);
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        Assert.InRange(why.Count, 1, 2 * NumericFunction.MostGuesses);
+    }
+
     static string? Divergence(string source, int arg)
     {
         ScriptRun frames;

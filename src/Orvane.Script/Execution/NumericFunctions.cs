@@ -22,6 +22,11 @@ sealed class NumericFunction
     internal const int MaxDepth = 200;
 
     internal int calls;
+
+    // Translations refused for the type an argument of no type was guessed at; past a few, the function stays on
+    // frames, where each new look would cost a translation every few calls.
+    internal const int MostGuesses = 3;
+    internal int guesses;
     internal State state;
     internal int args;
     internal int returns;
@@ -670,7 +675,7 @@ sealed class NumericFunctions
         f.entry = null;
         f.method = null;
         // Refused for the type an argument was guessed at, the function is looked at again after as many calls more.
-        if (guessed)
+        if (guessed && ++f.guesses < NumericFunction.MostGuesses)
         {
             f.state = NumericFunction.State.Counting;
             f.calls = 0;
