@@ -306,8 +306,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["ConfM2FieldRewardLayer"] =
             "rewards pinned over blocks, paid when a block is hit: no board of the game places a block, and no script hits one yet, so a board with a reward layer would show prizes no player could win",
         ["ProtoPairs"] = "two inventory items spent as one price; no price of the game names such a pair yet",
-        ["ProtoStoryQuestReplacementItem"] =
-            "a prize that turns into the running story quest's own reward; no prize list of the game names one yet",
         ["ProtoM2ItemRechargeableGenerator"] =
             "a generator filled by a charger item: the board shows its charge, but no rule or script of the board fills it from its charger or draws on it, so a player could not use one",
     };
