@@ -207,6 +207,20 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>
+    /// Steps until the counters on screen show the quest coins the player holds: coins added roll in over frames, and
+    /// the quest window counts what the counter shows.
+    /// </summary>
+    public void SettleQuestCoins()
+    {
+        var quests = Factory.Get<Orvane.Game.Quests.QuestsManager>();
+        var counters = Factory.Get<Orvane.Game.UIComponents.Counters.ItemAmountWidgetRegistry>();
+        _host.RunUntil(
+            () => counters.ShownAmount(quests.Conf.money_id) is not { } shown || shown >= quests.MoneyBalance,
+            300
+        );
+    }
+
+    /// <summary>
     /// Taps beside the window on top, as a player sends away the greetings and notices the town or the board shows by
     /// itself, until none has stood for <paramref name="quietRounds"/> looks in a row; a window that
     /// <paramref name="keep"/> names is left on top, and so is the main event's stage window, which goes by itself.

@@ -69,6 +69,7 @@ public sealed class QuestWindowTests
             inventory.Spend(quests.Conf.money_id, -change);
         quests.UpdateStatus();
 
+        game.SettleQuestCoins();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
 
         var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
@@ -91,6 +92,7 @@ public sealed class QuestWindowTests
         var quests = game.Factory.Get<QuestsManager>();
         game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
         quests.UpdateStatus();
+        game.SettleQuestCoins();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
         game.PlayCutscene();

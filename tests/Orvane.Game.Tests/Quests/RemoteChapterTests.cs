@@ -196,6 +196,7 @@ public sealed class RemoteChapterTests : IAsyncLifetime
     {
         var quests = game.Factory.Get<QuestsManager>();
         game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
+        game.SettleQuestCoins();
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.TapNode(game.QuestWindow!.Node.Find("Sheet/Body/Build")!);
         game.PlayCutscene();
