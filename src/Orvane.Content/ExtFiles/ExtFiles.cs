@@ -220,9 +220,8 @@ public sealed partial class ExtFiles
             return;
         var dst = ContentPaths.Under(dstDir, fileRelPath);
         Directory.CreateDirectory(Path.GetDirectoryName(dst)!);
-        if (File.Exists(dst))
-            File.Delete(dst);
-        File.Move(src, dst);
+        // One rename replaces the old file, so a stop between the two never leaves neither.
+        File.Move(src, dst, overwrite: true);
     }
 
     /// <summary>Whether the file is there with the size and checksum expected; the checksum is always tested.</summary>
