@@ -128,7 +128,7 @@ static class ScriptVersusLua
             Both("check: events of kinds that override, 20k", 10, "event_queue", 20_000),
             Both("check: paths remembered in a map, 60", 10, "memo_paths", 60),
             Both("check: rooms searched as maps, 5k", 10, "room_search", 5000),
-            Both("check: timers in a heap of records, 40", 10, "timer_heap", 5000),
+            Both("check: 40 timers in a heap of records, 5k fired", 10, "timer_heap", 5000),
             Both("check: expressions tokenized, 500", 10, "tokens_kinds", 500),
             Both("check: goods moved between stores, 20k", 10, "store_moves", 20_000),
             Both("check: records merge-sorted by closures, 2k", 10, "sort_records", 2000),
