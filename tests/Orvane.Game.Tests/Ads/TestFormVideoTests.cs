@@ -3,6 +3,9 @@ using Orvane.Game.Ads;
 using Orvane.Game.Ads.TestForms;
 using Orvane.Game.Ads.Yandex;
 using Orvane.Game.Board.EnergyShop;
+using Orvane.M2;
+using Orvane.Records;
+using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Ads;
 
@@ -131,6 +134,77 @@ public sealed class TestFormVideoTests : IDisposable
         Assert.True(Watch(game, "Watch"));
         Assert.False(Watch(game, "Watch"));
         Assert.Equal(energy + 90, game.Amount(Energy));
+    }
+
+    // A sea chest that turns its lock is opened by a video from its info panel. The board may close under the test
+    // ad's sheet (the game went to the town); the video watched to its end then opens the chest on the kept field.
+    // Either way the chest and the day's count are written at once: a game killed right after keeps the open chest,
+    // and the video is not offered for it again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_board_video_opens_its_chest_once_though_the_board_closed_and_the_game_is_killed_after(bool closed)
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        game.CloseWindows();
+        var cell = PlaceChest(game);
+        game.Tap(cell);
+        Assert.True(game.Field.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!.Cooldown > 0);
+        var limits = game.Factory.Get<IAdLimitService>();
+        var shown = limits.GetPlacementUsageCount("M2Chest");
+
+        var watch = game.Board!.Node.FindDeep("ShowAdsAction")!;
+        game.Host.RunUntil(() => watch.ActiveInHierarchy, 300);
+        game.TapNode(watch);
+        game.Host.RunUntil(() => Sheet(game) is not null || Consent(game) is not null, 300);
+        if (Consent(game) is { } question)
+        {
+            game.Host.Step(30);
+            game.TapNode(question.Node, "Sheet/Buttons/Allow");
+            game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        }
+        game.Host.Step(30);
+        if (closed)
+        {
+            // The sheet holds the player's taps, as a real ad does; the game takes itself to the town.
+            game.Board!.Action_ClickClose();
+            game.Host.RunUntil(() => game.Board is null && game.Lobby is not null, 600);
+            Assert.Null(game.Board);
+        }
+        game.TapNode(Sheet(game)!.Node, "Sheet/Buttons/Watch");
+        game.Host.Step(30);
+        Assert.Equal(shown + 1, limits.GetPlacementUsageCount("M2Chest"));
+
+        game.KillAndStart(toBoard: true);
+        game.CloseWindows();
+        var chest = game.Field.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!;
+        Assert.Equal("@m2/items/chests/chest_2", chest.Proto!.strid);
+        Assert.Equal(0, chest.Cooldown);
+        Assert.Equal(shown + 1, game.Factory.Get<IAdLimitService>().GetPlacementUsageCount("M2Chest"));
+        game.Tap(cell);
+        Assert.False(game.Board!.Node.FindDeep("ShowAdsAction")!.ActiveInHierarchy);
+    }
+
+    // A sea chest on the first empty cell of the board, shown there; its cell.
+    private static (int x, int y) PlaceChest(TestGame game)
+    {
+        var board = game.Board!.M2E!;
+        var proto = game.Factory.Get<IConfigs>().Find<ProtoM2Item>("@m2/items/chests/chest_2")!;
+        var chest = game.Factory.Get<IM2ItemFactory>().Create(proto);
+        for (var y = 0; y < board.FieldItem.Height; y++)
+        for (var x = 0; x < board.FieldItem.Width; x++)
+        {
+            var pos = new M2Pos(x, y);
+            if (!board.FieldItem.IsValid(EnumM2FieldLayer.Items, pos))
+                continue;
+            if (board.FieldItem.At(EnumM2FieldLayer.Items, pos) is { IsEmpty: false })
+                continue;
+            board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, chest, false);
+            board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, chest, pos);
+            return (x, y);
+        }
+        throw new InvalidOperationException("the board has no empty cell");
     }
 
     [Fact]

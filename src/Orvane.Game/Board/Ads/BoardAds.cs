@@ -20,7 +20,8 @@ public static class BoardAds
                 factory.Get<IAdService>(),
                 factory.Get<IAdLimitService>(),
                 factory.Get<Analytic>(),
-                board.MergeRule
+                board.MergeRule,
+                factory.Find<Saves.ILocalSave>()
             )
         );
 }

@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Game.Ads;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Saves;
 using Orvane.M2;
 using Orvane.Schema;
 
@@ -10,14 +11,17 @@ namespace Orvane.Game.Board.Ads;
 
 /// <summary>
 /// The board's rewarded videos: offers one for the selected item when its placement, the day's limits, the ad bank
-/// and a loaded ad allow it; after a successful ad it runs the placement's award script on that item's cell.
+/// and a loaded ad allow it; after a successful ad it runs the placement's award script on that item's cell. A video
+/// cannot be watched again, so once it has played its award is paid even where the board closed meanwhile, and the
+/// award with the day's counts is written at once.
 /// </summary>
 public sealed class M2AdModule<TAdFormat>(
     M2E m2e,
     IAdService adService,
     IAdLimitService limitService,
     Analytic analytic,
-    M2MergeRule mergeRule
+    M2MergeRule mergeRule,
+    ILocalSave? save = null
 ) : IM2AdModule, IDisposable
     where TAdFormat : class, IAdFormat
 {
@@ -80,7 +84,7 @@ public sealed class M2AdModule<TAdFormat>(
         IM2ItemBubble? locked = null;
         try
         {
-            await RunAsync(item, token, b => locked = b, () => locked = null);
+            await RunAsync(item, b => locked = b, () => locked = null);
         }
         catch (OperationCanceledException)
         {
@@ -97,7 +101,7 @@ public sealed class M2AdModule<TAdFormat>(
         }
     }
 
-    private async Task RunAsync(IM2Item item, CancellationToken token, Action<IM2ItemBubble> onLock, Action onUnlock)
+    private async Task RunAsync(IM2Item item, Action<IM2ItemBubble> onLock, Action onUnlock)
     {
         if (M2Extensions.GetComponent<IM2ItemAdPlacement>(item) is not { } placement)
         {
@@ -131,11 +135,6 @@ public sealed class M2AdModule<TAdFormat>(
             bubble.SetIsLocked(false);
             onUnlock();
         }
-        if (_isDisposed || token.IsCancellationRequested)
-        {
-            Log.Debug("[M2AdModule] " + id + " Request cancelled.");
-            return;
-        }
         Log.Debug(string.Format("[{0}] {1} show completed, Status={2}", Tag, id, result.Status));
         if (result.Status != EnumAdShowStatus.Success)
             return;
@@ -144,18 +143,7 @@ public sealed class M2AdModule<TAdFormat>(
             Log.Debug("[M2AdModule] " + id + " closed before its reward; nothing granted.");
             return;
         }
-        var pos = CellOf(item);
-        if (pos.IsNone())
-        {
-            Log.Warn("[M2AdModule] Award process cancelled: the item is no longer on the board.");
-            return;
-        }
-        if (!M2Extensions.HasFunction(placement.Bhv))
-        {
-            Log.Warn("[M2AdModule] Script for awarding is empty. No awards will be processed.");
-            return;
-        }
-        if (!M2AdvertisingExtensions.ExecuteBhvFromAdvertising(m2e, placement.Bhv, pos))
+        if (!Award(placement, item))
             return;
         placement.OnAdShownAndRewarded();
         FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, placement, showCost, result.ImpressionData);
@@ -164,6 +152,39 @@ public sealed class M2AdModule<TAdFormat>(
         var value = EnsureDeltaBankValue(item);
         if (value >= 1)
             limitService.OnBankUsed(value);
+        save?.SaveLocal();
+    }
+
+    // The open board runs the placement's script on the item's cell. A board closed while the video played has no
+    // view to run it on, but its field is kept: the item's wait, which is what a board video pays, ends there, and
+    // the board shows the item ready when the player is back.
+    private bool Award(IM2ItemAdPlacement placement, IM2Item item)
+    {
+        var pos = CellOf(item);
+        if (pos.IsNone())
+        {
+            Log.Warn("[M2AdModule] Award process cancelled: the item is no longer on the board.");
+            return false;
+        }
+        if (_isDisposed)
+        {
+            if (!M2ItemCooldown.IsCooldown(item, m2e.Time))
+            {
+                Log.Debug("[M2AdModule] " + placement.PlacementId + " the item's wait ended while the video played.");
+                return false;
+            }
+            Log.Debug(
+                "[M2AdModule] " + placement.PlacementId + " the board closed while the video played; paid on its field."
+            );
+            M2ItemCooldown.ResetCooldown(item);
+            return true;
+        }
+        if (!M2Extensions.HasFunction(placement.Bhv))
+        {
+            Log.Warn("[M2AdModule] Script for awarding is empty. No awards will be processed.");
+            return false;
+        }
+        return M2AdvertisingExtensions.ExecuteBhvFromAdvertising(m2e, placement.Bhv, pos);
     }
 
     // The award goes to the item the video was watched for, wherever the selection went while it played.
