@@ -130,11 +130,15 @@ public sealed class UIMainMenuScreen : UIScreen, IViewModel
 
     private void ApplyShowUI() => Ui?.SetActive(ShowUI.Value);
 
+    // The rewards fly as they were paid: a story-quest stand-in flies as what it stood for, the running tale's reward
+    // or its base, as the quest window showed it.
     private void OnCompleteCurQuest(Quest quest, bool groupChange)
     {
-        var rewards = quest
-            .AllReward.Select(reward => new ItemAmount { proto_id = reward.Item.proto_id, amount = reward.Item.amount })
-            .ToList();
+        var provider = Factory.Get<Orvane.Game.Rewards.RewardsProvider>();
+        var rewards = new List<ItemAmount>();
+        foreach (var reward in quest.AllReward)
+            if (provider.GetReward(reward.Item) is { proto_id: not 0 } paid)
+                rewards.Add(new ItemAmount { proto_id = paid.proto_id, amount = paid.amount });
         CompleteCurrentQuestAsync(rewards).Forget();
     }
 

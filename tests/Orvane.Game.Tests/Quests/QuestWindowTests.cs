@@ -3,6 +3,7 @@ using Orvane.Game.Economy;
 using Orvane.Game.Quests;
 using Orvane.Game.Rewards;
 using Orvane.Game.Tests.Orders;
+using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Records;
 using Orvane.Schema;
@@ -48,6 +49,37 @@ public sealed class QuestWindowTests
         var gemCell = Assert.Single(widgets, w => w.ProtoId == gem);
         Assert.Equal("3", gemCell.Count.Value);
         Assert.Equal(game.Factory.Get<IConfigs>().Find<ProtoItem>(gem)!.icon, gemCell.Icon.Value);
+    }
+
+    // The lantern mission pays a lantern gift, which with no tale told is forty coins: the window shows them, and when
+    // the mission is built they fly to the coin counter as any mission's coins do. A counter held for its flights
+    // shows only coins that flew.
+    [Fact]
+    public void The_lantern_gift_flies_to_the_counter_as_the_coins_it_pays()
+    {
+        using var game = TestGame.New();
+        var quests = game.Factory.Get<QuestsManager>();
+        var lagoon = quests.Groups[^1];
+        quests.DebugSetCurrentMission(lagoon.Id, lagoon.Missions.Single(m => m.Title == "String up the lanterns"));
+        game.Restart(toBoard: false);
+        quests = game.Factory.Get<QuestsManager>();
+        var coin = ConfigHash.NumericId("@item/stocks/coin");
+        game.Factory.Get<IInventory>().Add(quests.Conf.money_id, quests.CurMission!.PriceMoney);
+        game.TapAwayWindows();
+        game.SettleQuestCoins();
+        var left = game.Amount("@item/stocks/coin") - quests.CurMission.PriceMoney;
+
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        var window = game.QuestWindow ?? throw new Xunit.Sdk.XunitException("the quest window did not open");
+        Assert.Equal(40, Assert.Single(window.Rewards, r => r.Item.proto_id == coin).Amount.Value);
+        var counters = game.Factory.Get<ItemAmountWidgetRegistry>();
+        counters.HoldAdds(() => true);
+        game.TapNode(window.Node.Find("Sheet/Body/Build")!);
+        game.PlayCutscene();
+
+        game.Host.RunUntil(() => counters.ShownAmount(coin) == left + 40, 600);
+        Assert.Equal(left + 40, game.Amount("@item/stocks/coin"));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
     [Theory]
