@@ -21,6 +21,12 @@ public static class EconomyBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<IEconomics>(() => CreateEconomics(factory));
+        factory.BindCreator<PairsItemHandler>(() =>
+            new PairsItemHandler(
+                factory.Get<IConfigs>().Find<ProtoPairs>(PairsPath) ?? new ProtoPairs(),
+                factory.Get<IInventory>()
+            )
+        );
     }
 
     /// <summary>The player's stocks and the fan-out that tells of their changes.</summary>
@@ -127,7 +133,7 @@ public static class EconomyBindings
         var inventory = factory.Get<IInventory>();
         var pairs = configs.Find<ProtoPairs>(PairsPath) ?? new ProtoPairs();
         var economics = new EconomicsManager();
-        economics.AddHandler(new PairsItemHandler(pairs, inventory));
+        economics.AddHandler(factory.Get<PairsItemHandler>());
         economics.AddHandler(factory.Get<IActivityManager>());
         economics.AddHandler(new ActivityReplacementItemHandler(factory.Get<IActivityManager>(), configs));
         economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));

@@ -33,8 +33,29 @@ public sealed class PairsItemHandler(ProtoPairs pairs, IInventory inventory) : I
 
     public long HandleAmount(uint protoId) => _pairs.ContainsKey(protoId) ? inventory.Amount(protoId) : 0;
 
+    /// <summary>
+    /// What a price in one member of a pair would take from each member now: the priority item up to what is held, the
+    /// second for the rest. A price in no pair, or one the two cannot cover together, is taken whole from its own item.
+    /// </summary>
+    public PriceSplit Split(ItemAmount price)
+    {
+        if (!_pairs.TryGetValue(price.proto_id, out var pair) || Held(pair) < price.amount)
+            return new PriceSplit(price, null);
+        var first = Math.Min(price.amount, inventory.Amount(pair.priority));
+        var rest = price.amount - first;
+        return rest <= 0 ? new PriceSplit(new ItemAmount { proto_id = pair.priority, amount = first }, null)
+            : first <= 0 ? new PriceSplit(new ItemAmount { proto_id = pair.second, amount = rest }, null)
+            : new PriceSplit(
+                new ItemAmount { proto_id = pair.priority, amount = first },
+                new ItemAmount { proto_id = pair.second, amount = rest }
+            );
+    }
+
     private long Held(ProtoPairItem pair) => inventory.Amount(pair.priority) + inventory.Amount(pair.second);
 }
+
+/// <summary>The parts of a price as it would be paid: one item, or the two members of a pair.</summary>
+public readonly record struct PriceSplit(ItemAmount First, ItemAmount? Second);
 
 /// <summary>Pairs by member id: each pair under both its ids, a later pair replacing an earlier one.</summary>
 public static class PairIndex

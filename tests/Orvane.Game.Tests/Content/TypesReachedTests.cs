@@ -305,7 +305,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["ProtoActivityOrderProgress"] = "a progress kind for a track filled by orders; no part record makes one yet",
         ["ConfM2FieldRewardLayer"] =
             "rewards pinned over blocks, paid when a block is hit: no board of the game places a block, and no script hits one yet, so a board with a reward layer would show prizes no player could win",
-        ["ProtoPairs"] = "two inventory items spent as one price; no price of the game names such a pair yet",
         ["ProtoCutsceneDialogCueImage"] =
             "a picture shown between a dialog's lines; the lighthouse's dialog wore one, which slowed the story's pace so far that the long plays' engaged player never met the fair's greeting, so it waits until that is understood",
         ["ProtoM2ItemRechargeableGenerator"] =

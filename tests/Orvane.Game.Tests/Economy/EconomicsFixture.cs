@@ -27,6 +27,7 @@ public sealed class EconomicsFixture : IAnalyticsReporter
     public readonly List<AnalyticsEvent> Fired = [];
     public readonly List<uint> Box = [];
     public readonly EconomicsManager Economics = new();
+    public readonly PairsItemHandler Pairs;
     public string? RunningStory;
 
     public EconomicsFixture()
@@ -51,7 +52,8 @@ public sealed class EconomicsFixture : IAnalyticsReporter
             }
         );
         var pairs = new ProtoPairs { items = [new ProtoPairItem { priority = Paid, second = Bonus }] };
-        Economics.AddHandler(new PairsItemHandler(pairs, Inventory));
+        Pairs = new PairsItemHandler(pairs, Inventory);
+        Economics.AddHandler(Pairs);
         Economics.AddHandler(new GameInventoryHandler(pairs, Inventory, Configs));
         Economics.AddHandler(new M2ItemInventoryBoxHandler(() => new ListBox(Box), Configs));
         var story = new LiveEventSourcesTests.OneEvent(EnumActivityType.STORY_QUEST, new RunningStoryPart(this));

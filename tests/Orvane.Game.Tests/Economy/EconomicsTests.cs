@@ -83,8 +83,17 @@ public sealed class EconomicsTests
     {
         _f.Inventory.Add(Paid, paid);
         _f.Inventory.Add(Bonus, bonus);
+        // What a price button shows before the spend is what the spend then takes from each item.
+        var split = _f.Pairs.Split(new ItemAmount { proto_id = spent, amount = amount });
+        var shown = new[] { split.First, split.Second }
+            .OfType<ItemAmount>()
+            .ToDictionary(p => p.proto_id, p => p.amount);
         var e = _f.Run(tx => Assert.True(tx.Spend(spent, amount)));
         Assert.Equal((paidLeft, bonusLeft), (_f.Inventory.Amount(Paid), _f.Inventory.Amount(Bonus)));
+        Assert.Equal(
+            (paid - paidLeft, bonus - bonusLeft),
+            (shown.GetValueOrDefault(Paid), shown.GetValueOrDefault(Bonus))
+        );
         Assert.Equal(recorded.Chunk(2).Select(p => ((uint)p[0], p[1])), Lines(e.res_spent));
     }
 
@@ -96,6 +105,9 @@ public sealed class EconomicsTests
         Assert.True(_f.Economics.CanSpend(Paid, 60));
         Assert.False(_f.Economics.CanSpend(Bonus, 81));
         Assert.Equal(30, _f.Economics.Amount(Paid));
+        // Shown whole in its own item, as the price the two cannot meet.
+        var whole = _f.Pairs.Split(new ItemAmount { proto_id = Bonus, amount = 81 });
+        Assert.Equal((Bonus, 81L, true), (whole.First.proto_id, whole.First.amount, whole.Second is null));
         var e = _f.Run(tx => Assert.False(tx.Spend(Bonus, 81)));
         Assert.Equal((30, 50), (_f.Inventory.Amount(Paid), _f.Inventory.Amount(Bonus)));
         Assert.Empty(e.res_spent);

@@ -1,7 +1,9 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Ads;
+using Orvane.Game.Economy;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
@@ -9,14 +11,17 @@ namespace Orvane.Game.Board.EnergyShop;
 
 /// <summary>
 /// The energy shop's view model: the pack on offer at the current price step and its price; buying spends the price,
-/// grants the pack and closes. A player short of gems is sent to the gem shop first and told so after; a rewarded
-/// video, where one is offered, gives energy instead.
+/// grants the pack and closes. A price in gems that the gems alone do not cover is made up from the item paired
+/// with them, and the button shows both parts. A player short of both is sent to the gem shop first and told so
+/// after; a rewarded video, where one is offered, gives energy instead.
 /// </summary>
 public sealed class UIM2EnergyShopScreen(
     M2EnergyShop shop,
     ConfUIM2EnergyShopLocalization texts,
     ConfStockMap? stocks = null,
-    IAdLimitService? adLimits = null
+    IAdLimitService? adLimits = null,
+    PairsItemHandler? pairs = null,
+    IConfigs? configs = null
 ) : IViewModel
 {
     private Action? _onBuy;
@@ -37,6 +42,21 @@ public sealed class UIM2EnergyShopScreen(
 
     /// <summary>The opposite of <see cref="IsFree"/>, for the price that shows only when there is one.</summary>
     public Property<bool> IsPaid { get; } = new();
+
+    /// <summary>The price is paid from one item: <see cref="CostIcon"/> and <see cref="CostText"/>.</summary>
+    public Property<bool> PaysWhole { get; } = new();
+
+    /// <summary>
+    /// The price is paid from the two items of a pair: the first part as <see cref="CostIcon"/> and
+    /// <see cref="CostText"/>, the rest beside it.
+    /// </summary>
+    public Property<bool> PaysSplit { get; } = new();
+
+    /// <summary>The icon of the item the price, or its first part, is paid from.</summary>
+    public Property<string> CostIcon { get; } = new();
+
+    public Property<string> SplitSecondIcon { get; } = new();
+    public Property<string> SplitSecondText { get; } = new();
 
     /// <summary>The last thing the player was told about a purchase that could not be paid.</summary>
     public string MessageText { get; private set; } = "";
@@ -72,6 +92,7 @@ public sealed class UIM2EnergyShopScreen(
         IsFree.Value = _pack.price.amount == 0;
         IsPaid.Value = !IsFree.Value;
         CostText.Value = IsFree.Value ? texts.free : _pack.price.amount.ToString();
+        ShowSplit();
         AdBtnText.Value = texts.btn_ad;
         _adWidget = adWidget;
         _adPlacement = adWidget is null ? null : adPlacement;
@@ -82,6 +103,22 @@ public sealed class UIM2EnergyShopScreen(
         }
         AdRewardText.Value = AdEnergy().ToString();
     }
+
+    /// <summary>Shows the price as it would be paid now: in one item, or in the two parts of its pair.</summary>
+    private void ShowSplit()
+    {
+        var price = _pack!.price;
+        var split = pairs?.Split(price) ?? new PriceSplit(price, null);
+        PaysSplit.Value = IsPaid.Value && split.Second is not null;
+        PaysWhole.Value = IsPaid.Value && split.Second is null;
+        CostIcon.Value = Icon(split.First.proto_id);
+        if (IsPaid.Value)
+            CostText.Value = split.First.amount.ToString();
+        SplitSecondIcon.Value = split.Second is { } second ? Icon(second.proto_id) : "";
+        SplitSecondText.Value = split.Second?.amount.ToString() ?? "";
+    }
+
+    private string Icon(uint protoId) => configs?.Find<ProtoItem>(protoId)?.icon ?? "";
 
     private long AdEnergy() =>
         _adPlacement is ConfAdPlacementWithReward withReward && stocks is not null
@@ -145,6 +182,7 @@ public sealed class UIM2EnergyShopScreen(
             CloseHandler?.Invoke();
             return;
         }
+        ShowSplit();
         ShowPurchaseRewards?.Invoke();
     }
 

@@ -31,7 +31,9 @@ public sealed class UIM2EnergyShopWindow : UIFromConfWindow
             factory.Get<M2EnergyShop>(),
             texts ?? new(),
             configs.Find<ConfStockMap>("@item/stock_map"),
-            factory.Find<IAdLimitService>()
+            factory.Find<IAdLimitService>(),
+            factory.Find<Economy.PairsItemHandler>(),
+            configs
         )
         {
             CloseHandler = holder.Close,

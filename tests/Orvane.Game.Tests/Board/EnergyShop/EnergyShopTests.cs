@@ -14,6 +14,7 @@ public sealed class EnergyShopTests
 {
     private const string Energy = "@item/stocks/energy";
     private const string Gems = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
 
     [Fact]
     public void Running_dry_opens_the_shop_and_packs_are_bought_with_gems_at_rising_prices()
@@ -33,13 +34,14 @@ public sealed class EnergyShopTests
         shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
         Assert.Equal("10", shop.Screen!.CostText.Value);
         // The gem stands beside the price, not over it, and both stay on the button.
-        var paid = shop.Node.FindDeep("IsPaid")!;
-        var gem = paid.Find("Gem")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var paid = shop.Node.FindDeep("PaysWhole")!;
+        Assert.True(paid.ActiveInHierarchy);
+        var gem = paid.Find("CostIcon")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
         var price = TextFit.DrawnInWorld(paid.Find("CostText")!.GetComponent<Orvane.Engine.Text>()!)!.Value;
         Assert.True(gem.Intersect(price) is not { Width: > 0, Height: > 0 }, $"the gem {gem} covers the price {price}");
         Assert.Empty(TextFit.Overflows(paid.Parent!));
         game.TapNode(shop.Node, "Buy");
-        Assert.Equal("Not enough gems", shop.Screen.MessageText);
+        Assert.Equal("Not enough gems or sea glass", shop.Screen.MessageText);
         Assert.Equal(50, game.Amount(Energy));
 
         game.Give(Gems, 15);
@@ -52,6 +54,63 @@ public sealed class EnergyShopTests
         game.TapBoardNode("BoardHud/Counters/Energy/Plus");
         Assert.Equal("20", game.Popup<UIM2EnergyShopScreenHolder>()!.Screen!.CostText.Value);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // Sea glass makes up the gems a price lacks: the button shows both parts, a purchase takes both, and a price the
+    // two cannot cover together takes nothing and says why.
+    [Fact]
+    public void Sea_glass_makes_up_the_gems_a_pack_lacks_shown_on_the_button_and_spent_with_them()
+    {
+        using var game = TestGame.OnBoard();
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        game.TapNode(game.Popup<UIM2EnergyShopScreenHolder>()!.Node, "Buy");
+        game.Give(Gems, 4 - game.Amount(Gems));
+        game.Give(SeaGlass, 9);
+        var energy = game.Amount(Energy);
+
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        var shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+        var screen = shop.Screen!;
+        Assert.Equal(
+            (true, false, "4", "6", "common/icons/gem", "common/icons/sea_glass"),
+            (
+                screen.PaysSplit.Value,
+                screen.PaysWhole.Value,
+                screen.CostText.Value,
+                screen.SplitSecondText.Value,
+                screen.CostIcon.Value,
+                screen.SplitSecondIcon.Value
+            )
+        );
+        game.Host.Step(5);
+        var row = shop.Node.FindDeep("PaysSplit")!;
+        Assert.True(row.ActiveInHierarchy && !shop.Node.FindDeep("PaysWhole")!.ActiveInHierarchy);
+        Assert.Empty(TextFit.Overflows(row));
+        var button = shop.Node.FindDeep("Buy")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        foreach (var part in row.Children)
+        {
+            var rect = part.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+            Assert.True(button.Contains(rect.Min) && button.Contains(rect.Max), part.Name + " lies off the button");
+        }
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal((0, 3, energy + 100), (game.Amount(Gems), game.Amount(SeaGlass), game.Amount(Energy)));
+
+        // Twenty gems' worth from three pieces of glass: refused, and nothing is taken.
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+        Assert.Equal((true, "20"), (shop.Screen!.PaysWhole.Value, shop.Screen.CostText.Value));
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal("Not enough gems or sea glass", shop.Screen.MessageText);
+        Assert.Equal((0, 3, energy + 100), (game.Amount(Gems), game.Amount(SeaGlass), game.Amount(Energy)));
+        game.CloseWindows();
+
+        // Gems enough on their own: the price is paid in gems alone and the glass is kept.
+        game.Give(Gems, 25);
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+        Assert.Equal((true, "20"), (shop.Screen!.PaysWhole.Value, shop.Screen.CostText.Value));
+        game.TapNode(shop.Node, "Buy");
+        Assert.Equal((5, 3), (game.Amount(Gems), game.Amount(SeaGlass)));
     }
 
     [Fact]
@@ -87,7 +146,7 @@ public sealed class EnergyShopTests
 
         game.TapNode(shop.Node, "Buy");
         Assert.Equal(1, gemShop.Opened);
-        Assert.Equal("Not enough gems", shop.Screen!.MessageText);
+        Assert.Equal("Not enough gems or sea glass", shop.Screen!.MessageText);
 
         if (boughtGems)
             game.Give(Gems, 10);
