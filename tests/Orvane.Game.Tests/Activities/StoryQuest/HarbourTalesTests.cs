@@ -337,6 +337,71 @@ public sealed class HarbourTalesTests
         Assert.Equal(before + 1, box.Items.Count(i => i == basket));
     }
 
+    // The lagoon's lantern mission pays a lantern gift that takes the shape of the tale being told: with no tale, forty
+    // coins; during the lantern tale, a second craft basket; during the festival lights, energy for the basket.
+    [Theory]
+    [InlineData(-1, 40, 0, 0)]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(1, 0, 40, 0)]
+    public void The_lantern_missions_gift_takes_the_shape_of_the_tale_being_told(
+        int tale,
+        long coins,
+        long energy,
+        int baskets
+    )
+    {
+        using var game = TestGame.New();
+        if (tale >= 0)
+        {
+            var story = Start(game);
+            var state = new DataGame();
+            story.Save(state);
+            var row = state.activity_story_quest;
+            row.current_story_idx = tale;
+            state.activity_story_quest = row;
+            story.Load(state);
+            story.Setup();
+            // Kept over a restart, as a player's game keeps the tale it tells.
+            game.Restart(toBoard: false);
+            Assert.Equal(
+                tale == 0 ? "@liveops/story_quest/lanterns" : "@liveops/story_quest/festival_lights",
+                Part(game)!.StoryId
+            );
+        }
+        var configs = game.Factory.Get<IConfigs>();
+        var mission = configs
+            .Find<ProtoQuestsGroup>("@quests/3")!
+            .quests.Single(q => q.title == "String up the lanterns");
+        var gift = ConfigHash.NumericId("@item/tale_gifts/lantern_gift");
+        Assert.Contains(mission.rewards, r => r.proto_id == gift);
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = (
+            Coins: game.Amount(Coin),
+            Energy: game.Amount("@item/stocks/energy"),
+            Baskets: box.Items.Count(i => i == ConfigHash.NumericId(Basket))
+        );
+
+        // Paid as building the mission pays it, through one transaction of the game's economics.
+        var paid = game
+            .Factory.Get<IQuestPayment>()
+            .Pay(
+                configs.Find<ProtoQuests>(QuestsBindings.QuestsPath)!.money_id,
+                0,
+                [.. mission.rewards.Where(r => r.proto_id == gift)]
+            );
+
+        Assert.True(paid);
+        Assert.Equal(
+            (coins, energy, baskets, 0L),
+            (
+                game.Amount(Coin) - before.Coins,
+                game.Amount("@item/stocks/energy") - before.Energy,
+                box.Items.Count(i => i == ConfigHash.NumericId(Basket)) - before.Baskets,
+                game.Factory.Get<Orvane.Game.Economy.IInventory>().Amount(gift)
+            )
+        );
+    }
+
     // The story index comes from the saved game: one outside the story list leaves the event without a story rather
     // than failing the game's load.
     [Theory]
