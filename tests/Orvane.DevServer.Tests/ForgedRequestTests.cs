@@ -188,6 +188,44 @@ public class ForgedRequestTests
         }
     }
 
+    // The database holds the players' session tickets, with which anyone who reads them plays as those players over
+    // the loopback port: another user of the machine may read none of its files, a new one or one an older server
+    // left readable to all.
+    [Fact]
+    public async Task The_database_and_its_log_are_readable_by_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var folder = Directory.CreateTempSubdirectory("tirra-private-").FullName;
+        try
+        {
+            var older = Path.Combine(folder, "older.db");
+            await (await DevServerHost.StartAsync(older, 0, quiet: true)).DisposeAsync();
+            foreach (var file in Directory.EnumerateFiles(folder, "older.db*"))
+                File.SetUnixFileMode(
+                    file,
+                    File.GetUnixFileMode(file) | UnixFileMode.GroupRead | UnixFileMode.OtherRead
+                );
+
+            foreach (var database in new[] { Path.Combine(folder, "new.db"), older })
+            {
+                await using var server = await DevServerHost.StartAsync(database, 0, quiet: true);
+                await server.Store.RegisterAsync("15.0.0", 1);
+                var files = Directory.EnumerateFiles(folder, Path.GetFileName(database) + "*").ToList();
+                Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+                foreach (var file in files)
+                    Assert.True(
+                        (File.GetUnixFileMode(file) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) == 0,
+                        file + " is " + File.GetUnixFileMode(file)
+                    );
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task A_flood_of_unreadable_requests_writes_a_few_warnings_a_minute_and_counts_the_rest()
     {

@@ -9,13 +9,49 @@ namespace Orvane.DevServer;
 /// </summary>
 public static class SqliteFile
 {
-    public static string ConnectionString(string path) =>
-        new SqliteConnectionStringBuilder
+    /// <summary>The connection string of the file at the path, which is made its owner's alone first.</summary>
+    public static string ConnectionString(string path)
+    {
+        var full = Path.GetFullPath(path);
+        KeepToOwner(full);
+        return new SqliteConnectionStringBuilder
         {
-            DataSource = Path.GetFullPath(path),
+            DataSource = full,
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+    }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    // The file holds the players' session tickets, and whoever reads one plays as its player on the loopback port:
+    // no other user of the machine may read it. A missing file is made empty, which SQLite takes as a new database,
+    // readable and writable by its owner only; SQLite gives its log and shared memory the file's own mode. A file
+    // made readable to others, as older servers left theirs, is closed to them.
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using var made = new FileStream(
+                    path,
+                    new FileStreamOptions
+                    {
+                        Mode = FileMode.CreateNew,
+                        Access = FileAccess.Write,
+                        UnixCreateMode = OwnerOnly,
+                    }
+                );
+            }
+            catch (IOException) when (File.Exists(path)) { }
+        }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnly) != 0)
+                File.SetUnixFileMode(file, File.GetUnixFileMode(file) & OwnerOnly);
+    }
 
     /// <summary>The writer of the file, which every part of this process writes through.</summary>
     public static SqliteWriter WriterOf(string connectionString) => SqliteWriter.Of(connectionString);
