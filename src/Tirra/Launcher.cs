@@ -173,7 +173,8 @@ public static class Launcher
         // platform does not carry it out, so the game makes no touch feedback here.
         // A logout, a shutdown or an interrupt quits as closing the window does: saved.
         using var signals = QuitSignals.Listen(world.RequestQuit);
-        EngineLog.Logged += (level, message, error) =>
+        // The log file keeps warnings and worse; listening for those alone, the game makes none of its info lines.
+        EngineLog.Problems += (level, message, error) =>
         {
             log.Write(level, message, error);
             if (level != LogLevel.Exception)

@@ -21,6 +21,9 @@ public sealed class ConsoleLogWriter : ILogWriter
         _console = console ?? EngineConsole.Instance;
     }
 
+    // A line nobody hears is neither stamped nor formatted.
+    public bool Writes(LogLevel level) => _console.Hears(level);
+
     public void Debug(string? text) => Write(LogLevel.Info, text);
 
     public void Debug(string? text, params object?[] args) => Write(LogLevel.Info, text, args);
@@ -88,10 +91,16 @@ public sealed class ConsoleLogWriter : ILogWriter
         return sb.Append(invariant, $" {frameCount}({tickCount}) ");
     }
 
-    private void Write(LogLevel level, string? text) => _console.Write(level, PrepareMsg(prefix, text));
+    private void Write(LogLevel level, string? text)
+    {
+        if (_console.Hears(level))
+            _console.Write(level, PrepareMsg(prefix, text));
+    }
 
     private void Write(LogLevel level, string? text, object?[] args)
     {
+        if (!_console.Hears(level))
+            return;
         var line = PrepareMsg(prefix, text);
         _console.Write(level, args.Length == 0 ? line : string.Format(CultureInfo.CurrentCulture, line, args));
     }

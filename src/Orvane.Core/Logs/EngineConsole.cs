@@ -7,6 +7,8 @@ public sealed class EngineConsole : ILogConsole
 {
     public static readonly EngineConsole Instance = new();
 
+    public bool Hears(LogLevel level) => EngineLog.Heard(level);
+
     public void Write(LogLevel level, string line)
     {
         switch (level)

@@ -6,4 +6,7 @@ namespace Orvane.Core;
 public interface ILogConsole
 {
     void Write(LogLevel level, string line);
+
+    /// <summary>Whether a line at this level would go anywhere; a writer makes no line that would not.</summary>
+    bool Hears(LogLevel level) => true;
 }

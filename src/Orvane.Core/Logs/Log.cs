@@ -5,6 +5,9 @@ public static class Log
 {
     public static ILogWriter LogWriter = new ConsoleLogWriter();
 
+    /// <summary>Whether a line at this level would be written; see <see cref="ILogWriter.Writes"/>.</summary>
+    public static bool Writes(Orvane.Engine.LogLevel level) => LogWriter.Writes(level);
+
     public static void Debug(string? text) => LogWriter.Debug(text);
 
     public static void Info(string? text) => LogWriter.Info(text);

@@ -1,3 +1,5 @@
+using Orvane.Engine;
+
 namespace Orvane.Core;
 
 /// <summary>The game side's switchable log channel; its switches are kept apart from <see cref="TaggedLogger"/>'s.</summary>
@@ -30,6 +32,9 @@ public class MergeTaggedLogger
 
     public static string[] GetAllTags() => _sessionState.Keys.ToArray();
 
+    // A debug or info line is made only when it is switched on and would be written; see ILogWriter.Writes.
+    private bool Hears(LogLevel level) => IsEnabled() && Log.LogWriter.Writes(level);
+
     public bool IsEnabled() => IsEnabledByKey(_prefKey);
 
     public void Enable(bool enable) => _sessionState[_prefKey] = enable;
@@ -49,25 +54,25 @@ public class MergeTaggedLogger
 
     public void Debug(string? text)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Debug(Tagged(text));
     }
 
     public void Debug(string? text, params object?[] args)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Debug(GetFormattedMessage(text), args);
     }
 
     public void Info(string? text)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Info(Tagged(text));
     }
 
     public void Info(string? text, params object?[] args)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Info(GetFormattedMessage(text), args);
     }
 

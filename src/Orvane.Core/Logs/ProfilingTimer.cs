@@ -18,7 +18,8 @@ public sealed class ProfilingTimer : IDisposable
     public void Dispose()
     {
         _stopwatch.Stop();
-        Log.LogWriter.Debug("[{0}] RunTime milliseconds: {1}", _tag, _stopwatch.Elapsed.TotalMilliseconds);
+        if (Log.Writes(Orvane.Engine.LogLevel.Info))
+            Log.LogWriter.Debug("[{0}] RunTime milliseconds: {1}", _tag, _stopwatch.Elapsed.TotalMilliseconds);
         _callback?.OnTimerDone(_stopwatch.Elapsed);
         StartupSteps.Mark(_tag);
     }

@@ -1,3 +1,5 @@
+using Orvane.Engine;
+
 namespace Orvane.Core;
 
 /// <summary>A log channel that prefixes its tag and can be switched off by tag for the rest of the run.</summary>
@@ -21,7 +23,12 @@ public class TaggedLogger : ILogWriter
 
     public string Tag { get; }
 
+    // A debug or info line is made only when it is switched on and would be written; see ILogWriter.Writes.
+    private bool Hears(LogLevel level) => IsEnabled() && Log.LogWriter.Writes(level);
+
     public bool IsEnabled() => _sessionState.TryGetValue(_prefKey, out var on) && on;
+
+    public bool Writes(LogLevel level) => Hears(level);
 
     public void Enable(bool enable) => _sessionState[_prefKey] = enable;
 
@@ -31,25 +38,25 @@ public class TaggedLogger : ILogWriter
 
     public void Debug(string? text)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Debug(GetFormattedMessage(text));
     }
 
     public void Debug(string? text, params object?[] args)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Debug(GetFormattedMessage(text), args);
     }
 
     public void Info(string? text)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Info(GetFormattedMessage(text));
     }
 
     public void Info(string? text, params object?[] args)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Info(GetFormattedMessage(text), args);
     }
 
@@ -87,13 +94,13 @@ public class TaggedLogger : ILogWriter
 
     public void LogDebug(object? value)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Debug(GetFormattedMessage(value));
     }
 
     public void LogInfo(object? value)
     {
-        if (IsEnabled())
+        if (Hears(LogLevel.Info))
             Log.LogWriter.Info(GetFormattedMessage(value));
     }
 

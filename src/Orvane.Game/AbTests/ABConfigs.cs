@@ -62,7 +62,7 @@ public sealed class ABConfigs : IConfigs, IDisposable
         if (!_cacheList.ContainsKey(testable))
         {
             var entries = testable.GetABTests();
-            _log.Debug(string.Format("Cached {0}:{1}", record.GetType().Name, conf.strid));
+            _log.Debug("Cached {0}:{1}", record.GetType().Name, conf.strid);
             foreach (var entry in entries)
             {
                 if (!_abTest2Conf.TryGetValue(entry.GetAbTest(), out var records))

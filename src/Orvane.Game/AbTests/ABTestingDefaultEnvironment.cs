@@ -70,7 +70,7 @@ public sealed class ABTestingDefaultEnvironment(IABTestUser user, Func<ulong>? i
         );
         _distributionDice[slot] = dice;
         if (_log.IsEnabled())
-            _log.Debug(string.Format("A/B test: Rolled new distribution dice {0} for slot {1}", dice, slot));
+            _log.Debug("A/B test: Rolled new distribution dice {0} for slot {1}", dice, slot);
         return dice;
     }
 }

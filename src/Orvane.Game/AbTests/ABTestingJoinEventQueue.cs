@@ -43,7 +43,7 @@ public sealed class ABTestingJoinEventQueue : IAnalyticsReporter, IPersistent<Da
     {
         if (e is not PlayerRegistered registered)
             return;
-        _log.Debug(string.Format("Handling player registration, ID: {0}", registered.assigned_player_id));
+        _log.Debug("Handling player registration, ID: {0}", registered.assigned_player_id);
         TryFirePostponedEvents();
     }
 
@@ -51,7 +51,7 @@ public sealed class ABTestingJoinEventQueue : IAnalyticsReporter, IPersistent<Da
     {
         foreach (var entry in dataGame.ab_test_join_event_queue)
             _pendingEvents[entry.ab_test_id] = entry;
-        _log.Debug(string.Format("Loaded events count: {0}", _pendingEvents.Count));
+        _log.Debug("Loaded events count: {0}", _pendingEvents.Count);
         TryFirePostponedEvents();
     }
 
@@ -82,7 +82,7 @@ public sealed class ABTestingJoinEventQueue : IAnalyticsReporter, IPersistent<Da
     {
         if (_pendingEvents.Count == 0 || !_serverTie.IsAttachedToServer())
             return;
-        _log.Debug(string.Format("Postponed join events found: {0}, sending them now", _pendingEvents.Count));
+        _log.Debug("Postponed join events found: {0}, sending them now", _pendingEvents.Count);
         foreach (var entry in _pendingEvents.Values)
             SendJoinEvent(entry.ab_test_id, entry.ab_test_name, entry.ab_group, entry.join_stamp);
         _pendingEvents.Clear();

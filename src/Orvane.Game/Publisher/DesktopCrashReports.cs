@@ -43,7 +43,7 @@ public sealed class DesktopCrashReports(string dataFolder, IRecordPipeline recor
         if (_collecting)
             return;
         _collecting = true;
-        EngineLog.Logged += OnLogged;
+        EngineLog.Problems += OnLogged;
     }
 
     /// <summary>Hands the crash files of earlier games to the pipeline as soon as it runs.</summary>
@@ -150,7 +150,7 @@ public sealed class DesktopCrashReports(string dataFolder, IRecordPipeline recor
     {
         _stop.Cancel();
         if (_collecting)
-            EngineLog.Logged -= OnLogged;
+            EngineLog.Problems -= OnLogged;
         _collecting = false;
     }
 }

@@ -105,6 +105,64 @@ public class LogTests
     }
 
     [Fact]
+    public void Info_lines_are_made_only_while_someone_listens_to_every_level()
+    {
+        var problems = new List<(LogLevel, string)>();
+        var all = new List<(LogLevel, string)>();
+        Action<LogLevel, string, Exception?> hearProblems = (level, message, _) => problems.Add((level, message));
+        Action<LogLevel, string, Exception?> hearAll = (level, message, _) => all.Add((level, message));
+        var previous = Log.LogWriter;
+        var value = new CountedValue();
+        Log.LogWriter = new ConsoleLogWriter();
+        var tagged = new TaggedLogger("quiet", true);
+        var merge = new MergeTaggedLogger("quiet", true);
+        EngineLog.Problems += hearProblems;
+        try
+        {
+            void WriteEach()
+            {
+                Log.LogWriter.Debug("debug {0}", value);
+                tagged.Info("info {0}", value);
+                tagged.LogDebug(value);
+                merge.Debug("merge {0}", value);
+                Log.LogWriter.Warn("careful {0}", value);
+            }
+
+            WriteEach();
+            Assert.False(Log.Writes(LogLevel.Info) || tagged.Writes(LogLevel.Info));
+            Assert.Equal(1, value.Formatted);
+            var warning = Assert.Single(problems);
+            Assert.Equal(LogLevel.Warning, warning.Item1);
+            Assert.EndsWith(") careful 1\n", warning.Item2);
+
+            EngineLog.Logged += hearAll;
+            WriteEach();
+            Assert.True(Log.Writes(LogLevel.Info));
+            Assert.Equal(6, value.Formatted);
+            Assert.Equal(
+                ["debug 2", "[quiet] info 3", "[quiet] 4", "[quiet] merge 5", "careful 6"],
+                all.Select(l => l.Item2[(l.Item2.IndexOf(") ", StringComparison.Ordinal) + 2)..^1])
+            );
+            // Those who hear only problems get the same warning line as those who hear everything, and no info.
+            Assert.Equal([LogLevel.Warning, LogLevel.Warning], problems.Select(p => p.Item1));
+            Assert.Equal(all[^1], problems[^1]);
+        }
+        finally
+        {
+            EngineLog.Problems -= hearProblems;
+            EngineLog.Logged -= hearAll;
+            Log.LogWriter = previous;
+        }
+    }
+
+    private sealed class CountedValue
+    {
+        public int Formatted;
+
+        public override string ToString() => (++Formatted).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
     public void Aggregate_exception_writes_one_error_line_per_inner_exception()
     {
         using var log = new CapturedLog();

@@ -30,8 +30,8 @@ public static class ExceptionHandling
 
     public static void Configure()
     {
-        EngineLog.Logged -= HandleEngineLog;
-        EngineLog.Logged += HandleEngineLog;
+        EngineLog.Problems -= HandleEngineLog;
+        EngineLog.Problems += HandleEngineLog;
         Failures.Unobserved -= HandleAsyncMethodCallException;
         Failures.Unobserved += HandleAsyncMethodCallException;
         RemoteErrorLog.Init(
@@ -44,7 +44,7 @@ public static class ExceptionHandling
 
     public static void Shutdown()
     {
-        EngineLog.Logged -= HandleEngineLog;
+        EngineLog.Problems -= HandleEngineLog;
         Failures.Unobserved -= HandleAsyncMethodCallException;
     }
 
@@ -96,7 +96,7 @@ public static class ExceptionHandling
         if (SendRemoteCrashLog)
             Quietly(RemoteErrorLog.LogCrash(log, stack, RemoteErrorLogBuildExtras()));
         // Only the first exception is treated: whatever follows it is a consequence.
-        EngineLog.Logged -= HandleEngineLog;
+        EngineLog.Problems -= HandleEngineLog;
         OnFatalException?.Invoke(log, stack);
     }
 
