@@ -104,7 +104,7 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
         }
         StorageRemember(test, stored, EnumABTestClientStatus.Active);
         var group = _storage.Get(test.ID).GroupIndex;
-        _log.Debug(string.Format("A/B group for {0} is: {1}", test.StrID, group));
+        _log.Debug("A/B group for {0} is: {1}", test.StrID, group);
         return group;
     }
 
@@ -117,7 +117,10 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
         return letter - 'A';
     }
 
-    protected virtual bool CanBeStarted(ABTest test) => test.CheckStartCondition(GetVM(), GetConditionArgs());
+    // The script machine is asked for only by a test whose condition is set: most tests have none, and they join at
+    // start-up, before anything else needs the machine.
+    protected virtual bool CanBeStarted(ABTest test) =>
+        ScriptsUtils.IsEmptyConf(test.Conf.start_condition) || test.CheckStartCondition(GetVM(), GetConditionArgs());
 
     public virtual void Load(DataGame dataGame)
     {
@@ -176,13 +179,13 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
         var conf = test.Conf;
         if (test.GroupsCount < 1)
             return Refuse(test, EnumABTestClientStatus.NoGroups, "No A/B groups specified for " + test.StrID);
-        _log.Debug(string.Format("There are {0} A/B groups specified for {1}", test.GroupsCount, test.StrID));
+        _log.Debug("There are {0} A/B groups specified for {1}", test.GroupsCount, test.StrID);
         if (conf.start_stamp < 0)
             return Refuse(test, EnumABTestClientStatus.NoStartStamp, "No A/B start stamp specified for " + test.StrID);
-        _log.Debug(string.Format("A/B test start stamp for {0} is set to {1}", test.StrID, Date(conf.start_stamp)));
+        _log.Debug("A/B test start stamp for {0} is set to {1}", test.StrID, Date(conf.start_stamp));
         if (conf.end_stamp < 0)
             return Refuse(test, EnumABTestClientStatus.NoEndStamp, "No A/B end stamp specified for " + test.StrID);
-        _log.Debug(string.Format("A/B test end stamp for {0} is set to {1}", test.StrID, Date(conf.end_stamp)));
+        _log.Debug("A/B test end stamp for {0} is set to {1}", test.StrID, Date(conf.end_stamp));
         var now = GetTimeStamp();
         if (now < conf.start_stamp)
             return Refuse(
@@ -222,7 +225,10 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
         }
         if (!PassesEarlierVerdict(test, reg))
             return false;
-        if (test.CheckExpelCondition(GetVM(), GetConditionArgs()))
+        if (
+            !ScriptsUtils.IsEmptyConf(test.Conf.expel_condition)
+            && test.CheckExpelCondition(GetVM(), GetConditionArgs())
+        )
             return Refuse(test, EnumABTestClientStatus.Expelled, "Player expelled from A/B test by expel_condition");
         if (test.Conf.volatile_conditions && !CanBeStarted(test))
             return Refuse(
@@ -314,14 +320,14 @@ public abstract partial class ABTestingBase : IPersistent<DataGame>
 
     private int CalcABTestGroup(ABTest test)
     {
-        _log.Debug(string.Format("Player's ID: {0}", _user.PlayerId));
+        _log.Debug("Player's ID: {0}", _user.PlayerId);
         _log.Debug(
             test.HasGroupingPattern()
                 ? "Has grouping pattern: " + test.PatternSummary()
                 : string.Format("No grouping pattern, groups count: {0}", test.GroupsCount)
         );
         var group = _env.CalcGroupIndex(test);
-        _log.Debug(string.Format("Selected group is: {0}", group));
+        _log.Debug("Selected group is: {0}", group);
         return group;
     }
 

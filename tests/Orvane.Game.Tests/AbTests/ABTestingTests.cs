@@ -53,6 +53,8 @@ public sealed class ABTestingTests : IDisposable
         Assert.Equal(group, testing.GetGroupFromConf(conf.id));
         Assert.Equal(group, testing.GetGroupFromConf(conf.id));
         Assert.Single(_joined);
+        // A test with neither a start nor an expel condition joins without waking the script machine.
+        Assert.Equal(0, testing.MachinesAsked);
         Assert.Equal(new ABTestEvent(conf.id, group), Assert.Single(_announced));
     }
 
@@ -278,7 +280,13 @@ public sealed class ABTestingTests : IDisposable
 
         protected override bool IsDebugRun => DebugRun;
 
-        protected override VM? GetVM() => null;
+        public int MachinesAsked;
+
+        protected override VM? GetVM()
+        {
+            MachinesAsked++;
+            return null;
+        }
 
         public long Time = Now;
 
