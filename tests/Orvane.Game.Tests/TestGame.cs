@@ -563,6 +563,30 @@ public sealed class TestGame : IDisposable
         Start(toBoard);
     }
 
+    /// <summary>
+    /// Kills the game and installs it again on the same device: the data folder keeps only the device's id, as a
+    /// reinstalled game finds it, so the next start restores whatever the server holds for that device.
+    /// </summary>
+    public void KillAndReinstall(bool toBoard = false)
+    {
+        var files = SnapshotGameFiles();
+        _host.Dispose();
+        foreach (var file in GameFiles())
+            File.Delete(file);
+        foreach (var dir in Directory.EnumerateDirectories(_data))
+            Directory.Delete(dir, recursive: true);
+        foreach (var (file, bytes) in files)
+            if (Path.GetFileName(file) == DeviceIdFile)
+                File.WriteAllBytes(file, bytes);
+        new Orvane.Core.FilePreferences(Path.Combine(_data, GameEntry.PreferencesFile)).SetInt(
+            Orvane.Game.Tutorial.TutorialManager.DebugSkipAllKey,
+            1
+        );
+        Start(toBoard);
+    }
+
+    private const string DeviceIdFile = "device.id";
+
     // The game's saver may rename a temporary file away while the folder is read; a snapshot that saw a file vanish
     // is taken again, so it is always a state the folder was in at one moment.
     private Dictionary<string, byte[]> SnapshotGameFiles()

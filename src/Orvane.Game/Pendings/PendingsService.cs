@@ -156,23 +156,8 @@ public sealed class PendingsService : IPendingsService
             _quiet = periodic;
             Trace("Sync start ...");
             _sending = _storage.Get(EnumPendingPurpose.Any, p => p.status == EnumPendingStatus.Received);
-            // Once the server has a report it lists the grant no more: the grant paid and taken is kept first, so a
-            // game that ends before the answer comes still finds it in its save. Where the save could not be written
-            // the grants are not reported this time; they stay taken here and a later pass reports them.
-            if (_sending.Count > 0 && !_saveController.TrySaveLocal())
-            {
-                _logger.Warn(
-                    string.Format(
-                        "Sync: {0} taken grants are not reported, since the save could not keep them",
-                        _sending.Count
-                    )
-                );
-                _sending = [];
-            }
             _sendingIds.Clear();
-            for (var i = 0; i < _sending.Count; i++)
-                _sendingIds.Add(_sending[i].id);
-            _answer = _api.Sync(_sendingIds, token);
+            _answer = _sending.Count > 0 ? ReportOnceKept(token) : _api.Sync(_sendingIds, token);
         }
         catch (Exception error)
         {
@@ -185,6 +170,27 @@ public sealed class PendingsService : IPendingsService
             return true;
         Answered();
         return false;
+    }
+
+    // Once the server has a report it lists the grant no more: the grant paid and taken is kept first, in the local
+    // save and in the server's copy of the game, so a game that ends before the answer comes still finds it in its
+    // save, and a game the server restores (on a reinstall, or on another device) holds it too. Where a copy could
+    // not be written the grants are not reported this time; they stay taken here and a later pass reports them.
+    private async ValueTask<LoadPendingResult> ReportOnceKept(CancellationToken token)
+    {
+        if (!await _saveController.TrySaveEverywhere())
+        {
+            _logger.Warn(
+                string.Format(
+                    "Sync: {0} taken grants are not reported, since the save could not keep them",
+                    _sending.Count
+                )
+            );
+            _sending = [];
+        }
+        for (var i = 0; i < _sending.Count; i++)
+            _sendingIds.Add(_sending[i].id);
+        return await _api.Sync(_sendingIds, token);
     }
 
     private void Answered()

@@ -129,6 +129,43 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         return true;
     }
 
+    /// <summary>
+    /// The local save, then the server's copy where there is a server: a game whose hub cannot save remotely yet (its
+    /// start-up is not over, it is offline or has no session) has a server copy that would miss what is saved now.
+    /// </summary>
+    public async Task<bool> TrySaveEverywhere()
+    {
+        if (!TrySaveLocal())
+            return false;
+        if (_hub() is not { } hub)
+            return true;
+        if (!_autoRemoteSaveAllowed || !hub.CanSaveGameRemote())
+        {
+            _log.Debug("The server's copy cannot be saved now.");
+            return false;
+        }
+        // A remote save under way may have gathered the state before what must be kept now: its end is waited for,
+        // and this save follows it.
+        for (var attempt = 0; ; attempt++)
+        {
+            var result = await hub.SaveGameRemote(RemoteSaveMode.Diff);
+            if (_shutdown.IsCancellationRequested)
+                return false;
+            if (result.StorageError is { } error)
+                NoteStorageFull(error);
+            if (result.Error != SaveResult.Errors.IsBusy || attempt >= 2)
+                return result.IsOk();
+            try
+            {
+                await Frames.Until(() => !_controller.SaveInProgress, _shutdown.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
+        }
+    }
+
     /// <summary>Forbids every further save, before the layer is rebuilt from a restored save file.</summary>
     public void AllowSaving(bool allow) => _saveAllowed = allow;
 

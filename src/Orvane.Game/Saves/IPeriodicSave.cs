@@ -10,4 +10,11 @@ public interface IPeriodicSave
     /// nothing was written (saves are held back, or the disk refused).
     /// </summary>
     bool TrySaveLocal();
+
+    /// <summary>
+    /// Writes the state to the local save and, where the game keeps a copy on the server, to the server as well: true
+    /// once every copy a later start may load holds it, so that a grant reported taken after it is found paid even in
+    /// the game the server restores. False when a copy could not be written; the caller tries again later.
+    /// </summary>
+    Task<bool> TrySaveEverywhere() => Task.FromResult(TrySaveLocal());
 }

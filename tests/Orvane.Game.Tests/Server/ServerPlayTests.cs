@@ -136,6 +136,31 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.Equal(before + 40, game.Amount(Coins));
     }
 
+    // The server takes the report of a grant and its answer is lost; the game is killed and installed again on the
+    // device, whose next start restores the game the server holds: that game must hold the grant paid, since the
+    // server will never list it again.
+    [Fact]
+    public void A_grant_reported_taken_is_in_the_game_the_server_restores_after_a_reinstall()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        var before = game.Amount(Coins);
+        var player = PlayerId(game);
+        var grant = Grant(player, 40);
+        Sync(game);
+        Assert.True(game.RunReal(() => game.Amount(Coins) == before + 40));
+        Server.Faults.Add(Fault.AnswerLost, 1, PendingsSync);
+        game.Factory.Get<IPendingsService>().ForceSync();
+        Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
+
+        game.KillAndReinstall();
+        Server.Faults.Clear();
+        StartedWithServer(game);
+        Assert.Equal(player, PlayerId(game));
+        Sync(game);
+        Assert.Equal(before + 40, game.Amount(Coins));
+    }
+
     [Fact]
     public void A_grant_is_paid_once_across_restarts_and_repeated_delivery()
     {
