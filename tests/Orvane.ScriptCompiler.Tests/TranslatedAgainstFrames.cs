@@ -26,6 +26,69 @@ static class TranslatedAgainstFrames
         Assert.Equal(once.Zip(per_call, (a, d) => a + (Calls - 1) * d), Alive(run.VM));
     }
 
+    /// <summary>
+    /// Starts a fiber of each of <paramref name="bodies"/>, ticks them to their end (or stops them all after
+    /// <paramref name="stop_after"/> ticks), reading the program's <c>probe</c> after every tick, and calls its
+    /// <c>reset</c>; first on frames and then in rounds that run the bodies translated: every round must read, log
+    /// and fail the same on every tick and end on the same one, and leave the same lists, maps, function values and
+    /// cells alive.
+    /// </summary>
+    public static void CheckFibers(string source, string[] bodies, int stop_after = int.MaxValue)
+    {
+        var frames = new ScriptRun(source);
+        var expected = Round(frames, bodies, stop_after, out _);
+        var once = Alive(frames.VM);
+        Round(frames, bodies, stop_after, out _);
+        var twice = Alive(frames.VM);
+        var run = new ScriptRun(source);
+        bool translated = false;
+        for (var i = 0; i < Calls; i++)
+        {
+            Assert.Equal(expected, Round(run, bodies, stop_after, out bool all));
+            translated |= all;
+        }
+        Assert.True(translated, "the bodies never ran translated");
+        var per_round = twice.Zip(once, (b, a) => b - a).ToArray();
+        Assert.Equal(once.Zip(per_round, (a, d) => a + (Calls - 1) * d), Alive(run.VM));
+    }
+
+    // What a round read, logged and raised, tick by tick.
+    static string Round(ScriptRun run, string[] bodies, int stop_after, out bool translated)
+    {
+        var fibers = bodies.Select(run.Start).ToList();
+        translated = fibers.All(f => f.exec.coroutine is CompiledCoroutine);
+        var seen = new List<string>();
+        for (var tick = 0; tick < 10_000; tick++)
+        {
+            if (tick == stop_after)
+            {
+                run.VM.Stop();
+                seen.Add("stopped");
+                break;
+            }
+            bool more;
+            try
+            {
+                more = run.VM.Tick();
+            }
+            catch (VM.Error e)
+            {
+                seen.Add(tick + ": " + e.InnerException?.GetType().Name + ": " + e.InnerException?.Message + e.Message);
+                more = true;
+            }
+            seen.Add(tick + ": " + Outcome(run, "probe", tick) + " " + string.Join(" ", run.Log));
+            run.Log.Clear();
+            if (!more)
+            {
+                seen.Add("ended at " + tick);
+                break;
+            }
+            run.Clock += 7;
+        }
+        seen.Add(Outcome(run, "reset", 0));
+        return string.Join("\n", seen);
+    }
+
     // Lists, maps, function values and cells made and not given back, which a leak raises and a double release
     // lowers; a value let go only once the machine's call ends raises what the pools hold at rest, not these.
     static int[] Alive(VM vm) =>

@@ -57,6 +57,11 @@ sealed class NumericFunction
     internal NumericEntry? entry;
     internal System.Reflection.Emit.DynamicMethod? method;
 
+    /// <summary>A coroutine's method, run from where it last paused, and the locals holding a count at each pause.</summary>
+    internal CoroutineStep? step;
+
+    internal int[][] pause_owned = [];
+
     internal enum State
     {
         Counting,
@@ -71,6 +76,12 @@ sealed class NumericFunction
 /// translated calls, with the function value it was called through when it reads captured variables.
 /// </summary>
 delegate double NumericEntry(ref Val first, CompiledContext ctx, int depth, VM.FuncPtr? closure);
+
+/// <summary>
+/// A coroutine translated to run as a fiber's body, from the pause its state says up to the next one: 0 once it has
+/// ended, or the pause it stopped at.
+/// </summary>
+delegate double CoroutineStep(CompiledContext ctx, int depth, CompiledCoroutine state);
 
 /// <summary>The functions of one module's code that have been looked at for translation, by their first byte.</summary>
 sealed class NumericFunctions
@@ -375,6 +386,72 @@ sealed class NumericFunctions
                 && v.obj == null
                 && (v.type == null || NumericTranslator.ScalarTag(v.type) is not (0 or NumericTranslator.StringTag));
         return v._refc == null && v.obj == null && ReferenceEquals(v.type, NumericTranslator.ScalarType(tag));
+    }
+
+    /// <summary>A coroutine giving the fiber back for the rest of the tick, or until the clock reaches its wait's end.</summary>
+    internal const int YieldPause = 1;
+
+    internal const int WaitPause = 2;
+
+    /// <summary>Which pause a call of the registry's own native <paramref name="idx"/> is, or 0 for another call.</summary>
+    internal static int PauseOf(ModuleDeclared natives, int idx, uint args_bits)
+    {
+        if ((uint)idx >= (uint)natives.nfunc_index.Count)
+            return 0;
+        var fsn = natives.nfunc_index[idx];
+        if (ReferenceEquals(fsn, Prelude.YieldFunc) && args_bits == 0)
+            return YieldPause;
+        return fsn is { name: "wait" } && (fsn.attribs & FuncAttrib.Coro) != 0 && args_bits == 1 ? WaitPause : 0;
+    }
+
+    // Coroutines run as fibers' bodies, counted by their starts and kept apart from the functions calls run: no call
+    // runs one translated.
+    readonly Dictionary<int, NumericFunction> coroutines = [];
+
+    /// <summary>
+    /// The translation of the coroutine at <paramref name="func_ip"/> started as a fiber with nothing passed, or
+    /// null while it is counted or once it was refused.
+    /// </summary>
+    internal NumericFunction? Coroutine(int func_ip, Module module, ModuleDeclared natives)
+    {
+        NumericFunction? f;
+        lock (coroutines)
+        {
+            if (!coroutines.TryGetValue(func_ip, out f))
+                coroutines[func_ip] = f = new NumericFunction();
+        }
+        if (f.state == NumericFunction.State.Ready)
+            return f;
+        if (f.state != NumericFunction.State.Counting || ++f.calls < NumericFunction.CallsBeforeTranslation)
+            return null;
+        lock (this)
+        {
+            if (f.state != NumericFunction.State.Counting)
+                return f.state == NumericFunction.State.Ready ? f : null;
+            f.state = NumericFunction.State.Refused;
+            if (OutsideNumericSet(func_ip, natives))
+            {
+                Refusals?.Invoke(func_ip, "an instruction outside the set taken");
+                return null;
+            }
+            var translator = new NumericTranslator(this, module, func_ip, [], f, natives);
+            try
+            {
+                if (translator.Run())
+                {
+                    f.state = NumericFunction.State.Ready;
+                    return f;
+                }
+                Refusals?.Invoke(func_ip, translator.why ?? "refused before its instructions were followed");
+            }
+            catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
+            {
+                Refusals?.Invoke(func_ip, e.Message);
+            }
+            f.step = null;
+            f.method = null;
+            return null;
+        }
     }
 
     /// <summary>
@@ -719,7 +796,7 @@ sealed class NumericFunctions
     /// by following its jumps with the visited bytes and the open branches on the thread's stack, nothing allocated.
     /// False when nothing was found or the scan could not finish; the translator then decides.
     /// </summary>
-    bool OutsideNumericSet(int start)
+    bool OutsideNumericSet(int start, ModuleDeclared? natives = null)
     {
         var code = module.bytecode!;
         var consts = module.constants;
@@ -828,6 +905,18 @@ sealed class NumericFunctions
                     case Opcodes.SetUpval:
                     case Opcodes.TypeIs:
                     case Opcodes.TypeAs:
+                        break;
+                    // A coroutine's own yield and wait, where it pauses.
+                    case Opcodes.CallGlobNative:
+                        if (
+                            natives == null
+                            || PauseOf(
+                                natives,
+                                code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16),
+                                (uint)(code[ip + 4] | (code[ip + 5] << 8) | (code[ip + 6] << 16) | (code[ip + 7] << 24))
+                            ) == 0
+                        )
+                            return true;
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -1086,7 +1175,7 @@ sealed class NumericFunctions
     /// Puts the frames a failure came through on <paramref name="exec"/>, as the machine would have had them when
     /// the instruction failed, and raises the instruction's error from there.
     /// </summary>
-    void Raise(
+    internal void Raise(
         ExecState exec,
         Module module,
         CompiledContext ctx,

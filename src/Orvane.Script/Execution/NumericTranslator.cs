@@ -126,8 +126,22 @@ sealed class NumericTranslator
     // A list or map literal is held aside while its items are read, so that one failing lets it go.
     bool makes_literals;
 
-    internal NumericTranslator(NumericFunctions owner, Module module, int start, int[] arg_tags, NumericFunction self)
+    // The natives of the registry's own module, for a coroutine run as a fiber's body: its yields and waits are
+    // where the method gives the fiber back, to go on from there at the tick that resumes it.
+    readonly ModuleDeclared? natives;
+
+    bool Coroutine => natives != null;
+
+    internal NumericTranslator(
+        NumericFunctions owner,
+        Module module,
+        int start,
+        int[] arg_tags,
+        NumericFunction self,
+        ModuleDeclared? natives = null
+    )
     {
+        this.natives = natives;
         this.owner = owner;
         this.module = module;
         code = owner.module.bytecode!;
@@ -208,6 +222,9 @@ sealed class NumericTranslator
         returns = code[start + 2];
         if (arg_tags.Length > locals || returns > CompiledContext.MaxResults)
             return false;
+        // A fiber's body starts with nothing passed and gives nothing back.
+        if (Coroutine && (arg_tags.Length != 0 || returns != 0 || cell_of.Count != 0))
+            return Refused("a coroutine taking arguments or captured variables, or giving a result");
         self_more = new int[Math.Max(0, returns - 1)];
         Array.Fill(self_more, Pending);
         foreach (int k in cell_of.Keys)
@@ -247,7 +264,32 @@ sealed class NumericTranslator
             : result == LooseText ? Types.String
             : owner.TypeOf(result);
         CollectGuards();
+        if (Coroutine && !HeldAcrossPauses())
+            return false;
         return Emit();
+    }
+
+    bool Refused(string reason)
+    {
+        why = reason;
+        return false;
+    }
+
+    // A coroutine's globals are read again after every pause, when other fibers may have written them: each must be
+    // of a type its declaration holds it to, which no write can change. Function values made over its locals would
+    // share cells with code that outlives a pause, and are left to frames.
+    bool HeldAcrossPauses()
+    {
+        if (made_cells.Count != 0)
+            return Refused("a coroutine whose locals are captured");
+        for (int i = 0; i < self.globals.Length; i++)
+        {
+            int tag = self.global_tags[i];
+            var type = DeclaredGlobal(module.ns, self.globals[i]);
+            if (type == null || (ScalarTag(type) != tag && owner.ListTag(type) != tag))
+                return Refused("a coroutine reading a global of no fixed type");
+        }
+        return true;
     }
 
     // A closure made here and given back is of the kind the function declares it gives.
@@ -837,6 +879,21 @@ sealed class NumericTranslator
                 return true;
             case Opcodes.CallLocal:
                 return CallLocal(work, ip, next, stack, lv);
+            case Opcodes.CallGlobNative:
+            {
+                // Only a coroutine's own yield and wait: the method gives the fiber back there with nothing on the
+                // stack but the wait's length, which the wait takes.
+                int pause = Coroutine ? NumericFunctions.PauseOf(natives!, U24(ip + 1), U32(ip + 4)) : 0;
+                if (pause == NumericFunctions.YieldPause && stack.Length == 0)
+                    return Reach(work, next, stack, lv);
+                if (
+                    pause == NumericFunctions.WaitPause
+                    && stack.Length == 1
+                    && (IsExactNumber(stack[0]) || stack[0] is Loose or Mixed)
+                )
+                    return Reach(work, next, Drop(stack, 1), lv);
+                return false;
+            }
             case Opcodes.MakeRef:
             {
                 // A local captured by a function value made here moves into a cell of its own, which the local
@@ -1151,6 +1208,9 @@ sealed class NumericTranslator
         int callee_returns,
             callee_result;
         int[] callee_more;
+        // A coroutine calling itself would pause inside the call; that stays on frames.
+        if (target == start && Coroutine)
+            return false;
         if (target == start)
         {
             if (!Accepts(arg_tags, tags))
@@ -1518,7 +1578,8 @@ sealed class NumericTranslator
             int n = t.arg_tags.Length;
             // A function value's captured variables come after its arguments, as the cells it holds.
             int captured = t.self.cell_locals.Length;
-            var parameters = new Type[n + captured + 2];
+            // A coroutine's method takes the state it keeps its locals in between pauses, last.
+            var parameters = new Type[n + captured + (t.Coroutine ? 3 : 2)];
             for (int i = 0; i < n; i++)
                 parameters[i] = t.ClrType(t.arg_tags[i]);
             for (int i = 0; i < captured; i++)
@@ -1527,6 +1588,11 @@ sealed class NumericTranslator
             parameters[n + captured + 1] = typeof(int);
             ctx_arg = n + captured;
             depth_arg = n + captured + 1;
+            if (t.Coroutine)
+            {
+                state_arg = n + captured + 2;
+                parameters[state_arg] = typeof(CompiledCoroutine);
+            }
             var m = new DynamicMethod(
                 "script_" + t.start,
                 ResultClrType(),
@@ -1578,6 +1644,8 @@ sealed class NumericTranslator
                 result_local = il.DeclareLocal(ResultClrType());
                 end = il.BeginExceptionBlock();
             }
+            if (t.Coroutine)
+                EmitResume();
             if (!EmitBody())
                 return false;
             if (end is { } done)
@@ -1589,7 +1657,177 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ret);
             }
             t.self.method = method;
+            if (t.Coroutine)
+            {
+                t.self.step = method.CreateDelegate<CoroutineStep>();
+                t.self.pause_owned = [.. pause_owned];
+                return true;
+            }
             t.self.entry = EmitEntry();
+            return true;
+        }
+
+        int state_arg = -1;
+
+        // Where each pause goes on from, by its number from one, and the locals holding a count at each.
+        readonly List<Label> resumes = [];
+        readonly List<int[]> pause_owned = [];
+
+        static readonly FieldInfo state_at = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.at),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
+        static readonly FieldInfo state_resume = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.resume),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
+        static readonly FieldInfo state_wait = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.wait_ms),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
+        static readonly FieldInfo state_nums = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.nums),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
+        static readonly FieldInfo state_refs = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.refs),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
+
+        // A coroutine resumed goes on from the step after the pause it gave the fiber back at; started, from its
+        // first instruction. The jump lies inside the block that lets its lists go on a failure, as they are then.
+        void EmitResume()
+        {
+            foreach (var ip in t.states.Keys.Order())
+            {
+                if (Op(t.code, ip) == Opcodes.CallGlobNative)
+                    resumes.Add(il.DefineLabel());
+            }
+            if (resumes.Count == 0)
+                return;
+            il.Emit(OpCodes.Ldarg, (short)state_arg);
+            il.Emit(OpCodes.Ldfld, state_at);
+            il.Emit(OpCodes.Ldc_I4_1);
+            il.Emit(OpCodes.Sub);
+            il.Emit(OpCodes.Switch, resumes.ToArray());
+        }
+
+        // The locals a pause keeps, saved into the state and read back from it where the coroutine goes on: numbers
+        // and the type a number read from a map carries, texts, and lists, maps and function values whose counts
+        // the locals hold, let go from the state should the fiber be stopped there. A list only looked at could be
+        // let go by another fiber while this one waits, and is left to frames.
+        bool EmitPause(int ip, int[] stack, int[] lv)
+        {
+            int pause = NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4));
+            if (pause == NumericFunctions.WaitPause)
+            {
+                Demote(stack[0]);
+                il.Emit(OpCodes.Stloc, Scratch());
+                il.Emit(OpCodes.Ldarg, (short)state_arg);
+                il.Emit(OpCodes.Ldloc, Scratch());
+                il.Emit(OpCodes.Stfld, state_wait);
+            }
+            var kept = new List<(int k, LocalBuilder local)>();
+            var owned = new List<int>();
+            for (int k = 0; k < lv.Length; k++)
+            {
+                int tag = lv[k];
+                if (tag is Unset or Pending)
+                    continue;
+                if (tag is CellLocal or AnyTag || IsIter(tag))
+                    return false;
+                if (IsCounted(tag))
+                {
+                    if (!t.owning.Contains(k))
+                        return false;
+                    owned.Add(k);
+                }
+                var local = Local(k, tag);
+                var type = local.LocalType;
+                if (type.IsValueType && type != typeof(double) && type != typeof(LooseNumber))
+                    return false;
+                kept.Add((k, local));
+            }
+            foreach (var (k, local) in kept)
+            {
+                if (local.LocalType == typeof(double) || local.LocalType == typeof(LooseNumber))
+                {
+                    il.Emit(OpCodes.Ldarg, (short)state_arg);
+                    il.Emit(OpCodes.Ldfld, state_nums);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    if (local.LocalType == typeof(double))
+                        il.Emit(OpCodes.Ldloc, local);
+                    else
+                    {
+                        il.Emit(OpCodes.Ldloca, local);
+                        il.Emit(OpCodes.Ldfld, loose_num);
+                    }
+                    il.Emit(OpCodes.Stelem_R8);
+                }
+                if (local.LocalType != typeof(double))
+                {
+                    il.Emit(OpCodes.Ldarg, (short)state_arg);
+                    il.Emit(OpCodes.Ldfld, state_refs);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    if (local.LocalType == typeof(LooseNumber))
+                    {
+                        il.Emit(OpCodes.Ldloca, local);
+                        il.Emit(OpCodes.Ldfld, loose_type);
+                    }
+                    else
+                        il.Emit(OpCodes.Ldloc, local);
+                    il.Emit(OpCodes.Stelem_Ref);
+                }
+            }
+            pause_owned.Add([.. owned]);
+            il.Emit(OpCodes.Ldarg, (short)state_arg);
+            il.Emit(OpCodes.Ldc_I4, pause_owned.Count);
+            il.Emit(OpCodes.Stfld, state_resume);
+            il.Emit(OpCodes.Ldc_R8, (double)pause);
+            if (end is { } done)
+            {
+                il.Emit(OpCodes.Stloc, result_local!);
+                il.Emit(OpCodes.Leave, done);
+            }
+            else
+                il.Emit(OpCodes.Ret);
+            il.MarkLabel(resumes[pause_owned.Count - 1]);
+            foreach (var (k, local) in kept)
+            {
+                if (local.LocalType == typeof(double))
+                {
+                    il.Emit(OpCodes.Ldarg, (short)state_arg);
+                    il.Emit(OpCodes.Ldfld, state_nums);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    il.Emit(OpCodes.Ldelem_R8);
+                    il.Emit(OpCodes.Stloc, local);
+                    continue;
+                }
+                if (local.LocalType == typeof(LooseNumber))
+                {
+                    il.Emit(OpCodes.Ldloca, local);
+                    il.Emit(OpCodes.Ldarg, (short)state_arg);
+                    il.Emit(OpCodes.Ldfld, state_nums);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    il.Emit(OpCodes.Ldelem_R8);
+                    il.Emit(OpCodes.Stfld, loose_num);
+                    il.Emit(OpCodes.Ldloca, local);
+                    il.Emit(OpCodes.Ldarg, (short)state_arg);
+                    il.Emit(OpCodes.Ldfld, state_refs);
+                    il.Emit(OpCodes.Ldc_I4, k);
+                    il.Emit(OpCodes.Ldelem_Ref);
+                    il.Emit(OpCodes.Castclass, typeof(IType));
+                    il.Emit(OpCodes.Stfld, loose_type);
+                    continue;
+                }
+                il.Emit(OpCodes.Ldarg, (short)state_arg);
+                il.Emit(OpCodes.Ldfld, state_refs);
+                il.Emit(OpCodes.Ldc_I4, k);
+                il.Emit(OpCodes.Ldelem_Ref);
+                if (local.LocalType != typeof(object))
+                    il.Emit(OpCodes.Castclass, local.LocalType);
+                il.Emit(OpCodes.Stloc, local);
+            }
             return true;
         }
 
@@ -2520,6 +2758,10 @@ sealed class NumericTranslator
                         break;
                     case Opcodes.MapIdxW:
                         MapWrite(stack[^3], stack[^2], stack[^1], ip);
+                        break;
+                    case Opcodes.CallGlobNative:
+                        if (!t.Coroutine || !EmitPause(ip, stack, lv))
+                            return false;
                         break;
                     default:
                         return false;

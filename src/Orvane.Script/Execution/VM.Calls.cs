@@ -183,6 +183,9 @@ public sealed partial class VM
         }
         var module = addr.module ?? ModuleOf(addr.fs!);
         frame.InitWithModule(module, addr.ip);
+        // A coroutine started with nothing passed runs its translation as the fiber's body, once it has one.
+        if (args.Count == 0 && CompiledCoroutine.TryStart(fb.exec, module, addr.ip, ref frame))
+            return fb;
         fb.exec.PushFrameRegion(ref frame, fb.exec.frames_count - 1, args);
         return fb;
     }
@@ -209,7 +212,12 @@ public sealed partial class VM
         exec.stack.sp -= args.Count;
         if (ptr.native != null)
             exec.PushFrameRegion(ptr.native, ref frame, exec.frames_count - 1, args);
-        else
+        else if (
+            args.Count != 0
+            || ptr.upvals.Count != 0
+            || ptr.module is not { } module
+            || !CompiledCoroutine.TryStart(exec, module, ptr.func_ip, ref frame)
+        )
             exec.PushFrameRegion(ref frame, exec.frames_count - 1, args);
         return fb;
     }

@@ -118,8 +118,11 @@ public sealed partial class VM
             woken.Add(fb);
     }
 
+    // A translated fiber's body waits in the machine's own wait too.
     static long? WaitEnd(Fiber fb) =>
-        fb.exec.coroutine is CoroutineWait { started: true } wait && fb.exec.status == ExecStatus.RUNNING
+        (fb.exec.coroutine as CoroutineWait ?? (fb.exec.coroutine as CompiledCoroutine)?.Waiting)
+            is { started: true } wait
+        && fb.exec.status == ExecStatus.RUNNING
             ? wait.end_stamp
             : null;
 

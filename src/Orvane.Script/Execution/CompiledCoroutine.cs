@@ -1,0 +1,175 @@
+using System.Runtime.CompilerServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// A fiber's body run translated: the coroutine's method goes from one pause to the next, its locals kept here in
+/// between, and each yield or wait is the machine's own, ticked as the machine ticks it on frames, so that the
+/// clock, the queue of sleepers and a stop see the same fiber. Its frame stays on the fiber for the trace, and a
+/// failure raises the instruction's own error with the frames the machine would have had.
+/// </summary>
+sealed class CompiledCoroutine : Coroutine
+{
+    NumericFunction f = null!;
+    NumericFunctions table = null!;
+    Module module = null!;
+    int func_ip;
+
+    /// <summary>The pause the body stands at, from one, or 0 while it has not paused or runs.</summary>
+    internal int resume;
+
+    /// <summary>The pause the method goes on from when it is called.</summary>
+    internal int at;
+
+    /// <summary>The length of the wait the body asked for.</summary>
+    internal double wait_ms;
+
+    /// <summary>The locals kept across a pause: numbers, and texts, lists, maps and function values and the types of numbers read from maps.</summary>
+    internal double[] nums = [];
+    internal object?[] refs = [];
+
+    // The machine's own yield or wait the body paused at.
+    Coroutine? pause;
+
+    bool started;
+
+    /// <summary>
+    /// Has a fiber whose first frame is <paramref name="frame"/>, a call of the coroutine at <paramref name="func_ip"/>
+    /// with nothing passed, run it translated when it is; false when it runs on frames.
+    /// </summary>
+    internal static bool TryStart(ExecState exec, Module module, int func_ip, ref VM.Frame frame)
+    {
+        var vm = exec.vm;
+        if (
+            !vm.translates
+            || vm.debugger != null
+            || exec.frames_count != 1
+            || NumericFunctions.Of(module.decl.compiled) is not { } table
+            || table.Coroutine(func_ip, module, vm.types.module) is not { step: not null } f
+            || (f.globals.Length > 0 && !table.GlobalsHold(f, CompiledContext.Of(module, table, exec)))
+        )
+            return false;
+        var co = CoroutinePool.New<CompiledCoroutine>(vm);
+        co.f = f;
+        co.table = table;
+        co.module = module;
+        co.func_ip = func_ip;
+        int locals = module.decl.compiled.bytecode![func_ip + 1];
+        if (co.nums.Length < locals)
+        {
+            co.nums = new double[locals];
+            co.refs = new object?[locals];
+        }
+        // The frame holds nothing of its own: the locals live in the method, and in the state across a pause.
+        frame.locals = exec.stack;
+        frame.locals_offset = exec.stack.sp;
+        frame.locals_vars_num = 0;
+        frame.return_vars_num = 0;
+        frame.region_offset_idx = exec.regions_count;
+        exec.PushRegion(exec.frames_count - 1, -1, VM.STOP_IP);
+        // Ticked in place of the frame's instructions, as a native's coroutine is, until it ends.
+        exec.ip = VM.EXIT_FRAME_IP - 1;
+        exec.coroutine = co;
+        return true;
+    }
+
+    /// <summary>Whether the fiber sleeps in the machine's own wait, and until when.</summary>
+    internal CoroutineWait? Waiting => pause as CoroutineWait;
+
+    public override void Tick(ExecState exec)
+    {
+        while (true)
+        {
+            if (pause != null)
+            {
+                exec.status = ExecStatus.SUCCESS;
+                pause.Tick(exec);
+                if (exec.status != ExecStatus.SUCCESS)
+                    return;
+                var done = pause;
+                pause = null;
+                CoroutinePool.Del(exec, done);
+            }
+            int stopped = Step(exec);
+            if (stopped < 0)
+                return;
+            if (stopped == 0)
+            {
+                exec.status = ExecStatus.SUCCESS;
+                return;
+            }
+            if (stopped == NumericFunctions.YieldPause)
+                pause = CoroutinePool.New<CoroutineYield>(vm);
+            else
+            {
+                pause = CoroutinePool.New<CoroutineWait>(vm);
+                exec.stack.Push(Val.NewInt(wait_ms));
+            }
+        }
+    }
+
+    // The body up to its next pause or its end; -1 when it went back to frames.
+    int Step(ExecState exec)
+    {
+        var ctx = CompiledContext.Of(module, table, exec);
+        // Resumed after a pause, it cannot be made again from its start.
+        ctx.rerunnable = false;
+        at = resume;
+        resume = 0;
+        double r;
+        try
+        {
+            r = f.step!(ctx, 0, this);
+        }
+        catch (InvalidProgramException) when (!started)
+        {
+            // The runtime would not compile it; before it ran at all the fiber goes on frames from its start.
+            NumericFunctions.Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
+            f.state = NumericFunction.State.Refused;
+            exec.ip = func_ip;
+            exec.status = ExecStatus.SUCCESS;
+            return -1;
+        }
+        catch (CompiledFault fault)
+        {
+            // The method let go of its locals' counts; the state only looked at them.
+            ctx.LetGoDropped();
+            Array.Clear(refs);
+            // The failure's frames go on from this fiber's own, which the machine's first frame is.
+            exec.frames_count--;
+            table.Raise(exec, module, ctx, fault, func_ip, -1, host: false);
+            throw;
+        }
+        finally
+        {
+            started = true;
+        }
+        ctx.LetGoDropped();
+        return (int)r;
+    }
+
+    public override void Destruct(ExecState exec)
+    {
+        // Stopped at a pause: its wait leaves first, then the locals' counts go, as the frame's exit lets them go.
+        var p = pause;
+        pause = null;
+        CoroutinePool.Del(exec, p);
+        if (resume > 0)
+        {
+            foreach (int k in f.pause_owned[resume - 1])
+            {
+                var held = Unsafe.As<IRefcounted?>(refs[k]);
+                refs[k] = null;
+                if (held != null && !CompiledMaps.IsTypeless(held))
+                    held.Release();
+            }
+        }
+        resume = 0;
+        at = 0;
+        started = false;
+        Array.Clear(refs);
+        f = null!;
+        table = null!;
+        module = null!;
+    }
+}

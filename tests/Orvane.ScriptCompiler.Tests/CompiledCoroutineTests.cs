@@ -1,0 +1,231 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Coroutines run translated as fibers' bodies, held tick by tick to the same fibers on frames: yields and waits
+/// across loops, locals of every kind kept across a pause, a failure after some ticks with its trace, fibers stopped
+/// while they pause, and a child started through a function value.
+/// </summary>
+public class CompiledCoroutineTests
+{
+    // A producer and a consumer handing numbers on through a global list, both yielding.
+    const string Pipeline = """
+        []int queue = null;
+        int made = 0;
+        int sum = 0;
+        int taken = 0;
+        func void init() { queue = []; }
+        coro func void producer() {
+            int seed = 11;
+            for (var i = 0; i < 60; i++) {
+                seed = (seed * 75 + 74) % 65537;
+                queue.Add(seed % 1000);
+                made++;
+                if (i % 5 == 4) { yield; }
+            }
+        }
+        coro func void consumer() {
+            while (taken < 60) {
+                while (taken < queue.Count) {
+                    int v = queue[taken];
+                    taken++;
+                    if (v % 3 != 0) { sum = (sum * 7 + v) % 1000003; }
+                }
+                yield;
+            }
+        }
+        func int probe(int tick) { return sum * 1000 + taken * 10 + made % 10; }
+        func int reset(int n) {
+            queue = [];
+            made = 0;
+            sum = 0;
+            taken = 0;
+            return n;
+        }
+        """;
+
+    // Workers keeping a list, a map, a text, a float and a number read from a map across waits of their own lengths.
+    const string Workers = """
+        int next = 0;
+        int total = 0;
+        int done = 0;
+        coro func void worker() {
+            int id = next;
+            next++;
+            []int seen = [];
+            [string]int marks = {};
+            string name = "w" + string(id);
+            float drift = 0.5;
+            for (var i = 0; i < 12; i++) {
+                int acc = (id * 17 + i * 31) % 10007;
+                if (acc % 3 == 0) { seen.Add(acc); }
+                marks["k" + string(i % 4)] = acc;
+                var got = marks["k" + string((i + 1) % 4)];
+                drift = drift * 1.25;
+                wait(id % 3 * 10);
+                total = (total + got + seen.Count + name.Count) % 1000003;
+                if (i % 4 == 3) { yield; }
+            }
+            total = (total + int(drift) + marks.Count) % 1000003;
+            done++;
+        }
+        func int probe(int tick) { return total * 100 + done; }
+        func int reset(int n) {
+            next = 0;
+            total = 0;
+            done = 0;
+            return n;
+        }
+        """;
+
+    // A fiber failing by an index after some ticks, inside a callee, beside one that goes on.
+    const string Failing = """
+        []int xs = null;
+        int steps = 0;
+        func void init() { xs = [1, 2, 3, 4]; }
+        func int at([]int l, int i) { return l[i]; }
+        coro func void reader() {
+            int s = 0;
+            for (var i = 0; i < 8; i++) {
+                s += at(xs, i);
+                steps++;
+                yield;
+            }
+            steps += s;
+        }
+        coro func void counter() {
+            for (var i = 0; i < 10; i++) { steps += 10; yield; }
+        }
+        func int probe(int tick) { return steps; }
+        func int reset(int n) { steps = 0; return n; }
+        """;
+
+    // A parent on frames (it starts a fiber) whose child runs translated, started through a function value.
+    const string Child = """
+        int ticks = 0;
+        coro func void child() {
+            []int mine = [1];
+            while (ticks < 30) { ticks++; mine.Add(ticks); yield; }
+            ticks += mine.Count * 1000;
+        }
+        coro func void parent() {
+            start(child);
+            wait(20);
+            ticks += 100;
+        }
+        func int probe(int tick) { return ticks; }
+        func int reset(int n) { ticks = 0; return n; }
+        """;
+
+    // Lists taken from a global and from a list of lists kept across pauses while another fiber replaces both.
+    const string Held = """
+        [][]int grid = null;
+        []int g = null;
+        int seen = 0;
+        func void init() { grid = [[1, 2], [3]]; g = [5]; }
+        coro func void holder() {
+            []int l = g;
+            []int row = grid[0];
+            yield;
+            seen = seen * 10 + l.Count + row.Count;
+            l.Add(1);
+            yield;
+            seen = seen * 10 + l.Count + row.Count;
+        }
+        coro func void writer() {
+            g = [];
+            grid[0] = [];
+            yield;
+            g = [7, 7];
+        }
+        func int probe(int tick) { return seen * 100 + g.Count * 10 + grid[0].Count; }
+        func int reset(int n) { seen = 0; g = [5]; grid = [[1, 2], [3]]; return n; }
+        """;
+
+    public static TheoryData<string, string[], int> Cases =>
+        new()
+        {
+            { Pipeline, ["producer", "consumer"], int.MaxValue },
+            { Workers, ["worker", "worker", "worker", "worker"], int.MaxValue },
+            // Stopped while they wait and yield, their lists and maps held in the state.
+            { Workers, ["worker", "worker", "worker"], 5 },
+            { Failing, ["reader", "counter"], int.MaxValue },
+            { Child, ["child", "child"], int.MaxValue },
+            { Child, ["child", "child"], 4 },
+            { Held, ["holder", "writer", "holder"], int.MaxValue },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Coroutines_run_translated_as_they_ran_on_frames(string source, string[] bodies, int stop_after)
+    {
+        TranslatedAgainstFrames.CheckFibers(source, bodies, stop_after);
+    }
+
+    // A child started by a fiber on frames, through a function value, runs translated too.
+    [Fact]
+    public void A_child_started_through_a_function_value_runs_translated()
+    {
+        var run = new ScriptRun(Child);
+        var children = new List<bool>();
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation + 2; i++)
+        {
+            var parent = run.Start("parent");
+            run.VM.Tick();
+            children.Add(parent.children.Single().Get()?.exec.coroutine is CompiledCoroutine);
+            while (run.VM.Tick())
+                run.Clock += 7;
+            // Four ticks of the child before the parent's wait ends and it adds its hundred.
+            Assert.Equal(5104, (int)run.Num("probe", Val.NewInt(0)));
+            run.Num("reset", Val.NewInt(0));
+        }
+        Assert.False(children[0]);
+        Assert.True(children[^1]);
+    }
+
+    // A waiting translated fiber sleeps in the machine's queue: a tick before its wait ends does not run it.
+    [Fact]
+    public void A_translated_fiber_sleeps_through_its_wait()
+    {
+        var run = new ScriptRun(
+            """
+            int n = 0;
+            coro func void f() { n = 1; wait(100); n = 2; yield; n = 3; }
+            func int probe(int k) { return n; }
+            """
+        );
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation; i++)
+            run.Start("f").Stop(false);
+        var fb = run.Start("f");
+        Assert.IsType<CompiledCoroutine>(fb.exec.coroutine);
+        var seen = new List<int>();
+        foreach (var at in new[] { 0, 50, 99, 100, 101 })
+        {
+            run.TickAt(at);
+            seen.Add(
+                (int)run.Num("probe", Val.NewInt(0)) * 10
+                    + (fb.exec.coroutine is CompiledCoroutine { Waiting: not null } ? 1 : 0)
+            );
+        }
+        Assert.Equal([11, 11, 11, 20, 30], seen);
+        Assert.True(fb.IsStopped());
+    }
+
+    // Bodies the translation does not take stay on frames and give the same answers.
+    [Theory]
+    [InlineData("int n = 0;\ncoro func void f() { defer { n++; } yield; n += 2; }")]
+    [InlineData(
+        "coro func void f() { int k = 3; var add = func int(int x) { return x + k; }; yield; log(string(add(1))); }"
+    )]
+    public void Bodies_not_taken_stay_on_frames(string source)
+    {
+        var run = new ScriptRun(source);
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation + 2; i++)
+        {
+            var fb = run.Start("f");
+            Assert.IsNotType<CompiledCoroutine>(fb.exec.coroutine);
+            while (run.VM.Tick()) { }
+        }
+    }
+}
