@@ -168,6 +168,46 @@ public class CompiledAnyTests
         }
         """;
 
+    // Functions giving back values of any type: read from a map of them, made in place (a list the callee made and a
+    // map it held), numbers, texts and null, a recursion choosing among them, and a read past a list's end failing.
+    const string Given = """
+        func any pick([string]any conf, string key, int n) {
+            if (key == "list") { return [n, n + 1, n + 2]; }
+            if (key == "num") { return n * 3; }
+            if (key == "text") { return "t" + string(n); }
+            if (key == "none") { return null; }
+            if (key == "float") { return n * 0.25; }
+            return conf[key];
+        }
+        func any deep(int k, []any xs) {
+            if (k <= 0) { return xs[xs.Count - 1]; }
+            if (k % 3 == 0) { return xs[k]; }
+            return deep(k - 1, xs);
+        }
+        func int weigh(any v) {
+            if (v == null) { return 1000; }
+            if (v is []int) { return (v as []int).Count * 10 + (v as []int)[0]; }
+            if (v is [string]int) { return (v as [string]int).Count * 100; }
+            if (v is string) { return string(v).Count * 7; }
+            if (v is float) { return int(float(v) * 8.0); }
+            return int(v);
+        }
+        func int run(int n) {
+            [string]any conf = {"name": "raft", "speed": n + 2, "steps": [1, 2, 3], "gone": null};
+            conf["bag"] = {"a": 1, "b": 2};
+            []string keys = ["list", "num", "text", "none", "float", "name", "speed", "steps", "gone", "bag", "missing"];
+            int total = 0;
+            for (var i = 0; i < 40; i++) {
+                any v = pick(conf, keys[i % keys.Count], i);
+                total = (total * 3 + weigh(v)) % 1000003;
+            }
+            []any xs = [n, "x", [4, 5], {"q": 1}, null, 2.5, conf["steps"]];
+            for (var k = 0; k < 7; k++) { total = (total * 3 + weigh(deep(k, xs))) % 1000003; }
+            total += weigh(deep(n, xs));
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -185,6 +225,11 @@ public class CompiledAnyTests
             { Built, "run", "run", 3 },
             { Built, "run", "run", 5 },
             { Built, "row", "run", 1 },
+            { Given, "pick", "run", 0 },
+            { Given, "deep", "run", 3 },
+            { Given, "run", "run", 2 },
+            // Past the list's end in the recursion.
+            { Given, "deep", "run", 9 },
         };
 
     [Theory]

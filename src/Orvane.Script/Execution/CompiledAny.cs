@@ -108,6 +108,24 @@ static class CompiledAny
     /// <summary>A list, a map or a function value, counted, as a value of any type holds it.</summary>
     internal static Val Counted(object? v, CompiledContext ctx, int tag) => CompiledCalls.Held(ctx, v, tag);
 
+    /// <summary>
+    /// A value of any type a translated call gave back with its count, which is let go once the machine's call ends:
+    /// until then it is looked at where it is taken, as a value read from a map is.
+    /// </summary>
+    internal static Val Parked(Val v, CompiledContext ctx)
+    {
+        if (v._refc != null)
+            ctx.dropped.Add(v._refc);
+        return v;
+    }
+
+    /// <summary>A value of any type given back to the machine, with its count.</summary>
+    internal static void GiveBack(CompiledContext ctx, Val v)
+    {
+        ctx.any = v;
+        ctx.gives_any = true;
+    }
+
     /// <summary>A value of any type looked at where it lies, counted for where it goes.</summary>
     internal static Val Retained(Val v)
     {

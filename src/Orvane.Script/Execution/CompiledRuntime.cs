@@ -26,6 +26,10 @@ sealed class CompiledContext
     /// <summary>The type of a number read from a map that a translated function gives back.</summary>
     internal IType? loose_type;
 
+    /// <summary>The value of any type a translated function gives back, with its count, on its way to the machine's stack.</summary>
+    internal Val any;
+    internal bool gives_any;
+
     /// <summary>The text a translated function gives back, on its way to the machine's stack.</summary>
     internal string? text;
 

@@ -1046,7 +1046,7 @@ sealed class NumericFunctions
     // whole value stored there passes each reference through the collector's barrier.
     static void PutResult(ref Val slot, CompiledContext ctx, NumericFunction f, double r)
     {
-        if (ctx.text != null || ctx.result != null || ctx.untyped != null)
+        if (ctx.text != null || ctx.result != null || ctx.untyped != null || ctx.gives_any)
         {
             slot = ResultOf(ctx, f, r);
             return;
@@ -1140,6 +1140,13 @@ sealed class NumericFunctions
     // map goes back as it was read.
     static Val ResultOf(CompiledContext ctx, NumericFunction f, double r)
     {
+        if (ctx.gives_any)
+        {
+            var v = ctx.any;
+            ctx.any = default;
+            ctx.gives_any = false;
+            return v;
+        }
         if (ctx.text is { } text)
         {
             ctx.text = null;

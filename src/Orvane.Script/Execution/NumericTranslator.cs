@@ -126,6 +126,9 @@ sealed class NumericTranslator
     // A list or map literal is held aside while its items are read, so that one failing lets it go.
     bool makes_literals;
 
+    // Whether the function declares a result of any type.
+    bool gives_any;
+
     // The natives of the registry's own module, for a coroutine run as a fiber's body: its yields and waits are
     // where the method gives the fiber back, to go on from there at the tick that resumes it.
     readonly ModuleDeclared? natives;
@@ -236,6 +239,13 @@ sealed class NumericTranslator
         // halves), which its returns must then give.
         if (returns > 0 && DeclaredResult() is var declared && IsList(declared))
             self_result = declared;
+        // One giving back a value of any type gives whatever it returns whole, with its type and a count of its own.
+        gives_any =
+            returns > 0
+            && module.decl.TryMapIp2Func(start) is { } fs
+            && ReferenceEquals(fs.signature.return_type.Get(), Types.Any);
+        if (gives_any)
+            self_result = AnyTag;
         // Once with the function's own result unknown, then with what that gave: the same answer twice means
         // the types hold on every path.
         if (!FollowWidening())
@@ -243,7 +253,7 @@ sealed class NumericTranslator
         if (returns > 0)
         {
             Settle();
-            if (!IsPlainItem(result) && !IsCounted(result) && result is not Loose and not LooseText)
+            if (!IsPlainItem(result) && !IsCounted(result) && result is not Loose and not LooseText and not AnyTag)
                 return false;
             // Several results are numbers after a first that holds no count.
             if (more.Length > 0 && (IsCounted(result) || Array.Exists(more, m => !IsExactNumber(m))))
@@ -870,7 +880,13 @@ sealed class NumericTranslator
             case Opcodes.Return:
                 if (stack.Length != returns)
                     return false;
-                if (returns > 0)
+                if (returns > 0 && gives_any)
+                {
+                    if (!Boxable(Plain(stack[0])))
+                        return false;
+                    result = AnyTag;
+                }
+                else if (returns > 0)
                     result = Merge(result, Plain(stack[0]));
                 for (int i = 1; i < returns; i++)
                     more[i - 1] = Merge(more[i - 1], stack[i]);
@@ -2663,6 +2679,8 @@ sealed class NumericTranslator
                         }
                         if (t.returns == 0)
                             il.Emit(OpCodes.Ldc_R8, 0.0);
+                        else if (t.result == AnyTag)
+                            BoxCounted(stack[0]);
                         else if (IsCounted(stack[0]))
                             Keep(stack[0]);
                         else if (t.result == Loose && stack[0] != Loose)
@@ -2705,6 +2723,13 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
+                        // A value of any type comes with its count, kept until the machine's call ends: what takes it
+                        // looks at it, as at one read from a map.
+                        else if (callee.result == AnyTag)
+                        {
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Parked)));
+                        }
                         for (int i = 0; i < callee.more.Length; i++)
                         {
                             il.Emit(OpCodes.Ldarg, (short)ctx_arg);
@@ -3564,6 +3589,16 @@ sealed class NumericTranslator
                 eil.Emit(OpCodes.Stfld, context_loose);
                 eil.Emit(OpCodes.Ldloca, number);
                 eil.Emit(OpCodes.Ldfld, loose_num);
+            }
+            else if (ResultClrType() == typeof(Val))
+            {
+                // A value of any type goes to the machine through the context, its count with it.
+                var held = eil.DeclareLocal(typeof(Val));
+                eil.Emit(OpCodes.Stloc, held);
+                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldloc, held);
+                eil.Emit(OpCodes.Call, Any(nameof(CompiledAny.GiveBack)));
+                eil.Emit(OpCodes.Ldc_R8, 0.0);
             }
             else if (ResultClrType() == typeof(object))
             {
