@@ -71,6 +71,52 @@ public class CompiledResultsTests
         }
         """;
 
+    // Several results whose first is a list or map or whose later ones are texts, lists, maps or numbers read from a
+    // map: split into halves, a label with its count, a tally read from a map (a missing key's of no type among
+    // them), a recursion giving back a list and a text, a null map among them, and a callee failing by an index.
+    const string Kinds = """
+        func []int, []int halves([]int xs) {
+            []int lo = [];
+            []int hi = [];
+            for (var i = 0; i < xs.Count; i++) {
+                if (i < xs.Count / 2) { lo.Add(xs[i]); } else { hi.Add(xs[i]); }
+            }
+            return lo, hi;
+        }
+        func int, string label(int n) {
+            if (n % 4 == 0) { return n, ""; }
+            return n * 2, "n" + string(n);
+        }
+        func string, int, [string]int tally([string]int m, string k) {
+            if (k == "none") { return k, m[k], null; }
+            return k + "!", m[k], m;
+        }
+        func []int, string path(int k) {
+            if (k == 0) { return [0], "o"; }
+            []int got, string s = path(k - 1);
+            got.Add(k * k);
+            return got, s + string(k % 10);
+        }
+        func [string]int, int pick([]int xs, int i) { return {"v": xs[i]}, xs[i + 1]; }
+        func int run(int n) {
+            []int xs = [5, 3, 8, 1, 9, 2, 7];
+            [string]int m = {"a": 3, "b": 4};
+            int total = 0;
+            for (var i = 0; i < 30; i++) {
+                []int lo, []int hi = halves(xs);
+                int c, string s = label(i);
+                total = (total * 3 + lo.Count * 10 + hi[0] + c + (s == "" ? 7 : s.Count)) % 1000003;
+                string k, int v, [string]int back = tally(m, i % 3 == 0 ? "a" : i % 3 == 1 ? "zz" : "none");
+                total = (total + k.Count + v + (back == null ? 11 : back.Count)) % 1000003;
+                xs.Add(i % 9);
+            }
+            []int p, string q = path(12);
+            total = (total + p.Count * 100 + p[p.Count - 1] + q.Count) % 1000003;
+            [string]int got, int next = pick(xs, n);
+            return total + got["v"] + next;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -83,6 +129,13 @@ public class CompiledResultsTests
             { Recursed, "run", "run", 3 },
             { Mixed, "bounds", "run", 2 },
             { Mixed, "bounds", "run", 7 },
+            { Kinds, "halves", "run", 1 },
+            { Kinds, "label", "run", 1 },
+            { Kinds, "tally", "run", 1 },
+            { Kinds, "path", "run", 1 },
+            { Kinds, "run", "run", 2 },
+            // Past the list's end in the callee giving a map and a number.
+            { Kinds, "pick", "run", 36 },
         };
 
     [Theory]

@@ -39,6 +39,13 @@ sealed class CompiledContext
     /// <summary>The results after the first of a translated function giving several, on their way to the caller.</summary>
     internal double[] more = new double[MaxResults - 1];
 
+    /// <summary>
+    /// The types of later results that are numbers read from maps, and the later results that are texts, lists or
+    /// maps, a list's or a map's count with it, on their way to the caller.
+    /// </summary>
+    internal IType?[] more_types = new IType?[MaxResults - 1];
+    internal object?[] more_objects = new object?[MaxResults - 1];
+
     /// <summary>What a translated function gives back of a map of texts' entry that is not a text, a missing key's.</summary>
     internal UntypedText? untyped;
 
@@ -596,6 +603,22 @@ static class CompiledRuntime
     }
 
     internal static void Release(ValList? list) => list?.Release();
+
+    /// <summary>A later result that is a text, a list or a map, taken from its place in the context.</summary>
+    internal static object? MoreObject(CompiledContext ctx, int i)
+    {
+        var o = ctx.more_objects[i];
+        ctx.more_objects[i] = null;
+        return o;
+    }
+
+    /// <summary>The type of a later result that is a number read from a map, taken from its place in the context.</summary>
+    internal static IType? MoreType(CompiledContext ctx, int i)
+    {
+        var type = ctx.more_types[i];
+        ctx.more_types[i] = null;
+        return type;
+    }
 
     /// <summary>Notes the instruction a frame calls from, for the trace should the callee fail.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1021,8 +1021,31 @@ sealed class NumericFunctions
             return true;
         PutResult(ref vals[sp++], ctx, f, r);
         for (int i = 0; i < f.more.Length; i++)
-            vals[sp++] = new Val { type = NumericTranslator.ScalarType(f.more[i]), num = ctx.more[i] };
+            vals[sp++] = table.MoreResult(ctx, f.more[i], i);
         return true;
+    }
+
+    // A later result as the frame's return leaves it: a number with its type, a text, a list or a map with the
+    // count the translation kept for it.
+    Val MoreResult(CompiledContext ctx, int tag, int i)
+    {
+        if (NumericTranslator.ScalarType(tag) is { } type && tag != NumericTranslator.StringTag)
+            return new Val { type = type, num = ctx.more[i] };
+        if (tag == NumericTranslator.Loose)
+            return new Val { type = CompiledRuntime.MoreType(ctx, i), num = ctx.more[i] };
+        var o = CompiledRuntime.MoreObject(ctx, i);
+        if (tag == NumericTranslator.StringTag)
+            return o == null ? VM.Null : Val.NewStr((string)o);
+        if (o == null)
+            return VM.Null;
+        if (CompiledMaps.IsTypeless(o))
+            return default;
+        return new Val
+        {
+            type = TypeOf(tag),
+            obj = o,
+            _refc = (IRefcounted)o,
+        };
     }
 
     // Several results are left where the frame's return leaves them only for a direct call or the host's: a call

@@ -239,6 +239,18 @@ sealed class NumericTranslator
         // halves), which its returns must then give.
         if (returns > 0 && DeclaredResult() is var declared && IsList(declared))
             self_result = declared;
+        // So does one giving several, a recursion's later texts, lists and maps taken as declared.
+        if (returns > 1 && module.decl.TryMapIp2Func(start)?.signature.return_type.Get() is TupleType tuple)
+        {
+            for (int i = 0; i < returns && i < tuple.Count; i++)
+            {
+                int tag = DeclaredTag(tuple.items[i].Get());
+                if (i == 0 && IsList(tag))
+                    self_result = tag;
+                else if (i > 0 && (IsList(tag) || tag == StringTag))
+                    self_more[i - 1] = tag;
+            }
+        }
         // One giving back a value of any type gives whatever it returns whole, with its type and a count of its own.
         gives_any =
             returns > 0
@@ -255,8 +267,8 @@ sealed class NumericTranslator
             Settle();
             if (!IsPlainItem(result) && !IsCounted(result) && result is not Loose and not LooseText and not AnyTag)
                 return false;
-            // Several results are numbers after a first that holds no count.
-            if (more.Length > 0 && (IsCounted(result) || Array.Exists(more, m => !IsExactNumber(m))))
+            // Several results: the first anything but a function value, the others numbers, texts, lists or maps.
+            if (more.Length > 0 && (IsFunc(result) || !Array.TrueForAll(more, IsMoreResult)))
                 return false;
             self_result = result;
             self_more = (int[])more.Clone();
@@ -278,6 +290,10 @@ sealed class NumericTranslator
             return false;
         return Emit();
     }
+
+    // A result after the first, which goes through the context: a number, of one type or of the type a map read
+    // gave it, a text, or a list or map with its count.
+    static bool IsMoreResult(int tag) => IsExactNumber(tag) || tag is Loose or StringTag || IsList(tag);
 
     bool Refused(string reason)
     {
@@ -889,7 +905,7 @@ sealed class NumericTranslator
                 else if (returns > 0)
                     result = Merge(result, Plain(stack[0]));
                 for (int i = 1; i < returns; i++)
-                    more[i - 1] = Merge(more[i - 1], stack[i]);
+                    more[i - 1] = Merge(more[i - 1], Plain(stack[i]));
                 // A literal given back (`return [a, b];`) goes to the caller with its count: its holder lets go.
                 Drop(stack, stack.Length);
                 return true;
@@ -1262,8 +1278,9 @@ sealed class NumericTranslator
         var after = Drop(stack, n);
         if (callee_returns > 0)
             after = Push(after, IsCounted(callee_result) ? callee_result + OwnedBase : callee_result);
+        // A list or map among the later results comes with its count, as the first does.
         foreach (int m in callee_more)
-            after = Push(after, m);
+            after = Push(after, IsList(m) ? m + OwnedBase : m);
         makes_literals |= callee_returns > 0 && IsFunc(callee_result);
         return Reach(work, next, after, lv);
     }
@@ -1436,6 +1453,14 @@ sealed class NumericTranslator
     static readonly FieldInfo more_results = typeof(CompiledContext).GetField(
         nameof(CompiledContext.more),
         BindingFlags.Instance | BindingFlags.NonPublic
+    )!;
+    static readonly FieldInfo more_types = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.more_types),
+        BindingFlags.NonPublic | BindingFlags.Instance
+    )!;
+    static readonly FieldInfo more_objects = typeof(CompiledContext).GetField(
+        nameof(CompiledContext.more_objects),
+        BindingFlags.NonPublic | BindingFlags.Instance
     )!;
     static readonly MethodInfo too_deep = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.TooDeep));
     static readonly MethodInfo item = Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.Item));
@@ -1684,6 +1709,91 @@ sealed class NumericTranslator
         }
 
         int state_arg = -1;
+
+        LocalBuilder? object_scratch;
+
+        // A later result put in the context's place for it, as the caller takes it from there: a number of one type
+        // as it is, one of a type a map read gave it with that type (a number of a known type on this path with
+        // its own), a text, or a list or map with a count of its own.
+        bool GiveMore(int i, int kind, int given)
+        {
+            if (IsExactNumber(kind) || kind == Loose && IsExactNumber(given))
+            {
+                if (!IsExactNumber(given))
+                    return false;
+                il.Emit(OpCodes.Stloc, Scratch());
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldfld, more_results);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldloc, Scratch());
+                il.Emit(OpCodes.Stelem_R8);
+                if (kind == Loose)
+                {
+                    il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                    il.Emit(OpCodes.Ldfld, more_types);
+                    il.Emit(OpCodes.Ldc_I4, i);
+                    LoadType(il, given);
+                    il.Emit(OpCodes.Stelem_Ref);
+                }
+                return true;
+            }
+            if (kind == Loose)
+            {
+                if (given != Loose)
+                    return false;
+                var number = LooseScratch();
+                il.Emit(OpCodes.Stloc, number);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldfld, more_results);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldloca, number);
+                il.Emit(OpCodes.Ldfld, loose_num);
+                il.Emit(OpCodes.Stelem_R8);
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldfld, more_types);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldloca, number);
+                il.Emit(OpCodes.Ldfld, loose_type);
+                il.Emit(OpCodes.Stelem_Ref);
+                return true;
+            }
+            if (kind == StringTag ? given != StringTag : !IsList(kind) || (given != NullTag && Plain(given) != kind))
+                return false;
+            if (IsList(given))
+                Keep(given);
+            var held = object_scratch ??= il.DeclareLocal(typeof(object));
+            il.Emit(OpCodes.Stloc, held);
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldfld, more_objects);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldloc, held);
+            il.Emit(OpCodes.Stelem_Ref);
+            return true;
+        }
+
+        // A later result of a call taken from the context onto the stack, a list's or a map's count with it.
+        void TakeMore(int i, int kind)
+        {
+            if (IsExactNumber(kind) || kind == Loose)
+            {
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldfld, more_results);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_R8);
+                if (kind == Loose)
+                {
+                    il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                    il.Emit(OpCodes.Ldc_I4, i);
+                    il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.MoreType)));
+                    il.Emit(OpCodes.Call, loose);
+                }
+                return;
+            }
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.MoreObject)));
+            il.Emit(OpCodes.Castclass, t.ClrType(kind));
+        }
 
         // Where each pause goes on from, by its number from one, and the locals holding a count at each.
         readonly List<Label> resumes = [];
@@ -2668,14 +2778,8 @@ sealed class NumericTranslator
                         // The results after the first go to the caller through the context, the last on top.
                         for (int i = t.returns - 1; i >= 1; i--)
                         {
-                            if (!IsExactNumber(stack[i]))
+                            if (!GiveMore(i - 1, t.more[i - 1], stack[i]))
                                 return false;
-                            il.Emit(OpCodes.Stloc, Scratch());
-                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-                            il.Emit(OpCodes.Ldfld, more_results);
-                            il.Emit(OpCodes.Ldc_I4, i - 1);
-                            il.Emit(OpCodes.Ldloc, Scratch());
-                            il.Emit(OpCodes.Stelem_R8);
                         }
                         if (t.returns == 0)
                             il.Emit(OpCodes.Ldc_R8, 0.0);
@@ -2731,12 +2835,7 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Parked)));
                         }
                         for (int i = 0; i < callee.more.Length; i++)
-                        {
-                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-                            il.Emit(OpCodes.Ldfld, more_results);
-                            il.Emit(OpCodes.Ldc_I4, i);
-                            il.Emit(OpCodes.Ldelem_R8);
-                        }
+                            TakeMore(i, callee.more[i]);
                         LetGoMade(made, passed);
                         // A function value given back is held aside as a literal is, until it is taken.
                         if (callee.returns > 0 && IsFunc(t.states[next].stack[^1]))
