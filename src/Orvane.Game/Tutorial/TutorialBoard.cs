@@ -141,9 +141,11 @@ public static class TutorialBoard
                 continue;
             var focus = card.GetComponent<TutorialFocusTarget>() ?? card.AddComponent<TutorialFocusTarget>();
             focus.Tag = CompleteGoalTag;
-            // The hand taps the ribbon from above, clear of the items the order asks for below it.
+            // The hand taps the ribbon from above, clear of the items the order asks for below it, and small enough
+            // to end short of the counters above the cards.
             focus.ArrowTarget = card.Find("Ready/HandSpot") ?? card.Find("Ready") ?? card;
             focus.ArrowAngle = 180;
+            focus.HandScale = 0.5f;
             focus.UseHand = true;
             return focus;
         }

@@ -26,7 +26,7 @@ public sealed class AgreementLinkTests
         game.Host.Tap(game.Host.World.Camera.WorldToScreen(point));
         game.Host.Step(10);
         var popup = UIStandaloneFText.At(description);
-        Assert.Equal("No web browser here to open it.\nThe page is at " + link, popup?.Message);
+        Assert.Equal("No web browser here to open it.\nYou will find the page at\n" + link, popup?.Message);
         // Drawn over the window it speaks for, which stands on the system's layer above every screen.
         Assert.Equal("UI System", popup!.Node.GetComponent<Canvas>()!.SortingLayer);
         Assert.StartsWith("https://", link);

@@ -57,6 +57,9 @@ public sealed class FirstLessonTests
         var tasks = RectOf(card.Node.Find("Tasks")!);
         Assert.False(Covers(HandRect(game), tasks), "the hand covers the order's items");
         Assert.False(Covers(HandRect(game), RectOf(card.Node.Find("Ready/Label")!)), "the hand covers Done");
+        var counters = game.Board!.Node.FindDeep("BoardHud")!.Find("Counters")!;
+        Assert.False(Covers(HandRect(game), RectOf(counters)), "the hand covers the counters");
+        Assert.Equal("An order is ready! Tap Done to hand it over for coins.", Overlay(game)!.Text.Value);
         Assert.False(Covers(RectOf(Overlay(game)!.TextBubble!), ItemPanel(game)), "the words cover the item panel");
         game.TapNode(card.ArrowTarget!);
         Assert.True(game.RunReal(() => tutorials.GetStep(id) == 4), "the delivery did not move the lesson on");
@@ -238,6 +241,18 @@ public sealed class FirstLessonTests
                 Hand(game) is { Node.ActiveInHierarchy: true },
                 "the hand points somewhere while no order is whole"
             );
+
+            // A second whole order is greeted as the next step, not with the first one's words again.
+            game.PutTheAskedItemsOnTheBoard(
+                game.Factory.Get<Orvane.Game.Orders.OrdersPersistent>().Generator!.PAZ.First()
+            );
+            game.Host.RunUntil(() => Overlay(game)?.MaskHole?.Node.ActiveSelf == true, 600);
+            Assert.Equal(
+                "Another order is ready! Tap Done for the coins the pier still needs.",
+                Overlay(game)!.Text.Value
+            );
+            game.TapNode(TutorialBoard.ReadyOrder(game.Board)!.ArrowTarget!);
+            game.Host.Step(60);
 
             // Once the coins are there the lesson points at Home: its hand, its words and the glow all there, and
             // the words leave the festival's badge and the orders in view.

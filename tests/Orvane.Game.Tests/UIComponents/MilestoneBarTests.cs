@@ -81,6 +81,25 @@ public sealed class MilestoneBarTests
         Assert.All(bar.RewardsWidgets, m => Assert.Equal("common/materials/ink_go", MarkMaterial(m)));
     }
 
+    // A window opening loads its pictures over a few long frames; the bar still runs up to the mark in view, and the
+    // prize is paid as it gets there, not as the window opens.
+    [Fact]
+    public void Long_frames_as_the_window_opens_do_not_pay_a_mark_the_bar_has_not_reached()
+    {
+        var (game, _, bar) = OpenFestival();
+        using var _ = game;
+        var energy = game.Amount(Energy);
+        EarnCoins(game, 20);
+        Assert.True(game.RunReal(() => bar.IsAnimating.Value, 30));
+        for (var i = 0; i < 6; i++)
+            game.Host.World.Step(1.0);
+        Assert.Equal(energy, game.Amount(Energy));
+        Assert.True(bar.ProgressBarFillValue.Value < bar.RewardNormalizedPositions[0]);
+
+        Assert.True(game.RunReal(() => !bar.IsAnimatingProgressOrMilestones && !bar.IsAnimating.Value, 60));
+        Assert.Equal(energy + 20, game.Amount(Energy));
+    }
+
     private static string? MarkMaterial(ProgressBarMilestoneModelHolder milestone) =>
         milestone.Node.Find("Mark")!.GetComponent<Orvane.Engine.Text>()!.FontMaterial?.Name;
 

@@ -122,10 +122,78 @@ public sealed class UIM2ActivityIconManager : UIActivityBaseIconManager<Activity
     public override bool SpecialCheckForAddIcon(ActivityM2IconPart part) => part.Proto.place == _place;
 }
 
-/// <summary>An order card's marks of the running activities at one place on the card.</summary>
+/// <summary>
+/// An order card's marks of the running activities at one place on the card. One mark shown stands at the place as
+/// drawn; when several are shown on one card (a rush order that also fills an order chest) they stand side by side
+/// across the row the template gives, shrunk together as much as that row needs, so none hides another.
+/// </summary>
 public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<ActivityM2OrderIconPart>
 {
     public Orvane.Schema.EnumActivityM2OrderIconPlace _place;
 
+    /// <summary>The row the marks may share, from its left to its right edge in this node's units; none when equal.</summary>
+    public float _rowLeft;
+    public float _rowRight;
+    public float _rowGap = 4;
+
+    private readonly List<Node> _shown = [];
+
     public override bool SpecialCheckForAddIcon(ActivityM2OrderIconPart part) => part.Proto.place == _place;
+
+    protected override void OnLateUpdate()
+    {
+        if (_rowRight <= _rowLeft)
+            return;
+        _shown.Clear();
+        foreach (var entry in Icons)
+            if (entry.Icon is { IsDestroyed: false } icon && IsShown(icon))
+                _shown.Add(icon);
+        var widths = new float[_shown.Count];
+        for (var i = 0; i < _shown.Count; i++)
+            widths[i] = _shown[i].GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
+        var places = RowPlaces(widths, _rowLeft, _rowRight, _rowGap);
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var (x, scale) = places[i];
+            if (_shown[i].GetComponent<RectTransform>() is { } rect && rect.AnchoredPosition.X != x)
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+            var wanted = new System.Numerics.Vector3(scale, scale, 1);
+            if (_shown[i].LocalScale != wanted)
+                _shown[i].LocalScale = wanted;
+        }
+    }
+
+    // A mark is shown while its visibility shows its picture; one without a visibility is always shown.
+    private static bool IsShown(Node icon) =>
+        icon.ActiveSelf
+        && (
+            icon.GetComponent<UIActivityOrderIconVisibility>() is not { } visibility
+            || visibility._pivot?.ActiveSelf != false
+        );
+
+    /// <summary>
+    /// Where each of the marks of these widths stands, its centre and scale: a lone mark at the place as drawn (0,
+    /// unscaled); several centred on the row, one scale for all, no larger than drawn, that fits them with the gaps.
+    /// </summary>
+    public static (float X, float Scale)[] RowPlaces(IReadOnlyList<float> widths, float left, float right, float gap)
+    {
+        var places = new (float X, float Scale)[widths.Count];
+        if (widths.Count == 0)
+            return places;
+        if (widths.Count == 1)
+        {
+            places[0] = (0, 1);
+            return places;
+        }
+        var total = widths.Sum();
+        var gaps = gap * (widths.Count - 1);
+        var scale = total <= 0 ? 1 : Math.Clamp((right - left - gaps) / total, 0, 1);
+        var x = (left + right) / 2 - (total * scale + gaps) / 2;
+        for (var i = 0; i < widths.Count; i++)
+        {
+            places[i] = (x + widths[i] * scale / 2, scale);
+            x += widths[i] * scale + gap;
+        }
+        return places;
+    }
 }

@@ -3,6 +3,7 @@ using Orvane.Content;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Activities.Parts;
 using Orvane.Game.Payments;
 using Orvane.Game.Rewards;
 using Orvane.Game.Sounds;
@@ -19,9 +20,24 @@ using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.PaymentChain;
 
-/// <summary>The chain window's texts; it closes as soon as its event is over.</summary>
+/// <summary>
+/// The chain window's texts; it closes as soon as its event is over. While a step in view holds a gift box whose
+/// contents depend on the events running, a line under the chain says what it opens as now.
+/// </summary>
 public sealed class PaymentChainScreen : ModelHolder<PaymentChainScreen>, IViewModel, IUISelf, IInjectionTarget
 {
+    /// <summary>The line for a gift box that opens as its own contents now; {0} is what they are.</summary>
+    public string _giftAsOrigin = "";
+
+    /// <summary>The line for a gift box a running event turns into something else; {0} is what it opens as.</summary>
+    public string _giftReplaced = "";
+
+    [InjectOptional, NotCopied]
+    private IConfigs? _configs = null;
+
+    [InjectOptional, NotCopied]
+    private IActivityManager? _activityManager = null;
+
     [InjectOptional, NotCopied]
     private ActivityPaymentChainMilestonePart? _paymentChainPart = null;
 
@@ -43,6 +59,9 @@ public sealed class PaymentChainScreen : ModelHolder<PaymentChainScreen>, IViewM
     public Property<string> Title { get; } = new();
     public Property<string> Description { get; } = new();
 
+    /// <summary>What a gift box in view opens as now; empty when no step in view holds one.</summary>
+    public Property<string> GiftHint { get; } = new();
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -60,8 +79,34 @@ public sealed class PaymentChainScreen : ModelHolder<PaymentChainScreen>, IViewM
             return;
         }
         activity.OnStateChange += OnStateChange;
+        if (_paymentChainPart is not null)
+            _paymentChainPart.OnMoved += ShowGiftHint;
         _subscribed = true;
+        ShowGiftHint();
         _paymentChainPart?.SendShowOfferStatistic();
+    }
+
+    /// <summary>Names what the first gift box of the steps in view opens as now, from the events that run.</summary>
+    public void ShowGiftHint()
+    {
+        GiftHint.Value = "";
+        if (_paymentChainPart is not { } chain || _configs is null || _activityManager is null)
+            return;
+        for (
+            var step = chain.CurrentMilestoneIndex;
+            step < chain.CurrentMilestoneIndex + ActivityPaymentChainUI.ShownSteps;
+            step++
+        )
+            foreach (var reward in chain.GetMilestone(step)?.GetReward() ?? [])
+            {
+                if (_configs.Find<ConfBase>(reward.proto_id) is not ProtoPolymorphItem gift)
+                    continue;
+                var now = _activityManager.ReplacePolymorphProto(reward.proto_id, reward.amount, gift.origin);
+                var name = (_configs.Find<ConfBase>(now.proto_id) as ProtoItem)?.name ?? "";
+                var line = now.proto_id == gift.origin ? _giftAsOrigin : _giftReplaced;
+                GiftHint.Value = line.Length == 0 ? "" : string.Format(line, name.ToLowerInvariant());
+                return;
+            }
     }
 
     private void OnStateChange(EnumActivityState state)
@@ -74,6 +119,8 @@ public sealed class PaymentChainScreen : ModelHolder<PaymentChainScreen>, IViewM
     {
         if (_subscribed && _activity is not null)
             _activity.OnStateChange -= OnStateChange;
+        if (_subscribed && _paymentChainPart is not null)
+            _paymentChainPart.OnMoved -= ShowGiftHint;
         _subscribed = false;
         UIWindowExtensions.UpdateItemAmountWidgets(_factory);
     }

@@ -81,15 +81,17 @@ public sealed class ShopDailyOfferItem
         return true;
     }
 
+    /// <summary>The title of the reward window of an offer taken for free: nothing was bought, so nothing is thanked for.</summary>
+    public const string FreeRewardTitle = "A free gift for you!";
+
     /// <summary>The reward window of a purchase, for the one reward; the reward lands without flying icons.</summary>
     private void ShowReward()
     {
         if (_factory is null)
             return;
-        BillingRewardHandler
-            .GetRewardBuilder([_itemAmount], _factory)
-            .WithFlyingRewards(false)
-            .ShowSequence(null)
-            .StartPlayback(null);
+        var builder = BillingRewardHandler.GetRewardBuilder([_itemAmount], _factory);
+        if (Price < 1)
+            builder = builder.WithTitle(FreeRewardTitle);
+        builder.WithFlyingRewards(false).ShowSequence(null).StartPlayback(null);
     }
 }

@@ -18,6 +18,9 @@ public sealed class TutorialFocusTarget : Component
     /// <summary>A tapping hand in place of the arrow.</summary>
     public bool UseHand;
 
+    /// <summary>How large the hand points at this target: a small mark among others takes a smaller hand.</summary>
+    public float HandScale = 1;
+
     /// <summary>The buttons a script waits on.</summary>
     public List<Node> Buttons = [];
 

@@ -32,6 +32,7 @@ public sealed class TutorialHand : Component
     private bool _loop = true;
     private bool _down;
     private TutorialFocusTarget? _focusTarget;
+    private Vector3? _size;
 
     public bool IsPressed => _down;
 
@@ -56,6 +57,7 @@ public sealed class TutorialHand : Component
         SetLoop(loop);
         _focusTarget = null;
         Node.LocalRotation = Quaternion.Identity;
+        Scale(1);
         Step(0);
     }
 
@@ -70,6 +72,7 @@ public sealed class TutorialHand : Component
         Node.Position = new Vector3(point, 0);
         _focusTarget = null;
         Node.LocalRotation = Quaternion.Identity;
+        Scale(1);
     }
 
     public void Setup(TutorialFocusTarget? focusTarget, bool loop)
@@ -82,6 +85,16 @@ public sealed class TutorialHand : Component
         // The hand hangs below its fingertip; a target's angle turns it about the fingertip, so that it can point
         // from above or beside onto what stands below it.
         Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, focusTarget.ArrowAngle * MathF.PI / 180);
+        Scale(focusTarget.HandScale > 0 ? focusTarget.HandScale : 1);
+    }
+
+    // The overlay gives the hand its size once; a target may ask for a share of it.
+    private void Scale(float share)
+    {
+        _size ??= Node.LocalScale;
+        var wanted = _size.Value * new Vector3(share, share, 1);
+        if (Node.LocalScale != wanted)
+            Node.LocalScale = wanted;
     }
 
     protected override void OnUpdate()

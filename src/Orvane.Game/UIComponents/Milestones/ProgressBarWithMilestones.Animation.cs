@@ -6,6 +6,14 @@ namespace Orvane.Game.UIComponents.Milestones;
 // The animated run from the scores reached to the target, one step a frame, pausing at every milestone it passes.
 public sealed partial class ProgressBarWithMilestones
 {
+    /// <summary>
+    /// The most of the run one frame moves on: a long frame (a window's pictures loading as it opens) would otherwise
+    /// use up the run's time at once, and the bar would pay its marks before it was ever seen to reach them.
+    /// </summary>
+    public const float MaxRunStepSeconds = 0.05f;
+
+    private static double RunStep => Math.Min(World.Current?.Time.DeltaTime ?? 0, MaxRunStepSeconds);
+
     private void StartAnimation(uint start, uint target)
     {
         var cts = new CancellationTokenSource();
@@ -42,19 +50,20 @@ public sealed partial class ProgressBarWithMilestones
         var total = _multiplyAnimationTimeByEveryAnimatedSection
             ? _animationTime * (endSection - startSection + 1)
             : _animationTime;
-        var t0 = GameNow;
+        // The run's own clock: the frames it moved on, each counted up to a short step, not the pauses at the marks.
         await Frames.Next(token);
+        var elapsed = RunStep;
 
         TriggerAnimationStart.Value = true;
         TriggerAnimationStart.Value = false;
         OnFillBarStateChanged?.Invoke(true);
         OnProgressBarEvent?.Invoke(ProgressBarWithMilestonesEvent.StartAnimation);
 
-        while (progress < targetProgress && section < Count && GameNow - t0 < total)
+        while (progress < targetProgress && section < Count && elapsed < total)
         {
             float BarAt(float t) =>
                 barStart + _rewardGap * (section - startSection) + length * _animationCurve!.Evaluate(t);
-            _currentAnimationBarPosition = BarAt((float)((GameNow - t0) / total));
+            _currentAnimationBarPosition = BarAt((float)(elapsed / total));
             progress = Math.Min(
                 Math.Min(BarPositionToScores(_currentAnimationBarPosition), _rewardScoresValue[section]),
                 targetProgress
@@ -64,11 +73,12 @@ public sealed partial class ProgressBarWithMilestones
             SetProgressBarCurrentAbsoluteValue(progress, true);
             if (progress >= _rewardScoresValue[section])
             {
-                t0 += await ReachMilestone(section, progress, token);
+                await ReachMilestone(section, progress, token);
                 section++;
             }
             SetCurrentScores((uint)progress);
             await Frames.Next(token);
+            elapsed += RunStep;
         }
 
         // A run whose time ran out still pays every milestone up to the target before it jumps there.
@@ -88,10 +98,9 @@ public sealed partial class ProgressBarWithMilestones
         OnProgressBarEvent?.Invoke(ProgressBarWithMilestonesEvent.FinishAnimation);
     }
 
-    /// <summary>Pauses at a milestone, lets its widget play the reward and marks it received; the seconds it took.</summary>
-    private async Task<double> ReachMilestone(int section, long progress, CancellationToken token)
+    /// <summary>Pauses at a milestone, lets its widget play the reward and marks it received.</summary>
+    private async Task ReachMilestone(int section, long progress, CancellationToken token)
     {
-        var began = GameNow;
         OnFillBarStateChanged?.Invoke(false);
         OnProgressBarEvent?.Invoke(ProgressBarWithMilestonesEvent.MilestoneReached);
         if (_rewardPauseDelay > 0)
@@ -111,7 +120,6 @@ public sealed partial class ProgressBarWithMilestones
         if (_rewardPauseDuration > 0)
             await Frames.Delay(_rewardPauseDuration, token);
         OnFillBarStateChanged?.Invoke(true);
-        return GameNow - began;
     }
 
     private void SetCurrentScores(uint value) => _params?.SetCurrentScores(value);

@@ -122,8 +122,6 @@ public sealed partial class ProgressBarWithMilestones
 
     private static double RealNow => World.Current?.Time.UnscaledTime ?? 0;
 
-    private static double GameNow => World.Current?.Time.Time ?? 0;
-
     private string PathName => Node.Path;
 
     public void HoldAmountForFlyVfx(long amount) => _holdAmount += amount;

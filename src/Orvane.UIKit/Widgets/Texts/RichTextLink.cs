@@ -16,7 +16,7 @@ public sealed class RichTextLink : Component, IPointerDownHandler, IPointerUpHan
     public Color ClickColor = new(1, 0, 0, 1);
 
     /// <summary>The message shown when no browser opened the link; {0} is the link's address.</summary>
-    public string NoBrowserText = "No web browser here to open it.\nThe page is at {0}";
+    public string NoBrowserText = "No web browser here to open it.\nYou will find the page at\n{0}";
 
     /// <summary>How long that message stays, in seconds, and how wide its pill is.</summary>
     public float NoBrowserSeconds = 5;

@@ -67,4 +67,23 @@ public sealed class EventIconTests
             Assert.Equal(rush && marked, mark.Find("Pivot")!.ActiveInHierarchy);
         }
     }
+
+    // The order card's marks share the row from the ribbon's end to the timer's start (-44 to 80 on an 88-wide mark):
+    // one stands where it is drawn, two or three side by side, shrunk alike, within the row and not over each other.
+    [Theory]
+    [InlineData(1, new[] { 0f }, 1f)]
+    [InlineData(2, new[] { -14f, 50f }, 0.6818f)]
+    [InlineData(3, new[] { -24.667f, 18f, 60.667f }, 0.4394f)]
+    public void Marks_on_one_card_stand_side_by_side_within_their_row(int count, float[] centres, float scale)
+    {
+        var places = UIM2ActivityOrderIconManager.RowPlaces(Enumerable.Repeat(88f, count).ToList(), -44, 80, 4);
+        Assert.Equal(centres, places.Select(p => p.X), (a, b) => MathF.Abs(a - b) < 0.01f);
+        Assert.All(places, p => Assert.Equal(scale, p.Scale, 3));
+        if (count < 2)
+            return;
+        Assert.InRange(places[0].X - 44 * scale, -44.01f, 80);
+        Assert.InRange(places[^1].X + 44 * scale, -44, 80.01f);
+        for (var i = 1; i < count; i++)
+            Assert.True(places[i].X - places[i - 1].X >= 88 * scale);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.PaymentChain;
+using Orvane.Game.Analytics;
 using Orvane.Game.Rewards;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
@@ -49,6 +50,46 @@ public sealed class PaymentChainTests
             game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!,
             $"Sheet/Body/Chain/Step{view}/Take"
         );
+
+    // The chain's third step holds a gift box: the line under the chain says what it opens as, coins while no event
+    // turns it, energy while the seaside fair runs, as the purse then gets.
+    [Fact]
+    public void The_line_under_the_chain_says_what_its_gift_box_opens_as_now()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        OpenChain(game, chain);
+        var hint = game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.Find("Sheet/Body/GiftHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal(
+            "A gift box opens as coins, or as energy while the seaside fair is on.",
+            hint.Find("Label")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
+
+        var manager = game.Factory.Get<IActivityManager>();
+        var fair = game.Factory.Get<IConfigs>().Get<ProtoActivity>("@liveops/event_board/event");
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        manager.DebugStartActivity(fair, now, now + 86400, false, 0, false);
+        game.Host.RunUntil(
+            () => manager.FindRunningActivityByType(EnumActivityType.M2_EVENT) is { State: EnumActivityState.ACTIVE },
+            300
+        );
+        OpenChain(game, chain);
+        hint = game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.Find("Sheet/Body/GiftHint")!;
+        Assert.Equal(
+            "While the seaside fair is on, a gift box opens as energy for its stall.",
+            hint.Find("Label")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
+        var gift = game.Factory.Get<IConfigs>().Get<ConfBase>("@item/gifts/harbour_gift").id;
+        var energy = game.Amount(Energy);
+        using (
+            var transaction = game
+                .Factory.Get<Orvane.Game.Economy.IEconomics>()
+                .GetContext(new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics())
+        )
+            transaction.Add(gift, 30);
+        Assert.Equal(energy + 30, game.Amount(Energy));
+    }
 
     [Fact]
     public void Fixed_steps_come_first_then_the_cycled_steps_repeat()
