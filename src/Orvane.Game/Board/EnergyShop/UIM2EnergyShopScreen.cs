@@ -43,20 +43,14 @@ public sealed class UIM2EnergyShopScreen(
     /// <summary>The opposite of <see cref="IsFree"/>, for the price that shows only when there is one.</summary>
     public Property<bool> IsPaid { get; } = new();
 
-    /// <summary>The price is paid from one item: <see cref="CostIcon"/> and <see cref="CostText"/>.</summary>
-    public Property<bool> PaysWhole { get; } = new();
+    private readonly PriceParts _parts = new(pairs, configs);
 
-    /// <summary>
-    /// The price is paid from the two items of a pair: the first part as <see cref="CostIcon"/> and
-    /// <see cref="CostText"/>, the rest beside it.
-    /// </summary>
-    public Property<bool> PaysSplit { get; } = new();
-
-    /// <summary>The icon of the item the price, or its first part, is paid from.</summary>
-    public Property<string> CostIcon { get; } = new();
-
-    public Property<string> SplitSecondIcon { get; } = new();
-    public Property<string> SplitSecondText { get; } = new();
+    public Property<bool> PaysWhole => _parts.PaysWhole;
+    public Property<bool> PaysSplit => _parts.PaysSplit;
+    public Property<string> CostIcon => _parts.CostIcon;
+    public Property<string> PartFirstText => _parts.PartFirstText;
+    public Property<string> PartSecondIcon => _parts.PartSecondIcon;
+    public Property<string> PartSecondText => _parts.PartSecondText;
 
     /// <summary>The last thing the player was told about a purchase that could not be paid.</summary>
     public string MessageText { get; private set; } = "";
@@ -107,18 +101,10 @@ public sealed class UIM2EnergyShopScreen(
     /// <summary>Shows the price as it would be paid now: in one item, or in the two parts of its pair.</summary>
     private void ShowSplit()
     {
-        var price = _pack!.price;
-        var split = pairs?.Split(price) ?? new PriceSplit(price, null);
-        PaysSplit.Value = IsPaid.Value && split.Second is not null;
-        PaysWhole.Value = IsPaid.Value && split.Second is null;
-        CostIcon.Value = Icon(split.First.proto_id);
+        var split = _parts.Show(_pack!.price, IsPaid.Value);
         if (IsPaid.Value)
             CostText.Value = split.First.amount.ToString();
-        SplitSecondIcon.Value = split.Second is { } second ? Icon(second.proto_id) : "";
-        SplitSecondText.Value = split.Second?.amount.ToString() ?? "";
     }
-
-    private string Icon(uint protoId) => configs?.Find<ProtoItem>(protoId)?.icon ?? "";
 
     private long AdEnergy() =>
         _adPlacement is ConfAdPlacementWithReward withReward && stocks is not null

@@ -5,16 +5,23 @@ using Orvane.Game.Payments;
 using Orvane.Game.UIComponents;
 using Orvane.Game.Windows;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board.Popups;
 
 /// <summary>
-/// Asks before a bubble bursts: for free, or for its price in gems. A player short of gems is offered the shop; the
-/// burst itself is the bubble's script, run once the window has closed.
+/// Asks before a bubble bursts: for free, or for its price in gems, made up from the item paired with them where the
+/// gems alone fall short, the button then showing both. A player short of both is offered the shop; the burst itself
+/// is the bubble's script, run once the window has closed.
 /// </summary>
-public sealed class UIBurstBubbleScreen(ConfUIM2BurstBubbleLocalization texts, IEconomics economics) : IViewModel
+public sealed class UIBurstBubbleScreen(
+    ConfUIM2BurstBubbleLocalization texts,
+    IEconomics economics,
+    PairsItemHandler? pairs = null,
+    IConfigs? configs = null
+) : IViewModel
 {
     public const string WindowId = "@windows/m2/burst_bubble";
 
@@ -33,6 +40,15 @@ public sealed class UIBurstBubbleScreen(ConfUIM2BurstBubbleLocalization texts, I
 
     /// <summary>The opposite of <see cref="IsFree"/>, for the template's price plate.</summary>
     public Property<bool> IsPaid { get; } = new();
+
+    private readonly PriceParts _parts = new(pairs, configs);
+
+    public Property<bool> PaysWhole => _parts.PaysWhole;
+    public Property<bool> PaysSplit => _parts.PaysSplit;
+    public Property<string> CostIcon => _parts.CostIcon;
+    public Property<string> PartFirstText => _parts.PartFirstText;
+    public Property<string> PartSecondIcon => _parts.PartSecondIcon;
+    public Property<string> PartSecondText => _parts.PartSecondText;
 
     public bool Free { get; private set; }
 
@@ -93,7 +109,9 @@ public sealed class UIBurstBubbleScreen(ConfUIM2BurstBubbleLocalization texts, I
         }
         var screen = new UIBurstBubbleScreen(
             conf.localization as ConfUIM2BurstBubbleLocalization ?? new(),
-            factory.Get<IEconomics>()
+            factory.Get<IEconomics>(),
+            factory.Find<PairsItemHandler>(),
+            factory.Get<IConfigs>()
         )
         {
             CloseHandler = holder.Close,
@@ -117,9 +135,14 @@ public sealed class UIBurstBubbleScreen(ConfUIM2BurstBubbleLocalization texts, I
         IsPaid.Value = !free;
         TextTitle.Value = free ? texts.title : texts.paid_title;
         TextDescription.Value = free ? texts.free_description : texts.paid_description;
-        Price.Value = _price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowPrice();
         Icon.Value = bubble.GetIcon();
     }
+
+    private void ShowPrice() =>
+        Price.Value = _parts
+            .Show(_price, !Free)
+            .First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Bursts the bubble: closes, then runs its script. Short of gems, the shop is offered instead.</summary>
     public void Action_Use()
@@ -144,6 +167,7 @@ public sealed class UIBurstBubbleScreen(ConfUIM2BurstBubbleLocalization texts, I
             CloseHandler?.Invoke();
             return;
         }
+        ShowPrice();
         ShowPurchaseRewards?.Invoke();
     }
 

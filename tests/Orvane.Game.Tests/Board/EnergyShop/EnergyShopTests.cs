@@ -77,9 +77,9 @@ public sealed class EnergyShopTests
                 screen.PaysSplit.Value,
                 screen.PaysWhole.Value,
                 screen.CostText.Value,
-                screen.SplitSecondText.Value,
+                screen.PartSecondText.Value,
                 screen.CostIcon.Value,
-                screen.SplitSecondIcon.Value
+                screen.PartSecondIcon.Value
             )
         );
         game.Host.Step(5);

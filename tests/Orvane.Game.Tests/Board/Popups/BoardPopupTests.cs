@@ -16,6 +16,7 @@ public sealed class BoardPopupTests
     private const string ChoiceChest = "@m2/items/specials/choice_chest";
     private const string Shell3 = "@m2/items/shells/shell_3";
     private const string Gem = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
 
     private static IM2Item Make(TestGame game, string id) =>
         game.Factory.Get<IM2ItemFactory>().Create(game.Factory.Get<IConfigs>().Get<ProtoM2Item>(id));
@@ -128,6 +129,39 @@ public sealed class BoardPopupTests
         Assert.Null(game.Popup<UIBurstBubbleScreenHolder>());
         Assert.Equal(Shell3, game.At(cell)!.strid);
         Assert.Equal(3, game.Amount(Gem));
+        AssertClean(game);
+    }
+
+    // Sea glass makes up the gems a burst lacks: the button shows both parts, and the burst takes both.
+    [Fact]
+    public void A_paid_burst_short_of_gems_is_made_up_with_sea_glass_shown_on_its_button()
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Gem, 3 - game.Amount(Gem));
+        game.Give(SeaGlass, 5);
+        var cell = PutBubble(game, price: 7);
+
+        game.Tap(cell);
+        var holder = game.Popup<UIBurstBubbleScreenHolder>()!;
+        var screen = holder.Screen!;
+        Assert.Equal(
+            (true, "3", "common/icons/gem", "4", "common/icons/sea_glass"),
+            (
+                screen.PaysSplit.Value,
+                screen.PartFirstText.Value,
+                screen.CostIcon.Value,
+                screen.PartSecondText.Value,
+                screen.PartSecondIcon.Value
+            )
+        );
+        game.Host.Step(5);
+        var row = holder.Node.FindDeep("PaysSplit")!;
+        Assert.True(row.ActiveInHierarchy && !holder.Node.FindDeep("PaysWhole")!.ActiveInHierarchy);
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(row));
+        game.TapNode(holder.Node, "Burst");
+        Assert.Null(game.Popup<UIBurstBubbleScreenHolder>());
+        Assert.Equal(Shell3, game.At(cell)!.strid);
+        Assert.Equal((0, 1), (game.Amount(Gem), game.Amount(SeaGlass)));
         AssertClean(game);
     }
 
