@@ -63,7 +63,7 @@ public class CompiledCoroutineTests
                 marks["k" + string(i % 4)] = acc;
                 var got = marks["k" + string((i + 1) % 4)];
                 drift = drift * 1.25;
-                wait(id % 3 * 10);
+                wait(id % 3 * 10 + marks["k0"] % 2);
                 total = (total + got + seen.Count + name.Count) % 1000003;
                 if (i % 4 == 3) { yield; }
             }
@@ -143,6 +143,26 @@ public class CompiledCoroutineTests
         func int reset(int n) { seen = 0; g = [5]; grid = [[1, 2], [3]]; return n; }
         """;
 
+    // A parent on frames stopping its translated child while the child sleeps in a wait, holding a list.
+    const string Stopped = """
+        int beats = 0;
+        coro func void sleeper() {
+            []int held = [];
+            while (true) { beats++; held.Add(beats); wait(30); }
+        }
+        coro func void keeper() {
+            var r = start(sleeper);
+            wait(100);
+            stop(r);
+            beats += 1000;
+        }
+        coro func void ticker() {
+            for (var i = 0; i < 20; i++) { beats += 100000; yield; }
+        }
+        func int probe(int tick) { return beats; }
+        func int reset(int n) { beats = 0; return n; }
+        """;
+
     public static TheoryData<string, string[], int> Cases =>
         new()
         {
@@ -154,6 +174,7 @@ public class CompiledCoroutineTests
             { Child, ["child", "child"], int.MaxValue },
             { Child, ["child", "child"], 4 },
             { Held, ["holder", "writer", "holder"], int.MaxValue },
+            { Stopped, ["keeper", "ticker"], int.MaxValue },
         };
 
     [Theory]
