@@ -550,10 +550,26 @@ public sealed class TestGame : IDisposable
     /// Kills the game between two frames and starts it again on the same data folder: the new start finds the files
     /// exactly as they were at the kill, nothing that a quit would have written.
     /// </summary>
-    public void KillAndStart(bool toBoard = false)
+    public void KillAndStart(bool toBoard = false) => KillAndStart(FilesNow(), toBoard);
+
+    /// <summary>
+    /// The game's files as they are at this moment, for a kill that lands here, in the middle of the game's own work
+    /// (a test takes them from inside a handler the game calls); <see cref="KillAndStart(FileSnapshot, bool)"/> then
+    /// starts the game on them.
+    /// </summary>
+    public FileSnapshot FilesNow() => new(SnapshotGameFiles());
+
+    /// <summary>The game's files at one moment, taken by <see cref="FilesNow"/>.</summary>
+    public sealed class FileSnapshot(Dictionary<string, byte[]> files)
+    {
+        internal Dictionary<string, byte[]> Files { get; } = files;
+    }
+
+    /// <summary>Kills the game and starts it again on the files as they were when <paramref name="at"/> was taken.</summary>
+    public void KillAndStart(FileSnapshot at, bool toBoard = false)
     {
         // The files as the kill leaves them; the old game is then closed, and whatever its closing wrote is undone.
-        var files = SnapshotGameFiles();
+        var files = at.Files;
         _host.Dispose();
         foreach (var file in GameFiles())
             if (!files.ContainsKey(file))

@@ -70,7 +70,6 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
                 + "', "
                 + string.Format("receipt: '{0}'", request.Receipt)
         );
-        _save.SaveLocal();
         try
         {
             switch (request.Result)
@@ -80,9 +79,11 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
                     break;
                 case EnumBillingPaymentResult.Cancelled:
                     OnBillingCancelled(request);
+                    _save.SaveLocal();
                     break;
                 default:
                     OnBillingFailure(request);
+                    _save.SaveLocal();
                     break;
             }
         }
@@ -115,10 +116,20 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
         Orvane.IAP.Billing.DebugDumpReceipt(request, "iap_last_successful_transaction.txt");
         var sandbox = request.Receipt is IReceiptSandbox { IsSandbox: true };
         _logger.Debug(string.Format("Payment success, sandbox: {0}", sandbox));
+        // The history counts the purchase as granted from here on, and its goods and what it moves besides (a
+        // chain's step, a pack that ends with its purchase, the player's counts) are part of the same delivery: all
+        // of them go into one write, so a game killed before it finds none, and the store presents the purchase again,
+        // and never the entry without its goods, which the next start would finish without a grant.
         ClaimBillingReward(request, sandbox);
-        _save.SaveLocal();
+        try
+        {
+            EventBus.Fire(new BillingSuccessEvent(request));
+        }
+        finally
+        {
+            _save.SaveLocal();
+        }
         _processingLog.LogStep(EnumBillingPaymentProcessingStep.RewardGranted, "");
-        EventBus.Fire(new BillingSuccessEvent(request));
         SaveFull();
     }
 

@@ -1,0 +1,74 @@
+using Orvane.Core;
+using Orvane.Game.Economy;
+using Orvane.Game.Economy.Stats;
+using Orvane.Game.Payments;
+using Orvane.IAP;
+using Orvane.Records;
+using Orvane.Schema;
+
+namespace Orvane.Game.Tests.Payments;
+
+/// <summary>
+/// A purchase killed while it is delivered: the entry that counts it as granted, its goods and what it moves besides
+/// (the purchases counted for the player's milestones) are found together at the next start, or none of them, and the
+/// store then presents the unfinished purchase again. Never the entry without its goods, which would be finished at
+/// the next start without a grant.
+/// </summary>
+public sealed class KilledDeliveryTests
+{
+    private const string Pouch = "tirra.gems.pouch";
+    private const string Gem = "@item/stocks/gem";
+
+    public enum Moment
+    {
+        // The goods are being added to the inventory.
+        GoodsAdded,
+
+        // The game tells its listeners that the purchase succeeded.
+        SuccessTold,
+    }
+
+    private static (long Gems, bool Granted, long Counted) State(TestGame game) =>
+        (
+            game.Amount(Gem),
+            game.Factory.Get<PaymentsHistory>().GetHistory().Any(PaymentsHistory.ShouldCountPayment),
+            game.Factory.Get<GlobalCumulStatsListener>().Key2Data[EnumCumulStatsKey.XP_LEVEL].purchase_count
+        );
+
+    [Theory]
+    [InlineData(Moment.GoodsAdded)]
+    [InlineData(Moment.SuccessTold)]
+    public void A_purchase_killed_while_delivered_keeps_its_entry_goods_and_count_together(Moment moment)
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Host.Step(30);
+        var (gems, _, counted) = State(game);
+        TestGame.FileSnapshot? killed = null;
+        var gem = game.Factory.Get<IConfigs>().Get<ConfBase>(Gem).id;
+        var inventory = new OnGems(gem, () => killed ??= game.FilesNow());
+        if (moment == Moment.GoodsAdded)
+            game.Factory.Get<IGameInventoryNotifier>().AddHandler(inventory);
+        else
+            EventBus.Subscribe<BillingSuccessEvent>(_ => killed ??= game.FilesNow());
+
+        game.BuyOnTestStore(Pouch);
+        game.Host.Step(30);
+        Assert.Equal((gems + 80, true, counted + 1), State(game));
+        Assert.NotNull(killed);
+
+        game.KillAndStart(killed!);
+        var found = State(game);
+        Assert.True(found == (gems, false, counted) || found == (gems + 80, true, counted + 1), "found " + found);
+    }
+
+    private sealed class OnGems(uint gem, Action added) : IInventoryNotifier
+    {
+        public void OnInventoryAdd(uint protoId, long diff, IInventory owner)
+        {
+            if (protoId == gem)
+                added();
+        }
+
+        public void OnInventorySpend(uint protoId, long diff, IInventory owner) { }
+    }
+}
