@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Payments.Shop;
+using Orvane.Game.UIComponents.Counters;
 using Orvane.Game.Windows;
 using Orvane.IAP;
 using Orvane.Schema;
@@ -31,6 +32,36 @@ public class ShopTests
         Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
         Assert.Null(game.Window<UIFromConfWindow<UIBilling>>());
         Assert.Null(game.Window<Orvane.Game.Payments.UIBillingSpinner>());
+    }
+
+    // On the board the shop closes on a purchase and the counters re-read the purse: the gems bought still wait for
+    // the reward window's "Tap to collect", as the harbour chain's paid step does, and fly onto the counter with it.
+    [Fact]
+    public void Gems_bought_from_the_boards_shop_reach_its_counter_only_when_collected()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.CloseWindows();
+        game.Play();
+        game.CloseWindows();
+        var hud = game.Board!.Node.Find("BoardHud")!;
+        var counter = hud.GetComponentsInChildren<CrystalItemAmountWidget>().Single();
+        var before = game.Amount(Gems);
+        Assert.Equal(before, counter.Model!.Amount.Value);
+
+        game.TapNode(hud, "Counters/Gems/Plus");
+        game.TapNode(game.Window<UIFromConfWindow<UIBilling>>()!.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        Assert.True(game.AnswerTestStore());
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
+        game.Host.Step(180);
+        Assert.Equal(before + 80, game.Amount(Gems));
+        Assert.Equal(before, counter.Model.Amount.Value);
+
+        for (var i = 0; i < 10 && game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null; i++)
+        {
+            game.Host.Tap(new System.Numerics.Vector2(20, 20));
+            game.Host.Step(30);
+        }
+        game.Host.RunUntil(() => counter.Model.Amount.Value == before + 80, 600);
     }
 
     // The store may present a payment once more after the game has granted it, as it does when the game stopped before

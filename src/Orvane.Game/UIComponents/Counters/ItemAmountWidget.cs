@@ -75,15 +75,20 @@ public abstract class ItemAmountWidget
         SyncTimer();
     }
 
-    // What a rewards window still asks the player to collect stays off the count until the tap that sends it.
+    // What a rewards window still asks the player to collect stays off the count until the tap that sends it. A
+    // re-read in the moment between the add and that window's opening (the shop closing on a purchase re-reads every
+    // counter) keeps it off too: the add waits as long as an add with no icons waits for them.
     private void HoldBackAdds()
     {
         if (_heldAdd <= 0 || Model is not { } model)
             return;
-        if (_widgetRegistry?.HoldsAdds == true)
+        if (_widgetRegistry?.HoldsAdds == true || _unflownAddDue > (World?.Time.Time ?? 0))
             model.SetValue(model.Amount.Value - _heldAdd);
         else
+        {
             _heldAdd = 0;
+            _unflownAddDue = null;
+        }
     }
 
     /// <summary>Shows a given amount until the next re-read; before the start it is kept for the start.</summary>
