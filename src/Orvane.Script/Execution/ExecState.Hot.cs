@@ -83,9 +83,11 @@ public sealed partial class ExecState
                         ref var src = ref lv[lo + bytes[ip + 1]];
                         int next = ip + 2;
                         // A local that the next instruction at once combines with the value below it is read in place.
-                        int fused = Combine(bytes, next, min, span, vals, ref sp, src.num);
+                        int fused = Combine(bytes, next, min, span, vals, sp, src.num);
                         if (fused >= 0)
                         {
+                            if (fused != next + 1)
+                                sp--;
                             ip = fused;
                             continue;
                         }
@@ -117,9 +119,11 @@ public sealed partial class ExecState
                         ref var src = ref lv[lo + bytes[ip + 1]];
                         if (src._refc == null && src.obj == null)
                         {
-                            int fused = Combine(bytes, ip + 2, min, span, vals, ref sp, src.num);
+                            int fused = Combine(bytes, ip + 2, min, span, vals, sp, src.num);
                             if (fused >= 0)
                             {
+                                if (fused != ip + 3)
+                                    sp--;
                                 ip = fused;
                                 continue;
                             }
@@ -253,35 +257,50 @@ public sealed partial class ExecState
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        ip = Compared(bytes, ip, min, span, ref l, l.num < r, ref sp);
+                        int branched = Compared(bytes, ip, min, span, ref l, l.num < r);
+                        if (branched != ip + 1)
+                            sp--;
+                        ip = branched;
                         continue;
                     }
                     case Opcodes.LTE:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        ip = Compared(bytes, ip, min, span, ref l, l.num <= r, ref sp);
+                        int branched = Compared(bytes, ip, min, span, ref l, l.num <= r);
+                        if (branched != ip + 1)
+                            sp--;
+                        ip = branched;
                         continue;
                     }
                     case Opcodes.GT:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        ip = Compared(bytes, ip, min, span, ref l, l.num > r, ref sp);
+                        int branched = Compared(bytes, ip, min, span, ref l, l.num > r);
+                        if (branched != ip + 1)
+                            sp--;
+                        ip = branched;
                         continue;
                     }
                     case Opcodes.GTE:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        ip = Compared(bytes, ip, min, span, ref l, l.num >= r, ref sp);
+                        int branched = Compared(bytes, ip, min, span, ref l, l.num >= r);
+                        if (branched != ip + 1)
+                            sp--;
+                        ip = branched;
                         continue;
                     }
                     case Opcodes.EqualScalar:
                     {
                         double r = vals[--sp].num;
                         ref var l = ref vals[sp - 1];
-                        ip = Compared(bytes, ip, min, span, ref l, l.num == r, ref sp);
+                        int branched = Compared(bytes, ip, min, span, ref l, l.num == r);
+                        if (branched != ip + 1)
+                            sp--;
+                        ip = branched;
                         continue;
                     }
                     case Opcodes.Inc:

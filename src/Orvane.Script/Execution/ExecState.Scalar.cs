@@ -73,9 +73,11 @@ public sealed partial class ExecState
                     if ((uint)(ip + 1) > last)
                         goto stop;
                     ref var src = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
-                    int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
+                    int fused = Combine(bytes, ip + 2, 0, last, vals, sp, src.num);
                     if (fused >= 0)
                     {
+                        if (fused != ip + 3)
+                            sp--;
                         ip = fused;
                         continue;
                     }
@@ -133,9 +135,11 @@ public sealed partial class ExecState
                     }
                     if (src.obj == null)
                     {
-                        int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, src.num);
+                        int fused = Combine(bytes, ip + 2, 0, last, vals, sp, src.num);
                         if (fused >= 0)
                         {
+                            if (fused != ip + 3)
+                                sp--;
                             ip = fused;
                             continue;
                         }
@@ -178,9 +182,11 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + 3) > last)
                         goto stop;
-                    int fused = FuseConstant(bytes, ip, last, vals, ref sp, vals, lo, consts);
+                    int fused = FuseConstant(bytes, ip, last, vals, sp, vals, lo, consts);
                     if (fused >= 0)
                     {
+                        if (fused != ip + 5)
+                            sp--;
                         ip = fused;
                         continue;
                     }
@@ -229,7 +235,10 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num = Arithmetic(Unsafe.Add(ref code, ip), l.num, r);
-                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo, ref sp);
+                    int stored = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo);
+                    if (stored != ip + 1)
+                        sp--;
+                    ip = stored;
                     continue;
                 }
                 case Opcodes.Div:
@@ -247,7 +256,10 @@ public sealed partial class ExecState
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    ip = Compared(bytes, ip, 0, last, ref l, Compare(Unsafe.Add(ref code, ip), l.num, r), ref sp);
+                    int branched = Compared(bytes, ip, 0, last, ref l, Compare(Unsafe.Add(ref code, ip), l.num, r));
+                    if (branched != ip + 1)
+                        sp--;
+                    ip = branched;
                     continue;
                 }
                 case Opcodes.Inc:
@@ -504,7 +516,10 @@ public sealed partial class ExecState
                         goto stop;
                     ref var top = ref vals[sp++];
                     Scalar(ref top, a.type, Arithmetic(Unsafe.Add(ref code, after), a.num, v));
-                    ip = StoreScalarNext(bytes, after + 1, 0, last, ref top, vals, lo, ref sp);
+                    int stored = StoreScalarNext(bytes, after + 1, 0, last, ref top, vals, lo);
+                    if (stored != after + 1)
+                        sp--;
+                    ip = stored;
                     continue;
                 }
                 case (Opcodes)Quickened.ArrAppend:
@@ -589,15 +604,20 @@ public sealed partial class ExecState
                         && top.obj == null
                     )
                     {
-                        int fused = FuseConstant(bytes, end, last, vals, ref sp, vals, lo, consts);
+                        int fused = FuseConstant(bytes, end, last, vals, sp, vals, lo, consts);
                         if (fused >= 0)
                         {
+                            if (fused != end + 5)
+                                sp--;
                             ip = fused;
                             continue;
                         }
                     }
                     // `var x = xs[i]`, as a loop over a list takes each element, goes to the local at once.
-                    ip = StoreScalarNext(bytes, end, 0, last, ref top, vals, lo, ref sp);
+                    int stored = StoreScalarNext(bytes, end, 0, last, ref top, vals, lo);
+                    if (stored != end)
+                        sp--;
+                    ip = stored;
                     continue;
                 }
                 case (Opcodes)Quickened.ArrPut:
@@ -824,9 +844,11 @@ public sealed partial class ExecState
                     // A captured number that the next instruction at once combines with the value below.
                     if (held._refc == null && held.obj == null)
                     {
-                        int fused = Combine(bytes, ip + 2, 0, last, vals, ref sp, held.num);
+                        int fused = Combine(bytes, ip + 2, 0, last, vals, sp, held.num);
                         if (fused >= 0)
                         {
+                            if (fused != ip + 3)
+                                sp--;
                             ip = fused;
                             continue;
                         }
@@ -1079,7 +1101,10 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num = Bitwise(Unsafe.Add(ref code, ip), l.num, r);
-                    ip = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo, ref sp);
+                    int stored = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo);
+                    if (stored != ip + 1)
+                        sp--;
+                    ip = stored;
                     continue;
                 }
                 case Opcodes.EqualString:
@@ -1093,7 +1118,10 @@ public sealed partial class ExecState
                     r.obj = null;
                     sp--;
                     l.obj = null;
-                    ip = Compared(bytes, ip, 0, last, ref l, eq, ref sp);
+                    int branched = Compared(bytes, ip, 0, last, ref l, eq);
+                    if (branched != ip + 1)
+                        sp--;
+                    ip = branched;
                     continue;
                 }
                 case Opcodes.TypeCast:
@@ -2163,33 +2191,42 @@ public sealed partial class ExecState
             Opcodes.Add => l + r,
             Opcodes.Sub => l - r,
             Opcodes.Mul => l * r,
-            Opcodes.Mod => Remainder(l, r),
+            Opcodes.Mod => RemainderOutOfLine(l, r),
             _ => l / r,
         };
 
     /// <summary>
     /// A number constant at <paramref name="at"/> worked into the top by the arithmetic or comparison after it, and
-    /// arithmetic's result taken at once by a store after it: the ip after what was fused, or -1.
+    /// arithmetic's result taken at once by a store after it: the ip after what was fused, or -1. Any answer but
+    /// <paramref name="at"/> + 5 took the top off the stack (a store took it, or a branch on it), which the caller
+    /// counts: the stack pointer is never passed by reference, so that it stays in a register in the loops.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int FuseConstant(byte[] bytes, int at, uint last, Val[] vals, ref int sp, Val[] lv, int lo, Const[] consts)
+    static int FuseConstant(byte[] bytes, int at, uint last, Val[] vals, int sp, Val[] lv, int lo, Const[] consts)
     {
         ref readonly var c = ref consts[
             ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)
         ];
         if (c.type is not (ConstType.INT or ConstType.FLT))
             return -1;
-        int fused = Combine(bytes, at + 4, 0, last, vals, ref sp, c.num);
+        int fused = Combine(bytes, at + 4, 0, last, vals, sp, c.num);
         if (fused < 0)
             return -1;
         return fused == at + 5 && IsArithmetic(ByteAt(bytes, at + 4))
-            ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo, ref sp)
+            ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo)
             : fused;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool IsArithmetic(byte op) =>
         (Opcodes)op is Opcodes.Add or Opcodes.Sub or Opcodes.Mul or Opcodes.Div or Opcodes.Mod;
+
+    /// <summary>
+    /// The remainder as the scalar loop takes it: a call, since the loop reaches it from a dozen places and every
+    /// inlined copy counts against what the compiler will inline into the loop at all; the division dwarfs the call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static double RemainderOutOfLine(double l, double r) => Remainder(l, r);
 
     /// <summary>
     /// The floating remainder, the sign following the dividend; whole numbers within 32 bits divide as integers,
@@ -2215,16 +2252,21 @@ public sealed partial class ExecState
     // The bitwise operators on the numbers' 32-bit integers, and the logical ones on booleans, as their handlers
     // work them.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static double Bitwise(byte op, double l, double r) =>
-        (Opcodes)op switch
+    static double Bitwise(byte op, double l, double r)
+    {
+        // Both converted once, so that the conversion is inlined twice and not at every operator.
+        int a = Num.ToInt32(l),
+            b = Num.ToInt32(r);
+        return (Opcodes)op switch
         {
-            Opcodes.BitOr => Num.ToInt32(l) | Num.ToInt32(r),
-            Opcodes.BitAnd => Num.ToInt32(l) & Num.ToInt32(r),
-            Opcodes.BitShr => Num.ToInt32(l) >> (Num.ToInt32(r) & 31),
-            Opcodes.BitShl => Num.ToInt32(l) << (Num.ToInt32(r) & 31),
+            Opcodes.BitOr => a | b,
+            Opcodes.BitAnd => a & b,
+            Opcodes.BitShr => a >> (b & 31),
+            Opcodes.BitShl => a << (b & 31),
             Opcodes.And => l == 1 && r == 1 ? 1 : 0,
             _ => l == 1 || r == 1 ? 1 : 0,
         };
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Compare(byte op, double l, double r) =>
@@ -2248,10 +2290,11 @@ public sealed partial class ExecState
 
     /// <summary>
     /// A comparison's result, branched on at once when a <c>JumpZ</c> follows it in the region and the lower operand
-    /// holds no count: nothing is pushed, and that operand's slot is cleared as the jump's pop would.
+    /// holds no count: nothing is pushed, and that operand's slot is cleared as the jump's pop would. The caller pops
+    /// it for any answer but <paramref name="ip"/> + 1.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Compared(byte[] bytes, int ip, int min, uint span, ref Val l, bool yes, ref int sp)
+    static int Compared(byte[] bytes, int ip, int min, uint span, ref Val l, bool yes)
     {
         int next = ip + 1;
         if (
@@ -2262,7 +2305,6 @@ public sealed partial class ExecState
         )
         {
             l.obj = null;
-            sp--;
             return yes ? ip + 4 : ip + 4 + (bytes[ip + 2] | (bytes[ip + 3] << 8));
         }
         SetType(ref l, Types.Bool);
@@ -2272,10 +2314,11 @@ public sealed partial class ExecState
 
     /// <summary>
     /// A result that the next instruction stores into a local that holds no count goes there at once; answers the
-    /// instruction after the store, or <paramref name="next"/> when there is none to take.
+    /// instruction after the store, or <paramref name="next"/> when there is none to take; the caller pops the top
+    /// for any other answer.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int StoreScalarNext(byte[] bytes, int next, int min, uint span, ref Val top, Val[] lv, int lo, ref int sp)
+    static int StoreScalarNext(byte[] bytes, int next, int min, uint span, ref Val top, Val[] lv, int lo)
     {
         if ((uint)(next + 1) >= (uint)bytes.Length || (uint)(next - min) > span)
             return next;
@@ -2290,18 +2333,18 @@ public sealed partial class ExecState
         else
             Scalar(ref slot, top.type, top.num);
         ClearRefs(ref top);
-        sp--;
         return next + 2;
     }
 
     /// <summary>
     /// When the instruction at <paramref name="next"/> is arithmetic or a comparison, applies it to the value below
     /// with <paramref name="r"/> as its right operand, as if <paramref name="r"/> had been pushed and popped, and
-    /// answers the instruction after it (after the branch, for a comparison fused with one); -1 otherwise. Both
-    /// loops read a local straight into what follows it this way.
+    /// answers the instruction after it (after the branch, for a comparison fused with one); -1 otherwise. A branch
+    /// took the value below off the stack, which the caller pops where the answer is not <paramref name="next"/> + 1.
+    /// Both loops read a local straight into what follows it this way.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Combine(byte[] bytes, int next, int min, uint span, Val[] vals, ref int sp, double r)
+    static int Combine(byte[] bytes, int next, int min, uint span, Val[] vals, int sp, double r)
     {
         if (sp <= 0 || (uint)(next - min) > span || (uint)next >= (uint)bytes.Length)
             return -1;
@@ -2319,7 +2362,7 @@ public sealed partial class ExecState
                 l.num *= r;
                 return next + 1;
             case Opcodes.Mod:
-                l.num = Remainder(l.num, r);
+                l.num = RemainderOutOfLine(l.num, r);
                 return next + 1;
             case Opcodes.LT:
                 yes = l.num < r;
@@ -2339,6 +2382,6 @@ public sealed partial class ExecState
             default:
                 return -1;
         }
-        return Compared(bytes, next, min, span, ref l, yes, ref sp);
+        return Compared(bytes, next, min, span, ref l, yes);
     }
 }
