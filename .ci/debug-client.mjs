@@ -1,6 +1,7 @@
 // Drives the game's script debugger with the Debug Adapter Protocol's own test client, as an editor would: it
-// starts the game with a test run that taps the tide pool, attaches on loopback, stops at a breakpoint in the
-// board's rules, reads the stack and the locals, steps, continues and checks that the game went on.
+// starts the game with a test run that taps the tide pool, is refused without the token and with a wrong one,
+// attaches on loopback with the token the game wrote to its data folder, stops at a breakpoint in the board's rules,
+// reads the stack and the locals, steps, continues and checks that the game went on.
 //
 //   node debug-client.mjs CLIENT_DIR PORT SCRIPTS_DIR DATA_DIR GAME_COMMAND...
 import { createRequire } from "node:module";
@@ -24,6 +25,31 @@ function fail(message) {
 function check(condition, message) {
     if (!condition) fail(message);
     console.log("ok: " + message);
+}
+
+// The game writes a fresh token beside its other developer files as its debug server starts.
+function token() {
+    try {
+        return readFileSync(path.join(dataDir, "script_debug_token"), "utf8").trim();
+    } catch {
+        return "";
+    }
+}
+
+// An attach the game must refuse: the answer says why, and the game closes the connection.
+async function refused(args, reason) {
+    const dc = new DebugClient("node", "unused", "trelk");
+    dc.defaultTimeout = 20000;
+    await dc.start(port);
+    await dc.initializeRequest({ adapterID: "trelk", linesStartAt1: true, columnsStartAt1: true, pathFormat: "path" });
+    const closed = new Promise((resolve) => dc._socket.once("close", resolve));
+    const answer = await dc.attachRequest(args).then(
+        () => fail(`an attach with ${JSON.stringify(args)} was admitted`),
+        (e) => e.message,
+    );
+    check(answer.includes(reason), `an attach with ${JSON.stringify(args)} is refused: ${answer}`);
+    await Promise.race([closed, new Promise((_, no) => setTimeout(() => no(new Error("the game kept a refused client")), 20000))]);
+    check(true, "and the game closed the connection");
 }
 
 async function listening(deadline) {
@@ -60,10 +86,15 @@ try {
     // The server starts with the game's script machine, a moment after the window opens.
     const probe = await listening(Date.now() + 120000);
     probe.destroy();
+    check(/^[0-9a-f]{64}$/.test(token()), "the game wrote its token to its data folder");
+    await refused({}, 'no "token" argument');
+    await refused({ token: "0".repeat(64) }, "is not this game's");
     await dc.start(port);
     const init = await dc.initializeRequest({ adapterID: "trelk", linesStartAt1: true, columnsStartAt1: true, pathFormat: "path" });
     check(init.success && init.body.supportsConfigurationDoneRequest, "initialize answers with its capabilities");
-    check((await dc.attachRequest({})).success, "attach");
+    const initialized = dc.waitForEvent("initialized");
+    check((await dc.attachRequest({ token: token() })).success, "attach with the token");
+    await initialized;
     const set = await dc.setBreakpointsRequest({ source: { path: rules }, breakpoints: [{ line }] });
     check(set.body.breakpoints.length === 1 && set.body.breakpoints[0].line === line, `a breakpoint at m2/items.trelk:${line}`);
     await dc.configurationDoneRequest();

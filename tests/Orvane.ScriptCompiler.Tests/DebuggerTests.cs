@@ -48,12 +48,19 @@ public class DebuggerTests
         }
     }
 
-    static async Task<DapClient> Attach(int port, int line)
+    static async Task<JsonObject> AttachWithToken(DapClient client, TRELKDebugServer server)
     {
-        var client = new DapClient(port);
-        await client.Request("initialize", new JsonObject { ["adapterID"] = "trelk" });
+        var attach = await client.Request("attach", new JsonObject { ["token"] = server.Token });
+        Assert.True((bool)attach["success"]!);
         await client.Event("initialized");
-        await client.Request("attach");
+        return attach;
+    }
+
+    static async Task<DapClient> Attach(TRELKDebugServer server, int line)
+    {
+        var client = new DapClient(server.Port);
+        await client.Request("initialize", new JsonObject { ["adapterID"] = "trelk" });
+        await AttachWithToken(client, server);
         var bps = await client.Request(
             "setBreakpoints",
             new JsonObject
@@ -81,7 +88,7 @@ public class DebuggerTests
         VmThread? vm = null;
         try
         {
-            using (var client = await Attach(server.Port, 4))
+            using (var client = await Attach(server, 4))
             {
                 vm = new VmThread(run);
                 var stopped = await client.Event("stopped");
@@ -113,7 +120,7 @@ public class DebuggerTests
                 await client.Request("disconnect");
             }
 
-            using (var again = await Attach(server.Port, 6))
+            using (var again = await Attach(server, 6))
             {
                 var stopped = await again.Event("stopped");
                 Assert.Equal("breakpoint", (string?)stopped["body"]!["reason"]);
@@ -153,7 +160,7 @@ public class DebuggerTests
         VmThread? vm = null;
         try
         {
-            using var client = await Attach(server.Port, 2);
+            using var client = await Attach(server, 2);
             vm = new VmThread(run);
             await client.Event("stopped");
             var frames = (JsonArray)(await client.Request("stackTrace"))["body"]!["stackFrames"]!;
@@ -210,7 +217,7 @@ public class DebuggerTests
         VmThread? vm = null;
         try
         {
-            using var client = await Attach(server.Port, 4);
+            using var client = await Attach(server, 4);
             vm = new VmThread(run);
             await client.Event("stopped");
             async Task<JsonArray> Children(int reference) =>
@@ -245,6 +252,7 @@ public class DebuggerTests
             using (var earlier = new DapClient(server.Port))
             {
                 await earlier.Request("initialize");
+                await AttachWithToken(earlier, server);
                 await earlier.Request(
                     "setBreakpoints",
                     new JsonObject
@@ -256,6 +264,7 @@ public class DebuggerTests
             }
             using var client = new DapClient(server.Port);
             await client.Request("initialize");
+            await AttachWithToken(client, server);
             async Task<JsonArray> Set(params int[] lines) =>
                 (JsonArray)
                     (
@@ -272,8 +281,6 @@ public class DebuggerTests
                     )["body"]!["breakpoints"]!;
             var first = await Set(4, 99);
             var second = await Set(6, 99);
-            // Set before attach, as some clients do: attach keeps them.
-            await client.Request("attach");
             Assert.All(first.Concat(second), b => Assert.False((bool)b!["verified"]!));
             var ids = first.Concat(second).Select(b => (int)b!["id"]!).ToArray();
             Assert.Equal(ids.Order(), ids);
@@ -308,7 +315,7 @@ public class DebuggerTests
         VmThread? vm = null;
         try
         {
-            using var client = await Attach(server.Port, 99);
+            using var client = await Attach(server, 99);
             Assert.False(adapter.IsPaused);
             Assert.True(adapter.WaitForClient(0));
             Assert.True(adapter.IsConnected);
@@ -341,6 +348,7 @@ public class DebuggerTests
         {
             using var client = new DapClient(server.Port);
             await client.Request("initialize");
+            await AttachWithToken(client, server);
             var inspect = await client.Request("stackTrace");
             Assert.False((bool)inspect["success"]!);
             Assert.StartsWith("stackTrace: ", (string?)inspect["message"]);
@@ -370,7 +378,7 @@ public class DebuggerTests
         server.StartListening(0);
         try
         {
-            using var client = await Attach(server.Port, 4);
+            using var client = await Attach(server, 4);
             Assert.NotNull(run.VM.debugger);
             Assert.True((bool)(await client.Request("terminate"))["success"]!);
             await client.Event("terminated");
@@ -461,6 +469,89 @@ public class DebuggerTests
         finally
         {
             adapter.Stop();
+        }
+    }
+
+    // Any program or user of the machine can reach the loopback port: a client that cannot show the token the game
+    // wrote for its own user is told why and dropped before the VM is touched, and a client with it is served next.
+    [Theory]
+    [InlineData("attach", null, "has no \"token\" argument")]
+    [InlineData("attach", "0000", "is not this game's")]
+    [InlineData("attach", 42, "has no \"token\" argument")]
+    [InlineData("launch", null, "cannot launch")]
+    [InlineData("pause", null, "attach first")]
+    [InlineData("setBreakpoints", null, "attach first")]
+    public async Task A_client_without_the_game_s_token_is_refused_with_the_reason_and_dropped(
+        string command,
+        object? token,
+        string reason
+    )
+    {
+        var run = new ScriptRun(Source);
+        run.VM.LoadModule("main");
+        var server = new TRELKDebugServer(run.VM) { TokenFile = "/home/dev/.local/share/Tirra/script_debug_token" };
+        server.StartListening(0);
+        try
+        {
+            using (var stranger = new DapClient(server.Port))
+            {
+                Assert.True((bool)(await stranger.Request("initialize"))["success"]!);
+                Assert.Null(run.VM.debugger);
+                var arguments = token switch
+                {
+                    string text => new JsonObject { ["token"] = text },
+                    int number => new JsonObject { ["token"] = number },
+                    _ => new JsonObject(),
+                };
+                var answer = await stranger.Request(command, arguments);
+                Assert.False((bool)answer["success"]!);
+                Assert.Contains(reason, (string?)answer["message"]);
+                Assert.Contains(server.TokenFile, (string?)answer["message"]);
+                await Assert.ThrowsAnyAsync<IOException>(() => stranger.Request("threads"));
+            }
+            Assert.Null(run.VM.debugger);
+            Assert.False(server.IsConnected);
+
+            using var owner = new DapClient(server.Port);
+            await owner.Request("initialize");
+            await AttachWithToken(owner, server);
+            Assert.NotNull(run.VM.debugger);
+            Assert.True((bool)(await owner.Request("threads"))["success"]!);
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+
+    [Fact]
+    public void Each_server_writes_a_fresh_token_its_owner_alone_can_read()
+    {
+        var folder = Directory.CreateTempSubdirectory("trelk-token-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, TRELKDebugServer.TokenFileName);
+            // A file left open to others, by hand or by an older build, is closed again when it is replaced.
+            File.WriteAllText(path, "stale");
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+            var tokens = new List<string>();
+            for (var i = 0; i < 2; i++)
+            {
+                var server = new TRELKDebugServer(new ScriptRun(Source).VM) { TokenFile = path };
+                server.StartListening(0);
+                server.Stop();
+                Assert.Equal(server.Token + "\n", File.ReadAllText(path));
+                Assert.Matches("^[0-9a-f]{64}$", server.Token);
+                if (!OperatingSystem.IsWindows())
+                    Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+                tokens.Add(server.Token);
+            }
+            Assert.NotEqual(tokens[0], tokens[1]);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 }

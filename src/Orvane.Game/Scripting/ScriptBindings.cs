@@ -50,9 +50,14 @@ public static class ScriptBindings
         factory.BindCreator<ITryVMProvider>(() =>
         {
             var bindings = factory.Get<GameBindings>();
-            // The debug adapter listens on loopback only when the developer switch is on.
+            // The debug adapter listens on loopback only when the developer switch is on, and admits a client only
+            // with the token it writes to the data folder.
             var debug = Settings.DEVELOPER
-                ? new ScriptDebugOptions(Settings.SCRIPT_DEBUG_PORT) { Log = Log.Info }
+                ? new ScriptDebugOptions(Settings.SCRIPT_DEBUG_PORT)
+                {
+                    Log = Log.Info,
+                    TokenFile = Path.Combine(Platform.PersistentDataPath, TRELKDebugServer.TokenFileName),
+                }
                 : null;
             return new SharedVMProvider(
                 () =>

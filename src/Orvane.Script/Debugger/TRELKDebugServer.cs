@@ -1,7 +1,10 @@
 using System.Collections.Immutable;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
+using Orvane.Core;
 
 namespace Orvane.Script;
 
@@ -9,6 +12,12 @@ namespace Orvane.Script;
 /// Serves the Debug Adapter Protocol for one VM on the loopback address, one client at a time. A fault ends only the
 /// client's session; the server goes on accepting until it is stopped.
 /// </summary>
+/// <remarks>
+/// Loopback is open to every program and every user of the machine, so a client must prove it may see the game: its
+/// attach request carries <see cref="Token"/> in the argument <c>token</c>, which the host writes to a file only its
+/// own user can read. Until then only <c>initialize</c> is answered; an attach without the right token, or any other
+/// request, is refused with the reason and the connection is closed.
+/// </remarks>
 public sealed class TRELKDebugServer(VM vm)
 {
     readonly object _pending_lock = new();
@@ -21,6 +30,24 @@ public sealed class TRELKDebugServer(VM vm)
     int _next_bp_id = 1;
     volatile DebugSession? _session;
     volatile Transport? _transport;
+
+    /// <summary>The name of the attach request's argument that carries the token.</summary>
+    public const string TokenArgument = "token";
+
+    /// <summary>The token file's name, in the data folder beside the game's other developer files.</summary>
+    public const string TokenFileName = "script_debug_token";
+
+    /// <summary>The secret an attach must carry: fresh and random for each server unless the host sets its own.</summary>
+    public string Token { get; init; } = NewToken();
+
+    /// <summary>
+    /// Where <see cref="StartListening"/> writes <see cref="Token"/> for clients to read, readable by this user only;
+    /// named in a refusal, so the developer knows where to look. Without it no client can attach.
+    /// </summary>
+    public string? TokenFile { get; set; }
+
+    /// <summary>32 random bytes from the system's generator, as lowercase hex.</summary>
+    public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
     public Action? OnPause { get; set; }
     public Action? OnResume { get; set; }
@@ -49,8 +76,28 @@ public sealed class TRELKDebugServer(VM vm)
         _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        if (TokenFile != null)
+            WriteTokenFile(TokenFile);
         var token = _cts.Token;
         _accept = Task.Run(() => AcceptLoopAsync(token));
+    }
+
+    /// <summary>
+    /// Replaces the token file whole, owner-only before the token is in it, so that no other user ever reads it and a
+    /// client never reads half a token. A failure leaves the server listening and says why in the log.
+    /// </summary>
+    void WriteTokenFile(string path)
+    {
+        try
+        {
+            new ReplacedFile(path, path + ".tmp", UnixFileMode.UserRead | UnixFileMode.UserWrite).Write(
+                Encoding.ASCII.GetBytes(Token + "\n")
+            );
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"debug token not written to {path}, so no client can attach: {e.Message}");
+        }
     }
 
     public void Stop()
@@ -94,12 +141,16 @@ public sealed class TRELKDebugServer(VM vm)
         try
         {
             var stream = client.GetStream();
-            // Breakpoints waiting from an earlier client are forgotten here, not at attach: a client may set its
-            // breakpoints before it sends attach, and those must not be lost.
+            var transport = new Transport(stream, stream);
+            // Nothing of the VM is touched, not even its debugger hook, until the client has shown the token.
+            var attach = await AdmitAsync(transport, sessionCts.Token);
+            if (attach == null)
+                return;
+            // Breakpoints waiting from an earlier client are forgotten as the next one is admitted.
             lock (_pending_lock)
                 _pending_bps.Clear();
-            _transport = new Transport(stream, stream);
-            _session = new DebugSession(vm, _transport)
+            _transport = transport;
+            _session = new DebugSession(vm, transport)
             {
                 OnPause = OnPause,
                 OnResume = OnResume,
@@ -108,7 +159,8 @@ public sealed class TRELKDebugServer(VM vm)
                 SourcePath = ClientPath,
             };
             _session.SetCancellationToken(sessionCts.Token);
-            await RunSessionAsync(_transport, sessionCts);
+            if (!await DispatchAsync(transport, attach))
+                await RunSessionAsync(transport, sessionCts);
         }
         catch (Exception e)
         {
@@ -125,6 +177,31 @@ public sealed class TRELKDebugServer(VM vm)
         }
     }
 
+    /// <summary>
+    /// Answers <c>initialize</c> until the client sends its attach, and returns that attach when it carries the token.
+    /// Anything else is refused with the reason, and null tells the caller to close the connection.
+    /// </summary>
+    async Task<JsonObject?> AdmitAsync(Transport transport, CancellationToken token)
+    {
+        while (true)
+        {
+            var request = await transport.ReadAsync(token);
+            if (request == null)
+                return null;
+            var refusal = Admit(request);
+            if (refusal == null && IsCommand(request, "initialize"))
+            {
+                await OnInitialize(transport, request);
+                continue;
+            }
+            if (refusal == null)
+                return request;
+            await Refuse(transport, request, refusal);
+            Log("debug client refused: " + refusal);
+            return null;
+        }
+    }
+
     async Task RunSessionAsync(Transport transport, CancellationTokenSource session)
     {
         while (!session.IsCancellationRequested)
@@ -135,6 +212,29 @@ public sealed class TRELKDebugServer(VM vm)
             if (await DispatchAsync(transport, request))
                 session.Cancel();
         }
+    }
+
+    static bool IsCommand(JsonObject request, string command) =>
+        request["command"] is JsonValue c && c.TryGetValue<string>(out var text) && text == command;
+
+    /// <summary>
+    /// Null when the request may be served before the client is admitted (initialize, or an attach with the right
+    /// token); otherwise why not. The token is compared in constant time, so the answer's delay tells nothing of it.
+    /// </summary>
+    string? Admit(JsonObject request)
+    {
+        if (IsCommand(request, "initialize"))
+            return null;
+        var where = TokenFile == null ? "" : $" (the game writes it to {TokenFile} at each start)";
+        if (IsCommand(request, "launch"))
+            return $"this debugger attaches to a running game and cannot launch one: attach, with this game's token in the argument \"{TokenArgument}\"{where}";
+        if (!IsCommand(request, "attach"))
+            return $"attach first: nothing but initialize is served before an attach with this game's token in the argument \"{TokenArgument}\"{where}";
+        if (Arguments(request)?[TokenArgument] is not JsonValue v || !v.TryGetValue<string>(out var given))
+            return $"attach refused: the request has no \"{TokenArgument}\" argument; give this game's token{where}";
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(Token)))
+            return $"attach refused: the \"{TokenArgument}\" is not this game's; read it again{where}";
+        return null;
     }
 
     /// <summary>Answers one request; true when the client asked to end the session.</summary>
@@ -241,10 +341,17 @@ public sealed class TRELKDebugServer(VM vm)
             ["supportsStepBack"] = false,
         };
         await t.SendResponseAsync(request, true, capabilities);
-        await t.SendEventAsync("initialized", null);
     }
 
-    static async Task OnAttach(Transport t, JsonObject request) => await t.SendResponseAsync(request, true, null);
+    /// <summary>
+    /// The client was admitted by its token; only now is it told that breakpoints and the rest of its configuration
+    /// are welcome, so a client that waits for <c>initialized</c> never sends them before it has attached.
+    /// </summary>
+    static async Task OnAttach(Transport t, JsonObject request)
+    {
+        await t.SendResponseAsync(request, true, null);
+        await t.SendEventAsync("initialized", null);
+    }
 
     async Task OnSetBreakpoints(Transport t, JsonObject request) =>
         await t.SendResponseAsync(

@@ -8,6 +8,12 @@ public sealed record ScriptDebugOptions(int DebugPort = 7777)
 
     public Action<string>? Log { get; init; }
 
+    /// <summary>
+    /// Where each server writes the token a client's attach must carry, readable by the host's user only. Without it
+    /// the token is known to nobody outside the process, and no client can attach.
+    /// </summary>
+    public string? TokenFile { get; init; }
+
     /// <summary>Called about every 50 ms while a breakpoint holds the VM, so the window keeps answering.</summary>
     public Action? OnHold { get; init; }
 
@@ -64,6 +70,7 @@ public sealed class SharedVMProvider(Func<IVMCreator> makeCreator, ScriptDebugOp
                 adapter.Server.SourceRoot = options.SourceRoot;
                 adapter.Server.OnHold = options.OnHold;
                 adapter.Server.Log = options.Log ?? (_ => { });
+                adapter.Server.TokenFile = options.TokenFile;
             });
         }
         catch (System.Net.Sockets.SocketException e)

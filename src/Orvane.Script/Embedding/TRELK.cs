@@ -34,7 +34,9 @@ public static class TRELK
             _vm = VMFactory.MakeVM();
             _lastLoadTime = DateTime.UtcNow;
             if (TRELKConfig.Instance is { DebugEnabled: true } config)
-                AttachDebugServer(_vm, config.DebugPort, true);
+                AttachDebugServer(_vm, config.DebugPort, true, adapter =>
+                    adapter.Server.TokenFile = config.DebugTokenFile
+                );
             return _vm;
         }
     }

@@ -41,6 +41,9 @@ public sealed class TRELKConfig(string dataFolder) : ConfigAssetSingleton<TRELKC
 
     public int DebugPort { get; set; } = 7777;
 
+    /// <summary>The file the facade's debug server writes its token to, in the data folder.</summary>
+    public string DebugTokenFile => Path.Combine(dataFolder, TRELKDebugServer.TokenFileName);
+
     public override string ResourcePath => AssetPath;
 
     protected override void OnEnable() => Init();
