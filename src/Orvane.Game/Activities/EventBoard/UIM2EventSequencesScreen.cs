@@ -61,8 +61,9 @@ public sealed class UIM2EventSequencesScreen
         }
         foreach (var sequence in part.All)
             Sequences.Add(new UIM2EventSequenceViewModel(part, sequence, _factory?.Find<IConfigs>()));
+        var configs = _factory?.Find<IConfigs>();
         foreach (var reward in part.GetMainRewards())
-            MainRewards.Add(new UIM2EventSequenceRewardViewModel(reward));
+            MainRewards.Add(new UIM2EventSequenceRewardViewModel(reward, configs));
         _m2EventSequencesHolder?.SetViewModel(part, false);
         part.OnStateChanged += Refresh;
         _started = true;
@@ -93,8 +94,10 @@ public sealed class UIM2EventSequencesScreen
     [BindableMethod]
     public void OnClaimMainRewardClick()
     {
-        if (_m2Event?.TryClaimMainReward() == true)
-            MainRewardingTrigger.Pulse();
+        if (_m2Event?.TryClaimMainReward() != true)
+            return;
+        MainRewardingTrigger.Pulse();
+        MainRewards.FlyAll();
     }
 }
 
@@ -112,7 +115,7 @@ public sealed class UIM2EventSequenceViewModel : IViewModel
         for (var i = 0; i < sequence.ItemIds.Count; i++)
             Items.Add(new UIM2EventSequenceItemViewModel(part, sequence, sequence.ItemIds[i], i + 1, configs));
         foreach (var reward in sequence.GetSequenceRewards())
-            Rewards.Add(new UIM2EventSequenceRewardViewModel(reward));
+            Rewards.Add(new UIM2EventSequenceRewardViewModel(reward, configs));
         Title.Value = sequence.Name;
         TotalCount.Value = sequence.ItemIds.Count;
         Refresh();
@@ -156,8 +159,10 @@ public sealed class UIM2EventSequenceViewModel : IViewModel
     {
         if (_sequence.SequenceState != EnumActivityRewardState.UNLOCK)
             return;
-        if (_m2Event.TryClaimSequenceReward(_sequence.SequenceId))
-            RewardingTrigger.Pulse();
+        if (!_m2Event.TryClaimSequenceReward(_sequence.SequenceId))
+            return;
+        RewardingTrigger.Pulse();
+        Rewards.FlyAll();
     }
 }
 
@@ -184,7 +189,7 @@ public sealed class UIM2EventSequenceItemViewModel : IViewModel
         if (configs?.Find<ProtoM2Item>(protoId) is { } proto)
             Icon.Value = proto.skin.EnsureIcon();
         foreach (var reward in sequence.GetItemRewards(protoId))
-            Rewards.Add(new UIM2EventSequenceRewardViewModel(reward));
+            Rewards.Add(new UIM2EventSequenceRewardViewModel(reward, configs));
         Refresh();
     }
 
@@ -219,18 +224,26 @@ public sealed class UIM2EventSequenceItemViewModel : IViewModel
     {
         if (_sequence.GetItemState(_protoId) != EnumActivityRewardState.UNLOCK)
             return;
-        if (_m2Event.TryClaimItemReward(_protoId))
-            RewardingTrigger.Pulse();
+        if (!_m2Event.TryClaimItemReward(_protoId))
+            return;
+        RewardingTrigger.Pulse();
+        Rewards.FlyAll();
     }
 }
 
 /// <summary>One reward of a row.</summary>
 [HeldBy("UIM2EventSequenceRewardViewModelHolder")]
-public sealed class UIM2EventSequenceRewardViewModel(ItemAmount reward) : IViewModel
+public sealed class UIM2EventSequenceRewardViewModel(ItemAmount reward, IConfigs? configs) : IViewModel
 {
     public Property<IReadOnlyItemAmount> Reward { get; } = new() { Value = reward };
 
+    // Coins, gems and energy land on the counters; a board item goes into the fair's own box, where no flight leads.
+    public bool FliesToCounters { get; } = configs?.Find<ProtoM2Item>(reward.proto_id) is null;
+
     public Property<bool> IsReceived { get; } = new();
+
+    /// <summary>Pulsed as the reward is paid: its cell sends it flying to the counters, so the player sees it land.</summary>
+    public Property<bool> Flying { get; } = new();
 }
 
 /// <summary>Holds the chains part for the bar and counters of the chains window.</summary>
@@ -243,5 +256,13 @@ internal static class TriggerExtensions
     {
         trigger.Value = true;
         trigger.SetValueWithoutEvent(false);
+    }
+
+    /// <summary>Sends a row's coins, gems and energy flying from their cells to the counters as they are paid.</summary>
+    public static void FlyAll(this ViewModelList<UIM2EventSequenceRewardViewModel> rewards)
+    {
+        foreach (var reward in rewards)
+            if (reward.FliesToCounters)
+                reward.Flying.Pulse();
     }
 }

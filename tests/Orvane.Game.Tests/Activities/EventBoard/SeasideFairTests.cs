@@ -284,7 +284,34 @@ public sealed class SeasideFairTests
         game.TapNode(ItemRow(game, lollipop), "Collect");
         Assert.Equal(coins + 5, game.Amount(Coin));
         Assert.Equal("x5", ShownPay(game, lollipop).Single().amount);
+        // The fair shows no coins of its own: the pay flies to the counters that come down over it, and they count
+        // the five coins as they land.
+        Assert.Equal(coins + 5, ShownOverTheFair<Orvane.Game.UIComponents.Counters.MoneyItemAmountWidget>(game));
+
+        // A chain's prize flies the same way once its last find is collected: its gems to the counters, its
+        // pinwheels into the fair's box and nowhere else.
+        foreach (var item in sweets.ItemIds.Where(id => sweets.GetItemState(id) == EnumActivityRewardState.UNLOCK))
+            game.TapNode(ItemRow(game, item), "Collect");
+        game.Host.Step(120);
+        var gems = game.Amount(Gem);
+        game.TapNode(ChainRow(game, "@liveops/event_board/sweets"), "Prize/Claim");
+        Assert.Equal(gems + 2, game.Amount(Gem));
+        Assert.Equal(gems + 2, ShownOverTheFair<Orvane.Game.UIComponents.Counters.CrystalItemAmountWidget>(game));
+        Assert.Equal(0, game.Amount(Pinwheel));
         AssertNoErrors(game);
+    }
+
+    // What a counter of the overlay shows once the flights to it have landed.
+    private static long ShownOverTheFair<TCounter>(TestGame game)
+        where TCounter : Orvane.Game.UIComponents.Counters.ItemAmountWidget
+    {
+        game.Host.RunUntil(() => game.Live<Orvane.Game.Lobby.UILobbyCountersOverlayScreen>().Any(o => o.IsShown), 120);
+        var overlay = Assert.Single(game.Live<Orvane.Game.Lobby.UILobbyCountersOverlayScreen>(), o =>
+            o.IsShown && !o.IsClosed
+        );
+        var counter = overlay.Node.GetComponentsInChildren<TCounter>().Single();
+        game.Host.RunUntil(() => overlay.Holders == 0, 600);
+        return counter.Model!.Amount.Value;
     }
 
     [Fact]
