@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Orvane.Engine;
 using Orvane.Script;
 
 namespace Orvane.ScriptCompiler.Tests;
@@ -522,6 +523,42 @@ public class DebuggerTests
         {
             server.Stop();
         }
+    }
+
+    // The developer's log file keeps warnings and worse only: a token the server could not write, which leaves every
+    // client refused, must be told there, not only on the host's own channel.
+    [Fact]
+    public void A_token_file_that_cannot_be_written_is_a_warning_of_the_game()
+    {
+        var folder = Directory.CreateTempSubdirectory("trelk-unwritable-").FullName;
+        var heard = new List<(LogLevel Level, string Line)>();
+        Action<LogLevel, string, Exception?> hear = (level, line, _) =>
+        {
+            lock (heard)
+                heard.Add((level, line));
+        };
+        EngineLog.Problems += hear;
+        // A file where the token's folder should be: no user, not even the machine's administrator, can write there.
+        var blocker = Path.Combine(folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var server = new TRELKDebugServer(new ScriptRun(Source).VM)
+        {
+            TokenFile = Path.Combine(blocker, TRELKDebugServer.TokenFileName),
+        };
+        try
+        {
+            server.StartListening(0);
+        }
+        finally
+        {
+            server.Stop();
+            EngineLog.Problems -= hear;
+            Directory.Delete(folder, true);
+        }
+        lock (heard)
+            Assert.Contains(heard, l =>
+                l.Level == LogLevel.Warning && l.Line.Contains("debug token not written to " + server.TokenFile)
+            );
     }
 
     [Fact]

@@ -84,7 +84,8 @@ public sealed class TRELKDebugServer(VM vm)
 
     /// <summary>
     /// Replaces the token file whole, owner-only before the token is in it, so that no other user ever reads it and a
-    /// client never reads half a token. A failure leaves the server listening and says why in the log.
+    /// client never reads half a token. A failure leaves the server listening and says why as a warning, which the
+    /// game's log file keeps (the host's own channel may take its info lines only), as well as on that channel.
     /// </summary>
     void WriteTokenFile(string path)
     {
@@ -96,7 +97,9 @@ public sealed class TRELKDebugServer(VM vm)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log($"debug token not written to {path}, so no client can attach: {e.Message}");
+            var line = $"debug token not written to {path}, so no client can attach: {e.Message}";
+            Orvane.Core.Log.Warn(line);
+            Log(line);
         }
     }
 
