@@ -490,7 +490,9 @@ public class DebuggerTests
     {
         var run = new ScriptRun(Source);
         run.VM.LoadModule("main");
-        var server = new TRELKDebugServer(run.VM) { TokenFile = "/home/dev/.local/share/Tirra/script_debug_token" };
+        // The server writes its token file as it starts: a folder of the test's own, never a player's data folder.
+        var folder = Directory.CreateTempSubdirectory("trelk-refused-").FullName;
+        var server = new TRELKDebugServer(run.VM) { TokenFile = Path.Combine(folder, TRELKDebugServer.TokenFileName) };
         server.StartListening(0);
         try
         {
@@ -522,6 +524,7 @@ public class DebuggerTests
         finally
         {
             server.Stop();
+            Directory.Delete(folder, true);
         }
     }
 
