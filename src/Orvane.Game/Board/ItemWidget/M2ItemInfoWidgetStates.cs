@@ -73,6 +73,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.DeleteCooldown.Value = 0;
             foreach (var flag in m.Flags())
                 flag.Value = false;
+            m._skipParts.Show(new ItemAmount(), paid: false);
         }
 
         private NotImplementedException Undefined() =>
@@ -83,6 +84,14 @@ public sealed partial class M2ItemInfoWidgetViewModel
         protected static string ProtoDescription(IM2Item? item) => item?.Proto?.description ?? "";
 
         protected static long Price(ItemAmount amount) => (int)amount.amount;
+
+        /// <summary>Shows the skip button's price as it would be paid now; a free skip shows none.</summary>
+        protected void SkipPrice(ItemAmount price, bool free)
+        {
+            var split = Model._skipParts.Show(price, paid: !free);
+            Model.TextCostSkipTimerAction.Value = free ? "" : split.First.amount.ToString();
+            Model.TextFreeSkipTimerAction.Value = free ? Model.Texts.free_skip : "";
+        }
     }
 
     private sealed class EmptyState(M2ItemInfoWidgetViewModel model) : State(model)
@@ -226,9 +235,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
                 var cost = Price(spawner.reset_cooldown_cost);
                 if (cost != 0)
                 {
-                    var free = m.Tutorial.CheatsFreeSkip;
-                    m.TextCostSkipTimerAction.Value = free ? "" : cost.ToString();
-                    m.TextFreeSkipTimerAction.Value = free ? m.Texts.free_skip : "";
+                    SkipPrice(spawner.reset_cooldown_cost, m.Tutorial.CheatsFreeSkip);
                     m.ShowSkipTimerAction.Value = true;
                 }
             }
@@ -275,8 +282,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.ShowDescriptionSoloButton.Value = cost != 0;
             if (cost == 0)
                 return;
-            m.TextCostSkipTimerAction.Value = cost.ToString();
-            m.TextFreeSkipTimerAction.Value = "";
+            SkipPrice(((ProtoM2ItemSpawner)item!.Proto!).reset_cooldown_cost, free: false);
             m.ShowSkipTimerAction.Value = true;
             m.ShowSoloState.Value = true;
         }
@@ -300,12 +306,9 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.ShowTextItemTitle.Value = true;
             Description(ProtoDescription(item));
             m.ShowSkipTimerAction.Value = true;
-            var price = bubble is not null
-                ? Price(bubble.GetPrice())
-                : Price(item?.Proto?.sell_cost ?? new ItemAmount { amount = 0 });
+            var price = bubble?.GetPrice() ?? item?.Proto?.sell_cost ?? new ItemAmount { amount = 0 };
             var free = m.Tutorial.BubbleFreeSkip;
-            m.TextCostSkipTimerAction.Value = free ? "" : price.ToString();
-            m.TextFreeSkipTimerAction.Value = free ? m.Texts.free_skip : "";
+            SkipPrice(price, free);
             m.ShowPinAction.Value = !free;
             var buttons = 1 + (free ? 0 : 1);
             m.ShowAdsAction.Value = m.IsAdOffered(item);

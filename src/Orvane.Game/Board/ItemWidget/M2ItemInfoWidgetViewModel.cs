@@ -26,9 +26,11 @@ public sealed partial class M2ItemInfoWidgetViewModel
         IItemInfoPresenter? info,
         ConfUIM2MainLocalization texts,
         ITimeProvider time,
-        IBoardTutorialSwitches tutorial
+        IBoardTutorialSwitches tutorial,
+        Economy.PairsItemHandler? pairs = null
     )
     {
+        _skipParts = new Economy.PriceParts(pairs, configs);
         Board = board;
         Configs = configs;
         Info = info;
@@ -61,6 +63,16 @@ public sealed partial class M2ItemInfoWidgetViewModel
     public Property<string> TextItemTitle { get; } = new();
     public Property<string> TextItemDescription { get; } = new();
     public Property<string> TextCostSkipTimerAction { get; } = new();
+
+    // The skip (or keep) price as it would be paid now: in gems, or in gems and the sea glass that makes them up.
+    private readonly Economy.PriceParts _skipParts;
+
+    public Property<bool> SkipPaysWhole => _skipParts.PaysWhole;
+    public Property<bool> SkipPaysSplit => _skipParts.PaysSplit;
+    public Property<string> SkipCostIcon => _skipParts.CostIcon;
+    public Property<string> SkipPartFirstText => _skipParts.PartFirstText;
+    public Property<string> SkipPartSecondIcon => _skipParts.PartSecondIcon;
+    public Property<string> SkipPartSecondText => _skipParts.PartSecondText;
     public Property<string> TextFreeSkipTimerAction { get; } = new();
     public Property<string> TextCostSellAction { get; } = new();
     public Property<string> TextCooldownAction { get; } = new();

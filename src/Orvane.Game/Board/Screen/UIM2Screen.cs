@@ -285,7 +285,8 @@ public sealed partial class UIM2Screen
             ),
             texts,
             time,
-            factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches()
+            factory.Find<IBoardTutorialSwitches>() ?? new NoTutorialSwitches(),
+            factory.Find<Economy.PairsItemHandler>()
         );
         M2E!.Notifications.Add(ItemWidget);
         DragAndDrop!.AddListener(ItemWidget);

@@ -11,6 +11,8 @@ namespace Orvane.Game.Tests.Board.ItemWidget;
 public sealed class ItemWidgetTests
 {
     private const string Coins = "@item/stocks/coin";
+    private const string Gem = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
 
     [Fact]
     public void Selling_a_shell_pays_its_price_and_undo_buys_it_back_onto_its_cell()
@@ -141,5 +143,67 @@ public sealed class ItemWidgetTests
         }
         Assert.True(tried > 50, $"only {tried} items were tried");
         Assert.True(cut.Count == 0, string.Join("\n", cut));
+    }
+
+    // The panel's Keep button shows the price as it would be paid, and keeping takes exactly that: gems first, the
+    // sea glass paired with them for what they lack; short of both, the button shows the whole price and takes nothing.
+    [Theory]
+    [InlineData(10, 5, "7", "", "common/icons/gem", 3, 5)]
+    [InlineData(3, 5, "3", "4", "common/icons/gem", 0, 1)]
+    [InlineData(0, 9, "7", "", "common/icons/sea_glass", 0, 2)]
+    [InlineData(2, 2, "7", "", "common/icons/gem", 2, 2)]
+    public void The_keep_button_shows_the_gems_and_sea_glass_keeping_a_bubble_takes(
+        long gems,
+        long glass,
+        string first,
+        string second,
+        string icon,
+        long gemsAfter,
+        long glassAfter
+    )
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Gem, gems - game.Amount(Gem));
+        game.Give(SeaGlass, glass - game.Amount(SeaGlass));
+        var configs = game.Factory.Get<IConfigs>();
+        var item = game.Factory.Get<IM2ItemFactory>().Create(configs.Get<ProtoM2Item>("@m2/items/specials/bubble"));
+        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(item)!;
+        bubble.SetChildren(
+            configs.Get<ProtoM2Item>("@m2/items/shells/shell_3"),
+            configs.Get<ProtoM2Item>("@m2/items/stocks/coin_1")
+        );
+        bubble.SetPrice(new ItemAmount { proto_id = configs.Get<ConfBase>(Gem).id, amount = 7 });
+        M2ItemCooldown.TrySetCooldown(item, game.Board!.M2E!);
+        Assert.True(M2Extensions.ExecuteSpawnItemBhv(game.Board.M2E!, item, true, out var pos));
+        game.Host.Step(30);
+        game.Tap((pos.x, pos.y));
+        if (game.Popup<Orvane.Game.Board.Popups.UIBurstBubbleScreenHolder>() is { } popup)
+            game.TapNode(popup.Node, "Cancel");
+        var widget = game.Board.ItemWidget!;
+        Assert.Equal("BubbleState", widget.StateName);
+
+        var split = second.Length > 0;
+        var shown = split
+            ? (widget.SkipPartFirstText.Value, widget.SkipPartSecondText.Value)
+            : (widget.TextCostSkipTimerAction.Value, "");
+        Assert.Equal(
+            (split, !split, first, second, icon),
+            (
+                widget.SkipPaysSplit.Value,
+                widget.SkipPaysWhole.Value,
+                shown.Item1,
+                shown.Item2,
+                widget.SkipCostIcon.Value
+            )
+        );
+        game.Host.Step(5);
+        var button = game.Board.Node.FindDeep("ShowSkipTimerAction")!;
+        var row = button.FindDeep(split ? "SkipPaysSplit" : "SkipPaysWhole")!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.Empty(TextFit.Overflows(button));
+
+        game.TapNode(button);
+        Assert.Equal((gemsAfter, glassAfter), (game.Amount(Gem), game.Amount(SeaGlass)));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 }
