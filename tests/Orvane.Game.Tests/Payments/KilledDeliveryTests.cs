@@ -46,13 +46,21 @@ public sealed class KilledDeliveryTests
         TestGame.FileSnapshot? killed = null;
         var gem = game.Factory.Get<IConfigs>().Get<ConfBase>(Gem).id;
         var inventory = new OnGems(gem, () => killed ??= game.FilesNow());
+        // The bus outlives this game: its handler goes with the purchase, so no later test's purchase reaches it.
+        Action<BillingSuccessEvent> told = _ => killed ??= game.FilesNow();
         if (moment == Moment.GoodsAdded)
             game.Factory.Get<IGameInventoryNotifier>().AddHandler(inventory);
         else
-            EventBus.Subscribe<BillingSuccessEvent>(_ => killed ??= game.FilesNow());
-
-        game.BuyOnTestStore(Pouch);
-        game.Host.Step(30);
+            EventBus.Subscribe(told);
+        try
+        {
+            game.BuyOnTestStore(Pouch);
+            game.Host.Step(30);
+        }
+        finally
+        {
+            EventBus.Unsubscribe(told);
+        }
         Assert.Equal((gems + 80, true, counted + 1), State(game));
         Assert.NotNull(killed);
 
