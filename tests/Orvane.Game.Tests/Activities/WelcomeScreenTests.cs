@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Windows;
@@ -95,5 +96,31 @@ public sealed class WelcomeScreenTests
         festival.ChangeState(EnumActivityState.FINISH);
         Part(game, Record()).PrepareWelcomeAction();
         Assert.False(scheduler.IsAdded(EnumUISchedulerPreset.MAIN_EVENT));
+    }
+
+    [Fact]
+    public void A_greeting_that_comes_up_under_a_tap_meant_for_the_board_stays_until_a_tap_for_it_closes_it()
+    {
+        using var game = TestGame.New();
+        var ui = game.Factory.Get<UI>();
+        var once = OneTime(game);
+        once.Setup();
+        once.OnActivityChangeState(EnumActivityState.INCOMING, EnumActivityState.ACTIVE);
+        game.Host.RunUntil(() => ui.Find<ActivityStartWindow>() is not null, 300);
+
+        // The player was tapping the board as it came up: a tap just after it has faded in lands on its tint, and the
+        // greeting, told once in the whole game, stays for the player to read.
+        game.Host.StepSeconds(0.35);
+        game.Host.Tap(new Vector2(20, 20));
+        game.Host.StepSeconds(0.2);
+        Assert.NotNull(ui.Find<ActivityStartWindow>());
+        Assert.True(once.Done);
+
+        // A tap beside it once it has stood a moment is the player's own, and closes it.
+        game.Host.StepSeconds(1);
+        game.Host.Tap(new Vector2(20, 20));
+        game.Host.RunUntil(() => !ui.Exists<ActivityStartWindow>(), 300);
+        Assert.False(ui.Exists<ActivityStartWindow>());
+        once.Dispose();
     }
 }
