@@ -239,6 +239,10 @@ public class CompiledCoroutineTests
     [InlineData(
         "coro func void f() { int k = 3; var add = func int(int x) { return x + k; }; yield; log(string(add(1))); }"
     )]
+    // A list stored by the turn before, in a local the loop writes only after its pause.
+    [InlineData(
+        "int n = 0;\ncoro func void f() { for (var i = 0; i < 4; i++) { yield; []int t = [i, i]; n += t.Count; } }"
+    )]
     public void Bodies_not_taken_stay_on_frames(string source)
     {
         var run = new ScriptRun(source);

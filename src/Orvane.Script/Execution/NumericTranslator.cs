@@ -315,6 +315,18 @@ sealed class NumericTranslator
             if (type == null || (ScalarTag(type) != tag && owner.ListTag(type) != tag))
                 return Refused("a coroutine reading a global of no fixed type");
         }
+        // A local not yet written where the body pauses may still hold what an earlier turn of a loop stored in it,
+        // which only the method's own variable knows of: that count would be lost across the pause.
+        foreach (var (ip, at) in states)
+        {
+            if (Op(code, ip) != Opcodes.CallGlobNative)
+                continue;
+            for (int k = 0; k < at.locals.Length; k++)
+            {
+                if (at.locals[k] == Unset && owning.Contains(k))
+                    return Refused("a coroutine pausing before it writes a local that holds a count");
+            }
+        }
         return true;
     }
 
