@@ -1,11 +1,19 @@
+using System.Globalization;
+using Orvane.Game.Economy;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board.Cupboard;
 
 /// <summary>The cupboard window's view model: its texts and the cupboard's slots, four to a shelf.</summary>
-public sealed class UIM2ItemCupboardScreen(M2ItemCupboard cupboard, ConfUIM2CupboardLocalization texts) : IViewModel
+public sealed class UIM2ItemCupboardScreen(
+    M2ItemCupboard cupboard,
+    ConfUIM2CupboardLocalization texts,
+    PairsItemHandler? pairs = null,
+    IConfigs? configs = null
+) : IViewModel
 {
     public const int SlotsPerShelf = 4;
 
@@ -27,7 +35,7 @@ public sealed class UIM2ItemCupboardScreen(M2ItemCupboard cupboard, ConfUIM2Cupb
         {
             var slot = cupboard.Slots[i];
             if (i / SlotsPerShelf >= Shelves.Count)
-                Shelves.Add(new UIM2ItemCupboardShelfViewModel());
+                Shelves.Add(new UIM2ItemCupboardShelfViewModel { Pairs = pairs, Configs = configs });
             Shelves[i / SlotsPerShelf].Slots.Add(slot);
             slot.BuyQuestionText = texts.slot_buy_question;
         }
@@ -46,16 +54,26 @@ public sealed class UIM2ItemCupboardScreen(M2ItemCupboard cupboard, ConfUIM2Cupb
 public sealed class UIM2ItemCupboardShelfViewModel : IViewModel
 {
     public List<M2ItemCupboardSlot> Slots { get; } = [];
+
+    /// <summary>What a slot's price is paid from: the gems, and the sea glass paired with them.</summary>
+    public PairsItemHandler? Pairs { get; init; }
+
+    public IConfigs? Configs { get; init; }
 }
 
-/// <summary>One slot as its template shows it, read again each time the slot changes state.</summary>
+/// <summary>
+/// One slot as its template shows it, read again each time the slot changes state; a price to open it shows as it
+/// would be paid, in gems or in gems and the sea glass that makes them up.
+/// </summary>
 public sealed class UIM2ItemCupboardSlotModel : IViewModel, IDisposable
 {
     private readonly M2ItemCupboardSlot _slot;
+    private readonly PriceParts _parts;
 
-    public UIM2ItemCupboardSlotModel(M2ItemCupboardSlot slot)
+    public UIM2ItemCupboardSlotModel(M2ItemCupboardSlot slot, PairsItemHandler? pairs = null, IConfigs? configs = null)
     {
         _slot = slot;
+        _parts = new PriceParts(pairs, configs);
         slot.Changed += Sync;
         Sync();
     }
@@ -74,6 +92,13 @@ public sealed class UIM2ItemCupboardSlotModel : IViewModel, IDisposable
 
     public Property<string> Cost { get; } = new();
 
+    public Property<bool> PaysWhole => _parts.PaysWhole;
+    public Property<bool> PaysSplit => _parts.PaysSplit;
+    public Property<string> CostIcon => _parts.CostIcon;
+    public Property<string> PartFirstText => _parts.PartFirstText;
+    public Property<string> PartSecondIcon => _parts.PartSecondIcon;
+    public Property<string> PartSecondText => _parts.PartSecondText;
+
     public void Click() => _slot.InvokeStateAction();
 
     public void Dispose() => _slot.Changed -= Sync;
@@ -86,6 +111,7 @@ public sealed class UIM2ItemCupboardSlotModel : IViewModel, IDisposable
         IsBuyState.Value = _slot.IsBuyState;
         IsLockState.Value = _slot.State == M2CupboardSlotState.Lock;
         BuyQuestionText.Value = _slot.BuyQuestionText;
-        Cost.Value = _slot.Cost;
+        var split = _parts.Show(_slot.Conf.price, _slot.IsBuyState);
+        Cost.Value = _slot.IsBuyState ? split.First.amount.ToString(CultureInfo.InvariantCulture) : _slot.Cost;
     }
 }

@@ -56,7 +56,7 @@ public sealed class UIM2ItemCupboardShelfViewModelHolder : Component
         for (var k = 0; k < holders.Count; k++)
         {
             if (k < model.Slots.Count)
-                holders[k].Bind(model.Slots[k]);
+                holders[k].Bind(model.Slots[k], model.Pairs, model.Configs);
             else
                 holders[k].Node.SetActive(false);
         }
@@ -72,10 +72,14 @@ public sealed class M2ItemCupboardSlotHolder : Component
     [NotCopied]
     private NameBoundView? _view;
 
-    public void Bind(Orvane.M2.M2ItemCupboardSlot slot)
+    public void Bind(
+        Orvane.M2.M2ItemCupboardSlot slot,
+        Economy.PairsItemHandler? pairs = null,
+        Orvane.Records.IConfigs? configs = null
+    )
     {
         Release();
-        _model = new UIM2ItemCupboardSlotModel(slot);
+        _model = new UIM2ItemCupboardSlotModel(slot, pairs, configs);
         _view = NameBoundView.Bind(Node, _model);
     }
 

@@ -26,7 +26,12 @@ public sealed class UIM2ItemCupboardWindow : UIFromConfWindow
         var texts = holder.Window is UIFromConfWindow { Deps: [ConfUIWindow conf, ..] }
             ? conf.localization as ConfUIM2CupboardLocalization
             : null;
-        var screen = new UIM2ItemCupboardScreen(factory.Get<M2ItemCupboard>(), texts ?? new());
+        var screen = new UIM2ItemCupboardScreen(
+            factory.Get<M2ItemCupboard>(),
+            texts ?? new(),
+            factory.Find<Economy.PairsItemHandler>(),
+            factory.Find<Orvane.Records.IConfigs>()
+        );
         screen.Initialize(onClose);
         holder.Bind(screen);
         return screen;

@@ -9,6 +9,7 @@ namespace Orvane.Game.Tests.Board.Cupboard;
 public sealed class CupboardTests
 {
     private const string Gems = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
 
     [Fact]
     public void A_stored_find_survives_a_restart_and_a_tap_in_the_cupboard_puts_it_back()
@@ -66,6 +67,48 @@ public sealed class CupboardTests
         cupboard.Close();
         game.Restart();
         Assert.Equal(Orvane.M2.M2CupboardSlotState.Empty, game.Factory.Get<Orvane.M2.M2ItemCupboard>().Slots[2].State);
+    }
+
+    // The slot's price shows as it would be paid and opening the slot takes exactly that: the gems first, the sea
+    // glass paired with them for the rest; short of both, the gem shop is offered and nothing is taken.
+    [Theory]
+    [InlineData(12, 0, false, "10", "", "common/icons/gem", 2, 0, 0)]
+    [InlineData(4, 9, true, "4", "6", "common/icons/gem", 0, 3, 0)]
+    [InlineData(0, 10, false, "10", "", "common/icons/sea_glass", 0, 0, 0)]
+    [InlineData(4, 5, false, "10", "", "common/icons/gem", 4, 5, 1)]
+    public void A_slot_shows_the_gems_and_sea_glass_opening_it_takes(
+        long gems,
+        long glass,
+        bool split,
+        string first,
+        string second,
+        string icon,
+        long gemsAfter,
+        long glassAfter,
+        int shopOpened
+    )
+    {
+        using var game = TestGame.OnBoard();
+        var gemShop = new GemShop();
+        game.Factory.Bind<IBillingWindowOpener>(gemShop);
+        game.Give(Gems, gems - game.Amount(Gems));
+        game.Give(SeaGlass, glass - game.Amount(SeaGlass));
+        game.TapBoardNode("BoardHud/Cupboard");
+        var cupboard = game.Popup<UIM2ItemCupboardScreenHolder>()!;
+        game.Host.Step(5);
+        var slot = cupboard.Node.GetComponentsInChildren<M2ItemCupboardSlotHolder>()[2].Node;
+
+        var row = slot.FindDeep(split ? "PaysSplit" : "PaysWhole")!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.False(slot.FindDeep(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
+        string Shown(string name) => row.FindDeep(name)!.GetComponent<Orvane.Engine.Text>()!.Value;
+        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Cost"), split ? Shown("PartSecondText") : ""));
+        Assert.EndsWith(icon, row.FindDeep("CostIcon")!.GetComponent<Orvane.Engine.Image>()!.Sprite!.Path);
+        // Every part stays on the slot's price plate.
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(slot.FindDeep("Price")!, border: 4));
+
+        game.TapNode(slot);
+        Assert.Equal((gemsAfter, glassAfter, shopOpened), (game.Amount(Gems), game.Amount(SeaGlass), gemShop.Opened));
     }
 
     [Fact]
