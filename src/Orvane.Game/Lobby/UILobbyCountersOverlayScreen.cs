@@ -159,7 +159,7 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf, IPassesBac
             HideBoardCounters();
         foreach (var player in _tweens)
         {
-            if (player == _tweenBottomPanel && _isM2Field)
+            if (player == _tweenBottomPanel && (_isM2Field || OverAnotherWindow()))
                 continue;
             player.Node.SetActive(true);
             player.StopAllScenarios();
@@ -224,6 +224,23 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf, IPassesBac
         if (_hiddenBoardCounters is { IsDestroyed: false } counters)
             counters.SetActive(true);
         _hiddenBoardCounters = null;
+    }
+
+    // A window stands between the town and these counters, the fair opened from the town for one: the way to the board
+    // would rise over that window's own buttons, so only the top panel comes down.
+    private bool OverAnotherWindow()
+    {
+        if (_windowManager is not UI ui)
+            return false;
+        foreach (var entry in ui.Windows)
+            if (
+                entry.Wnd != _self
+                && entry.State != UIWindowState.Closing
+                && entry.Wnd.HasVisuals()
+                && entry.Wnd is not UIMainMenuWindow and not UIM2Window
+            )
+                return true;
+        return false;
     }
 
     private UIM2Screen? BoardScreen() =>

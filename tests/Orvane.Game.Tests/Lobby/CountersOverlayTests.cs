@@ -40,6 +40,7 @@ public sealed class CountersOverlayTests
         Assert.True(overlay.IsShown);
         Assert.False(overlay.IsM2Field);
         // Board items aim at the way to the board, the merge button that shows here.
+        Assert.True(overlay.Node.Find("Bottom/Content/Play")!.ActiveInHierarchy);
         Assert.Same(
             overlay.Node.Find("Bottom/Content/Play")!.GetComponent<MergeButtonWidget>(),
             overlay.ItemFlyTargetResolver!.Resolve(ConfigHash.NumericId(Orvane.Game.Tweaks.Tweaks.TestRewardItemPath))

@@ -309,6 +309,8 @@ public sealed class SeasideFairTests
         var overlay = Assert.Single(game.Live<Orvane.Game.Lobby.UILobbyCountersOverlayScreen>(), o =>
             o.IsShown && !o.IsClosed
         );
+        // Only the top panel comes down: the way to the board would stand over the fair's big-prize panel.
+        Assert.False(overlay.Node.Find("Bottom/Content/Play")!.ActiveInHierarchy);
         var counter = overlay.Node.GetComponentsInChildren<TCounter>().Single();
         game.Host.RunUntil(() => overlay.Holders == 0, 600);
         return counter.Model!.Amount.Value;
