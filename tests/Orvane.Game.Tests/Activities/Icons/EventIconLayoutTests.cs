@@ -293,6 +293,73 @@ public sealed class EventIconLayoutTests
         }
     }
 
+    // With every event running, a press anywhere on an icon, on More or on Play reaches that control and no other:
+    // a point of Play's edge nearest the columns starts play, and a point of an icon's edge opens that icon, on each
+    // page the columns show.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void Every_icon_and_Play_take_the_presses_over_their_own_area(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        StartEveryEvent(game);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var events = ui.Find("Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        var play = ui.Find("Play")!;
+        var renderer = game.Host.World.Renderer;
+        for (var page = 0; page < columns.PageCount; page++)
+        {
+            var controls = ShownIcons(events)
+                .Concat(ShownIcons(ui.Find("Icons/Left")!))
+                .Select(i => (i.Name, Node: events.Find(i.Name) ?? ui.Find("Icons/Left/" + i.Name)!))
+                .Append(("Play", play))
+                .ToList();
+            if (columns.PageCount > 1)
+                controls.Add(("More", events.Find("More")!));
+            renderer.Refresh();
+            foreach (var (name, node) in controls)
+            foreach (var point in Grid(RectOf(node)))
+            {
+                var hit = renderer.HitTest(point);
+                Assert.True(
+                    hit is not null && hit.IsChildOf(node),
+                    $"a press at {point} on {name} on page {page} reaches {hit?.Path ?? "nothing"}"
+                );
+            }
+            if (columns.PageCount > 1)
+                game.TapNode(events, "More");
+            game.CloseWindows();
+        }
+
+        // Play's top left corner, the one nearest the columns and under the main event's gifts, starts play.
+        var corner = RectOf(play);
+        var inset = corner.Width * 0.04f;
+        game.Host.TapWhenReady(
+            game.Host.World.Camera.WorldToScreen(new System.Numerics.Vector3(corner.X + inset, corner.YMax - inset, 0)),
+            play
+        );
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        Assert.NotNull(game.Board);
+    }
+
+    // Points over a rectangle, its edges a little inside: five across and five down.
+    private static IEnumerable<System.Numerics.Vector2> Grid(Rect rect)
+    {
+        var inset = new System.Numerics.Vector2(rect.Width, rect.Height) * 0.04f;
+        for (var i = 0; i < 5; i++)
+        for (var j = 0; j < 5; j++)
+            yield return new System.Numerics.Vector2(
+                rect.X + inset.X + (rect.Width - 2 * inset.X) * i / 4f,
+                rect.Y + inset.Y + (rect.Height - 2 * inset.Y) * j / 4f
+            );
+    }
+
     private static int OpenWindows(TestGame game) =>
         game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows.Count(w => w.Wnd.HasVisuals());
 }
