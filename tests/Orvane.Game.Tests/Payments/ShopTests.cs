@@ -12,6 +12,7 @@ public class ShopTests
 {
     private const string Gems = "@item/stocks/gem";
     private const string Energy = "@item/stocks/energy";
+    private const string SeaGlass = "@item/stocks/sea_glass";
 
     [Fact]
     public void The_coins_plus_opens_the_shop_and_a_pack_bought_there_is_paid_once_and_closes_it()
@@ -153,12 +154,57 @@ public class ShopTests
         game.Host.Step(10);
         // The note rises from the card tapped.
         Assert.Contains(cards[1].Node.GetComponentsInChildren<Orvane.Engine.Text>(), t =>
-            t.Value == "Not enough gems" && t.Node.ActiveInHierarchy && t.Color.A > 0.5f
+            t.Value == "Not enough gems or sea glass" && t.Node.ActiveInHierarchy && t.Color.A > 0.5f
         );
         game.Give(Gems, 15);
         game.TapNode(cards[1].Node, "Buy");
         Assert.Equal(0, game.Amount(Gems));
         Assert.Equal("2 left", cards[1].Model!.ItemsLeftText.Value);
+    }
+
+    // A special's price shows as it would be paid and buying it takes exactly that: the gems first, the sea glass
+    // paired with them for the rest; short of both, the card says so and nothing is taken.
+    [Theory]
+    [InlineData(20, 0, false, "15", "", "common/icons/gem", 5, 0)]
+    [InlineData(4, 20, true, "4", "11", "common/icons/gem", 0, 9)]
+    [InlineData(0, 20, false, "15", "", "common/icons/sea_glass", 0, 5)]
+    [InlineData(4, 5, false, "15", "", "common/icons/gem", 4, 5)]
+    public void A_special_shows_the_gems_and_sea_glass_it_takes(
+        long gems,
+        long glass,
+        bool split,
+        string first,
+        string second,
+        string icon,
+        long gemsAfter,
+        long glassAfter
+    )
+    {
+        using var game = TestGame.New();
+        game.Give(Gems, gems - game.Amount(Gems));
+        game.Give(SeaGlass, glass - game.Amount(SeaGlass));
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        game.Host.Step(10);
+        var chest = game.Live<UIBillingOfferM2ItemModelHolder>().Where(h => h.Node.ActiveInHierarchy).ToList()[1].Node;
+
+        var row = chest.FindDeep(split ? "PaysSplit" : "PaysWhole")!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.False(chest.FindDeep(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
+        string Shown(string name) => row.FindDeep(name)!.GetComponent<Text>()!.Value;
+        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
+        Assert.EndsWith(icon, row.FindDeep(split ? "CostIcon" : "Gem")!.GetComponent<Image>()!.Sprite!.Path);
+        // Every part stays on the card's button.
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(chest.Find("Buy")!, border: 4));
+
+        game.TapNode(chest, "Buy");
+        Assert.Equal((gemsAfter, glassAfter), (game.Amount(Gems), game.Amount(SeaGlass)));
+        if ((gemsAfter, glassAfter) == (gems, glass))
+        {
+            game.Host.Step(10);
+            Assert.Contains(chest.GetComponentsInChildren<Text>(), t =>
+                t.Value == "Not enough gems or sea glass" && t.Node.ActiveInHierarchy
+            );
+        }
     }
 
     [Fact]

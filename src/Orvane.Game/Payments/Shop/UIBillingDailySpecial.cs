@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Economy;
 using Orvane.Game.Economy.Shop;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 
@@ -28,7 +30,9 @@ public sealed class UIBillingDailySpecial : UIBillingOfferM2Base, IDisposable
     public UIBillingDailySpecial(
         ConfUIBillingDailySpecialPage page,
         ConfUIBillingLocalization texts,
-        ShopDailySpecialManager manager
+        ShopDailySpecialManager manager,
+        PairsItemHandler? pairs = null,
+        IConfigs? configs = null
     )
     {
         _manager = manager;
@@ -38,7 +42,7 @@ public sealed class UIBillingDailySpecial : UIBillingOfferM2Base, IDisposable
         RefreshTimer.Value = _manager.RefreshTime;
         foreach (var item in _manager.Items)
         {
-            var model = new UIBillingOfferM2Item(item, texts);
+            var model = new UIBillingOfferM2Item(item, texts, pairs, configs);
             model.OnBuyItem += (success, card) => OnBuyItem?.Invoke(success, card);
             Items.Add(model);
         }
@@ -53,18 +57,35 @@ public sealed class UIBillingDailySpecial : UIBillingOfferM2Base, IDisposable
             item.UpdateDynamicData();
     }
 
+    /// <summary>Shows every price again after the purse changed, as a purchase from any card changes them all.</summary>
+    public void ShowPrices()
+    {
+        foreach (var item in Items)
+            item.ShowPrice();
+    }
+
     public void Dispose() => _manager.UpdateContentEvent -= OnUpdateContent;
 }
 
-/// <summary>One daily special: the item, how many are left today, and its price or that it is free.</summary>
+/// <summary>
+/// One daily special: the item, how many are left today, and its price or that it is free. A gem price shows as it
+/// would be paid now: the gems, the sea glass that makes up the gems lacking, or the glass alone.
+/// </summary>
 public sealed class UIBillingOfferM2Item : IViewModel
 {
     private readonly ShopDailyOfferItem _item;
     private readonly string _itemsLeftFormat;
+    private readonly PriceParts _parts;
 
-    public UIBillingOfferM2Item(ShopDailyOfferItem item, ConfUIBillingLocalization texts)
+    public UIBillingOfferM2Item(
+        ShopDailyOfferItem item,
+        ConfUIBillingLocalization texts,
+        PairsItemHandler? pairs = null,
+        IConfigs? configs = null
+    )
     {
         _item = item;
+        _parts = new PriceParts(pairs, configs);
         Free.Value = item.Price == 0;
         PriceText.Value = item.Price < 1 ? texts.free_text : item.Price.ToString();
         SoldOutText.Value = texts.soldout_text;
@@ -86,6 +107,13 @@ public sealed class UIBillingOfferM2Item : IViewModel
     public Property<string> ItemPrefab { get; } = new();
     public Property<ConfBase> ItemConfig { get; } = new();
 
+    public Property<bool> PaysWhole => _parts.PaysWhole;
+    public Property<bool> PaysSplit => _parts.PaysSplit;
+    public Property<string> CostIcon => _parts.CostIcon;
+    public Property<string> PartFirstText => _parts.PartFirstText;
+    public Property<string> PartSecondIcon => _parts.PartSecondIcon;
+    public Property<string> PartSecondText => _parts.PartSecondText;
+
     /// <summary>The item's picture, for the card's image.</summary>
     public Property<string> Icon { get; } = new();
 
@@ -105,6 +133,16 @@ public sealed class UIBillingOfferM2Item : IViewModel
         Taken.Value = Math.Min(_item.CurrentUsageAmount, _item.MaxUsageAmount);
         SoldOut.Value = _item.SoldOut;
         Free.Value = _item.Price == 0 && !_item.SoldOut;
+        ShowPrice();
+    }
+
+    /// <summary>Shows the price as it would be paid now; a free offer shows its word for free instead.</summary>
+    public void ShowPrice()
+    {
+        var paid = _item.Price > 0;
+        var split = _parts.Show(_item.PriceItem, paid);
+        if (paid)
+            PriceText.Value = split.First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The card's button: buys the item once, if it can be had.</summary>

@@ -48,7 +48,13 @@ public sealed class UIBillingDailySpecialPage : Component, IInjectionTarget
         _texts = texts;
         _offersHolder.Node.SetActive(false);
         ReleaseModel();
-        _model = new UIBillingDailySpecial(page, texts, _manager);
+        _model = new UIBillingDailySpecial(
+            page,
+            texts,
+            _manager,
+            _factory.Find<Economy.PairsItemHandler>(),
+            _factory.Get<IConfigs>()
+        );
         _model.OnBuyItem += OnBuyItem;
         _offersHolder.SetViewModel(_model, false);
         _offersHolder.Node.SetActive(true);
@@ -60,6 +66,7 @@ public sealed class UIBillingDailySpecialPage : Component, IInjectionTarget
     {
         if (success)
         {
+            _model?.ShowPrices();
             UIWindowExtensions.UpdateItemAmountWidgets(_factory);
             _onBuy?.Invoke();
         }
