@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Censorship;
 using Orvane.Game.Economy;
 using Orvane.Game.Windows;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Windows;
@@ -47,6 +48,17 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
     /// <summary>The price's colour: the button's cream, or red while the player holds too few gems to pay it.</summary>
     public Property<Color> PriceColor { get; } = new();
     public Property<bool> IsFree { get; } = new();
+
+    // The price as the rename would pay it now: the gems, the sea glass making up the gems lacking, or glass alone.
+    [NotCopied]
+    private PriceParts? _parts;
+
+    public Property<bool> PaysWhole { get; } = new();
+    public Property<bool> PaysSplit { get; } = new();
+    public Property<string> CostIcon { get; } = new();
+    public Property<string> PartFirstText { get; } = new();
+    public Property<string> PartSecondIcon { get; } = new();
+    public Property<string> PartSecondText { get; } = new();
     public Property<bool> IsAvailable { get; } = new();
     public Property<bool> IsButtonCloseHide { get; } = new();
 
@@ -86,9 +98,8 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
         TextInput.Value = texts.input_text;
         TextBtnContinue.Value = texts.btn_continue;
         TextBtnPrice.Value = texts.btn_price;
-        TextPrice.Value = _confChangeNickname.price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PriceColor.Value = CanPay() ? PayableColor : UnpayableColor;
         IsFree.Value = _changeNameContext.IsFree;
+        ShowPrice();
         IsAvailable.Value = false;
         if (_inputField is { } field)
         {
@@ -199,6 +210,20 @@ public sealed class UIProfileChangeName : ModelHolder<UIProfileChangeName>, IVie
             NicknameChange(free: false);
         else
             ShowPopup(_confLocalization.popup_can_buy_text);
+    }
+
+    private void ShowPrice()
+    {
+        _parts ??= new PriceParts(_factory.Find<PairsItemHandler>(), _factory.Get<IConfigs>());
+        var split = _parts.Show(_confChangeNickname.price, !IsFree.Value);
+        PaysWhole.Value = _parts.PaysWhole.Value;
+        PaysSplit.Value = _parts.PaysSplit.Value;
+        CostIcon.Value = _parts.CostIcon.Value;
+        PartFirstText.Value = _parts.PartFirstText.Value;
+        PartSecondIcon.Value = _parts.PartSecondIcon.Value;
+        PartSecondText.Value = _parts.PartSecondText.Value;
+        TextPrice.Value = split.First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PriceColor.Value = CanPay() ? PayableColor : UnpayableColor;
     }
 
     private static readonly Color PayableColor = new(1f, 0.984f, 0.953f);

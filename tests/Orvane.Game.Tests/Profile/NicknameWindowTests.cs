@@ -94,6 +94,69 @@ public sealed class NicknameWindowTests
         Assert.Same(game.Factory.Get<IProfileManager>().MyProfile, page.PlayerProfile.Value);
     }
 
+    // The rename's price shows as it would be paid and the rename takes exactly that: the gems first, the sea glass
+    // paired with them for the rest; short of both, the window says so, and nothing is taken nor renamed.
+    [Theory]
+    [InlineData(60, 0, false, "50", "", "common/icons/gem", 10, 0)]
+    [InlineData(20, 40, true, "20", "30", "common/icons/gem", 0, 10)]
+    [InlineData(0, 50, false, "50", "", "common/icons/sea_glass", 0, 0)]
+    [InlineData(20, 20, false, "50", "", "common/icons/gem", 20, 20)]
+    public void A_rename_shows_the_gems_and_sea_glass_it_takes(
+        long gems,
+        long glass,
+        bool split,
+        string first,
+        string second,
+        string icon,
+        long gemsAfter,
+        long glassAfter
+    )
+    {
+        using var game = TestGame.New();
+        game.Give(Gems, gems - game.Amount(Gems));
+        game.Give(SeaGlass, glass - game.Amount(SeaGlass));
+        var profiles = game.Factory.Get<IProfileManager>();
+        var mediator = new UIProfileChangeNameMediator(
+            new UIPlayerProfileState(profiles.MyProfile),
+            game.Factory.Get<Orvane.Schema.ConfChangeNickname>(),
+            game.Factory.Get<Orvane.Game.Economy.IEconomics>(),
+            game.Factory.Get<Orvane.Game.Analytics.Analytic>(),
+            game.Factory,
+            new PlayerNicknameService(
+                profiles,
+                game.Factory.Get<Orvane.Game.Counters.Limits>(),
+                game.Factory.Get<ITimeProvider>()
+            )
+        );
+        var window = Open(game, ProfileChangeNameContext.Change(mediator));
+        var buy = window.Node.FindDeep("Buy")!;
+
+        var row = buy.FindDeep(split ? "PaysSplit" : "PaysWhole")!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.False(buy.FindDeep(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
+        string Shown(string name) => row.FindDeep(name)!.GetComponent<Text>()!.Value;
+        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
+        Assert.EndsWith(icon, row.FindDeep(split ? "CostIcon" : "Gem")!.GetComponent<Image>()!.Sprite!.Path);
+        // Every part stays on the button, clear of its word.
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(buy, border: 4));
+
+        Type(game, window, "Marlo");
+        window.OnPaidNameChange();
+        Assert.Equal((gemsAfter, glassAfter), (game.Amount(Gems), game.Amount(SeaGlass)));
+        var short_ = (gemsAfter, glassAfter) == (gems, glass);
+        Assert.Equal(!short_, profiles.MyProfile.Name.Value == "Marlo");
+        if (short_)
+        {
+            game.Host.Step(10);
+            Assert.Contains(window.Node.GetComponentsInChildren<Text>(), t =>
+                t.Value == "Not enough gems or sea glass for a rename" && t.Node.ActiveInHierarchy
+            );
+        }
+    }
+
+    private const string Gems = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
+
     // A refused name is explained in the gap under the field: from its pop to its end the message covers neither the
     // question nor the field, and stays on the sheet.
     [Fact]
