@@ -164,6 +164,18 @@ public class NativeClassTests
         var view = ValList<int>.New(arr, v => (int)v.num);
         Assert.Equal([1, 2], view);
         Assert.False(view.Remove(9));
+        Assert.Throws<NotSupportedException>(() => view.Add(3));
+        Assert.Throws<NotSupportedException>(() => view[0] = 3);
+
+        // Through the untyped list interface, as data bindings see a script array.
+        System.Collections.IList untyped = arr;
+        Assert.True(untyped.Contains(Val.NewInt(2)));
+        Assert.Equal(1, untyped.IndexOf(Val.NewInt(2)));
+        Assert.Equal(-1, untyped.IndexOf("two"));
+        var copy = new Val[3];
+        untyped.CopyTo(copy, 1);
+        Assert.Equal(2, (int)copy[2].num);
+        Assert.False(untyped.IsSynchronized);
         view.Retain();
         Assert.Equal(2, arr.refs);
         view.Release();

@@ -127,9 +127,9 @@ public sealed class ValList : IList<Val>, IList, IRefcounted
 
     public bool IsFixedSize => false;
 
-    public bool IsSynchronized => throw new NotImplementedException();
+    public bool IsSynchronized => false;
 
-    public object SyncRoot => throw new NotImplementedException();
+    public object SyncRoot => this;
 
     object? IList.this[int index]
     {
@@ -150,11 +150,15 @@ public sealed class ValList : IList<Val>, IList, IRefcounted
             lst.RemoveAt(i);
     }
 
-    bool IList.Contains(object? value) => throw new NotImplementedException();
+    bool IList.Contains(object? value) => value is Val v && Contains(v);
 
-    int IList.IndexOf(object? value) => throw new NotImplementedException();
+    int IList.IndexOf(object? value) => value is Val v ? IndexOf(v) : -1;
 
-    void IList.Insert(int index, object? value) => throw new NotImplementedException();
+    void IList.Insert(int index, object? value) => lst.Insert(index, (Val)value!);
 
-    void ICollection.CopyTo(Array array, int index) => throw new NotImplementedException();
+    void ICollection.CopyTo(Array array, int index)
+    {
+        for (int i = 0; i < lst.Count; i++)
+            array.SetValue(lst[i], index + i);
+    }
 }

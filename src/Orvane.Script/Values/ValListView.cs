@@ -63,7 +63,10 @@ public sealed class ValList<T> : IList<T>, IRefcounted, IDisposable
     public T this[int index]
     {
         get => val2native(val_list[index]);
-        set => throw new NotImplementedException();
+        set =>
+            throw new NotSupportedException(
+                "a converted view of a script list takes no new values: it converts values one way only"
+            );
     }
 
     public T At(int idx) => this[idx];
@@ -99,9 +102,15 @@ public sealed class ValList<T> : IList<T>, IRefcounted, IDisposable
             array[i - start_idx] = this[i];
     }
 
-    public void Add(T item) => throw new NotImplementedException();
+    public void Add(T item) =>
+        throw new NotSupportedException(
+            "a converted view of a script list takes no new values: it converts values one way only"
+        );
 
-    public void Insert(int index, T item) => throw new NotImplementedException();
+    public void Insert(int index, T item) =>
+        throw new NotSupportedException(
+            "a converted view of a script list takes no new values: it converts values one way only"
+        );
 
     public Enumerator GetEnumerator() => new(this);
 
