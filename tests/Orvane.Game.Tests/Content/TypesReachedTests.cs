@@ -306,7 +306,7 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["ConfM2FieldRewardLayer"] =
             "rewards pinned over blocks, paid when a block is hit: no board of the game places a block, and no script hits one yet, so a board with a reward layer would show prizes no player could win",
         ["ProtoCutsceneDialogCueImage"] =
-            "a picture shown between a dialog's lines; the lighthouse's dialog wore one, which slowed the story's pace so far that the long plays' engaged player never met the fair's greeting, so it waits until that is understood",
+            "a picture shown between a dialog's lines; the lighthouse's dialog wore one, which moved the long plays' player's taps so that one landed on the fair's greeting as it came up and sent it away unread; a greeting now takes no such tap, but the plays' player, taught to read it, then paces the season so that the two long plays no longer both pass, so it waits for them",
         ["ProtoM2ItemRechargeableGenerator"] =
             "a generator filled by a charger item: the board shows its charge, but no rule or script of the board fills it from its charger or draws on it, so a player could not use one",
     };
