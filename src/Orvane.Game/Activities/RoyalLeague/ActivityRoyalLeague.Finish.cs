@@ -203,6 +203,8 @@ public sealed partial class ActivityRoyalLeague
     // The purchase is paid with its own item; a league that names none is paid in coins.
     private uint PaidWith => _proto.convert.convert_from != 0 ? _proto.convert.convert_from : _stockMap.money;
 
+    public uint GetPriceItem() => PaidWith;
+
     /// <summary>Buys one pack of points: spends the price, then adds the points, which the score part counts.</summary>
     public bool TryExchangePoints()
     {

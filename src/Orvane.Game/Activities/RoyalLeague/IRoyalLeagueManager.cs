@@ -41,6 +41,9 @@ public interface IRoyalLeaguePointsExchange
 
     long GetPrice();
 
+    /// <summary>The item a pack is paid with.</summary>
+    uint GetPriceItem();
+
     bool IsMoneyEnough();
 
     bool TryExchangePoints();

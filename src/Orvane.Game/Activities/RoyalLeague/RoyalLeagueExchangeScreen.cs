@@ -83,6 +83,17 @@ public sealed class RoyalLeagueExchangeScreen
     public Property<string> DescriptionText { get; } = new();
     public Property<string> PriceText { get; } = new();
     public Property<bool> Free { get; } = new();
+
+    // The price as the pack would pay it now: the gems, the sea glass making up the gems lacking, or glass alone.
+    [NotCopied]
+    private Economy.PriceParts? _parts;
+
+    public Property<bool> PaysWhole { get; } = new();
+    public Property<bool> PaysSplit { get; } = new();
+    public Property<string> CostIcon { get; } = new();
+    public Property<string> PartFirstText { get; } = new();
+    public Property<string> PartSecondIcon { get; } = new();
+    public Property<string> PartSecondText { get; } = new();
     public Property<string> RoyalLeaguePointsAmount { get; } = new();
     public Property<bool> ButtonIsActive { get; } = new();
     public ViewModelProperty<RoyalLeaguePlayerInfoViewModel?> PlayerInfo { get; } = new();
@@ -130,7 +141,18 @@ public sealed class RoyalLeagueExchangeScreen
         PlayerInfo.Value = GetPlayerInfo();
         var price = _royalLeaguePointsExchange?.GetPrice() ?? 0;
         Free.Value = price < 1;
-        PriceText.Value = price < 1 ? FreeText() : price.ToString(CultureInfo.InvariantCulture);
+        _parts ??= new Economy.PriceParts(_factory.Find<Economy.PairsItemHandler>(), _factory.Get<IConfigs>());
+        var split = _parts.Show(
+            new ItemAmount { proto_id = _royalLeaguePointsExchange?.GetPriceItem() ?? 0, amount = price },
+            price >= 1
+        );
+        PaysWhole.Value = _parts.PaysWhole.Value;
+        PaysSplit.Value = _parts.PaysSplit.Value;
+        CostIcon.Value = _parts.CostIcon.Value;
+        PartFirstText.Value = _parts.PartFirstText.Value;
+        PartSecondIcon.Value = _parts.PartSecondIcon.Value;
+        PartSecondText.Value = _parts.PartSecondText.Value;
+        PriceText.Value = price < 1 ? FreeText() : split.First.amount.ToString(CultureInfo.InvariantCulture);
         RoyalLeaguePointsAmount.Value = (_royalLeaguePointsExchange?.GetPointsAmount() ?? 0).ToString(
             CultureInfo.InvariantCulture
         );

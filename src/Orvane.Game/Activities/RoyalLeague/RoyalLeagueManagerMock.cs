@@ -201,6 +201,8 @@ public sealed class RoyalLeagueManagerMock
 
     public long GetPrice() => 100;
 
+    public uint GetPriceItem() => _stockMap.money;
+
     public bool IsMoneyEnough() => _economics.CanSpend(_stockMap.money, 100);
 
     public bool TryExchangePoints() => true;

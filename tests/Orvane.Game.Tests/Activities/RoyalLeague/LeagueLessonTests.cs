@@ -124,7 +124,7 @@ public sealed class LeagueLessonTests
         Assert.Equal("Free", sale.PriceText.Value);
         Assert.Equal(
             (true, false, false),
-            Shown(sale, "Sheet/Body/Buy/Free", "Sheet/Body/Buy/Gem", "Sheet/Body/Buy/Price")
+            Shown(sale, "Sheet/Body/Buy/Free", "Sheet/Body/Buy/PaysWhole/Gem", "Sheet/Body/Buy/PaysWhole/Price")
         );
         game.TapNode(sale.Node, "Buy");
         Assert.Equal((gems, points + part.GetPointsAmount()), (game.Amount(Gem), part.Score));
@@ -134,7 +134,7 @@ public sealed class LeagueLessonTests
         Assert.Equal(part.GetPrice().ToString(), sale.PriceText.Value);
         Assert.Equal(
             (false, true, true),
-            Shown(sale, "Sheet/Body/Buy/Free", "Sheet/Body/Buy/Gem", "Sheet/Body/Buy/Price")
+            Shown(sale, "Sheet/Body/Buy/Free", "Sheet/Body/Buy/PaysWhole/Gem", "Sheet/Body/Buy/PaysWhole/Price")
         );
         game.Host.Step(60);
         game.TapNode(sale.Node, "Close");

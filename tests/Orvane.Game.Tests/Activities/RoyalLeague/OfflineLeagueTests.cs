@@ -205,6 +205,49 @@ public sealed class OfflineLeagueTests
         Assert.Equal((8L, score + 100), (game.Amount(Gem), part.Score));
     }
 
+    // A pack's price shows as it would be paid and buying it takes exactly that: the gems first, the sea glass paired
+    // with them for the rest; short of both, nothing is taken.
+    [Theory]
+    [InlineData(20, 0, false, "5", "", "common/icons/gem", 15, 0)]
+    [InlineData(2, 10, true, "2", "3", "common/icons/gem", 0, 7)]
+    [InlineData(0, 10, false, "5", "", "common/icons/sea_glass", 0, 5)]
+    [InlineData(2, 2, false, "5", "", "common/icons/gem", 2, 2)]
+    public void A_pack_shows_the_gems_and_sea_glass_it_takes(
+        long gems,
+        long glass,
+        bool split,
+        string first,
+        string second,
+        string icon,
+        long gemsAfter,
+        long glassAfter
+    )
+    {
+        const string SeaGlass = "@item/stocks/sea_glass";
+        using var game = AtLevelThree();
+        Join(game);
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
+        game.Host.Step(120);
+        game.Give(Gem, gems - game.Amount(Gem));
+        game.Give(SeaGlass, glass - game.Amount(SeaGlass));
+        game.TapNode(game.Live<RoyalLeagueLeaderboardScreen>().Single().Node, "Exchange");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any(), 600));
+        game.Host.Step(60);
+        var buy = game.Live<RoyalLeagueExchangeScreen>().Single().Node.Find("Sheet/Body/Buy")!;
+
+        var row = buy.Find(split ? "PaysSplit" : "PaysWhole")!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.False(buy.Find(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
+        string Shown(string name) => row.Find(name)!.GetComponent<Orvane.Engine.Text>()!.Value;
+        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
+        Assert.EndsWith(icon, row.Find(split ? "CostIcon" : "Gem")!.GetComponent<Orvane.Engine.Image>()!.Sprite!.Path);
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(buy, border: 4));
+
+        game.Host.Tap(game.ScreenOfRect(buy));
+        game.Host.Step(3);
+        Assert.Equal((gemsAfter, glassAfter), (game.Amount(Gem), game.Amount(SeaGlass)));
+    }
+
     [Fact]
     public void Points_are_bought_with_the_item_the_sale_names_at_a_growing_price_and_only_while_active()
     {
