@@ -154,7 +154,7 @@ public class ShopTests
         game.Host.Step(10);
         // The note rises from the card tapped.
         Assert.Contains(cards[1].Node.GetComponentsInChildren<Orvane.Engine.Text>(), t =>
-            t.Value == "Not enough gems or sea glass" && t.Node.ActiveInHierarchy && t.Color.A > 0.5f
+            t.Value == "Not enough gems\nor sea glass" && t.Node.ActiveInHierarchy && t.Color.A > 0.5f
         );
         game.Give(Gems, 15);
         game.TapNode(cards[1].Node, "Buy");
@@ -202,7 +202,7 @@ public class ShopTests
         {
             game.Host.Step(10);
             Assert.Contains(chest.GetComponentsInChildren<Text>(), t =>
-                t.Value == "Not enough gems or sea glass" && t.Node.ActiveInHierarchy
+                t.Value == "Not enough gems\nor sea glass" && t.Node.ActiveInHierarchy
             );
         }
     }
