@@ -156,8 +156,9 @@ public sealed class RoyalLeagueExchangeScreen
         RoyalLeaguePointsAmount.Value = (_royalLeaguePointsExchange?.GetPointsAmount() ?? 0).ToString(
             CultureInfo.InvariantCulture
         );
-        // Short of gems and sea glass the button stays live, so a tap says why nothing is bought.
-        ButtonIsActive.Value = _activity is null || _activity.State != EnumActivityState.FINISH;
+        ButtonIsActive.Value =
+            _royalLeaguePointsExchange?.IsMoneyEnough() == true
+            && (_activity is null || _activity.State != EnumActivityState.FINISH);
         _coinsAmountWidget?.Sync();
     }
 

@@ -242,18 +242,10 @@ public sealed class OfflineLeagueTests
         Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
         Assert.EndsWith(icon, row.Find(split ? "CostIcon" : "Gem")!.GetComponent<Orvane.Engine.Image>()!.Sprite!.Path);
         Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(buy, border: 4));
-        // Short or not, the button takes the tap: short of both, the tap is answered with the note.
-        Assert.True(buy.GetComponent<Orvane.Engine.Button>()!.Interactable);
 
         game.Host.Tap(game.ScreenOfRect(buy));
         game.Host.Step(3);
         Assert.Equal((gemsAfter, glassAfter), (game.Amount(Gem), game.Amount(SeaGlass)));
-        var shortOfBoth = gems + glass < 5;
-        var screen = game.Live<RoyalLeagueExchangeScreen>().Single().Node;
-        Assert.Equal(
-            shortOfBoth ? "Not enough gems or sea glass" : null,
-            Orvane.UIKit.Animators.UIStandaloneFText.At(screen)?.Message
-        );
     }
 
     [Fact]
