@@ -187,12 +187,7 @@ public class ShopTests
         game.Host.Step(10);
         var chest = game.Live<UIBillingOfferM2ItemModelHolder>().Where(h => h.Node.ActiveInHierarchy).ToList()[1].Node;
 
-        var row = chest.FindDeep(split ? "PaysSplit" : "PaysWhole")!;
-        Assert.True(row.ActiveInHierarchy);
-        Assert.False(chest.FindDeep(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
-        string Shown(string name) => row.FindDeep(name)!.GetComponent<Text>()!.Value;
-        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
-        Assert.EndsWith(icon, row.FindDeep(split ? "CostIcon" : "Gem")!.GetComponent<Image>()!.Sprite!.Path);
+        Orvane.Game.Tests.UIComponents.PriceRows.AssertShows(chest, split, first, second, icon);
         // Every part stays on the card's button.
         Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(chest.Find("Buy")!, border: 4));
 

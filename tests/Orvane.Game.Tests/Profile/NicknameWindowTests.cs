@@ -131,12 +131,7 @@ public sealed class NicknameWindowTests
         var window = Open(game, ProfileChangeNameContext.Change(mediator));
         var buy = window.Node.FindDeep("Buy")!;
 
-        var row = buy.FindDeep(split ? "PaysSplit" : "PaysWhole")!;
-        Assert.True(row.ActiveInHierarchy);
-        Assert.False(buy.FindDeep(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
-        string Shown(string name) => row.FindDeep(name)!.GetComponent<Text>()!.Value;
-        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
-        Assert.EndsWith(icon, row.FindDeep(split ? "CostIcon" : "Gem")!.GetComponent<Image>()!.Sprite!.Path);
+        Orvane.Game.Tests.UIComponents.PriceRows.AssertShows(buy, split, first, second, icon);
         // Every part stays on the button, clear of its word.
         Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(buy, border: 4));
 

@@ -235,12 +235,7 @@ public sealed class OfflineLeagueTests
         game.Host.Step(60);
         var buy = game.Live<RoyalLeagueExchangeScreen>().Single().Node.Find("Sheet/Body/Buy")!;
 
-        var row = buy.Find(split ? "PaysSplit" : "PaysWhole")!;
-        Assert.True(row.ActiveInHierarchy);
-        Assert.False(buy.Find(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
-        string Shown(string name) => row.Find(name)!.GetComponent<Orvane.Engine.Text>()!.Value;
-        Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
-        Assert.EndsWith(icon, row.Find(split ? "CostIcon" : "Gem")!.GetComponent<Orvane.Engine.Image>()!.Sprite!.Path);
+        Orvane.Game.Tests.UIComponents.PriceRows.AssertShows(buy, split, first, second, icon);
         Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(buy, border: 4));
 
         game.Host.Tap(game.ScreenOfRect(buy));
