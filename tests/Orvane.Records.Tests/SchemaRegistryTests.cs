@@ -555,8 +555,8 @@ public sealed class SchemaRegistryTests
         DataCumulStatsId                                 52700534 2
         DataEnergyShop                                   255625558 3
         DataEnergyShopId                                 37268888 1
-        DataGame                                         59245739 91
-        DataGameRemovedIds                               12503458 53
+        DataGame                                         59245739 94
+        DataGameRemovedIds                               12503458 56
         DataGameSession                                  165207531 26
         DataGameSessionId                                257293924 1
         DataHint                                         73741940 8

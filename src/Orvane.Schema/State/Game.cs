@@ -279,4 +279,17 @@ public partial class DataGame
 
     [WireKey("uac")]
     public List<DataUAAdCampaign> ua_ad_campaigns = [];
+
+    /// <summary>
+    /// The fair's finds and prizes, beside its board, so that a prize claimed is claimed on every device: the fair
+    /// they belong to and its main prize in the one row of the first list, its finds and chains in the other two.
+    /// </summary>
+    [WireKey("am2e")]
+    public List<DataActivityM2Event> activity_m2_event = [];
+
+    [WireKey("am2ei")]
+    public List<DataActivityM2EventItemStatus> activity_m2_event_items = [];
+
+    [WireKey("am2es")]
+    public List<DataActivityM2EventSequenceStatus> activity_m2_event_sequences = [];
 }

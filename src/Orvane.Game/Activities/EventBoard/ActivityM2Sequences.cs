@@ -14,8 +14,9 @@ namespace Orvane.Game.Activities.EventBoard;
 
 /// <summary>
 /// The event board's goal: every chain item found on the board unlocks its reward, a chain found whole unlocks the
-/// chain's reward, and all chains found whole unlock the main reward. Progress lives in the device's stored
-/// preferences as JSON, written at every save of the player state.
+/// chain's reward, and all chains found whole unlock the main reward. Progress is kept in the player state, in the
+/// same write as the rewards it paid, and also in the device's stored preferences as JSON once that write is on disk;
+/// the player state's copy wins, so a new install or a game killed between the two writes pays nothing twice.
 /// </summary>
 [ActivityPart(typeof(ProtoActivityM2Sequences))]
 public sealed class ActivityM2Sequences
@@ -39,6 +40,15 @@ public sealed class ActivityM2Sequences
 
     // What the last save gathered, until the save file holding it is written.
     private string? _unwritten;
+
+    // This event's progress as the loaded player state held it, until the chains are built to take it.
+    private SavedProgress? _loaded;
+
+    private sealed record SavedProgress(
+        DataActivityM2Event Main,
+        List<DataActivityM2EventItemStatus> Items,
+        List<DataActivityM2EventSequenceStatus> Sequences
+    );
 
     public ActivityM2Sequences(
         IActivity activity,
@@ -98,7 +108,11 @@ public sealed class ActivityM2Sequences
             return;
         }
         BuildSequences();
-        ReadPrefs();
+        if (_loaded is { } loaded)
+            ApplySaved(loaded);
+        else
+            ReadPrefs();
+        _loaded = null;
         // The stored progress changes what the counters and the bar show: they are filled again from it.
         RefreshCounters();
         FillProgressParams();
@@ -106,11 +120,73 @@ public sealed class ActivityM2Sequences
 
     public void Tick() { }
 
-    public void Load(DataGame dataGame) { }
+    // The player state holds the progress of one fair, under its id; an older state without it leaves the
+    // preferences to say what was found.
+    public void Load(DataGame dataGame) =>
+        _loaded = dataGame.activity_m2_event.FindIndex(r => r.activity_id == Activity.Id) is var at and >= 0
+            ? new SavedProgress(
+                dataGame.activity_m2_event[at],
+                [.. dataGame.activity_m2_event_items],
+                [.. dataGame.activity_m2_event_sequences]
+            )
+            : null;
 
-    // The progress is kept in the preferences, beside the save file that holds the rewards it paid: it is written
-    // once that file is on disk, so a game killed in between finds a claim and its reward together or neither.
-    public void Save(DataGame dataGame) => _unwritten = ToJson();
+    // The progress goes into the player state beside the rewards it paid, and into the preferences once the save file
+    // is on disk. Only one fair runs at a time; should the developer start a second, the first one saved keeps the
+    // player state's rows and the other only the preferences.
+    public void Save(DataGame dataGame)
+    {
+        _unwritten = ToJson();
+        if (_deprecated || _sequences.Count == 0 || dataGame.activity_m2_event.Count > 0)
+            return;
+        dataGame.activity_m2_event.Add(
+            new DataActivityM2Event
+            {
+                activity_id = Activity.Id,
+                main_reward_claimed = IsMainRewardClaimed,
+                rewads = SavedRewards(_mainRewards ?? []),
+            }
+        );
+        foreach (var sequence in _sequences)
+        foreach (var id in sequence.ItemIds.Distinct())
+        {
+            var state = sequence.GetItemState(id);
+            if (state == EnumActivityRewardState.LOCK || Find(id) != sequence)
+                continue;
+            dataGame.activity_m2_event_items.Add(
+                new DataActivityM2EventItemStatus
+                {
+                    proto_id = id,
+                    status = state,
+                    rewads = SavedRewards(sequence.GetItemRewards(id)),
+                }
+            );
+        }
+        foreach (var sequence in _sequences)
+            if (sequence.SequenceState != EnumActivityRewardState.LOCK)
+                dataGame.activity_m2_event_sequences.Add(
+                    new DataActivityM2EventSequenceStatus
+                    {
+                        sequence_id = sequence.SequenceId,
+                        status = sequence.SequenceState,
+                        rewads = SavedRewards(sequence.GetSequenceRewards()),
+                    }
+                );
+    }
+
+    private static List<DataActivityReward> SavedRewards(List<ItemAmount> rewards) =>
+        [.. rewards.Select(r => new DataActivityReward { id = r.proto_id, amount = r.amount })];
+
+    private static List<ItemAmount> Rewards(List<DataActivityReward>? saved) =>
+        saved is null ? [] : [.. saved.Select(r => new ItemAmount { proto_id = r.id, amount = r.amount })];
+
+    private void ApplySaved(SavedProgress saved) =>
+        Apply(
+            saved.Main.main_reward_claimed,
+            Rewards(saved.Main.rewads),
+            saved.Items.Select(r => (r.proto_id, (uint)r.status, Rewards(r.rewads))),
+            saved.Sequences.Select(r => (r.sequence_id, (uint)r.status, Rewards(r.rewads)))
+        );
 
     public void OnSaveWritten()
     {
@@ -445,36 +521,46 @@ public sealed class ActivityM2Sequences
 
     private void Apply(JsonElement root)
     {
-        if (root.TryGetProperty("main", out var main) && main.ValueKind == JsonValueKind.Object)
+        var main =
+            root.TryGetProperty("main", out var m) && m.ValueKind == JsonValueKind.Object ? m : (JsonElement?)null;
+        Apply(
+            main is { } claimed && claimed.TryGetProperty("main_reward_claimed", out var flag) && flag.GetBoolean(),
+            main is { } rewards ? ReadRewards(rewards) : [],
+            Array(root, "items").Select(e => (UInt(e, "proto_id"), UInt(e, "status"), ReadRewards(e))).ToList(),
+            Array(root, "sequences").Select(e => (UInt(e, "sequence_id"), UInt(e, "status"), ReadRewards(e))).ToList()
+        );
+    }
+
+    // Stored progress, from the player state or the preferences, laid over the chains just built.
+    private void Apply(
+        bool mainClaimed,
+        List<ItemAmount> mainRewards,
+        IEnumerable<(uint ProtoId, uint Status, List<ItemAmount> Rewards)> items,
+        IEnumerable<(uint SequenceId, uint Status, List<ItemAmount> Rewards)> sequences
+    )
+    {
+        IsMainRewardClaimed = mainClaimed;
+        _mainRewards = mainRewards.Count > 0 ? mainRewards : null;
+        foreach (var (protoId, stored, rewards) in items)
         {
-            IsMainRewardClaimed = main.TryGetProperty("main_reward_claimed", out var claimed) && claimed.GetBoolean();
-            var rewards = ReadRewards(main);
-            _mainRewards = rewards.Count > 0 ? rewards : null;
-        }
-        foreach (var entry in Array(root, "items"))
-        {
-            var protoId = UInt(entry, "proto_id");
-            if (Find(protoId) is not { } sequence || Status(entry) is not { } status)
+            if (Find(protoId) is not { } sequence || Status(stored) is not { } status)
                 continue;
             sequence.SetItemState(protoId, status);
             if (status == EnumActivityRewardState.LOCK)
                 continue;
-            var rewards = ReadRewards(entry);
             sequence.DropItemRewards(protoId);
             sequence.CaptureItemRewards(protoId, rewards.Count > 0 ? rewards : null);
         }
-        foreach (var entry in Array(root, "sequences"))
+        foreach (var (sequenceId, stored, rewards) in sequences)
         {
-            var sequenceId = UInt(entry, "sequence_id");
             if (
                 _sequences.FirstOrDefault(s => s.SequenceId == sequenceId) is not { } sequence
-                || Status(entry) is not { } status
+                || Status(stored) is not { } status
             )
                 continue;
             sequence.SequenceState = status;
             if (status == EnumActivityRewardState.LOCK)
                 continue;
-            var rewards = ReadRewards(entry);
             sequence.CapturedSequenceRewards =
                 rewards.Count > 0 ? rewards : M2EventSequence.Copy(sequence.ConfiguredSequenceRewards());
         }
@@ -491,10 +577,8 @@ public sealed class ActivityM2Sequences
 
     // A stored state the game does not know is left out like an unknown item: kept, it would count as found and
     // could never be claimed.
-    private static EnumActivityRewardState? Status(JsonElement entry) =>
-        UInt(entry, "status") is var status && Enum.IsDefined((EnumActivityRewardState)status)
-            ? (EnumActivityRewardState)status
-            : null;
+    private static EnumActivityRewardState? Status(uint status) =>
+        Enum.IsDefined((EnumActivityRewardState)status) ? (EnumActivityRewardState)status : null;
 
     private static uint UInt(JsonElement entry, string name) =>
         entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetUInt32() : 0;

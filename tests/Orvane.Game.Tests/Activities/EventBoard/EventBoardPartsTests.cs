@@ -4,6 +4,9 @@ using Orvane.Game.Activities.EventBoard;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
+using Orvane.Game.Migrations;
+using Orvane.Game.Saves;
+using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -30,6 +33,37 @@ public sealed class EventBoardPartsTests
 
     private static IActivity Fair(TestGame game, uint id) =>
         game.Factory.Get<IActivityManager>().Activities.First(a => a.Id == id);
+
+    // A player state an older release wrote, which kept the fair's progress in the preferences alone.
+    private sealed class OlderState() : DataGameClientMigrationBase("an older state " + Guid.NewGuid())
+    {
+        public override void DataGameApply(DataGame data)
+        {
+            data.activity_m2_event.Clear();
+            data.activity_m2_event_items.Clear();
+            data.activity_m2_event_sequences.Clear();
+        }
+    }
+
+    private static void StartOnAnOlderState(TestGame game)
+    {
+        static void Bind(IFactory factory) =>
+            factory.BindCreator<ClientMigrations>(() =>
+                new ClientMigrations(
+                    () => factory.Get<ILocalSave>(),
+                    [.. ClientMigrations.InitMigrations(factory, false), new OlderState()]
+                )
+            );
+        FactoryBinding.FeatureGroups.Add(Bind);
+        try
+        {
+            game.Start();
+        }
+        finally
+        {
+            FactoryBinding.FeatureGroups.Remove(Bind);
+        }
+    }
 
     private static void Grant(TestGame game, string strid, long amount)
     {
@@ -138,10 +172,11 @@ public sealed class EventBoardPartsTests
         Assert.Contains("\"sequences\":[]", json);
 
         // A prize earned under another configuration pays what was earned, also after a restart.
-        // The game writes its progress as it quits; the edit is made on what it left behind.
+        // The game writes its progress as it quits; the edit is made on what it left behind, and read from the
+        // preferences by a start on a player state that does not hold it.
         game.Quit();
         Prefs.Store.SetString(ActivityM2Sequences.PrefsKey, json.Replace("\"amount\":5", "\"amount\":7"));
-        game.Start();
+        StartOnAnOlderState(game);
         chains = game
             .Factory.Get<IActivityManager>()
             .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
@@ -154,7 +189,7 @@ public sealed class EventBoardPartsTests
 
         game.Quit();
         Prefs.Store.SetString(ActivityM2Sequences.PrefsKey, "{\"main\":");
-        game.Start();
+        StartOnAnOlderState(game);
         chains = game
             .Factory.Get<IActivityManager>()
             .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
@@ -162,6 +197,37 @@ public sealed class EventBoardPartsTests
         Assert.Contains(game.Errors, e => e.Contains("[ActivityM2Sequences]") && e.Contains("could not be parsed"));
         // What the board shows is found again: its starting sweet and ticket.
         Assert.Equal(2u, chains.UnlockedItemsCount.Value);
+    }
+
+    // The save holds what was claimed, so that preferences lost with a new install, or left a step behind by a game
+    // killed as it wrote them, never hand out a find's prize again.
+    [Theory]
+    [InlineData("a new install")]
+    [InlineData("a kill between the save and the preferences")]
+    public void A_claimed_find_stays_claimed_whatever_the_preferences_say(string lost)
+    {
+        using var game = TestGame.New();
+        var fair = StartFair(game);
+        var chains = fair.FindImplementation<ActivityM2Sequences>()!;
+        game.Restart(toBoard: false);
+        var before = Prefs.Store.GetString(ActivityM2Sequences.PrefsKey, "");
+        chains = Fair(game, fair.Id).FindImplementation<ActivityM2Sequences>()!;
+        var found = chains
+            .All.SelectMany(s => s.ItemIds.Select(id => (s, id)))
+            .First(f => f.s.GetItemState(f.id) == EnumActivityRewardState.UNLOCK)
+            .id;
+        Assert.True(chains.TryClaimItemReward(found));
+        game.Quit();
+        if (lost == "a new install")
+            Prefs.Store.DeleteKey(ActivityM2Sequences.PrefsKey);
+        else
+            Prefs.Store.SetString(ActivityM2Sequences.PrefsKey, before);
+        game.Start();
+        chains = Fair(game, fair.Id).FindImplementation<ActivityM2Sequences>()!;
+        var coins = game.Amount("@item/stocks/coin");
+        Assert.Equal(EnumActivityRewardState.CLAIMED, chains.All.First(s => s.Contains(found)).GetItemState(found));
+        Assert.False(chains.TryClaimItemReward(found));
+        Assert.Equal(coins, game.Amount("@item/stocks/coin"));
     }
 
     // A stored state the game does not know is set aside like an unknown item: what it names is found and paid anew.
@@ -177,7 +243,7 @@ public sealed class EventBoardPartsTests
             $"{{\"items\":[{{\"proto_id\":{Id(Lollipop)},\"status\":9,\"rewads\":[]}}],"
                 + $"\"sequences\":[{{\"sequence_id\":{chain},\"status\":7,\"rewads\":[]}}]}}"
         );
-        game.Start();
+        StartOnAnOlderState(game);
         chains = game
             .Factory.Get<IActivityManager>()
             .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
