@@ -33,6 +33,9 @@ public sealed class PairsItemHandler(ProtoPairs pairs, IInventory inventory) : I
 
     public long HandleAmount(uint protoId) => _pairs.ContainsKey(protoId) ? inventory.Amount(protoId) : 0;
 
+    /// <summary>The pair an item is a member of; none for an item spent alone.</summary>
+    public ProtoPairItem? PairOf(uint protoId) => _pairs.GetValueOrDefault(protoId);
+
     /// <summary>
     /// What a price in one member of a pair would take from each member now: the priority item up to what is held, the
     /// second for the rest. A price in no pair, or one the two cannot cover together, is taken whole from its own item.

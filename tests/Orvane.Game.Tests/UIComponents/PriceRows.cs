@@ -16,6 +16,8 @@ public static class PriceRows
         Assert.False(holder.FindDeep(split ? "PaysWhole" : "PaysSplit")!.ActiveInHierarchy);
         string Shown(string name) => row.FindDeep(name)!.GetComponent<Text>()!.Value;
         Assert.Equal((first, second), (Shown(split ? "PartFirstText" : "Price"), split ? Shown("PartSecondText") : ""));
-        Assert.EndsWith(icon, row.FindDeep(split ? "CostIcon" : "Gem")!.GetComponent<Image>()!.Sprite!.Path);
+        // A whole price's icon is "Gem" on some buttons, the row's own "CostIcon" on others.
+        var shownIcon = (split ? null : row.FindDeep("Gem")) ?? row.FindDeep("CostIcon")!;
+        Assert.EndsWith(icon, shownIcon.GetComponent<Image>()!.Sprite!.Path);
     }
 }

@@ -19,7 +19,8 @@ public sealed class UIM2BoosterInfoScreen(
     ConfUIBoosterInfoLocalization texts,
     ConfUIIceInfoWindow iceConf,
     IConfigs configs,
-    M2ProtoCache cache
+    M2ProtoCache cache,
+    Economy.PairsItemHandler? pairs = null
 ) : IViewModel
 {
     public const string WindowId = "@windows/m2/booster_info";
@@ -90,7 +91,8 @@ public sealed class UIM2BoosterInfoScreen(
             conf.localization as ConfUIBoosterInfoLocalization ?? new(),
             iceConf,
             configs,
-            factory.Get<M2ProtoCache>()
+            factory.Get<M2ProtoCache>(),
+            factory.Find<Economy.PairsItemHandler>()
         );
         screen.ShowDebugAddBtn.Value = Shell.DeveloperMode.Enabled;
         return (screen, holder);
@@ -171,8 +173,13 @@ public sealed class UIM2BoosterInfoScreen(
         if (model.ShowsPrice)
         {
             model.Money.Value = widget.money;
-            model.Price.Value = ComputePrice(cache.GetPrice(widget.target_id), booster.use_price_modifier);
+            var value = cache.GetPrice(widget.target_id);
+            model.Price.Value = ComputePrice(value, booster.use_price_modifier);
             model.ShowPrice.Value = model.Price.Value > 0;
+            model.ShowParts(
+                new Economy.PriceParts(pairs, configs),
+                new ItemAmount { proto_id = value.proto_id, amount = model.Price.Value }
+            );
         }
         return model;
     }
@@ -202,6 +209,25 @@ public class UIM2BoosterInfoWidget : IViewModel
 
     /// <summary>Whether this type shows the worth of its effect.</summary>
     public virtual bool ShowsPrice => false;
+
+    private Economy.PriceParts? _parts;
+
+    // The worth shows as a use would be paid now: in its one item, or in gems and the sea glass that makes them up.
+    public Property<bool> PaysWhole => Parts.PaysWhole;
+    public Property<bool> PaysSplit => Parts.PaysSplit;
+    public Property<string> CostIcon => Parts.CostIcon;
+    public Property<string> PartFirstText => Parts.PartFirstText;
+    public Property<string> PartSecondIcon => Parts.PartSecondIcon;
+    public Property<string> PartSecondText => Parts.PartSecondText;
+
+    private Economy.PriceParts Parts => _parts ??= new Economy.PriceParts(null, null);
+
+    // Paid whole, the amount is the price itself, so the plain row keeps showing Price.
+    internal void ShowParts(Economy.PriceParts parts, ItemAmount price)
+    {
+        _parts = parts;
+        parts.Show(price, ShowPrice.Value);
+    }
 }
 
 public sealed class UIM2BoosterLevelUpInfoWidget : UIM2BoosterInfoWidget

@@ -13,14 +13,18 @@ using Orvane.UIKit.Widgets;
 namespace Orvane.Game.Board.Boosters;
 
 /// <summary>
-/// Asks the player before a dropped booster acts: what it will do and what it costs. The answer is given exactly once,
-/// when the window goes: Confirmed only after a use the player can pay for, Canceled on every other way out.
+/// Asks the player before a dropped booster acts: what it will do and what it costs. The price shows in the item it is
+/// paid from, or in the two parts of its pair (gems, then the sea glass that makes them up) when the first falls short.
+/// The answer is given exactly once, when the window goes: Confirmed only after a use the player can pay for, Canceled
+/// on every other way out.
 /// </summary>
 public sealed class UIM2BoosterUseConfirmationScreen(
     ConfUIBoosterUseWindow conf,
     ConfUIBoosterUseLocalization texts,
     IEconomics economics,
-    Game.Sounds.ISoundProvider? sounds
+    Game.Sounds.ISoundProvider? sounds,
+    PairsItemHandler? pairs = null,
+    IConfigs? configs = null
 ) : IViewModel
 {
     public const string WindowId = "@windows/m2/booster_use_confirmation";
@@ -37,6 +41,15 @@ public sealed class UIM2BoosterUseConfirmationScreen(
     public Property<bool> IsFree { get; } = new();
     public Property<bool> IsPaid { get; } = new();
     public Property<bool> IsHasMoney { get; } = new();
+
+    private readonly PriceParts _parts = new(pairs, configs);
+
+    public Property<bool> PaysWhole => _parts.PaysWhole;
+    public Property<bool> PaysSplit => _parts.PaysSplit;
+    public Property<string> CostIcon => _parts.CostIcon;
+    public Property<string> PartFirstText => _parts.PartFirstText;
+    public Property<string> PartSecondIcon => _parts.PartSecondIcon;
+    public Property<string> PartSecondText => _parts.PartSecondText;
 
     /// <summary>The use widget's template and its view model.</summary>
     public (string Prefab, UIM2BoosterWidget Model)? WidgetModel { get; private set; }
@@ -94,7 +107,9 @@ public sealed class UIM2BoosterUseConfirmationScreen(
             conf,
             conf.localization as ConfUIBoosterUseLocalization ?? new(),
             factory.Get<IEconomics>(),
-            factory.Find<Game.Sounds.ISoundProvider>()
+            factory.Find<Game.Sounds.ISoundProvider>(),
+            factory.Find<PairsItemHandler>(),
+            factory.Get<IConfigs>()
         );
         screen.CloseHandler = holder.Close;
         screen.SetupBooster(board, booster, cell, callback);
@@ -112,7 +127,9 @@ public sealed class UIM2BoosterUseConfirmationScreen(
         _price = booster.GetPrice(board, cell);
         IsFree.Value = _price.amount == 0;
         IsPaid.Value = !IsFree.Value;
-        Price.Value = _price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Price.Value = _parts
+            .Show(_price, IsPaid.Value)
+            .First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         IsHasMoney.Value = _price.amount >= 1 && economics.CanSpend(_price.proto_id, _price.amount);
         _widget = GetWidgetConf(conf.widgets, booster.Proto.type);
         TextDescription.Value = _widget?.description ?? "";
@@ -133,13 +150,30 @@ public sealed class UIM2BoosterUseConfirmationScreen(
     {
         if (_price.amount > 0 && !economics.CanSpend(_price.proto_id, _price.amount))
         {
-            NotEnough?.Invoke(texts.not_enough);
+            NotEnough?.Invoke(ShortText());
             return;
         }
         Status = EnumStatusConfirmation.Confirmed;
         if (_widget is { use_sound.Length: > 0 } && sounds is not null)
             sounds.PlayOnceAt(_widget.use_sound, System.Numerics.Vector3.Zero);
         CloseHandler?.Invoke();
+    }
+
+    /// <summary>
+    /// The refusal, naming what the price is paid from: both members of its pair ("gems or sea glass"), since only the
+    /// two together fall short, or its one item.
+    /// </summary>
+    public string ShortText()
+    {
+        if (!texts.not_enough.Contains("{0}", StringComparison.Ordinal))
+            return texts.not_enough;
+        uint[] from = pairs?.PairOf(_price.proto_id) is { } pair ? [pair.priority, pair.second] : [_price.proto_id];
+        var names = from.Select(id => configs?.Find<ProtoItem>(id)?.name.ToLowerInvariant() ?? "")
+            .Where(n => n.Length > 0)
+            .ToList();
+        return names.Count == 0
+            ? texts.not_enough.Replace("{0}", "", StringComparison.Ordinal).TrimEnd()
+            : texts.not_enough.Replace("{0}", string.Join(" or ", names), StringComparison.Ordinal);
     }
 
     public void Action_Cancel()

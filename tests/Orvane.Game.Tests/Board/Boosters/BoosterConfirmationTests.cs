@@ -12,6 +12,9 @@ public sealed class BoosterConfirmationTests
     private const string Wand = "@m2/items/boosters/level_up";
     private const string Shell2 = "@m2/items/shells/shell_2";
     private const string Shell3 = "@m2/items/shells/shell_3";
+    private const string Gem = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
+    private const string Coin = "@item/stocks/coin";
 
     private static (int x, int y) PutBooster(TestGame game, string id)
     {
@@ -107,6 +110,77 @@ public sealed class BoosterConfirmationTests
         // The same booster on a scallop it can act on still asks first.
         game.Drag(tool, (2, 5));
         Assert.NotNull(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
+    }
+
+    // A priced use shows its price as it would be paid and the use takes exactly that: the gems first, the sea glass
+    // paired with them for the rest; short of both (or of a price's one item), the window says which and takes nothing.
+    [Theory]
+    [InlineData("@item/stocks/gem", 10, 0, 0, false, "7", "", "common/icons/gem", 3, 0, 0)]
+    [InlineData("@item/stocks/gem", 3, 5, 0, true, "3", "4", "common/icons/gem", 0, 1, 0)]
+    [InlineData("@item/stocks/gem", 0, 9, 0, false, "7", "", "common/icons/sea_glass", 0, 2, 0)]
+    [InlineData("@item/stocks/gem", 3, 3, 0, false, "7", "", "common/icons/gem", 3, 3, 0)]
+    [InlineData("@item/stocks/coin", 9, 9, 2, false, "7", "", "common/icons/coin", 9, 9, 2)]
+    public void A_priced_use_shows_what_it_takes_and_takes_that(
+        string priceItem,
+        long gems,
+        long glass,
+        long coins,
+        bool split,
+        string first,
+        string second,
+        string icon,
+        long gemsAfter,
+        long glassAfter,
+        long coinsAfter
+    )
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Gem, gems - game.Amount(Gem));
+        game.Give(SeaGlass, glass - game.Amount(SeaGlass));
+        game.Give(Coin, coins - game.Amount(Coin));
+        game.Drag(from: (1, 3), to: (5, 3));
+        var at = PutBooster(game, Wand);
+        var wand = M2Extensions.GetComponent<IM2Booster>(
+            game.Board!.M2E!.FieldItem.At(EnumM2FieldLayer.Items, new M2Pos(at.x, at.y))!
+        )!;
+        var price = new ItemAmount { proto_id = game.Factory.Get<IConfigs>().Get<ProtoItem>(priceItem).id, amount = 7 };
+        var priced = new PricedBooster(wand, price);
+        var module = game.Board!.M2E!.ModuleManager.Find<M2BoosterModule>()!;
+        var cell = new M2Pos(5, 3);
+        EnumStatusConfirmation? answer = null;
+        module.GetConfirmation(priced, cell, status => answer = status);
+        game.Host.Step(5);
+        var ask = game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!;
+        var use = ask.Node.FindDeep("Use")!;
+        Orvane.Game.Tests.UIComponents.PriceRows.AssertShows(use, split, first, second, icon);
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(use, border: 4));
+
+        game.TapNode(ask.Node, "Use");
+        var short_ = (gemsAfter, glassAfter, coinsAfter) == (gems, glass, coins);
+        if (short_)
+        {
+            Assert.NotNull(game.Popup<UIM2BoosterUseConfirmationScreenHolder>());
+            var told = Orvane.UIKit.Animators.UIStandaloneFText.At(use)?.Message;
+            Assert.Equal(priceItem.EndsWith("gem") ? "Not enough gems or sea glass" : "Not enough coins", told);
+            game.TapNode(ask.Node, "Cancel");
+        }
+        Assert.Equal(short_ ? EnumStatusConfirmation.Canceled : EnumStatusConfirmation.Confirmed, answer);
+        if (answer == EnumStatusConfirmation.Confirmed)
+            Assert.True(module.Use(priced, cell));
+        Assert.Equal((gemsAfter, glassAfter, coinsAfter), (game.Amount(Gem), game.Amount(SeaGlass), game.Amount(Coin)));
+        Assert.Equal(short_ ? Shell2 : Shell3, game.At((5, 3))!.strid);
+    }
+
+    // The content's wand with a price of its own, as a booster valued in gems would ask for.
+    private sealed class PricedBooster(IM2Booster inner, ItemAmount price) : IM2Booster
+    {
+        public ProtoM2ItemBooster Proto => inner.Proto;
+
+        public bool CanUse(M2E board, M2Pos pos) => inner.CanUse(board, pos);
+
+        public IM2Item? GetTarget(M2E board, M2Pos pos) => inner.GetTarget(board, pos);
+
+        public ItemAmount GetPrice(M2E board, M2Pos pos) => price;
     }
 
     [Fact]
