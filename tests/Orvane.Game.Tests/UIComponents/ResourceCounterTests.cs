@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Analytics;
 using Orvane.Game.Economy;
 using Orvane.Game.UIComponents.Counters;
 
@@ -55,6 +56,42 @@ public sealed class ResourceCounterTests
         Assert.Equal("common/materials/ink_alarm", amount.FontMaterial?.Name);
         Assert.Empty(game.Errors);
     }
+
+    // The sea glass that makes up the gems a price lacks hangs under the gems counter while the player holds some, and
+    // a price paid from both moves both counts at once.
+    [Fact]
+    public void The_gems_counter_shows_the_sea_glass_held_and_a_price_paid_from_both_moves_both()
+    {
+        using var game = TestGame.New();
+        game.Give(SeaGlass, -game.Amount(SeaGlass));
+        game.Host.Step(2);
+        var gems = game.Live<CrystalItemAmountWidget>().Single(c => c.Node.ActiveInHierarchy);
+        var tag = gems.Node.Find("SeaGlass/Tag")!;
+        string Shown(Node counter) => counter.Find("Amount")!.GetComponent<Text>()!.Value;
+        Assert.False(tag.ActiveInHierarchy);
+
+        game.Give(SeaGlass, 12);
+        game.Host.StepSeconds(ItemAmountWidget.UnflownAddSeconds + 1);
+        Assert.True(tag.ActiveInHierarchy);
+        Assert.Equal("12", Shown(tag));
+
+        var held = game.Amount(Gem);
+        var economics = game.Factory.Get<IEconomics>();
+        using (var spend = economics.GetContext(new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics()))
+            Assert.True(spend.Spend(ConfigHash_(Gem), held + 4));
+        game.Host.StepSeconds(2);
+        Assert.Equal(("0", "8"), (Shown(gems.Node), Shown(tag)));
+
+        using (var spend = economics.GetContext(new Orvane.Game.Analytics.Catalogue.EventDebug().ToEconomics()))
+            Assert.True(spend.Spend(ConfigHash_(Gem), 8));
+        game.Host.StepSeconds(2);
+        Assert.Equal((0, 0), (game.Amount(Gem), game.Amount(SeaGlass)));
+        Assert.False(tag.ActiveInHierarchy);
+        Assert.Empty(game.Errors);
+    }
+
+    private const string Gem = "@item/stocks/gem";
+    private const string SeaGlass = "@item/stocks/sea_glass";
 
     private static uint ConfigHash_(string strid) => Orvane.Records.ConfigHash.NumericId(strid);
 }

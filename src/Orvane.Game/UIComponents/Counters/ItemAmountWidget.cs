@@ -245,6 +245,26 @@ public sealed class CrystalItemAmountWidget : ItemAmountWidget
         );
 }
 
+/// <summary>
+/// The counter of what makes up the crystals a price lacks: the second item of the crystal's pair (the sea glass),
+/// hung on the crystal counter so a player knows what they hold before a price shows both. It counts nothing when the
+/// crystal is paired with nothing.
+/// </summary>
+public sealed class PairedCrystalItemAmountWidget : ItemAmountWidget
+{
+    [InjectOptional, NotCopied]
+    private PairsItemHandler? _pairs = null;
+
+    protected override void OnStart() =>
+        SetViewModel(
+            NewModel(
+                _pairs?.PairOf(_stockMap!.crystal) is { } pair && pair.priority == _stockMap.crystal ? pair.second : 0,
+                0
+            ),
+            false
+        );
+}
+
 /// <summary>The experience level counter.</summary>
 public sealed class XpLevelItemAmountWidget : ItemAmountWidget
 {

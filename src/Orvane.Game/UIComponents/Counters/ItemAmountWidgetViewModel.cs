@@ -9,6 +9,9 @@ public sealed class ItemAmountWidgetViewModel : IViewModel
 {
     public Property<string> AmountText { get; } = new();
     public Property<long> Amount { get; } = new();
+
+    /// <summary>Some is held: a counter shown only while there is something to count binds this.</summary>
+    public Property<bool> Held { get; } = new();
     public Property<bool> ShowRegenTimer { get; } = new();
     public Property<long> TimeLeftBeforeRegen { get; } = new();
     public Property<long> RegenTime { get; } = new();
@@ -45,5 +48,6 @@ public sealed class ItemAmountWidgetViewModel : IViewModel
     {
         AmountText.Value = amount.ToString(CultureInfo.InvariantCulture);
         Amount.Value = amount;
+        Held.Value = amount > 0;
     }
 }
