@@ -107,6 +107,17 @@ public static partial class Tweaks
             Stock(ctx, s => s.crystal_paid, PaidCrystals),
             [50, -50]
         );
+        // Only grants: a spend of either item of the pair takes the gems first, so a minus here would take gems.
+        Resource(
+            ti,
+            ctx,
+            "Sea glass",
+            Listed,
+            TweakerTag.ITEMS,
+            "Начисление морского стекла",
+            () => PairedCrystal(ctx),
+            [10, 100]
+        );
         Resource(ti, ctx, "xp", Listed, TweakerTag.ITEMS, "Начисление опыта", Stock(ctx, s => s.xp, Experience), [50]);
         Resource(
             ti,
@@ -665,6 +676,15 @@ public static partial class Tweaks
             ctx.Fac.Find<IConfigs>()?.Find<Orvane.Schema.ConfStockMap>(StockMapPath) is { } stocks && pick(stocks) > 0
                 ? pick(stocks)
                 : fallback;
+
+    // What makes up the gems a price lacks: the second item of the crystal's pair, read when the button is clicked.
+    private static uint PairedCrystal(TweaksContext ctx)
+    {
+        var crystal = Stock(ctx, s => s.crystal, Crystals)();
+        return ctx.Fac.Find<PairsItemHandler>()?.PairOf(crystal) is { } pair && pair.priority == crystal
+            ? pair.second
+            : 0;
+    }
 
     /// <summary>Grants an amount through an economics transaction opened with the debug event.</summary>
     public static void ItemAddDebug(TweaksContext ctx, uint protoId, long amount)

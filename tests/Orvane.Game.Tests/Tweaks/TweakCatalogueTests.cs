@@ -20,6 +20,7 @@ public sealed class TweakCatalogueTests
         ("Energy", 5, DR, T, "Начисление энергии"),
         ("Crystal", 4, DR, I, "Начисление кристалов"),
         ("CrystalPaid", 2, N, I, "Начисление кристалов"),
+        ("Sea glass", 2, DR, I, "Начисление морского стекла"),
         ("xp", 1, DR, I, "Начисление опыта"),
         ("xp level", 2, DR, I, "Начисление уровня опыта"),
         ("M2", 3, D, I, ""),
@@ -84,9 +85,9 @@ public sealed class TweakCatalogueTests
         (string Name, TweakOpts Opts, string Tag, string Tooltip)[] Children
     )[] Families =
     [
-        (10, [("x0.2", N, I, "Замедлить в 5 раз"), ("x1", N, I, "Норма"), ("x5", N, I, "Ускорить в 5 раз")]),
+        (11, [("x0.2", N, I, "Замедлить в 5 раз"), ("x1", N, I, "Норма"), ("x5", N, I, "Ускорить в 5 раз")]),
         (
-            11,
+            12,
             [
                 ("+5s", N, T, "Добавить 5 секунд"),
                 ("+30s", N, T, "Добавить 30 секунд"),
@@ -98,16 +99,16 @@ public sealed class TweakCatalogueTests
                 ("+5d", N, T, "Добавить 5 дней"),
             ]
         ),
-        (13, [("Add progress", N, T, ""), ("Reset progress", N, I, ""), ("Show start", N, I, "")]),
-        (14, [("Reset progress", N, I, "")]),
-        (15, [("Add progress", N, T, ""), ("Reset progress", N, I, ""), ("Show start", N, I, "")]),
-        (16, [("Reset progress", N, I, ""), ("Add rewards", N, I, "")]),
-        (17, [("Add 10 progress", N, T, ""), ("Add 1 progress", N, T, ""), ("Reset progress", N, I, "")]),
-        (18, [("Show bank", N, I, ""), ("Show rewards", N, I, ""), ("Open stages", N, I, "")]),
-        (19, [("Reset limits", N, T, "")]),
-        (20, [("Reset Cooldown", N, T, ""), ("Reset Progress", N, T, "")]),
+        (14, [("Add progress", N, T, ""), ("Reset progress", N, I, ""), ("Show start", N, I, "")]),
+        (15, [("Reset progress", N, I, "")]),
+        (16, [("Add progress", N, T, ""), ("Reset progress", N, I, ""), ("Show start", N, I, "")]),
+        (17, [("Reset progress", N, I, ""), ("Add rewards", N, I, "")]),
+        (18, [("Add 10 progress", N, T, ""), ("Add 1 progress", N, T, ""), ("Reset progress", N, I, "")]),
+        (19, [("Show bank", N, I, ""), ("Show rewards", N, I, ""), ("Open stages", N, I, "")]),
+        (20, [("Reset limits", N, T, "")]),
+        (21, [("Reset Cooldown", N, T, ""), ("Reset Progress", N, T, "")]),
         (
-            21,
+            22,
             [
                 ("Show final chest", D, I, ""),
                 ("Show weekly chest", D, I, ""),
@@ -115,11 +116,11 @@ public sealed class TweakCatalogueTests
                 ("Show widget", D, I, ""),
             ]
         ),
-        (22, [("Complete All", N, I, ""), ("Restart", N, I, "")]),
-        (23, [("Force Activate", N, I, ""), ("Add 10", N, I, ""), ("Add 100", N, I, "")]),
-        (47, [("ON", N, T, ""), ("OFF", N, T, "")]),
+        (23, [("Complete All", N, I, ""), ("Restart", N, I, "")]),
+        (24, [("Force Activate", N, I, ""), ("Add 10", N, I, ""), ("Add 100", N, I, "")]),
+        (48, [("ON", N, T, ""), ("OFF", N, T, "")]),
         (
-            51,
+            52,
             [
                 ("сброс дня", D, T, ""),
                 ("Show Energy", D, I, ""),
@@ -128,11 +129,11 @@ public sealed class TweakCatalogueTests
                 ("Yandex Debug", D, T, ""),
             ]
         ),
-        (53, [("1", D, I, ""), ("2", D, I, ""), ("3", D, I, "")]),
-        (54, [("Profanity", D, I, ""), ("RewardsWindow", N, I, "")]),
-        (55, [("GoogleSignIn", N, I, ""), ("GoogleSignOut", N, I, "")]),
+        (54, [("1", D, I, ""), ("2", D, I, ""), ("3", D, I, "")]),
+        (55, [("Profanity", D, I, ""), ("RewardsWindow", N, I, "")]),
+        (56, [("GoogleSignIn", N, I, ""), ("GoogleSignOut", N, I, "")]),
         (
-            56,
+            57,
             [
                 ("Comix", N, I, ""),
                 ("SplashScreen", N, T, ""),
@@ -197,9 +198,9 @@ public sealed class TweakCatalogueTests
                 .Prepend("Skip Seg OFF")
                 .Prepend("Skip Seg ON")
                 .Concat(["R-M-3", "R-M-2", "R-M-1"]),
-            Menu[51].Buttons.Select(b => b.Name)
+            Menu[52].Buttons.Select(b => b.Name)
         );
-        Assert.All(Menu[51].Buttons, b => Assert.Equal((D, T), (Opts(b), Tag(b))));
+        Assert.All(Menu[52].Buttons, b => Assert.Equal((D, T), (Opts(b), Tag(b))));
     }
 
     [Fact]

@@ -84,6 +84,10 @@ public sealed class TweaksTests
             ["+100", "+1000", "+1000000", "-100", "-1000", "-1000000"],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface.Buttons[0].Buttons.Select(b => b.Name)
         );
+        // The sea glass row grants glass alone and leaves the gems it makes up as they were.
+        var (gems, glass) = (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass"));
+        Click("Sea glass", "+100");
+        Assert.Equal((gems, glass + 100), (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass")));
         Assert.Empty(game.Errors);
     }
 
@@ -147,6 +151,7 @@ public sealed class TweaksTests
                 "Energy",
                 "Crystal",
                 "CrystalPaid",
+                "Sea glass",
                 "xp",
                 "xp level",
                 "M2",
