@@ -92,6 +92,58 @@ public sealed class GreetingPaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // Every greeting wears the dialogs' round close button, and a tap on it sends the greeting away, as the back key
+    // does; a greeting that closes by its tint and the key alone leaves a player who taps without a way out.
+    [Fact]
+    public void Every_greeting_closes_by_its_round_close_button()
+    {
+        using var game = TestGame.New(540, 960);
+        var ui = game.Factory.Get<UI>();
+        var closed = new List<string>();
+        var faults = new List<string>();
+        Assert.True(Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        for (var entry = 1; entry <= 30; entry++)
+        {
+            if (entry > 1)
+            {
+                if (game.Board is null)
+                    game.Play();
+                else
+                    game.Home();
+            }
+            for (var look = 0; look < 20; look++)
+            {
+                game.Host.Step(30);
+                var top = ui.Windows.Select(a => a.Wnd).LastOrDefault(w => w.HasVisuals());
+                if (top is null || !SentAway(top))
+                    continue;
+                var prefab = top.Meta.Prefab ?? top.GetType().Name;
+                var close = top.Visuals!.GetComponentsInChildren<Orvane.Game.Windows.UICloseButton>()
+                    .FirstOrDefault(c => c.Node.Name == "Close" && c.Node.ActiveInHierarchy);
+                if (close is null)
+                {
+                    faults.Add(prefab + " has no close button");
+                    top.Close();
+                    continue;
+                }
+                game.TapNode(close.Node);
+                game.Host.Step(30);
+                if (top.HasVisuals())
+                {
+                    faults.Add(prefab + " stays open after its close button");
+                    top.Close();
+                }
+                else
+                    closed.Add(prefab);
+            }
+            if (entry > 2 && !game.Factory.Get<UIScheduler>().Context.Items.Any(i => i.Greeting))
+                break;
+        }
+        Assert.Empty(faults);
+        Assert.Contains("liveops/season_pass/start", closed);
+        Assert.True(closed.Count >= 10, string.Join(", ", closed));
+    }
+
     // Ten seconds on the screen, with a press of the back key on whatever window stands on top; a window that leaves
     // the screen or that the key does not close is a fault, and the latter is closed as its own button would.
     private static void SendAwayForTenSeconds(TestGame game, UI ui, List<string> stuck)
