@@ -71,7 +71,7 @@ public sealed class LocationCameraTests
     }
 
     [Fact]
-    public void The_wheel_over_a_button_or_an_open_window_leaves_the_zoom_alone()
+    public void The_wheel_over_a_button_or_an_open_window_leaves_the_zoom_alone_to_the_end_of_its_turn()
     {
         using var game = TestGame.New();
         var focus = Focus(game);
@@ -90,8 +90,21 @@ public sealed class LocationCameraTests
         game.Host.Step(60);
         Assert.Equal(start, focus.Node.LocalScale.X, 4);
 
-        game.CloseWindows();
-        game.Host.Step(60);
+        // The window closes while the wheel still turns over it: the turn's last clicks stay the window's.
+        var settings = game.Window<Orvane.Game.PlayerSettings.SettingsWindow>()!;
+        for (var click = 0; click < 12; click++)
+        {
+            if (click == 4)
+                settings.Close();
+            game.Host.Scroll(Sky, 1);
+            game.Host.Step(2);
+        }
+        game.Host.Step(30);
+        Assert.False(settings.HasVisuals());
+        Assert.Equal(start, focus.Node.LocalScale.X, 4);
+
+        // Once the wheel has rested, a new turn over the town zooms it.
+        game.Host.Step(30);
         game.Host.Scroll(Sky, 5);
         game.Host.Step(60);
         Assert.True(focus.Node.LocalScale.X < start - 0.05f, $"the zoom stayed at {focus.Node.LocalScale.X}");

@@ -7,6 +7,8 @@ namespace Orvane.Game.Story.Location;
 /// Zooms the location by mouse wheel and two-finger pinch between limits, smoothed. The zoom is the focus object's
 /// scale: a smaller value shows less and looks closer. The focus fits <see cref="MaxZoom"/> to its bounds and ticks it.
 /// A wheel turned over the UI (a window, a button) or a pinch that starts there is the UI's, and leaves the zoom alone.
+/// A turn of the wheel belongs where it began until the wheel rests a moment, so the last clicks of a list scrolled
+/// as its window closes do not zoom the town that shows beneath.
 /// </summary>
 public sealed class ZoomController : Component
 {
@@ -39,6 +41,15 @@ public sealed class ZoomController : Component
     [NotCopied]
     private bool _pinchOnUi;
 
+    /// <summary>How long the wheel rests before its next click starts a new turn, in seconds.</summary>
+    public const float WheelRest = 0.35f;
+
+    [NotCopied]
+    private bool _wheelOnUi;
+
+    [NotCopied]
+    private float _wheelQuiet = float.MaxValue;
+
     public float TargetZoom => _targetZoom;
 
     /// <summary>Starts the zoom from the scale the object has now, as a story clip left it.</summary>
@@ -53,15 +64,23 @@ public sealed class ZoomController : Component
     {
         if (!Enabled || World is not { } world)
             return;
-        HandleMouseWheelZoom(world.Input);
+        HandleMouseWheelZoom(world.Input, world.Time.DeltaTime);
         HandleTouchZoom(world.Input);
         ApplyZoom(world.Time.DeltaTime);
     }
 
-    private void HandleMouseWheelZoom(InputSystem input)
+    private void HandleMouseWheelZoom(InputSystem input, float deltaTime)
     {
         var axis = input.GetAxis("Mouse ScrollWheel");
-        if (axis != 0 && !IsPointerOverUI(input))
+        if (axis == 0)
+        {
+            _wheelQuiet += deltaTime;
+            return;
+        }
+        if (_wheelQuiet >= WheelRest)
+            _wheelOnUi = IsPointerOverUI(input);
+        _wheelQuiet = 0;
+        if (!_wheelOnUi)
             _targetZoom = Clamp(_targetZoom - axis * MouseWheelSensitivity);
     }
 
