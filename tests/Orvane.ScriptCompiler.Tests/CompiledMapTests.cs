@@ -188,6 +188,29 @@ public class CompiledMapTests
         }
         """;
 
+    // Texts read from a map of texts used as keys of other maps: read, written, asked for and removed under; a
+    // name missing from the map of texts is a key too, and the machine's map finds the entry its text finds.
+    const string TextKeys = """
+        func int tally(int n) {
+            [int]string owner = {};
+            []string names = ["ana", "bo", "cid"];
+            for (var i = 0; i < 7; i++) { owner[i] = names[i % 3] + string(i % 2); }
+            [string]int score = {};
+            [string]string next = {"ana0": "bo1", "bo1": "cid0"};
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                string who = owner[i % 9];
+                score[who] = score[who] + i;
+                if (score.Contains(who)) { total += 1; }
+                string then = next[who];
+                if (next.Contains(then)) { total += score[then] * 3; }
+                if (i % 4 == 3) { score.Remove(then); }
+            }
+            foreach (var k, v in score) { total = total * 7 + v; }
+            return total * 10 + score.Count + score[owner[8]];
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -211,6 +234,8 @@ public class CompiledMapTests
             { Globals, "count_round", "count_round", 6 },
             { Globals, "pick", "g", 2 },
             { Globals, "pick", "g", 5 },
+            { TextKeys, "tally", "tally", 6 },
+            { TextKeys, "tally", "tally", 20 },
         };
 
     [Theory]

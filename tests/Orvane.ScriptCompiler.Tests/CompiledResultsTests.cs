@@ -117,6 +117,37 @@ public class CompiledResultsTests
         }
         """;
 
+    // Several numbers given back through function values kept in a list: functions of the module, a closure over a
+    // local, one that logs and so stays on frames, one giving a float and a number read from a map (a missing key's
+    // of no type among them), and three at once; a null value called, and a callee failing by an index.
+    const string Values = """
+        func int, int plain(int a, int b) { return a / b, a % b; }
+        func int, int logged(int a, int b) {
+            if (a % 50 == 0) { log(string(a)); }
+            return b, a - b;
+        }
+        func int, float, int three([]int xs, int i) { return xs[i], float(i) * 0.5, xs[i + 1]; }
+        func int run(int n) {
+            [string]int m = {"a": 3, "b": 4};
+            int bias = 2;
+            []func int, int(int, int) ways = [plain, logged];
+            ways.Add(func int, int(int a, int b) { return (a + bias) / b, (a + bias) % b; });
+            ways.Add(func int, int(int a, int b) { return m[a % 2 == 0 ? "a" : "zz"], b; });
+            if (n > 40) { ways.Add(null); }
+            var pick = three;
+            []int xs = [5, 3, 8, 1, 9, 2, 7];
+            int total = 0;
+            for (var i = 1; i < 100; i++) {
+                var way = ways[i % ways.Count];
+                int q, int r = way(i * 31, i % 17 + 2);
+                total = (total * 3 + q * 7 + r) % 1000003;
+                bias = i % 5;
+            }
+            int a, float f, int b = pick(xs, n % 40);
+            return total + a * 100 + int(f * 10.0) + b;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -136,6 +167,10 @@ public class CompiledResultsTests
             { Kinds, "run", "run", 2 },
             // Past the list's end in the callee giving a map and a number.
             { Kinds, "pick", "run", 36 },
+            { Values, "run", "run", 3 },
+            // Past the list's end in the value giving three numbers.
+            { Values, "run", "run", 6 },
+            { Values, "run", "run", 41 },
         };
 
     [Theory]

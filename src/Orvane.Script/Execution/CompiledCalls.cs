@@ -315,6 +315,49 @@ static class CompiledCalls
             : null;
     }
 
+    /// <summary>
+    /// A call through a value giving back <paramref name="count"/> numbers: the first given back, each after it left
+    /// in the context with its type, where the caller takes it as it takes a direct call's.
+    /// </summary>
+    internal static LooseNumber CallNumbers(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip, int count)
+    {
+        if (fp == null)
+            throw new CompiledFault(new InvalidOperationException("Not a function pointer"), depth, ip + 4);
+        if (
+            fp.native == null
+            && ctx.module is { } module
+            && ReferenceEquals(fp.module, module)
+            && ctx.owner is { } table
+            && table.Ready(fp.func_ip, (uint)n, module, ctx.passed.AsSpan(0, n), fp) is { } f
+            && f.returns == count
+            && NumericTranslator.IsScalar(f.result)
+            && Array.TrueForAll(f.more, m => NumericTranslator.IsScalar(m))
+        )
+        {
+            Mark(ctx, depth, ip + 4, fp.func_ip);
+            if (f.effects)
+                ctx.rerunnable = false;
+            double r = f.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
+            var first = Result(ctx, f, r);
+            // A number of one type leaves only itself; one read from a map left its type beside it.
+            for (int i = 0; i < f.more.Length; i++)
+            {
+                if (f.more[i] != NumericTranslator.Loose)
+                    ctx.more_types[i] = NumericTranslator.ScalarType(f.more[i]);
+            }
+            return new LooseNumber { num = first.num, type = first.type };
+        }
+        var results = ctx.frame_results;
+        var r0 = OnFrames(fp, ctx, n, depth, ip, NumericTranslator.FuncNumber, count, results);
+        for (int i = 0; i < count - 1; i++)
+        {
+            ctx.more[i] = results[i].num;
+            ctx.more_types[i] = results[i].type;
+            results[i] = default;
+        }
+        return new LooseNumber { num = r0.num, type = r0.type };
+    }
+
     internal static string? CallText(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip) =>
         Call(fp, ctx, n, depth, ip, NumericTranslator.FuncText).obj as string;
 
@@ -432,7 +475,16 @@ static class CompiledCalls
     /// translations the frames enter use the same context from its start.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static Val OnFrames(VM.FuncPtr fp, CompiledContext ctx, int n, int depth, int ip, int kind)
+    static Val OnFrames(
+        VM.FuncPtr fp,
+        CompiledContext ctx,
+        int n,
+        int depth,
+        int ip,
+        int kind,
+        int returns = 1,
+        Val[]? more = null
+    )
     {
         var vm = ctx.vm ?? fp.vm;
         var sites = ctx.sites[..Math.Min(depth + 1, ctx.sites.Length)];
@@ -443,7 +495,7 @@ static class CompiledCalls
         Val r;
         try
         {
-            r = vm.RunValue(fp, ctx.passed, n, kind == NumericTranslator.FuncVoid ? 0 : 1);
+            r = vm.RunValue(fp, ctx.passed, n, kind == NumericTranslator.FuncVoid ? 0 : returns, more);
         }
         catch (VM.Error e)
         {

@@ -292,6 +292,25 @@ static class CompiledMaps
     internal static double HasText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Member(map, depth, ip).IndexOfText(key, hash) >= 0 ? 1 : 0;
 
+    /// <summary>
+    /// Whether a write under <paramref name="key"/>, a text read from a map of texts, adds an entry whose key must
+    /// then keep the entry's own type: the key is of no type and the map lacks its text.
+    /// </summary>
+    internal static bool AddsUntypedKey(ValMap? map, object? key) =>
+        key is UntypedText u
+        && map != null
+        && !ReferenceEquals(map, ValMap.Typeless)
+        && map.IndexOfText(u.text, ValMap.TextHashOf(u.text)) < 0;
+
+    /// <summary>The entry just added under the text of a key of no type given that key's own type.</summary>
+    internal static void TypeUntypedKey(ValMap map, object? key)
+    {
+        var u = (UntypedText)key!;
+        int i = map.IndexOfText(u.text, ValMap.TextHashOf(u.text));
+        if (i >= 0)
+            map.EntryAt(i).ktype = u.type;
+    }
+
     internal static Val NumberKey(double key, IType type) => Key(key, type);
 
     internal static Val TextKey(string? key) => Key(key);

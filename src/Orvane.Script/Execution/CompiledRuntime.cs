@@ -46,6 +46,9 @@ sealed class CompiledContext
     internal IType?[] more_types = new IType?[MaxResults - 1];
     internal object?[] more_objects = new object?[MaxResults - 1];
 
+    /// <summary>The results after the first of a function value run on frames, as its return left them.</summary>
+    internal Val[] frame_results = new Val[MaxResults - 1];
+
     /// <summary>What a translated function gives back of a map of texts' entry that is not a text, a missing key's.</summary>
     internal UntypedText? untyped;
 

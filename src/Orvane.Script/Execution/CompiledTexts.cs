@@ -52,6 +52,12 @@ static class CompiledTexts
 
     static string? TextOf(object? v) => v is UntypedText u ? u.text : (string?)v;
 
+    /// <summary>
+    /// A text read from a map of texts used as a key of a map of texts: the machine's map hashes and matches a key
+    /// that is no number by its object, so an entry of no type finds what its text finds.
+    /// </summary>
+    internal static string? KeyText(object? v) => TextOf(v);
+
     /// <summary>Joined as the machine joins: the left's type is kept, the right counts only for its text.</summary>
     internal static object? Join(object? l, object? r) =>
         l is UntypedText u ? new UntypedText(u.type, u.text + TextOf(r)) : (string?)l + TextOf(r);

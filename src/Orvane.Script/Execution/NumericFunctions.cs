@@ -198,6 +198,10 @@ sealed class NumericFunctions
             return ListTag(result) is not 0 and var list ? NumericTranslator.FuncGiving(list) : 0;
         if (result is FuncSignature given)
             return KindOf(given) is not 0 and var kind ? GivingFunc(kind) : 0;
+        if (result is TupleType tuple)
+            return tuple.Count is >= 2 and <= CompiledContext.MaxResults && tuple.items.TrueForAll(Numeric)
+                ? NumericTranslator.FuncNumbers(tuple.Count)
+                : 0;
         return NumericTranslator.ScalarTag(result) switch
         {
             0 => 0,
@@ -205,6 +209,9 @@ sealed class NumericFunctions
             _ => NumericTranslator.FuncNumber,
         };
     }
+
+    static bool Numeric(ProxyType item) =>
+        NumericTranslator.ScalarTag(item.Get()) is not (0 or NumericTranslator.StringTag);
 
     // The kinds of function values that calls through function values give back, by their place here.
     readonly List<int> given_kinds = [];
@@ -245,7 +252,16 @@ sealed class NumericFunctions
             return 0;
         if (code[at + 2] == 0)
             return NumericTranslator.FuncVoid;
-        if (Peek(at) is not { state: NumericFunction.State.Ready } f || f.returns != 1)
+        if (Peek(at) is not { state: NumericFunction.State.Ready } f)
+            return 0;
+        if (f.returns > 1)
+            return
+                NumericTranslator.IsScalar(f.result)
+                && f.returns <= CompiledContext.MaxResults
+                && Array.TrueForAll(f.more, m => NumericTranslator.IsScalar(m))
+                ? NumericTranslator.FuncNumbers(f.returns)
+                : 0;
+        if (f.returns != 1)
             return 0;
         return f.result == NumericTranslator.StringTag ? NumericTranslator.FuncText
             : NumericTranslator.IsScalar(f.result) ? NumericTranslator.FuncNumber

@@ -63,6 +63,20 @@ sealed class NumericTranslator
     /// <summary>A function value made here, whose signature is the one of where it is kept or passed.</summary>
     internal const int FuncAny = -14;
 
+    /// <summary>
+    /// The tag of a function value whose calls give back <c>k</c> numbers, two or more, is <c>FuncNumbersBase - k</c>:
+    /// the first as a call giving one number gives it, the others through the context.
+    /// </summary>
+    internal const int FuncNumbersBase = -290_000;
+
+    internal static int FuncNumbers(int count) => FuncNumbersBase - count;
+
+    /// <summary>How many numbers the calls through a function value of tag <paramref name="func"/> give back, or 0.</summary>
+    internal static int NumbersOf(int func) =>
+        Plain(func) is <= FuncNumbersBase - 2 and >= FuncNumbersBase - CompiledContext.MaxResults
+            ? FuncNumbersBase - Plain(func)
+            : 0;
+
     /// <summary>The tag of the list or map type at index i of the module's table is <c>ListBase - i</c>.</summary>
     internal const int ListBase = -16;
 
@@ -165,7 +179,8 @@ sealed class NumericTranslator
     internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag) && !IsFunc(tag);
 
     internal static bool IsFunc(int tag) =>
-        Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny or (<= FuncHeldBase and > IterBase);
+        Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny or (<= FuncHeldBase and > IterBase)
+        || NumbersOf(tag) != 0;
 
     /// <summary>The list or map tag a function value's calls give back, or 0 for one giving a number, a text or nothing.</summary>
     internal static int HeldOf(int func) =>
@@ -1117,7 +1132,12 @@ sealed class NumericTranslator
 
     // A key a map is read, written or asked under: a number read from another map goes with the type it has there
     // (`counts[item["kind"]]`), as the machine's key does.
-    bool IsLookupKey(int map, int key) => IsKey(map, key) || key == Loose && owner.KeyTag(Plain(map)) != StringTag;
+    // A text read from a map of texts goes as its text (`score[names[i]]`), whatever type its entry had, as the
+    // machine's map matches a key that is no number by its object alone.
+    bool IsLookupKey(int map, int key) =>
+        IsKey(map, key)
+        || key == Loose && owner.KeyTag(Plain(map)) != StringTag
+        || key == LooseText && owner.KeyTag(Plain(map)) == StringTag;
 
     // What a map's entry reads as: a number of the type it was stored with, or a list or map looked at in place.
     int ValueTag(int map)
@@ -1339,6 +1359,12 @@ sealed class NumericTranslator
         var after = Drop(stack, n + 1);
         if (value == FuncNumber)
             after = Push(after, Loose);
+        else if (NumbersOf(value) is not 0 and var count)
+        {
+            // Each number with the type its target gave it, the last on top.
+            for (int i = 0; i < count; i++)
+                after = Push(after, Loose);
+        }
         else if (value == FuncText)
             after = Push(after, StringTag);
         else if (HeldOf(value) is not 0 and var held)
@@ -3273,6 +3299,11 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldc_I4, value);
                 il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CallFunc)));
             }
+            else if (NumbersOf(value) is not 0 and var count)
+            {
+                il.Emit(OpCodes.Ldc_I4, count);
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CallNumbers)));
+            }
             else
                 il.Emit(
                     OpCodes.Call,
@@ -3308,6 +3339,9 @@ sealed class NumericTranslator
                 if (number != null)
                     il.Emit(OpCodes.Ldloc, number);
             }
+            // The numbers after the first, from the context, where the call left them.
+            for (int i = 0; i < NumbersOf(value) - 1; i++)
+                TakeMore(i, Loose);
         }
 
         LocalBuilder IterScratch() => iter_scratch ??= il.DeclareLocal(typeof(GenericMapTypeSymbol.Enumerator));
@@ -3332,6 +3366,13 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldloca, k);
                 il.Emit(OpCodes.Ldfld, loose_type);
                 return false;
+            }
+            if (key == LooseText)
+            {
+                il.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.KeyText)));
+                il.Emit(OpCodes.Dup);
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.HashOf)));
+                return true;
             }
             if (key != StringTag)
             {
@@ -3396,6 +3437,39 @@ sealed class NumericTranslator
         }
 
         void MapWrite(int value, int map, int key, int ip)
+        {
+            if (key == LooseText)
+            {
+                // A key of no type read from a map of texts goes in with its own type, as the machine's store
+                // keeps the key it is given: the entry is written under its text and, when the write added it,
+                // given that type after.
+                var held_key = il.DeclareLocal(typeof(object));
+                var held_map = il.DeclareLocal(typeof(ValMap));
+                var added = il.DeclareLocal(typeof(bool));
+                il.Emit(OpCodes.Stloc, held_key);
+                il.Emit(OpCodes.Stloc, held_map);
+                il.Emit(OpCodes.Ldloc, held_map);
+                il.Emit(OpCodes.Ldloc, held_key);
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.AddsUntypedKey)));
+                il.Emit(OpCodes.Stloc, added);
+                il.Emit(OpCodes.Ldloc, held_map);
+                il.Emit(OpCodes.Ldloc, held_key);
+                MapPut(value, map, key, ip);
+                var done = il.DefineLabel();
+                il.Emit(OpCodes.Ldloc, added);
+                il.Emit(OpCodes.Brfalse, done);
+                il.Emit(OpCodes.Ldloc, held_map);
+                il.Emit(OpCodes.Ldloc, held_key);
+                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.TypeUntypedKey)));
+                il.MarkLabel(done);
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stloc, held_map);
+                return;
+            }
+            MapPut(value, map, key, ip);
+        }
+
+        void MapPut(int value, int map, int key, int ip)
         {
             int item = t.owner.ItemTag(map);
             bool text = Key(key, ip);

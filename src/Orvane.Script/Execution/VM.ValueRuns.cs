@@ -5,9 +5,10 @@ public sealed partial class VM
     /// <summary>
     /// Runs a function value to its end on the next executor, as a host's call does: its arguments are the first
     /// <paramref name="n"/> of <paramref name="args"/>, each counted once more for its frame, and what it gives back
-    /// is returned with its count. A failure is raised as the machine's own error with the value's frames.
+    /// is returned with its count. A failure is raised as the machine's own error with the value's frames. A value
+    /// giving several numbers gives the first, and the others in <paramref name="more"/>.
     /// </summary>
-    internal Val RunValue(FuncPtr fp, Val[] args, int n, int returns)
+    internal Val RunValue(FuncPtr fp, Val[] args, int n, int returns, Val[]? more = null)
     {
         if (script_executor_idx + 1 >= MaxNesting)
             throw new InvalidOperationException("Synchronous script calls nested too deep");
@@ -30,7 +31,7 @@ public sealed partial class VM
                 exec.stack.Push(v);
             }
             if (fp.native != null)
-                return RunNative(exec, fp.native, n, returns);
+                return RunNative(exec, fp.native, n, returns, more);
             ref var frame = ref exec.PushFrame();
             frame.args_info = new FuncArgsInfo(n);
             var origin = default(Frame);
@@ -44,7 +45,7 @@ public sealed partial class VM
                 exec.Reset();
                 throw new InvalidOperationException("A function value called from translated code did not finish");
             }
-            return Returned(exec.stack, returns);
+            return Returned(exec.stack, returns, more);
         }
         finally
         {
@@ -53,13 +54,13 @@ public sealed partial class VM
     }
 
     // A native has no frame of its own: a failure is the caller's, raised as the native raised it.
-    static Val RunNative(ExecState exec, FuncSymbolNative native, int n, int returns)
+    static Val RunNative(ExecState exec, FuncSymbolNative native, int n, int returns, Val[]? more)
     {
         try
         {
             if (CallNative(exec, native, new FuncArgsInfo(n)))
                 throw new InvalidOperationException("A native that waits cannot be called from translated code");
-            return Returned(exec.stack, returns);
+            return Returned(exec.stack, returns, more);
         }
         catch
         {
@@ -68,8 +69,11 @@ public sealed partial class VM
         }
     }
 
-    static Val Returned(ValStack stack, int returns)
+    static Val Returned(ValStack stack, int returns, Val[]? more)
     {
+        // Several results lie in order, the last on top.
+        for (int i = returns - 2; more != null && i >= 0; i--)
+            more[i] = stack.sp > 0 ? stack.Pop() : default;
         var r = returns > 0 && stack.sp > 0 ? stack.Pop() : default;
         stack.ClearAndRelease();
         return r;
