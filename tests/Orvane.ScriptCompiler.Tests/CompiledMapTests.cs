@@ -211,6 +211,32 @@ public class CompiledMapTests
         }
         """;
 
+    // An entry asked for with whether it was there: numbers, texts and lists under text and number keys, a missing
+    // one reading as the index reads it, and a null map failing as the member's call fails.
+    const string Tried = """
+        func int look([string]int counts, [int]string names, [string][]int groups, int n) {
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                bool ok, int v = counts.TryGet(i % 3 == 0 ? "a" : "zz");
+                if (ok) { total += v; } else { total += v + 100; }
+                bool named, string s = names.TryGet(i % 4);
+                total += named ? s.Count : 1000;
+                bool grouped, []int g = groups.TryGet(i % 2 == 0 ? "g" : "h");
+                if (grouped) { g.Add(i); total += g.Count; } else if (g == null) { total += 7; }
+            }
+            return total;
+        }
+        func int run(int n) {
+            [string]int counts = {"a": 3};
+            [int]string names = {0: "zero", 2: "two"};
+            [string][]int groups = {"g": [1]};
+            int total = look(counts, names, groups, 20);
+            [string]int none = null;
+            if (n > 5) { counts = none; }
+            return total + look(counts, names, groups, 3);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -236,6 +262,8 @@ public class CompiledMapTests
             { Globals, "pick", "g", 5 },
             { TextKeys, "tally", "tally", 6 },
             { TextKeys, "tally", "tally", 20 },
+            { Tried, "look", "run", 1 },
+            { Tried, "look", "run", 6 },
         };
 
     [Theory]

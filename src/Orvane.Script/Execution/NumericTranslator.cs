@@ -1234,6 +1234,10 @@ sealed class NumericTranslator
         var member = MemberOf(owner.TypeOf(self), U16(ip + 1));
         if (member is FuncSymbolNative { name: "Contains" })
             return Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
+        // The entry as an index reads it, a missing key's of no type, under whether the key was there.
+        if (member is FuncSymbolNative { name: "TryGet" })
+            return owner.ItemTag(self) != AnyTag
+                && Reach(work, next, Push(Push(Drop(stack, 2), ValueTag(self)), BoolTag), lv);
         if (member is not FuncSymbolNative { name: "Remove" })
             return false;
         effects = true;
@@ -3689,6 +3693,28 @@ sealed class NumericTranslator
                     Demote(stack[^1]);
                 Place(ip + 6);
                 il.Emit(OpCodes.Call, Maps(at ? nameof(CompiledMaps.At) : nameof(CompiledMaps.IndexOf)));
+                return;
+            }
+            if (MemberOf(t.owner.TypeOf(self), t.U16(ip + 1)) is FuncSymbolNative { name: "TryGet" })
+            {
+                var key = il.DeclareLocal(t.ClrType(stack[^1]));
+                var map = il.DeclareLocal(typeof(ValMap));
+                var found = il.DeclareLocal(typeof(double));
+                il.Emit(OpCodes.Stloc, key);
+                il.Emit(OpCodes.Stloc, map);
+                // Asked first, so that a null map fails as the member's call fails on it.
+                il.Emit(OpCodes.Ldloc, map);
+                il.Emit(OpCodes.Ldloc, key);
+                bool keyed = Key(stack[^1], ip);
+                Place(ip + 6);
+                il.Emit(OpCodes.Call, Maps(keyed ? nameof(CompiledMaps.HasText) : nameof(CompiledMaps.Has)));
+                il.Emit(OpCodes.Stloc, found);
+                il.Emit(OpCodes.Ldloc, map);
+                il.Emit(OpCodes.Ldloc, key);
+                MapRead(self, stack[^1], ip);
+                il.Emit(OpCodes.Ldloc, found);
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stloc, map);
                 return;
             }
             bool text = Key(stack[^1], ip);
