@@ -131,6 +131,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptResultChecks.Lua
                     + "\n"
                     + ScriptScripterChecks.Lua
+                    + "\n"
+                    + ScriptHandwrittenChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

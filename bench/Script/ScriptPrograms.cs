@@ -113,6 +113,8 @@ sealed class ScriptPrograms
                         + ScriptResultChecks.Trelk
                         + "\n"
                         + ScriptScripterChecks.Trelk
+                        + "\n"
+                        + ScriptHandwrittenChecks.Trelk
                 ),
             ]
         );
