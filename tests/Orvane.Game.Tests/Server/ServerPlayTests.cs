@@ -96,6 +96,40 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.Equal(game.Amount(Coins), stored.items.Single(i => i.proto_id == coins).amount);
     }
 
+    // The fair's finds go to the server with the rest of the game: a find claimed stays claimed in the game the server
+    // restores after a reinstall, whose preferences know nothing of the fair.
+    [Fact]
+    public void A_claimed_fair_find_stays_claimed_in_the_game_the_server_restores()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        Orvane.Game.Activities.EventBoard.EventBoardTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        static Orvane.Game.Activities.EventBoard.ActivityM2Sequences Chains(TestGame game) =>
+            game
+                .Factory.Get<Orvane.Game.Activities.IActivityManager>()
+                .FindRunningActivityByType(EnumActivityType.M2_EVENT)!
+                .FindImplementation<Orvane.Game.Activities.EventBoard.ActivityM2Sequences>()!;
+        var found = Chains(game)
+            .All.SelectMany(s => s.ItemIds.Select(id => (s, id)))
+            .First(f => f.s.GetItemState(f.id) == EnumActivityRewardState.UNLOCK)
+            .id;
+        Assert.True(Chains(game).TryClaimItemReward(found));
+        var coins = game.Amount(Coins);
+        var save = game.Factory.Get<CustomSaveController>().SaveFull();
+        Assert.True(game.RunReal(() => save.IsCompleted));
+        Assert.Single(Server.Store.LoadState(PlayerId(game))!.activity_m2_event);
+
+        game.KillAndReinstall();
+        StartedWithServer(game);
+        Assert.Equal(coins, game.Amount(Coins));
+        Assert.Equal(
+            EnumActivityRewardState.CLAIMED,
+            Chains(game).All.First(s => s.Contains(found)).GetItemState(found)
+        );
+        Assert.False(Chains(game).TryClaimItemReward(found));
+        Assert.Equal(coins, game.Amount(Coins));
+    }
+
     // Registering, saving in full then by difference, restoring by the device on a restart and polling for grants all
     // go as they should, so a played run logs no warning and no error.
     [Fact]
