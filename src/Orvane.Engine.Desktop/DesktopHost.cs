@@ -96,8 +96,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, a screenshot is saved or the frame count is reached; returns the exit code.</summary>
     public int Run(World world, Func<bool> isReady)
     {
+        world.ShowsFrames = false;
         StepUnseenUntilOpen(world);
         StepUnshownUntilReady(world, isReady);
+        world.ShowsFrames = true;
         Raylib.SetTargetFPS(_options.TargetFps);
         var waitingSince = default(DateTime?);
         for (var frame = 0; !Window.CloseRequested && !world.QuitRequested; frame++)
@@ -234,7 +236,10 @@ public sealed class DesktopHost : IDisposable
             var now = clock.Elapsed;
             StepUnseen(world, now - last);
             last = now;
-            _opening.WaitOpened(UnseenNap);
+            // A step that did work goes straight on to the next: on a busy machine a thread that naps gives its core
+            // away, and gets it back only a scheduler's slice later.
+            if (clock.Elapsed - now < UnseenNap)
+                _opening.WaitOpened(UnseenNap);
         }
         _window = _opening.Take();
         _options.LaunchStep?.Invoke("window taken");

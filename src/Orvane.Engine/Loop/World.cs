@@ -85,6 +85,12 @@ public sealed partial class World : IDisposable
     /// <summary>Keeps the game stepping while its window is minimised, as an unattended run needs.</summary>
     public bool RunInBackground { get; set; }
 
+    /// <summary>
+    /// False while the host steps the world without drawing its frames, as a window does while the game starts
+    /// unseen: what is built only to be looked at can wait until the frames are shown.
+    /// </summary>
+    public bool ShowsFrames { get; set; } = true;
+
     /// <summary>Raised when the system runs short of memory; desktop hosts may never raise it.</summary>
     public event Action? LowMemory;
 

@@ -124,10 +124,9 @@ public abstract class MainGameLoopBase : IGameLoop
             return;
         // The save's files are read and decoded on a worker while the splash opens and the configuration loads.
         factory.Get<ILocalSave>().ReadAhead();
-        var splash = await OpenSplash(factory, cancellationToken);
+        await OpenSplashWhenShown(factory, cancellationToken);
         if (cancellationToken.IsCancellationRequested)
             return;
-        _splash = splash;
         StartupSteps.Mark("splash open");
         IProgress<float> progress = new SplashProgress(OnLoadingProgress);
         await Content.ContentDelivery.StartAsync(cancellationToken, new StartShare(progress, UrgentContentShare));
@@ -200,7 +199,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (cancellationToken.IsCancellationRequested)
             return;
         var gameLoadManager = Content.ContentBindings.InitAddressables(factory);
-        await CheckLoadedContent(gameLoadManager, splash, cancellationToken);
+        await CheckLoadedContent(gameLoadManager, cancellationToken);
         StartupSteps.Mark("loaded content checked");
         if (cancellationToken.IsCancellationRequested)
             return;
@@ -224,7 +223,7 @@ public abstract class MainGameLoopBase : IGameLoop
         if (_loadingProgressTween is { IsAlive: true })
             _loadingProgressTween.Kill();
         OnLoadingProgress(1);
-        splash.Close();
+        _splash?.Close();
         _splash = null;
         _isReady = true;
         StartupSteps.Mark("game ready");
@@ -427,11 +426,7 @@ public abstract class MainGameLoopBase : IGameLoop
     /// Downloads the content the town needs before it opens, with the size and progress on the splash; a failed
     /// download asks the player to try again, as often as it takes.
     /// </summary>
-    protected async Task CheckLoadedContent(
-        Content.GameLoadManager gameLoadManager,
-        Splash.LoadingSplashWindow splash,
-        CancellationToken token
-    )
+    protected async Task CheckLoadedContent(Content.GameLoadManager gameLoadManager, CancellationToken token)
     {
         try
         {
@@ -441,8 +436,10 @@ public abstract class MainGameLoopBase : IGameLoop
             var size = await gameLoadManager.GetLoadSize();
             if (token.IsCancellationRequested || size < 1)
                 return;
-            splash.SetLoadSize(size);
             var factory = _factory!;
+            // A download is shown whether or not the window shows the start yet.
+            var splash = ShownSplash(factory);
+            splash.SetLoadSize(size);
             var texts = factory.Get<ConfLoadText>();
             splash.SetLoadProgressText(texts.mb, texts.load_template);
             IProgress<float> progress = new SplashProgress(splash.RefreshLoadProgress);
@@ -557,13 +554,49 @@ public abstract class MainGameLoopBase : IGameLoop
         }
     }
 
-    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
-    private static async Task<Splash.LoadingSplashWindow> OpenSplash(IFactory factory, CancellationToken token)
+    // The splash covers a start the player sees. A window that shows nothing until the town is ready (see
+    // World.ShowsFrames) never shows it, so it is built only once the frames are shown before the start is over: a
+    // start slower than the window waits for, or one that asks the player something first.
+    private async Task OpenSplashWhenShown(IFactory factory, CancellationToken token)
     {
-        using var timer = new ProfilingTimer("Open LoadingSplashWindow");
+        using (new ProfilingTimer("Open LoadingSplashWindow"))
+        {
+            if (World.Current is not { } world)
+                return;
+            if (world.ShowsFrames)
+                ShownSplash(factory);
+            else
+                WatchForShownStart(world, factory, token).Forget();
+            await world.Waits.NextFrame(token);
+        }
+    }
+
+    private async Task WatchForShownStart(World world, IFactory factory, CancellationToken token)
+    {
+        try
+        {
+            while (!world.ShowsFrames)
+            {
+                await world.Waits.NextFrame(token);
+                if (_isReady || _disposed)
+                    return;
+            }
+            if (_splash is null)
+                ShownSplash(factory);
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    // The splash, opened now if it is not open yet, with the bar as far as the start has got.
+    private Splash.LoadingSplashWindow ShownSplash(IFactory factory)
+    {
+        if (_splash is { } open)
+            return open;
         var splash = Splash.LoadingSplashWindow.OpenSync(factory);
         splash.Initialize();
-        await World.Current!.Waits.NextFrame(token);
+        _splash = splash;
+        if (_loadingProgress > 0)
+            splash.RefreshExtFileProgress(_loadingProgress);
         return splash;
     }
 
