@@ -47,6 +47,38 @@ public sealed class RewardFlyTests
         Assert.Empty(game.Errors);
     }
 
+    // Sea glass won flies to its tag under the gems counter; the tag comes up with the first glass that lands.
+    [Fact]
+    public void Granted_sea_glass_flies_to_its_tag_under_the_gems_counter_which_shows_once_it_lands()
+    {
+        using var game = TestGame.New();
+        game.Give(SeaGlass, -game.Amount(SeaGlass));
+        game.Host.Step(2);
+        var glass = ShownCounter<PairedCrystalItemAmountWidget>(game);
+        var tag = glass.Node.Find("Tag")!;
+        Assert.False(tag.ActiveInHierarchy);
+        game.Give(SeaGlass, 8);
+        game.Host.Step(2);
+        Assert.False(tag.ActiveInHierarchy);
+
+        var flight = RewardsVFX.FlyRewards(
+            game.Factory,
+            [new ItemAmount { proto_id = ConfigHash.NumericId(SeaGlass), amount = 8 }],
+            Vector3.Zero,
+            EnumRewardPathSourceType.Default,
+            EnumFlyRewardContext.OrderCompleted
+        );
+        game.Host.Step(3);
+        Assert.True(RewardsVFX.LiveResourceIcons > 0);
+        game.Host.RunUntil(() => flight.IsCompleted, 600);
+        game.Host.StepSeconds(0.6);
+        Assert.True(tag.ActiveInHierarchy);
+        Assert.Equal("8", tag.Find("Amount")!.GetComponent<Text>()!.Value);
+        Assert.Empty(game.Errors);
+    }
+
+    private const string SeaGlass = "@item/stocks/sea_glass";
+
     [Fact]
     public void Coins_that_fly_land_on_the_counter_without_the_coins_a_waiting_window_still_holds_back()
     {

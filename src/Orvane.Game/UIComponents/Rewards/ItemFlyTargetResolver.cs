@@ -125,6 +125,13 @@ public sealed class ItemFlyTargetResolver : Component, IItemFlyTargetResolver, I
             return null;
         if (id == map.crystal || id == map.crystal_paid)
             return Live(_crystall);
+        // The sea glass that makes up the gems lands on its tag under the gems counter.
+        if (
+            _crystall is { IsDestroyed: false } crystal
+            && crystal.Node.GetComponentInChildren<PairedCrystalItemAmountWidget>(includeInactive: true) is { } paired
+            && paired.Shows(id)
+        )
+            return paired;
         if (id == map.money)
             return Live(_money);
         if (id == map.energy)
