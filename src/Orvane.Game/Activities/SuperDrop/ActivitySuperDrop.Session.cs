@@ -27,7 +27,19 @@ public sealed partial class ActivitySuperDrop
     // stage already paid, or of one whose earlier stages are not, would pay a stage twice and skip others.
     public void ClaimStage(int stageIndex)
     {
-        if (IsInactive || Activity.State != EnumActivityState.ACTIVE || stageIndex != _data.current_stage_index)
+        if (IsInactive || Activity.State != EnumActivityState.ACTIVE)
+            return;
+        PayStage(stageIndex, sequencer =>
+        {
+            _presentations++;
+            sequencer.StartPlayback(() => _presentations--);
+        });
+    }
+
+    // Pays the first unclaimed stage once its points are there, and hands its presentation on to be played.
+    private void PayStage(int stageIndex, Action<UIWaitSequencer> present)
+    {
+        if (stageIndex != _data.current_stage_index)
             return;
         if (_confSuperDropStagesVariant is not { } variant || stageIndex >= variant.stages.Count)
             return;
@@ -43,8 +55,7 @@ public sealed partial class ActivitySuperDrop
         var sequencer = new UIWaitSequencer();
         sequencer.Submit(RewardWindow(stageIndex).ShowSequence(null));
         sequencer.Submit(new UIStepTaskAction(() => DropPresentation(stageIndex)));
-        _presentations++;
-        sequencer.StartPlayback(() => _presentations--);
+        present(sequencer);
         CurrentStageIndex.Value = _data.current_stage_index;
         RefreshStageProgress();
         OnStageRewarding?.Invoke();
@@ -139,8 +150,17 @@ public sealed partial class ActivitySuperDrop
 
     public IUIWaitSequenceStep GetFinishActionStep()
     {
+        var finish = new UIWaitSequencer();
+        // A stage whose points came as the session ended, before any bar ran to its mark, is paid now, its window
+        // and drop shown before the end's own window: the session's end never takes a parcel the player reached.
+        if (_confSuperDropStagesVariant is { } variant)
+            while (
+                _data.current_stage_index < variant.stages.Count
+                && _data.total_points >= variant.stages[_data.current_stage_index].points_required
+            )
+                PayStage(_data.current_stage_index, stage => finish.Submit(stage));
         var allClaimed = _data.current_stage_index >= (_confSuperDropStagesVariant?.stages.Count ?? 0);
-        _sequencer = new UIWaitSequencer();
+        _sequencer = finish;
         _sequencer.Submit(new UIStepTaskAction(allClaimed ? OpenVictoryWindow : OpenDefeatWindow));
         _sequencer.Submit(new UIStepTaskWait(0.25f));
         _sequencer.Submit(

@@ -159,6 +159,37 @@ public sealed class SuperDropTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("Super", StringComparison.Ordinal));
     }
 
+    // Points that reach a mark as the hour runs out, before any bar has run to it, still drop the mark's parcel.
+    [Fact]
+    public void A_mark_reached_as_the_hour_runs_out_still_pays_its_parcel()
+    {
+        using var game = TestGame.OnBoard(Monday);
+        var part = Activate(game);
+        var stage = part.GetStagesConf()!.stages[0];
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var items = ItemsOnBoard(game) + box.Items.Count;
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        GrantStamps(game, stage.points_required);
+        clock.DebugAddTime(3601);
+        try
+        {
+            // The mark's window comes first, then its drop, then the end's own window.
+            game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 900);
+            Assert.Equal(1, part.CurrentStageIndexValue);
+            CloseRewardWindows(game);
+            game.Host.RunUntil(
+                () => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/defeat" },
+                1800
+            );
+            game.Host.RunUntil(() => part.Activity.State == EnumActivityState.COOLDOWN, 300);
+            Assert.True(ItemsOnBoard(game) + box.Items.Count > items);
+        }
+        finally
+        {
+            clock.DebugAddTime(-3601);
+        }
+    }
+
     [Fact]
     public void The_possible_rewards_window_marks_the_finds_the_open_orders_ask_for()
     {
