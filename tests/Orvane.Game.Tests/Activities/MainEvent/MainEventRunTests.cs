@@ -144,7 +144,7 @@ public sealed class MainEventRunTests
     }
 
     // The ribbon of a ready card takes the row under the portrait: the smile and its count stay clear of it, and of
-    // the customer's face and the coins beside which they stand.
+    // the customer's face and the coins beside which they stand, the coin's picture with them.
     [Fact]
     public void A_ready_stickered_card_shows_its_smile_and_count_clear_of_its_done_ribbon_face_and_coins()
     {
@@ -164,7 +164,9 @@ public sealed class MainEventRunTests
         Assert.True(ribbon.ActiveInHierarchy && sticker.ActiveInHierarchy);
         var count = sticker.FindDeep("Count")!;
         Assert.Equal(order.GetRewardAmount(Smile(game)).ToString(), count.GetComponentInChildren<Text>()!.Value);
-        foreach (var other in new[] { ribbon, card.Node.Find("Portrait")!, card.Node.Find("Coins")! })
+        // The coin itself reaches left out of its pill, towards the smile.
+        var coin = card.Node.Find("Coins")!.FindDeep("Icon")!;
+        foreach (var other in new[] { ribbon, card.Node.Find("Portrait")!, card.Node.Find("Coins")!, coin })
         {
             var kept = other.GetComponent<RectTransform>()!.WorldRect;
             foreach (var part in new[] { sticker.Find("Smile")!, count })
