@@ -117,13 +117,21 @@ public sealed class DesktopInput : IDesktopInputListener
     {
         if (!DesktopInputHook.Active)
             DesktopInputHook.Attach(this);
-        // Presses heard while the game was not listening (under the window's own dialog, or on the error screen) were
-        // meant for that, not for the game.
-        var now = Raylib.GetTime();
-        if (_lastPoll is { } last && now - last > Math.Max(NotListeningSeconds, 2 * Raylib.GetFrameTime()))
+        Listened(Raylib.GetTime(), Raylib.GetFrameTime());
+        PollPointer(input, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>
+    /// Notes a poll at <paramref name="now"/> (seconds); after a gap that shows the game was not listening, the
+    /// presses, keys and turns heard in it are let go: they were made at a frozen picture (a long load) and were
+    /// meant for what it showed then. A slow frame of a busy machine or a large window is no such gap, so the click
+    /// that falls in it still lands.
+    /// </summary>
+    internal void Listened(double now, double frameSeconds)
+    {
+        if (_lastPoll is { } last && now - last > Math.Max(NotListeningSeconds, 2 * frameSeconds))
             ForgetButtonReports();
         _lastPoll = now;
-        PollPointer(input, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     /// <summary>
@@ -157,8 +165,11 @@ public sealed class DesktopInput : IDesktopInputListener
         _scrolled = 0;
     }
 
-    /// <summary>A gap between two polls longer than this, and than two frames, means the game was not listening.</summary>
-    public const double NotListeningSeconds = 0.1;
+    /// <summary>
+    /// A gap between two polls longer than this, and than two frames, means the game was not listening. It is well
+    /// above a slow frame's time: the first click after the window takes focus often falls in one.
+    /// </summary>
+    public const double NotListeningSeconds = 0.5;
 
     // One step of the simulated gesture each poll, so the game sees it over as many frames as a hand would take.
     private void PollTaps(InputSystem input)

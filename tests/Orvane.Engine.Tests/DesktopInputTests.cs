@@ -79,6 +79,26 @@ public class DesktopInputTests : EngineTest
         Assert.Equal(1, counted());
     }
 
+    // A click heard during a slow frame lands, as one heard during a quick one does; one heard while the game stood
+    // frozen for longer than half a second (a load) is let go, as made at the picture that stood then.
+    [Theory]
+    [InlineData(0.016, 1)]
+    [InlineData(0.25, 1)]
+    [InlineData(0.45, 1)]
+    [InlineData(0.8, 0)]
+    public void A_click_heard_in_a_slow_frame_lands_and_one_heard_in_a_freeze_does_not(double gap, int landed)
+    {
+        var counted = ButtonInTheMiddle();
+        _input.Listened(10, 0.016);
+        PointerFrame(Centre);
+        Window.ButtonHeard(true, Centre);
+        Window.ButtonHeard(false, Centre);
+        _input.Listened(10 + gap, 0.016);
+        for (var frame = 0; frame < 3; frame++)
+            PointerFrame(Centre);
+        Assert.Equal(landed, counted());
+    }
+
     // A quick flick: the press was heard on the button, and by the frame the pointer stands far from it.
     [Fact]
     public void A_press_lands_where_it_was_heard_though_the_pointer_has_moved_on_by_the_frame()
