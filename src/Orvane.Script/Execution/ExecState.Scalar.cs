@@ -73,7 +73,7 @@ public sealed partial class ExecState
                     if ((uint)(ip + 1) > last)
                         goto stop;
                     ref var src = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
-                    int fused = Combine(bytes, ip + 2, 0, last, vals, sp, src.num);
+                    int fused = CombineAt(ref code, ip + 2, last, vals, sp, src.num);
                     if (fused >= 0)
                     {
                         if (fused != ip + 3)
@@ -97,7 +97,7 @@ public sealed partial class ExecState
                         if (sp == vals.Length)
                             goto stop;
                         // A list's count read straight from the local, as loops test it: no copy, so no count.
-                        if (CountOfLocalList(bytes, ip, last, ref src) is int count and >= 0)
+                        if (CountOfLocalList(ref code, ip, last, ref src) is int count and >= 0)
                         {
                             Scalar(ref vals[sp++], Types.Int, count);
                             ip += 5;
@@ -105,7 +105,7 @@ public sealed partial class ExecState
                         }
                         // `x == null` or `x != null` of a local holding an object: an object is never null, so
                         // the answer is known without the copy, and no count moves.
-                        int tested = NullTestOf(bytes, ip + 2, last, consts);
+                        int tested = NullTestOf(ref code, ip + 2, last, consts);
                         if (tested >= 0 && src.obj != null)
                         {
                             bool yes = tested - ip == 8;
@@ -135,7 +135,7 @@ public sealed partial class ExecState
                     }
                     if (src.obj == null)
                     {
-                        int fused = Combine(bytes, ip + 2, 0, last, vals, sp, src.num);
+                        int fused = CombineAt(ref code, ip + 2, last, vals, sp, src.num);
                         if (fused >= 0)
                         {
                             if (fused != ip + 3)
@@ -182,7 +182,7 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + 3) > last)
                         goto stop;
-                    int fused = FuseConstant(bytes, ip, last, vals, sp, vals, lo, consts);
+                    int fused = FuseConstant(ref code, ip, last, vals, sp, vals, lo, consts);
                     if (fused >= 0)
                     {
                         if (fused != ip + 5)
@@ -235,7 +235,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num = Arithmetic(Unsafe.Add(ref code, ip), l.num, r);
-                    int stored = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo);
+                    int stored = StoreScalarNext(ref code, ip + 1, last, ref l, vals, lo);
                     if (stored != ip + 1)
                         sp--;
                     ip = stored;
@@ -256,7 +256,7 @@ public sealed partial class ExecState
                 {
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
-                    int branched = Compared(bytes, ip, 0, last, ref l, Compare(Unsafe.Add(ref code, ip), l.num, r));
+                    int branched = ComparedAt(ref code, ip, last, ref l, Compare(Unsafe.Add(ref code, ip), l.num, r));
                     if (branched != ip + 1)
                         sp--;
                     ip = branched;
@@ -500,7 +500,7 @@ public sealed partial class ExecState
                             (uint)after > last
                             || b.obj is not ValList list
                             || b.type is not GenericArrayTypeSymbol
-                            || !IndexOfRun(bytes, inner, form, vals, lo, consts, out double at, out _)
+                            || !IndexOfRun(ref code, inner, form, vals, lo, consts, out double at, out _)
                         )
                             goto stop;
                         int k = Num.ToInt32(at);
@@ -516,7 +516,7 @@ public sealed partial class ExecState
                         goto stop;
                     ref var top = ref vals[sp++];
                     Scalar(ref top, a.type, Arithmetic(Unsafe.Add(ref code, after), a.num, v));
-                    int stored = StoreScalarNext(bytes, after + 1, 0, last, ref top, vals, lo);
+                    int stored = StoreScalarNext(ref code, after + 1, last, ref top, vals, lo);
                     if (stored != after + 1)
                         sp--;
                     ip = stored;
@@ -563,7 +563,7 @@ public sealed partial class ExecState
                     ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
-                    if (!IndexOfRun(bytes, ip, form, vals, lo, consts, out double at, out int end))
+                    if (!IndexOfRun(ref code, ip, form, vals, lo, consts, out double at, out int end))
                         goto stop;
                     // An index out of range, or an element with a count, goes the long way for its error or count.
                     int k = Num.ToInt32(at);
@@ -576,7 +576,7 @@ public sealed partial class ExecState
                     // way for its error.
                     if (el.obj is ValList row && el.type is GenericArrayTypeSymbol)
                     {
-                        int after = RowIndex(bytes, end, last, vals, lo, consts, out int j, out bool write);
+                        int after = RowIndex(ref code, end, last, vals, lo, consts, out int j, out bool write);
                         var cells = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(row.lst);
                         if (after >= 0 && (uint)j < (uint)cells.Length)
                         {
@@ -604,7 +604,7 @@ public sealed partial class ExecState
                         && top.obj == null
                     )
                     {
-                        int fused = FuseConstant(bytes, end, last, vals, sp, vals, lo, consts);
+                        int fused = FuseConstant(ref code, end, last, vals, sp, vals, lo, consts);
                         if (fused >= 0)
                         {
                             if (fused != end + 5)
@@ -614,7 +614,7 @@ public sealed partial class ExecState
                         }
                     }
                     // `var x = xs[i]`, as a loop over a list takes each element, goes to the local at once.
-                    int stored = StoreScalarNext(bytes, end, 0, last, ref top, vals, lo);
+                    int stored = StoreScalarNext(ref code, end, last, ref top, vals, lo);
                     if (stored != end)
                         sp--;
                     ip = stored;
@@ -633,7 +633,7 @@ public sealed partial class ExecState
                     ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
-                    if (!IndexOfRun(bytes, ip, form, vals, lo, consts, out double at, out int end))
+                    if (!IndexOfRun(ref code, ip, form, vals, lo, consts, out double at, out int end))
                         goto stop;
                     // An index out of range goes the long way for its error.
                     int k = Num.ToInt32(at);
@@ -844,7 +844,7 @@ public sealed partial class ExecState
                     // A captured number that the next instruction at once combines with the value below.
                     if (held._refc == null && held.obj == null)
                     {
-                        int fused = Combine(bytes, ip + 2, 0, last, vals, sp, held.num);
+                        int fused = CombineAt(ref code, ip + 2, last, vals, sp, held.num);
                         if (fused >= 0)
                         {
                             if (fused != ip + 3)
@@ -1101,7 +1101,7 @@ public sealed partial class ExecState
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num = Bitwise(Unsafe.Add(ref code, ip), l.num, r);
-                    int stored = StoreScalarNext(bytes, ip + 1, 0, last, ref l, vals, lo);
+                    int stored = StoreScalarNext(ref code, ip + 1, last, ref l, vals, lo);
                     if (stored != ip + 1)
                         sp--;
                     ip = stored;
@@ -1118,7 +1118,7 @@ public sealed partial class ExecState
                     r.obj = null;
                     sp--;
                     l.obj = null;
-                    int branched = Compared(bytes, ip, 0, last, ref l, eq);
+                    int branched = ComparedAt(ref code, ip, last, ref l, eq);
                     if (branched != ip + 1)
                         sp--;
                     ip = branched;
@@ -1445,16 +1445,16 @@ public sealed partial class ExecState
     /// reads the list's count; -1 otherwise.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int CountOfLocalList(byte[] bytes, int ip, uint last, ref Val src)
+    static int CountOfLocalList(ref byte code, int ip, uint last, ref Val src)
     {
         if (
             (uint)(ip + 4) > last
-            || ByteAt(bytes, ip + 2) != (byte)Opcodes.GetAttr
+            || Unsafe.Add(ref code, ip + 2) != (byte)Opcodes.GetAttr
             || src.obj is not ValList list
             || src.type is not GenericArrayTypeSymbol { _all_members: { } members } g
         )
             return -1;
-        int member = ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8);
+        int member = Unsafe.Add(ref code, ip + 3) | (Unsafe.Add(ref code, ip + 4) << 8);
         return (uint)member < (uint)members.Length && ReferenceEquals(members[member], g.count_field) ? list.Count : -1;
     }
 
@@ -1463,17 +1463,20 @@ public sealed partial class ExecState
     /// them), or those and the `UnaryNot` of `!=` (one byte further); -1 for anything else or past the region.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int NullTestOf(byte[] bytes, int at, uint last, Const[] consts)
+    static int NullTestOf(ref byte code, int at, uint last, Const[] consts)
     {
         if (
             (uint)(at + 4) > last
-            || ByteAt(bytes, at) != (byte)Opcodes.Constant
-            || ByteAt(bytes, at + 4) != (byte)Opcodes.Equal
-            || consts[ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)].type
-                != ConstType.NIL
+            || Unsafe.Add(ref code, at) != (byte)Opcodes.Constant
+            || Unsafe.Add(ref code, at + 4) != (byte)Opcodes.Equal
+            || consts[
+                Unsafe.Add(ref code, at + 1)
+                    | (Unsafe.Add(ref code, at + 2) << 8)
+                    | (Unsafe.Add(ref code, at + 3) << 16)
+            ].type != ConstType.NIL
         )
             return -1;
-        return (uint)(at + 5) <= last && ByteAt(bytes, at + 5) == (byte)Opcodes.UnaryNot ? at + 6 : at + 5;
+        return (uint)(at + 5) <= last && Unsafe.Add(ref code, at + 5) == (byte)Opcodes.UnaryNot ? at + 6 : at + 5;
     }
 
     // Each instruction's length by its opcode, for those the loop runs through their handlers.
@@ -1910,15 +1913,28 @@ public sealed partial class ExecState
     /// where an index local holds more than a number.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool IndexOfRun(byte[] bytes, int ip, int form, Val[] lv, int lo, Const[] consts, out double at, out int end)
+    static bool IndexOfRun(
+        ref byte code,
+        int ip,
+        int form,
+        Val[] lv,
+        int lo,
+        Const[] consts,
+        out double at,
+        out int end
+    )
     {
         if (form == 1)
         {
-            at = consts[ByteAt(bytes, ip + 3) | (ByteAt(bytes, ip + 4) << 8) | (ByteAt(bytes, ip + 5) << 16)].num;
+            at = consts[
+                Unsafe.Add(ref code, ip + 3)
+                    | (Unsafe.Add(ref code, ip + 4) << 8)
+                    | (Unsafe.Add(ref code, ip + 5) << 16)
+            ].num;
             end = ip + 7;
             return true;
         }
-        ref var i = ref lv[lo + ByteAt(bytes, ip + 3)];
+        ref var i = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
         at = 0;
         end = 0;
         if (!NoRefs(ref i))
@@ -1930,16 +1946,20 @@ public sealed partial class ExecState
         }
         else if (form == 2)
         {
-            double r = consts[ByteAt(bytes, ip + 5) | (ByteAt(bytes, ip + 6) << 8) | (ByteAt(bytes, ip + 7) << 16)].num;
-            at = Arithmetic(ByteAt(bytes, ip + 8), i.num, r);
+            double r = consts[
+                Unsafe.Add(ref code, ip + 5)
+                    | (Unsafe.Add(ref code, ip + 6) << 8)
+                    | (Unsafe.Add(ref code, ip + 7) << 16)
+            ].num;
+            at = Arithmetic(Unsafe.Add(ref code, ip + 8), i.num, r);
             end = ip + 10;
         }
         else
         {
-            ref var j = ref lv[lo + ByteAt(bytes, ip + 5)];
+            ref var j = ref lv[lo + Unsafe.Add(ref code, ip + 5)];
             if (!NoRefs(ref j))
                 return false;
-            at = Arithmetic(ByteAt(bytes, ip + 6), i.num, j.num);
+            at = Arithmetic(Unsafe.Add(ref code, ip + 6), i.num, j.num);
             end = ip + 8;
         }
         return true;
@@ -1952,7 +1972,7 @@ public sealed partial class ExecState
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int RowIndex(
-        byte[] bytes,
+        ref byte code,
         int at,
         uint last,
         Val[] lv,
@@ -1966,14 +1986,14 @@ public sealed partial class ExecState
         write = false;
         if ((uint)(at + 2) > last)
             return -1;
-        var op = (Opcodes)ByteAt(bytes, at);
+        var op = (Opcodes)Unsafe.Add(ref code, at);
         if (op is Opcodes.GetVarScalar or Opcodes.GetVar)
         {
-            var indexed = (Opcodes)ByteAt(bytes, at + 2);
+            var indexed = (Opcodes)Unsafe.Add(ref code, at + 2);
             write = indexed == Opcodes.ArrIdxW;
             if (indexed != Opcodes.ArrIdx && !write)
                 return -1;
-            ref var i = ref lv[lo + ByteAt(bytes, at + 1)];
+            ref var i = ref lv[lo + Unsafe.Add(ref code, at + 1)];
             if (!NoRefs(ref i))
                 return -1;
             index = Num.ToInt32(i.num);
@@ -1981,12 +2001,12 @@ public sealed partial class ExecState
         }
         if (op != Opcodes.Constant || (uint)(at + 4) > last)
             return -1;
-        var after = (Opcodes)ByteAt(bytes, at + 4);
+        var after = (Opcodes)Unsafe.Add(ref code, at + 4);
         write = after == Opcodes.ArrIdxW;
         if (after != Opcodes.ArrIdx && !write)
             return -1;
         ref readonly var c = ref consts[
-            ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)
+            Unsafe.Add(ref code, at + 1) | (Unsafe.Add(ref code, at + 2) << 8) | (Unsafe.Add(ref code, at + 3) << 16)
         ];
         if (c.type != ConstType.INT)
             return -1;
@@ -2202,18 +2222,18 @@ public sealed partial class ExecState
     /// counts: the stack pointer is never passed by reference, so that it stays in a register in the loops.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int FuseConstant(byte[] bytes, int at, uint last, Val[] vals, int sp, Val[] lv, int lo, Const[] consts)
+    static int FuseConstant(ref byte code, int at, uint last, Val[] vals, int sp, Val[] lv, int lo, Const[] consts)
     {
         ref readonly var c = ref consts[
-            ByteAt(bytes, at + 1) | (ByteAt(bytes, at + 2) << 8) | (ByteAt(bytes, at + 3) << 16)
+            Unsafe.Add(ref code, at + 1) | (Unsafe.Add(ref code, at + 2) << 8) | (Unsafe.Add(ref code, at + 3) << 16)
         ];
         if (c.type is not (ConstType.INT or ConstType.FLT))
             return -1;
-        int fused = Combine(bytes, at + 4, 0, last, vals, sp, c.num);
+        int fused = CombineAt(ref code, at + 4, last, vals, sp, c.num);
         if (fused < 0)
             return -1;
-        return fused == at + 5 && IsArithmetic(ByteAt(bytes, at + 4))
-            ? StoreScalarNext(bytes, fused, 0, last, ref vals[sp - 1], lv, lo)
+        return fused == at + 5 && IsArithmetic(Unsafe.Add(ref code, at + 4))
+            ? StoreScalarNext(ref code, fused, last, ref vals[sp - 1], lv, lo)
             : fused;
     }
 
@@ -2313,19 +2333,38 @@ public sealed partial class ExecState
     }
 
     /// <summary>
+    /// <see cref="Compared(byte[], int, int, uint, ref Val, bool)"/> on the scalar loop's code, whose region end
+    /// <paramref name="last"/> is a byte of the code: one check against it bounds every byte read, and the code's
+    /// array is not needed at all, which leaves the loop a register for its own state.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int ComparedAt(ref byte code, int ip, uint last, ref Val l, bool yes)
+    {
+        int next = ip + 1;
+        if ((uint)(ip + 3) <= last && Unsafe.Add(ref code, next) == (byte)Opcodes.JumpZ && l._refc == null)
+        {
+            l.obj = null;
+            return yes ? ip + 4 : ip + 4 + (Unsafe.Add(ref code, ip + 2) | (Unsafe.Add(ref code, ip + 3) << 8));
+        }
+        SetType(ref l, Types.Bool);
+        l.num = yes ? 1 : 0;
+        return next;
+    }
+
+    /// <summary>
     /// A result that the next instruction stores into a local that holds no count goes there at once; answers the
     /// instruction after the store, or <paramref name="next"/> when there is none to take; the caller pops the top
     /// for any other answer.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int StoreScalarNext(byte[] bytes, int next, int min, uint span, ref Val top, Val[] lv, int lo)
+    static int StoreScalarNext(ref byte code, int next, uint last, ref Val top, Val[] lv, int lo)
     {
-        if ((uint)(next + 1) >= (uint)bytes.Length || (uint)(next - min) > span)
+        if ((uint)(next + 1) > last)
             return next;
-        var op = (Opcodes)bytes[next];
+        var op = (Opcodes)Unsafe.Add(ref code, next);
         if (op != Opcodes.SetVarScalar && (op != Opcodes.SetVar || top._refc != null))
             return next;
-        ref var slot = ref lv[lo + bytes[next + 1]];
+        ref var slot = ref lv[lo + Unsafe.Add(ref code, next + 1)];
         if (slot._refc != null)
             return next;
         if (op == Opcodes.SetVar)
@@ -2383,5 +2422,51 @@ public sealed partial class ExecState
                 return -1;
         }
         return Compared(bytes, next, min, span, ref l, yes);
+    }
+
+    /// <summary>
+    /// <see cref="Combine(byte[], int, int, uint, Val[], int, double)"/> on the scalar loop's code, bounded by its
+    /// region end alone as <see cref="ComparedAt"/> is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int CombineAt(ref byte code, int next, uint last, Val[] vals, int sp, double r)
+    {
+        if (sp <= 0 || (uint)next > last)
+            return -1;
+        ref var l = ref vals[sp - 1];
+        bool yes;
+        switch ((Opcodes)Unsafe.Add(ref code, next))
+        {
+            case Opcodes.Add:
+                l.num += r;
+                return next + 1;
+            case Opcodes.Sub:
+                l.num -= r;
+                return next + 1;
+            case Opcodes.Mul:
+                l.num *= r;
+                return next + 1;
+            case Opcodes.Mod:
+                l.num = RemainderOutOfLine(l.num, r);
+                return next + 1;
+            case Opcodes.LT:
+                yes = l.num < r;
+                break;
+            case Opcodes.LTE:
+                yes = l.num <= r;
+                break;
+            case Opcodes.GT:
+                yes = l.num > r;
+                break;
+            case Opcodes.GTE:
+                yes = l.num >= r;
+                break;
+            case Opcodes.EqualScalar:
+                yes = l.num == r;
+                break;
+            default:
+                return -1;
+        }
+        return ComparedAt(ref code, next, last, ref l, yes);
     }
 }
