@@ -81,6 +81,8 @@ public static class Launcher
         // So are the texture pages the launch draws first, with their mipmap chains, and the sound device, whose
         // driver starts while the window opens, as long as a good part of the window's own start.
         ahead.SettingsRead(Settings.DEVELOPER);
+        // The bindings' report says where each binding was made only for a developer.
+        Factory.RecordsBindingStacks = Settings.DEVELOPER;
         StartupSteps.Mark("settings read");
         // The window opens beside the game's start, which steps unseen until it is open.
         WindowOpening window;

@@ -9,7 +9,7 @@ public sealed class DiagInfo(
     Type type,
     object? value,
     DiagBindingMode mode,
-    BindingStack stack,
+    BindingStack? stack,
     Func<string, bool> isContainerFrame
 )
 {
@@ -22,7 +22,10 @@ public sealed class DiagInfo(
 
     public DiagBindingMode Mode { get; } = mode;
 
-    public string StackTraceFull => _full ??= stack.ToString();
+    /// <summary>The stack the binding was made from; where stacks are not recorded, a line that says so.</summary>
+    public string StackTraceFull => _full ??= stack?.ToString() ?? NotRecorded;
+
+    public const string NotRecorded = "(where it was bound is recorded in a developer's run only)";
 
     /// <summary>The first frame outside the container: the line that asked for the binding.</summary>
     public string StackTraceMostRelevantLine =>

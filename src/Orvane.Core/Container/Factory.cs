@@ -137,11 +137,18 @@ public class Factory : IFactory, IFactoryDiagnostics
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Whether each binding keeps the stack it was made from, for the bindings' report to say where it was made. A
+    /// player's game goes without: walking the stacks of a launch's two hundred and more bindings took some 6 ms of
+    /// its launching thread, for a report whose "at" lines only a developer reads.
+    /// </summary>
+    public static bool RecordsBindingStacks { get; set; } = true;
+
     private void DiagRecordBinding(Type type, DiagBindingMode mode, object? value)
     {
         // Frames by method only: reading each frame's file and line from the symbol files made every binding, and so
         // the game's start, markedly slower.
-        var stack = BindingStack.OfCaller();
+        var stack = RecordsBindingStacks ? BindingStack.OfCaller() : null;
         var byType = BindingsOf(mode);
         if (!byType.TryGetValue(type, out var records))
             byType.Add(type, records = []);

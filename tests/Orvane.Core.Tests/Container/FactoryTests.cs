@@ -292,6 +292,32 @@ public class FactoryTests
     }
 
     [Fact]
+    public void Diagnostics_without_recorded_stacks_still_list_every_binding_and_say_where_is_not_known()
+    {
+        Factory.RecordsBindingStacks = false;
+        try
+        {
+            var factory = new Factory();
+            factory.Bind<IClock>(new Clock());
+            factory.Bind<IClock>(new OtherClock());
+            foreach (var full in new[] { false, true })
+            {
+                var trace = factory.DiagTraceBindings(full);
+                Assert.Contains($"{typeof(IClock)} Instance:\n{typeof(Clock)} at {DiagInfo.NotRecorded}", trace);
+                Assert.Contains($"{typeof(OtherClock)} at {DiagInfo.NotRecorded}", trace);
+                Assert.DoesNotContain(
+                    nameof(Diagnostics_without_recorded_stacks_still_list_every_binding_and_say_where_is_not_known),
+                    trace
+                );
+            }
+        }
+        finally
+        {
+            Factory.RecordsBindingStacks = true;
+        }
+    }
+
+    [Fact]
     public void Diagnostics_list_the_modes_in_the_order_they_were_first_used()
     {
         var factory = new Factory();
