@@ -1484,7 +1484,6 @@ sealed class NumericTranslator
         ?? throw new MissingMethodException(owner.Name, name);
 
     static readonly MethodInfo remainder = Helper(typeof(ExecState), nameof(ExecState.Remainder));
-    static readonly MethodInfo not = Helper(typeof(NumericTranslator), nameof(Not));
     static readonly MethodInfo and = Helper(typeof(NumericTranslator), nameof(And));
     static readonly MethodInfo or = Helper(typeof(NumericTranslator), nameof(Or));
     static readonly MethodInfo bit_and = Helper(typeof(NumericTranslator), nameof(BitAnd));
@@ -1550,8 +1549,6 @@ sealed class NumericTranslator
     // A field the runtime's own types keep to this assembly.
     static FieldInfo Inner(Type type, string name) =>
         type.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    static double Not(double v) => v == 1 ? 0 : 1;
 
     static double And(double l, double r) => l == 1 && r == 1 ? 1 : 0;
 
@@ -2422,8 +2419,17 @@ sealed class NumericTranslator
                         }
                         if (op == Opcodes.UnaryNeg)
                             il.Emit(OpCodes.Neg);
+                        else if (op == Opcodes.UnaryBitNot)
+                            il.Emit(OpCodes.Call, bit_not);
                         else
-                            il.Emit(OpCodes.Call, op == Opcodes.UnaryBitNot ? bit_not : not);
+                        {
+                            // In place, as a call to a helper is not inlined here: true only where the value is not 1.
+                            il.Emit(OpCodes.Ldc_R8, 1.0);
+                            il.Emit(OpCodes.Ceq);
+                            il.Emit(OpCodes.Ldc_I4_0);
+                            il.Emit(OpCodes.Ceq);
+                            il.Emit(OpCodes.Conv_R8);
+                        }
                         if (loose_in != null)
                             il.Emit(OpCodes.Call, loose_with);
                         break;
@@ -3452,10 +3458,18 @@ sealed class NumericTranslator
                 var added = il.DeclareLocal(typeof(bool));
                 il.Emit(OpCodes.Stloc, held_key);
                 il.Emit(OpCodes.Stloc, held_map);
+                // A text, the common key, is looked at no further.
+                var plain = il.DefineLabel();
+                il.Emit(OpCodes.Ldc_I4_0);
+                il.Emit(OpCodes.Stloc, added);
+                il.Emit(OpCodes.Ldloc, held_key);
+                il.Emit(OpCodes.Isinst, typeof(UntypedText));
+                il.Emit(OpCodes.Brfalse, plain);
                 il.Emit(OpCodes.Ldloc, held_map);
                 il.Emit(OpCodes.Ldloc, held_key);
                 il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.AddsUntypedKey)));
                 il.Emit(OpCodes.Stloc, added);
+                il.MarkLabel(plain);
                 il.Emit(OpCodes.Ldloc, held_map);
                 il.Emit(OpCodes.Ldloc, held_key);
                 MapPut(value, map, key, ip);
