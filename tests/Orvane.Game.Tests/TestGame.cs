@@ -139,9 +139,17 @@ public sealed class TestGame : IDisposable
             assetCache: assetCache
         );
 
-    /// <summary>A new player in a developer run (the --dev switch), waiting in the lobby.</summary>
-    public static TestGame NewDeveloper(DateTimeOffset? at = null) =>
-        new(Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")), developer: true, at: at);
+    /// <summary>
+    /// A new player in a developer run (the --dev switch), waiting in the lobby; with <paramref name="held"/> the
+    /// device clock stands at <paramref name="at"/> until the game is done with, as in <see cref="HeldAt"/>.
+    /// </summary>
+    public static TestGame NewDeveloper(DateTimeOffset? at = null, bool held = false) =>
+        new(
+            Path.Combine(Path.GetTempPath(), "tirra-test-" + Guid.NewGuid().ToString("N")),
+            developer: true,
+            at: at,
+            held: held
+        );
 
     /// <summary>A new player who has gone from the lobby to the board, started at <paramref name="at"/> if given.</summary>
     public static TestGame OnBoard(DateTimeOffset? at = null)

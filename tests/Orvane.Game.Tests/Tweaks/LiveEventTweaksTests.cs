@@ -137,12 +137,13 @@ public sealed class LiveEventTweaksTests
     }
 
     // A run lasts as long as the round it opens; its End ends the round and the day's rest after it, so a Start right
-    // after opens a new one rather than finding the old one still there.
+    // after opens a new one rather than finding the old one still there. The clock is held: the run's length is read
+    // frames after its start, and a second ticking over in between on a slow machine would take one off it.
     [Fact]
     public void Thunder_starts_for_its_round_and_a_start_after_its_end_opens_a_new_round()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
-        using var game = TestGame.NewDeveloper();
+        using var game = TestGame.NewDeveloper(TestClock.Start, held: true);
         var ctx = new TweaksContext(game.Factory);
         const string Thunder = "Live event: Thunder";
         var round = game.Factory.Get<IConfigs>().Get<ProtoActivityThunderPart>(ThunderTweaks.RoundPath);
