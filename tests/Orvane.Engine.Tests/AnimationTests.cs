@@ -213,4 +213,43 @@ public class AnimationTests : EngineTest
         b.OnPointerClick(new PointerEvent());
         Assert.True(b.IsOn); // cannot be switched off in a group
     }
+
+    private sealed class Cues : Component
+    {
+        public readonly List<string> Heard = [];
+
+        public void Mark(string text) => Heard.Add("mark " + text);
+
+        public void Ping() => Heard.Add("ping");
+    }
+
+    [Fact]
+    public void A_clip_event_calls_the_method_of_its_name_on_the_root_s_components_with_its_argument()
+    {
+        var root = Rig();
+        var cues = root.AddComponent<Cues>();
+        var animation = root.AddComponent<ClipAnimation>();
+        var clip = Pop();
+        clip.Events.Add(
+            new AnimationEvent
+            {
+                Time = 0.25f,
+                Name = "Mark",
+                Argument = "thunder",
+            }
+        );
+        clip.Events.Add(new AnimationEvent { Time = 0.75f, Name = "Ping" });
+        // Named for a method of a child's component: only the root's components answer.
+        clip.Events.Add(new AnimationEvent { Time = 0.75f, Name = "SetNativeSize" });
+        animation.Clips.Add(clip);
+        var events = new List<string>();
+        animation.EventReached += e => events.Add(e.Name);
+        Host.FrameSeconds = 0.25;
+
+        animation.Play("pop");
+        Host.Step(6);
+        Assert.Equal(["mark thunder", "ping"], cues.Heard);
+        // Listeners still hear every event, answered or not.
+        Assert.Equal(["Mark", "half", "Ping", "SetNativeSize", "end"], events);
+    }
 }

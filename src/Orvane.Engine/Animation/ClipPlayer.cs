@@ -82,6 +82,44 @@ public sealed class ClipPlayer(Node root, AnimationBindings bindings)
     {
         foreach (var e in clip.Events)
             if (e.Time > from && e.Time <= to)
+            {
                 EventReached?.Invoke(e);
+                CallReceivers(e);
+            }
+    }
+
+    /// <summary>
+    /// An event also calls the public method of its name on each component of the tree's root that has one, with the
+    /// event's argument when it gives one; an event no component answers is only for its listeners.
+    /// </summary>
+    private void CallReceivers(AnimationEvent e)
+    {
+        if (e.Name.Length == 0)
+            return;
+        object? argument = e.Argument.Length == 0 ? null : e.Argument;
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var target = components[i];
+            if (target.IsDestroyed || ActionCall.Find(target.GetType(), e.Name, argument) is null)
+                continue;
+            try
+            {
+                new ActionCall
+                {
+                    Target = target,
+                    Method = e.Name,
+                    Argument = argument,
+                }.Invoke();
+            }
+            catch (Exception failure)
+            {
+                Failures.Report(
+                    failure is System.Reflection.TargetInvocationException { InnerException: { } inner }
+                        ? inner
+                        : failure
+                );
+            }
+        }
     }
 }

@@ -25,6 +25,9 @@ public sealed class ComicTests
         for (var tap = 0; tap < 6; tap++)
         {
             shown.Add(ShownSlide(screen));
+            // The storm's slide is left to play through its first flash.
+            if (tap == 1)
+                game.Host.Step(60);
             if (tap == 2)
             {
                 game.Host.Press(Orvane.Engine.Key.Escape);
@@ -42,8 +45,10 @@ public sealed class ComicTests
         Assert.False(game.Factory.Get<UI>().Exists<UIComixWindow>());
         Assert.Equal(1, closed);
 
+        // Each slide sounds as it comes, and the storm's thunder cracks once, as its slide's first flash calls it.
         var sounds = device.Voices.Select(v => v.Clip.Name).Where(n => n.StartsWith("sounds/comic/")).ToList();
-        Assert.Equal(6, sounds.Distinct().Count());
+        Assert.Equal(7, sounds.Distinct().Count());
+        Assert.Single(sounds, "sounds/comic/thunder");
         // The funnel hears of the comic before its first and its fourth slide, and never twice for one player.
         var saved = new Orvane.Schema.DataGame();
         game.Factory.Get<ProgressFunnelController>().Save(saved);
