@@ -110,6 +110,26 @@ public sealed class LocationCameraTests
         Assert.True(focus.Node.LocalScale.X < start - 0.05f, $"the zoom stayed at {focus.Node.LocalScale.X}");
     }
 
+    // The wheel's rest is the player's pause, not the game's: a game slowed down (the developer's x0.2) still lets
+    // a new turn over the town zoom it half a second after a turn over a button.
+    [Fact]
+    public void The_wheel_rests_in_real_time_whatever_speed_the_game_runs_at()
+    {
+        using var game = TestGame.New();
+        var focus = Focus(game);
+        var start = focus.Node.LocalScale.X;
+        var play = game.Host.World.Camera.WorldToScreen(
+            new Vector3(game.Lobby!.Node.Find("Ui/Play")!.GetComponent<RectTransform>()!.WorldRect.Center, 0)
+        );
+        game.Host.World.Time.TimeScale = 0.2f;
+        game.Host.Scroll(play, 5);
+        game.Host.Step(30);
+        game.Host.Scroll(Sky, 5);
+        game.Host.Step(300);
+        game.Host.World.Time.TimeScale = 1f;
+        Assert.True(focus.Node.LocalScale.X < start - 0.05f, $"the zoom stayed at {focus.Node.LocalScale.X}");
+    }
+
     [Fact]
     public void A_press_on_the_ui_or_during_a_cutscene_leaves_the_camera_alone()
     {

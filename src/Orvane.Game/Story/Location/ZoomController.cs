@@ -41,7 +41,7 @@ public sealed class ZoomController : Component
     [NotCopied]
     private bool _pinchOnUi;
 
-    /// <summary>How long the wheel rests before its next click starts a new turn, in seconds.</summary>
+    /// <summary>How long the wheel rests before its next click starts a new turn, in real seconds.</summary>
     public const float WheelRest = 0.35f;
 
     [NotCopied]
@@ -64,7 +64,8 @@ public sealed class ZoomController : Component
     {
         if (!Enabled || World is not { } world)
             return;
-        HandleMouseWheelZoom(world.Input, world.Time.DeltaTime);
+        // The wheel rests in the player's time: a game slowed or sped up leaves the pause between two turns as it is.
+        HandleMouseWheelZoom(world.Input, world.Time.UnscaledDeltaTime);
         HandleTouchZoom(world.Input);
         ApplyZoom(world.Time.DeltaTime);
     }
