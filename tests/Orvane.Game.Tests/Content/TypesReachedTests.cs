@@ -303,8 +303,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["ProtoActivityProgress"] =
             "the base of the progress kinds, whose only kind is the order-filled track no part record makes yet",
         ["ProtoActivityOrderProgress"] = "a progress kind for a track filled by orders; no part record makes one yet",
-        ["ConfM2FieldRewardLayer"] =
-            "rewards pinned over blocks, paid when a block is hit: no board of the game places a block, and no script hits one yet, so a board with a reward layer would show prizes no player could win",
         ["ProtoCutsceneDialogCueImage"] =
             "a picture shown between a dialog's lines; the lighthouse's dialog wore one, which moved the long plays' player's taps so that one landed on the fair's greeting as it came up and sent it away unread; a greeting now takes no such tap, but the plays' player, taught to read it, then paces the season so that the two long plays no longer both pass, so it waits for them",
         ["ProtoM2ItemRechargeableGenerator"] =

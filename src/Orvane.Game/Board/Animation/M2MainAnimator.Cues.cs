@@ -93,7 +93,13 @@ public partial class M2MainAnimator
             _sounds?.Hit();
             ShowVfx(hit, ObjectOf(view), 0).Forget();
         }
-        if (ItemAt(layer, pos) is { } item)
+        if (ItemAt(layer, pos) is { IsEmpty: false } item)
             _fieldView?.SyncItemViewModel(view, item, pos);
+        else if (ObjectOf(view) is { } node)
+        {
+            // The hit cleared the cell: its view leaves the way a deleted item's does.
+            Release(node, view);
+            Play(node, _settings._animDelete, EnumM2ItemAnim.Destroy, Destroy, 0);
+        }
     }
 }

@@ -32,7 +32,9 @@ public sealed class M2BlockViewStateProvider(M2E board, Func<string, Template?> 
         if (templates(reward.PrefabPath) is not { } template)
             return;
         var instance = template.Instantiate(null);
-        instance.SetParent(container, keepWorldPosition: true);
+        // Placed in the container's own space: the block's view may still be at scale zero, waiting to appear.
+        instance.SetParent(container, keepWorldPosition: false);
+        instance.LocalPosition = Vector3.Zero;
         instance.SetActive(true);
         var model = new M2ItemViewModel();
         model.Reset();
