@@ -200,18 +200,19 @@ public sealed class RandomGestureTests
         var board = game.Board!;
         var view = board.FieldView!;
         var seen = new HashSet<Orvane.Engine.Node>();
-        M2Extensions.Foreach(game.Field, EnumM2FieldLayer.Items, (pos, item) =>
-        {
-            var model = (M2ItemViewModel)view.At(EnumM2FieldLayer.Items, pos)!;
-            if (item.IsEmpty)
+        foreach (var layer in game.Field.Conf.layers_masks)
+            M2Extensions.Foreach(game.Field, layer, (pos, item) =>
             {
-                Assert.False(model.HasView, $"gesture {gesture}: empty cell {pos} has a view");
-                return;
-            }
-            Assert.True(model.HasView, $"gesture {gesture}: item at {pos} has no view");
-            Assert.True(seen.Add(model.ViewObject!), $"gesture {gesture}: two cells share a view");
-            Assert.Same(model, model.ViewObject!.GetComponent<M2ItemView>()!.Model);
-        });
+                var model = (M2ItemViewModel)view.At(layer, pos)!;
+                if (item.IsEmpty)
+                {
+                    Assert.False(model.HasView, $"gesture {gesture}: empty cell {pos} has a view");
+                    return;
+                }
+                Assert.True(model.HasView, $"gesture {gesture}: item at {pos} has no view");
+                Assert.True(seen.Add(model.ViewObject!), $"gesture {gesture}: two cells share a view");
+                Assert.Same(model, model.ViewObject!.GetComponent<M2ItemView>()!.Model);
+            });
         // A view that stands for no cell is a leaving look, a copy that plays an opened parcel away, and goes when its
         // animation ends; one that stays is an orphan.
         List<M2ItemView> Extra() =>
