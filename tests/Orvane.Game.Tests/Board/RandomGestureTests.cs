@@ -3,6 +3,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Activities.SuperDrop;
 using Orvane.Game.Board.Items;
 using Orvane.M2;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Board;
@@ -62,10 +63,10 @@ public sealed class RandomGestureTests
                 game.Tap(
                     random.Next(3) == 0 && generators.Count > 0 ? generators[random.Next(generators.Count)] : Cell(1)
                 );
-                return Tapped;
+                return Tapped(game);
             case < 75:
                 game.Drag(from, to);
-                return from == to ? Tapped : Merged;
+                return from == to ? Tapped(game) : Merged;
             case < 85:
                 foreach (var button in new[] { "ShowSellAction", "ShowSellRollbackAction" })
                     if (game.Board!.Node.FindDeep(button) is { ActiveInHierarchy: true })
@@ -108,9 +109,16 @@ public sealed class RandomGestureTests
         return cells;
     }
 
-    /// <summary>Nothing changed, or a generator made one item.</summary>
-    private static bool Tapped(Dictionary<uint, int> diff, M2MergeRule rule) =>
-        diff.Count == 0 || diff.Count == 1 && diff.Values.Single() == 1;
+    /// <summary>Nothing changed, a generator made one item, or one coin, spark or gem was tapped into the stock.</summary>
+    private static Allowed Tapped(TestGame game) =>
+        (diff, _) =>
+            diff.Count == 0
+            || diff.Count == 1
+                && diff.Single() is var (id, count)
+                && (
+                    count == 1
+                    || count == -1 && game.Factory.Get<IConfigs>().Find<ProtoM2ItemResourceGenerator>(id) is not null
+                );
 
     private static bool Unchanged(Dictionary<uint, int> diff, M2MergeRule rule) => diff.Count == 0;
 

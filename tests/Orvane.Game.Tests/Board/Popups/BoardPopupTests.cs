@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Board.Boosters;
 using Orvane.Game.Board.ItemInfo;
 using Orvane.Game.Board.Items;
@@ -289,7 +290,21 @@ public sealed class BoardPopupTests
         game.HoldDrag(wand, (3, 6));
         Assert.NotEmpty(highlight.DimmedSprites);
         var dimmed = highlight.DimmedSprites.ToList();
-        Assert.All(dimmed, s => Assert.Equal(M2BoosterTargetHighlightController.DimAlpha, s.Color.A));
+        // What lies under whole driftwood stays out of sight; the driftwood itself fades like any other item.
+        var covered = new HashSet<SpriteRenderer>(
+            from x in Enumerable.Range(0, game.Field.Width)
+            from y in Enumerable.Range(0, game.Field.Height)
+            let cell = new M2Pos(x, y)
+            where game.Field.At(EnumM2FieldLayer.Blocks, cell) is { IsEmpty: false, Health: >= 3 }
+            let node = (game.Board.FieldView!.At(EnumM2FieldLayer.Items, cell) as M2ItemViewModel)?.ViewObject
+            where node is not null
+            from sprite in node.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            select sprite
+        );
+        Assert.Contains(dimmed, covered.Contains);
+        Assert.All(dimmed, s =>
+            Assert.Equal(covered.Contains(s) ? 0f : M2BoosterTargetHighlightController.DimAlpha, s.Color.A)
+        );
         game.Host.PointerUp(default);
         game.Host.Step(30);
         Assert.Empty(highlight.DimmedSprites);
