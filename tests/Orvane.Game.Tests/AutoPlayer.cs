@@ -806,14 +806,20 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             .Factory.Get<Orvane.Game.Economy.IInventory>()
             .Amount(game.Factory.Get<IConfigs>().Find<ConfStockMap>("@item/stock_map")!.money);
 
+    // A cell under driftwood is neither free nor a find to play with: nothing is dropped on it or taken from it until
+    // the merges beside it have cleared it.
     private IEnumerable<(int x, int y)> Cells(bool empty = false)
     {
         var field = Field;
         for (var y = 0; y < field.Height; y++)
         for (var x = 0; x < field.Width; x++)
-            if ((At(field, (x, y)) is null) == empty)
+            if (!Covered(field, (x, y)) && (At(field, (x, y)) is null) == empty)
                 yield return (x, y);
     }
+
+    private static bool Covered(M2FieldItem field, (int x, int y) cell) =>
+        field.IsValid(EnumM2FieldLayer.Blocks, new M2Pos(cell.x, cell.y))
+        && field.At(EnumM2FieldLayer.Blocks, new M2Pos(cell.x, cell.y)) is { IsEmpty: false };
 
     private Dictionary<(int, int), uint> Snapshot() => Cells().ToDictionary(c => c, c => At(c)!.id);
 
