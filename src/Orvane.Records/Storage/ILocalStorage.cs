@@ -12,4 +12,10 @@ public interface ILocalStorage
 
     /// <summary>Readies what writes to the file take for records of about this many bytes, ahead of the first.</summary>
     void Reserve(string filePath, int bytes) { }
+
+    /// <summary>
+    /// Puts the record through the steps of a write that touch no file, so that what the first write of each kind of
+    /// row costs once in a run is paid here and not in a later save.
+    /// </summary>
+    void Rehearse(IMetaStruct save) { }
 }

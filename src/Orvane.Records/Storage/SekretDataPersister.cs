@@ -69,6 +69,13 @@ public static class SekretDataPersister
         (_writer ??= new MsgPackDataWriter(MsgPackFormat.AssocKeys, 4096)).EnsureCapacity(capacity);
     }
 
+    /// <summary>
+    /// Serialises the record on this thread's writer and drops the bytes: the first write of a kind of row in a run
+    /// makes a little garbage once, and the writer grows to the record's size, so a save that comes later writes with
+    /// neither.
+    /// </summary>
+    public static void Rehearse(IMetaStruct data) => Serialize(data);
+
     // A buffer grows to half as much again as it needs, or twice its size: a record a few bytes longer than the
     // last does not make it again.
     internal static int WithRoom(int bytes) => bytes + bytes / 2 + 256;

@@ -39,6 +39,8 @@ public sealed class SekretLocalStorage : ILocalStorage
 
     public void Reserve(string filePath, int bytes) => SekretDataPersister.Reserve(filePath, bytes);
 
+    public void Rehearse(IMetaStruct save) => SekretDataPersister.Rehearse(save);
+
     private static MetaDataErrorAdapter? Adapt(PersistError result) =>
         result.IsOk() ? null : new MetaDataErrorAdapter(result);
 }

@@ -225,8 +225,9 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
     /// <summary>
     /// One step of readying both kept states, without writing: each is filled twice, and the second time their lists
     /// have grown to hold the rows the services put in the first, so the first saves after a load write into warm
-    /// storage like every later one, even where a part changes. The first step also readies the storage's buffers
-    /// for a file of the size on disk. False once every step is done, or when nothing may be saved.
+    /// storage like every later one, even where a part changes; each fill is serialised once, without a file. The
+    /// first step also readies the storage's buffers for a file of the size on disk. False once every step is done,
+    /// or when nothing may be saved.
     /// </summary>
     public bool PrepareLocalState(int step)
     {
@@ -249,6 +250,9 @@ public partial class SaveGameController<TDataSave, TDataGame, TDataGameRemovedId
         {
             reused.Reset();
             FillState(reused.Record);
+            // Rows that came in since the last save (an A/B test's group, say) are written here for the first time
+            // in the run, and not in the next autosave while the player idles.
+            _localStorage.Rehearse(reused.Record);
         }
         return true;
     }
