@@ -671,18 +671,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     {
         for (var i = 0; i < 20; i++)
         {
-            var open = game
-                .Factory.Get<Orvane.UIKit.Windows.UI>()
-                .Windows.Select(w => w.Wnd)
-                .FirstOrDefault(w =>
-                    w.HasVisuals()
-                    && w
-                        is not (
-                            UIQuestWindow
-                            or Orvane.Game.Board.Screen.UIM2Window
-                            or Orvane.Game.Lobby.UIMainMenuWindow
-                        )
-                );
+            var open = Popup();
             if (open is null)
                 return;
             if (Operate?.Invoke(open) == true)
@@ -693,6 +682,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             Wait(2.0 / 3);
         }
     }
+
+    // A window standing over the town or the board: anything but the quests, the board and the town themselves.
+    private Orvane.UIKit.Windows.UIWindowBase? Popup() =>
+        game
+            .Factory.Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Select(w => w.Wnd)
+            .FirstOrDefault(w =>
+                w.HasVisuals()
+                && w is not (UIQuestWindow or Orvane.Game.Board.Screen.UIM2Window or Orvane.Game.Lobby.UIMainMenuWindow)
+            );
 
     /// <summary>
     /// The frames a drag takes from press to release. The host's frame length is the device's: a play of many days
@@ -725,7 +724,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private void TapCell((int x, int y) cell)
     {
         AwaitLoads();
-        game.Host.TapWhenReady(game.ScreenOfCell(cell), what: $"the board's cell {cell}");
+        var at = game.ScreenOfCell(cell);
+        game.Host.WaitUntilPressable(at, what: $"the board's cell {cell}");
+        // A window that came up while the board was busy now stands over the cell: a person reads it before tapping
+        // on, where a tap on its tint would send it away unread.
+        if (Popup() is not null)
+        {
+            DismissPopups();
+            game.Host.WaitUntilPressable(at, what: $"the board's cell {cell}");
+        }
+        game.Host.Tap(at);
         Wait(0.5);
     }
 
