@@ -303,8 +303,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["ProtoActivityProgress"] =
             "the base of the progress kinds, whose only kind is the order-filled track no part record makes yet",
         ["ProtoActivityOrderProgress"] = "a progress kind for a track filled by orders; no part record makes one yet",
-        ["ProtoCutsceneDialogCueImage"] =
-            "a picture shown between a dialog's lines; the lighthouse's dialog wore one, which moved the long plays' player's taps so that one landed on the fair's greeting as it came up and sent it away unread; a greeting now takes no such tap, but the plays' player, taught to read it, then paces the season so that the two long plays no longer both pass, so it waits for them",
         ["ProtoM2ItemRechargeableGenerator"] =
             "a generator filled by a charger item: the board shows its charge, but no rule or script of the board fills it from its charger or draws on it, so a player could not use one",
     };
