@@ -96,10 +96,14 @@ public sealed class CalendarPlayer
 
     public EventLedger Ledger { get; }
 
-    /// <summary>The gestures a session plays at most while the story is still being told, and after.</summary>
+    /// <summary>
+    /// The gestures a session plays at most while the story is still being told, and after: an engaged player gives a
+    /// sitting up to a hundred gestures once the story is done, while the board has something to do, and so delivers
+    /// some twenty orders a day at three sittings, enough to walk the season's track by its last week.
+    /// </summary>
     public int StoryMoves { get; set; } = 260;
 
-    public int LaterMoves { get; set; } = 30;
+    public int LaterMoves { get; set; } = 100;
 
     // A sitting ends once the board has offered nothing worth doing for this many looks in a row.
     private const int IdleLooks = 5;

@@ -37,8 +37,11 @@ public sealed class GullPostPlay(CalendarPlayer player) : IEventPlay
 
     public bool Play(IActivity activity) => false;
 
-    /// <summary>The gestures the player gives the gull's hour at most, beyond the sitting's own.</summary>
-    public int MovesPerHour { get; set; } = 60;
+    /// <summary>
+    /// The gestures the player gives the gull's hour at most, beyond the sitting's own: enough for its grand parcel
+    /// when the board's orders go well.
+    /// </summary>
+    public int MovesPerHour { get; set; } = 150;
 
     /// <summary>The hours the player stayed at the board for, and those that ended with every parcel come.</summary>
     public int Stays { get; private set; }

@@ -107,7 +107,7 @@ public static class SixtyDays
             .Where(id => !PayNothing.ContainsKey(id) && !stories[id].Runs.Any(r => r.Paid.Count > 0))
             .ToList();
         Assert.True(unpaid.Count == 0, "never paid a prize: " + string.Join(", ", unpaid));
-        TopRewardsReached(player.Ledger);
+        TopRewardsReached(game.Factory.Get<IConfigs>(), player.Ledger, met.Select(id => stories[id].Proto));
         ParcelsSeenFalling(game.Factory.Get<IConfigs>(), player, met.Select(id => stories[id].Proto));
         FairPlayedFromItsGreeting(player, met.Select(id => stories[id].Proto));
         SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
@@ -158,12 +158,29 @@ public static class SixtyDays
         ["@liveops/crazy_cauldrons/server_event"] = "its pots are told as the smiles' prizes",
     };
 
-    /// <summary>The tops of the tracks that take longest: the errands' chest of the week, and the streak chest after three weeks of chests.</summary>
-    private static void TopRewardsReached(EventLedger ledger)
+    /// <summary>
+    /// The top rewards of the tracks that take longest, each reached at least once: the errands' chest of the week and
+    /// the streak chest after three weeks of chests; where they ran, the gull's grand parcel, its last stage's, and the
+    /// fair's big prize for all its chains found whole. The season's last stage is held to its season's end below.
+    /// </summary>
+    private static void TopRewardsReached(IConfigs configs, EventLedger ledger, IEnumerable<ProtoActivity> met)
     {
-        var contexts = ledger.Payments.Select(p => p.Context).ToHashSet();
+        var contexts = ledger.Payments.Where(p => p.Amount > 0).Select(p => p.Context).ToHashSet();
         Assert.Contains(EnumContext.StoreGoalsFinalReward, contexts);
         Assert.Contains(EnumContext.StoreGoalsWinStreakReward, contexts);
+        var types = met.Select(p => p.type).ToHashSet();
+        if (types.Contains(EnumActivityType.SUPER_DROP))
+        {
+            var last = configs.FindAll<ConfSuperDropStagesVariant>(null).Min(v => v.stages.Max(s => s.stage_id));
+            Assert.True(
+                ledger.Payments.Any(p =>
+                    p.Context == EnumContext.SuperDropStageReward && p.Subcontext == last && p.Amount > 0
+                ),
+                $"the gull post never paid its grand parcel, of stage {last}"
+            );
+        }
+        if (types.Contains(EnumActivityType.M2_EVENT))
+            Assert.True(contexts.Contains(EnumContext.M2EventMainReward), "the fair never paid its big prize");
     }
 
     /// <summary>
