@@ -179,8 +179,16 @@ public sealed class CalendarPlayer
                 Session();
             }
             afterDay?.Invoke(day);
+            // A day without an order delivered is told with the board as it stands, the first time it happens.
+            if (_player.OrdersDelivered == _ordersBefore && !_toldIdleDay)
+            {
+                _toldIdleDay = true;
+                Progress?.Invoke($"day {day + 1} delivered no order:{Environment.NewLine}{Fingerprint()}");
+            }
+            _ordersBefore = _player.OrdersDelivered;
             Progress?.Invoke(
                 $"day {day + 1}: level {_game.Amount("@item/progress/level")}, {_player.MissionsBuilt} missions, "
+                    + $"{_player.OrdersDelivered} orders, {_game.Amount("@item/stocks/energy")} energy, "
                     + $"{_player.BoostersUsed} boosters used, "
                     + $"events {string.Join(",", Ledger.Events.Values.Where(e => e.Runs.Count > 0).Select(e => e.Name + (e.CompletedAt is null ? "" : "*")))}"
                     + Season()
@@ -190,6 +198,9 @@ public sealed class CalendarPlayer
         Ledger.Look();
     }
 
+    private int _ordersBefore;
+    private bool _toldIdleDay;
+
     // Where the running season stands: its stage, the points towards the next, and whether the boost is held.
     private string Season() =>
         _game
@@ -197,7 +208,7 @@ public sealed class CalendarPlayer
             .FindRunningActivityByType(EnumActivityType.SEASON_PASS)
             ?.FindImplementation<Orvane.Game.Activities.SeasonPass.ActivitySeasonPass>()
             is { } season
-            ? $"; season stage {season.CurrentStageNumber.Value}, {season.CurrentProgress.Value} points"
+            ? $"; season stage {season.CurrentStageNumber.Value}, {season.CurrentProgress.Value} points, {season.PendingProgress} pending"
                 + (season.HasTokenBoost.Value ? ", boosted" : "")
             : "";
 

@@ -26,9 +26,12 @@ public sealed class GullPostPlay(CalendarPlayer player) : IEventPlay
     public string Figures =>
         Drops.Count == 0
             ? "the gull post: no parcel seen falling"
-            : $"the gull post: the player stayed for {Stays} hours, {AllParcels} of them to the last parcel; "
+            : $"the gull post: the player stayed for {Stays} hours, {AllParcels} of them to the last parcel, and tapped its icon {IconTaps} times for a mark reached; "
                 + string.Join(", ", Drops.GroupBy(d => d.Stage).OrderBy(g => g.Key).Select(Describe))
-                + " seen falling";
+                + " seen falling; stamps at the stays' ends "
+                + string.Join(" ", Stamps)
+                + "; ended by "
+                + string.Join(", ", Ends.OrderBy(e => e.Key).Select(e => $"{e.Key} {e.Value}"));
 
     private static string Describe(IGrouping<int, Drop> stage) =>
         $"{stage.Count()} parcels of stage {stage.Key} ({stage.Sum(d => d.Finds)} finds)";
@@ -48,6 +51,11 @@ public sealed class GullPostPlay(CalendarPlayer player) : IEventPlay
 
     public int AllParcels { get; private set; }
 
+    /// <summary>The stamps each hour the player stayed for ended with, and what ended the stays.</summary>
+    public List<int> Stamps { get; } = [];
+
+    public Dictionary<string, int> Ends { get; } = [];
+
     private bool _staying;
 
     public void AfterSession()
@@ -62,15 +70,35 @@ public sealed class GullPostPlay(CalendarPlayer player) : IEventPlay
             if (player.Game.Board is null)
                 player.Player.GoToTheBoard();
             // The player plays on for the gull, while the energy lasts: the hour is not waited out for energy to come.
-            for (var move = 0; move < MovesPerHour && Flying() == post && player.Now <= end; move++)
+            // Every find past a chain's first step is worth stamps, so for the gull's hour the player taps any
+            // generator, not only those an order asks of, and sells what the board has no room for.
+            var spares = player.Player.SparesEnergy;
+            player.Player.SparesEnergy = false;
+            var why = "its moves";
+            try
             {
-                var before = player.Player.PlayTime;
-                player.Player.Step();
-                player.Ledger.Played(player.Player.PlayTime - before);
-                player.Ledger.Look();
-                if (player.Player.OutOfEnergy || player.Player.Idle || player.Game.Board is null)
-                    break;
+                for (var move = 0; move < MovesPerHour && Flying() == post && player.Now <= end; move++)
+                {
+                    var before = player.Player.PlayTime;
+                    player.Player.Step();
+                    player.Ledger.Played(player.Player.PlayTime - before);
+                    player.Ledger.Look();
+                    TakeParcels(post);
+                    if (player.Player.OutOfEnergy || player.Player.Idle || player.Game.Board is null)
+                    {
+                        why = player.Player.OutOfEnergy ? "energy" : "idle";
+                        break;
+                    }
+                }
             }
+            finally
+            {
+                player.Player.SparesEnergy = spares;
+            }
+            if (Flying() != post)
+                why = post.CurrentStageIndexValue >= (post.GetStagesConf()?.stages.Count ?? 0) ? "parcels" : "hour";
+            Ends[why] = Ends.GetValueOrDefault(why) + 1;
+            Stamps.Add(post.TotalPoints);
             if (post.GetStagesConf() is { } stages && post.CurrentStageIndexValue >= stages.stages.Count)
                 AllParcels++;
             player.Settle();
@@ -80,6 +108,41 @@ public sealed class GullPostPlay(CalendarPlayer player) : IEventPlay
         {
             _staying = false;
         }
+    }
+
+    /// <summary>The times the player tapped the gull's icon for a mark its stamps had reached.</summary>
+    public int IconTaps { get; private set; }
+
+    // A mark the stamps reached while the player was busy on the board: the gull's icon shows it, and the player taps
+    // the icon to watch the bar run to the mark, which drops the parcel. One look a parcel; the next waits for the
+    // next look.
+    private void TakeParcels(ActivitySuperDrop post)
+    {
+        if (!post.HasPendingStage() || Flying() != post || player.Game.Board is not { } board)
+            return;
+        var icon = board
+            .Node.GetComponentsInChildren<Orvane.Game.Activities.Icons.UIM2ActivityIconManager>()
+            .SelectMany(m => m.Icons)
+            .FirstOrDefault(i => i.Activity == post.Activity && i.Icon?.Find("Pivot") is { ActiveInHierarchy: true })
+            ?.Icon!.Find("Pivot");
+        if (icon is null)
+            return;
+        var stage = post.CurrentStageIndexValue;
+        player.Settle();
+        if (post.CurrentStageIndexValue == stage)
+        {
+            IconTaps++;
+            player.Player.TapNode(icon);
+            Await(post, stage);
+        }
+        player.Settle();
+    }
+
+    // The bar runs to the mark and the claim closes the post's window; a few seconds are enough for it.
+    private void Await(ActivitySuperDrop post, int stage)
+    {
+        for (var frame = 0; frame < 150 && post.CurrentStageIndexValue == stage; frame += 5)
+            player.Game.Host.Step(5);
     }
 
     // The post whose gull flies now, with parcels still to come.
@@ -102,6 +165,18 @@ public sealed class GullPostPlay(CalendarPlayer player) : IEventPlay
     {
         if (window.Visuals is not { } visuals)
             return false;
+        // The post's window with a mark reached: the player watches the bar run to it rather than send it away.
+        if (
+            visuals.GetComponentInChildren<UISuperDropMainScreen>() is not null
+            && Post() is { } reached
+            && reached.HasPendingStage()
+        )
+        {
+            var stage = reached.CurrentStageIndexValue;
+            Await(reached, stage);
+            // Taken when the parcel came, or when the window went while the player watched it.
+            return reached.CurrentStageIndexValue != stage || !window.HasVisuals();
+        }
         if (visuals.GetComponentInChildren<UISuperDropRewardScreen>() is { } falling)
         {
             Watch(window, falling);

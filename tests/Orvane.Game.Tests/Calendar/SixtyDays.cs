@@ -110,7 +110,7 @@ public static class SixtyDays
         TopRewardsReached(game.Factory.Get<IConfigs>(), player.Ledger, met.Select(id => stories[id].Proto));
         ParcelsSeenFalling(game.Factory.Get<IConfigs>(), player, met.Select(id => stories[id].Proto));
         FairPlayedFromItsGreeting(player, met.Select(id => stories[id].Proto));
-        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger);
+        SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger, lastWeek: !server);
     }
 
     /// <summary>
@@ -186,10 +186,11 @@ public static class SixtyDays
     /// <summary>
     /// The season's track is walked over the season: every run pays its first stage's gift for everyone in its first
     /// days and none its last stage's in its first week, a buyer of the super pass, whose star boost adds a star an
-    /// order, included; and every season the player met whole, from its first day to its end, pays its last stage in
-    /// its own last week, not sooner.
+    /// order, included; and every season the player met whole, from its first day to its end, pays its last stage, in
+    /// its own last week where <paramref name="lastWeek"/> says so. A player who buys the harbour chain's steps every
+    /// week is given the finds and the energy of several days' play, and walks the track sooner than one who does not.
     /// </summary>
-    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger)
+    private static void SeasonWalkedToItsEnd(IConfigs configs, EventLedger ledger, bool lastWeek)
     {
         var (stages, _) = SeasonTrack(configs);
         var paid = SeasonPayments(configs, ledger);
@@ -207,7 +208,7 @@ public static class SixtyDays
             var on = CoreTimeExtensions.ToDateTimeUTC(run.Start).ToString("MM-dd");
             Assert.True(last.Count > 0, $"the season from {on} ended without its last stage");
             Assert.True(
-                last[0].Left <= LastDays,
+                !lastWeek || last[0].Left <= LastDays,
                 $"the season from {on} paid its last stage {last[0].Left:0.0} days before its end, where an engaged "
                     + "player should meet it in the season's last week"
             );
