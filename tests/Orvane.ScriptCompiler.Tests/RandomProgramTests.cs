@@ -5,7 +5,9 @@ namespace Orvane.ScriptCompiler.Tests;
 /// <summary>
 /// Programs nobody wrote by hand, each run on frames alone and then often enough to be translated, held to the
 /// frames' answers, errors and the values they leave alive. Set TRELK_RANDOM_SEEDS to a count for a longer run.
+/// Some hear the translator's refusals, which every machine of the process reports: they run with no other test beside.
 /// </summary>
+[Collection(nameof(NumericFunctionTests))]
 public class RandomProgramTests
 {
     const int Calls = 12;

@@ -110,9 +110,7 @@ sealed class NumericFunctions
 
     /// <summary>
     /// Set by tests to hear why a function stays on the machine's frames: its first byte and what stopped it.
-    /// One for each thread, so a test hears only the translations its own programs asked for while other tests run.
     /// </summary>
-    [ThreadStatic]
     internal static Action<int, string>? Refusals;
 
     internal static NumericFunctions? Of(CompiledModule module)
