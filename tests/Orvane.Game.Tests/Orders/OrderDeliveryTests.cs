@@ -51,8 +51,11 @@ public sealed class OrderDeliveryTests
         }
         Assert.Null(strip.FindCard(first));
         Assert.Equal(generator.PAZ.Count, strip.ActiveOrderPool.Count);
-        // One view per item left on the board: the delivered scallop flew into the card and is gone.
-        var items = Enumerable.Range(0, game.Field.Height).Sum(y => game.Row(y).Split(' ').Count(n => n != "."));
+        // One view per item left on the board, the driftwood over its cells among them: the delivered scallop flew
+        // into the card and is gone.
+        var items = 0;
+        foreach (var layer in game.Field.Conf.layers_masks)
+            M2Extensions.Foreach(game.Field, layer, (_, item) => items += item.IsEmpty ? 0 : 1);
         Assert.Equal(
             items,
             game.Board!.FieldView!.Root.GetComponentsInChildren<Orvane.Game.Board.Items.M2ItemView>()
