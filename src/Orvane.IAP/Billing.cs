@@ -303,8 +303,12 @@ public sealed class Billing
         }
     }
 
-    private static string PaymentKey(PurchaseRequest request) =>
-        request.SKU + "\n" + request.TransactionID + "\n" + request.Payload;
+    // One server payment is verified once at a time, whichever road brought it: the purchase itself, its recovery or
+    // the server's pending for it.
+    private string PaymentKey(PurchaseRequest request) =>
+        Ledger.History.PaymentIdOf(request) is > 0 and var id
+            ? request.SKU + "\n#" + id
+            : request.SKU + "\n" + request.TransactionID + "\n" + request.Payload;
 }
 
 /// <summary>The offer catalogue was rebuilt.</summary>

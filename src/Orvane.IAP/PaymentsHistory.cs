@@ -165,8 +165,21 @@ public class PaymentsHistory(ITimeProvider? timeProvider) : IPersistent<DataGame
                 Billing.Logger.Debug(string.Format("Found payment {0} by payload '{1}'", i, request.Payload));
                 return i;
             }
+        // The same server payment may come back by another road, with its own payload text: a payment the server
+        // kept for the player reaches the game with only its id.
+        if (PaymentIdOf(request) is not (> 0 and var id))
+            return -1;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+            if (_entries[i].sku == request.SKU && _entries[i].id == id)
+            {
+                Billing.Logger.Debug(string.Format("Found payment {0} by its server payment id {1}", i, id));
+                return i;
+            }
         return -1;
     }
+
+    /// <summary>The server's payment id a request carries, or 0 when it has none or no server names payments.</summary>
+    public uint PaymentIdOf(PurchaseRequest request) => _idProvider?.HistoryEntryID(request) ?? 0;
 
     private int FindOrCreate(PurchaseRequest request)
     {

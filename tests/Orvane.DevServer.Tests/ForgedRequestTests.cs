@@ -234,7 +234,7 @@ public class ForgedRequestTests
         {
             var log = new CountingLog();
             var store = new PlayerStore(Path.Combine(folder, "db"));
-            var game = new GameService(store, log, new PaymentDesk(store, log, () => ""));
+            var game = new GameService(store, log, new PaymentDesk(store, log, () => "", () => 0));
             var random = new Random(3);
             for (var i = 0; i < 2000; i++)
             {

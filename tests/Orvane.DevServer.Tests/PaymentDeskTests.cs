@@ -66,6 +66,12 @@ public class PaymentDeskTests
         Assert.False(guessed.IsSuccessStatusCode);
         Assert.True((await http.PostAsync(create.rsp.url + "&answer=pay", null)).IsSuccessStatusCode);
         Assert.False((await http.PostAsync(create.rsp.url + "&answer=cancel", null)).IsSuccessStatusCode);
+        // The paid payment waits for its player on the server until it is completed.
+        var player = f.Server.Store.FindPayment(id)!.PlayerId;
+        var held = Assert.Single(f.Server.Store.OpenPendings(player));
+        Assert.Equal(EnumPendingPurpose.RestorePayment, held.Purpose);
+        Assert.Contains("\"internal_payment_id\":" + id + ",", held.Payload);
+        Assert.Contains("\"explicit_tx_id\":\"" + create.rsp.tx_id + "\"", held.Payload);
         var paid = await Call(client, Validate(id));
         Assert.Equal(
             (YookassaValidatePaymentStatus.OK, EnumPaymentMethod.BankCard),
@@ -80,6 +86,7 @@ public class PaymentDeskTests
             statuses.Add((await Call(client, complete)).rsp.status);
         }
         Assert.Equal([CompletePurchaseStatus.OK, CompletePurchaseStatus.INVALID_STATE], statuses);
+        Assert.Empty(f.Server.Store.OpenPendings(player));
         Assert.Equal(YookassaValidatePaymentStatus.PAYMENT_COMPLETED, (await Call(client, Validate(id))).rsp.status);
     }
 

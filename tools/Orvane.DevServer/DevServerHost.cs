@@ -41,7 +41,7 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>The clock the server answers by: the players' registration, the requests' time, the time it tells.</summary>
     public TimeProvider Clock { get; }
 
-    private long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
+    internal long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>The token the developer routes want, as "Authorization: Bearer TOKEN".</summary>
     public string DeveloperToken { get; }
@@ -116,7 +116,7 @@ public sealed class DevServerHost : IAsyncDisposable
             developerToken ?? DevServerSettings.ForDatabase(databasePath).DeveloperToken,
             clock ?? TimeProvider.System
         );
-        host.Payments = new PaymentDesk(store, app.Logger, () => host.Address);
+        host.Payments = new PaymentDesk(store, app.Logger, () => host.Address, () => host.Now);
         host.Game = new GameService(store, app.Logger, host.Payments)
         {
             League = new LeagueService(databasePath, league ?? new LeagueSettings()),

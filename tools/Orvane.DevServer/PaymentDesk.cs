@@ -8,9 +8,10 @@ namespace Orvane.DevServer;
 /// <summary>
 /// The payment side of the server for the client's test payment forms: the test store reports a paid or cancelled
 /// purchase here and the player gets a pending for it; card payments are created from the test form's token,
-/// confirmed on the server's own confirmation page and validated; both kinds are completed once.
+/// confirmed on the server's own confirmation page and validated, and a paid one waits for its player as a pending
+/// until it is completed; both kinds are completed once.
 /// </summary>
-public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> address)
+public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> address, Func<long> now)
 {
     public const string Created = "created";
     public const string Invoiced = "invoiced";
@@ -111,7 +112,28 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             || payment.ConfirmKey != key
         )
             return false;
-        var moved = await store.MovePaymentAsync(payment.Id, [Invoiced], paid ? Paid : Cancelled);
+        // A paid card payment waits for its player on the server as well, from this moment until it is completed: a
+        // game that lost its own record of the purchase, installed again or on another device, still receives it.
+        var moved = paid
+            ? await store.MovePaymentWithPendingAsync(
+                payment.Id,
+                [Invoiced],
+                Paid,
+                payment.TxId,
+                EnumPendingPurpose.RestorePayment,
+                JsonSerializer.Serialize(
+                    new PendingPayloadPayment
+                    {
+                        sku = payment.Sku,
+                        explicit_tx_id = payment.TxId,
+                        internal_payment_id = payment.Id,
+                        local_currency_code = "RUB",
+                    },
+                    Json
+                ),
+                now()
+            )
+            : await store.MovePaymentAsync(payment.Id, [Invoiced], Cancelled);
         if (moved)
             log.LogInformation("Card payment {Payment} {State}", payment.Id, paid ? "paid" : "cancelled");
         return moved;
@@ -144,7 +166,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             r.rsp.status = CompletePurchaseStatus.INVALID_PAYMENT;
             return;
         }
-        r.rsp.status = await store.MovePaymentAsync(payment.Id, [Paid], Completed)
+        r.rsp.status = await store.CompletePaymentAsync(payment.Id)
             ? CompletePurchaseStatus.OK
             : CompletePurchaseStatus.INVALID_STATE;
         log.LogInformation("Payment {Payment} completion: {Status}", payment.Id, r.rsp.status);

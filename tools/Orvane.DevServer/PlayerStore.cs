@@ -60,8 +60,15 @@ public sealed class PlayerStore
             """
         );
         AddMissingColumns("payments", PaymentColumns);
+        AddMissingColumns("pendings", PendingColumns);
         AddMissingColumns("players", PlayerColumns);
     }
+
+    // Columns a pending gained after the first files were made: the payment it pays, 0 for a grant of no payment.
+    private static readonly (string Name, string Definition)[] PendingColumns =
+    [
+        ("payment_id", "INTEGER NOT NULL DEFAULT 0"),
+    ];
 
     // Columns a player gained after the first files were made.
     private static readonly (string Name, string Definition)[] PlayerColumns =
@@ -340,13 +347,36 @@ public sealed class PlayerStore
                 return false;
             using var pending = Command(
                 connection,
-                "INSERT INTO pendings (player_id, purpose, payload, ctime) SELECT player_id, $k, $j, $c FROM payments WHERE id = $i",
+                "INSERT INTO pendings (player_id, purpose, payload, ctime, payment_id) SELECT player_id, $k, $j, $c, id FROM payments WHERE id = $i",
                 ("$i", (long)paymentId),
                 ("$k", (int)purpose),
                 ("$j", payload),
                 ("$c", now)
             );
             pending.ExecuteNonQuery();
+            return true;
+        });
+
+    /// <summary>
+    /// Completes a paid payment and closes the pendings that pay it, in one commit: the game that completes a payment
+    /// has granted it, so nothing is left waiting to grant it again. False, and nothing changes, unless it was paid.
+    /// </summary>
+    public Task<bool> CompletePaymentAsync(ulong paymentId) =>
+        _writer.WriteAsync(connection =>
+        {
+            using var move = Command(
+                connection,
+                "UPDATE payments SET state = 'completed' WHERE id = $i AND state = 'paid'",
+                ("$i", (long)paymentId)
+            );
+            if (move.ExecuteNonQuery() == 0)
+                return false;
+            using var close = Command(
+                connection,
+                "UPDATE pendings SET received = 1 WHERE payment_id = $i",
+                ("$i", (long)paymentId)
+            );
+            close.ExecuteNonQuery();
             return true;
         });
 

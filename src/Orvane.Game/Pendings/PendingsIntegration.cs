@@ -45,8 +45,7 @@ public static class PendingsIntegration
             Logger
         );
         service.AddHandler(EnumPendingPurpose.AddResource, new PendingHandlerAddResource(factory));
-        // Refused all the same, but by a handler that logs it, where a pending without one ends unremarked.
-        service.AddHandler(EnumPendingPurpose.RestorePayment, new PendingHandlerRestorePayment());
+        service.AddHandler(EnumPendingPurpose.RestorePayment, new PendingHandlerRestorePayment(factory));
         service.AddHandler(
             EnumPendingPurpose.RuStoreIAP,
             new PendingHandlerRuStorePayment(factory, EnumPaymentSource.RuStoreIAP)

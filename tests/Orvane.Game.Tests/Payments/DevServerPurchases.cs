@@ -74,8 +74,14 @@ public sealed class DevServerPurchases : IAsyncDisposable
     /// <summary>Waits, after a start or a restart, until the game is signed in to the server and billing is ready.</summary>
     public static void Ready(TestGame game)
     {
-        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
-        Assert.True(game.RunReal(() => game.Factory.Get<Orvane.IAP.Billing>().IsReady()));
+        Assert.True(
+            game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted),
+            string.Join("; ", game.Errors)
+        );
+        Assert.True(
+            game.RunReal(() => game.Factory.Get<Orvane.IAP.Billing>().IsReady()),
+            string.Join("; ", game.Errors)
+        );
     }
 
     /// <summary>

@@ -93,6 +93,9 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             string.Join("; ", game.Errors)
         );
 
+    private static Orvane.Game.Agreement.AgreementViewModelHolder? Terms(TestGame game) =>
+        game.Live<Orvane.Game.Agreement.AgreementViewModelHolder>().FirstOrDefault();
+
     // Real seconds in which a late answer or a queued recovery would have come.
     private static void Idle(TestGame game, double seconds) => game.RunReal(() => false, seconds);
 
@@ -219,6 +222,64 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         game.Host.Step(240);
         Assert.Equal(before + PouchGems, game.Amount(Gems));
         Assert.Equal(paymentId, Assert.Single(Completed(game)).id);
+    }
+
+    // The player pays on the bank's page while the game is gone, and the game comes back as a fresh install of the
+    // same device: the receipt it kept is lost with its files, and only the server knows the payment. It waits there
+    // for the player and is delivered once.
+    [Fact]
+    public void A_card_payment_paid_at_the_bank_while_the_game_is_reinstalled_is_delivered_once_from_the_server()
+    {
+        using var game = _purchases.Start("card");
+        var before = game.Amount(Gems);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Answer(game, TestPaymentStep.CardDetails, "Pay"));
+        Assert.True(game.RunReal(() => DevServerPurchases.Sheet(game, TestPaymentStep.BankConfirmation) != null));
+        var payment = LastPayment(PaymentDesk.Invoiced);
+
+        PayOnTheBanksPage(payment);
+        game.KillAndReinstall();
+        // A fresh install asks for the terms again, once its start is over; the player accepts them when they come.
+        Orvane.Game.Agreement.AgreementViewModelHolder? accepted = null;
+        Assert.True(
+            game.RunReal(() =>
+            {
+                if (Terms(game) is { Node.ActiveInHierarchy: true } terms && terms != accepted)
+                {
+                    game.Host.Step(30);
+                    game.TapNode(terms.Node, "Accept");
+                    accepted = terms;
+                }
+                return game.Factory.Get<GameServerHub>().IsStartupCompleted
+                    && game.Factory.Get<Orvane.IAP.Billing>().IsReady();
+            }),
+            Where(game, payment)
+        );
+        Assert.Null(Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id));
+        Assert.True(
+            game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 90),
+            Where(game, payment)
+        );
+        Assert.True(DevServerPurchases.Finished(game), Where(game, payment));
+        for (var i = 0; i < 2; i++)
+        {
+            var sync = game.Factory.Get<IPendingsService>().ForceSync();
+            Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+            Idle(game, 2);
+        }
+
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+        Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
+        Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+
+        // A later start, and a second install, find it delivered.
+        game.Restart(toBoard: false);
+        DevServerPurchases.Ready(game);
+        game.Host.Step(120);
+        Idle(game, 2);
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
     }
 
     [Fact]
