@@ -225,7 +225,7 @@ public sealed class OrderCardTests
     }
 
     [Fact]
-    public void The_coins_of_an_order_in_demand_show_its_flames_and_a_tap_on_them_tells_the_grade_and_the_extra_share()
+    public void The_coins_of_an_order_in_demand_show_its_flames_and_a_tap_on_them_tells_the_grade_and_the_extra_share_in_the_grade_s_tooltip()
     {
         using var game = TestGame.OnBoard();
         var strip = game.Board!.Orders!;
@@ -253,6 +253,8 @@ public sealed class OrderCardTests
 
         var tip = Assert.Single(LiveTooltips(game));
         Assert.Equal(("Much wanted", 25, "+25% coins"), (tip.Title.Value, tip.Percent.Value, tip.PercentText.Value));
+        // The grade's own tooltip: its two flames beside the name.
+        Assert.Equal(2, tip.Node.Find("Flames")!.Children.Count);
         // Beside the strip's clipping row, not inside it.
         Assert.Null(tip.Node.GetComponentInParent<ScrollView>(true));
         Assert.False(strip.Find(wanted)!.Order!.IsCompleted());

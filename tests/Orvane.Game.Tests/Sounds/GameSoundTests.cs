@@ -31,8 +31,11 @@ public sealed class GameSoundTests
         game.Host.World.Audio = device;
 
         game.Drag(from: (1, 3), to: (5, 3));
-        // Two pebble shells make a level-two shell: the first step of the merge ladder.
-        Assert.Contains(device.Voices, v => v.Clip.Name == "sounds/board/merge_1");
+        // The press on the pebble knocks; two pebble shells make a level-two shell, and shells clink, one of their
+        // three clinks drawn at random, in place of the merge ladder's step.
+        Assert.Contains(device.Voices, v => v.Clip.Name == "sounds/board/press");
+        Assert.Contains(device.Voices, v => v.Clip.Name.StartsWith("sounds/board/shell_clink_"));
+        Assert.DoesNotContain(device.Voices, v => v.Clip.Name.StartsWith("sounds/board/merge_"));
 
         game.Factory.Get<SettingsViewModel>().ToggleSound();
         device.Voices.Clear();

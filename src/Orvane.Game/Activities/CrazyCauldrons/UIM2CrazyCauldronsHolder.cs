@@ -25,6 +25,9 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
     public Property<int> Grade { get; } = new();
     public Property<float> Progress { get; } = new();
 
+    /// <summary>The bar's count: the score against the mark it fills to, "0/30" before the first coin lands.</summary>
+    public Property<string> ProgressText { get; } = new() { Value = "" };
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -35,6 +38,7 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
         if (_part is { } part)
         {
             Progress.Value = _lastProgress = part.GetProgress();
+            ProgressText.Value = Count(part, held: false);
             part.OnChangeVisibility += UpdateGrade;
             part.OnUpdateScore += UpdateProgress;
         }
@@ -59,10 +63,28 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
         if (part.IsUnlockedNewCauldron && progress <= _lastProgress)
         {
             Progress.Value = 1f;
+            ProgressText.Value = Count(part, held: true);
             return;
         }
         Progress.Value = _lastProgress = progress;
+        ProgressText.Value = Count(part, held: false);
         UpdateGrade();
+    }
+
+    // The score against the mark the bar fills to; a bar held full for a cauldron just won counts that cauldron's
+    // mark, and past the last mark only the score is left to count.
+    private static string Count(ActivityCrazyCauldronsPart part, bool held)
+    {
+        var levels = part.GetLevels();
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (levels.Count == 0)
+            return "";
+        var level = (int)part.GetBonusLevel();
+        if (held && level > 0)
+            return string.Format(culture, "{0}/{0}", levels[Math.Min(level, levels.Count) - 1]);
+        if (level >= levels.Count)
+            return part.Score.ToString(culture);
+        return string.Format(culture, "{0}/{1}", part.Score, levels[level]);
     }
 
     protected override void OnDestroyed()

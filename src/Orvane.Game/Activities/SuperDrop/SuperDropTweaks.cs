@@ -42,14 +42,23 @@ public static class SuperDropTweaks
             TweakerTag.ITEMS
         );
 
-    /// <summary>The drop's own group: a run from now, whatever its schedule, and its end.</summary>
+    /// <summary>
+    /// The post's own group, among the other events' rows of the town's and the board's menu: a run from now, whatever
+    /// its schedule; its hour opened as if the day's energy were spent; stamps added, which fill the marks and drop
+    /// their parcels; and its end, which closes the hour in victory or defeat.
+    /// </summary>
     public static void AddLive(TweakerInterface ti, TweaksContext ctx) =>
         EventTweaks.Group(
             ti,
             ctx,
             EventPath,
             "Super drop",
-            [("Start", () => EventTweaks.Start(ctx, EventPath, 86400)), ("End", () => EventTweaks.End(ctx, EventPath))]
+            [
+                ("Start", () => EventTweaks.Start(ctx, EventPath, 86400)),
+                ("Open the hour", () => Part(ctx)?.DebugActivation()),
+                ("Add 100 points", () => Part(ctx)?.DebugAddPoints(100)),
+                ("End", () => EventTweaks.End(ctx, EventPath)),
+            ]
         );
 
     private static ActivitySuperDrop? Part(TweaksContext ctx)

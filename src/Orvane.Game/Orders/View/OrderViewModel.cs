@@ -180,6 +180,9 @@ public sealed class OrderCoinViewModel : IViewModel
     /// <summary>What the coin's tooltip tells: the demand grade and its change of the coins.</summary>
     public Property<INewTooltipContent> TooltipReward { get; } = new();
 
+    /// <summary>The template of the demand grade's own tooltip; empty leaves the coin's template its own.</summary>
+    public string TooltipTemplate { get; set; } = "";
+
     /// <summary>The tooltip names the demand grade; its percent is the coin change rounded to whole percent.</summary>
     public void InitTooltip(string title)
     {

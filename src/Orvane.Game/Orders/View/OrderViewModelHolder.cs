@@ -141,5 +141,23 @@ public sealed class OrderCoinViewModelHolder : ModelHolder<OrderCoinViewModel>
             && Node.GetComponentInParent<ScrollView>(true)?.Node.Parent?.GetComponent<RectTransform>() is { } outside
         )
             tooltip._containerParent = outside;
+        UseGradeTooltip();
+    }
+
+    public override void SetViewModel(IViewModel? value, bool withoutOnModelChangedEvent)
+    {
+        base.SetViewModel(value, withoutOnModelChangedEvent);
+        UseGradeTooltip();
+    }
+
+    // Each demand grade words its tooltip in its own template; a grade without one keeps the coin's own.
+    private void UseGradeTooltip()
+    {
+        if (Model is not { TooltipTemplate.Length: > 0 } model || World is not { } world)
+            return;
+        if (world.Assets.Template(model.TooltipTemplate) is not { } template)
+            Orvane.Core.Log.Error("[Orders] No tooltip template " + model.TooltipTemplate + " for the demand grade");
+        else if (GetComponent<NewTooltipView>() is { } tooltip)
+            tooltip._content = template.Prototype;
     }
 }

@@ -469,6 +469,7 @@ public sealed partial class OrdersView : Component
         var model = new OrderViewModel(order, _settings.ready_for_completion_vfx);
         model.SetCoinPrefab(CoinPrefab(order));
         model.CoinModel.InitTooltip(OrderDemandExtensions.GetDemandGradeName(_confOrderDemand, order.DemandType));
+        model.CoinModel.TooltipTemplate = OrderDemandExtensions.GetTooltipPrefab(_confOrderDemand, order.DemandType);
         foreach (var part in EventParts<IActivityM2OrderPaysPart>())
             if (part.TryGetPays(order, out var pays))
                 model.CoinModel.ShowEventPays(pays);

@@ -294,6 +294,47 @@ public sealed class CrazyCauldronsTests
         }
     }
 
+    // The icon beside the board counts the score against the mark its bar fills to, so an empty bar says what it waits
+    // for; a cauldron won holds its bar full at its own mark until its window is seen, and past the last mark only the
+    // score is left.
+    [Fact]
+    public void The_board_icon_counts_the_score_to_the_next_cauldron_s_mark()
+    {
+        using var game = OnBoard();
+        var part = Part(game);
+        var (silver, gold, ruby) = ((long)part.GetLevels()[0], (long)part.GetLevels()[1], (long)part.GetLevels()[2]);
+        game.Host.Step(10);
+        var icon = game
+            .Host.World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<UIM2CrazyCauldronsHolder>())
+            .Single(h => !h.IsDestroyed);
+        var shown = icon.Node.Find("Pivot/Count")!.GetComponent<Orvane.Engine.Text>()!;
+        Assert.Equal($"0/{silver}", shown.Value);
+        (long Score, string? Held, string Count)[] table =
+        [
+            (silver / 2, null, $"{silver / 2}/{silver}"),
+            (gold + 1, $"{gold}/{gold}", $"{gold + 1}/{ruby}"),
+            (ruby + 5, null, $"{ruby + 5}"),
+        ];
+        foreach (var row in table)
+        {
+            using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
+            using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
+                transaction.Add(game.Factory.Get<ConfStockMap>().money, row.Score - part.Score);
+            // The icon counts as a coin lands in it.
+            part.OnFlyStart(part.Proto.special_fly_item, 1);
+            part.OnFlyFinish(part.Proto.special_fly_item, 1);
+            game.Host.Step(5);
+            if (row.Held is { } held)
+            {
+                Assert.Equal(held, shown.Value);
+                UnlockAndSend(game, part);
+                game.Host.Step(5);
+            }
+            Assert.Equal(row.Count, icon.ProgressText.Value);
+            Assert.Equal(row.Count, shown.Value);
+        }
+    }
+
     // Each pot's brew foams up out of its mouth as far as the pot is full: none on an empty pot, a whole heap on a
     // full one, as the main window shows them.
     [Fact]
