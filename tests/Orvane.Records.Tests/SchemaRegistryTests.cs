@@ -476,10 +476,10 @@ public sealed class SchemaRegistryTests
         DataActivityLuckyRiverOrder                      118487215 2
         DataActivityM2Event                              259532443 4
         DataActivityM2EventId                            168123046 1
-        DataActivityM2EventItemStatus                    237926854 4
-        DataActivityM2EventItemStatusId                  247784588 2
-        DataActivityM2EventSequenceStatus                151588480 4
-        DataActivityM2EventSequenceStatusId              109453239 2
+        DataActivityM2EventItemStatus                    237926854 5
+        DataActivityM2EventItemStatusId                  247784588 3
+        DataActivityM2EventSequenceStatus                151588480 5
+        DataActivityM2EventSequenceStatusId              109453239 3
         DataActivityM2FieldItem                          78369731 20
         DataActivityM2FieldItemId                        95482042 3
         DataActivityM2TemporaryInventoryItem             88662496 4

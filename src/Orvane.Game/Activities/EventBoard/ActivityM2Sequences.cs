@@ -120,24 +120,23 @@ public sealed class ActivityM2Sequences
 
     public void Tick() { }
 
-    // The player state holds the progress of one fair, under its id; an older state without it leaves the
-    // preferences to say what was found.
+    // The player state holds each fair's progress under its id; an older state without it leaves the preferences to
+    // say what was found. Rows of no fair come from a state that held one fair alone, the one its main row names.
     public void Load(DataGame dataGame) =>
         _loaded = dataGame.activity_m2_event.FindIndex(r => r.activity_id == Activity.Id) is var at and >= 0
             ? new SavedProgress(
                 dataGame.activity_m2_event[at],
-                [.. dataGame.activity_m2_event_items],
-                [.. dataGame.activity_m2_event_sequences]
+                [.. dataGame.activity_m2_event_items.Where(r => r.activity_id == Activity.Id || r.activity_id == 0)],
+                [.. dataGame.activity_m2_event_sequences.Where(r => r.activity_id == Activity.Id || r.activity_id == 0)]
             )
             : null;
 
     // The progress goes into the player state beside the rewards it paid, and into the preferences once the save file
-    // is on disk. Only one fair runs at a time; should the developer start a second, the first one saved keeps the
-    // player state's rows and the other only the preferences.
+    // is on disk. Each fair's rows carry its id, so that two the developer started side by side both keep theirs.
     public void Save(DataGame dataGame)
     {
         _unwritten = ToJson();
-        if (_deprecated || _sequences.Count == 0 || dataGame.activity_m2_event.Count > 0)
+        if (_deprecated || _sequences.Count == 0 || dataGame.activity_m2_event.Any(r => r.activity_id == Activity.Id))
             return;
         dataGame.activity_m2_event.Add(
             new DataActivityM2Event
@@ -159,6 +158,7 @@ public sealed class ActivityM2Sequences
                     proto_id = id,
                     status = state,
                     rewads = SavedRewards(sequence.GetItemRewards(id)),
+                    activity_id = Activity.Id,
                 }
             );
         }
@@ -170,6 +170,7 @@ public sealed class ActivityM2Sequences
                         sequence_id = sequence.SequenceId,
                         status = sequence.SequenceState,
                         rewads = SavedRewards(sequence.GetSequenceRewards()),
+                        activity_id = Activity.Id,
                     }
                 );
     }

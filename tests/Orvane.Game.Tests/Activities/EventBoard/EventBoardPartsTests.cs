@@ -230,6 +230,42 @@ public sealed class EventBoardPartsTests
         Assert.Equal(coins, game.Amount("@item/stocks/coin"));
     }
 
+    // Two fairs the developer started side by side each keep their own finds in the player state: a claim in either
+    // stays claimed after a new install, and neither takes the other's.
+    [Fact]
+    public void Two_fairs_side_by_side_keep_their_claims_apart_in_the_player_state()
+    {
+        using var game = TestGame.New();
+        var first = StartFair(game);
+        var second = StartFair(game);
+        Assert.NotEqual(first.Id, second.Id);
+        game.Restart(toBoard: false);
+        static uint Unlocked(ActivityM2Sequences chains) =>
+            chains
+                .All.SelectMany(s => s.ItemIds.Select(id => (s, id)))
+                .First(f => f.s.GetItemState(f.id) == EnumActivityRewardState.UNLOCK)
+                .id;
+        var firstChains = Fair(game, first.Id).FindImplementation<ActivityM2Sequences>()!;
+        var secondChains = Fair(game, second.Id).FindImplementation<ActivityM2Sequences>()!;
+        var claimed = Unlocked(secondChains);
+        Assert.True(secondChains.TryClaimItemReward(claimed));
+        var open = firstChains.All.First(s => s.Contains(claimed)).GetItemState(claimed);
+
+        game.Quit();
+        Prefs.Store.DeleteKey(ActivityM2Sequences.PrefsKey);
+        game.Start();
+        firstChains = Fair(game, first.Id).FindImplementation<ActivityM2Sequences>()!;
+        secondChains = Fair(game, second.Id).FindImplementation<ActivityM2Sequences>()!;
+        var coins = game.Amount("@item/stocks/coin");
+        Assert.Equal(
+            EnumActivityRewardState.CLAIMED,
+            secondChains.All.First(s => s.Contains(claimed)).GetItemState(claimed)
+        );
+        Assert.False(secondChains.TryClaimItemReward(claimed));
+        Assert.Equal(coins, game.Amount("@item/stocks/coin"));
+        Assert.Equal(open, firstChains.All.First(s => s.Contains(claimed)).GetItemState(claimed));
+    }
+
     // A stored state the game does not know is set aside like an unknown item: what it names is found and paid anew.
     [Fact]
     public void A_stored_state_the_game_does_not_know_is_set_aside()

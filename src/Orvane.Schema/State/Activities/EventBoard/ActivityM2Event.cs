@@ -34,6 +34,10 @@ public partial struct DataActivityM2EventItemStatus
 
     [WireKey("r")]
     public List<DataActivityReward> rewads;
+
+    /// <summary>The fair the row belongs to, so that fairs side by side keep apart; 0 in a row of the one fair an older state held.</summary>
+    [RowKey, WireKey("ai")]
+    public uint activity_id;
 }
 
 /// <summary>One item sequence of the event board.</summary>
@@ -51,4 +55,8 @@ public partial struct DataActivityM2EventSequenceStatus
 
     [WireKey("r")]
     public List<DataActivityReward> rewads;
+
+    /// <summary>The fair the row belongs to, so that fairs side by side keep apart; 0 in a row of the one fair an older state held.</summary>
+    [RowKey, WireKey("ai")]
+    public uint activity_id;
 }
