@@ -5,6 +5,8 @@ using Orvane.ScriptCompiler.Linking;
 
 namespace Orvane.ScriptCompiler.Tests;
 
+// With the tests that load the configuration, never beside them: theirs would have the facade's VM wait for a debugger.
+[Collection(nameof(ProjectConfigTests))]
 public class EmbeddingTests
 {
     sealed class Conf(string module, string fn) : IConfTRELK

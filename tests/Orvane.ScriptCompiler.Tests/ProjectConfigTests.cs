@@ -2,6 +2,11 @@ using Orvane.Script;
 
 namespace Orvane.ScriptCompiler.Tests;
 
+// The loaded configuration is one for the whole process, and the facade reads it as it makes its VM: one that turns
+// debugging on makes the facade serve its VM and wait, with no end, for a debugger to attach. The tests that load it and
+// those that make the facade's VM never run beside each other.
+[CollectionDefinition(nameof(ProjectConfigTests))]
+[Collection(nameof(ProjectConfigTests))]
 public sealed class ProjectConfigTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("trelk-proj").FullName;
