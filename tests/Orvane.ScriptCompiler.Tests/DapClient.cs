@@ -33,9 +33,11 @@ sealed class DapClient : IDisposable
         };
         if (arguments != null)
             msg["arguments"] = arguments;
+        // In one write, as an editor sends it: a body sent after its header waits for the header's acknowledgement.
         var body = Encoding.UTF8.GetBytes(msg.ToJsonString());
-        await _stream.WriteAsync(Encoding.ASCII.GetBytes($"Content-Length: {body.Length}\r\n\r\n"));
-        await _stream.WriteAsync(body);
+        await _stream.WriteAsync(
+            Encoding.ASCII.GetBytes($"Content-Length: {body.Length}\r\n\r\n").Concat(body).ToArray()
+        );
         while (true)
         {
             var m = await Next();

@@ -594,4 +594,80 @@ public class DebuggerTests
             Directory.Delete(folder, true);
         }
     }
+
+    /// <summary>Keeps each write it is given, whole and apart.</summary>
+    sealed class Writes : Stream
+    {
+        public readonly List<byte[]> Chunks = [];
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            lock (Chunks)
+                Chunks.Add(buffer[offset..(offset + count)]);
+        }
+
+        public override void Flush() { }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    // The VM's thread sends its stops while the network side answers requests. Each message must leave in one write,
+    // header and body together, or the body waits on the socket for the client to acknowledge the header.
+    [Fact]
+    public async Task Messages_sent_from_several_threads_go_out_whole_one_write_each_numbered_in_order()
+    {
+        var output = new Writes();
+        var transport = new Transport(Stream.Null, output);
+        var request = new JsonObject { ["seq"] = 7, ["command"] = "threads" };
+        await Task.WhenAll(
+            Enumerable
+                .Range(0, 4)
+                .Select(t =>
+                    Task.Run(async () =>
+                    {
+                        for (var i = 0; i < 25; i++)
+                            await (
+                                t % 2 == 0
+                                    ? transport.SendEventAsync("output", new JsonObject { ["output"] = $"{t}.{i} é" })
+                                    : transport.SendResponseAsync(request, true, null)
+                            );
+                    })
+                )
+        );
+        Assert.Equal(100, output.Chunks.Count);
+        var seqs = new List<int>();
+        foreach (var chunk in output.Chunks)
+        {
+            var reader = new Transport(new MemoryStream(chunk), Stream.Null);
+            seqs.Add((int)(await reader.ReadAsync(CancellationToken.None))!["seq"]!);
+            Assert.Null(await reader.ReadAsync(CancellationToken.None));
+        }
+        Assert.Equal(Enumerable.Range(1, 100), seqs);
+    }
+
+    [Fact]
+    public async Task A_wait_for_a_client_ends_when_the_server_stops()
+    {
+        var server = new TRELKDebugServer(new ScriptRun(Source).VM);
+        server.StartListening(0);
+        var waiting = Task.Run(() => server.WaitForClient(-1));
+        // Mostly the wait has begun by the stop; a stop before it must end it as well.
+        await Task.Delay(50);
+        server.Stop();
+        Assert.False(await waiting.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
 }

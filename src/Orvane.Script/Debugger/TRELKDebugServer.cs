@@ -64,8 +64,22 @@ public sealed class TRELKDebugServer(VM vm)
 
     public bool IsConnected => _session != null;
 
-    /// <summary>Waits until a client has finished configuring, at most <paramref name="timeout"/> ms (-1: no limit).</summary>
-    public bool WaitForClient(int timeout) => _configuration_done.Wait(timeout);
+    /// <summary>
+    /// Waits until a client has finished configuring, at most <paramref name="timeout"/> ms (-1: no limit); false at
+    /// once when the server stops meanwhile, as no client can come then.
+    /// </summary>
+    public bool WaitForClient(int timeout)
+    {
+        var stopped = _cts?.Token ?? CancellationToken.None;
+        try
+        {
+            return _configuration_done.Wait(timeout, stopped);
+        }
+        catch (OperationCanceledException) when (stopped.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Starts listening; must run on the VM's thread, as it reads the VM's loaded modules.</summary>
     public void StartListening(int port)
@@ -143,6 +157,9 @@ public sealed class TRELKDebugServer(VM vm)
         using var sessionCts = CancellationTokenSource.CreateLinkedTokenSource(token);
         try
         {
+            // Each message is written whole and small: it leaves at once rather than waiting for the last one's
+            // acknowledgement, as a response and the event after it would.
+            client.NoDelay = true;
             var stream = client.GetStream();
             var transport = new Transport(stream, stream);
             // Nothing of the VM is touched, not even its debugger hook, until the client has shown the token.
@@ -363,9 +380,9 @@ public sealed class TRELKDebugServer(VM vm)
             new JsonObject { ["breakpoints"] = SetBreakpoints(LiveSession, Arguments(request)) }
         );
 
+    /// <summary>The host hears that the client is ready before the client hears its answer, which it may act on.</summary>
     async Task OnConfigurationDone(Transport t, JsonObject request)
     {
-        await t.SendResponseAsync(request, true, null);
         try
         {
             _configuration_done.Release();
@@ -374,6 +391,7 @@ public sealed class TRELKDebugServer(VM vm)
         {
             // A second configurationDone before anyone waited: the signal is already up.
         }
+        await t.SendResponseAsync(request, true, null);
     }
 
     static async Task OnThreads(Transport t, JsonObject request)

@@ -112,16 +112,22 @@ public sealed class Transport(Stream input, Stream output)
             return msg;
         });
 
-    /// <summary>Numbers and writes one message; both happen under the write lock, so numbers go out in order.</summary>
+    /// <summary>
+    /// Numbers and writes one message; both happen under the write lock, so numbers go out in order. Header and body go
+    /// in one write: a body written after its header waits for the other side to acknowledge the header, which it may
+    /// hold back for tens of milliseconds, and every step a developer takes costs several messages.
+    /// </summary>
     async Task WriteAsync(Func<int, JsonObject> build)
     {
         await _write_lock.WaitAsync();
         try
         {
             var body = Encoding.UTF8.GetBytes(build(_seq++).ToJsonString());
-            var header = Encoding.UTF8.GetBytes($"Content-Length: {body.Length}\r\n\r\n");
-            await output.WriteAsync(header);
-            await output.WriteAsync(body);
+            var header = Encoding.ASCII.GetBytes($"Content-Length: {body.Length}\r\n\r\n");
+            var message = new byte[header.Length + body.Length];
+            header.CopyTo(message, 0);
+            body.CopyTo(message, header.Length);
+            await output.WriteAsync(message);
             await output.FlushAsync();
         }
         finally
