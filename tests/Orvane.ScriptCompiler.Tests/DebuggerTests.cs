@@ -670,4 +670,53 @@ public class DebuggerTests
         server.Stop();
         Assert.False(await waiting.WaitAsync(TimeSpan.FromSeconds(10)));
     }
+
+    // A client that sends and never reads fills the socket with answers until the server's next write waits for room.
+    // Stopping the server must still let that client go, rather than leave its connection and its session's task open
+    // for as long as the client stays.
+    [Fact]
+    public async Task A_client_that_never_reads_is_let_go_when_the_server_stops()
+    {
+        var server = new TRELKDebugServer(new ScriptRun(Source).VM);
+        server.StartListening(0);
+        using var tcp = new System.Net.Sockets.TcpClient("127.0.0.1", server.Port);
+        var stream = tcp.GetStream();
+        static byte[] Frame(string json) =>
+            System.Text.Encoding.UTF8.GetBytes(
+                $"Content-Length: {System.Text.Encoding.UTF8.GetByteCount(json)}\r\n\r\n{json}"
+            );
+        var attach = Frame(
+            new JsonObject
+            {
+                ["seq"] = 1,
+                ["type"] = "request",
+                ["command"] = "attach",
+                ["arguments"] = new JsonObject { ["token"] = server.Token },
+            }.ToJsonString()
+        );
+        var threads = Enumerable
+            .Range(0, 200)
+            .SelectMany(_ => Frame("""{"seq":2,"type":"request","command":"threads"}"""))
+            .ToArray();
+        long sent = 0;
+        using var giveUp = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var writer = Task.Run(async () =>
+        {
+            await stream.WriteAsync(attach, giveUp.Token);
+            while (true)
+            {
+                await stream.WriteAsync(threads, giveUp.Token);
+                Interlocked.Add(ref sent, threads.Length);
+            }
+        });
+        // Once the server waits to write, it reads no more, and the client's own writes come to a halt.
+        for (long last = -1; Interlocked.Read(ref sent) != last; )
+        {
+            last = Interlocked.Read(ref sent);
+            await Task.Delay(500);
+        }
+        server.Stop();
+        // The server closing the connection fails the client's next write.
+        await Assert.ThrowsAnyAsync<IOException>(() => writer.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
 }

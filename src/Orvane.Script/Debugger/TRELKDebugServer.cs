@@ -161,7 +161,8 @@ public sealed class TRELKDebugServer(VM vm)
             // acknowledgement, as a response and the event after it would.
             client.NoDelay = true;
             var stream = client.GetStream();
-            var transport = new Transport(stream, stream);
+            // A client that no longer reads would hold a write, and the session with it, past the server's stop.
+            var transport = new Transport(stream, stream, sessionCts.Token);
             // Nothing of the VM is touched, not even its debugger hook, until the client has shown the token.
             var attach = await AdmitAsync(transport, sessionCts.Token);
             if (attach == null)

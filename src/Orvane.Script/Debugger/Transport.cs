@@ -5,9 +5,10 @@ namespace Orvane.Script;
 
 /// <summary>
 /// Frames Debug Adapter Protocol messages over one connection: a Content-Length header, then JSON. Any other header
-/// but Content-Type ends the connection.
+/// but Content-Type ends the connection. A write still waiting, for the lock or for room on a client that reads no
+/// more, gives up when <paramref name="closing"/> is cancelled.
 /// </summary>
-public sealed class Transport(Stream input, Stream output)
+public sealed class Transport(Stream input, Stream output, CancellationToken closing = default)
 {
     /// <summary>A longer header line or a larger body is a broken or hostile client, and ends the connection.</summary>
     public const int MaxHeaderLine = 1024;
@@ -119,7 +120,7 @@ public sealed class Transport(Stream input, Stream output)
     /// </summary>
     async Task WriteAsync(Func<int, JsonObject> build)
     {
-        await _write_lock.WaitAsync();
+        await _write_lock.WaitAsync(closing);
         try
         {
             var body = Encoding.UTF8.GetBytes(build(_seq++).ToJsonString());
@@ -127,8 +128,8 @@ public sealed class Transport(Stream input, Stream output)
             var message = new byte[header.Length + body.Length];
             header.CopyTo(message, 0);
             body.CopyTo(message, header.Length);
-            await output.WriteAsync(message);
-            await output.FlushAsync();
+            await output.WriteAsync(message, closing);
+            await output.FlushAsync(closing);
         }
         finally
         {
