@@ -69,7 +69,10 @@ public class RequestableAdPlacement<TAdFormat>(IAdService adService, ConfAdPlace
             return false;
         }
         Log.Debug("Placement:" + PlacementId + " Request start ...");
-        var result = await format!.ShowAsync(this);
+        AdShowResult result;
+        // The game layer is not rebuilt under a video being watched, so that its reward is paid in this layer.
+        using (Shell.LayerRestartHolds.Take())
+            result = await format!.ShowAsync(this);
         if (token.IsCancellationRequested)
             Log.Debug(
                 "Placement:" + PlacementId + " the screen that asked closed while the ad played; it is paid still."

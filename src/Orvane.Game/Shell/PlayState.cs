@@ -181,17 +181,20 @@ public sealed class PlayState : GameStateBehaviour
         GameLayerInit();
     }
 
+    // A restart waits for the work that holds it, a video being watched, so that what it pays lands in this layer.
     private void HandleRestartSignal(RestartSignal signal)
     {
-        if (signal.Immediate)
+        if (signal.Immediate && !LayerRestartHolds.IsHeld)
             RestartGameNow();
         else
-            RestartGameAsync().Forget();
+            RestartGameAsync(signal.Immediate).Forget();
     }
 
-    private async Task RestartGameAsync()
+    private async Task RestartGameAsync(bool immediate)
     {
-        if (_gameLoop is { } loop)
+        if (LayerRestartHolds.IsHeld)
+            await World!.Waits.Until(() => !LayerRestartHolds.IsHeld);
+        if (!immediate && _gameLoop is { } loop)
             await World!.Waits.Until(loop.IsReady);
         RestartGameNow();
     }

@@ -186,6 +186,46 @@ public sealed class TestFormVideoTests : IDisposable
         Assert.False(game.Board!.Node.FindDeep("ShowAdsAction")!.ActiveInHierarchy);
     }
 
+    // The whole game layer is built again while the video plays, as a restart signal does: the video the player
+    // watched on still opens the chest, on the board of the new layer, once.
+    [Fact]
+    public void A_board_video_watched_while_the_game_layer_is_rebuilt_opens_its_chest_once()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        game.CloseWindows();
+        var cell = PlaceChest(game);
+        game.Tap(cell);
+        var watch = game.Board!.Node.FindDeep("ShowAdsAction")!;
+        game.Host.RunUntil(() => watch.ActiveInHierarchy, 300);
+        game.TapNode(watch);
+        game.Host.RunUntil(() => Sheet(game) is not null || Consent(game) is not null, 300);
+        if (Consent(game) is { } question)
+        {
+            game.Host.Step(30);
+            game.TapNode(question.Node, "Sheet/Buttons/Allow");
+            game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        }
+        game.Host.Step(30);
+        var save = game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveFull();
+        game.RunReal(() => save.IsCompleted);
+
+        var layer = game.Factory;
+        Orvane.Core.EventBus.Fire(new Orvane.Game.Shell.RestartSignal(Immediate: true));
+        game.Host.Step(30);
+        // The layer stands while the video plays, and is built again once it has paid.
+        Assert.Same(layer, game.Factory);
+        game.TapNode(Sheet(game)!.Node, "Sheet/Buttons/Watch");
+        game.Host.RunUntil(() => game.Factory != layer, 600);
+        game.Host.Step(60);
+        game.KillAndStart(toBoard: true);
+        game.CloseWindows();
+
+        var chest = game.Field.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y))!;
+        Assert.Equal("@m2/items/chests/chest_2", chest.Proto!.strid);
+        Assert.Equal(0, chest.Cooldown);
+    }
+
     // A sea chest on the first empty cell of the board, shown there; its cell.
     private static (int x, int y) PlaceChest(TestGame game)
     {

@@ -82,6 +82,8 @@ public sealed class M2AdModule<TAdFormat>(
             return;
         }
         IM2ItemBubble? locked = null;
+        // The game layer is not rebuilt under a video being watched: its reward is paid and saved first.
+        var hold = Shell.LayerRestartHolds.Take();
         try
         {
             await RunAsync(item, b => locked = b, () => locked = null);
@@ -98,6 +100,7 @@ public sealed class M2AdModule<TAdFormat>(
         {
             locked?.SetIsLocked(false);
             Interlocked.Exchange(ref _busyFlag, 0);
+            hold.Dispose();
         }
     }
 

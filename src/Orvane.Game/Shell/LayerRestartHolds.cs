@@ -1,0 +1,32 @@
+namespace Orvane.Game.Shell;
+
+/// <summary>
+/// Work that a rebuild of the game layer must not cut off, such as a rewarded video the player is watching, whose
+/// reward the layer pays once it has played: a restart signal that comes meanwhile waits until every hold is let go.
+/// </summary>
+public static class LayerRestartHolds
+{
+    private static int _count;
+
+    public static bool IsHeld => _count > 0;
+
+    /// <summary>Holds restarts until the returned hold is disposed; disposing it twice lets go once.</summary>
+    public static IDisposable Take()
+    {
+        _count++;
+        return new Hold();
+    }
+
+    private sealed class Hold : IDisposable
+    {
+        private bool _released;
+
+        public void Dispose()
+        {
+            if (_released)
+                return;
+            _released = true;
+            _count--;
+        }
+    }
+}
