@@ -318,7 +318,8 @@ public class DebuggerTests
         {
             using var client = await Attach(server, 99);
             Assert.False(adapter.IsPaused);
-            Assert.True(adapter.WaitForClient(0));
+            // The host is told after the client has its answer, so it may hear a moment later.
+            Assert.True(adapter.WaitForClient(10_000));
             Assert.True(adapter.IsConnected);
             vm = new VmThread(run);
             await client.Request("pause");

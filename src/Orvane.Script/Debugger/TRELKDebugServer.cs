@@ -381,9 +381,9 @@ public sealed class TRELKDebugServer(VM vm)
             new JsonObject { ["breakpoints"] = SetBreakpoints(LiveSession, Arguments(request)) }
         );
 
-    /// <summary>The host hears that the client is ready before the client hears its answer, which it may act on.</summary>
     async Task OnConfigurationDone(Transport t, JsonObject request)
     {
+        await t.SendResponseAsync(request, true, null);
         try
         {
             _configuration_done.Release();
@@ -392,7 +392,6 @@ public sealed class TRELKDebugServer(VM vm)
         {
             // A second configurationDone before anyone waited: the signal is already up.
         }
-        await t.SendResponseAsync(request, true, null);
     }
 
     static async Task OnThreads(Transport t, JsonObject request)
