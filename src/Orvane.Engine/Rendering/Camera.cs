@@ -46,8 +46,29 @@ public sealed class Camera
         }
     }
 
-    /// <summary>The part of the window free of notches, in window pixels (y down); null means all of it.</summary>
-    public Rect? SafeArea { get; set; }
+    /// <summary>
+    /// The part of the window free of notches, in window pixels (y down); null means all of it. Without one set, the
+    /// cut-outs simulated for a desktop window give it.
+    /// </summary>
+    public Rect? SafeArea
+    {
+        get =>
+            _safeArea
+            ?? (
+                SimulatedCutouts is var (top, bottom)
+                    ? new Rect(0, top * _screenSize.Y, _screenSize.X, Math.Max(0, 1 - top - bottom) * _screenSize.Y)
+                    : null
+            );
+        set => _safeArea = value;
+    }
+
+    private Rect? _safeArea;
+
+    /// <summary>
+    /// The shares of the window's height a phone's notch and home bar would take at its top and bottom, to try the
+    /// screens under them in a desktop window; the safe area they give follows the window as it resizes.
+    /// </summary>
+    public (float Top, float Bottom)? SimulatedCutouts { get; set; }
 
     /// <summary>The window size in pixels.</summary>
     public Vector2 ScreenSize => _screenSize;

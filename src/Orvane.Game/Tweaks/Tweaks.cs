@@ -266,6 +266,7 @@ public static partial class Tweaks
             () => DebugReorderListWindow.OpenAsync(ctx.Fac).Forget(),
             tag: TweakerTag.TECH
         );
+        NotchTweaks(ti);
         LiveEvents(ti, ctx);
     }
 

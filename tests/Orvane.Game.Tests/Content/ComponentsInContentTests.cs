@@ -25,11 +25,6 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     // Component classes a desktop game cannot put to use, with why.
     internal static readonly Dictionary<string, string> NotOnDesktop = new()
     {
-        ["SafeArea"] =
-            "keeps a screen inside a phone's cut-outs; a desktop window has none, and the screens' own margins hold",
-        ["UISafeArea"] = "keeps a screen inside a phone's cut-outs; a desktop window has none",
-        ["UIPerSideSafeArea"] = "keeps each side of a screen clear of a phone's cut-outs; a desktop window has none",
-        ["UISafeAreaMinMax"] = "bounds a screen's margins by a phone's cut-outs; a desktop window has none",
         ["ClickHaptics"] =
             "a pulse on press and release needs a vibration motor; the buttons carry the click pulse, which asks for one only where a device has it",
     };
@@ -55,6 +50,16 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
             "jumps a scrolling column to the entry it sits on when a flag is set, and no column of the game wants that: the season's track and the league's standings are recycled lists, which bring their current entry into view through their own list scrollers, and on a recycled cell the flag would come again each time the cell is reused for that entry, throwing the list back while the player scrolls away; the story dialog's column, the one that scrolls plain children, follows its newest line through its player, which lets go once the player scrolls back",
     };
 
+    // Component classes whose work the templates give to another class: the class they place in its place, and why.
+    // The other class is checked to be placed.
+    internal static readonly Dictionary<string, (string By, string Why)> DoneByAnother = new()
+    {
+        ["SafeArea"] = (
+            "UISafeArea",
+            "fits a panel to the whole safe area, every side; the screens keep clear of cut-outs through the interface kit's safe areas, which leave out an axis or a side where a screen's pictures run to the edge"
+        ),
+    };
+
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
     internal static readonly HashSet<string> NotYetPlaced = [];
 
@@ -78,15 +83,19 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         var unreached = components
             .Where(n => !users.ContainsKey(n) && !made.Contains(n))
             .Where(n => !NotOnDesktop.ContainsKey(n) && !NothingDrives.ContainsKey(n) && !NotYetPlaced.Contains(n))
+            .Where(n => !DoneByAnother.ContainsKey(n))
             .ToList();
         Assert.True(unreached.Count == 0, $"reached by nothing ({unreached.Count}): " + string.Join(", ", unreached));
         // A class listed as out of reach that the game does reach has its entry gone stale.
         var stale = NotOnDesktop
             .Keys.Concat(NothingDrives.Keys)
             .Concat(NotYetPlaced)
+            .Concat(DoneByAnother.Keys)
             .Where(n => users.ContainsKey(n) || made.Contains(n) || !components.Contains(n))
             .ToList();
         Assert.True(stale.Count == 0, "listed as out of reach, yet reached or gone: " + string.Join(", ", stale));
+        var unplaced = DoneByAnother.Where(p => !users.ContainsKey(p.Value.By)).Select(p => $"{p.Key} -> {p.Value.By}");
+        Assert.True(!unplaced.Any(), "done by another that no template places: " + string.Join(", ", unplaced));
         Assert.True(components.Count > 300, $"only {components.Count} component classes found");
     }
 
@@ -96,6 +105,7 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
         : made.Contains(name) ? "(made by code)"
         : NotOnDesktop.TryGetValue(name, out var why) ? "(not on a desktop) " + why
         : NothingDrives.TryGetValue(name, out var idle) ? "(nothing drives it) " + idle
+        : DoneByAnother.TryGetValue(name, out var other) ? $"(done by {other.By}) {other.Why}"
         : NotYetPlaced.Contains(name) ? "(no template yet)"
         : "(nothing)";
 

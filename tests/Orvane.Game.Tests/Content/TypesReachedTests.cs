@@ -428,6 +428,8 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         : ComponentsInContentTests.NotOnDesktop.TryGetValue(SimpleName(type), out var off) ? "(not on a desktop) " + off
         : ComponentsInContentTests.NothingDrives.TryGetValue(SimpleName(type), out var idle)
             ? "(nothing drives it) " + idle
+        : ComponentsInContentTests.DoneByAnother.TryGetValue(SimpleName(type), out var other)
+            ? $"(done by {other.By}) {other.Why}"
         : null;
 
     // A nested type is listed under its outer type when that one is out of reach too.

@@ -76,6 +76,7 @@ public sealed class TweakCatalogueTests
         ("Energy Analytic Debug", -1, D, T, ""),
         ("Player Filter Debug", -1, D, T, ""),
         ("List edits check", -1, D, T, ""),
+        ("Notch", 2, D, T, ""),
     ];
 
     // The children of the time, event, hint, advertising, nickname, test and window groups: entry number (from one),

@@ -207,6 +207,7 @@ public sealed class TweaksTests
                 "Energy Analytic Debug",
                 "Player Filter Debug",
                 "List edits check",
+                "Notch",
                 "Live event: Every event",
                 "Live event: Main event",
                 "Live event: Season pass",
