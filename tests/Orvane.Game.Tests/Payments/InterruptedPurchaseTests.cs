@@ -238,6 +238,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         var payment = LastPayment(PaymentDesk.Invoiced);
 
         PayOnTheBanksPage(payment);
+        var held = Assert.Single(Server.Store.OpenPendings(payment.PlayerId)).Id;
         game.KillAndReinstall();
         // A fresh install asks for the terms again, once its start is over; the player accepts them when they come.
         Orvane.Game.Agreement.AgreementViewModelHolder? accepted = null;
@@ -273,7 +274,19 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
         Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
 
-        // A later start, and a second install, find it delivered.
+        // The server hands the payment out again, as one whose acknowledgement was lost: it is only claimed.
+        Server.Store.Redeliver(held);
+        for (var i = 0; i < 2; i++)
+        {
+            var sync = game.Factory.Get<IPendingsService>().ForceSync();
+            Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+            Idle(game, 2);
+        }
+        Assert.Equal(before + PouchGems, game.Amount(Gems));
+        Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+        Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
+
+        // A later start finds it delivered.
         game.Restart(toBoard: false);
         DevServerPurchases.Ready(game);
         game.Host.Step(120);
