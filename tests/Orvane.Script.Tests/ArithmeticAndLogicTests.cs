@@ -41,6 +41,45 @@ public class ArithmeticAndLogicTests
     public void Binary_instructions_compute_on_numbers(Opcodes op, double l, double r, double expected) =>
         Assert.Equal(expected, Eval(Const.Int(l), Const.Int(r), op).num);
 
+    // Whole numbers within 32 bits divide as integers; everything else (past 32 bits, fractions, a divisor below one,
+    // no number at all) must still give the floating remainder, a zero keeping the dividend's sign.
+    public static TheoryData<double, double> Remainders =>
+        new()
+        {
+            { 7, 3 },
+            { -7, 3 },
+            { 7, -3 },
+            { -6, 3 },
+            { 0, 5 },
+            { -0.0, 5 },
+            { int.MaxValue, 10 },
+            { int.MinValue, 7 },
+            { int.MinValue, int.MaxValue },
+            { 3e9, 7 },
+            { -3e9, 7 },
+            { 1e10, 3e9 },
+            { 7.5, 2 },
+            { 7, 2.5 },
+            { 5, 0.5 },
+            { 5, 0 },
+            { 5, -1 },
+            { double.NaN, 3 },
+            { 3, double.NaN },
+            { double.PositiveInfinity, 3 },
+            { 5, double.PositiveInfinity },
+        };
+
+    [Theory]
+    [MemberData(nameof(Remainders))]
+    public void Remainder_is_the_floating_remainder_for_any_numbers(double l, double r)
+    {
+        var got = Eval(Const.Flt(l), Const.Flt(r), Opcodes.Mod).num;
+        var expected = l % r;
+        Assert.Equal(expected, got);
+        if (!double.IsNaN(expected))
+            Assert.Equal(double.IsNegative(expected), double.IsNegative(got));
+    }
+
     [Fact]
     public void Arithmetic_keeps_the_left_type_and_comparison_gives_bool()
     {

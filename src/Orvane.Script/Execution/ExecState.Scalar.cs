@@ -2255,16 +2255,15 @@ public sealed partial class ExecState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double Remainder(double l, double r)
     {
-        if (r >= 1 && r <= int.MaxValue && l >= int.MinValue && l <= int.MaxValue)
+        // The processor's own truncation, with no saturating fix-ups: a number outside 32 bits, a fraction or not a
+        // number truncates to a whole number that does not give it back, so one comparison of each with its
+        // truncation checks both the range and the wholeness, and a divisor of at least one cannot fault.
+        int li = double.ConvertToIntegerNative<int>(l),
+            ri = double.ConvertToIntegerNative<int>(r);
+        if (ri >= 1 && li == l && ri == r)
         {
-            // Both are within 32 bits here, so the processor's own truncation is exact: no saturating fix-ups.
-            int li = double.ConvertToIntegerNative<int>(l),
-                ri = double.ConvertToIntegerNative<int>(r);
-            if (li == l && ri == r)
-            {
-                int q = li % ri;
-                return q != 0 ? q : 0.0 * l;
-            }
+            int q = li % ri;
+            return q != 0 ? q : 0.0 * l;
         }
         return l % r;
     }
