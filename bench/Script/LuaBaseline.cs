@@ -133,6 +133,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptScripterChecks.Lua
                     + "\n"
                     + ScriptHandwrittenChecks.Lua
+                    + "\n"
+                    + ScriptWideChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -115,6 +115,8 @@ sealed class ScriptPrograms
                         + ScriptScripterChecks.Trelk
                         + "\n"
                         + ScriptHandwrittenChecks.Trelk
+                        + "\n"
+                        + ScriptWideChecks.Trelk
                 ),
             ]
         );
