@@ -208,6 +208,53 @@ public class CompiledAnyTests
         }
         """;
 
+    // A document of maps and lists of any type walked by its values' types, its keys and the texts taken back from
+    // it passed to functions; a text function calling itself; a key of no type, written under a missing entry's text,
+    // walked as the map holds it (with n of 3 its count is read, which fails); a text taken back from a number (n of 5)
+    // passed on and read.
+    const string Walked = """
+        func int weigh(string s, string t) { return s.Count * 3 + (s == t ? 100 : 0); }
+        func string spell(int n) {
+            if (n < 3) { return "ab".At(n % 2); }
+            return spell(n / 3) + "-" + spell(n - 1) + string(n % 10);
+        }
+        func int walk(any v, int depth) {
+            if (v == null) { return 7; }
+            if (v is int) { return int(v) * depth; }
+            if (v is string) { return weigh(v as string, "leaf") + depth; }
+            if (v is [string]any) {
+                int t = 0;
+                foreach (var k, x in v as [string]any) { t = (t + walk(x, depth + 1) * weigh(k, "k1")) % 1000003; }
+                return t;
+            }
+            int t = 0;
+            foreach (var x in v as []any) { t = (t * 3 + walk(x, depth + 1)) % 1000003; }
+            return t;
+        }
+        func int run(int n) {
+            [string]any inner = {};
+            inner["k1"] = 5;
+            []any items = [1, "two", inner];
+            [string]any doc = {};
+            doc["k0"] = 3;
+            doc["k1"] = "leaf";
+            doc["k2"] = items;
+            doc["k3"] = null;
+            [string]string names = {"a": "k7"};
+            [string]any extra = {};
+            extra[names["b"]] = 4;
+            []any top = [];
+            top.Add(doc);
+            int total = walk(top[0], 1) + spell(n + 6).Count;
+            foreach (var k, x in extra) {
+                total += int(x);
+                if (n == 3) { total += k.Count; }
+            }
+            if (n == 5) { total += weigh(doc["k0"] as string, "k0"); }
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -230,6 +277,10 @@ public class CompiledAnyTests
             { Given, "run", "run", 2 },
             // Past the list's end in the recursion.
             { Given, "deep", "run", 9 },
+            { Walked, "walk", "run", 0 },
+            { Walked, "spell", "run", 1 },
+            { Walked, "run", "run", 3 },
+            { Walked, "weigh", "run", 5 },
         };
 
     [Theory]

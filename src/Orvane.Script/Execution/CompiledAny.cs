@@ -53,6 +53,9 @@ static class CompiledAny
         };
     }
 
+    // The value of an iteration's entry, looked at where the map holds it.
+    internal static Val Current(GenericMapTypeSymbol.Enumerator en) => en.Current.Value;
+
     internal static double Is(Val v, CompiledContext ctx, int type) => Types.Is(v, TypeAt(ctx, type)) ? 1 : 0;
 
     internal static ValList? AsList(Val v, CompiledContext ctx, int type) =>

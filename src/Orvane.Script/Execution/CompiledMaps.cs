@@ -443,7 +443,12 @@ static class CompiledMaps
         return new LooseNumber { num = k.num, type = k.type };
     }
 
-    internal static string? CurrentTextKey(GenericMapTypeSymbol.Enumerator en) => en.Current.Key.obj as string;
+    // A text key as the map holds it: a text, or a key of no type carried with what it holds.
+    internal static object? CurrentKeyText(GenericMapTypeSymbol.Enumerator en)
+    {
+        var k = en.Current.Key;
+        return ReferenceEquals(k.type, Types.String) ? k.obj as string : new UntypedText(k.type, k.obj as string);
+    }
 
     // The value the iteration gives is counted, as the native's result is.
     internal static ValList? CurrentList(GenericMapTypeSymbol.Enumerator en) => Counted(en, ValList.Typeless);

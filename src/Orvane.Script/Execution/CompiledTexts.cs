@@ -38,6 +38,10 @@ static class CompiledTexts
         return ReferenceEquals(v.type, Types.String) ? v.obj as string : new UntypedText(v.type, v.obj as string);
     }
 
+    /// <summary>A text argument the machine passes, as translated code holds a text read from a map of texts.</summary>
+    internal static object? OfValue(ref Val v) =>
+        ReferenceEquals(v.type, Types.String) ? v.obj as string : new UntypedText(v.type, v.obj as string);
+
     static Val ValOf(object? v) =>
         v is UntypedText u ? new Val { type = u.type, obj = u.text } : new Val { type = Types.String, obj = v };
 

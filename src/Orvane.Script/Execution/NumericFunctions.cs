@@ -396,6 +396,14 @@ sealed class NumericFunctions
                 : NoneOrNull(ref v);
         if (tag == NumericTranslator.StringTag)
             return v.obj is string && v._refc == null && ReferenceEquals(v.type, Types.String);
+        // A text as a map of texts holds it: a text, or a value of no type or null with no text.
+        if (tag == NumericTranslator.LooseText)
+            return v._refc == null
+                && (
+                    ReferenceEquals(v.type, Types.String)
+                        ? v.obj is null or string
+                        : v.obj == null && v.num == 0 && (v.type == null || v.type is NullSymbol)
+                );
         // A number of any type, or of none.
         if (tag == NumericTranslator.Loose)
             return v._refc == null
@@ -796,6 +804,9 @@ sealed class NumericFunctions
                 && !ReferenceEquals(t, Types.String)
             )
                 wider[i] = NumericTranslator.Loose;
+            // A text read from a map where the first took a text: taken as it was held from then on.
+            if (tags[i] == NumericTranslator.LooseText && wider[i] == NumericTranslator.StringTag)
+                wider[i] = NumericTranslator.LooseText;
         }
         if (!NumericTranslator.Accepts(wider, tags) || !NumericTranslator.Accepts(wider, had.arg_tags))
             return null;

@@ -38,7 +38,7 @@ sealed class NumericTranslator
 
     // A text read from a map of texts: a missing key's entry is of no type, which is carried along (the one tag
     // above zero, apart from every list, map and function value below).
-    const int LooseText = 1;
+    internal const int LooseText = 1;
 
     static bool IsText(int tag) => tag is StringTag or LooseText;
 
@@ -250,9 +250,9 @@ sealed class NumericTranslator
             if (k < arg_tags.Length || k >= locals)
                 return false;
         }
-        // A function giving back a list or a map calls itself for one of the type it declares (a merge sort's
-        // halves), which its returns must then give.
-        if (returns > 0 && DeclaredResult() is var declared && IsList(declared))
+        // A function giving back a list, a map or a text calls itself for one of the type it declares (a merge
+        // sort's halves, a text built from the texts of its parts), which its returns must then give.
+        if (returns > 0 && DeclaredResult() is var declared && (IsList(declared) || declared == StringTag))
             self_result = declared;
         // So does one giving several, a recursion's later texts, lists and maps taken as declared.
         if (returns > 1 && module.decl.TryMapIp2Func(start)?.signature.return_type.Get() is TupleType tuple)
@@ -1177,13 +1177,14 @@ sealed class NumericTranslator
     {
         int map = NumericFunctions.MapOfIter(stack[^1]);
         int item = owner.ItemTag(map);
-        if (item == AnyTag)
-            return false;
+        // A value of any type is looked at where the map holds it, as one read under its key is.
         int value =
             IsExactNumber(item) ? Loose
             : item == StringTag ? LooseText
+            : item == AnyTag ? AnyTag
             : item + OwnedBase;
-        int key = owner.KeyTag(map) == StringTag ? StringTag : Loose;
+        // A text key goes as the map holds it: a key of no type (written under a missing entry's text) stays one.
+        int key = owner.KeyTag(map) == StringTag ? LooseText : Loose;
         return Reach(work, next, Push(Push(Drop(stack, 1), value), key), lv);
     }
 
@@ -1262,7 +1263,9 @@ sealed class NumericTranslator
             bool any = ReferenceEquals(owner.Declared(module, target, i), Types.Any);
             if (any != (t == AnyTag))
                 return false;
-            if (!(IsExact(t) || t == Loose || t == AnyTag))
+            // A text read from a map, or taken back from a value of any type, goes as it was held, a missing key's
+            // of no type: the callee joins, compares and fails on it as the machine's handlers do.
+            if (!(IsExact(t) || t == Loose || t == AnyTag || t == LooseText))
                 return false;
             passes_made |= IsOwned(t);
             t = Plain(t);
@@ -1388,7 +1391,11 @@ sealed class NumericTranslator
             return false;
         for (int i = 0; i < given.Length; i++)
         {
-            if (expected[i] != given[i] && !(expected[i] == Loose && IsExactNumber(given[i])))
+            if (
+                expected[i] != given[i]
+                && !(expected[i] == Loose && IsExactNumber(given[i]))
+                && !(expected[i] == LooseText && given[i] == StringTag)
+            )
                 return false;
         }
         return true;
@@ -3666,8 +3673,8 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldloc, en);
             il.Emit(
                 OpCodes.Call,
-                item == StringTag
-                    ? Texts(nameof(CompiledTexts.CurrentText))
+                item == StringTag ? Texts(nameof(CompiledTexts.CurrentText))
+                    : item == AnyTag ? Any(nameof(CompiledAny.Current))
                     : Maps(
                         IsExactNumber(item) ? nameof(CompiledMaps.CurrentNumber)
                         : IsFunc(item) ? nameof(CompiledMaps.CurrentFunc)
@@ -3680,7 +3687,7 @@ sealed class NumericTranslator
                 OpCodes.Call,
                 Maps(
                     t.owner.KeyTag(map) == StringTag
-                        ? nameof(CompiledMaps.CurrentTextKey)
+                        ? nameof(CompiledMaps.CurrentKeyText)
                         : nameof(CompiledMaps.CurrentNumberKey)
                 )
             );
@@ -3784,6 +3791,8 @@ sealed class NumericTranslator
                 }
                 else if (t.arg_tags[i] == AnyTag)
                     eil.Emit(OpCodes.Ldobj, typeof(Val));
+                else if (t.arg_tags[i] == LooseText)
+                    eil.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.OfValue)));
                 else if (t.arg_tags[i] == Loose)
                 {
                     eil.Emit(OpCodes.Ldfld, num);
