@@ -49,6 +49,7 @@ public sealed partial class FunctionEmitter
             case ReturnStmt r:
                 foreach (var v in r.Values)
                     EmitExpr(v);
+                EmitInlineDefers();
                 Code.Op(Opcodes.Return);
                 break;
             case JumpStmt j:

@@ -27,12 +27,71 @@ public sealed partial class FunctionEmitter(ModuleEmitter module, ScriptFunc fun
         foreach (var p in func.Decl.Params)
             if (p.Local!.InCell)
                 MakeRef(p.Local);
-        EmitBlockBody(func.Decl.Body.Body);
+        _inlineDefers = InlinesDefers(func.Decl) ? [] : null;
+        foreach (var s in func.Decl.Body.Body)
+        {
+            if (s is DeferStmt d && _inlineDefers != null)
+                _inlineDefers.Add(d);
+            else
+                EmitStmt(s);
+        }
         module.Lines.Mark(Code.Position, EndLine());
+        EmitInlineDefers();
         Code.Op(Opcodes.Return);
         module.Lines.Close(Code.Position);
         module.RecordLocals(func);
     }
+
+    // The deferred blocks of the function's body met so far, when they are written out before each return: a
+    // function that cannot pause leaves its frame only by a return or a failure, and a failure runs none of them, so
+    // each return runs those it has passed, the last first, after its values are worked out, as leaving the frame
+    // would. Null when the blocks are left to the frame.
+    List<DeferStmt>? _inlineDefers;
+
+    void EmitInlineDefers()
+    {
+        if (_inlineDefers == null)
+            return;
+        for (var i = _inlineDefers.Count - 1; i >= 0; i--)
+            EmitBlockBody(_inlineDefers[i].Body.Body);
+    }
+
+    // Deferred blocks written out where they run: a function that cannot pause (a fiber stopped while it waits runs
+    // them as its frames are left) whose deferred blocks all stand in its body itself, none of them returning, and
+    // which has no other block that would run its own deferred code or branches between them.
+    static bool InlinesDefers(FuncDecl decl)
+    {
+        if (decl.IsCoro)
+            return false;
+        var any = false;
+        foreach (var s in decl.Body.Body)
+        {
+            if (s is DeferStmt d)
+            {
+                if (d.Body.Body.Any(b => !Plain(b, inDefer: true)))
+                    return false;
+                any = true;
+            }
+            else if (!Plain(s, inDefer: false))
+                return false;
+        }
+        return any;
+    }
+
+    // Whether a statement holds no deferred block or parallel branches, nor a return inside a deferred block.
+    static bool Plain(Stmt? s, bool inDefer) =>
+        s switch
+        {
+            null => true,
+            DeferStmt or ParalStmt => false,
+            ReturnStmt => !inDefer,
+            BlockStmt b => b.Body.All(x => Plain(x, inDefer)),
+            IfStmt i => Plain(i.Then, inDefer) && Plain(i.Else, inDefer),
+            WhileStmt w => Plain(w.Body, inDefer),
+            ForStmt f => Plain(f.Init, inDefer) && Plain(f.Step, inDefer) && Plain(f.Body, inDefer),
+            ForeachStmt f => Plain(f.Body, inDefer),
+            _ => true,
+        };
 
     int EndLine() => func.Decl.Body.Body.Count > 0 ? func.Decl.Body.Body[^1].At.Line : func.Decl.Body.At.Line;
 

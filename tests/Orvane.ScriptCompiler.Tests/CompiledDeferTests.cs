@@ -1,0 +1,122 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Deferred blocks of a function that cannot pause are written out before each of its returns, so that such a
+/// function is translated: each program runs translated beside the same program whose bodies are wrapped in a block
+/// of their own, whose deferred blocks the machine's frames run as the block is left, and both must give the same
+/// answers, the same failures and leave the same globals.
+/// </summary>
+public class CompiledDeferTests
+{
+    // "{{" and "}}" open and close each function's body: once as they stand, once with a block inside the body.
+    const string Order = """
+        int trail = 0;
+
+        func int step(int x) {{
+            trail = trail * 10 + 1;
+            defer { trail = trail * 10 + 2; }
+            defer { trail = trail * 10 + 3; x = x + 100; }
+            if (x % 2 == 0) { return x * 2; }
+            for (var i = 0; i < 5; i++) { if (i == x % 5) { return x + i; } }
+            return -1;
+        }}
+
+        func int early(int x) {{
+            if (x > 3) { return 0; }
+            defer { trail = trail + 1; }
+            return x;
+        }}
+
+        func int run(int n) {{
+            trail = 0;
+            int t = 0;
+            for (var i = 0; i < n; i++) {
+                t = (t * 7 + step(i) + early(i)) % 1000003;
+                trail = trail % 1000003;
+            }
+            return t * 1000 + trail % 1000;
+        }}
+
+        func int seen(int n) {{ return trail; }}
+        """;
+
+    // A failure leaves the function without running what it deferred.
+    const string Failing = """
+        int ran = 0;
+
+        func int pick([]int xs, int i) {{
+            defer { ran = ran + 1; }
+            return xs[i];
+        }}
+
+        func int run(int n) {{
+            ran = 0;
+            []int xs = [1, 2, 3];
+            int t = 0;
+            for (var i = 0; i < n; i++) { t += pick(xs, i % 4); }
+            return t;
+        }}
+
+        func int seen(int n) {{ return ran; }}
+        """;
+
+    // A function giving nothing back runs its deferred block at its end as at a return, over a list it holds.
+    const string Void = """
+        []int kept;
+
+        func void note(int x) {{
+            []int tmp = [x, x + 1];
+            defer { kept.Add(tmp[0] + tmp[1]); }
+            if (x > 5) { return; }
+            kept.Add(x);
+        }}
+
+        func int run(int n) {{
+            kept = [];
+            for (var i = 0; i < n; i++) { note(i); }
+            int t = 0;
+            foreach (var v in kept) { t = (t * 3 + v) % 1000003; }
+            return t;
+        }}
+
+        func int seen(int n) {{ return kept.Count; }}
+        """;
+
+    public static TheoryData<string, string, int> Cases =>
+        new()
+        {
+            { Order, "step", 30 },
+            { Order, "early", 30 },
+            { Failing, "run", 3 },
+            { Failing, "run", 9 },
+            { Void, "note", 12 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Deferred_blocks_run_translated_as_the_frames_run_them(string source, string translated, int arg)
+    {
+        var frames = new ScriptRun(source.Replace("{{", "{ {").Replace("}}", "} }")) { VM = { translates = false } };
+        var run = new ScriptRun(source.Replace("{{", "{").Replace("}}", "}"));
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.Equal(Outcome(frames, "run", arg), Outcome(run, "run", arg));
+            Assert.Equal(Outcome(frames, "seen", 0), Outcome(run, "seen", 0));
+        }
+        Assert.True(run.VM.RunsTranslated(run.Func(translated)));
+    }
+
+    static string Outcome(ScriptRun run, string entry, int arg)
+    {
+        try
+        {
+            return run.Num(entry, Val.NewInt(arg)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (VM.Error e)
+        {
+            return e.InnerException?.GetType().Name + ": " + e.InnerException?.Message;
+        }
+    }
+}
