@@ -58,11 +58,15 @@ static class CompiledAny
 
     internal static double Is(Val v, CompiledContext ctx, int type) => Types.Is(v, TypeAt(ctx, type)) ? 1 : 0;
 
+    // A value of the very type asked for, the commonest case (a node read back from a map of nodes), is answered
+    // before the type test that walks related types.
     internal static ValList? AsList(Val v, CompiledContext ctx, int type) =>
-        Types.Is(v, TypeAt(ctx, type)) ? v.obj as ValList : null;
+        IsOf(v, TypeAt(ctx, type)) ? v.obj as ValList : null;
 
     internal static ValMap? AsMap(Val v, CompiledContext ctx, int type) =>
-        Types.Is(v, TypeAt(ctx, type)) ? v.obj as ValMap : null;
+        IsOf(v, TypeAt(ctx, type)) ? v.obj as ValMap : null;
+
+    static bool IsOf(Val v, IType? type) => ReferenceEquals(v.type, type) && type != null || Types.Is(v, type);
 
     // A failed `as` leaves null, as the machine's does: a text of the null type, a number of it.
     internal static object? AsText(Val v, CompiledContext ctx, int type) =>
