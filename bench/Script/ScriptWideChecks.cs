@@ -1801,6 +1801,24 @@ static class ScriptWideChecks
             return total
           end
 
+          local abc = "abcdefghijklmnopqrstuvwxyz"
+
+          local function sk_cmp(a, b)
+            local n = #a < #b and #a or #b
+            for i = 0, n - 1 do
+              local x = index_of(abc, at(a, i))
+              local y = index_of(abc, at(b, i))
+              if x ~= y then return x - y end
+            end
+            return #a - #b
+          end
+
+          local function sk_before(a, b)
+            local c = sk_cmp(a.name, b.name)
+            if c ~= 0 then return c < 0 end
+            return a.score > b.score
+          end
+
           function sorted_names(n)
             local syll = { "ka", "ro", "mi", "tu", "se", "la", "no", "be" }
             local rows = {}
@@ -1814,12 +1832,8 @@ static class ScriptWideChecks
             for i = 2, #rows do
               local cur = rows[i]
               local j = i - 1
-              while j >= 1 do
-                local o = rows[j]
-                local before
-                if cur.name ~= o.name then before = cur.name < o.name else before = cur.score > o.score end
-                if not before then break end
-                rows[j + 1] = o
+              while j >= 1 and sk_before(cur, rows[j]) do
+                rows[j + 1] = rows[j]
                 j = j - 1
               end
               rows[j + 1] = cur
@@ -2048,8 +2062,6 @@ static class ScriptWideChecks
             end
             return total
           end
-
-          local abc = "abcdefghijklmnopqrstuvwxyz"
 
           local function an_sig(word)
             local counts = {}
