@@ -17,13 +17,23 @@ public static class LayerRestartHolds
         return new Hold();
     }
 
+    /// <summary>Lets go of every hold, those taken before included, for a new game of the process.</summary>
+    public static void Reset()
+    {
+        _count = 0;
+        _generation++;
+    }
+
+    private static int _generation;
+
     private sealed class Hold : IDisposable
     {
+        private readonly int _of = _generation;
         private bool _released;
 
         public void Dispose()
         {
-            if (_released)
+            if (_released || _of != _generation)
                 return;
             _released = true;
             _count--;

@@ -82,6 +82,8 @@ public sealed class PlayState : GameStateBehaviour
             host.MemoryUsageChanged += _memoryUsageChangeHandler;
         }
         Orvane.Rpc.GameServerHub.EmergencyRestoreInit();
+        // A video of an earlier game of this process, whose end never came, holds no restart of this one.
+        LayerRestartHolds.Reset();
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
         // Before any view exists. A registry made by scanning (a view that rebound while an earlier game of this
         // process was torn down) knows none of the game's view models, so it gives way to the table.
