@@ -19,6 +19,12 @@ public enum EnumM2FailMessage
 
     /// <summary>A booster that cuts a find smaller dropped on the first of its chain.</summary>
     BoosterTargetFirstLevel = 9,
+
+    /// <summary>Two of the last of a chain dropped on each other: there is nothing finer to merge them into.</summary>
+    MergeTopLevel = 10,
+
+    /// <summary>Two equal items dropped on each other while one of them works as a finer one and so does not merge.</summary>
+    MergeHeldBack = 11,
 }
 
 /// <summary>Why a reward flies to its counter.</summary>

@@ -173,7 +173,10 @@ public partial class ConfInventoryBoxText : ConfBase
     public string message_box_mission_ready = "";
 }
 
-/// <summary>Why a booster dropped on a find does not act on it, where the reason is one a player can act on.</summary>
+/// <summary>
+/// Why a booster dropped on a find does not act on it, or two equal finds dropped on each other do not merge, where the
+/// reason is one a player can act on.
+/// </summary>
 [Record]
 public partial class ConfBoosterRefusalText : ConfBase
 {
@@ -185,6 +188,9 @@ public partial class ConfBoosterRefusalText : ConfBase
 
     /// <summary>The find is the first of its chain, and the booster would cut it smaller.</summary>
     public string message_first_level = "";
+
+    /// <summary>One of two equal finds works as a finer one for now (a generator at full steam), and merges once that ends.</summary>
+    public string message_held_back = "";
 }
 
 /// <summary>The texts of the item information.</summary>

@@ -142,6 +142,8 @@ public sealed class BoardScreenReactions(
             is EnumM2FailMessage.BoosterTargetNoValue
                 or EnumM2FailMessage.BoosterTargetTopLevel
                 or EnumM2FailMessage.BoosterTargetFirstLevel
+                or EnumM2FailMessage.MergeTopLevel
+                or EnumM2FailMessage.MergeHeldBack
             ? screen.M2E?.Configs.Find<ConfBoosterRefusalText>(BoardTexts.BoosterRefusalText)
             : null;
         var text = context switch
@@ -150,6 +152,8 @@ public sealed class BoardScreenReactions(
             EnumM2FailMessage.BoosterTargetNoValue => NonEmpty(refusal?.message_no_value),
             EnumM2FailMessage.BoosterTargetTopLevel => NonEmpty(refusal?.message_top_level),
             EnumM2FailMessage.BoosterTargetFirstLevel => NonEmpty(refusal?.message_first_level),
+            EnumM2FailMessage.MergeTopLevel => NonEmpty(refusal?.message_top_level),
+            EnumM2FailMessage.MergeHeldBack => NonEmpty(refusal?.message_held_back),
             EnumM2FailMessage.SpawnerRecharging => texts.message_recharging,
             EnumM2FailMessage.LockedSpawner => texts.message_locked,
             EnumM2FailMessage.SpawnerOpening => texts.message_opening,
