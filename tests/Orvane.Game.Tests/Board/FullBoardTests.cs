@@ -60,6 +60,32 @@ public sealed class FullBoardTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    [Theory]
+    [InlineData("generators/tide_pool", "generators/rock_pool", true)]
+    [InlineData("generators/tide_pool", "generators/lagoon", true)]
+    [InlineData("generators/tide_pool", "generators/tide_pool", false)]
+    [InlineData("generators/lagoon", "generators/lagoon", false)]
+    [InlineData("generators/rock_pool", "generators/trawler", false)]
+    public void A_spare_generator_is_removed_only_while_a_better_one_of_its_line_stands_on_the_board(
+        string spare,
+        string beside,
+        bool removed
+    )
+    {
+        using var game = Full(spare);
+        Place(game, (6, 8), beside);
+
+        game.Tap((0, 8));
+        var remove = game.Board!.Node.FindDeep("ShowDeleteAction");
+        Assert.Equal(removed, remove is { ActiveInHierarchy: true });
+        if (removed)
+            game.TapBoardNode("ShowDeleteAction");
+
+        Assert.Equal(removed, game.At((0, 8)) is null);
+        Assert.Equal(beside.Split('/')[^1], Name(game, (6, 8)));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     // The item at two cells of the bottom row, and a coin-less find on every other free cell.
     private static TestGame Full(string item)
     {
