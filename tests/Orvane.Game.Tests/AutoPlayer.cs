@@ -179,7 +179,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             GoToTheBoard();
         if (TryDeliver())
             return true;
-        if (TryMerge() || TryCollect() || TryBoost() || TrySell() || TryGenerate())
+        if (
+            TryMerge()
+            || TryCollect()
+            || TryBoost()
+            || TrySell()
+            || TryMerge(generators: true)
+            || TryLowerMode()
+            || TryClear()
+            || TryGenerate()
+        )
             return false;
         if (game.Amount(Energy) <= 0)
         {
@@ -247,12 +256,31 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         Note($"swipe the strip {(push < 0 ? "left" : "right")}");
     }
 
-    /// <summary>Merges two equal items that no open order needs as they are.</summary>
-    private bool TryMerge()
+    /// <summary>
+    /// Merges two equal items that no open order needs as they are; or, with <paramref name="generators"/> on a board
+    /// with no cell free and nothing left to sell (or one the generators crowd, with <paramref name="crowded"/>), two
+    /// equal generators of a line with no better generator on the board yet, the way a player makes room when the
+    /// generators have taken the cells their finds need: the better one made lets the spares below it go.
+    /// </summary>
+    private bool TryMerge(bool generators = false, bool crowded = false)
     {
         var rule = Board.M2E!.MergeRule;
         var needed = Needed();
-        foreach (var group in Cells().Where(c => At(c) is not ProtoM2ItemSpawner).GroupBy(c => At(c)!.id))
+        if (generators && !crowded && Cells(empty: true).Any())
+            return false;
+        var standing = generators
+            ? Cells().Select(At).OfType<ProtoM2ItemGenerator>().Select(g => g.id).ToHashSet()
+            : [];
+        bool Bettered(uint id) =>
+            rule.GetSequence(id) is { } line
+            && line.Any(n => standing.Contains(n) && line.GetLevel(n) > line.GetLevel(id));
+        foreach (
+            var group in Cells()
+                .Where(c =>
+                    generators ? At(c) is ProtoM2ItemGenerator g && !Bettered(g.id) : At(c) is not ProtoM2ItemSpawner
+                )
+                .GroupBy(c => At(c)!.id)
+        )
         {
             var cells = group.ToList();
             if (rule.GetSequence(group.Key)?.Next(group.Key) is not > 0)
@@ -304,8 +332,15 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         {
             var before = Snapshot();
             TapCell(cell);
-            if (!Same(before, Snapshot()))
+            var after = Snapshot();
+            if (!Same(before, after))
             {
+                foreach (var (_, id) in after.Where(e => !before.ContainsKey(e.Key)))
+                    if (game.Factory.Get<IConfigs>().Find<ProtoM2Item>(id) is ProtoM2ItemGenerator found)
+                    {
+                        var from = $"{Short(found)} from {Short(proto!)}";
+                        GeneratorsFound[from] = GeneratorsFound.GetValueOrDefault(from) + 1;
+                    }
                 Note($"collect {cell} {proto!.strid}");
                 Changed();
                 return true;
@@ -442,7 +477,8 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
 
     /// <summary>
     /// With no cell left free, sells a find that no open order asks for, one that merges no further first, the way a
-    /// player clears a crowded board: it is tapped, and the panel's sell button pressed.
+    /// player clears a crowded board: it is tapped, and the panel's sell button pressed. With no such find, a spare
+    /// generator is removed, the lowest first, where the panel offers it (a better one of its line stands on the board).
     /// </summary>
     private bool TrySell()
     {
@@ -461,14 +497,19 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             .ThenBy(c => rule.GetSequence(c.proto!.id)?.Next(c.proto!.id) is > 0 ? 1 : 0)
             .ThenBy(c => rule.GetSequence(c.proto!.id)?.IndexOf(c.proto!.id) ?? 0)
             .ToList();
-        foreach (var (cell, proto) in candidates)
+        var spares = Cells()
+            .Select(cell => (cell, proto: At(cell)))
+            .Where(c => c.proto is ProtoM2ItemGenerator)
+            .OrderBy(c => rule.GetSequence(c.proto!.id)?.IndexOf(c.proto!.id) ?? 0);
+        foreach (var (cell, proto) in candidates.Concat(spares))
         {
             if (proto is null)
                 continue;
             if (_unsellable.TryGetValue((cell, proto.id), out var tried) && PlayTime - tried < FindRetry)
                 continue;
             TapCell(cell);
-            if (Board.Node.FindDeep("ShowSellAction") is not { ActiveInHierarchy: true } sell)
+            var button = proto is ProtoM2ItemGenerator ? "ShowDeleteAction" : "ShowSellAction";
+            if (Board.Node.FindDeep(button) is not { ActiveInHierarchy: true } sell)
             {
                 // A find that shows no sell button (a booster, a crate) is not tapped again at every gesture.
                 _unsellable[(cell, proto.id)] = PlayTime;
@@ -477,7 +518,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             TapNode(sell);
             if (At(cell) is null)
             {
-                Note($"sell {cell} {proto.strid}");
+                Note($"{(proto is ProtoM2ItemGenerator ? "remove" : "sell")} {cell} {proto.strid}");
                 Changed();
                 return true;
             }
@@ -548,6 +589,78 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Sets the generators back to x1 when an open order lacks a find too plain for the multiplier set now (at xN a
+    /// generator washes up finds log2(N) levels richer, so the first levels never come): the badge is tapped and the
+    /// panel's button pressed until the setting comes round to x1, as a player does for the orders at hand.
+    /// </summary>
+    private bool TryLowerMode()
+    {
+        var mode = Mode();
+        if (mode == EnumM2GeneratorMode.x1)
+            return false;
+        var rule = Board.M2E!.MergeRule;
+        var richer = (int)Math.Log2((int)mode);
+        var onBoard = Snapshot().Values.ToHashSet();
+        var plain = Needed()
+            .Keys.Where(id => !onBoard.Contains(id))
+            .Any(id => rule.GetSequence(id) is { } chain && chain.GetLevel(id) is > 0 and var level && level <= richer);
+        if (!plain || Board.Node.Find("BoardHud/GeneratorMultiplier/Badge") is not { ActiveInHierarchy: true } badge)
+            return false;
+        TapNode(badge);
+        WaitUntil(() => MultiplierPanel() is { Visuals: not null }, 3);
+        for (var press = 0; press < 4 && Mode() != EnumM2GeneratorMode.x1; press++)
+            if (MultiplierPanel()?.Visuals?.FindDeep("Next") is { ActiveInHierarchy: true } next)
+                TapNode(next);
+        if (MultiplierPanel()?.Visuals?.FindDeep("Close") is { ActiveInHierarchy: true } close)
+            TapNode(close);
+        DismissPopups();
+        Note($"generators from {mode} to {Mode()}");
+        Changed();
+        return Mode() != mode;
+    }
+
+    private Orvane.UIKit.Windows.UIWindowBase? MultiplierPanel() =>
+        game.Window<UIFromConfWindow<Orvane.Game.Board.Modes.UIM2GeneratorMultiplierMain>>();
+
+    /// <summary>
+    /// On a crowded board that the generators have taken over (more than half its cells), removes a spare generator,
+    /// the lowest first, where the panel offers it (a better one of its line stands on the board); with none to
+    /// remove, merges two equal generators of a line that has no better one yet, so that its spares may go next.
+    /// </summary>
+    private bool TryClear()
+    {
+        var cells = Cells().ToList();
+        var free = Cells(empty: true).Count();
+        if (free >= Crowded || cells.Count(c => At(c) is ProtoM2ItemGenerator) * 2 <= cells.Count + free)
+            return false;
+        var rule = Board.M2E!.MergeRule;
+        var spares = cells
+            .Where(c => At(c) is ProtoM2ItemGenerator)
+            .OrderBy(c => rule.GetSequence(At(c)!.id)?.IndexOf(At(c)!.id) ?? 0)
+            .ToList();
+        foreach (var cell in spares)
+        {
+            var proto = At(cell)!;
+            if (_unsellable.TryGetValue((cell, proto.id), out var tried) && PlayTime - tried < FindRetry)
+                continue;
+            TapCell(cell);
+            if (Board.Node.FindDeep("ShowDeleteAction") is not { ActiveInHierarchy: true } remove)
+            {
+                _unsellable[(cell, proto.id)] = PlayTime;
+                continue;
+            }
+            TapNode(remove);
+            if (At(cell) is null)
+            {
+                Note($"remove {cell} {proto.strid}");
+                Changed();
+                return true;
+            }
+        }
+        return TryMerge(generators: true, crowded: true);
     }
 
     // A find serves a need of its own chain; to a player who spares its energy, only at the need's level or below it,
@@ -883,6 +996,14 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
 
     private string Layout() => string.Join("/", Enumerable.Range(0, game.Field.Height).Select(game.Row));
 
+    /// <summary>The generators the crates and chests on the board gave, by the generator and what gave it.</summary>
+    public Dictionary<string, int> GeneratorsFound { get; } = [];
+
+    private static string Short(ProtoM2Item proto) => proto.strid.Split('/')[^1];
+
+    /// <summary>The player's last gestures, for the account of a play that went wrong.</summary>
+    public string LastSteps(int count = 40) => "last gestures: " + string.Join("; ", _trace.TakeLast(count));
+
     /// <summary>The figures of a play-through, for the test's output.</summary>
     public string Figures() =>
         $"first mission at {FirstMissionAt:0}s, first wait for energy at {FirstEnergyWaitAt?.ToString("0") ?? "never"}s, "
@@ -890,6 +1011,7 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         + $"{MissionsBuilt} missions and {OrdersDelivered} orders in {Moves} moves and {PlayTime / 60:0} minutes of play, "
         + $"{BoostersUsed} boosters used, "
         + $"longest run without progress {LongestDrought} moves; "
+        + $"generators found {string.Join(", ", GeneratorsFound.Select(g => $"{g.Key} {g.Value}"))}; "
         + $"missions built at minutes {string.Join(" ", MissionTimes.Select(t => (t / 60).ToString("0.0")))}";
 
     public string State() =>

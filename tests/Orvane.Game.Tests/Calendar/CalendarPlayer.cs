@@ -179,12 +179,16 @@ public sealed class CalendarPlayer
                 Session();
             }
             afterDay?.Invoke(day);
-            // A day without an order delivered is told with the board as it stands, the first time it happens.
-            if (_player.OrdersDelivered == _ordersBefore && !_toldIdleDay)
-            {
-                _toldIdleDay = true;
-                Progress?.Invoke($"day {day + 1} delivered no order:{Environment.NewLine}{Fingerprint()}");
-            }
+            var open = OpenOrders();
+            var energy = _game.Amount("@item/stocks/energy");
+            Days.Add(new Day(day + 1, _player.OrdersDelivered - _ordersBefore, open, energy));
+            // A day without an order delivered, though orders were open and energy held, is told with the board as
+            // it stands and the player's last gestures.
+            if (_player.OrdersDelivered == _ordersBefore && open > 0 && energy > 0)
+                Progress?.Invoke(
+                    $"day {day + 1} delivered no order:{Environment.NewLine}{Fingerprint()}{Environment.NewLine}"
+                        + _player.LastSteps()
+                );
             _ordersBefore = _player.OrdersDelivered;
             Progress?.Invoke(
                 $"day {day + 1}: level {_game.Amount("@item/progress/level")}, {_player.MissionsBuilt} missions, "
@@ -199,7 +203,16 @@ public sealed class CalendarPlayer
     }
 
     private int _ordersBefore;
-    private bool _toldIdleDay;
+    private List<string> _lastBoard = [];
+
+    /// <summary>A day played: the orders delivered in it, and the orders open and the energy held at its end.</summary>
+    public readonly record struct Day(int Number, int Delivered, int Open, long Energy);
+
+    /// <summary>Every day played, in order.</summary>
+    public List<Day> Days { get; } = [];
+
+    private int OpenOrders() =>
+        _game.Factory.Get<Orvane.Game.Orders.OrdersPersistent>().Generator?.PAZ.Count(o => o.IsActive()) ?? 0;
 
     // Where the running season stands: its stage, the points towards the next, and whether the boost is held.
     private string Season() =>
@@ -270,6 +283,8 @@ public sealed class CalendarPlayer
             if (_player.OutOfEnergy || idle >= IdleLooks)
                 break;
         }
+        if (_game.Board is not null)
+            _lastBoard = Enumerable.Range(0, _game.Field.Height).Select(_game.Row).ToList();
         if (_game.Board is not null)
             VisitBoardIcons();
         Settle();
@@ -583,7 +598,7 @@ public sealed class CalendarPlayer
             .Activities.Where(a => a.State == EnumActivityState.ACTIVE)
             .Select(a => a.Proto.strid);
         var board = _game.Board is null
-            ? ["not on the board"]
+            ? ["not on the board; as last seen:", .. _lastBoard]
             : Enumerable.Range(0, _game.Field.Height).Select(_game.Row);
         return string.Join(
             Environment.NewLine,

@@ -42,6 +42,19 @@ public static class SixtyDays
                 $"the run took {player.Asleep.Elapsed.TotalSeconds:0}s asleep, {player.Playing.Elapsed.TotalSeconds:0}s at the board "
                     + $"and {player.InWindows.Elapsed.TotalSeconds:0}s in the events' windows"
             );
+            var configs = game.Factory.Get<IConfigs>();
+            write(
+                "generators paid: "
+                    + string.Join(
+                        ", ",
+                        player
+                            .Ledger.Payments.Where(p =>
+                                p.Amount > 0 && configs.Find<ProtoM2Item>(p.ProtoId) is ProtoM2ItemGenerator
+                            )
+                            .GroupBy(p => $"{player.Ledger.Name(p.ProtoId)} by {p.Context}")
+                            .Select(g => $"{g.Key} {g.Sum(p => p.Amount)}")
+                    )
+            );
             foreach (var figures in player.Plays.Select(p => p.Figures).Where(f => f.Length > 0))
                 write(figures);
             foreach (var line in SeasonStages(game.Factory.Get<IConfigs>(), player.Ledger))
@@ -90,6 +103,7 @@ public static class SixtyDays
         unfinished ??= new Dictionary<string, string>();
         Assert.Empty(player.DeadEnds);
         Assert.Empty(player.Ledger.Faults);
+        NoIdleStretch(player.Days);
         Assert.True(player.Player.AllChaptersDone, player.Player.State());
         var expected = Expected(game.Factory, server).Select(p => p.strid).ToList();
         var stories = player.Ledger.Events;
@@ -112,6 +126,28 @@ public static class SixtyDays
         FairPlayedFromItsGreeting(player, met.Select(id => stories[id].Proto));
         SeasonWalkedToItsEnd(game.Factory.Get<IConfigs>(), player.Ledger, lastWeek: !server);
     }
+
+    /// <summary>
+    /// No stretch of <see cref="IdleDays"/> days in a row ends each day with orders open and energy held, yet delivers
+    /// no order: a player who comes back to a board that can do nothing for days has met a dead end, whatever else
+    /// the play shows.
+    /// </summary>
+    public static void NoIdleStretch(IReadOnlyList<CalendarPlayer.Day> days)
+    {
+        var run = 0;
+        foreach (var day in days)
+        {
+            run = day.Delivered == 0 && day.Open > 0 && day.Energy > 0 ? run + 1 : 0;
+            Assert.True(
+                run < IdleDays,
+                $"days {day.Number - run + 1} to {day.Number} delivered no order, with {day.Open} orders open and "
+                    + $"{day.Energy} energy at the end of the last"
+            );
+        }
+    }
+
+    // The days in a row without an order delivered, orders open and energy held, that make a dead end.
+    public const int IdleDays = 3;
 
     /// <summary>
     /// The gull post, where it ran, paid its first parcel's finds and was seen dropping it, and every parcel seen falling
