@@ -48,4 +48,34 @@ public sealed class ManifestJsonTests
         Assert.Equal(text, ExtFiles.ManifestToJson(FieldJson.FromJson<ConfExtFilesManifest>(text)));
         Assert.Throws<InvalidDataException>(() => ExtFiles.ManifestFromJson("null"));
     }
+
+    [Fact]
+    public void Members_a_manifest_does_not_know_are_skipped_whatever_they_hold()
+    {
+        var read = ExtFiles.ManifestFromJson(
+            """{"extra":{"a":[1,{"b":null}]},"version":"2","items":[{"path":"a.bytes","note":[],"crc":5,"diffs":[]}],"more":true}"""
+        );
+
+        Assert.Equal("2", read.version);
+        Assert.Equal(5u, Assert.Single(read.items).crc);
+        Assert.Equal("", read.platform);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("""{"items":[]} {}""")]
+    [InlineData("""{"items":[{"path":"a","diffs":[]}]""")]
+    [InlineData("""{"items":{}}""")]
+    [InlineData("""{"version":1,"items":[]}""")]
+    [InlineData("""{"urgent":"yes","items":[]}""")]
+    [InlineData("""{"ctime":null,"items":[]}""")]
+    [InlineData("""{"items":[{"path":"a","crc":-1,"diffs":[]}]}""")]
+    [InlineData("""{"items":[{"path":"a","size":4294967296,"diffs":[]}]}""")]
+    [InlineData("""{"items":[{"path":"a","crc":1.5,"diffs":[]}]}""")]
+    [InlineData("""{"items":[{"path":"a","diffs":[{"path":"d","crc":"7","version":"1"}]}]}""")]
+    [InlineData("""{"items":[null]}""")]
+    [InlineData("""{"items":[{"path":"a","diffs":[null]}]}""")]
+    public void A_manifest_of_the_wrong_shape_or_kinds_is_refused_as_unreadable(string json) =>
+        Assert.Throws<InvalidDataException>(() => ExtFiles.ManifestFromJson(json));
 }

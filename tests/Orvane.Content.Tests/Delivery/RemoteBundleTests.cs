@@ -70,7 +70,17 @@ public sealed class RemoteBundleTests : PoolWorld
     [InlineData("""{"bundles":[{"file":"../x.bundle","size":1,"crc":1,"remote":true}],"assets":{}}""")]
     [InlineData("""{"bundles":[],"assets":{"a":"gone.bundle"}}""")]
     [InlineData("""{"bundles":[{"file":"x.bundle","size":1,"crc":0,"remote":true}],"assets":{}}""")]
-    public void A_catalog_with_a_path_outside_the_cache_a_missing_bundle_or_an_unchecked_download_is_refused(
+    [InlineData("""{"bundles":[{"size":1,"crc":1,"remote":true}],"assets":{}}""")]
+    [InlineData("""{"bundles":[null],"assets":{}}""")]
+    [InlineData("""{"bundles":null,"assets":{}}""")]
+    [InlineData("""{"bundles":[{"file":"x.bundle","size":"1","crc":1}],"assets":{}}""")]
+    [InlineData("""{"bundles":[{"file":"x.bundle","remote":1}],"assets":{}}""")]
+    [InlineData("""{"bundles":[{"file":"x.bundle"}],"assets":{"a":null}}""")]
+    [InlineData("""{"bundles":[],"assets":[]}""")]
+    [InlineData("""{"bundles":[],"assets":{}} []""")]
+    [InlineData("""{"bundles":[""")]
+    [InlineData("null")]
+    public void A_catalog_with_a_path_outside_the_cache_a_missing_bundle_an_unchecked_download_or_the_wrong_shape_is_refused(
         string json
     ) => Assert.Throws<InvalidDataException>(() => BundleCatalog.Parse(json));
 
