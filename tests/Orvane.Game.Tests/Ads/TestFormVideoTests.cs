@@ -1,8 +1,11 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Ads;
 using Orvane.Game.Ads.TestForms;
 using Orvane.Game.Ads.Yandex;
 using Orvane.Game.Board.EnergyShop;
+using Orvane.Game.Board.ItemWidget;
+using Orvane.Game.Board.Popups;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -226,12 +229,111 @@ public sealed class TestFormVideoTests : IDisposable
         Assert.Equal(0, chest.Cooldown);
     }
 
+    // A bubble holding a conch, priced in gems, is burst by a video: asked from the burst question, or from the panel
+    // once the question is put away, where Keep, Watch and Pop stand side by side inside it. The board may close under
+    // the test ad's sheet; the video watched to its end bursts the bubble on the kept field. Either way the conch
+    // comes once, no gem is spent, and the day counts the video, written at once: a game killed right after keeps it.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_board_video_bursts_a_bubble_into_its_find_once_for_no_gems(bool fromPanel, bool closed)
+    {
+        const string conch = "@m2/items/shells/shell_3";
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        game.CloseWindows();
+        var configs = game.Factory.Get<IConfigs>();
+        var item = game.Factory.Get<IM2ItemFactory>().Create(configs.Get<ProtoM2Item>("@m2/items/specials/bubble"));
+        var bubble = M2Extensions.GetComponent<IM2ItemBubble>(item)!;
+        bubble.SetChildren(configs.Get<ProtoM2Item>(conch), configs.Get<ProtoM2Item>("@m2/items/stocks/coin_1"));
+        bubble.SetPrice(new ItemAmount { proto_id = configs.Get<ConfBase>("@item/stocks/gem").id, amount = 7 });
+        M2ItemCooldown.TrySetCooldown(item, game.Board!.M2E!);
+        var cell = Place(game, item);
+        var conches = Count(game, conch);
+        var gems = game.Amount("@item/stocks/gem");
+        var limits = game.Factory.Get<IAdLimitService>();
+        var shown = limits.GetPlacementUsageCount("M2Bubble");
+        // The video is offered once the network has one ready, which takes it a few seconds from the start.
+        var ads = game.Factory.Get<IAdService>();
+        game.Host.RunUntil(() => ads.TryGetReadyAdFormatForPlacement<IRewardedVideoAd>("M2Bubble", out _), 900);
+
+        game.Tap(cell);
+        var question = game.Popup<UIBurstBubbleScreenHolder>()!;
+        if (fromPanel)
+        {
+            game.TapNode(question.Node, "Cancel");
+            var panel = game.Board!.Node.GetComponentInChildren<M2ItemInfoWidgetViewModelHolder>()!.Node;
+            var watch = panel.FindDeep("ShowAdsAction")!;
+            game.Host.RunUntil(() => watch.ActiveInHierarchy, 300);
+            game.Host.Step(5);
+            var buttons = new[] { "ShowSkipTimerAction", "ShowAdsAction", "ShowPinAction" }
+                .Select(n => panel.FindDeep(n)!.GetComponent<RectTransform>()!.WorldRect)
+                .ToList();
+            var bounds = panel.GetComponent<RectTransform>()!.WorldRect;
+            Assert.All(buttons, r => Assert.True(r.X >= bounds.X && r.X + r.Width <= bounds.X + bounds.Width, $"{r}"));
+            Assert.True(
+                buttons[0].X + buttons[0].Width <= buttons[1].X && buttons[1].X + buttons[1].Width <= buttons[2].X
+            );
+            game.TapNode(watch);
+        }
+        else
+        {
+            Assert.True(question.Node.FindDeep("ShowAdsAction")!.ActiveInHierarchy);
+            game.TapNode(question.Node, "ShowAdsAction");
+        }
+        game.Host.RunUntil(() => Sheet(game) is not null || Consent(game) is not null, 300);
+        if (Consent(game) is { } consent)
+        {
+            game.Host.Step(30);
+            game.TapNode(consent.Node, "Sheet/Buttons/Allow");
+            game.Host.RunUntil(() => Sheet(game) is not null, 300);
+        }
+        game.Host.Step(30);
+        Assert.Null(game.Popup<UIBurstBubbleScreenHolder>());
+        if (closed)
+        {
+            game.Board!.Action_ClickClose();
+            game.Host.RunUntil(() => game.Board is null && game.Lobby is not null, 600);
+        }
+        game.TapNode(Sheet(game)!.Node, "Sheet/Buttons/Watch");
+        game.Host.Step(30);
+        Assert.Equal(shown + 1, limits.GetPlacementUsageCount("M2Bubble"));
+        Assert.Equal(gems, game.Amount("@item/stocks/gem"));
+
+        game.KillAndStart(toBoard: true);
+        game.CloseWindows();
+        Assert.Equal(conch, game.At(cell)!.strid);
+        Assert.Equal(conches + 1, Count(game, conch));
+        Assert.Equal(gems, game.Amount("@item/stocks/gem"));
+        Assert.Equal(shown + 1, game.Factory.Get<IAdLimitService>().GetPlacementUsageCount("M2Bubble"));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // How many items of a prototype stand on the board.
+    private static int Count(TestGame game, string strid)
+    {
+        var field = game.Board!.M2E!.FieldItem;
+        var n = 0;
+        for (var y = 0; y < field.Height; y++)
+        for (var x = 0; x < field.Width; x++)
+            if (field.At(EnumM2FieldLayer.Items, new M2Pos(x, y)) is { IsEmpty: false } it && it.Proto!.strid == strid)
+                n++;
+        return n;
+    }
+
     // A sea chest on the first empty cell of the board, shown there; its cell.
-    private static (int x, int y) PlaceChest(TestGame game)
+    private static (int x, int y) PlaceChest(TestGame game) =>
+        Place(
+            game,
+            game.Factory.Get<IM2ItemFactory>()
+                .Create(game.Factory.Get<IConfigs>().Find<ProtoM2Item>("@m2/items/chests/chest_2")!)
+        );
+
+    // An item on the first empty cell of the board, shown there; its cell.
+    private static (int x, int y) Place(TestGame game, IM2Item item)
     {
         var board = game.Board!.M2E!;
-        var proto = game.Factory.Get<IConfigs>().Find<ProtoM2Item>("@m2/items/chests/chest_2")!;
-        var chest = game.Factory.Get<IM2ItemFactory>().Create(proto);
         for (var y = 0; y < board.FieldItem.Height; y++)
         for (var x = 0; x < board.FieldItem.Width; x++)
         {
@@ -240,8 +342,8 @@ public sealed class TestFormVideoTests : IDisposable
                 continue;
             if (board.FieldItem.At(EnumM2FieldLayer.Items, pos) is { IsEmpty: false })
                 continue;
-            board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, chest, false);
-            board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, chest, pos);
+            board.FieldItem.SetAt(EnumM2FieldLayer.Items, pos, item, false);
+            board.FieldView.SyncItemViewModel(board.FieldView.At(EnumM2FieldLayer.Items, pos)!, item, pos);
             return (x, y);
         }
         throw new InvalidOperationException("the board has no empty cell");

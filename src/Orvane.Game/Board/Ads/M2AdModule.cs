@@ -159,8 +159,8 @@ public sealed class M2AdModule<TAdFormat>(
     }
 
     // The open board runs the placement's script on the item's cell. A board closed while the video played has no
-    // view to run it on, but its field is kept: the item's wait, which is what a board video pays, ends there, and
-    // the board shows the item ready when the player is back.
+    // view to run it on, but its field is kept: what the video pays is done there, and the board shows it when the
+    // player is back. A waiting item's wait ends; a bubble gives way to the find it held.
     private bool Award(IM2ItemAdPlacement placement, IM2Item item)
     {
         var pos = CellOf(item);
@@ -171,6 +171,18 @@ public sealed class M2AdModule<TAdFormat>(
         }
         if (_isDisposed)
         {
+            if (M2Extensions.GetComponent<IM2ItemBubble>(item) is { } bubble)
+            {
+                if (bubble.GetChild(false) is not { } find)
+                    return false;
+                Log.Debug(
+                    "[M2AdModule] "
+                        + placement.PlacementId
+                        + " the board closed while the video played; burst on its field."
+                );
+                m2e.FieldItem.NewItem(EnumM2FieldLayer.Items, find, pos);
+                return true;
+            }
             if (!M2ItemCooldown.IsCooldown(item, m2e.Time))
             {
                 Log.Debug("[M2AdModule] " + placement.PlacementId + " the item's wait ended while the video played.");

@@ -14,7 +14,8 @@ namespace Orvane.Game.Board.Boosters;
 
 /// <summary>
 /// Asks the player before a dropped booster acts: what it will do and what it costs. The price shows in the item it is
-/// paid from, or in the two parts of its pair (gems, then the sea glass that makes them up) when the first falls short.
+/// paid from, or in the two parts of its pair (gems, then the sea glass that makes them up) when the first falls short,
+/// read again while the window is open whenever the gems or the glass change.
 /// The answer is given exactly once, when the window goes: Confirmed only after a use the player can pay for, Canceled
 /// on every other way out.
 /// </summary>
@@ -113,6 +114,7 @@ public sealed class UIM2BoosterUseConfirmationScreen(
         );
         screen.CloseHandler = holder.Close;
         screen.SetupBooster(board, booster, cell, callback);
+        screen.WatchStock(factory.Find<IGameInventoryNotifier>());
         holder.Bind(screen, factory);
         BoardPopupLifetime.CloseWith(holder, window, token);
     }
@@ -127,15 +129,29 @@ public sealed class UIM2BoosterUseConfirmationScreen(
         _price = booster.GetPrice(board, cell);
         IsFree.Value = _price.amount == 0;
         IsPaid.Value = !IsFree.Value;
-        Price.Value = _parts
-            .Show(_price, IsPaid.Value)
-            .First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        IsHasMoney.Value = _price.amount >= 1 && economics.CanSpend(_price.proto_id, _price.amount);
+        ShowPrice();
         _widget = GetWidgetConf(conf.widgets, booster.Proto.type);
         TextDescription.Value = _widget?.description ?? "";
         var widget = UIM2BoosterWidget.For(booster.Proto.type);
         widget.Init(board, booster, cell);
         WidgetModel = _widget is null ? null : (_widget.prefab, widget);
+    }
+
+    private void ShowPrice()
+    {
+        Price.Value = _parts
+            .Show(_price, IsPaid.Value)
+            .First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        IsHasMoney.Value = _price.amount >= 1 && economics.CanSpend(_price.proto_id, _price.amount);
+    }
+
+    private PairChangeWatch? _watch;
+
+    /// <summary>Reads the price's parts again whenever the gems or the glass change, until the answer is given.</summary>
+    public void WatchStock(IGameInventoryNotifier? notifier)
+    {
+        _watch?.Dispose();
+        _watch = new PairChangeWatch(notifier, pairs, ShowPrice);
     }
 
     /// <summary>The record of the booster's type, else the one of type None.</summary>
@@ -185,6 +201,8 @@ public sealed class UIM2BoosterUseConfirmationScreen(
     /// <summary>The window went: the answer held is given, once.</summary>
     public void Report()
     {
+        _watch?.Dispose();
+        _watch = null;
         var callback = _callback;
         _callback = null;
         callback?.Invoke(Status);

@@ -12,7 +12,8 @@ public sealed class UIM2ItemCupboardScreen(
     M2ItemCupboard cupboard,
     ConfUIM2CupboardLocalization texts,
     PairsItemHandler? pairs = null,
-    IConfigs? configs = null
+    IConfigs? configs = null,
+    IGameInventoryNotifier? notifier = null
 ) : IViewModel
 {
     public const int SlotsPerShelf = 4;
@@ -35,7 +36,14 @@ public sealed class UIM2ItemCupboardScreen(
         {
             var slot = cupboard.Slots[i];
             if (i / SlotsPerShelf >= Shelves.Count)
-                Shelves.Add(new UIM2ItemCupboardShelfViewModel { Pairs = pairs, Configs = configs });
+                Shelves.Add(
+                    new UIM2ItemCupboardShelfViewModel
+                    {
+                        Pairs = pairs,
+                        Configs = configs,
+                        Notifier = notifier,
+                    }
+                );
             Shelves[i / SlotsPerShelf].Slots.Add(slot);
             slot.BuyQuestionText = texts.slot_buy_question;
         }
@@ -59,22 +67,32 @@ public sealed class UIM2ItemCupboardShelfViewModel : IViewModel
     public PairsItemHandler? Pairs { get; init; }
 
     public IConfigs? Configs { get; init; }
+
+    /// <summary>Tells a slot's price that the gems or the glass changed, so that it is read again.</summary>
+    public IGameInventoryNotifier? Notifier { get; init; }
 }
 
 /// <summary>
 /// One slot as its template shows it, read again each time the slot changes state; a price to open it shows as it
-/// would be paid, in gems or in gems and the sea glass that makes them up.
+/// would be paid, in gems or in gems and the sea glass that makes them up, and read again when either changes.
 /// </summary>
 public sealed class UIM2ItemCupboardSlotModel : IViewModel, IDisposable
 {
     private readonly M2ItemCupboardSlot _slot;
     private readonly PriceParts _parts;
+    private readonly PairChangeWatch _watch;
 
-    public UIM2ItemCupboardSlotModel(M2ItemCupboardSlot slot, PairsItemHandler? pairs = null, IConfigs? configs = null)
+    public UIM2ItemCupboardSlotModel(
+        M2ItemCupboardSlot slot,
+        PairsItemHandler? pairs = null,
+        IConfigs? configs = null,
+        IGameInventoryNotifier? notifier = null
+    )
     {
         _slot = slot;
         _parts = new PriceParts(pairs, configs);
         slot.Changed += Sync;
+        _watch = new PairChangeWatch(notifier, pairs, Sync);
         Sync();
     }
 
@@ -101,7 +119,11 @@ public sealed class UIM2ItemCupboardSlotModel : IViewModel, IDisposable
 
     public void Click() => _slot.InvokeStateAction();
 
-    public void Dispose() => _slot.Changed -= Sync;
+    public void Dispose()
+    {
+        _slot.Changed -= Sync;
+        _watch.Dispose();
+    }
 
     private void Sync()
     {

@@ -56,7 +56,7 @@ public sealed class UIM2ItemCupboardShelfViewModelHolder : Component
         for (var k = 0; k < holders.Count; k++)
         {
             if (k < model.Slots.Count)
-                holders[k].Bind(model.Slots[k], model.Pairs, model.Configs);
+                holders[k].Bind(model.Slots[k], model.Pairs, model.Configs, model.Notifier);
             else
                 holders[k].Node.SetActive(false);
         }
@@ -75,11 +75,12 @@ public sealed class M2ItemCupboardSlotHolder : Component
     public void Bind(
         Orvane.M2.M2ItemCupboardSlot slot,
         Economy.PairsItemHandler? pairs = null,
-        Orvane.Records.IConfigs? configs = null
+        Orvane.Records.IConfigs? configs = null,
+        Economy.IGameInventoryNotifier? notifier = null
     )
     {
         Release();
-        _model = new UIM2ItemCupboardSlotModel(slot, pairs, configs);
+        _model = new UIM2ItemCupboardSlotModel(slot, pairs, configs, notifier);
         _view = NameBoundView.Bind(Node, _model);
     }
 

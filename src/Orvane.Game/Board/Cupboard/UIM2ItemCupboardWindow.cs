@@ -30,7 +30,8 @@ public sealed class UIM2ItemCupboardWindow : UIFromConfWindow
             factory.Get<M2ItemCupboard>(),
             texts ?? new(),
             factory.Find<Economy.PairsItemHandler>(),
-            factory.Find<Orvane.Records.IConfigs>()
+            factory.Find<Orvane.Records.IConfigs>(),
+            factory.Find<Economy.IGameInventoryNotifier>()
         );
         screen.Initialize(onClose);
         holder.Bind(screen);

@@ -73,6 +73,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.DeleteCooldown.Value = 0;
             foreach (var flag in m.Flags())
                 flag.Value = false;
+            m._skipShown = null;
             m._skipParts.Show(new ItemAmount(), paid: false);
         }
 
@@ -88,9 +89,8 @@ public sealed partial class M2ItemInfoWidgetViewModel
         /// <summary>Shows the skip button's price as it would be paid now; a free skip shows none.</summary>
         protected void SkipPrice(ItemAmount price, bool free)
         {
-            var split = Model._skipParts.Show(price, paid: !free);
-            Model.TextCostSkipTimerAction.Value = free ? "" : split.First.amount.ToString();
-            Model.TextFreeSkipTimerAction.Value = free ? Model.Texts.free_skip : "";
+            Model._skipShown = (price, free);
+            Model.ShowSkipPrice(price, free);
         }
     }
 

@@ -67,6 +67,23 @@ public sealed partial class M2ItemInfoWidgetViewModel
     // The skip (or keep) price as it would be paid now: in gems, or in gems and the sea glass that makes them up.
     private readonly Economy.PriceParts _skipParts;
 
+    // The skip price the panel shows, and whether it is free; none while the panel shows no skip price.
+    private (ItemAmount Price, bool Free)? _skipShown;
+
+    private void ShowSkipPrice(ItemAmount price, bool free)
+    {
+        var split = _skipParts.Show(price, paid: !free);
+        TextCostSkipTimerAction.Value = free ? "" : split.First.amount.ToString();
+        TextFreeSkipTimerAction.Value = free ? Texts.free_skip : "";
+    }
+
+    /// <summary>Reads the skip price shown again, as the gems and the glass it is split into have changed.</summary>
+    public void RefreshSkipPrice()
+    {
+        if (_skipShown is { } shown)
+            ShowSkipPrice(shown.Price, shown.Free);
+    }
+
     public Property<bool> SkipPaysWhole => _skipParts.PaysWhole;
     public Property<bool> SkipPaysSplit => _skipParts.PaysSplit;
     public Property<string> SkipCostIcon => _skipParts.CostIcon;

@@ -14,7 +14,8 @@ namespace Orvane.Game.Board.Popups;
 /// <summary>
 /// Asks before a bubble bursts: for free, or for its price in gems, made up from the item paired with them where the
 /// gems alone fall short, the button then showing both. A player short of both is offered the shop; the burst itself
-/// is the bubble's script, run once the window has closed.
+/// is the bubble's script, run once the window has closed. Where the board offers a video for the bubble, the window
+/// offers it too: the video is asked for once the window has gone, and its award bursts the bubble.
 /// </summary>
 public sealed class UIBurstBubbleScreen(
     ConfUIM2BurstBubbleLocalization texts,
@@ -37,6 +38,11 @@ public sealed class UIBurstBubbleScreen(
     public Property<string> Price { get; } = new() { Value = "" };
     public Property<string> Icon { get; } = new() { Value = "" };
     public Property<bool> IsFree { get; } = new() { Value = true };
+
+    /// <summary>A video would burst this bubble instead of its gems.</summary>
+    public Property<bool> ShowAdsAction { get; } = new();
+
+    private bool _watchWhenGone;
 
     /// <summary>The opposite of <see cref="IsFree"/>, for the template's price plate.</summary>
     public Property<bool> IsPaid { get; } = new();
@@ -120,6 +126,7 @@ public sealed class UIBurstBubbleScreen(
         if (shop is not null)
             screen.ShowShop = onClose => shop.TryShowBillingWindowAsync(false, onClose);
         screen.SetupBubble(board, bubble, cell, free);
+        screen.WatchStock(factory.Find<IGameInventoryNotifier>());
         holder.Bind(screen, factory);
         BoardPopupLifetime.CloseWith(holder, window, token);
     }
@@ -137,6 +144,36 @@ public sealed class UIBurstBubbleScreen(
         TextDescription.Value = free ? texts.free_description : texts.paid_description;
         ShowPrice();
         Icon.Value = bubble.GetIcon();
+        ShowAdsAction.Value = !free && Item() is { } item && AdModule()?.IsAllowedForAdvertising(item) == true;
+    }
+
+    private IM2AdModule? AdModule() => _board?.ModuleManager.Find<IM2AdModule>();
+
+    // The bubble as it stands on its cell now; none once something else stands there.
+    private IM2Item? Item() =>
+        _board is { } board
+        && board.FieldItem.IsValid(EnumM2FieldLayer.Items, _cell)
+        && board.FieldItem.At(EnumM2FieldLayer.Items, _cell) is { IsEmpty: false } item
+        && ReferenceEquals(M2Extensions.GetComponent<IM2ItemBubble>(item), _bubble)
+            ? item
+            : null;
+
+    private PairChangeWatch? _watch;
+
+    /// <summary>Reads the price's parts again whenever the gems or the glass change, while the window is open.</summary>
+    public void WatchStock(IGameInventoryNotifier? notifier)
+    {
+        _watch?.Dispose();
+        _watch = new PairChangeWatch(notifier, pairs, ShowPrice);
+    }
+
+    /// <summary>Closes the window and, once it has gone and the bubble is free again, asks for the video.</summary>
+    public void Action_Watch()
+    {
+        if (!ShowAdsAction.Value || IsGone)
+            return;
+        _watchWhenGone = true;
+        CloseHandler?.Invoke();
     }
 
     private void ShowPrice() =>
@@ -178,7 +215,14 @@ public sealed class UIBurstBubbleScreen(
     public void Release()
     {
         IsGone = true;
+        _watch?.Dispose();
+        _watch = null;
         _bubble?.SetIsLocked(false);
+        if (!_watchWhenGone)
+            return;
+        _watchWhenGone = false;
+        if (Item() is { } item && AdModule() is { } ads && ads.IsAllowedForAdvertising(item))
+            ads.Request(item);
     }
 }
 
@@ -204,6 +248,8 @@ public sealed class UIBurstBubbleScreenHolder : BoardPopupHolder
     }
 
     public void Action_Use() => Screen?.Action_Use();
+
+    public void Action_Watch() => Screen?.Action_Watch();
 
     protected override void OnDestroyed()
     {

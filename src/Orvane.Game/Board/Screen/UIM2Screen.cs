@@ -290,6 +290,14 @@ public sealed partial class UIM2Screen
         );
         M2E!.Notifications.Add(ItemWidget);
         DragAndDrop!.AddListener(ItemWidget);
+        var panel = ItemWidget;
+        _boardEvents.Add(
+            new Economy.PairChangeWatch(
+                factory.Find<Economy.IGameInventoryNotifier>(),
+                factory.Find<Economy.PairsItemHandler>(),
+                panel.RefreshSkipPrice
+            )
+        );
         if (hud is null || world.Assets.Template(WidgetTemplate) is not { } template)
             return;
         var widget = template.Instantiate(hud);
