@@ -455,6 +455,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         {
             TapNode(use);
             WaitWhile(Asking, 3);
+            // A use the coins do not cover is refused and the question stays: the player says not now.
+            if (
+                game.Window<Orvane.Game.Board.Boosters.UIM2BoosterUseConfirmationWindow>()
+                    ?.Visuals?.FindDeep("Cancel") is
+                { ActiveInHierarchy: true } cancel
+            )
+            {
+                TapNode(cancel);
+                WaitWhile(Asking, 3);
+            }
             Wait(0.5);
         }
         if (At(from)?.id == booster.id)

@@ -14,12 +14,15 @@ public sealed class BoardSpecialsTests
     public void A_shell_mirror_used_on_a_scallop_makes_its_twin_and_is_used_up()
     {
         using var game = TestGame.OnBoard();
+        // The mirror takes half of the five coins an order pays for a scallop, rounded up.
+        game.Give(Coins, 10 - game.Amount(Coins));
         Place(game, (0, 8), "boosters/copy");
 
         game.Drag(from: (0, 8), to: (2, 5));
         var ask = game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!;
         game.TapNode(ask.Node, "Use");
 
+        Assert.Equal(7, game.Amount(Coins));
         Assert.Null(game.At((0, 8)));
         Assert.Equal("shell_2", Name(game, (2, 5)));
         Assert.Equal(3, Names(game).Count(n => n == "shell_2"));
@@ -32,6 +35,7 @@ public sealed class BoardSpecialsTests
         using var game = TestGame.OnBoard();
         var fired = new Recorder();
         game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(fired);
+        game.Give(Coins, 10);
         Place(game, (0, 8), "boosters/copy");
         Place(game, (6, 8), "boosters/copy");
 

@@ -25,7 +25,7 @@ public sealed class BoosterConfirmationTests
     }
 
     [Fact]
-    public void A_level_up_asks_first_does_nothing_on_not_now_and_lifts_the_shell_on_use()
+    public void A_level_up_asks_first_does_nothing_on_not_now_or_short_of_its_coins_and_lifts_the_shell_on_use()
     {
         using var game = TestGame.OnBoard();
         game.Drag(from: (1, 3), to: (5, 3));
@@ -45,10 +45,23 @@ public sealed class BoosterConfirmationTests
         Assert.Equal(Shell2, game.At((5, 3))!.strid);
         Assert.Equal(Wand, game.At(wand)?.strid);
 
+        // The wand takes half of what an order pays for the shell, five coins, rounded up: two coins fall short.
+        game.Give(Coin, 2 - game.Amount(Coin));
+        game.Drag(wand, (5, 3));
+        ask = game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!;
+        var use = ask.Node.FindDeep("Use")!;
+        Orvane.Game.Tests.UIComponents.PriceRows.AssertShows(use, false, "3", "", "common/icons/coin");
+        game.TapNode(ask.Node, "Use");
+        Assert.Equal("Not enough coins", Orvane.UIKit.Animators.UIStandaloneFText.At(use)?.Message);
+        game.TapNode(ask.Node, "Cancel");
+        Assert.Equal((Shell2, 2L), (game.At((5, 3))!.strid, game.Amount(Coin)));
+
+        game.Give(Coin, 8);
         game.Drag(wand, (5, 3));
         ask = game.Popup<UIM2BoosterUseConfirmationScreenHolder>()!;
         game.TapNode(ask.Node, "Use");
         Assert.Equal(Shell3, game.At((5, 3))!.strid);
+        Assert.Equal(7, game.Amount(Coin));
         Assert.Null(game.At(wand));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
