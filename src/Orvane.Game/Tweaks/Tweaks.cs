@@ -107,7 +107,7 @@ public static partial class Tweaks
             Stock(ctx, s => s.crystal_paid, PaidCrystals),
             [50, -50]
         );
-        // Only grants: a spend of either item of the pair takes the gems first, so a minus here would take gems.
+        // Its minus rows take the glass alone, as the gems' take the gems alone.
         Resource(
             ti,
             ctx,
@@ -116,7 +116,7 @@ public static partial class Tweaks
             TweakerTag.ITEMS,
             "Начисление морского стекла",
             () => PairedCrystal(ctx),
-            [10, 100]
+            [10, 100, -10, -100]
         );
         Resource(ti, ctx, "xp", Listed, TweakerTag.ITEMS, "Начисление опыта", Stock(ctx, s => s.xp, Experience), [50]);
         Resource(
@@ -698,9 +698,19 @@ public static partial class Tweaks
         UpdateAllResourceWidgets(ctx);
     }
 
-    /// <summary>Takes an amount, never more than the balance.</summary>
+    /// <summary>
+    /// Takes an amount of the item itself, never more than its balance. A spend through the economy of the second item
+    /// of a pair would take the first item before it, so that item is taken straight from the inventory.
+    /// </summary>
     public static void ItemSpendDebug(TweaksContext ctx, uint protoId, long amount)
     {
+        if (ctx.Fac.Find<PairsItemHandler>()?.PairOf(protoId) is { } pair && pair.second == protoId)
+        {
+            var inventory = ctx.Fac.Get<IInventory>();
+            inventory.Spend(protoId, Math.Min(amount, inventory.Amount(protoId)));
+            UpdateAllResourceWidgets(ctx);
+            return;
+        }
         var analytic = ctx.Fac.Get<Analytic>();
         var economics = ctx.Fac.Get<IEconomics>();
         using (var info = analytic.BeginEconomics<EventDebug>())

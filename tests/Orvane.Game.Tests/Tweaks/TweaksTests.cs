@@ -84,10 +84,18 @@ public sealed class TweaksTests
             ["+100", "+1000", "+1000000", "-100", "-1000", "-1000000"],
             Orvane.Game.Tweaks.Tweaks.CurrentInterface.Buttons[0].Buttons.Select(b => b.Name)
         );
-        // The sea glass row grants glass alone and leaves the gems it makes up as they were.
-        var (gems, glass) = (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass"));
+        // The sea glass rows grant and take glass alone, and the gems' rows gems alone, never more than is held.
+        game.Give("@item/stocks/gem", 150 - game.Amount("@item/stocks/gem"));
+        var glass = game.Amount("@item/stocks/sea_glass");
         Click("Sea glass", "+100");
-        Assert.Equal((gems, glass + 100), (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass")));
+        Assert.Equal((150, glass + 100), (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass")));
+        Click("Sea glass", "-10");
+        Assert.Equal((150, glass + 90), (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass")));
+        Click("Crystal", "-100");
+        Click("Crystal", "-100");
+        Assert.Equal((0, glass + 90), (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass")));
+        Click("Sea glass", "-100");
+        Assert.Equal((0, 0), (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/sea_glass")));
         Assert.Empty(game.Errors);
     }
 
