@@ -7,13 +7,15 @@ using Orvane.Game.Windows;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Animators;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Board.Popups;
 
 /// <summary>
 /// Asks before a bubble bursts: for free, or for its price in gems, made up from the item paired with them where the
-/// gems alone fall short, the button then showing both. A player short of both is offered the shop; the burst itself
+/// gems alone fall short, the button then showing both. A player short of both is offered the shop, or told so where
+/// no shop can open (the store is not ready), the window staying as it is; the burst itself
 /// is the bubble's script, run once the window has closed. Where the board offers a video for the bubble, the window
 /// offers it too: the video is asked for once the window has gone, and its award bursts the bubble.
 /// </summary>
@@ -181,17 +183,28 @@ public sealed class UIBurstBubbleScreen(
             .Show(_price, !Free)
             .First.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Shown at the burst button when the player is short and no shop opens.</summary>
+    public event Action<string>? NotEnough;
+
     /// <summary>Bursts the bubble: closes, then runs its script. Short of gems, the shop is offered instead.</summary>
     public void Action_Use()
     {
         if (!Free && !economics.CanSpend(_price.proto_id, _price.amount))
         {
-            ShowShop?.Invoke(CheckForBuyPossibility).Forget();
+            OfferShopAsync().Forget();
             return;
         }
         CloseHandler?.Invoke();
         if (_board is { } board && _bubble is { } bubble)
             M2Extensions.ExecuteBhv(board, bubble.Proto.use_bhv, _cell, Free);
+    }
+
+    // A shop that cannot open would leave the tap unanswered: the player is told what is lacking instead.
+    private async Task OfferShopAsync()
+    {
+        var opened = ShowShop is { } shop && await shop(CheckForBuyPossibility);
+        if (!opened && !IsGone && texts.not_enough.Length > 0)
+            NotEnough?.Invoke(texts.not_enough);
     }
 
     /// <summary>Back from the shop: still short, the question ends; else the purchase is shown and the question stays.</summary>
@@ -245,6 +258,12 @@ public sealed class UIBurstBubbleScreenHolder : BoardPopupHolder
             screen.ShowPurchaseRewards = rewards.ShowBillingSuccessEvent;
         if (!screen.Free)
             _raisedCounter = CounterLift.Raise(factory, Node, screen.PriceAmount.proto_id);
+        screen.NotEnough += text =>
+            (Node.FindDeep("Burst") ?? Node).ShowInfoFText(
+                text,
+                offset: System.Numerics.Vector3.Zero,
+                rewriteOld: false
+            );
     }
 
     public void Action_Use() => Screen?.Action_Use();

@@ -120,6 +120,11 @@ public sealed class BoardPopupTests
         game.TapNode(holder.Node, "Burst");
         Assert.NotNull(game.Popup<UIBurstBubbleScreenHolder>());
         Assert.Equal(Bubble, game.At(cell)!.strid);
+        // No store is ready here, so no shop opens: the button says why instead of doing nothing.
+        Assert.Equal(
+            "Not enough gems or sea glass",
+            Orvane.UIKit.Animators.UIStandaloneFText.At(holder.Node.FindDeep("Burst")!)?.Message
+        );
         game.TapNode(holder.Node, "Cancel");
         Assert.Null(game.Popup<UIBurstBubbleScreenHolder>());
         Assert.False(bubble.IsLockedBurst);
