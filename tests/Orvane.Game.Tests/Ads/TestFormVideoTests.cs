@@ -275,6 +275,7 @@ public sealed class TestFormVideoTests : IDisposable
             Assert.True(
                 buttons[0].X + buttons[0].Width <= buttons[1].X && buttons[1].X + buttons[1].Width <= buttons[2].X
             );
+            Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(panel));
             game.TapNode(watch);
         }
         else
