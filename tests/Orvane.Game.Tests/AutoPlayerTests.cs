@@ -92,6 +92,9 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         using var _ = WithClock(clock);
         using var game = TestGame.OnBoard();
         clock.Frames = () => game.Host.World.Time.Time;
+        // A wand's use costs coins: enough for the two uses here, short of the first mission's price, so that the
+        // player stays on the board.
+        game.Give("@item/stocks/coin", 10 - game.Amount("@item/stocks/coin"));
         var configs = game.Factory.Get<Orvane.Records.IConfigs>();
         var rule = game.Board!.M2E!.MergeRule;
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
