@@ -101,6 +101,44 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // The post's end closes an hour already open: the timer beside the board stops with it, and the board shows the
+    // hour's end at once, rather than the event ending while the hour ran on to its last minute.
+    [Fact]
+    public void The_gull_posts_end_closes_its_open_hour_at_once()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        const string Record = "@liveops/super_drop/event";
+        const string Group = EventTweaks.GroupPrefix + "Super drop";
+        if (EventTweaks.Running(ctx, Record) is { } earlier)
+            End(game, ctx, Group, "End", earlier);
+        Click(game, Group, "Start");
+        Settle(game);
+        Click(game, Group, "Open the hour");
+        Settle(game);
+        var activity = EventTweaks.Running(ctx, Record)!;
+        var part = activity.FindImplementation<Orvane.Game.Activities.SuperDrop.ActivitySuperDrop>()!;
+        var time = game.Factory.Get<ITimeProvider>();
+        Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        Assert.True(part.SessionFinishStamp.Value > time.CurrentTimeStamp + 60);
+
+        Click(game, Group, "End");
+        game.Host.Step(10);
+        Assert.True(part.SessionFinishStamp.Value <= time.CurrentTimeStamp);
+        game.Play();
+        game.Host.RunUntil(
+            () =>
+            {
+                game.CloseWindows();
+                return activity.State is EnumActivityState.COOLDOWN or EnumActivityState.ARCHIVE;
+            },
+            900
+        );
+        Assert.True(part.Finished);
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
     // The pack is only for a player who never paid: the menu says on screen why it does not start for one who has,
     // rather than saying it started while the run is put away a frame later; for one who has not, its offer opens.
     [Fact]

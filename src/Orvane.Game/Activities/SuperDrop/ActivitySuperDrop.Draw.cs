@@ -205,6 +205,18 @@ public sealed partial class ActivitySuperDrop
         TryActivate();
     }
 
+    /// <summary>
+    /// Closes an open hour now, as if its time had run out: the timer beside the board stops, and the board shows the
+    /// hour's end in victory or defeat. An hour not yet open is left alone.
+    /// </summary>
+    public void DebugEndSession()
+    {
+        if (IsInactive || Activity.State != EnumActivityState.ACTIVE)
+            return;
+        _data.session_finish_stamp = Math.Min(_data.session_finish_stamp, _time.CurrentTimeStamp);
+        SessionFinishStamp.Value = _data.session_finish_stamp;
+    }
+
     /// <summary>The claim's presentation of a stage, without granting or claiming anything.</summary>
     public void DebugRewardWindow(int stage)
     {

@@ -57,7 +57,11 @@ public static class SuperDropTweaks
                 ("Start", () => EventTweaks.Start(ctx, EventPath, 86400)),
                 ("Open the hour", () => Part(ctx)?.DebugActivation()),
                 ("Add 100 points", () => Part(ctx)?.DebugAddPoints(100)),
-                ("End", () => EventTweaks.End(ctx, EventPath)),
+                ("End", () =>
+                {
+                    Part(ctx)?.DebugEndSession();
+                    EventTweaks.End(ctx, EventPath);
+                }),
             ]
         );
 
