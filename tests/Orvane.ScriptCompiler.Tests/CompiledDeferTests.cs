@@ -84,6 +84,45 @@ public class CompiledDeferTests
         func int seen(int n) {{ return kept.Count; }}
         """;
 
+    // Deferred blocks that hold locals, loops and a function value of their own, a return of two values from inside a
+    // walk over a map, and a deferred block reading what was changed after it was declared.
+    const string Walks = """
+        int trail = 0;
+
+        func int, int find([string]int m, int want) {{
+            int last = -1;
+            defer {
+                var sum = 0;
+                for (var i = 0; i < 10; i++) { if (i > want % 4) { break; } sum += i; }
+                trail = trail * 7 + sum + last;
+            }
+            defer {
+                trail = (trail + last) % 1000003;
+            }
+            foreach (var k, v in m) {
+                last = v;
+                if (v == want) { return v * 2, last; }
+                if (v > 90) { return -v, 0; }
+            }
+            last = 1000;
+            return 0, last;
+        }}
+
+        func int run(int n) {{
+            trail = 0;
+            [string]int m = {"a": 3, "b": 8, "c": 15, "d": 95};
+            int t = 0;
+            for (var i = 0; i < n; i++) {
+                var a, b = find(m, i % 17);
+                t = (t * 31 + a * 3 + b) % 1000003;
+                trail = trail % 1000003;
+            }
+            return t * 1000 + trail % 1000;
+        }}
+
+        func int seen(int n) {{ return trail; }}
+        """;
+
     public static TheoryData<string, string, int> Cases =>
         new()
         {
@@ -92,6 +131,7 @@ public class CompiledDeferTests
             { Failing, "run", 3 },
             { Failing, "run", 9 },
             { Void, "note", 12 },
+            { Walks, "find", 40 },
         };
 
     [Theory]
