@@ -255,6 +255,34 @@ public class CompiledAnyTests
         }
         """;
 
+    // Values of any type taken back as a list or a map of one type: of that very type, of another element type, a
+    // list of any, a null and a number; a failed take gives null, whose read then fails (with n of 4).
+    const string Taken = """
+        func int count(any v) {
+            var xs = v as []int;
+            if (xs == null) { return -1; }
+            return xs.Count * 10 + xs[0];
+        }
+        func int keys(any v) {
+            var m = v as [string]int;
+            if (m == null) { return -2; }
+            return m.Count * 7 + m["a"];
+        }
+        func int run(int n) {
+            []any vals = [[3, 4], [1.5, 2.5], ["x"], {"a": 2}, {"a": "b"}, null, 5];
+            []any loose = [];
+            loose.Add(7);
+            vals.Add(loose);
+            int t = 0;
+            for (var i = 0; i < 40; i++) {
+                any v = vals[i % vals.Count];
+                t = (t * 3 + count(v) + keys(v) * 11 + (v is []int ? 5 : 0) + (v is [string]int ? 13 : 0)) % 1000003;
+            }
+            if (n == 4) { t += (vals[1] as []int).Count; }
+            return t;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -281,6 +309,8 @@ public class CompiledAnyTests
             { Walked, "spell", "run", 1 },
             { Walked, "run", "run", 3 },
             { Walked, "weigh", "run", 5 },
+            { Taken, "count", "run", 0 },
+            { Taken, "keys", "run", 4 },
         };
 
     [Theory]
