@@ -201,10 +201,13 @@ public sealed partial class ActivityManager
 
     public bool GetOneTimeWelcomeState(EnumActivityType type) => _oneTimeWelcome.GetValueOrDefault(type);
 
+    // A greeting once seen is written at once: a game that ends before its next save does not greet again.
     public void SetOneTimeWelcomeState(EnumActivityType type, bool value)
     {
-        if (value)
-            _oneTimeWelcome[type] = true;
+        if (!value || _oneTimeWelcome.GetValueOrDefault(type))
+            return;
+        _oneTimeWelcome[type] = true;
+        _factory.Find<Saves.ILocalSave>()?.SaveLocal();
     }
 
     public void ForceSetOneTimeWelcomeState(EnumActivityType type, bool value) => _oneTimeWelcome[type] = value;

@@ -64,7 +64,7 @@ public sealed class OrderMarkSizeTests
                 marksSeen.Add(name.Split(' ')[0]);
                 Assert.True(
                     figure >= coins[0].Height * 0.7f,
-                    $"{name} is drawn {figure:0.0} high beside coins {coins[0].Height:0.0} high"
+                    $"{name} is drawn {figure / coins[0].Height:P0} as high as the coins"
                 );
                 // As large as it is, the figure keeps off the face and the coins.
                 foreach (var kept in new[] { "Portrait", "Coins" })

@@ -599,6 +599,57 @@ public sealed class HarbourRushTests
     }
 
     // The rush's payouts take their context from the event, which the analytics start-up notes each time.
+    // The greeting is seen once a run however the player goes on: back to the town and again to the board, the game
+    // ended at once after it (before a save of its own), or started again later in the day.
+    [Theory]
+    [InlineData("town")]
+    [InlineData("killed")]
+    [InlineData("later")]
+    public void The_rush_greeted_and_accepted_does_not_greet_again_in_its_run(string way)
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        game.Factory.Get<IActivityManager>().ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
+        game.Play();
+        game.Host.RunUntil(() => StartScreen(game) is not null, 900);
+        game.Host.Step(30);
+        game.TapNode(StartScreen(game)!.Node, "Continue");
+        game.Host.RunUntil(() => StartScreen(game) is null, 300);
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        var moved = 0L;
+        try
+        {
+            for (var round = 0; round < 2; round++)
+            {
+                switch (way)
+                {
+                    case "town":
+                        game.Home();
+                        game.Host.Step(120);
+                        game.Play();
+                        break;
+                    case "killed":
+                        game.KillAndStart(toBoard: true);
+                        break;
+                    case "later":
+                        clock.DebugAddTime(1800);
+                        moved += 1800;
+                        game.Restart(toBoard: false);
+                        game.Host.Step(60);
+                        game.Play();
+                        break;
+                }
+                game.Host.Step(300);
+                Assert.True(StartScreen(game) is null, $"greeted again, {way} {round + 1}");
+            }
+        }
+        finally
+        {
+            // The device's unbiased clock is one for the process.
+            clock.DebugAddTime(-moved);
+        }
+        AssertNoErrors(game);
+    }
+
     private static void AssertNoErrors(TestGame game) =>
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: SpecialOrderEvent"));
 
