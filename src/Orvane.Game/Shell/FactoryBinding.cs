@@ -110,6 +110,7 @@ public static class FactoryBinding
     private static void BindConfigs(IFactory factory, ShippedContent content)
     {
         factory.Bind<ShippedContent>(content);
+        TextHooks.Install();
         var configs = new Configs<ConfBase>(
             Orvane.Schema.AutogenBundle.createById,
             Orvane.Schema.AutogenBundle.id2type,
