@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Orvane.Testing;
+using Orvane.UIKit.Tweens;
 using Xunit.Abstractions;
 
 namespace Orvane.Game.Tests.Content;
@@ -373,6 +374,85 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         Assert.True(stale.Count == 0, "listed as not made, yet made by content or gone: " + string.Join(", ", stale));
         Assert.True(sought.Count > 100, $"only {sought.Count} record classes found");
     }
+
+    // Track kinds of the scenario player that no clip of the game plays, with why.
+    private static readonly Dictionary<EnumTrackType, string> TrackKindsUnused = new()
+    {
+        [EnumTrackType.PositionZ] =
+            "the interface is laid out and drawn in the plane of the screen, so a depth offset moves nothing a player sees",
+        [EnumTrackType.RotationX] =
+            "the interface is drawn flat, facing the player: a turn about the screen's own axes only tilts it away unseen",
+        [EnumTrackType.RotationY] =
+            "the interface is drawn flat, facing the player: a turn about the screen's own axes only tilts it away unseen",
+        [EnumTrackType.ScaleZ] = "the interface is drawn flat, so a depth scale changes nothing a player sees",
+        [EnumTrackType.ScaleX] =
+            "every clip's pop or squash keeps its target's proportions, which the whole-scale track does in one",
+        [EnumTrackType.ScaleY] =
+            "every clip's pop or squash keeps its target's proportions, which the whole-scale track does in one",
+        [EnumTrackType.SpriteColor] =
+            "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
+        [EnumTrackType.SpriteAlpha] =
+            "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
+        [EnumTrackType.UiImageFillAmount] =
+            "the game's filled images are progress bars and timers their views set from the model; none fills in a clip",
+        [EnumTrackType.LayoutElementMinWidth] = "no clip's target sits in a layout group that reads a minimum width",
+        [EnumTrackType.RectTransformBottom] =
+            "no clip's target is stretched to its parent's height, the only place a bottom edge moves it",
+        [EnumTrackType.Width] = "the game's windows open by scale and fade; none grows its panel's width in a clip",
+        [EnumTrackType.Height] = "the game's windows open by scale and fade; none grows its panel's height in a clip",
+        [EnumTrackType.SetActiveWithCurve] = "no clip blinks a node on and off; the clips that show one switch it once",
+        [EnumTrackType.PlayScenario] =
+            "each clip that follows another is started by its window's code or its own auto-start, not by a track",
+        [EnumTrackType.StopScenario] = "no clip runs on until another stops it; every clip of the game ends by itself",
+        [EnumTrackType.Custom] =
+            "every value a clip of the game animates has a track kind of its own, so none names a member by hand",
+    };
+
+    /// <summary>
+    /// Every kind of track the scenario player runs is played by a clip of the shipped content, each listed with the
+    /// files whose clips use it; a kind no clip uses fails unless named above with why.
+    /// </summary>
+    [Fact]
+    public void Every_track_kind_of_the_scenario_player_is_played_by_a_clip_of_the_shipped_content()
+    {
+        var content = RepoFolder.Path("content");
+        var kinds = Enum.GetValues<EnumTrackType>().ToDictionary(k => k.ToString(), k => k);
+        var used = new Dictionary<EnumTrackType, SortedSet<string>>();
+        foreach (var file in Directory.EnumerateFiles(content, "*.yaml", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            if (!text.Contains("TweenScenarioPlayer"))
+                continue;
+            foreach (Match m in TrackType().Matches(text))
+                if (kinds.TryGetValue(m.Groups["kind"].Value, out var kind))
+                {
+                    if (!used.TryGetValue(kind, out var files))
+                        used[kind] = files = new SortedSet<string>(StringComparer.Ordinal);
+                    files.Add(Path.GetRelativePath(content, file).Replace('\\', '/'));
+                }
+        }
+
+        output.WriteLine($"{kinds.Count} track kinds:");
+        foreach (var kind in kinds.Values)
+            output.WriteLine(
+                $"{kind, -24} "
+                    + (
+                        used.TryGetValue(kind, out var files)
+                            ? string.Join(", ", files.Take(3)) + (files.Count > 3 ? $" and {files.Count - 3} more" : "")
+                        : TrackKindsUnused.TryGetValue(kind, out var why) ? "(no clip) " + why
+                        : "(nothing)"
+                    )
+            );
+
+        var unused = kinds.Values.Where(k => !used.ContainsKey(k) && !TrackKindsUnused.ContainsKey(k)).ToList();
+        Assert.True(unused.Count == 0, "track kinds no clip uses: " + string.Join(", ", unused));
+        var stale = TrackKindsUnused.Keys.Where(used.ContainsKey).ToList();
+        Assert.True(stale.Count == 0, "listed as unused, yet a clip uses them: " + string.Join(", ", stale));
+    }
+
+    // A track's "type:" as the first key of a track in a list: "[{ type: X", ", { type: X", "- { type: X" or "- type: X".
+    [GeneratedRegex(@"(?:[\[,]\s*\{|-\s*\{?)\s*type:\s*(?<kind>[A-Za-z]+)\b")]
+    private static partial Regex TrackType();
 
     // "Find<X>", "Get<X>", "Foreach<X>", "is X", "as X", "case X", "OfType<X>", a switch arm "X x =>" or a cast "(X)".
     private static Regex SoughtByClass(string name) =>

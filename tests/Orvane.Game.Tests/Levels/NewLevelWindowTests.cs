@@ -166,4 +166,44 @@ public sealed class NewLevelWindowTests
         game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 120);
         Assert.Null(game.Window<UINewLevelWindow>());
     }
+
+    // The number is clear while the star waits small, comes in as it grows and a bell rings once as it lands; the
+    // words at the foot warm in from clear after it.
+    [Fact]
+    public void The_star_s_number_fades_in_as_it_springs_up_with_a_bell_and_the_words_at_its_foot_follow()
+    {
+        using var game = TestGame.New();
+        var device = new Orvane.Game.Tests.Sounds.FakeSoundDevice();
+        game.Host.World.Audio = device;
+        var window = game.Host.Run(UINewLevelWindow.OpenAsync(game.Factory, 6, []), 300);
+        var sheet = window.Screen!.Node;
+        var number = sheet.Find("Sheet/Panel/Star/Level")!.GetComponent<Orvane.Engine.Text>()!;
+        var words = sheet.Find("Sheet/Panel/Tap")!.GetComponent<Orvane.Engine.Text>()!;
+        Assert.Equal(0f, number.Color.A, 0.01f);
+        Assert.Equal(0f, words.Color.A, 0.01f);
+        int Bells() => device.Voices.Count(v => v.Clip.Name == "sounds/common/coin");
+
+        var fading = false;
+        game.Host.RunUntil(
+            () =>
+            {
+                fading |= number.Color.A is > 0.05f and < 0.95f && words.Color.A < 0.05f && Bells() == 0;
+                return words.Color.A >= 0.999f;
+            },
+            300
+        );
+        Assert.True(fading, "the number never showed part way in while the words and the bell waited");
+        Assert.Equal(1f, number.Color.A, 0.001f);
+        Assert.Equal(1, Bells());
+        Assert.True(Orvane.Engine.Color.TryParseHex("#FFFBF3", out var settled));
+        Assert.True(Near(words.Color, settled), words.Color.ToString());
+        Assert.Equal("6", number.Value);
+        Assert.Empty(game.Errors);
+    }
+
+    private static bool Near(Orvane.Engine.Color a, Orvane.Engine.Color b) =>
+        MathF.Abs(a.R - b.R) < 0.01f
+        && MathF.Abs(a.G - b.G) < 0.01f
+        && MathF.Abs(a.B - b.B) < 0.01f
+        && MathF.Abs(a.A - b.A) < 0.01f;
 }

@@ -34,10 +34,17 @@ public sealed class RewardsWindowTests
         var slots = variants.CurrentVariant.GetComponentsInChildren<ChestRewardPlaceholder>();
         Assert.Equal(chest.content.Select(c => c.proto_id), slots.Select(s => s.Reward.Value.Single().ProtoId));
 
+        // The light inside bursts out white-hot as the lid flies and cools to warm gold.
+        var glow = view.Instance!.Find("Glow")!.GetComponent<Orvane.Engine.Image>()!;
         game.Host.Tap(Beside);
         Assert.True(window.IsChestOpened.Value);
         Assert.False(window.IsRewardLaunched.Value);
+        game.Host.Step(2);
+        Assert.True(glow.Node.ActiveSelf);
+        Assert.True(glow.Color.B > 0.9f, glow.Color.ToString());
         game.Host.StepSeconds(1.5);
+        Assert.True(Orvane.Engine.Color.TryParseHex("#FFC870", out var settled));
+        Assert.True(Near(glow.Color, settled), glow.Color.ToString());
         foreach (var slot in slots)
         {
             var arc = slot.rewardItemAnimation!;
@@ -215,4 +222,10 @@ public sealed class RewardsWindowTests
         Assert.Equal([true], found);
         Assert.DoesNotContain(game.Errors, e => e.Contains("does not contain property"));
     }
+
+    private static bool Near(Orvane.Engine.Color a, Orvane.Engine.Color b) =>
+        MathF.Abs(a.R - b.R) < 0.01f
+        && MathF.Abs(a.G - b.G) < 0.01f
+        && MathF.Abs(a.B - b.B) < 0.01f
+        && MathF.Abs(a.A - b.A) < 0.01f;
 }
