@@ -398,8 +398,8 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         [EnumTrackType.LayoutElementMinWidth] = "no clip's target sits in a layout group that reads a minimum width",
         [EnumTrackType.RectTransformBottom] =
             "no clip's target is stretched to its parent's height, the only place a bottom edge moves it",
-        [EnumTrackType.Width] = "the game's windows open by scale and fade; none grows its panel's width in a clip",
-        [EnumTrackType.Height] = "the game's windows open by scale and fade; none grows its panel's height in a clip",
+        [EnumTrackType.Height] =
+            "the game's windows open by scale and fade, and the one ribbon that unrolls does so across; none grows a panel's height in a clip",
         [EnumTrackType.SetActiveWithCurve] = "no clip blinks a node on and off; the clips that show one switch it once",
         [EnumTrackType.PlayScenario] =
             "each clip that follows another is started by its window's code or its own auto-start, not by a track",

@@ -168,7 +168,7 @@ public sealed class NewLevelWindowTests
     }
 
     // The number is clear while the star waits small, comes in as it grows and a bell rings once as it lands; the
-    // words at the foot warm in from clear after it.
+    // words at the foot warm in from clear after it. The title's ribbon unrolls from narrow, its words clear till then.
     [Fact]
     public void The_star_s_number_fades_in_as_it_springs_up_with_a_bell_and_the_words_at_its_foot_follow()
     {
@@ -181,6 +181,10 @@ public sealed class NewLevelWindowTests
         var words = sheet.Find("Sheet/Panel/Tap")!.GetComponent<Orvane.Engine.Text>()!;
         Assert.Equal(0f, number.Color.A, 0.01f);
         Assert.Equal(0f, words.Color.A, 0.01f);
+        var ribbon = sheet.Find("Sheet/Panel/Title")!.GetComponent<Orvane.Engine.RectTransform>()!;
+        var title = sheet.Find("Sheet/Panel/Title/Label")!.GetComponent<Orvane.Engine.Text>()!;
+        Assert.Equal(360f, ribbon.SizeDelta.X, 1f);
+        Assert.Equal(0f, title.Color.A, 0.01f);
         int Bells() => device.Voices.Count(v => v.Clip.Name == "sounds/common/coin");
 
         var fading = false;
@@ -194,6 +198,8 @@ public sealed class NewLevelWindowTests
         );
         Assert.True(fading, "the number never showed part way in while the words and the bell waited");
         Assert.Equal(1f, number.Color.A, 0.001f);
+        Assert.Equal(760f, ribbon.SizeDelta.X, 0.01f);
+        Assert.Equal(1f, title.Color.A, 0.001f);
         Assert.Equal(1, Bells());
         Assert.True(Orvane.Engine.Color.TryParseHex("#FFFBF3", out var settled));
         Assert.True(Near(words.Color, settled), words.Color.ToString());
