@@ -385,10 +385,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         [EnumTrackType.RotationY] =
             "the interface is drawn flat, facing the player: a turn about the screen's own axes only tilts it away unseen",
         [EnumTrackType.ScaleZ] = "the interface is drawn flat, so a depth scale changes nothing a player sees",
-        [EnumTrackType.ScaleX] =
-            "every clip's pop or squash keeps its target's proportions, which the whole-scale track does in one",
-        [EnumTrackType.ScaleY] =
-            "every clip's pop or squash keeps its target's proportions, which the whole-scale track does in one",
         [EnumTrackType.SpriteColor] =
             "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
         [EnumTrackType.SpriteAlpha] =

@@ -40,11 +40,15 @@ public sealed class RewardsWindowTests
         Assert.True(window.IsChestOpened.Value);
         Assert.False(window.IsRewardLaunched.Value);
         game.Host.Step(2);
+        var body = view.Instance!.Find("Body")!;
+        Assert.True(body.LocalScale.X > 1.01f && body.LocalScale.Y < 0.99f, body.LocalScale.ToString());
         Assert.True(glow.Node.ActiveSelf);
         Assert.True(glow.Color.B > 0.9f, glow.Color.ToString());
         game.Host.StepSeconds(1.5);
         Assert.True(Orvane.Engine.Color.TryParseHex("#FFC870", out var settled));
         Assert.True(Near(glow.Color, settled), glow.Color.ToString());
+        Assert.Equal(1f, body.LocalScale.X, 0.001f);
+        Assert.Equal(1f, body.LocalScale.Y, 0.001f);
         foreach (var slot in slots)
         {
             var arc = slot.rewardItemAnimation!;
