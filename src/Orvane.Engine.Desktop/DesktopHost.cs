@@ -59,11 +59,6 @@ public sealed class DesktopHost : IDisposable
     {
         _opening = opening;
         _openingAudio = audio;
-        // The launch's pages go up from the moment the window is open, while the start still steps unseen, rather
-        // than from when this thread takes the window: uploaded then, they were still going up beside the first
-        // frame, whose swap waited on the rasterizer for the cores they took.
-        if (launchPages is not null)
-            opening.UploadOnceOpen(launchPages);
     }
 
     private DesktopHost(

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Orvane.Engine.Desktop;
 
 /// <summary>
@@ -33,26 +31,10 @@ internal sealed class AheadUploads : IDisposable
     /// launch's record chose, at the levels it drew them at. Without a record each page is decoded whole, and most are
     /// drawn from a coarser level than that, so they are left to the renderer.
     /// </summary>
-    /// <remarks>
-    /// The pages have one such thread at most: asked again, this answers the one started for them, wherever it was
-    /// started (the window's opening starts it as soon as the window is open, the renderer finds it then).
-    /// </remarks>
-    public static AheadUploads? Start(LaunchPages<DesktopRenderer.DecodedPage> pages)
-    {
-        lock (Started)
-        {
-            if (Started.TryGetValue(pages, out var started))
-                return started;
-            if (!pages.FromRecord || pages.Pending == 0 || GlxUploads.Current() is not { } current)
-                return null;
-            var uploads = new AheadUploads(pages, current.Display, current.Context);
-            Started.Add(pages, uploads);
-            return uploads;
-        }
-    }
-
-    private static readonly ConditionalWeakTable<LaunchPages<DesktopRenderer.DecodedPage>, AheadUploads> Started =
-        new();
+    public static AheadUploads? Start(LaunchPages<DesktopRenderer.DecodedPage> pages) =>
+        pages.FromRecord && pages.Pending > 0 && GlxUploads.Current() is { } current
+            ? new AheadUploads(pages, current.Display, current.Context)
+            : null;
 
     /// <summary>
     /// The page decoded ahead, uploaded already where this thread took it (see
@@ -160,10 +142,7 @@ internal sealed class AheadUploads : IDisposable
         return page with { Texture = texture, TextureLevel = page.Level };
     }
 
-    /// <summary>
-    /// Stops the thread once it has finished the page it is on, and lets go of every page it holds; a second call does
-    /// nothing more.
-    /// </summary>
+    /// <summary>Stops the thread once it has finished the page it is on, and lets go of every page it holds.</summary>
     public void Dispose()
     {
         _stopping = true;

@@ -21,13 +21,6 @@ public sealed unsafe class WindowOpening : IDisposable
 
     private readonly Action<string>? _step;
 
-    // The launch's pages to upload from the moment the window is open, and their uploads once started; decided under
-    // the gate, so that pages handed over after the window opened are left to the renderer.
-    private readonly object _gate = new();
-    private LaunchPages<DesktopRenderer.DecodedPage>? _pagesToUpload;
-    private bool _uploadsDecided;
-    private AheadUploads? _uploads;
-
     private WindowOpening(WindowOptions options, bool ahead, Action<string>? step)
     {
         _options = options;
@@ -62,19 +55,6 @@ public sealed unsafe class WindowOpening : IDisposable
     public bool WaitOpened(TimeSpan patience) => _done.Wait(patience);
 
     /// <summary>
-    /// Has the launch's pages uploaded on a thread of their own as soon as the window is open, with a context that
-    /// shares the window's (see <see cref="AheadUploads"/>), while the launching thread goes on with the game's start;
-    /// the renderer made once the window is taken finds those uploads. Pages handed over once the window is open, or
-    /// where it opens on the taking thread, are uploaded from the renderer as without this.
-    /// </summary>
-    public void UploadOnceOpen(LaunchPages<DesktopRenderer.DecodedPage> pages)
-    {
-        lock (_gate)
-            if (!_uploadsDecided)
-                _pagesToUpload = pages;
-    }
-
-    /// <summary>
     /// The open window, its context current on the calling thread, which from now on is the window's; waits for it
     /// while it opens, and throws what its opening threw.
     /// </summary>
@@ -103,7 +83,6 @@ public sealed unsafe class WindowOpening : IDisposable
                 return;
             var window = DesktopWindow.Open(_options);
             _step?.Invoke("window open");
-            StartUploads();
             _handle = ((delegate* unmanaged[Cdecl]<nint>)functions.GetCurrentContext)();
             ((delegate* unmanaged[Cdecl]<nint, void>)functions.MakeContextCurrent)(0);
             _window = window;
@@ -114,30 +93,7 @@ public sealed unsafe class WindowOpening : IDisposable
         }
         finally
         {
-            lock (_gate)
-                _uploadsDecided = true;
             _done.Set();
-        }
-    }
-
-    // On the opening thread, the window's context still current here: the uploads' context is made to share it.
-    private void StartUploads()
-    {
-        LaunchPages<DesktopRenderer.DecodedPage>? pages;
-        lock (_gate)
-        {
-            _uploadsDecided = true;
-            pages = _pagesToUpload;
-        }
-        if (pages is null)
-            return;
-        try
-        {
-            _uploads = AheadUploads.Start(pages);
-        }
-        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Left to the renderer, which tries again where the window's context is current.
         }
     }
 
@@ -150,8 +106,6 @@ public sealed unsafe class WindowOpening : IDisposable
             _taken = true;
             ((delegate* unmanaged[Cdecl]<nint, void>)WindowLayer.Functions.MakeContextCurrent)(_handle);
         }
-        // The renderer stops the uploads as it closes; a launch that stopped before it had one stops them here.
-        _uploads?.Dispose();
         _window?.Dispose();
         _done.Dispose();
     }
