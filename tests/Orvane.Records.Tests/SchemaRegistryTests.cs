@@ -321,7 +321,7 @@ public sealed class SchemaRegistryTests
         ConfThunderSegmentMultiplier                     55928237 10
         ConfUI                                           201547386 4
         ConfUIAgreementLocalization                      134531892 3
-        ConfUIAuthRewardLocalization                     90893250 4
+        ConfUIAuthRewardLocalization                     90893250 6
         ConfUIBadAuthLocalization                        16787153 3
         ConfUIBillingDailySpecialPage                    126740861 1
         ConfUIBillingFailedLocalization                  92299965 26

@@ -101,13 +101,17 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         QueueRewardWindow();
     }
 
-    /// <summary>The reward window in the popup queue, showing what the gift brought.</summary>
+    /// <summary>
+    /// The reward window in the popup queue, showing what the gift brought. A made-up account of this device keeps
+    /// nothing, so its window does not say the harbour is saved.
+    /// </summary>
     public IUIWaitSequenceStep MakeRewardsAnim(IReadOnlyList<ItemAmount> rewards)
     {
         var texts = _conf.localization;
+        var onDevice = AccountsBindings.AccountsOnDevice() && texts.rewards_desc_on_device.Length > 0;
         return new Rewards.RewardWindowBuilder(_factory!, rewards)
-            .WithTitle(texts.rewards_title)
-            .WithDescription(texts.rewards_desc)
+            .WithTitle(onDevice ? texts.rewards_title_on_device : texts.rewards_title)
+            .WithDescription(onDevice ? texts.rewards_desc_on_device : texts.rewards_desc)
             .WithTapToContinueText(texts.rewards_claim)
             .ShowSequence(null);
     }

@@ -64,6 +64,10 @@ public partial class ConfUIAuthRewardLocalization : ConfUIWindowLocalization
     public string rewards_title = "";
     public string rewards_desc = "";
     public string rewards_claim = "";
+
+    /// <summary>The title and text instead when the account is a made-up one of this device, which keeps nothing.</summary>
+    public string rewards_title_on_device = "";
+    public string rewards_desc_on_device = "";
 }
 
 /// <summary>The texts of the window `UIBadAuth`.</summary>

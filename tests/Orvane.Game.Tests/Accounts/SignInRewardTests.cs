@@ -65,10 +65,32 @@ public class SignInRewardTests
         service.Dispose();
     }
 
-    [Fact]
-    public void In_the_game_the_gift_is_shown_in_the_reward_window_with_its_own_texts()
+    // A developer's run with no server signs in made-up accounts of this device: the gift comes, but the window does
+    // not claim the harbour is kept by an account.
+    [Theory]
+    [InlineData(false, "Progress saved!", "safe with your account")]
+    [InlineData(true, "A gift from the town", "keeps nothing")]
+    public void In_the_game_the_gift_is_shown_in_the_reward_window_with_its_own_texts(
+        bool developer,
+        string title,
+        string says
+    )
     {
         using var game = TestGame.New();
+        var wasDeveloper = Orvane.Game.Shell.DeveloperMode.Enabled;
+        Orvane.Game.Shell.DeveloperMode.Enabled = developer;
+        try
+        {
+            Shows(game, title, says);
+        }
+        finally
+        {
+            Orvane.Game.Shell.DeveloperMode.Enabled = wasDeveloper;
+        }
+    }
+
+    private static void Shows(TestGame game, string title, string says)
+    {
         var gems = game.Amount("@item/stocks/gem");
         var service = game.Factory.Get<AuthRewardService>();
 
@@ -76,7 +98,8 @@ public class SignInRewardTests
         game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 300);
 
         var window = Assert.IsType<Orvane.Game.Rewards.RewardsWindow>(game.Window<Orvane.Game.Rewards.RewardsWindow>());
-        Assert.Equal("Progress saved!", window.Title.Value);
+        Assert.Equal(title, window.Title.Value);
+        Assert.Contains(says, window.Description.Value);
         Assert.Equal(
             [(ConfigHash.NumericId("@item/stocks/gem"), 10L), (ConfigHash.NumericId("@item/stocks/coin"), 100L)],
             window.Rewards.Value.Select(r => (r.ProtoId, r.Amount))
