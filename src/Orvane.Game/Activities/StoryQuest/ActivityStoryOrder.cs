@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Orders;
 using Orvane.Records;
@@ -5,21 +6,26 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities.StoryQuest;
 
-/// <summary>Offers the story quest's configured order, once, and frees its character from the other orders.</summary>
-public sealed class ActivityStoryOrder : OrdersSource
+/// <summary>
+/// Offers the story quest's configured order, once, and frees its character from the other orders. It lives with the
+/// orders, not with a run: a story order still posted when its run ended is paid its story's rewards here.
+/// </summary>
+public sealed class ActivityStoryOrder : OrdersSource, IOrderCompletedDelegate
 {
     private readonly IActivityManager _activityManager;
     private readonly IOrderGenerator _orderGenerator;
     private readonly IBlankCreator _blankCreator;
     private readonly CharactersController _characters;
     private readonly IConfigs _configs;
+    private readonly IFactory? _factory;
 
     public ActivityStoryOrder(
         IActivityManager activityManager,
         IOrderGenerator orderGenerator,
         IBlankCreator blankCreator,
         CharactersController characters,
-        IConfigs configs
+        IConfigs configs,
+        IFactory? factory = null
     )
     {
         _activityManager = activityManager;
@@ -27,6 +33,9 @@ public sealed class ActivityStoryOrder : OrdersSource
         _blankCreator = blankCreator;
         _characters = characters;
         _configs = configs;
+        _factory = factory;
+        if (factory is not null)
+            orderGenerator.Notifications.Add(this, false);
         Logger.Debug("создан модуль ActivityStoryOrder (заказ c котом и пр.)");
     }
 
@@ -61,5 +70,24 @@ public sealed class ActivityStoryOrder : OrdersSource
             if (_configs.Find<ProtoCharacter>(id) is { } proto)
                 order.ChangeCharacter(new Character(proto));
         }
+    }
+
+    // The run that posted the order is over (its part and its listening went with it), and no run that took the
+    // same story on since pays it: the story the order was posted for pays it, in the order's one delivery.
+    public void OnOrderCompleted(Order order)
+    {
+        if (order.Type != EnumOrderType.Event || Activity?.PaysFor(order) == true || _factory is null)
+            return;
+        var story = _configs
+            .FindAll<ConfActivityStoryQuest>(null)
+            .FirstOrDefault(s => string.Equals(s.order.identifier, order.Identifier, StringComparison.Ordinal));
+        if (story is null || story.rewards.Count == 0)
+            return;
+        Logger.Debug("paying the story order of an ended run: " + order.Identifier);
+        new OrderResourceProvider(
+            _factory.Get<Economy.IEconomics>(),
+            _factory.Get<Analytics.Analytic>(),
+            _activityManager
+        ).Add(order, story.rewards);
     }
 }

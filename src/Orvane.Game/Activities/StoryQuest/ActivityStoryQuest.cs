@@ -214,9 +214,17 @@ public sealed class ActivityStoryQuest
             Logger.Debug("starting order " + order.Identifier);
     }
 
+    // Taken on, a story stays so until its closing dialogue, after its order has been paid: the order of a story
+    // this run has not taken on (one a run before it posted) is paid by the story order source.
+    public bool PaysFor(Order order) =>
+        order.Type == EnumOrderType.Event
+        && _isStarted
+        && _story is { } story
+        && string.Equals(order.Identifier, story.order.identifier, StringComparison.Ordinal);
+
     public void OnOrderCompleted(Order order)
     {
-        if (order.Type != EnumOrderType.Event || _story is not { } story)
+        if (!PaysFor(order) || _story is not { } story)
             return;
         foreach (var slot in _cupboard.Slots)
             if (slot.Source.Item?.Proto?.id is { } id && (IsNode(_generatorSequence, id) || IsNode(_itemsSequence, id)))

@@ -1,3 +1,4 @@
+using Orvane.Game.Orders;
 using Orvane.Schema;
 
 namespace Orvane.Game.Activities.StoryQuest;
@@ -8,4 +9,7 @@ public interface IActivityStoryQuestOrder
     ConfOrder OrderConf { get; }
 
     bool CanCreateOrder();
+
+    /// <summary>Whether this run pays the story order when it is delivered: the order of the story it has taken on.</summary>
+    bool PaysFor(Order order);
 }

@@ -34,7 +34,8 @@ public sealed class StoryQuestLiveEvent : ILiveEvent
                 orders.Generator,
                 orders.Creator,
                 orders.Characters,
-                orders.Configs
+                orders.Configs,
+                orders.Factory
             ),
         ];
 

@@ -474,6 +474,57 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 900);
     }
 
+    // The run ends with its story order posted: delivered afterwards, the order still pays its story, once, where it
+    // took the lantern string for nothing; a next run that has not taken the story on is not finished by it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_story_order_delivered_after_its_run_ended_pays_its_story_once(bool nextRun)
+    {
+        using var game = TestGame.New();
+        var story = Start(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Tap<StoryQuestStartWindow>(game, "Start");
+        TapThroughDialogue(game);
+        game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        game.CloseWindows();
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
+        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+
+        Orvane.Game.Tweaks.EventTweaks.End(
+            new Orvane.Game.Tweaks.TweaksContext(game.Factory),
+            StoryQuestTweaks.EventId
+        );
+        game.Host.RunUntil(() => Part(game) is null, 600);
+        game.Host.Step(30);
+        // The order keeps what it pays across a restart.
+        game.Restart();
+        game.CloseWindows();
+        strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
+        order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+        var next = nextRun ? Start(game) : null;
+        game.Host.Step(30);
+        game.CloseWindows();
+
+        var (gems, coins) = (game.Amount(Gem), game.Amount(Coin));
+        foreach (var task in order.Tasks)
+            PutOnBoard(game, task.Id);
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(strip.FindCard(order)!.Node);
+        game.Host.RunUntil(() => !strip.SortedOrders.Contains(order), 600);
+        game.Host.Step(60);
+        Assert.Equal((gems + 5, coins + 60), (game.Amount(Gem), game.Amount(Coin)));
+        if (next is not null)
+            Assert.Equal((false, false, 0), (next.IsStarted, next.IsFinished, next.CurrentQuestIndex));
+        game.Restart();
+        Assert.Equal((gems + 5, coins + 60), (game.Amount(Gem), game.Amount(Coin)));
+    }
+
     [Fact]
     public void A_new_run_of_the_story_quest_offers_its_first_story_in_the_lobby_though_the_last_run_greeted_once()
     {
