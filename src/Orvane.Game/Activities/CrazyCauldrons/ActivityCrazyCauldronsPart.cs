@@ -200,7 +200,8 @@ public sealed class ActivityCrazyCauldronsPart
     public bool HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, long amount)
     {
         if (Use(context) && CanAddTransaction(protoId))
-            UpdateScore(amount);
+            // A developer's coins fly nowhere: they are in the cauldron as they are added.
+            UpdateScore(amount, landsNow: context.ContextInfo is { Type: EnumContext.Debug });
         return false;
     }
 
@@ -242,6 +243,13 @@ public sealed class ActivityCrazyCauldronsPart
     public void OnFlyFinish(uint protoId, long amount)
     {
         _flyingResourcesCounter--;
+        Landed();
+    }
+
+    // The score's change reaches the icon beside the board, and a cauldron won opens its window once nothing that
+    // fills it is still in the air.
+    private void Landed()
+    {
         if (IsUnlockedNewCauldron && _flyingResourcesCounter <= 0)
             ShowUnlockNewCauldronWindow();
         OnUpdateScore?.Invoke();
@@ -258,7 +266,7 @@ public sealed class ActivityCrazyCauldronsPart
             && _prevBonusLevel != EnumBonusLevel.Silver
         )
             _activationOrderId = order.Id;
-        UpdateScore(coins);
+        UpdateScore(coins, landsNow: false);
         GivePrize(order);
     }
 
@@ -325,6 +333,8 @@ public sealed class ActivityCrazyCauldronsPart
         _prevBonusLevel = EnumBonusLevel.None;
         _activationOrderId = 0;
         _flyingResourcesCounter = 0;
+        OnChangeVisibility?.Invoke();
+        OnUpdateScore?.Invoke();
     }
 
     /// <summary>Developer step of one level up (through the score, so every listener hears it) or down.</summary>
@@ -333,9 +343,14 @@ public sealed class ActivityCrazyCauldronsPart
         var levels = GetLevels();
         var level = GetBonusLevel();
         if (diff > 0 && level != EnumBonusLevel.Ruby && levels.Count >= 3)
-            UpdateScore((long)levels[(int)level] - Score);
+            UpdateScore((long)levels[(int)level] - Score, landsNow: true);
         else if (diff < 0 && level != EnumBonusLevel.None)
+        {
             Score = level == EnumBonusLevel.Silver ? 0 : (long)levels[(int)level - 2];
+            _prevBonusLevel = GetBonusLevel();
+            IsUnlockedNewCauldron = false;
+            OnUpdateScore?.Invoke();
+        }
         OnChangeVisibility?.Invoke();
     }
 
@@ -349,7 +364,9 @@ public sealed class ActivityCrazyCauldronsPart
 
     private long LastThreshold => GetLevels() is { Count: > 0 } levels ? (long)levels[^1] : 0;
 
-    private void UpdateScore(long coins)
+    // Coins that fly to the icon reach it as they land; coins with no flight (a developer's, or any once the last
+    // cauldron is won, when no coin flies any more) reach it at once.
+    private void UpdateScore(long coins, bool landsNow)
     {
         if (!IsActive)
             return;
@@ -370,6 +387,8 @@ public sealed class ActivityCrazyCauldronsPart
                 _mergeActivityManager?.OnCrazyCauldronsBonusLevel((uint)level);
         }
         OnChangeVisibility?.Invoke();
+        if (landsNow || _prevScore >= LastThreshold)
+            Landed();
     }
 
     private void GivePrize(Order order)

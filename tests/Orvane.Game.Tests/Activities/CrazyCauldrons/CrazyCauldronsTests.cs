@@ -296,7 +296,8 @@ public sealed class CrazyCauldronsTests
 
     // The icon beside the board counts the score against the mark its bar fills to, so an empty bar says what it waits
     // for; a cauldron won holds its bar full at its own mark until its window is seen, and past the last mark only the
-    // score is left.
+    // score is left. Coins that fly nowhere count at once: a developer's, an order's once the last cauldron is won, and
+    // the developer's reset empties the icon with the cauldrons.
     [Fact]
     public void The_board_icon_counts_the_score_to_the_next_cauldron_s_mark()
     {
@@ -320,9 +321,6 @@ public sealed class CrazyCauldronsTests
             using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
             using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
                 transaction.Add(game.Factory.Get<ConfStockMap>().money, row.Score - part.Score);
-            // The icon counts as a coin lands in it.
-            part.OnFlyStart(part.Proto.special_fly_item, 1);
-            part.OnFlyFinish(part.Proto.special_fly_item, 1);
             game.Host.Step(5);
             if (row.Held is { } held)
             {
@@ -333,6 +331,14 @@ public sealed class CrazyCauldronsTests
             Assert.Equal(row.Count, icon.ProgressText.Value);
             Assert.Equal(row.Count, shown.Value);
         }
+        // The ruby cauldron won, its window seen, an order's coins fly nowhere.
+        UnlockAndSend(game, part);
+        Deliver(game, coins: 7);
+        Assert.Equal($"{ruby + 12}", shown.Value);
+        part.Reset();
+        game.Host.Step(5);
+        Assert.Equal($"0/{silver}", shown.Value);
+        Assert.Equal(0f, icon.Progress.Value);
     }
 
     // Each pot's brew foams up out of its mouth as far as the pot is full: none on an empty pot, a whole heap on a
