@@ -91,14 +91,41 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
     {
         if (_rewardClaimed || _conf.rewards.Count == 0)
             return;
-        using var scope = _analytic.BeginEconomics<AuthRewardClaimedEvent>();
-        using var transaction = _economics.GetContext(scope);
-        foreach (var reward in _conf.rewards)
-            transaction.Add(reward.proto_id, reward.amount);
+        // The gift waits off the counters until its window sends it, also while that window waits behind the
+        // sign-in's own dialog.
+        var gift = new GiftWindow();
+        _factory?.Find<UIComponents.Counters.ItemAmountWidgetRegistry>()?.HoldAdds(() => !gift.Done && !_isDisposed);
+        using (var scope = _analytic.BeginEconomics<AuthRewardClaimedEvent>())
+        using (var transaction = _economics.GetContext(scope))
+            foreach (var reward in _conf.rewards)
+                transaction.Add(reward.proto_id, reward.amount);
         _rewardClaimed = true;
         ShowRewardAvailable(false);
         _saveLocal();
-        QueueRewardWindow();
+        if (!QueueRewardWindow(gift))
+            gift.Done = true;
+    }
+
+    private sealed class GiftWindow
+    {
+        public bool Done { get; set; }
+    }
+
+    // The window's step, which lets the gift go when it ends, however it ends.
+    private sealed class GiftStep(IUIWaitSequenceStep window, GiftWindow gift) : IUIWaitSequenceStep
+    {
+        public void StartPlayback(Action? onComplete) =>
+            window.StartPlayback(() =>
+            {
+                gift.Done = true;
+                onComplete?.Invoke();
+            });
+
+        public void StopPlayback()
+        {
+            gift.Done = true;
+            window.StopPlayback();
+        }
     }
 
     /// <summary>
@@ -116,17 +143,19 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
             .ShowSequence(null);
     }
 
-    private void QueueRewardWindow()
+    // The window holds the counters itself once it opens; its step's end, shown or not, lets the gift go.
+    private bool QueueRewardWindow(GiftWindow gift)
     {
         if (_factory?.Find<UIScheduler>() is not { } scheduler)
-            return;
+            return false;
         var rewards = _conf.rewards;
         scheduler.Add(
             () => rewards.Count > 0,
-            () => MakeRewardsAnim(rewards),
+            () => new GiftStep(MakeRewardsAnim(rewards), gift),
             EnumUISchedulerPreset.SAVE_PROGRESS_REWARDS,
             UIContextFlags.AnyState
         );
+        return true;
     }
 
     public void Dispose()

@@ -89,6 +89,37 @@ public class SignInRewardTests
         }
     }
 
+    // The sign-in's own dialog comes first and the gift's window waits behind it: the counters keep the gift off until
+    // that window sends it, though the inventory holds it from the claim on.
+    [Fact]
+    public void The_gift_reaches_the_counters_when_its_window_sends_it_not_while_it_waits_behind_the_sign_in_s_dialog()
+    {
+        using var game = TestGame.New();
+        var gem = ConfigHash.NumericId("@item/stocks/gem");
+        var counters = game.Factory.Get<Orvane.Game.UIComponents.Counters.ItemAmountWidgetRegistry>();
+        var gems = game.Amount("@item/stocks/gem");
+        Assert.Equal(gems, counters.ShownAmount(gem));
+
+        game.Factory.Get<IAuthEventHandler>()
+            .OnSignInSuccess(EnumAuthProviderType.Google, new AuthUserInfo("player-1", null));
+        game.Host.RunUntil(() => game.Factory.Get<AuthRewardService>().RewardClaimed, 300);
+        game.Host.Step((int)(3 * 60 * Orvane.Game.UIComponents.Counters.ItemAmountWidget.UnflownAddSeconds));
+        Assert.NotNull(
+            game.Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>>()
+        );
+        Assert.Null(game.Window<Orvane.Game.Rewards.RewardsWindow>());
+        Assert.Equal(gems + 10, game.Amount("@item/stocks/gem"));
+        Assert.Equal(gems, counters.ShownAmount(gem));
+
+        game.CloseWindows(keep: w => w is Orvane.Game.Rewards.RewardsWindow);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
+        Assert.Equal(gems, counters.ShownAmount(gem));
+        game.TapAwayWindows();
+        game.Host.RunUntil(() => counters.ShownAmount(gem) == gems + 10, 600);
+        Assert.Equal(gems + 10, counters.ShownAmount(gem));
+        Assert.Empty(game.Errors);
+    }
+
     private static void Shows(TestGame game, string title, string says)
     {
         var gems = game.Amount("@item/stocks/gem");
