@@ -3,10 +3,11 @@ using Orvane.Script;
 namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
-/// Deferred blocks of a function that cannot pause are written out before each of its returns, so that such a
-/// function is translated: each program runs translated beside the same program whose bodies are wrapped in a block
-/// of their own, whose deferred blocks the machine's frames run as the block is left, and both must give the same
-/// answers, the same failures and leave the same globals.
+/// Deferred blocks of a function that cannot pause are written out where they run (before each return, at their
+/// block's end and before a break or continue leaving it), so that such a function is translated: each program runs
+/// translated beside the same program whose bodies are wrapped in a block of their own and kept to the frames'
+/// regions, which run the deferred blocks as each block is left, and both must give the same answers, the same
+/// failures and leave the same globals.
 /// </summary>
 public class CompiledDeferTests
 {
@@ -123,9 +124,83 @@ public class CompiledDeferTests
         func int seen(int n) {{ return trail; }}
         """;
 
+    // Deferred blocks of blocks inside the body: a loop's body left at its end, by a continue, a break and a return,
+    // a block inside it, an if's block left from inside a walk; the values given back are worked out before the
+    // blocks run.
+    const string Blocks = """
+        int trail = 0;
+
+        func int scan([]int xs, int k) {{
+            int t = 0;
+            for (var i = 0; i < xs.Count; i++) {
+                defer { trail = (trail * 3 + i) % 1000003; }
+                if (xs[i] == k) { continue; }
+                {
+                    defer { t = t + 1; }
+                    if (xs[i] > k + 5) { break; }
+                    t = t + xs[i];
+                }
+                if (t > 40 + k) { return t; }
+            }
+            if (k % 2 == 0) {
+                defer { trail = trail + 7; }
+                defer { t = t * 2; }
+                foreach (var x in xs) { if (x == k) { return t + x; } }
+            }
+            return t;
+        }}
+
+        func int run(int n) {{
+            trail = 0;
+            []int xs = [3, 9, 1, 7, 12, 5, 4, 20, 2];
+            int s = 0;
+            for (var i = 0; i < n; i++) { s = (s * 7 + scan(xs, i % 10)) % 1000003; }
+            return s * 1000 + trail % 1000;
+        }}
+
+        func int seen(int n) {{ return trail; }}
+        """;
+
+    // A loop body's deferred block making a function value over a local of the body and one of the function, which
+    // it changes after the return's value is taken; one reading past its list fails, running none of the rest.
+    const string Made = """
+        []int kept;
+
+        func int each([]int xs, func int(int) f) {{
+            int s = 0;
+            foreach (var x in xs) { s += f(x); }
+            return s;
+        }}
+
+        func int tally([]int xs, int k) {{
+            int t = 0;
+            for (var i = 0; i < 3; i++) {
+                int base = i * k + 1;
+                defer { kept.Add(each(xs, func int(int x) { t++; return x * base; })); }
+                defer { kept.Add(xs[k % 7]); }
+                if (i == k % 3) { return t; }
+            }
+            return t;
+        }}
+
+        func int run(int n) {{
+            kept = [];
+            []int xs = [2, 4, 6, 8, 10];
+            int s = 0;
+            for (var i = 0; i < n; i++) { s = (s * 5 + tally(xs, i)) % 1000003; }
+            foreach (var v in kept) { s = (s * 3 + v) % 1000003; }
+            return s;
+        }}
+
+        func int seen(int n) {{ return kept.Count; }}
+        """;
+
     public static TheoryData<string, string, int> Cases =>
         new()
         {
+            { Blocks, "scan", 30 },
+            { Made, "tally", 5 },
+            { Made, "tally", 9 },
             { Order, "step", 30 },
             { Order, "early", 30 },
             { Failing, "run", 3 },
@@ -138,7 +213,12 @@ public class CompiledDeferTests
     [MemberData(nameof(Cases))]
     public void Deferred_blocks_run_translated_as_the_frames_run_them(string source, string translated, int arg)
     {
-        var frames = new ScriptRun(source.Replace("{{", "{ {").Replace("}}", "} }")) { VM = { translates = false } };
+        // A deferred block standing alone under an `if` is left to the frames' regions, and so is every block of
+        // that function.
+        var frames = new ScriptRun(source.Replace("{{", "{ if (false) defer { } {").Replace("}}", "} }"))
+        {
+            VM = { translates = false },
+        };
         var run = new ScriptRun(source.Replace("{{", "{").Replace("}}", "}"));
         for (var i = 0; i < 12; i++)
         {

@@ -215,9 +215,70 @@ public class CompiledFunctionTests
         func int made(int n) { []int xs = [1, 2]; xs.Add(n); return xs[n]; }
         """;
 
+    // Functions calling each other in a ring: two by a number, three of a parser over a global list and a global
+    // place in it, one of them writing; a ring of lists built from the parts' lists; a parse that runs off its list
+    // deep inside the ring fails as frames fail.
+    const string Rings = """
+        []int toks;
+        int at = 0;
+
+        func bool even(int n) { if (n == 0) { return true; } return odd(n - 1); }
+        func bool odd(int n) { if (n == 0) { return false; } return even(n - 1); }
+
+        func int expr() {
+            int v = term();
+            while (at < toks.Count && toks[at] == -1) { at++; v = (v + term()) % 1000003; }
+            return v;
+        }
+        func int term() {
+            int v = factor();
+            while (at < toks.Count && toks[at] == -2) { at++; v = v * factor() % 1000003; }
+            return v;
+        }
+        func int factor() {
+            int t = toks[at];
+            at++;
+            if (t == -3) { int v = expr(); at++; return v; }
+            return t;
+        }
+
+        func []int outer(int n) { []int xs = [n]; if (n > 0) { foreach (var x in inner(n - 1)) { xs.Add(x * 2); } } return xs; }
+        func []int inner(int n) { var xs = outer(n); xs.Add(n + 100); return xs; }
+
+        func void tokens(int n, bool cut) {
+            toks = [];
+            for (var i = 0; i < n; i++) {
+                toks.Add(-3); toks.Add(i % 9); toks.Add(-1); toks.Add(i % 5 + 1); toks.Add(-4);
+                toks.Add(-2);
+            }
+            if (!cut) { toks.Add(7); }
+            at = 0;
+        }
+
+        func int parse(int n) {
+            int c = 0;
+            for (var i = 0; i < n; i++) { if (even(i % 40)) { c++; } }
+            tokens(n, false);
+            int v = expr();
+            int t = 0;
+            foreach (var x in outer(n % 6)) { t = (t * 7 + x) % 1000003; }
+            return (v * 1000 + c) % 1000003 + t + at;
+        }
+        func int broken(int n) { tokens(n, n > 3); return expr(); }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
+            { Rings, "odd", "parse", 30 },
+            { Rings, "even", "parse", 30 },
+            { Rings, "term", "parse", 30 },
+            { Rings, "factor", "parse", 30 },
+            { Rings, "expr", "parse", 30 },
+            { Rings, "inner", "parse", 30 },
+            { Rings, "outer", "parse", 30 },
+            { Rings, "factor", "broken", 3 },
+            { Rings, "expr", "broken", 6 },
             { Sorts, "isort", "f", 60 },
             { Sorts, "find", "f", 60 },
             { Walk, "walk", "f", 12 },

@@ -54,6 +54,20 @@ sealed class NumericFunction
     /// </summary>
     internal int[] cell_locals = [];
     internal int[] cell_tags = [];
+
+    /// <summary>
+    /// Set while the function's translation is under way and a function it calls calls it back: that one's method
+    /// calls this method, made ahead with these parameters, taking the result the function declares; the function
+    /// is refused if its code gives another.
+    /// </summary>
+    internal bool assumed;
+    internal Type[] assumed_params = [];
+
+    /// <summary>
+    /// Where in the translations under way the earliest one this one's method calls into stands: a translation that
+    /// leans on one still being written waits for that one to be written before it is run.
+    /// </summary>
+    internal int low;
     internal NumericEntry? entry;
     internal System.Reflection.Emit.DynamicMethod? method;
 
@@ -751,6 +765,16 @@ sealed class NumericFunctions
                 return f;
             return Widened(func_ip, args_bits, f, tags, module);
         }
+        // Called back from a function it calls (functions calling each other in a ring): the caller calls the
+        // method being written, or one written and waiting for the ring's first to be written.
+        if (f.state == NumericFunction.State.Translating)
+            return
+                (open.Contains(f) || waiting.Contains(f))
+                && f.args == args_bits
+                && f.cell_locals.Length == 0
+                && NumericTranslator.Accepts(f.arg_tags, tags)
+                ? f
+                : null;
         if (f.state != NumericFunction.State.Counting)
             return null;
         if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
@@ -760,21 +784,44 @@ sealed class NumericFunctions
         f.arg_tags = tags;
         (f.cell_locals, f.cell_tags) = cells ?? ([], []);
         var translator = new NumericTranslator(this, module, func_ip, tags, f);
+        int at = open.Count;
+        int waits = waiting.Count;
+        f.low = at;
+        open.Add(f);
+        bool written = false;
         try
         {
-            if (translator.Run())
-            {
-                f.state = NumericFunction.State.Ready;
-                return f;
-            }
-            Refusals?.Invoke(func_ip, translator.why ?? "refused before its instructions were followed");
+            written = translator.Run();
+            if (!written)
+                Refusals?.Invoke(func_ip, translator.why ?? "refused before its instructions were followed");
         }
         catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
         {
             Refusals?.Invoke(func_ip, e.Message);
         }
+        finally
+        {
+            open.RemoveAt(at);
+        }
+        if (written)
+        {
+            // Calling into a translation still being written, this one waits for it.
+            if (f.low < at)
+            {
+                waiting.Add(f);
+                return f;
+            }
+            Settle(f, waits);
+            f.state = NumericFunction.State.Ready;
+            return f;
+        }
+        // What was written on the way leaning on this one is refused with it.
+        for (int i = waits; i < waiting.Count; i++)
+            Drop(waiting[i]);
+        waiting.RemoveRange(waits, waiting.Count - waits);
         f.entry = null;
         f.method = null;
+        f.assumed = false;
         // Refused for the type an argument was guessed at, the function is looked at again after as many calls more.
         if (guessed && ++f.guesses < NumericFunction.MostGuesses)
         {
@@ -784,6 +831,41 @@ sealed class NumericFunctions
         }
         f.state = NumericFunction.State.Refused;
         return null;
+    }
+
+    // Translations under way, the outermost first, and those written that call into one still under way.
+    readonly List<NumericFunction> open = [];
+    readonly List<NumericFunction> waiting = [];
+
+    /// <summary>Whether <paramref name="f"/>'s translation is under way, its method not yet written.</summary>
+    internal bool Open(NumericFunction f) => open.Contains(f);
+
+    // The ring's first function is written: those waiting on it run from now on, each checked on entry for every
+    // global the ring reads, since each call of one may go all round it.
+    void Settle(NumericFunction first, int waits)
+    {
+        for (int i = waits; i < waiting.Count; i++)
+        {
+            var w = waiting[i];
+            var all = new Dictionary<int, int>();
+            for (int k = 0; k < w.globals.Length; k++)
+                all[w.globals[k]] = w.global_tags[k];
+            for (int k = 0; k < first.globals.Length; k++)
+                all[first.globals[k]] = first.global_tags[k];
+            w.globals = [.. all.Keys];
+            w.global_tags = [.. all.Values];
+            w.effects |= first.effects;
+            w.state = NumericFunction.State.Ready;
+        }
+        waiting.RemoveRange(waits, waiting.Count - waits);
+    }
+
+    static void Drop(NumericFunction f)
+    {
+        f.state = NumericFunction.State.Refused;
+        f.entry = null;
+        f.method = null;
+        f.assumed = false;
     }
 
     /// <summary>

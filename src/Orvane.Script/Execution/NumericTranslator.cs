@@ -293,6 +293,9 @@ sealed class NumericTranslator
             if (result != self_result || !more.AsSpan().SequenceEqual(self_more))
                 return false;
         }
+        // Called back while it was being followed, it must give what its callers were written for.
+        if (self.assumed && (self.returns != returns || (returns > 0 && self.result != result) || more.Length > 0))
+            return Refused("a function called back in a ring giving other than it declares");
         self.returns = returns;
         self.more = more;
         self.result = result;
@@ -1310,6 +1313,14 @@ sealed class NumericTranslator
             }
             if (!Accepts(callee.arg_tags, tags))
                 return false;
+            // A function further up the calls being translated, called back: its method is made ahead, giving what
+            // it declares, and this one waits for it to be written.
+            if (callee.state == NumericFunction.State.Translating)
+            {
+                if (!callee.assumed && owner.Open(callee) && !Assume(callee, target))
+                    return false;
+                self.low = Math.Min(self.low, callee.low);
+            }
             callee_returns = callee.returns;
             callee_result = callee.result;
             callee_more = callee.more;
@@ -1322,6 +1333,44 @@ sealed class NumericTranslator
             after = Push(after, IsList(m) ? m + OwnedBase : m);
         makes_literals |= callee_returns > 0 && IsFunc(callee_result);
         return Reach(work, next, after, lv);
+    }
+
+    // The method of a function whose translation is under way, made ahead for a call back into it: it takes the
+    // arguments that translation was started for and gives nothing, or one number, text, list or map of the type it
+    // declares.
+    bool Assume(NumericFunction callee, int target)
+    {
+        if (target + 2 >= code.Length || Op(code, target) != Opcodes.Frame || callee.cell_locals.Length != 0)
+            return false;
+        int gives = code[target + 2];
+        int tag = Pending;
+        if (gives > 1)
+            return false;
+        if (gives == 1)
+        {
+            tag = module.decl.TryMapIp2Func(target)?.signature.return_type.Get() is { } type ? DeclaredTag(type) : 0;
+            if (!(IsExactNumber(tag) || tag == StringTag || IsList(tag)))
+                return false;
+        }
+        int n = callee.arg_tags.Length;
+        var parameters = new Type[n + 2];
+        for (int i = 0; i < n; i++)
+            parameters[i] = ClrType(callee.arg_tags[i]);
+        parameters[n] = typeof(CompiledContext);
+        parameters[n + 1] = typeof(int);
+        callee.method = new DynamicMethod(
+            "script_" + target,
+            gives > 0 ? ClrType(tag) : typeof(double),
+            parameters,
+            typeof(NumericTranslator).Module,
+            skipVisibility: true
+        );
+        callee.assumed_params = parameters;
+        callee.returns = gives;
+        callee.result = tag;
+        callee.more = [];
+        callee.assumed = true;
+        return true;
     }
 
     int DeclaredResult() =>
@@ -1680,13 +1729,25 @@ sealed class NumericTranslator
                 state_arg = n + captured + 2;
                 parameters[state_arg] = typeof(CompiledCoroutine);
             }
-            var m = new DynamicMethod(
-                "script_" + t.start,
-                ResultClrType(),
-                parameters,
-                typeof(NumericTranslator).Module,
-                skipVisibility: true
-            );
+            // A method made ahead for calls back into this one must be the one written here.
+            if (
+                t.self.assumed
+                && (
+                    t.self.method is not { } ahead
+                    || ahead.ReturnType != ResultClrType()
+                    || !t.self.assumed_params.AsSpan().SequenceEqual(parameters)
+                )
+            )
+                return false;
+            var m = t.self.assumed
+                ? t.self.method!
+                : new DynamicMethod(
+                    "script_" + t.start,
+                    ResultClrType(),
+                    parameters,
+                    typeof(NumericTranslator).Module,
+                    skipVisibility: true
+                );
             method = m;
             il = m.GetILGenerator();
             numbers = new LocalBuilder?[t.locals];

@@ -49,14 +49,18 @@ public sealed partial class FunctionEmitter
             case ReturnStmt r:
                 foreach (var v in r.Values)
                     EmitExpr(v);
-                EmitInlineDefers();
+                EmitInlineDefers(0);
                 Code.Op(Opcodes.Return);
                 break;
             case JumpStmt j:
                 var loop = _loops.Peek();
+                EmitInlineDefers(loop.Blocks);
                 (j.IsBreak ? loop.Breaks : loop.Continues).Add((Code.Position, j.At));
                 Code.Op(Opcodes.Jump);
                 Code.U16(0);
+                break;
+            case DeferStmt d when _inlineDefers != null:
+                _inlineDefers[^1].Add(d);
                 break;
             case DeferStmt d:
                 Sized(Opcodes.Defer, d.At, () => EmitBlockBody(d.Body.Body));
@@ -81,7 +85,14 @@ public sealed partial class FunctionEmitter
     void EmitBlock(BlockStmt b)
     {
         // A block with a defer gets a region of its own, so its deferred code runs when the block is left.
-        if (b.HasDefer)
+        if (b.HasDefer && _inlineDefers != null)
+        {
+            _inlineDefers.Add([]);
+            EmitBlockBody(b.Body);
+            EmitInlineDefers(_inlineDefers.Count - 1);
+            _inlineDefers.RemoveAt(_inlineDefers.Count - 1);
+        }
+        else if (b.HasDefer)
             Sized(Opcodes.Scope, b.At, () => EmitBlockBody(b.Body));
         else
             EmitBlockBody(b.Body);
@@ -248,7 +259,7 @@ public sealed partial class FunctionEmitter
 
     Loop EmitLoopBody(Stmt body)
     {
-        var loop = new Loop();
+        var loop = new Loop { Blocks = _inlineDefers?.Count ?? 0 };
         _loops.Push(loop);
         EmitStmt(body);
         _loops.Pop();
@@ -358,6 +369,9 @@ public sealed partial class FunctionEmitter
         module.Lines.Mark(Code.Position, branch.At.Line);
         switch (branch)
         {
+            case DeferStmt d when _inlineDefers != null:
+                _inlineDefers[^1].Add(d);
+                break;
             case DeferStmt d:
                 Sized(Opcodes.Defer, d.At, () => EmitBlockBody(d.Body.Body));
                 break;

@@ -11,6 +11,9 @@ public sealed partial class FunctionEmitter(ModuleEmitter module, ScriptFunc fun
     {
         public List<(int At, SourceSpan Where)> Breaks { get; } = [];
         public List<(int At, SourceSpan Where)> Continues { get; } = [];
+
+        // How many blocks of deferred blocks written out were open where the loop starts.
+        public int Blocks { get; init; }
     }
 
     readonly Stack<Loop> _loops = new();
@@ -27,70 +30,85 @@ public sealed partial class FunctionEmitter(ModuleEmitter module, ScriptFunc fun
         foreach (var p in func.Decl.Params)
             if (p.Local!.InCell)
                 MakeRef(p.Local);
-        _inlineDefers = InlinesDefers(func.Decl) ? [] : null;
+        _inlineDefers = InlinesDefers(func.Decl)
+            ?
+            [
+                [],
+            ]
+            : null;
         foreach (var s in func.Decl.Body.Body)
         {
             if (s is DeferStmt d && _inlineDefers != null)
-                _inlineDefers.Add(d);
+                _inlineDefers[0].Add(d);
             else
                 EmitStmt(s);
         }
         module.Lines.Mark(Code.Position, EndLine());
-        EmitInlineDefers();
+        EmitInlineDefers(0);
         Code.Op(Opcodes.Return);
         module.Lines.Close(Code.Position);
         module.RecordLocals(func);
     }
 
-    // The deferred blocks of the function's body met so far, when they are written out before each return: a
-    // function that cannot pause leaves its frame only by a return or a failure, and a failure runs none of them, so
-    // each return runs those it has passed, the last first, after its values are worked out, as leaving the frame
-    // would. Null when the blocks are left to the frame.
-    List<DeferStmt>? _inlineDefers;
+    // The deferred blocks met so far, when they are written out where they run: by block, the function's body
+    // first, each block with deferred blocks of its own holding those of its statements. A function that cannot
+    // pause leaves a block only by its end, a return, a break or continue out of it, or a failure, and a failure
+    // runs none of them: so each of those runs the blocks it leaves, the innermost first and in each the last met
+    // first, after a return's values are worked out, as leaving the block's region would. Null when the blocks are
+    // left to the frames' regions.
+    List<List<DeferStmt>>? _inlineDefers;
 
-    void EmitInlineDefers()
+    // The deferred blocks of every open block from the innermost down to the one at depth `down_to`.
+    void EmitInlineDefers(int down_to)
     {
         if (_inlineDefers == null)
             return;
-        for (var i = _inlineDefers.Count - 1; i >= 0; i--)
-            EmitBlockBody(_inlineDefers[i].Body.Body);
-    }
-
-    // Deferred blocks written out where they run: a function that cannot pause (a fiber stopped while it waits runs
-    // them as its frames are left) whose deferred blocks all stand in its body itself, none of them returning, and
-    // which has no other block that would run its own deferred code or branches between them.
-    static bool InlinesDefers(FuncDecl decl)
-    {
-        if (decl.IsCoro)
-            return false;
-        var any = false;
-        foreach (var s in decl.Body.Body)
+        for (var b = _inlineDefers.Count - 1; b >= down_to; b--)
         {
-            if (s is DeferStmt d)
-            {
-                if (d.Body.Body.Any(b => !Plain(b, inDefer: true)))
-                    return false;
-                any = true;
-            }
-            else if (!Plain(s, inDefer: false))
-                return false;
+            var met = _inlineDefers[b];
+            for (var i = met.Count - 1; i >= 0; i--)
+                EmitBlockBody(met[i].Body.Body);
         }
-        return any;
     }
 
-    // Whether a statement holds no deferred block or parallel branches, nor a return inside a deferred block.
-    static bool Plain(Stmt? s, bool inDefer) =>
+    // Deferred blocks written out where they run: a function that cannot pause whose deferred blocks each stand
+    // among the statements of a block, none of them returning, deferring again or jumping out of itself, and which
+    // has no parallel branches.
+    static bool InlinesDefers(FuncDecl decl) =>
+        !decl.IsCoro && PlainBlock(decl.Body, false, false) && Defers(decl.Body);
+
+    static bool PlainBlock(BlockStmt b, bool inDefer, bool inLoop) =>
+        b.Body.All(s => s is DeferStmt d ? !inDefer && PlainBlock(d.Body, true, false) : Plain(s, inDefer, inLoop));
+
+    // Whether a statement holds no parallel branches nor a deferred block but among a block's own statements, nor a
+    // return, or a break or continue of a loop outside it, inside a deferred block.
+    static bool Plain(Stmt? s, bool inDefer, bool inLoop) =>
         s switch
         {
             null => true,
             DeferStmt or ParalStmt => false,
             ReturnStmt => !inDefer,
-            BlockStmt b => b.Body.All(x => Plain(x, inDefer)),
-            IfStmt i => Plain(i.Then, inDefer) && Plain(i.Else, inDefer),
-            WhileStmt w => Plain(w.Body, inDefer),
-            ForStmt f => Plain(f.Init, inDefer) && Plain(f.Step, inDefer) && Plain(f.Body, inDefer),
-            ForeachStmt f => Plain(f.Body, inDefer),
+            JumpStmt => !inDefer || inLoop,
+            BlockStmt b => PlainBlock(b, inDefer, inLoop),
+            IfStmt i => Plain(i.Then, inDefer, inLoop) && Plain(i.Else, inDefer, inLoop),
+            WhileStmt w => Plain(w.Body, inDefer, true),
+            ForStmt f => Plain(f.Init, inDefer, inLoop)
+                && Plain(f.Step, inDefer, inLoop)
+                && Plain(f.Body, inDefer, true),
+            ForeachStmt f => Plain(f.Body, inDefer, true),
             _ => true,
+        };
+
+    static bool Defers(Stmt? s) =>
+        s switch
+        {
+            DeferStmt => true,
+            BlockStmt b => b.Body.Any(Defers),
+            IfStmt i => Defers(i.Then) || Defers(i.Else),
+            WhileStmt w => Defers(w.Body),
+            ForStmt f => Defers(f.Body),
+            ForeachStmt f => Defers(f.Body),
+            _ => false,
         };
 
     int EndLine() => func.Decl.Body.Body.Count > 0 ? func.Decl.Body.Body[^1].At.Line : func.Decl.Body.At.Line;
