@@ -339,6 +339,49 @@ public sealed class OfflineLeagueTests
         );
     }
 
+    // A game killed while the finish shows the place it paid, with or without a save written since, pays that place
+    // once: the tour either comes back finished and paid, or comes back before its finish and pays at it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_killed_on_the_finish_s_windows_pays_the_place_once(bool saveOnTheWay)
+    {
+        using var game = AtLevelThree();
+        Join(game);
+        game.CloseWindows();
+        EarnCoins(game, 120);
+        var gems = game.Amount(Gem);
+        var tour = League(game)!.Id;
+        game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        void FinishNow() =>
+            League(game)!
+                .FindImplementation<ActivityFinish>()!
+                .SetFinishStamp(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - 1);
+        FinishNow();
+        Assert.True(
+            Until(game, () => game.Live<RoyalLeagueWinnersScreen>().Any(), 3000),
+            string.Join("; ", game.Errors)
+        );
+        Assert.Equal(gems + 25, game.Amount(Gem));
+        if (saveOnTheWay)
+            game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+
+        game.KillAndStart();
+        if (League(game) is { } again && again.Id == tour && again.State != EnumActivityState.FINISH)
+        {
+            game.CloseWindows();
+            FinishNow();
+        }
+        Assert.True(Until(game, () => League(game)?.Id != tour, 3000), string.Join("; ", game.Errors));
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.Step(90);
+            game.Host.Tap(new System.Numerics.Vector2(20, 20));
+        }
+        Assert.Empty(game.Live<RoyalLeagueWinnersScreen>());
+        Assert.Equal(gems + 25, game.Amount(Gem));
+    }
+
     // The server may re-open a tour whose finish was already synchronised while its finish popup still waits its turn:
     // the tour runs on, and its next finish is synchronised afresh before the place is paid, once.
     [Fact]

@@ -15,6 +15,7 @@ public sealed class SeasonPassRunTests
 {
     private const string Level = "@item/progress/level";
     private const string Coin = "@item/stocks/coin";
+    private const string Energy = "@item/stocks/energy";
 
     // The season opens at level 10; the lobby's schedule check starts it, and the lobby shows its start.
     private static TestGame InSeason()
@@ -118,6 +119,47 @@ public sealed class SeasonPassRunTests
     {
         game.Window<SeasonPassMainWindow>()?.Close();
         Wait(game, () => game.Window<SeasonPassMainWindow>() is null);
+    }
+
+    // A game killed while the season's end shows the gifts it paid, with or without a save written since, has each
+    // gift once: the end that comes back pays only what it had not, and the season finishes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_killed_on_the_seasons_end_gifts_has_each_gift_once(bool saveOnTheWay)
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        Earn(game, Through(part, 2));
+        game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        var (coins, energy) = (game.Amount(Coin), game.Amount(Energy));
+        part.Activity.FindImplementation<IActivityFinish>()!
+            .ChangeFinishTimeForced(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - 1);
+        game.Host.Step(30);
+        game.Restart(toBoard: false);
+        part = Part(game);
+        for (var i = 0; i < 40 && game.Amount(Coin) == coins; i++)
+        {
+            DismissOtherWindows(game);
+            if (game.Window<SeasonPassEndWindow>() is { } end)
+            {
+                game.Host.Step(60);
+                game.TapNode(end.Screen!.Node, "Continue");
+            }
+            game.Host.Step(60);
+        }
+        // The gifts are paid as their window opens, before the season has finished.
+        Assert.Equal((coins + 30, energy + 15), (game.Amount(Coin), game.Amount(Energy)));
+        Assert.False(part.TryFinalize());
+        if (saveOnTheWay)
+            game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+
+        game.KillAndStart();
+        if (SeasonPassWindows.Running(game.Factory) is { } again)
+            EndSeasonNow(game, again);
+        Assert.Equal((coins + 30, energy + 15), (game.Amount(Coin), game.Amount(Energy)));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
 
     // The last stage's captain's side holds two gifts: both stand inside its cell, side by side, where a finger sees them.

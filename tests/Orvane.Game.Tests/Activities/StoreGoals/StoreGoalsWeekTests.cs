@@ -575,6 +575,50 @@ public sealed class StoreGoalsWeekTests
         }
     }
 
+    // A game killed while the closing shows what was left on the quay, with or without a save written since it was
+    // paid, pays the week's leftovers and its harbour chest once: the closing that comes back pays only what it had not.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_killed_during_the_weeks_closing_pays_its_leftovers_and_chest_once(bool saveOnTheWay)
+    {
+        using var game = PlayerWithErrands();
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        long pushed = 0;
+        try
+        {
+            var part = Part(game)!;
+            WaitForMainWindow(game);
+            CloseMainWindow(game);
+            MergeOnTheBoard(game, 5);
+            AddBells(game, 4);
+            var (coins, gems) = (game.Amount(Coin), game.Amount("@item/stocks/gem"));
+            var week = part.CurrentWeekIndex;
+            game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+            pushed += PastTheWeek(game, part);
+            for (var i = 0; i < 200 && game.Window<RewardsWindow>() is null; i++)
+            {
+                game.Host.Step(20);
+                game.CloseWindows(w => w is RewardsWindow || w.Meta.Prefab?.StartsWith("liveops/store_goals/") == true);
+            }
+            Assert.Equal("Left on the quay", game.Window<RewardsWindow>()?.Title.Value);
+            // The errand's coins and the track's small prizes are paid; the chest waits for its window.
+            Assert.Equal((coins + 10 + 40 + 120, gems + 5), (game.Amount(Coin), game.Amount("@item/stocks/gem")));
+            if (saveOnTheWay)
+                game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+
+            game.KillAndStart(toBoard: true);
+            part = Part(game)!;
+            PlayTheClosing(game, part, week);
+            Assert.Equal((coins + 170, gems + 20), (game.Amount(Coin), game.Amount("@item/stocks/gem")));
+            Assert.Equal(1, part.WinStreakCounter.Value);
+        }
+        finally
+        {
+            clock.DebugAddTime(-pushed);
+        }
+    }
+
     [Fact]
     public void A_week_that_ends_short_of_the_chest_tells_the_stars_are_lost_and_starts_the_streak_again()
     {
