@@ -389,13 +389,9 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
         [EnumTrackType.SpriteAlpha] =
             "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
-        [EnumTrackType.UiImageFillAmount] =
-            "the game's filled images are progress bars and timers their views set from the model; none fills in a clip",
         [EnumTrackType.LayoutElementMinWidth] = "no clip's target sits in a layout group that reads a minimum width",
         [EnumTrackType.RectTransformBottom] =
             "no clip's target is stretched to its parent's height, the only place a bottom edge moves it",
-        [EnumTrackType.Height] =
-            "the game's windows open by scale and fade, and the one ribbon that unrolls does so across; none grows a panel's height in a clip",
         [EnumTrackType.SetActiveWithCurve] = "no clip blinks a node on and off; the clips that show one switch it once",
         [EnumTrackType.PlayScenario] =
             "each clip that follows another is started by its window's code or its own auto-start, not by a track",
