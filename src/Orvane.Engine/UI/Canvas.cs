@@ -37,6 +37,15 @@ public sealed class Canvas : Component
     /// </summary>
     public bool FollowsWorld { get; set; }
 
+    /// <summary>
+    /// A root canvas with this set covers only the part of the camera's view clear of a phone's notch and home bar,
+    /// so that what stands at its edges keeps out from under them; its middle is then the middle of that part.
+    /// </summary>
+    public bool KeepsToSafeArea { get; set; }
+
+    // The share of the view's height the canvas covered when it last fitted the camera.
+    private float _heightShare = 1;
+
     /// <summary>Distance in front of the camera; kept for callers, it does not change drawing order.</summary>
     public float PlaneDistance { get; set; } = 100;
 
@@ -49,7 +58,7 @@ public sealed class Canvas : Component
     public bool IsHolder => !FitCamera && IsRoot;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor => World?.Camera is { } c ? c.ScreenSize.Y / Rect.Size.Y : 1f;
+    public float ScaleFactor => World?.Camera is { } c ? c.ScreenSize.Y * _heightShare / Rect.Size.Y : 1f;
 
     public RectTransform Rect => Node.GetOrAddComponent<RectTransform>();
 
@@ -74,12 +83,39 @@ public sealed class Canvas : Component
         if (Node.LocalScale != scale)
             Node.LocalScale = scale;
         var position = new Vector3(camera.Position, Node.LocalPosition.Z);
+        var size = camera.ViewSize * camera.PixelsPerUnit * zoom;
+        _heightShare = 1;
+        if (KeepsToSafeArea && SafeShares(camera) is var (left, right, top, bottom))
+        {
+            // The safe area is in window pixels, y down; the view is in world units, y up.
+            var view = camera.ViewSize;
+            position += new Vector3(view.X * (left - right) / 2, view.Y * (bottom - top) / 2, 0);
+            size *= new Vector2(1 - left - right, 1 - top - bottom);
+            _heightShare = 1 - top - bottom;
+        }
         if (Node.LocalPosition != position)
             Node.LocalPosition = position;
-        var size = camera.ViewSize * camera.PixelsPerUnit * zoom;
         if (rect.AnchorMin != Vector2.Zero || rect.AnchorMax != Vector2.Zero)
             rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         if (rect.SizeDelta != size)
             rect.SizeDelta = size;
+    }
+
+    /// <summary>
+    /// The shares of the window's width and height outside its safe area at each side, or none when the whole window
+    /// is safe or the safe area leaves nothing.
+    /// </summary>
+    public static (float Left, float Right, float Top, float Bottom)? SafeShares(Camera camera)
+    {
+        var screen = camera.ScreenSize;
+        if (camera.SafeArea is not { } safe || screen.X <= 0 || screen.Y <= 0 || safe.Width <= 0 || safe.Height <= 0)
+            return null;
+        var left = Math.Clamp(safe.X / screen.X, 0, 1);
+        var right = Math.Clamp(1 - safe.XMax / screen.X, 0, 1);
+        var top = Math.Clamp(safe.Y / screen.Y, 0, 1);
+        var bottom = Math.Clamp(1 - safe.YMax / screen.Y, 0, 1);
+        if (left + right >= 1 || top + bottom >= 1)
+            return null;
+        return (left, right, top, bottom);
     }
 }

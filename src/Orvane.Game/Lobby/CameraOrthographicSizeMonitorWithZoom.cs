@@ -75,6 +75,14 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
     [NotCopied]
     private bool _prevIsCore;
 
+    [NotCopied]
+    private (float Left, float Right, float Top, float Bottom) _prevInsets;
+
+    // How far the camera stands from the board's place, so that the board's middle is the middle of the part of the
+    // window clear of a phone's notch and home bar.
+    [NotCopied]
+    private Vector2 _coreShift;
+
     public float scaleSize => isCore ? coreScaleSize : metaScaleSize;
 
     public float zoomSize => isCore ? 1f : metaZoomSize;
@@ -125,7 +133,7 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
         if (isCore)
         {
             UpdateCore(camera);
-            Place(corePosition);
+            Place(corePosition + _coreShift);
         }
         else
         {
@@ -141,6 +149,7 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
     private void UpdateCore(Camera camera)
     {
         var aspect = camera.Aspect;
+        var insets = Canvas.SafeShares(camera) ?? default;
         if (
             Approximately(aspect, _prevAspect)
             && pixelsPerUnit == _prevPixelsPerUnit
@@ -148,9 +157,18 @@ public sealed class CameraOrthographicSizeMonitorWithZoom : Component
             && scaleSize == _prevScaleSize
             && zoomSize == _prevZoomSize
             && _prevIsCore == isCore
+            && insets == _prevInsets
         )
             return;
-        camera.OrthographicSize = Math.Min(CalcCameraTargetSize(aspect) / zoomSize, WideBoardSize(aspect));
+        var size = Math.Min(CalcCameraTargetSize(aspect) / zoomSize, WideBoardSize(aspect));
+        // On a phone the board's panels keep to the part of the window clear of its notch and home bar: the camera
+        // shows as much more as that part needs to hold the design's height, or all the view a wide board needs, and
+        // stands so that the board's middle is that part's middle.
+        var needed = Math.Min(size, targetHeight / 2f / pixelsPerUnit);
+        size = Math.Max(size, needed / (1 - insets.Top - insets.Bottom));
+        camera.OrthographicSize = size;
+        _coreShift = new Vector2(size * aspect * (insets.Right - insets.Left), size * (insets.Top - insets.Bottom));
+        _prevInsets = insets;
         _prevAspect = aspect;
         _prevPixelsPerUnit = pixelsPerUnit;
         _prevStartScaleTargetAspect = StartScaleTargetAspect;

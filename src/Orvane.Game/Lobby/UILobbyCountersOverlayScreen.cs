@@ -195,6 +195,26 @@ public sealed class UILobbyCountersOverlayScreen : UIScreen, IUISelf, IPassesBac
     {
         if (_hiddenBoardCounters is { IsDestroyed: false } counters)
             StandOver(counters);
+        if (
+            _isM2Field
+            && _mergeTargetM2?.Node is { ActiveInHierarchy: true } box
+            && BoardScreen()?.GetComponentInChildren<UIM2Hud>()?.InventoryBox is { ActiveInHierarchy: true } own
+        )
+            CentreOver(box, own);
+    }
+
+    // The board items' landing spot stands on the board's own box, wherever the board's screen has put it: beside a
+    // wide board, or above a phone's home bar.
+    private static void CentreOver(Node node, Node place)
+    {
+        if (
+            node.GetComponent<RectTransform>()?.WorldRect is not { Height: > 0 } own
+            || place.GetComponent<RectTransform>()?.WorldRect is not { Height: > 0 } target
+        )
+            return;
+        var shift = target.Center - own.Center;
+        if (shift.LengthSquared() > 1e-8f)
+            node.Position += new System.Numerics.Vector3(shift, 0);
     }
 
     // The top panel takes the place and size of the board's counters it stands in for, each frame, as a window that

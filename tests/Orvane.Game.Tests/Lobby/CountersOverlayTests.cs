@@ -40,9 +40,9 @@ public sealed class CountersOverlayTests
         Assert.True(overlay.IsShown);
         Assert.False(overlay.IsM2Field);
         // Board items aim at the way to the board, the merge button that shows here.
-        Assert.True(overlay.Node.Find("Bottom/Content/Play")!.ActiveInHierarchy);
+        Assert.True(overlay.Node.Find("Ui/Bottom/Content/Play")!.ActiveInHierarchy);
         Assert.Same(
-            overlay.Node.Find("Bottom/Content/Play")!.GetComponent<MergeButtonWidget>(),
+            overlay.Node.Find("Ui/Bottom/Content/Play")!.GetComponent<MergeButtonWidget>(),
             overlay.ItemFlyTargetResolver!.Resolve(ConfigHash.NumericId(Orvane.Game.Tweaks.Tweaks.TestRewardItemPath))
         );
         // The overlay shows the stock it found when it opened, the grant already booked.
@@ -172,9 +172,9 @@ public sealed class CountersOverlayTests
         overlay.SetHolderState(true);
         game.Host.Step(2);
         Assert.True(overlay.IsM2Field);
-        Assert.True(overlay.Node.Find("Top")!.ActiveSelf);
-        Assert.False(overlay.Node.Find("Bottom")!.ActiveSelf);
-        var board = overlay.Node.Find("BoardBox")!.GetComponent<MergeButtonWidget>();
+        Assert.True(overlay.Node.Find("Ui/Top")!.ActiveSelf);
+        Assert.False(overlay.Node.Find("Ui/Bottom")!.ActiveSelf);
+        var board = overlay.Node.Find("Ui/BoardBox")!.GetComponent<MergeButtonWidget>();
         Assert.Same(
             board,
             overlay.ItemFlyTargetResolver!.Resolve(ConfigHash.NumericId(Orvane.Game.Tweaks.Tweaks.TestRewardItemPath))
@@ -214,6 +214,13 @@ public sealed class CountersOverlayTests
             Vector2.Distance(coins.Center, place.Center) < place.Height / 10
                 && MathF.Abs(coins.Height - place.Height) < place.Height / 10,
             $"the overlay's coins stand at {coins}, the board's at {place}"
+        );
+        // Board items land on the board's own box, wherever the board has put it.
+        var box = RectOf(overlay.Node.Find("Ui/BoardBox")!);
+        var boardBox = RectOf(hud.InventoryBox!);
+        Assert.True(
+            Vector2.Distance(box.Center, boardBox.Center) < boardBox.Height / 10,
+            $"board items land at {box}, the board's box stands at {boardBox}"
         );
 
         game.Host.RunUntil(() => flight.IsCompleted, 600);

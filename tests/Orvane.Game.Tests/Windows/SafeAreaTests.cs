@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Engine;
 using Orvane.Game.Lobby;
 
@@ -38,6 +39,44 @@ public sealed class SafeAreaTests
         camera.SimulatedCutouts = null;
         game.Host.Step(3);
         Assert.Equal(counterTop, RectOf(counters).YMax, 1f);
+        Assert.Empty(game.Errors);
+    }
+
+    // The board's stocks keep below the notch and its way home above the home bar in a window of the design's shape,
+    // which has no height to spare: the camera shows more around the board, so that the part of the window between
+    // the cut-outs shows what the whole window showed, the board, its strip of orders and its panels in their places.
+    // The notch off puts the camera back.
+    [Fact]
+    public void The_board_and_its_panels_keep_to_the_part_of_the_window_between_the_cut_outs()
+    {
+        using var game = TestGame.New(1080, 1920);
+        game.Play();
+        var hud = Assert.Single(game.Live<Orvane.Game.Board.Screen.UIM2Hud>());
+        var strip = hud.Node.GetComponentInParent<Orvane.Game.Board.Screen.UIM2Screen>()!.Node.FindDeep("OrderStrip")!;
+        Node[] pieces = [hud.Counters!, strip.Find("Row")!, hud.Node.Find("Home")!, hud.InventoryBox!];
+        var before = pieces.Select(RectOf).ToArray();
+        var camera = game.Host.World.Camera;
+        var view = camera.ViewRect;
+
+        var (top, bottom) = Orvane.Game.Tweaks.Tweaks.PhoneCutouts;
+        camera.SimulatedCutouts = (top, bottom);
+        game.Host.Step(3);
+        var wider = camera.ViewRect;
+        Assert.Equal(view.YMax, wider.YMax - top * wider.Height, 0.01f);
+        Assert.Equal(view.Y, wider.Y + bottom * wider.Height, 0.01f);
+        Assert.Equal(view.Center.X, wider.Center.X, 0.01f);
+        foreach (var (piece, was) in pieces.Zip(before))
+        {
+            var now = RectOf(piece);
+            Assert.True(
+                Vector2.Distance(now.Center, was.Center) < 0.01f && MathF.Abs(now.Height - was.Height) < 0.01f,
+                $"{piece.Name} moved from {was} to {now}"
+            );
+        }
+
+        camera.SimulatedCutouts = null;
+        game.Host.Step(3);
+        Assert.Equal(view, camera.ViewRect);
         Assert.Empty(game.Errors);
     }
 

@@ -15,4 +15,7 @@ public sealed class UIM2Hud : Component
 
     /// <summary>The board's own energy, coins and gems, which give way while a window's counters stand over the board.</summary>
     public Node? Counters => Node.Find("Counters");
+
+    /// <summary>The board's box of items, where board items fly to from a window over the board.</summary>
+    public Node? InventoryBox => Node.Find("InventoryBox");
 }

@@ -310,7 +310,7 @@ public sealed class SeasideFairTests
             o.IsShown && !o.IsClosed
         );
         // Only the top panel comes down: the way to the board would stand over the fair's big-prize panel.
-        Assert.False(overlay.Node.Find("Bottom/Content/Play")!.ActiveInHierarchy);
+        Assert.False(overlay.Node.Find("Ui/Bottom/Content/Play")!.ActiveInHierarchy);
         var counter = overlay.Node.GetComponentsInChildren<TCounter>().Single();
         game.Host.RunUntil(() => overlay.Holders == 0, 600);
         return counter.Model!.Amount.Value;
