@@ -1,4 +1,5 @@
 using System.Text;
+using Orvane.Core;
 
 namespace Orvane.Quillon;
 
@@ -382,7 +383,7 @@ public sealed class Quillon
             SynchronizationContext.SetSynchronizationContext(context);
     }
 
-    private int FaultsOn(IFile file) => faults.TryGetValue(file.Id, out var count) ? count : 0;
+    private int FaultsOn(IFile file) => faults.GetOr(file.Id, 0);
 
     // A file leaves the upload order: deleted once sent or empty, or kept aside with its bytes.
     private async Task Forget(IFile file, byte[]? data)

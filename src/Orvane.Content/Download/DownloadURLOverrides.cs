@@ -28,7 +28,7 @@ public static class DownloadURLOverrides
     {
         lock (_gate)
         {
-            if (_entries is not { Length: > 0 } || _knownMisses.Any(m => origUrl.Contains(m, StringComparison.Ordinal)))
+            if (_entries is not { Length: > 0 } || origUrl.ContainsAnyOf(_knownMisses))
                 return origUrl;
             _log.Debug("Request URL: '" + origUrl + "'");
             if (_fullURLMapping.TryGetValue(origUrl, out var mapped))

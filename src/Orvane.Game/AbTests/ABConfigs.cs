@@ -114,7 +114,7 @@ public sealed class ABConfigs : IConfigs, IDisposable
         ApplyOverrides(record, match, true);
     }
 
-    private int GroupOf(uint test) => _abTest2Group.TryGetValue(test, out var group) ? group : -1;
+    private int GroupOf(uint test) => _abTest2Group.GetOr(test, -1);
 
     private void UpdateABTest(ABTestEvent e)
     {

@@ -22,7 +22,7 @@ public abstract class BaseAuthProvider : IAuthProvider
         _log = new TaggedLogger(GetType().Name, true);
         _sdk = sdk;
         _sessionStorage = sessionStorage ?? new KeepstoreAuthSessionStorage();
-        _scopes = scopes is null ? _defaultScopes : [.. _defaultScopes, .. scopes];
+        _scopes = scopes is null ? _defaultScopes : CollectionsExtensions.ConcatArrays(_defaultScopes, scopes);
     }
 
     public abstract EnumAuthProviderType ProviderType { get; }

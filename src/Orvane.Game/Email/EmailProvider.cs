@@ -43,6 +43,6 @@ public class EmailProvider : IEmailProvider, IAccountEmails, IAnalyticsDataProvi
     public virtual void HandleEvent(AnalyticsEvent e)
     {
         if (e is AnalyticsRichEvent rich)
-            rich.is_email_filled = (byte)(GetAnyEmail().Email.Length > 0 ? 1 : 0);
+            rich.is_email_filled = (GetAnyEmail().Email.Length > 0).ToByte();
     }
 }

@@ -39,9 +39,7 @@ public sealed class Waypoint : Component
     {
         if (string.IsNullOrEmpty(value))
             return;
-        if (!EnabledWaypoints.TryGetValue(value, out var list))
-            EnabledWaypoints[value] = list = [];
-        list.Add(this);
+        EnabledWaypoints.AddListItem(value, this);
     }
 
     private void UnRegisterTag(string value)
@@ -84,6 +82,6 @@ public sealed class Waypoint : Component
             .SelectMany(r => r.GetComponentsInChildren<Waypoint>())
             .Where(w => !w.IsDestroyed && w._tag == tag && (!ignoreDisabled || w.Node.ActiveInHierarchy))
             .ToList();
-        return found.Count == 0 ? null : found[world.Random.Range(0, found.Count)];
+        return found.EngineRandomValue();
     }
 }

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -105,7 +106,7 @@ public class M2ItemCupboard
         for (var i = 0; i < _slots.Count; i++)
         {
             var slot = _slots[i];
-            var row = new DataM2CupboardSlot { id = (uint)i, unlock = (byte)(slot.IsUnlock ? 1 : 0) };
+            var row = new DataM2CupboardSlot { id = (uint)i, unlock = slot.IsUnlock.ToByte() };
             M2FieldItemPersistentExtensions.Save(slot.Source.Item, slot.Source.Layer, ref row);
             data.m2_cupboard_slots.Add(row);
         }

@@ -163,7 +163,7 @@ public class M2LuckyClickModule
             Delta = _generator.LevelDelta,
             ChanceLimitsSession = _chanceLimitsSession,
             ChanceLimitsDaily = _chanceLimitsDaily,
-            IsUltraModeActive = (byte)(IsActivePart<M2LCZaruvizePart>() ? 1 : 0),
+            IsUltraModeActive = IsActivePart<M2LCZaruvizePart>().ToByte(),
         };
         _data.ClickAmount = 0;
         _data.ResetClickSequence(sequence.Id);

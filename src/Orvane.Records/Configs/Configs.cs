@@ -131,9 +131,7 @@ public partial class Configs<T> : IConfigs
     {
         if (!string.IsNullOrEmpty(strid) && TryFindNstridEntryIdx(strid, nstrid, out _))
             return false;
-        if (!_nstrids.TryGetValue(nstrid, out var list))
-            _nstrids[nstrid] = list = [];
-        list.Add(idx);
+        _nstrids.AddListItem(nstrid, idx);
         return true;
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Orvane.Core;
 
 namespace Orvane.Records;
 
@@ -17,7 +18,7 @@ public sealed class MetaCRCHasher : IDataWriter
 
     public void SetU8(byte v) => AddByte(v);
 
-    public void SetBool(bool v) => AddByte(v ? (byte)1 : (byte)0);
+    public void SetBool(bool v) => AddByte(v.ToByte());
 
     public void SetNil() => AddByte(0);
 

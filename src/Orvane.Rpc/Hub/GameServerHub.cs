@@ -248,7 +248,7 @@ public sealed partial class GameServerHub : IDisposable
         if (!Platform.InGame() || !_host.IsOnline)
             return;
         var message = (stats.exception_occured?.Message ?? "").Truncate(MaxKeyLength, "...");
-        if (!_confRPCGateway.error_triggers.Any(t => message.Contains(t, StringComparison.Ordinal)))
+        if (!message.ContainsAnyOf(_confRPCGateway.error_triggers))
             return;
         if (!_gatewayMap.TryGetValue(key, out var failed))
             return;

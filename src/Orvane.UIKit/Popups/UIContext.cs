@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Schema;
 using Orvane.UIKit.Popups.Steps;
@@ -237,7 +238,7 @@ public sealed class UIContext(ConfUIContext conf)
         }
     }
 
-    private int LastGreeted(UIContextItem item) => _greetedAt.TryGetValue(item.DebugInfo, out var at) ? at : -1;
+    private int LastGreeted(UIContextItem item) => _greetedAt.GetOr(item.DebugInfo, -1);
 
     // Plays the ready request at the index once its delay has run out.
     private void ShowAt(int index)

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -113,9 +114,7 @@ public sealed class OrderGeneratorSequence
 
     public void AddToPool(EnumOrderDifficulty difficulty, OrderGeneratorSequenceItem item)
     {
-        if (!_poolByDifficulty.TryGetValue(difficulty, out var pool))
-            _poolByDifficulty[difficulty] = pool = [];
-        pool.Add(item);
+        _poolByDifficulty.AddListItem(difficulty, item);
     }
 
     /// <summary>Appends the pool of that difficulty; a sequence still waiting for its generator gives nothing.</summary>

@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
@@ -25,7 +26,7 @@ public class OrderAnalytics(Analytic analytic, IActivityManager? activityManager
         e.result = result;
         e.hit_limit_amount = (byte)order.HitLimitAmount;
         e.paz_level = pazLevels.CurLevel;
-        e.is_royal_league_active = (byte)(IsRoyalLeagueActive() ? 1 : 0);
+        e.is_royal_league_active = IsRoyalLeagueActive().ToByte();
         e.reward = (uint)order.GetRewardAmount(OrderRewardGenerator.COIN_ID);
         e.orders_source = (byte)order.Source;
         e.items_required = (byte)order.Tasks.Count;
@@ -33,7 +34,7 @@ public class OrderAnalytics(Analytic analytic, IActivityManager? activityManager
         (e.item_proto_id_2, e.item_sequence_2, e.item_lvl_2, e.item_difficulty_2) = Slot(order, 1);
         (e.item_proto_id_3, e.item_sequence_3, e.item_lvl_3, e.item_difficulty_3) = Slot(order, 2);
         e.order_difficulty = (byte)order.Difficulty;
-        e.smiles_have = (byte)(order.GetRewardAmount(OrderRewardGenerator.MAIN_EVENT_TOKEN_ID) != 0 ? 1 : 0);
+        e.smiles_have = (order.GetRewardAmount(OrderRewardGenerator.MAIN_EVENT_TOKEN_ID) != 0).ToByte();
         e.stime_order = order.Stime;
         e.grade = (byte)order.DemandType;
         e.reward_bonus = RewardBonus(order.DeltaCoins);
