@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.PlayerSettings;
@@ -30,6 +31,9 @@ public sealed class UISaveProgress : ModelHolder<UISaveProgress>, IViewModel, IU
     [Inject, NotCopied]
     private ConfUIWindow _confWindow = null!;
 
+    [InjectOptional, NotCopied]
+    private IAuthService? _authService = null;
+
     /// <summary>The gift's reward list, whose templates the window record's item map chooses.</summary>
     public RewardsWidgetView? _rewardsWidgetView;
 
@@ -38,6 +42,9 @@ public sealed class UISaveProgress : ModelHolder<UISaveProgress>, IViewModel, IU
 
     [NotCopied]
     private bool _subscribed;
+
+    [NotCopied]
+    private float? _sheetHeight;
 
     public Property<string> TextTitle { get; } = new();
     public Property<string> TextDescription { get; } = new();
@@ -74,6 +81,7 @@ public sealed class UISaveProgress : ModelHolder<UISaveProgress>, IViewModel, IU
         if (_confWindow is ConfUIRewardsWidgetWindow { items_prefab_map_window: var map })
             _rewardsWidgetView?.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(map));
         Rewards.Value = [.. _confReward.rewards];
+        FitToProviders();
         UpdateRewardState();
         _settingsViewModel.IsSaveProgressRewardAvailable.OnValueChanged += UpdateRewardState;
         _subscribed = true;
@@ -81,6 +89,49 @@ public sealed class UISaveProgress : ModelHolder<UISaveProgress>, IViewModel, IU
     }
 
     protected override void OnDestroyed() => OnClose();
+
+    // The sheet holds a row for every account there is and the first link's gift; a row this device does not offer
+    // goes, and so does the gift once it is had: the sheet gives up their place, so no empty band is left in it.
+    private void FitToProviders()
+    {
+        if (
+            _authService is null
+            || Node.Find("Sheet")?.GetComponent<RectTransform>() is not { } sheet
+            || Node.Find("Sheet/Body/Providers") is not { } list
+            || list.GetComponent<RectTransform>() is not { } listRect
+        )
+            return;
+        var spacing = list.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0;
+        var freed = 0f;
+        foreach (var row in list.Children)
+            if (
+                row.ActiveSelf
+                && row.GetComponent<UIAuthProviderWidget>() is { } widget
+                && !_authService.IsAvailable(widget._providerType)
+                && row.GetComponent<RectTransform>() is { } rowRect
+            )
+            {
+                row.SetActive(false);
+                freed += rowRect.SizeDelta.Y + spacing;
+            }
+        listRect.SizeDelta -= new Vector2(0, freed);
+        _sheetHeight = sheet.SizeDelta.Y - freed;
+    }
+
+    private void FitToGift()
+    {
+        if (_sheetHeight is not { } height || Node.Find("Sheet")?.GetComponent<RectTransform>() is not { } sheet)
+            return;
+        var gift = Node.Find("Sheet/Body/Gift")?.GetComponent<RectTransform>();
+        var description = Node.Find("Sheet/Body/Description")?.GetComponent<RectTransform>();
+        var giftPlace =
+            IsRewardAvailable.Value || gift is null || description is null
+                ? 0
+                : -gift.AnchoredPosition.Y
+                    + gift.SizeDelta.Y
+                    - (-description.AnchoredPosition.Y + description.SizeDelta.Y);
+        sheet.SizeDelta = new Vector2(sheet.SizeDelta.X, height - giftPlace);
+    }
 
     /// <summary>All three providers carry the same reward mark.</summary>
     public void UpdateRewardState()
@@ -90,6 +141,7 @@ public sealed class UISaveProgress : ModelHolder<UISaveProgress>, IViewModel, IU
         IsGoogleNotification.Value = IsRewardAvailable.Value;
         IsAppleNotification.Value = IsRewardAvailable.Value;
         IsVKNotification.Value = IsRewardAvailable.Value;
+        FitToGift();
     }
 
     public void UpdateTextDescription() =>
