@@ -1,3 +1,5 @@
+using Orvane.Script;
+
 namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
@@ -199,6 +201,50 @@ public class CompiledClosureTests
             return total;
         }
         """;
+
+    // Closures over function values passed to the function that made them, one a function value that never runs
+    // translated (it logs), one failing inside for some items: the closures run translated though what they
+    // captured says nothing of what it gives back.
+    const string Wrapped = """
+        func func int(int) twice(func int(int) f) { return func int(int x) { return f(f(x)); }; }
+        func func int(int) guarded(func int(int) f, []int ys) {
+            return func int(int x) { if (x < 0) { return -1; } return f(x) + ys[x % 4]; };
+        }
+        func func string(int) named(string prefix, func string(int) f) {
+            return func string(int x) { return prefix + f(x); };
+        }
+        func int run(int n) {
+            []int ys = [1, 2, 3];
+            var t2 = twice(func int(int x) { log("n"); return x + 1; });
+            var g = guarded(twice(func int(int x) { return x * 3 % 101; }), ys);
+            var label = named("at ", func string(int x) { return "" + x * 2; });
+            int s = 0;
+            for (var i = 0; i < n; i++) { s = (s * 3 + t2(i) + g(i) + label(i).Count) % 10007; }
+            return s;
+        }
+        """;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Closures_over_function_values_of_any_making_run_translated_as_frames_run_them(int arg)
+    {
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            TranslatedAgainstFrames.Check(Wrapped, "run", "run", arg);
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        Assert.DoesNotContain("a captured variable of a type not taken", why);
+    }
 
     public static TheoryData<string, string, string, int> Cases =>
         new()

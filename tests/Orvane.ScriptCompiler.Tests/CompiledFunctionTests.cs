@@ -216,8 +216,8 @@ public class CompiledFunctionTests
         """;
 
     // Functions calling each other in a ring: two by a number, three of a parser over a global list and a global
-    // place in it, one of them writing; a ring of lists built from the parts' lists; a parse that runs off its list
-    // deep inside the ring fails as frames fail.
+    // place in it, one of them writing; a ring of lists built from the parts' lists; a recursion passing its own
+    // result on; a parse that runs off its list deep inside the ring fails as frames fail.
     const string Rings = """
         []int toks;
         int at = 0;
@@ -242,6 +242,13 @@ public class CompiledFunctionTests
             return t;
         }
 
+        func int chain(int s, int depth) {
+            int t = (s * 75 + 74) % 65537;
+            if (depth == 0 || t % 4 == 0) { return t; }
+            t = chain(t, depth - 1);
+            return chain(t + 1, depth - 1);
+        }
+
         func []int outer(int n) { []int xs = [n]; if (n > 0) { foreach (var x in inner(n - 1)) { xs.Add(x * 2); } } return xs; }
         func []int inner(int n) { var xs = outer(n); xs.Add(n + 100); return xs; }
 
@@ -262,7 +269,7 @@ public class CompiledFunctionTests
             int v = expr();
             int t = 0;
             foreach (var x in outer(n % 6)) { t = (t * 7 + x) % 1000003; }
-            return (v * 1000 + c) % 1000003 + t + at;
+            return (v * 1000 + c) % 1000003 + t + at + chain(n, 8);
         }
         func int broken(int n) { tokens(n, n > 3); return expr(); }
         """;
@@ -277,6 +284,7 @@ public class CompiledFunctionTests
             { Rings, "expr", "parse", 30 },
             { Rings, "inner", "parse", 30 },
             { Rings, "outer", "parse", 30 },
+            { Rings, "chain", "parse", 30 },
             { Rings, "factor", "broken", 3 },
             { Rings, "expr", "broken", 6 },
             { Sorts, "isort", "f", 60 },

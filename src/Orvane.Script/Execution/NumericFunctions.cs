@@ -649,10 +649,82 @@ sealed class NumericFunctions
             // A number of no type (a missing key's entry written there) is carried as a number of any type.
             if (tags[i] == 0 && cell.val.type == null && cell.val.obj == null && cell.val._refc == null)
                 tags[i] = NumericTranslator.Loose;
+            // A function value whose own value does not say what it gives (one written in place and not yet
+            // translated), captured from a parameter of the function that made the closure: of the kind that
+            // parameter is declared.
+            if (
+                tags[i] == 0
+                && cell.val.obj is VM.FuncPtr
+                && ReferenceEquals(cell.val._refc, cell.val.obj)
+                && closure.module is { } owner
+            )
+                tags[i] = CapturedKind(owner, closure.func_ip, u.frame_local_idx);
             if (tags[i] == 0)
                 return null;
         }
         return (locals, tags);
+    }
+
+    // By the first byte of each function value written in place, the kinds of the function values it captures from
+    // parameters of the function that makes it, as declared there, by the local each goes to; made on first need.
+    Dictionary<int, Dictionary<int, int>>? captured_kinds;
+
+    int CapturedKind(Module owner, int func_ip, int local)
+    {
+        Dictionary<int, Dictionary<int, int>> kinds;
+        lock (declared)
+            kinds = captured_kinds ??= Captures(owner);
+        return kinds.TryGetValue(func_ip, out var by_local) && by_local.TryGetValue(local, out int kind) ? kind : 0;
+    }
+
+    // Follows the code instruction by instruction: each function starts at a frame, and a function value written in
+    // place is made by the instruction naming its first byte, followed by one capture for each variable it takes.
+    // Nothing is found where the walk does not land on the first byte of every function it meets.
+    Dictionary<int, Dictionary<int, int>> Captures(Module owner)
+    {
+        var found = new Dictionary<int, Dictionary<int, int>>();
+        var code = module.bytecode!;
+        var starts = new HashSet<int>();
+        var made = new List<(int site, int start, int func_ip, int from, int to)>();
+        int current = -1;
+        int ip = 0;
+        while (ip < code.Length)
+        {
+            var op = (Opcodes)code[ip];
+            int length = OpcodeLayout.Length(op);
+            if (op >= Opcodes.MAX || ip + length > code.Length)
+                return found;
+            if (op == Opcodes.Frame)
+            {
+                starts.Add(ip);
+                current = ip;
+            }
+            else if (op == Opcodes.GetFuncIpPtr)
+            {
+                int target = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
+                for (int at = ip + length; at + 3 < code.Length && code[at] == (byte)Opcodes.SetUpval; at += 4)
+                    made.Add((ip, current, target, code[at + 1], code[at + 2]));
+            }
+            ip += length;
+        }
+        foreach (var (_, start, func_ip, from, to) in made)
+        {
+            if (!starts.Contains(func_ip) || start < 0)
+                return [];
+            if (owner.decl.TryMapIp2Func(start) is not { } maker || maker._ip_addr != start)
+                continue;
+            var args = maker.signature.arg_types;
+            if (
+                from >= args.Count
+                || args[from].Get() is not FuncSignature sig
+                || KindOf(sig) is not (not 0 and var kind)
+            )
+                continue;
+            if (!found.TryGetValue(func_ip, out var by_local))
+                found[func_ip] = by_local = [];
+            by_local[to] = kind;
+        }
+        return found;
     }
 
     /// <summary>

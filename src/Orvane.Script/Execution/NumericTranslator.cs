@@ -1262,6 +1262,10 @@ sealed class NumericTranslator
         for (int i = 0; i < tags.Length; i++)
         {
             int t = tags[i];
+            // The function's own result passed on (`s = gen(s, depth - 1)`), not yet known on the first pass: taken
+            // as the number it declares, which the pass after holds it to.
+            if (t == Pending && DeclaredResult() is var declared && IsExactNumber(declared))
+                tags[i] = t = declared;
             // A parameter of any type takes only a value of any type here: one of another type is not made whole.
             bool any = ReferenceEquals(owner.Declared(module, target, i), Types.Any);
             if (any != (t == AnyTag))
