@@ -274,9 +274,25 @@ public class CompiledFunctionTests
         func int broken(int n) { tokens(n, n > 3); return expr(); }
         """;
 
+    // A ring whose first function gives a number read from a map, where the function it calls back was written for
+    // the number it declares: the whole ring stays on frames, and gives what frames give.
+    const string Refused = """
+        [string]int weights;
+        func int wa(int n) { if (n <= 0) { return weights["base"]; } return wb(n - 1) + 1; }
+        func int wb(int n) { if (n <= 0) { return 1; } return wa(n - 1) * 2 % 1009; }
+        func int sq(int x) { return x * x % 101; }
+        func int f(int n) {
+            weights = {"base": 3};
+            int t = 0;
+            for (var i = 0; i < n; i++) { t = (t + wa(i % 9) + wb(i % 7) + sq(i)) % 10007; }
+            return t;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
+            { Refused, "sq", "f", 30 },
             { Rings, "odd", "parse", 30 },
             { Rings, "even", "parse", 30 },
             { Rings, "term", "parse", 30 },
