@@ -135,6 +135,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptHandwrittenChecks.Lua
                     + "\n"
                     + ScriptWideChecks.Lua
+                    + "\n"
+                    + ScriptCallChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -117,6 +117,8 @@ sealed class ScriptPrograms
                         + ScriptHandwrittenChecks.Trelk
                         + "\n"
                         + ScriptWideChecks.Trelk
+                        + "\n"
+                        + ScriptCallChecks.Trelk
                 ),
             ]
         );

@@ -174,6 +174,10 @@ static class ScriptVersusLua
             Both("check: a life grid of bools, 20", 10, "life", 20),
             Both("check: words grouped by letters, 3k", 10, "anagrams", 3000),
             Both("check: texts sliced and replaced, 1k", 10, "text_slices", 1000),
+            Both("check: parser rules calling in a ring, 300", 10, "ring_parse", 300),
+            Both("check: guard states calling in a ring, 3k", 10, "guard_ring", 3000),
+            Both("check: turns deferring in their blocks, 2k", 10, "block_turns", 2000),
+            Both("check: wrappers of captured functions, 20k", 10, "captured_fns", 20_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
