@@ -738,6 +738,29 @@ public static partial class Tweaks
         ItemAddDebug(ctx, level.Conf.xp_id, Math.Max(0, missing));
     }
 
+    /// <summary>
+    /// Takes the last level back: the level falls by one, never below the first, and the experience held is cut below
+    /// that level's price, so the level does not open again at once and pay its gift a second time. At the first level
+    /// the menu says there is none to take.
+    /// </summary>
+    public static void PreviousLevelDebug(TweaksContext ctx)
+    {
+        if (ctx.Fac.Find<Levels.XpLevel>() is not { } level)
+            return;
+        var current = level.CurrentLevel;
+        var first = level.Conf.items.Count > 0 ? level.Conf.items.Min(i => i.level) : 1;
+        if (current <= first)
+        {
+            Notice(ctx.Fac, $"Level {current} is the first level");
+            return;
+        }
+        var price = level.Conf.items.FirstOrDefault(i => i.level == current)?.opening_price_xp ?? 0;
+        var xp = ctx.Fac.Get<IEconomics>().Amount(level.Conf.xp_id);
+        if (xp >= price)
+            ItemSpendDebug(ctx, level.Conf.xp_id, xp - Math.Max(0, price - 1));
+        ItemSpendDebug(ctx, level.Conf.level_id, 1);
+    }
+
     public static void UpdateAllResourceWidgets(TweaksContext ctx) =>
         Orvane.Game.Windows.UIWindowExtensions.UpdateItemAmountWidgets(ctx.Fac);
 
@@ -773,6 +796,7 @@ public static partial class Tweaks
         foreach (var amount in amounts)
             children.Add(
                 amount > 0 && name == "xp level" ? ($"+{amount}", "", () => NextLevelDebug(ctx))
+                : name == "xp level" ? ($"{amount}", "", () => PreviousLevelDebug(ctx))
                 : amount > 0 ? ($"+{amount}", "", () => ItemAddDebug(ctx, protoId(), amount))
                 : ($"{amount}", "", () => ItemSpendDebug(ctx, protoId(), -amount))
             );

@@ -372,6 +372,41 @@ public sealed class TweaksTests
         Assert.Null(game.Window<UIDebugTweakerWindow>());
     }
 
+    // "xp level -1" takes one level back and no more: the experience held is cut below that level's price, so the level
+    // does not open again at once and pay its gift twice; at the first level it says there is none to take.
+    [Fact]
+    public void A_level_taken_back_from_the_menu_stays_taken_and_the_first_level_is_the_floor()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var levels = game.Factory.Get<Orvane.Game.Levels.XpLevel>();
+        Assert.Equal(1, levels.CurrentLevel);
+        var menu = TweakCatalogueTests.OpenMenu(game);
+        TweakCatalogueTests.TapRow(game, menu, "xp level -1");
+        game.Host.Step(10);
+        Assert.Equal(1, levels.CurrentLevel);
+        var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        Assert.Equal("Level 1 is the first level", Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
+
+        // Experience for level 3 with more than its price held over: taking level 3 back leaves level 2, not 3 again.
+        var third = levels.Conf.items.Single(i => i.level == 3).opening_price_xp;
+        game.Give(
+            "@item/progress/xp",
+            levels.Conf.items.Single(i => i.level == 2).opening_price_xp + third + third + 5
+        );
+        game.Host.Step(10);
+        Assert.Equal(3, levels.CurrentLevel);
+        var energy = game.Amount("@item/stocks/energy");
+        TweakCatalogueTests.TapRow(game, TweakCatalogueTests.OpenMenu(game), "xp level -1");
+        game.Host.Step(10);
+        Assert.Equal(2, levels.CurrentLevel);
+        Assert.Equal(third - 1, game.Amount("@item/progress/xp"));
+        Assert.Equal(energy, game.Amount("@item/stocks/energy"));
+        game.Give("@item/progress/xp", 1);
+        game.Host.Step(10);
+        Assert.Equal(3, levels.CurrentLevel);
+    }
+
     [Fact]
     public void Play_tweaks_drive_the_lucky_click_bubbles_speed_and_board_of_the_current_layer()
     {
