@@ -114,7 +114,7 @@ public static partial class Tweaks
         );
 
     // The board's buttons act on the open board; in the town they say so rather than do nothing.
-    private static Board.Screen.UIM2Screen? OpenBoard(TweaksContext ctx)
+    internal static Board.Screen.UIM2Screen? OpenBoard(TweaksContext ctx)
     {
         if (
             ctx

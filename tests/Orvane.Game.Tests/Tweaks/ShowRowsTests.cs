@@ -48,8 +48,37 @@ public sealed class ShowRowsTests
             },
             1200
         );
-        Tap(game, group + " " + row);
+        if (onBoard)
+            TweakCatalogueTests.TapRow(game, MenuFromTheBoard(game), group + " " + row);
+        else
+            Tap(game, group + " " + row);
         game.Host.RunUntil(() => Others(game).Count > 0, 600);
+    }
+
+    // A row that needs the board says so in the town, where it did nothing.
+    [Fact]
+    public void The_main_events_stage_window_asked_for_in_the_town_says_to_open_the_board()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        const string Group = EventTweaks.GroupPrefix + "Main event";
+        Tap(game, Group + " Start");
+        Settle(game);
+        Tap(game, Group + " Show start");
+        game.Host.Step(10);
+        var town = game.Window<UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        Assert.Equal("Open the board first", Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
+        Assert.Empty(Others(game));
+    }
+
+    // The board's own developer tab opens the whole menu, as the town's Dev button does.
+    private static UIDebugTweakerWindow MenuFromTheBoard(TestGame game)
+    {
+        var panel = game.Board!.Node.GetComponentInChildren<Orvane.Game.Board.Debug.UIM2DebugPanel>()!.Node;
+        game.TapNode(panel, "Toggle");
+        game.TapNode(panel, "List/Menu");
+        game.Host.RunUntil(() => game.Window<UIDebugTweakerWindow>() is { Screen: not null }, 120);
+        return game.Window<UIDebugTweakerWindow>()!;
     }
 
     private static List<Orvane.UIKit.Windows.UIWindowBase> Others(TestGame game) =>

@@ -34,7 +34,7 @@ public static class MainEventTweaks
                         BoardMainEvent.Running(ctx.Fac)?.ResetProgress()
                     )
                 ),
-                ("Show start", "", () => Board(ctx)?.BoardEvent<BoardMainEvent>()?.OnMainEventStageStarted()),
+                ("Show start", "", () => ShowStart(ctx)),
             ],
             childTags: [TweakerTag.TECH, TweakerTag.ITEMS, TweakerTag.ITEMS]
         );
@@ -51,7 +51,7 @@ public static class MainEventTweaks
                 ("Add progress", () => BoardMainEvent.Running(ctx.Fac)?.AddProgress()),
                 ("Add 10 smiles", () => AddTokens(ctx, 10)),
                 ("Reset progress", () => BoardMainEvent.Running(ctx.Fac)?.ResetProgress()),
-                ("Show start", () => Board(ctx)?.BoardEvent<BoardMainEvent>()?.OnMainEventStageStarted()),
+                ("Show start", () => ShowStart(ctx)),
                 ("End", () => End(ctx)),
             ]
         );
@@ -73,9 +73,7 @@ public static class MainEventTweaks
             Orvane.Game.Tweaks.Tweaks.ItemAddDebug(ctx, part.Proto.target_item, amount);
     }
 
-    private static UIM2Screen? Board(TweaksContext ctx) =>
-        ctx.Fac.Find<IUIWindowManager>()?.Find(typeof(UIM2Window), UIWindowState.Open)
-            is UIM2Window { Screen: { } screen }
-            ? screen
-            : null;
+    // The stage window belongs to the board: in the town the menu says to open it first.
+    private static void ShowStart(TweaksContext ctx) =>
+        Orvane.Game.Tweaks.Tweaks.OpenBoard(ctx)?.BoardEvent<BoardMainEvent>()?.OnMainEventStageStarted();
 }

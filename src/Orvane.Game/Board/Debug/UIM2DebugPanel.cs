@@ -37,6 +37,13 @@ public sealed class UIM2DebugPanel : Component
         return true;
     }
 
+    /// <summary>Opens the whole developer menu over the board, the column folded, so its board rows act here.</summary>
+    public void Action_OpenMenu()
+    {
+        CloseList();
+        Screen?.OpenDeveloperMenu();
+    }
+
     public void Action_ClearField() => Screen?.DebugClearField(keepGenerators: false);
 
     public void Action_ClearFieldKeepGenerators() => Screen?.DebugClearField(keepGenerators: true);

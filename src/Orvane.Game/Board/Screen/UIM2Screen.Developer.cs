@@ -75,6 +75,13 @@ public sealed partial class UIM2Screen
             }
     }
 
+    /// <summary>The whole developer menu, opened from the board's tools: its board rows act on this board.</summary>
+    public void OpenDeveloperMenu()
+    {
+        if (Shell.DeveloperMode.Enabled)
+            Tweaks.UIDebugTweakerWindow.OpenAsync(_factory).Forget();
+    }
+
     /// <summary>The lucky click emulator is a tool of the engine's own tests; the board screen offers none.</summary>
     public M2LuckyClickEmulator? DebugCreateLuckyClickEmulator() => null;
 
