@@ -49,4 +49,6 @@ public sealed class UIM2DebugPanel : Component
     public void Action_ClearFieldKeepGenerators() => Screen?.DebugClearField(keepGenerators: true);
 
     public void Action_GenerateBubble() => Screen?.DebugGenerateBubble();
+
+    public void Action_LuckyTaps() => Screen?.DebugLuckyTaps();
 }

@@ -82,8 +82,43 @@ public sealed partial class UIM2Screen
             Tweaks.UIDebugTweakerWindow.OpenAsync(_factory).Forget();
     }
 
-    /// <summary>The lucky click emulator is a tool of the engine's own tests; the board screen offers none.</summary>
+    /// <summary>The screen keeps no lucky click emulator of its own: the developer's panel makes one for each run.</summary>
     public M2LuckyClickEmulator? DebugCreateLuckyClickEmulator() => null;
+
+    /// <summary>How many taps the developer's lucky-click check makes.</summary>
+    public const int DebugLuckyTapCount = 50;
+
+    /// <summary>
+    /// The developer's lucky-click check: taps the selected generator, or the board's first, many times through the
+    /// full tap path, paying and counting as play does, and shows what came out; the items themselves go nowhere.
+    /// </summary>
+    public string DebugLuckyTaps()
+    {
+        if (M2E is not { } board)
+            return "";
+        var emulator = new M2LuckyClickEmulator(board, _factory.Find<M2GeneratorMultiplierMode>());
+        try
+        {
+            var text = "No generator on the board";
+            if (emulator.GeneratorsNames.Count > 0)
+            {
+                var selected =
+                    board.FieldView.SelectedPos is var pos && !pos.IsNone()
+                        ? board.FieldItem.At(EnumM2FieldLayer.Items, pos)?.Proto?.strid
+                        : null;
+                var index = Math.Max(0, emulator.GeneratorsNames.IndexOf(selected ?? ""));
+                emulator.StartTest(index, DebugLuckyTapCount, useXN: true);
+                text = emulator.History;
+            }
+            Tweaks.Tweaks.Notice(_factory, text);
+            Orvane.Game.Windows.UIWindowExtensions.UpdateItemAmountWidgets(_factory);
+            return text;
+        }
+        finally
+        {
+            emulator.Dispose();
+        }
+    }
 
     /// <summary>The developer's board tools, added to the HUD in developer runs only.</summary>
     private void BuildDebugPanel(World world, Node? hud)

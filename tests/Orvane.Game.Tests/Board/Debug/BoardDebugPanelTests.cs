@@ -71,6 +71,42 @@ public sealed class BoardDebugPanelTests
         Assert.Null(game.Board);
     }
 
+    // The board's second kind of generator is selected, so a check that always took the first would show the wrong
+    // one; the taps are paid for, and what came out is only counted, the board keeping what it held.
+    [Fact]
+    public void The_lucky_taps_check_taps_the_selected_generator_paying_for_each_and_counts_what_came_out()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Play();
+        var generators = Items(game)
+            .Where(i => i.Item.Proto is ProtoM2ItemGenerator)
+            .DistinctBy(i => i.Item.Proto!.strid)
+            .ToList();
+        Assert.True(generators.Count > 1, "the first board has fewer than two kinds of generator");
+        game.Give("@item/stocks/energy", 200);
+        var energy = game.Amount("@item/stocks/energy");
+        game.Board!.M2E!.Select(generators[1].Pos);
+        var held = Items(game).Select(i => i.Item.Proto!.strid).ToList();
+
+        game.TapBoardNode(Panel + "/Toggle");
+        game.TapBoardNode(Panel + "/List/LuckyTaps");
+        game.Host.Step(2);
+
+        // The result shows over the board, where the developer reads it.
+        var shown = game.Board.Node.GetComponentsInChildren<Orvane.Engine.Text>()
+            .Select(t => t.Value)
+            .FirstOrDefault(v => v.StartsWith("StartTest", StringComparison.Ordinal))
+            ?? "";
+        Assert.StartsWith($"StartTest {generators[1].Item.Proto!.strid}:", shown);
+        var taps = System
+            .Text.RegularExpressions.Regex.Matches(shown, @"\n[^\n]+: (\d+)")
+            .Sum(m => int.Parse(m.Groups[1].Value));
+        Assert.Equal(Orvane.Game.Board.Screen.UIM2Screen.DebugLuckyTapCount, taps);
+        Assert.True(game.Amount("@item/stocks/energy") < energy, "the taps were free");
+        Assert.Equal(held, Items(game).Select(i => i.Item.Proto!.strid).ToList());
+        Assert.Empty(game.Errors);
+    }
+
     private static IEnumerable<M2Pos> Cells(TestGame game) =>
         from x in Enumerable.Range(0, game.Field.Width)
         from y in Enumerable.Range(0, game.Field.Height)
