@@ -21,6 +21,11 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
 
     public IOrderGenerator? Generator { get; private set; }
 
+    private readonly List<IOrdersSource> _eventSources = [];
+
+    /// <summary>The live events' order sources of this load: they outlive the runs whose orders they posted.</summary>
+    public IReadOnlyList<IOrdersSource> EventSources => _eventSources;
+
     public IOrdersBlanks? BlanksGenerator { get; private set; }
 
     public OrderFieldController? OrderFieldController => _orderFieldController;
@@ -160,6 +165,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         Generator?.Destroy();
         _orderFieldController = null;
         Generator = null;
+        _eventSources.Clear();
     }
 
     private OrderGenerator CreateOrderGenerator(
@@ -219,7 +225,10 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
             );
             foreach (var liveEvent in Orvane.Game.Activities.LiveEvents.All.OrderBy(e => e.OrdersPlace))
             foreach (var source in liveEvent.OrderSources(hooks))
+            {
                 root.Add(source);
+                _eventSources.Add(source);
+            }
         }
         root.Add(
             new SpecialOrder(settings, generator, blanks, _orderFieldController!, sequences, creator, time, Limits!)

@@ -10,7 +10,11 @@ namespace Orvane.Game.Activities.StoryQuest;
 /// Offers the story quest's configured order, once, and frees its character from the other orders. It lives with the
 /// orders, not with a run: a story order still posted when its run ended is paid its story's rewards here.
 /// </summary>
-public sealed class ActivityStoryOrder : OrdersSource, IOrderCompletedDelegate
+public sealed class ActivityStoryOrder
+    : OrdersSource,
+        IOrderCompletedDelegate,
+        IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderPaysPart
 {
     private readonly IActivityManager _activityManager;
     private readonly IOrderGenerator _orderGenerator;
@@ -76,12 +80,7 @@ public sealed class ActivityStoryOrder : OrdersSource, IOrderCompletedDelegate
     // same story on since pays it: the story the order was posted for pays it, in the order's one delivery.
     public void OnOrderCompleted(Order order)
     {
-        if (order.Type != EnumOrderType.Event || Activity?.PaysFor(order) == true || _factory is null)
-            return;
-        var story = _configs
-            .FindAll<ConfActivityStoryQuest>(null)
-            .FirstOrDefault(s => string.Equals(s.order.identifier, order.Identifier, StringComparison.Ordinal));
-        if (story is null || story.rewards.Count == 0)
+        if (Orphan(order) is not { rewards.Count: > 0 } story || _factory is null)
             return;
         Logger.Debug("paying the story order of an ended run: " + order.Identifier);
         new OrderResourceProvider(
@@ -90,4 +89,29 @@ public sealed class ActivityStoryOrder : OrdersSource, IOrderCompletedDelegate
             _activityManager
         ).Add(order, story.rewards);
     }
+
+    // The card of such an order shows what its story pays, as the run's card did; while a run lives, its part does.
+    public bool TryGetCoinTemplate(Order order, out string prefab)
+    {
+        var ours = Activity is null && Orphan(order) is not null;
+        prefab = ours ? ActivityStoryQuest.OrderPaysTemplate : null!;
+        return ours;
+    }
+
+    public bool TryGetPays(Order order, out IReadOnlyList<(string Icon, long Amount)> items)
+    {
+        items =
+            Activity is null && Orphan(order) is { } story
+                ? [.. story.rewards.Select(r => (Quests.QuestsExtensions.GetIconForQuestWindow(r, _configs), r.amount))]
+                : [];
+        return items.Count > 0;
+    }
+
+    // The story of a story order that no running run pays.
+    private ConfActivityStoryQuest? Orphan(Order order) =>
+        order.Type != EnumOrderType.Event || Activity?.PaysFor(order) == true
+            ? null
+            : _configs
+                .FindAll<ConfActivityStoryQuest>(null)
+                .FirstOrDefault(s => string.Equals(s.order.identifier, order.Identifier, StringComparison.Ordinal));
 }

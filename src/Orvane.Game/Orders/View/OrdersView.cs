@@ -505,11 +505,16 @@ public sealed partial class OrdersView : Component
         return OrderDemandExtensions.GetCoinPrefab(_confOrderDemand, order.DemandType);
     }
 
+    // The running events' parts, then the events' order sources, which answer for orders a run posted and outlived.
     private List<T> EventParts<T>()
         where T : class
     {
         var parts = new List<T>();
         Factory?.Find<IActivityManager>()?.FillAllImplementations(parts);
+        if (Factory?.Find<OrdersPersistent>() is { } orders)
+            foreach (var source in orders.EventSources)
+                if (source is T part)
+                    parts.Add(part);
         return parts;
     }
 

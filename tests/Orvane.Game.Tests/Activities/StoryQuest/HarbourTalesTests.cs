@@ -475,7 +475,8 @@ public sealed class HarbourTalesTests
     }
 
     // The run ends with its story order posted: delivered afterwards, the order still pays its story, once, where it
-    // took the lantern string for nothing; a next run that has not taken the story on is not finished by it.
+    // took the lantern string for nothing, and its card says so; a next run that has not taken the story on is not
+    // finished by it.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -509,6 +510,9 @@ public sealed class HarbourTalesTests
         var next = nextRun ? Start(game) : null;
         game.Host.Step(30);
         game.CloseWindows();
+        // Its card still shows what it pays, not the order's 0 coins.
+        var pays = strip.FindCard(order)!.Node.GetComponentInChildren<OrderCoinViewModelHolder>()!;
+        Assert.Equal(("60", "5"), (pays.Model!.FirstAmount.Value, pays.Model.SecondAmount.Value));
 
         var (gems, coins) = (game.Amount(Gem), game.Amount(Coin));
         foreach (var task in order.Tasks)
