@@ -161,7 +161,8 @@ public static class TutorialBoard
     /// <summary>
     /// Lifts the lesson's words, once set at the foot of the board, off its row of Home and the boxes when they stand
     /// over it, as in a portrait or near-square window with no room beside the row: they then stand just above it,
-    /// over the panel that names the tapped item. Words already clear of the row stay where they are. A window wide
+    /// over the panel that names the tapped item, and step aside while it names one on a free board. Words already
+    /// clear of the row stay where they are. A window wide
     /// enough for the wide board has that room: there the words stand in it instead.
     /// </summary>
     public static void KeepFootClear(UIM2Screen? screen, UITutorial? overlay)
@@ -183,6 +184,8 @@ public static class TutorialBoard
                 top = MathF.Max(top, control.YMax);
         if (top > float.NegativeInfinity)
             bubble.Position += new Vector3(0, top + FootGap - words.Y, 0);
+        if (screen.Node.GetComponentInChildren<Board.ItemWidget.M2ItemInfoWidgetViewModelHolder>() is { } panel)
+            LessonWordsStepAside.Watch(overlay, panel);
     }
 
     /// <summary>

@@ -407,6 +407,41 @@ public sealed class FirstLessonTests
         AssertClearOfTheBoardsFoot(game, "the first order", beside);
     }
 
+    // In a portrait window the words of a step that leaves the board free stand over the item panel: they stay while
+    // the panel names what was tapped before they came, and fade away once the player taps something, so the panel
+    // reads what was tapped and its buttons take the taps.
+    [Fact]
+    public void Over_a_free_board_the_words_give_the_item_panel_back_once_the_player_taps_an_item()
+    {
+        using var game = TestGame.New(540, 960, lessons: true);
+        game.ReadComic();
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        game.Tap((3, 1));
+        game.Host.RunUntil(
+            () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
+            300
+        );
+        game.Host.Step(30);
+        var bubble = Overlay(game)!.TextBubble!;
+        Assert.True(Covers(RectOf(bubble), ItemPanel(game)));
+        Assert.False(Aside(bubble), "the words went before they were read");
+
+        game.Tap((2, 5));
+        game.Host.Step(30);
+        var panel =
+            game.Board!.Node.GetComponentInChildren<Orvane.Game.Board.ItemWidget.M2ItemInfoWidgetViewModelHolder>()!;
+        Assert.True(panel.Model!.ShowTextItemTitle.Value);
+        Assert.True(Aside(bubble), "the words still cover the panel of the item tapped");
+        Assert.Equal(0f, bubble.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(bubble.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+
+        static bool Aside(Node bubble) => bubble.GetComponent<LessonWordsStepAside>() is { Aside: true };
+    }
+
     private static void AssertClearOfTheBoardsFoot(TestGame game, string step, bool beside)
     {
         game.Host.Step(10);
