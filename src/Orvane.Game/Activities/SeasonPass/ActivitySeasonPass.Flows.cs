@@ -101,9 +101,10 @@ public sealed partial class ActivitySeasonPass
         var rewards = RewardsProcessor.GetUnlockedRewards();
         var coins = HasTokenBoost.Value ? CurrentBankCoins.Value : 0;
         var sequence = new UIWaitSequencer();
-        sequence.Submit(
-            SeasonPassWindows.AnnouncementStep<SeasonPassEndWindow>(_factory, SeasonPassWindows.EndWindowId, this, null)
-        );
+        // With nothing left to pay (a game closed while the end paid it comes back here) the end says so, rather than
+        // promising gifts its button cannot give.
+        var endId = rewards.Count > 0 || coins > 0 ? SeasonPassWindows.EndWindowId : SeasonPassWindows.EndPaidWindowId;
+        sequence.Submit(SeasonPassWindows.AnnouncementStep<SeasonPassEndWindow>(_factory, endId, this, null));
         if (rewards.Count > 0)
             sequence.Submit(
                 new RewardWindowStep(() =>

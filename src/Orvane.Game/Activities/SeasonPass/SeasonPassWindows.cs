@@ -18,6 +18,7 @@ public static class SeasonPassWindows
     public const string BuyWindowId = "@windows/season_pass_buy_vip";
     public const string StartWindowId = "@windows/season_pass_start";
     public const string EndWindowId = "@windows/season_pass_end";
+    public const string EndPaidWindowId = "@windows/season_pass_end_paid";
     public const string TicketWindowId = "@windows/season_pass_ticket_reward";
 
     public static ActivitySeasonPass? Running(IFactory factory) =>

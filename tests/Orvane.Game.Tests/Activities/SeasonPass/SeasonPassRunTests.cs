@@ -145,6 +145,7 @@ public sealed class SeasonPassRunTests
             if (game.Window<SeasonPassEndWindow>() is { } end)
             {
                 game.Host.Step(60);
+                Assert.Equal("Collect", end.Screen!.ContinueBtnText.Value);
                 game.TapNode(end.Screen!.Node, "Continue");
             }
             game.Host.Step(60);
@@ -156,6 +157,15 @@ public sealed class SeasonPassRunTests
             game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
 
         game.KillAndStart();
+        // The end that comes back has nothing left to give, and says so instead of offering to collect.
+        for (var i = 0; i < 30 && game.Window<SeasonPassEndWindow>() is null; i++)
+        {
+            DismissOtherWindows(game);
+            game.Host.Step(30);
+        }
+        var back = game.Window<SeasonPassEndWindow>()!.Screen!;
+        Assert.Equal("Continue", back.ContinueBtnText.Value);
+        Assert.Contains("already in your harbour", back.DescriptionText.Value);
         if (SeasonPassWindows.Running(game.Factory) is { } again)
             EndSeasonNow(game, again);
         Assert.Equal((coins + 30, energy + 15), (game.Amount(Coin), game.Amount(Energy)));
