@@ -502,7 +502,7 @@ public sealed class SchemaRegistryTests
         DataActivityRepeat                               99743797 3
         DataActivityRepeatId                             199888539 2
         DataActivityReward                               58145190 2
-        DataActivityRewardMilestone                      216804481 4
+        DataActivityRewardMilestone                      216804481 5
         DataActivityRewardMilestoneId                    184412919 2
         DataActivityRoyalLeague                          126456654 12
         DataActivityRoyalLeagueCache                     103424959 4

@@ -287,4 +287,54 @@ public sealed class RewardTrackTests
             saved.activity_rewards_milestones.Select(r => (r.id, r.activity_id, r.state))
         );
     }
+
+    // A content update applied while the track runs adds, removes or moves prizes: each named prize keeps its own
+    // state, so a taken prize is not paid again and the one still waiting is not lost.
+    [Theory]
+    [InlineData("b c", "CLAIMED UNLOCK")]
+    [InlineData("n a b c", "LOCK CLAIMED CLAIMED UNLOCK")]
+    [InlineData("c a", "UNLOCK CLAIMED")]
+    [InlineData("a c n", "CLAIMED UNLOCK LOCK")]
+    public void A_changed_list_of_named_prizes_keeps_each_prizes_state(string names, string states)
+    {
+        var prizes = new Dictionary<string, ConfActivityRewardMilestone>
+        {
+            ["a"] = Step(10, Coins, 5),
+            ["b"] = Step(20, Energy, 3),
+            ["c"] = Step(30, Coins, 7),
+            ["n"] = Step(5, Energy, 1),
+        };
+        foreach (var (name, prize) in prizes)
+            prize.name = name;
+        _proto.list = [prizes["a"], prizes["b"], prizes["c"]];
+        var before = Track();
+        SetStates(before, L.CLAIMED, L.CLAIMED, L.UNLOCK);
+        var saved = new DataGame();
+        before.Save(saved);
+
+        var activity = new Activity(42, new ProtoActivity { id = 700 }, new ManualClock(1_700_000_000));
+        activity.ChangeState(EnumActivityState.ACTIVE);
+        var proto = new ProtoActivityRewardMilestones
+        {
+            id = 701,
+            claim_context = EnumContext.M2EventMainReward,
+            list = names.Split(' ').Select(n => prizes[n]).ToList(),
+        };
+        var after = new ActivityMilestones(
+            activity,
+            proto,
+            _f.Economics,
+            _f.Analytic,
+            new ManualClock(1_700_000_000),
+            _f.Configs
+        );
+        activity.Assign(after);
+        after.Load(saved);
+        Assert.Equal(states.Split(' ').Select(Enum.Parse<L>), after.Milestones.Select(m => m.State));
+
+        var coins = _f.Inventory.Amount(Coins);
+        var paid = after.ClaimAll();
+        Assert.Equal([(Coins, 7L)], paid.Select(r => (r.ProtoId, r.Amount)));
+        Assert.Equal(coins + 7, _f.Inventory.Amount(Coins));
+    }
 }

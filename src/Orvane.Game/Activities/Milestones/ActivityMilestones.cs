@@ -285,20 +285,34 @@ public sealed class ActivityMilestones
                     id = (uint)dataGame.activity_rewards_milestones.Count + 1,
                     activity_id = Activity.Id,
                     state = milestones[i].State,
+                    name = milestones[i].Name,
                 }
             );
     }
 
+    // A track whose milestones are named finds each one's state by its name, so a content update that adds, removes
+    // or moves prizes while the activity runs neither pays a taken prize again nor takes one the player never had:
+    // a new prize starts locked and opens as the points reach it. Unnamed milestones, and a save
+    // written before the names were kept, go by their order.
     public void Load(DataGame dataGame)
     {
         Clear();
-        var k = 0;
-        foreach (var row in dataGame.activity_rewards_milestones)
+        var rows = dataGame.activity_rewards_milestones.Where(r => r.activity_id == Activity.Id).ToList();
+        var byName = rows.Count > 0 && rows.All(r => !string.IsNullOrEmpty(r.name));
+        for (var i = 0; i < Milestones.Count; i++)
         {
-            if (k >= Milestones.Count)
-                break;
-            if (row.activity_id == Activity.Id)
-                Milestones[k++].Load(row);
+            var milestone = Milestones[i];
+            if (!byName)
+            {
+                if (i < rows.Count)
+                    milestone.Load(rows[i]);
+                continue;
+            }
+            var at = milestone.Name.Length > 0 ? rows.FindIndex(r => r.name == milestone.Name) : -1;
+            if (at < 0)
+                continue;
+            milestone.Load(rows[at]);
+            rows.RemoveAt(at);
         }
     }
 }

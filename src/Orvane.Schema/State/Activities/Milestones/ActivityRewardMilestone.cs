@@ -2,7 +2,11 @@ using Orvane.Records;
 
 namespace Orvane.Schema;
 
-/// <summary>The rows of one activity stand in the order of its milestones: on load the n-th row whose `activity_id` matches gives the state of the activity's n-th milestone.</summary>
+/// <summary>
+/// The state of one milestone of an activity. A row with a `name` belongs to the milestone of that name wherever the
+/// track has put it since; rows without one stand in the order of the milestones: the n-th row whose `activity_id`
+/// matches gives the state of the activity's n-th milestone.
+/// </summary>
 [Record]
 public partial struct DataActivityRewardMilestone
 {
@@ -17,4 +21,7 @@ public partial struct DataActivityRewardMilestone
 
     [WireKey("rs")]
     public EnumActivityRewardState state;
+
+    [WireKey("nm")]
+    public string name;
 }
