@@ -535,7 +535,7 @@ public static partial class Tweaks
         return units is not null && index < units.Count ? units[index].id : $"no rewarded unit number {index + 1}";
     }
 
-    /// <summary>Shows a ready rewarded video of one ad unit, or says in the log that the unit has none.</summary>
+    /// <summary>Shows a ready rewarded video of one ad unit, or says on screen and in the log that the unit has none.</summary>
     public static void ShowDemoAd(string adUnitId)
     {
         if (
@@ -545,7 +545,11 @@ public static partial class Tweaks
         )
             video.ShowAsync(null).Forget();
         else
+        {
             Log.Debug("[Advertising] Ad unit not ready: " + adUnitId);
+            if (_ctx is { } ctx)
+                Notice(ctx.Fac, "No ad is ready for " + adUnitId);
+        }
     }
 
     private static void ShowPlacementAd(TweaksContext ctx, string placementId)
@@ -556,6 +560,8 @@ public static partial class Tweaks
             && video is not null
         )
             video.ShowAsync(null).Forget();
+        else
+            Notice(ctx.Fac, "No ad is ready for the " + placementId + " place");
     }
 
     /// <summary>Opens the nickname window for one purpose, without waiting for it.</summary>

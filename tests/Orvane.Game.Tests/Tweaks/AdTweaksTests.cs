@@ -35,6 +35,12 @@ public sealed class AdTweaksTests : IDisposable
         // A mediated network's test unit was never loaded here; the game's first unit was, and shows its test ad.
         ClickRow(game, "Ad Demo Units unityads");
         Assert.Contains("[Advertising] Ad unit not ready: demo-rewarded-unityads", game.Lines);
+        // The developer sees it too, where the tap seemed to do nothing.
+        var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        Assert.Equal(
+            "No ad is ready for demo-rewarded-unityads",
+            Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message
+        );
         // Its first ad asks the consent question first.
         ClickRow(game, "Ad Demo Units R-M-1");
         game.Host.RunUntil(() => game.Live<UITestAdConsentSheet>().Any(), 300);

@@ -113,6 +113,8 @@ public sealed class TweaksTests
         Assert.Contains("--- The text as configured, with no A/B group overriding it ---", game.Lines);
 
         Click("Ad Demo Units", "Skip Seg ON");
+        // The notices of the ad rows with nothing ready load their popup before the layer goes.
+        game.Host.Step(30);
         game.RestartLayer();
         Assert.True(Orvane.Game.Ads.PlayerSegmentAdPicker.SkipSegmentCheck);
         Click("Ad Demo Units", "Skip Seg OFF");
