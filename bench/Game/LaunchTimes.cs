@@ -234,20 +234,29 @@ static partial class LaunchTimes
         _launchingThread = Environment.CurrentManagedThreadId;
         // The game's own start tells its steps too, so the lines under the figure say where the launch goes.
         Orvane.Core.StartupSteps.Reached = Say;
-        // As the game's own host does, one thread of its own starts reading the content, decoding the launch pages
-        // and opening the sound device while this one opens the window.
+        // As the game's own host does, one thread of its own starts reading the content, opening the sound device and
+        // decoding the launch pages while this one opens the window, once the sound driver's start is done.
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         ContentReadAhead? reading = null;
         LaunchPages<DesktopRenderer.DecodedPage>? pages = null;
         DesktopAudio? opened = null;
+        using var soundStarted = new ManualResetEventSlim();
         var ahead = new Thread(() =>
         {
             reading = ContentReadAhead.Start(contentRoot, data);
+            try
+            {
+                opened = DesktopAudio.Open(contentRoot);
+            }
+            finally
+            {
+                soundStarted.Set();
+            }
             pages = DesktopRenderer.ReadLaunchPages(contentRoot, recordFolder: data);
-            opened = DesktopAudio.Open(contentRoot);
         });
         ahead.Start();
         Say("runtime started, reading ahead");
+        soundStarted.Wait();
         using var window = DesktopWindow.Open(new WindowOptions { Title = "Tirra bench", Size = (540, 960) });
         Say("window open");
         ahead.Join();

@@ -5,9 +5,9 @@ using Orvane.Game.Shell;
 namespace Tirra;
 
 /// <summary>
-/// What a launch starts before its window: the content's files, the texture pages it draws first and the sound
-/// device. None needs the window, and starting them has costs of its own (the first worker threads, the first file
-/// reads, the sound driver), so one thread of their own starts them while the launching thread opens the window.
+/// What a launch starts before its window: the content's files, the sound device and the texture pages it draws
+/// first. None needs the window, and starting them has costs of its own (the first worker threads, the first file
+/// reads, the sound driver), so one thread of their own starts them while the window opens.
 /// </summary>
 public sealed class LaunchAhead : IDisposable
 {
@@ -15,6 +15,7 @@ public sealed class LaunchAhead : IDisposable
     private readonly TaskCompletionSource<bool?> _developer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ManualResetEventSlim _readingStarted = new();
     private readonly ManualResetEventSlim _pagesStarted = new();
+    private readonly ManualResetEventSlim _soundDeviceStarted = new();
     private ContentReadAhead? _reading;
     private LaunchPages<DesktopRenderer.DecodedPage>? _pages;
     private DesktopAudio? _audio;
@@ -51,6 +52,15 @@ public sealed class LaunchAhead : IDisposable
 
     public DesktopAudio Audio => Joined()._audio!;
 
+    /// <summary>
+    /// Returns once the sound device's driver has started (or the launch stopped before it): the window's own native
+    /// start waits for it. The driver loads and unloads its library and plugins dozens of times while it probes the
+    /// devices, and the window layer loads the display's libraries, connects to the display and starts the graphics
+    /// driver; the two run one after the other rather than beside each other, and only the page decoding, plain
+    /// computation, goes on beside the window. A failure to start the device is told where the device is taken.
+    /// </summary>
+    public void AwaitSoundDevice() => _soundDeviceStarted.Wait();
+
     /// <summary>Closes the sound device once the game is done with it.</summary>
     public void Dispose()
     {
@@ -68,11 +78,14 @@ public sealed class LaunchAhead : IDisposable
             _readingStarted.Set();
             if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
                 return;
+            // The sound device first: the window's opening waits for its driver's start (see AwaitSoundDevice), and
+            // the pages are wanted only once the window is taken.
+            _audio = DesktopAudio.Open(contentRoot, developer);
+            _soundDeviceStarted.Set();
+            Orvane.Core.StartupSteps.Mark("sound device open");
             _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer, dataFolder);
             _pagesStarted.Set();
             Orvane.Core.StartupSteps.Mark("pages started");
-            _audio = DesktopAudio.Open(contentRoot, developer);
-            Orvane.Core.StartupSteps.Mark("sound device open");
         }
         catch (Exception error)
         {
@@ -81,6 +94,7 @@ public sealed class LaunchAhead : IDisposable
         finally
         {
             _readingStarted.Set();
+            _soundDeviceStarted.Set();
             _pagesStarted.Set();
         }
     }

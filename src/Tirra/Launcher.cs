@@ -78,8 +78,9 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return BadSetting;
         }
-        // So are the texture pages the launch draws first, with their mipmap chains, and the sound device, whose
-        // driver starts while the window opens, as long as a good part of the window's own start.
+        // So are the sound device and the texture pages the launch draws first, with their mipmap chains. The window's
+        // opening waits for the sound driver's start, which loads and unloads native libraries as the window layer
+        // does: the window opens once it is done, while the pages decode beside it.
         ahead.SettingsRead(Settings.DEVELOPER);
         // The bindings' report says where each binding was made only for a developer.
         Factory.RecordsBindingStacks = Settings.DEVELOPER;
@@ -90,7 +91,8 @@ public static class Launcher
         {
             window = WindowOpening.Start(
                 new WindowOptions { Size = options.Size, Verbose = Settings.DEVELOPER },
-                trace is null ? null : StartupSteps.Mark
+                trace is null ? null : StartupSteps.Mark,
+                after: ahead.AwaitSoundDevice
             );
         }
         catch (DisplayUnavailableException error)

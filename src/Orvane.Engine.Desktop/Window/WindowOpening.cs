@@ -20,11 +20,13 @@ public sealed unsafe class WindowOpening : IDisposable
     private bool _taken;
 
     private readonly Action<string>? _step;
+    private readonly Action? _after;
 
-    private WindowOpening(WindowOptions options, bool ahead, Action<string>? step)
+    private WindowOpening(WindowOptions options, bool ahead, Action<string>? step, Action? after)
     {
         _options = options;
         _step = step;
+        _after = after;
         if (!ahead)
         {
             _done.Set();
@@ -39,10 +41,16 @@ public sealed unsafe class WindowOpening : IDisposable
     /// when it is taken.
     /// </summary>
     /// <param name="step">Hears when the window is open on its own thread, for a launch's trace.</param>
-    public static WindowOpening Start(WindowOptions options, Action<string>? step = null)
+    /// <param name="after">
+    /// Waits for another native library's start that must not run beside the window's own (a sound driver's, which
+    /// loads and unloads its libraries and plugins dozens of times as it probes the devices, while the window layer
+    /// loads the display's libraries, connects to it and starts the graphics driver): the opening thread calls it
+    /// before its first native call.
+    /// </param>
+    public static WindowOpening Start(WindowOptions options, Action<string>? step = null, Action? after = null)
     {
         DesktopWindow.CheckDisplay();
-        return new WindowOpening(options, ahead: OperatingSystem.IsLinux(), step);
+        return new WindowOpening(options, ahead: OperatingSystem.IsLinux(), step, after);
     }
 
     /// <summary>The size the window opens at, when asked for one; null when it is to fit the screen.</summary>
@@ -66,7 +74,10 @@ public sealed unsafe class WindowOpening : IDisposable
         _done.Wait();
         _failed?.Throw();
         if (_window is null)
+        {
+            _after?.Invoke();
             return _window = DesktopWindow.Open(_options);
+        }
         var makeCurrent = (delegate* unmanaged[Cdecl]<nint, void>)WindowLayer.Functions.MakeContextCurrent;
         makeCurrent(_handle);
         return _window;
@@ -81,6 +92,7 @@ public sealed unsafe class WindowOpening : IDisposable
             var functions = WindowLayer.Functions;
             if (functions.MakeContextCurrent == 0 || functions.GetCurrentContext == 0)
                 return;
+            _after?.Invoke();
             var window = DesktopWindow.Open(_options);
             _step?.Invoke("window open");
             _handle = ((delegate* unmanaged[Cdecl]<nint>)functions.GetCurrentContext)();
