@@ -7,7 +7,8 @@ namespace Tirra;
 /// <summary>
 /// What a launch starts before its window: the content's files, the sound device and the texture pages it draws
 /// first. None needs the window, and starting them has costs of its own (the first worker threads, the first file
-/// reads, the sound driver), so one thread of their own starts them while the window opens.
+/// reads, the sound driver), so a thread of their own starts them while the window opens, the sound device on one
+/// more of its own.
 /// </summary>
 public sealed class LaunchAhead : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class LaunchAhead : IDisposable
     private LaunchPages<DesktopRenderer.DecodedPage>? _pages;
     private DesktopAudio? _audio;
     private ExceptionDispatchInfo? _failed;
+    private ExceptionDispatchInfo? _soundFailed;
     private bool _joined;
 
     private LaunchAhead(string contentRoot, string dataFolder)
@@ -72,17 +74,21 @@ public sealed class LaunchAhead : IDisposable
 
     private void Run(string contentRoot, string dataFolder)
     {
+        Thread? sound = null;
         try
         {
             _reading = ContentReadAhead.Start(contentRoot, dataFolder);
             _readingStarted.Set();
             if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
                 return;
-            // The sound device first: the window's opening waits for its driver's start (see AwaitSoundDevice), and
-            // the pages are wanted only once the window is taken.
-            _audio = DesktopAudio.Open(contentRoot, developer);
-            _soundDeviceStarted.Set();
-            Orvane.Core.StartupSteps.Mark("sound device open");
+            // The sound device opens on a thread of its own, so that the window's opening, which waits for its
+            // driver's start (see AwaitSoundDevice), waits for nothing else, and the pages start decoding at once.
+            sound = new Thread(() => OpenSoundDevice(contentRoot, developer))
+            {
+                Name = "Sound device",
+                IsBackground = true,
+            };
+            sound.Start();
             _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer, dataFolder);
             _pagesStarted.Set();
             Orvane.Core.StartupSteps.Mark("pages started");
@@ -94,8 +100,28 @@ public sealed class LaunchAhead : IDisposable
         finally
         {
             _readingStarted.Set();
-            _soundDeviceStarted.Set();
             _pagesStarted.Set();
+            if (sound is null)
+                _soundDeviceStarted.Set();
+            else
+                sound.Join();
+        }
+    }
+
+    private void OpenSoundDevice(string contentRoot, bool developer)
+    {
+        try
+        {
+            _audio = DesktopAudio.Open(contentRoot, developer);
+            Orvane.Core.StartupSteps.Mark("sound device open");
+        }
+        catch (Exception error)
+        {
+            _soundFailed = ExceptionDispatchInfo.Capture(error);
+        }
+        finally
+        {
+            _soundDeviceStarted.Set();
         }
     }
 
@@ -114,6 +140,7 @@ public sealed class LaunchAhead : IDisposable
             _joined = true;
         }
         _failed?.Throw();
+        _soundFailed?.Throw();
         return this;
     }
 }
