@@ -7,8 +7,7 @@ namespace Tirra;
 /// <summary>
 /// What a launch starts before its window: the content's files, the sound device and the texture pages it draws
 /// first. None needs the window, and starting them has costs of its own (the first worker threads, the first file
-/// reads, the sound driver), so a thread of their own starts them while the window opens, the sound device on one
-/// more of its own.
+/// reads, the sound driver), so threads of their own start them while the settings are read and the window opens.
 /// </summary>
 public sealed class LaunchAhead : IDisposable
 {
@@ -24,16 +23,30 @@ public sealed class LaunchAhead : IDisposable
     private ExceptionDispatchInfo? _soundFailed;
     private bool _joined;
 
-    private LaunchAhead(string contentRoot, string dataFolder)
+    private readonly Thread _sound;
+
+    private LaunchAhead(string contentRoot, string dataFolder, bool developer)
     {
         _thread = new Thread(() => Run(contentRoot, dataFolder)) { Name = "Launch ahead", IsBackground = true };
         _thread.Start();
+        // The sound device opens on a thread of its own from the start, while the settings are read, so that the
+        // window's opening, which waits for its driver's start (see AwaitSoundDevice), waits as little as it can.
+        _sound = new Thread(() => OpenSoundDevice(contentRoot, developer))
+        {
+            Name = "Sound device",
+            IsBackground = true,
+        };
+        _sound.Start();
     }
 
-    /// <summary>Starts reading the content at once; the pages and the sound device follow once the settings are known.</summary>
-    public static LaunchAhead Start(string contentRoot, string dataFolder) => new(contentRoot, dataFolder);
+    /// <summary>
+    /// Starts reading the content and opening the sound device at once, its driver's complaints shown on standard
+    /// error only for a launch with the developer's option; the pages follow once the settings are known.
+    /// </summary>
+    public static LaunchAhead Start(string contentRoot, string dataFolder, bool developer) =>
+        new(contentRoot, dataFolder, developer);
 
-    /// <summary>The settings are read: the pages and the sound device start, verbose for a developer.</summary>
+    /// <summary>The settings are read: the pages start.</summary>
     public void SettingsRead(bool developer) => _developer.TrySetResult(developer);
 
     /// <summary>The launch stops before its window: the thread ends, and what it opened is closed.</summary>
@@ -41,6 +54,7 @@ public sealed class LaunchAhead : IDisposable
     {
         _developer.TrySetResult(null);
         _thread.Join();
+        _sound.Join();
         _joined = true;
         _audio?.Dispose();
         _pages?.Dispose();
@@ -67,28 +81,22 @@ public sealed class LaunchAhead : IDisposable
     public void Dispose()
     {
         if (!_joined)
+        {
             _thread.Join();
+            _sound.Join();
+        }
         _joined = true;
         _audio?.Dispose();
     }
 
     private void Run(string contentRoot, string dataFolder)
     {
-        Thread? sound = null;
         try
         {
             _reading = ContentReadAhead.Start(contentRoot, dataFolder);
             _readingStarted.Set();
             if (_developer.Task.GetAwaiter().GetResult() is not { } developer)
                 return;
-            // The sound device opens on a thread of its own, so that the window's opening, which waits for its
-            // driver's start (see AwaitSoundDevice), waits for nothing else, and the pages start decoding at once.
-            sound = new Thread(() => OpenSoundDevice(contentRoot, developer))
-            {
-                Name = "Sound device",
-                IsBackground = true,
-            };
-            sound.Start();
             _pages = DesktopRenderer.ReadLaunchPages(contentRoot, developer, dataFolder);
             _pagesStarted.Set();
             Orvane.Core.StartupSteps.Mark("pages started");
@@ -101,10 +109,6 @@ public sealed class LaunchAhead : IDisposable
         {
             _readingStarted.Set();
             _pagesStarted.Set();
-            if (sound is null)
-                _soundDeviceStarted.Set();
-            else
-                sound.Join();
         }
     }
 
@@ -137,6 +141,7 @@ public sealed class LaunchAhead : IDisposable
         if (!_joined)
         {
             _thread.Join();
+            _sound.Join();
             _joined = true;
         }
         _failed?.Throw();

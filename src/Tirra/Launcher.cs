@@ -58,7 +58,7 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
             return BadSetting;
         }
-        var ahead = LaunchAhead.Start(contentRoot, options.DataFolder);
+        var ahead = LaunchAhead.Start(contentRoot, options.DataFolder, options.Developer);
         try
         {
             SettingsLoader.Load(
@@ -78,9 +78,9 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return BadSetting;
         }
-        // So are the sound device and the texture pages the launch draws first, with their mipmap chains. The window's
-        // opening waits for the sound driver's start, which loads and unloads native libraries as the window layer
-        // does: the window opens once it is done, while the pages decode beside it.
+        // So are the texture pages the launch draws first, with their mipmap chains. The window's opening waits for
+        // the sound driver's start, begun with the launch, which loads and unloads native libraries as the window
+        // layer does: the window opens once it is done, while the pages decode beside it.
         ahead.SettingsRead(Settings.DEVELOPER);
         // The bindings' report says where each binding was made only for a developer.
         Factory.RecordsBindingStacks = Settings.DEVELOPER;
