@@ -71,8 +71,9 @@ public sealed class ChapterTests
         Assert.True(game.Lobby!.Markers!.Node.Find("Lock")!.ActiveSelf);
         Assert.False(game.Lobby!.Markers!.Node.Find("Quest")!.ActiveSelf);
         // The town may already have shown the window at the chapter's end, and the events their greetings after it;
-        // the player sends them away, and the quest button opens the window again.
-        game.TapAwayWindows();
+        // the player sends them away, and the quest button opens the window again. The chapter's end brings two
+        // levels, the second's window coming a moment after the first has flown its rewards home.
+        game.TapAwayWindows(quietRounds: 8);
         game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<LocationDevelopmentWindow>>() is not null, 120);
 
