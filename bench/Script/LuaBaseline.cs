@@ -137,6 +137,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptWideChecks.Lua
                     + "\n"
                     + ScriptCallChecks.Lua
+                    + "\n"
+                    + ScriptFieldChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -119,6 +119,8 @@ sealed class ScriptPrograms
                         + ScriptWideChecks.Trelk
                         + "\n"
                         + ScriptCallChecks.Trelk
+                        + "\n"
+                        + ScriptFieldChecks.Trelk
                 ),
             ]
         );
