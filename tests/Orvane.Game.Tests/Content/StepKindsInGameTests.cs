@@ -17,7 +17,8 @@ public sealed class StepKindsInGameTests(ITestOutputHelper output)
         var kinds = typeof(IUISequenceStep)
             .Assembly.GetTypes()
             .Concat(typeof(Orvane.Game.Shell.GameEntry).Assembly.GetTypes())
-            .Where(t => typeof(IUISequenceStep).IsAssignableFrom(t) && !t.IsInterface)
+            // A private nested step is a detail of the type around it, made only in its own file.
+            .Where(t => typeof(IUISequenceStep).IsAssignableFrom(t) && !t.IsInterface && !t.IsNestedPrivate)
             .ToList();
         var sources = Directory
             .EnumerateFiles(RepoFolder.Path("src"), "*.cs", SearchOption.AllDirectories)

@@ -390,6 +390,8 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         [EnumTrackType.SpriteAlpha] =
             "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
         [EnumTrackType.LayoutElementMinWidth] = "no clip's target sits in a layout group that reads a minimum width",
+        [EnumTrackType.Height] =
+            "the game's windows open by scale and fade, and the one ribbon that unrolls does so across; none grows a panel's height in a clip",
         [EnumTrackType.RectTransformBottom] =
             "no clip's target is stretched to its parent's height, the only place a bottom edge moves it",
         [EnumTrackType.SetActiveWithCurve] = "no clip blinks a node on and off; the clips that show one switch it once",
