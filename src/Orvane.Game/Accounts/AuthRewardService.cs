@@ -153,7 +153,11 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
             () => rewards.Count > 0,
             () => new GiftStep(MakeRewardsAnim(rewards), gift),
             EnumUISchedulerPreset.SAVE_PROGRESS_REWARDS,
-            UIContextFlags.AnyState
+            UIContextFlags.AnyState,
+            // Dropped before it opened (a scene left, or the same window already waiting): the gift is let go too, so
+            // the counters do not wait for a window that will never send it.
+            cancel: () => gift.Done = true,
+            diagOnDuplicate: () => gift.Done = true
         );
         return true;
     }

@@ -120,6 +120,28 @@ public class SignInRewardTests
         Assert.Empty(game.Errors);
     }
 
+    // A gift whose window is dropped before it opens, as when the player leaves the screen behind the sign-in's dialog,
+    // no longer keeps every counter waiting for it: the counters show the inventory again.
+    [Fact]
+    public void A_gift_window_dropped_before_it_opens_lets_the_counters_go()
+    {
+        using var game = TestGame.New();
+        var gem = ConfigHash.NumericId("@item/stocks/gem");
+        var counters = game.Factory.Get<Orvane.Game.UIComponents.Counters.ItemAmountWidgetRegistry>();
+        var gems = game.Amount("@item/stocks/gem");
+
+        game.Factory.Get<IAuthEventHandler>()
+            .OnSignInSuccess(EnumAuthProviderType.Google, new AuthUserInfo("player-1", null));
+        game.Host.RunUntil(() => game.Factory.Get<AuthRewardService>().RewardClaimed, 300);
+        Assert.True(counters.HoldsAdds);
+        Assert.Null(game.Window<Orvane.Game.Rewards.RewardsWindow>());
+
+        game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>().ResetScene(Orvane.UIKit.Popups.UIContextFlags.Lobby);
+        Assert.False(counters.HoldsAdds);
+        game.Host.RunUntil(() => counters.ShownAmount(gem) == gems + 10, 600);
+        Assert.Equal(gems + 10, counters.ShownAmount(gem));
+    }
+
     private static void Shows(TestGame game, string title, string says)
     {
         var gems = game.Amount("@item/stocks/gem");
