@@ -256,11 +256,13 @@ public sealed class ActivityMainEvent
 
     /// <summary>
     /// A run that ends on a full stage pays it as it ends: the gifts were earned, and the run's state goes with it,
-    /// so a claim left for later would never come. No next stage is cut, as no stage follows in this run.
+    /// so a claim left for later would never come. No next stage is cut, as no stage follows in this run. A run the
+    /// content stops at once goes from active straight to the archive, and pays there the same way.
     /// </summary>
     public void OnActivityChangeState(EnumActivityState prevState, EnumActivityState newState)
     {
-        if (newState == EnumActivityState.FINISH && _maxProgress > 0 && _progress >= _maxProgress)
+        var ended = newState is EnumActivityState.FINISH or EnumActivityState.ARCHIVE or EnumActivityState.HISTORY;
+        if (prevState == EnumActivityState.ACTIVE && ended && _maxProgress > 0 && _progress >= _maxProgress)
             PayStage(startNext: false);
     }
 

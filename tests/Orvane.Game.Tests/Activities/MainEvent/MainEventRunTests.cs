@@ -492,11 +492,13 @@ public sealed class MainEventRunTests
     }
 
     // A run that ends on a full stage pays that stage as it ends, once: left to a claim, the gifts would go with
-    // the run, and the claim button of a window still open over the ended run pays nothing again.
+    // the run, and the claim button of a window still open over the ended run pays nothing again. A run the content
+    // stops at once, going from active straight to the archive, pays the same way.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_full_stage_left_unclaimed_is_paid_once_as_the_run_ends(bool windowOpen)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_full_stage_left_unclaimed_is_paid_once_as_the_run_ends(bool windowOpen, bool stoppedAtOnce)
     {
         using var game = OnBoardWithSmiles();
         PassWelcome(game);
@@ -512,7 +514,10 @@ public sealed class MainEventRunTests
             game.Host.Step(60);
         }
 
-        MainEventTweaks.End(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        if (stoppedAtOnce)
+            ended.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        else
+            MainEventTweaks.End(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
         Wait(game, () => !ReferenceEquals(BoardMainEvent.Running(game.Factory), ended), 600);
         game.Host.Step(30);
         if (windowOpen)
