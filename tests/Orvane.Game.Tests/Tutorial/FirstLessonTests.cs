@@ -344,17 +344,7 @@ public sealed class FirstLessonTests
     public void A_window_the_player_opens_while_the_lesson_leaves_the_board_free_covers_the_lessons_words()
     {
         using var game = TestGame.New(lessons: true);
-        game.ReadComic();
-        game.Host.Step(30);
-        game.Play();
-        game.Host.RunUntil(() => Hand(game) is not null, 600);
-        game.Drag((1, 3), (5, 3));
-        game.Host.Step(60);
-        game.Tap((3, 1));
-        game.Host.RunUntil(
-            () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
-            300
-        );
+        ReachTheFreeBoardsWords(game);
 
         // The lesson only says what the first order wants; the festival's badge beside the board opens its window.
         var badge = game.Board!.Node.FindDeep("FestivalBoardIcon")!;
@@ -414,17 +404,7 @@ public sealed class FirstLessonTests
     public void Over_a_free_board_the_words_give_the_item_panel_back_once_the_player_taps_an_item()
     {
         using var game = TestGame.New(540, 960, lessons: true);
-        game.ReadComic();
-        game.Host.Step(30);
-        game.Play();
-        game.Host.RunUntil(() => Hand(game) is not null, 600);
-        game.Drag((1, 3), (5, 3));
-        game.Host.Step(60);
-        game.Tap((3, 1));
-        game.Host.RunUntil(
-            () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
-            300
-        );
+        ReachTheFreeBoardsWords(game);
         game.Host.Step(30);
         var bubble = Overlay(game)!.TextBubble!;
         Assert.True(Covers(RectOf(bubble), ItemPanel(game)));
@@ -510,4 +490,20 @@ public sealed class FirstLessonTests
             is { Node.ActiveInHierarchy: true };
 
     private static UITutorial? Overlay(TestGame game) => game.Live<UITutorial>().FirstOrDefault();
+
+    // Reads the comic, makes the first merge and taps a find, up to the step whose words leave the board free.
+    private static void ReachTheFreeBoardsWords(TestGame game)
+    {
+        game.ReadComic();
+        game.Host.Step(30);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        game.Tap((3, 1));
+        game.Host.RunUntil(
+            () => Overlay(game) is { MaskHole.Node.ActiveSelf: false, TextBubble.ActiveSelf: true },
+            300
+        );
+    }
 }
