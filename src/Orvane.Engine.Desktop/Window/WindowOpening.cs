@@ -50,8 +50,14 @@ public sealed unsafe class WindowOpening : IDisposable
     public static WindowOpening Start(WindowOptions options, Action<string>? step = null, Action? after = null)
     {
         DesktopWindow.CheckDisplay();
-        return new WindowOpening(options, ahead: OperatingSystem.IsLinux(), step, after);
+        return new WindowOpening(options, ahead: OpensAhead, step, after);
     }
+
+    // The window opens where it is taken. Opened ahead on a thread of its own, a launch now and then died in the
+    // window layer's first native steps on that thread, at an address of zero, with nothing of the game's on the
+    // stack; `TIRRA_WINDOW_AHEAD=1` opens it ahead again, for measuring that start.
+    private static bool OpensAhead =>
+        OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("TIRRA_WINDOW_AHEAD") == "1";
 
     /// <summary>The size the window opens at, when asked for one; null when it is to fit the screen.</summary>
     public (int Width, int Height)? AskedSize => _options.Size;
