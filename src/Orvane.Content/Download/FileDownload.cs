@@ -65,6 +65,16 @@ public abstract class FileDownload
     /// <summary>Ends the transfer early; it then reports an error.</summary>
     public CancellationToken Cancellation { get; init; }
 
+    /// <summary>The longest a body may go without sending a byte before its attempt is given up.</summary>
+    public static readonly TimeSpan DefaultStallLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long a body may go without sending a byte: a server that stops sending but keeps the connection open
+    /// fails the attempt after this long, and the next attempt continues the file, where the transfer would
+    /// otherwise wait for it for as long as the game runs.
+    /// </summary>
+    public TimeSpan StallLimit { get; set; } = DefaultStallLimit;
+
     /// <summary>
     /// Downloads <paramref name="source"/> to <paramref name="dest"/>. Downloaded content may hold code, so the file
     /// is tested against <paramref name="crc"/> always (zero is a checksum like any other) and only a trusted source

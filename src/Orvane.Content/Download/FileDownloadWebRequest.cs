@@ -138,9 +138,29 @@ public sealed class FileDownloadWebRequest(string url, string saveTo) : FileDown
     {
         var buffer = new byte[81920];
         long received = 0;
-        int read;
-        while ((read = await body.ReadAsync(buffer, Cancellation).ConfigureAwait(false)) > 0)
+        using var stalled = CancellationTokenSource.CreateLinkedTokenSource(Cancellation);
+        while (true)
         {
+            // The client's time-out ends with the headers: each read of the body has a bound of its own.
+            stalled.CancelAfter(StallLimit);
+            int read;
+            try
+            {
+                read = await body.ReadAsync(buffer, stalled.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!Cancellation.IsCancellationRequested)
+            {
+                throw new IOException(
+                    string.Format(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        "{0} sent nothing for {1:0.#} seconds",
+                        URL,
+                        StallLimit.TotalSeconds
+                    )
+                );
+            }
+            if (read == 0)
+                break;
             written += read;
             received += read;
             if (ExpectedSize > 0 && written > ExpectedSize)

@@ -82,6 +82,42 @@ public sealed class FileDownloadTests : IDisposable
     }
 
     [Fact]
+    public async Task A_body_that_stops_coming_fails_its_attempt_and_the_next_one_continues_the_file()
+    {
+        _server.StallOnce("f.bytes", 1200);
+        var download = FileDownload.CreateDownload(_server.Root + "/f.bytes", Dest);
+        download.StallLimit = TimeSpan.FromMilliseconds(300);
+        var ends = new TaskCompletionSource<string>();
+        download.OnDone += () => ends.TrySetResult("done");
+        download.OnError += e => ends.TrySetResult("error " + e.Error);
+
+        download.Download();
+
+        Assert.Equal("done", await ends.Task.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal(_file, File.ReadAllBytes(Dest));
+        Assert.Equal(["GET content/android/f.bytes", "GET content/android/f.bytes bytes=1200-"], _server.Gets);
+    }
+
+    [Fact]
+    public async Task A_body_that_never_comes_fails_every_attempt_and_the_error_names_the_address()
+    {
+        _server.StallAlways = true;
+        var download = FileDownload.CreateDownload(_server.Root + "/f.bytes", Dest);
+        download.StallLimit = TimeSpan.FromMilliseconds(200);
+        var ends = new TaskCompletionSource<string>();
+        download.OnDone += () => ends.TrySetResult("done");
+        download.OnError += e => ends.TrySetResult("error " + e.Error);
+
+        download.Download();
+
+        Assert.Equal(
+            "error " + _server.Root + "/f.bytes sent nothing for 0.2 seconds",
+            await ends.Task.WaitAsync(TimeSpan.FromSeconds(20))
+        );
+        Assert.Equal(FileDownload.Attempts, _server.Gets.Count());
+    }
+
+    [Fact]
     public async Task A_redirection_table_sends_a_path_to_its_replacement_and_remembers_it()
     {
         _server.Put("v2/f.bytes", _file);

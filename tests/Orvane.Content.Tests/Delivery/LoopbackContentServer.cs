@@ -6,13 +6,15 @@ namespace Orvane.Content.Tests.Delivery;
 
 /// <summary>
 /// A static file server on the loopback address that takes HEAD, GET and "Range", logs what it was asked, and can
-/// cut a transfer part-way or go away altogether.
+/// cut a transfer part-way, stop sending with the connection still open, or go away altogether.
 /// </summary>
 public sealed class LoopbackContentServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, byte[]> _files = new();
     private readonly ConcurrentDictionary<string, int> _cutAfter = new();
+    private readonly ConcurrentDictionary<string, int> _stallAfter = new();
+    private readonly CancellationTokenSource _stopped = new();
 
     public LoopbackContentServer()
     {
@@ -40,6 +42,12 @@ public sealed class LoopbackContentServer : IDisposable
 
     /// <summary>The next GET of the path sends this many bytes and drops the connection.</summary>
     public void CutOnce(string path, int afterBytes) => _cutAfter[path] = afterBytes;
+
+    /// <summary>The next GET of the path sends this many bytes and then nothing more, holding the connection open.</summary>
+    public void StallOnce(string path, int afterBytes) => _stallAfter[path] = afterBytes;
+
+    /// <summary>Every GET sends its headers and a first few bytes, then holds its connection open.</summary>
+    public bool StallAlways { get; set; }
 
     public IEnumerable<string> Gets => Requests.Where(r => r.StartsWith("GET", StringComparison.Ordinal));
 
@@ -109,6 +117,16 @@ public sealed class LoopbackContentServer : IDisposable
                 response.Abort();
                 return;
             }
+            var stall = Math.Min(100, body.Length);
+            if (StallAlways || _stallAfter.TryRemove(path["content/android/".Length..], out stall))
+            {
+                Interlocked.Add(ref BytesSent, stall);
+                response.OutputStream.Write(body, 0, stall);
+                response.OutputStream.Flush();
+                _stopped.Token.WaitHandle.WaitOne();
+                response.Abort();
+                return;
+            }
             Interlocked.Add(ref BytesSent, body.Length);
             response.OutputStream.Write(body);
             response.Close();
@@ -130,6 +148,7 @@ public sealed class LoopbackContentServer : IDisposable
 
     public void Dispose()
     {
+        _stopped.Cancel();
         if (_listener.IsListening)
             _listener.Stop();
         _listener.Close();
