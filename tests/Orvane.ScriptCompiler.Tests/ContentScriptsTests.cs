@@ -6,7 +6,7 @@ namespace Orvane.ScriptCompiler.Tests;
 
 public class ContentScriptsTests
 {
-    static string ScriptsFolder()
+    internal static string ScriptsFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tirra.slnx")))

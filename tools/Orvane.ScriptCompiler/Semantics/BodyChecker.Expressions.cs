@@ -33,7 +33,24 @@ public sealed partial class BodyChecker
     {
         var local = FindLocal(n.Name);
         n.Bound = local != null ? new LocalBinding(local) : _lookup.Find(n.Name);
+        Note(n.Bound);
         return TypeOfBinding(n.At, n.Name, n.Bound);
+    }
+
+    void Note(Binding? b)
+    {
+        object? native = b switch
+        {
+            NativeFuncBinding f => f.Func,
+            NativeMemberBinding m => m.Member,
+            _ => null,
+        };
+        if (native == null)
+            return;
+        var named = _compilation.Natives.Named;
+        if (!named.TryGetValue(native, out var modules))
+            named[native] = modules = new SortedSet<string>(StringComparer.Ordinal);
+        modules.Add(_func.Module.Name);
     }
 
     CType TypeOfBinding(SourceSpan at, string name, Binding? b) =>
@@ -60,6 +77,7 @@ public sealed partial class BodyChecker
             TypeBinding t => StaticMember(m, t.Type),
             _ => InstanceMember(m, m.Target.Type),
         };
+        Note(m.Bound);
         return TypeOfBinding(m.At, m.Name, m.Bound);
     }
 

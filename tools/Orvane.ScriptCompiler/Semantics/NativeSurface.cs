@@ -14,4 +14,10 @@ public sealed class NativeSurface
 
     /// <summary>A digest of every name, signature and position above; a bundle records it to refuse stale natives.</summary>
     public string Fingerprint { get; set; } = "";
+
+    /// <summary>
+    /// Every native function and member the checked sources name, by call or as a value, with the modules naming it:
+    /// what the compiled scripts reach of the host's natives.
+    /// </summary>
+    public Dictionary<object, SortedSet<string>> Named { get; } = new(ReferenceEqualityComparer.Instance);
 }
