@@ -36,6 +36,38 @@ public class InputFieldTests : EngineTest
         Assert.False(field.IsFocused);
     }
 
+    [Fact]
+    public void A_value_wider_than_its_view_shows_its_end_and_keeps_the_whole()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var node = new Node("field", canvas);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 80);
+        var field = node.AddComponent<InputField>();
+        field.TextView = new Node("text", node).AddComponent<Text>();
+        field.TextView.Font = TestAssets.MonoFont();
+        field.TextView.FontSize = 10;
+        field.TextView.Rect.SizeDelta = new Vector2(100, 20); // ten letters of the test face
+
+        Host.Tap(new Vector2(540, 960));
+        World.Input.FeedText("abcdefghij");
+        Host.Step();
+        Assert.Equal("abcdefghij", field.TextView.Value);
+
+        World.Input.FeedText("klmno");
+        Host.Step();
+        Assert.Equal("abcdefghijklmno", field.Value);
+        var shown = field.TextView.Value;
+        Assert.StartsWith("\u2026", shown);
+        Assert.EndsWith("klmno", shown);
+        Assert.True(field.TextView.PreferredWidth <= 100, shown);
+        Assert.True(shown.Length >= 9, shown); // no more cut than the room needs
+
+        field.TextView.Rect.SizeDelta = new Vector2(200, 20);
+        Host.Step();
+        Assert.Equal("abcdefghijklmno", field.TextView.Value);
+    }
+
     [Theory]
     [InlineData(CharacterFilter.Email, "a@b@c.d e", "a@bc.de")]
     [InlineData(CharacterFilter.Name, " Анна  Мария1", "Анна Мария")]

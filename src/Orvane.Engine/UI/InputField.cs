@@ -11,11 +11,17 @@ public enum CharacterFilter
     Email,
 }
 
-/// <summary>A one-line text entry: focused by a tap, fed by typed characters, with a filter, a limit and a submit on Enter.</summary>
+/// <summary>
+/// A one-line text entry: focused by a tap, fed by typed characters, with a filter, a limit and a submit on Enter. A
+/// value wider than its text view shows its end, where typing goes on, after an ellipsis.
+/// </summary>
 [Requires(typeof(RectTransform))]
 public sealed class InputField : Component, IPointerClickHandler
 {
+    private const string Ellipsis = "\u2026";
+
     private string _value = "";
+    private float _shownWidth = -1;
 
     public Text? TextView;
 
@@ -76,6 +82,8 @@ public sealed class InputField : Component, IPointerClickHandler
 
     protected internal override void OnUpdate()
     {
+        if (TextView is not null && TextView.Rect.Rect.Width != _shownWidth)
+            Show();
         if (!IsFocused || World is not { } world)
             return;
         var input = world.Input;
@@ -120,8 +128,32 @@ public sealed class InputField : Component, IPointerClickHandler
         if (TextView is not null)
         {
             TextView.RichText = false;
-            TextView.Value = _value;
+            _shownWidth = TextView.Rect.Rect.Width;
+            TextView.Value = Fitted(TextView, _value, _shownWidth);
         }
         Placeholder?.Node.SetActive(_value.Length == 0);
+    }
+
+    /// <summary>The value as it fits the width: whole, or its longest end that fits after an ellipsis.</summary>
+    private static string Fitted(Text view, string value, float width)
+    {
+        if (view.EffectiveFont is not { } font || width <= 0)
+            return value;
+        var size = view.FontSize;
+        if (TextLayout.MeasureWidth(font, value, size) <= width)
+            return value;
+        var room = width - TextLayout.MeasureWidth(font, Ellipsis, size);
+        // The fewest characters cut from the front that leave the rest within the room.
+        int lo = 1,
+            hi = value.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (TextLayout.MeasureWidth(font, value, mid, value.Length, size) <= room)
+                hi = mid;
+            else
+                lo = mid + 1;
+        }
+        return Ellipsis + value[lo..];
     }
 }
