@@ -556,14 +556,15 @@ public abstract class MainGameLoopBase : IGameLoop
 
     // The splash covers a start the player sees. A window that shows nothing until the town is ready (see
     // World.ShowsFrames) never shows it, so it is built only once the frames are shown before the start is over: a
-    // start slower than the window waits for, or one that asks the player something first.
+    // start slower than the window waits for, or one that asks the player something first. Its template is loaded in
+    // the background meanwhile, so that building it later does not stall the loads the start has under way.
     private async Task OpenSplashWhenShown(IFactory factory, CancellationToken token)
     {
         using (new ProfilingTimer("Open LoadingSplashWindow"))
         {
             if (World.Current is not { } world)
                 return;
-            if (world.ShowsFrames)
+            if (world.ShowsFrames && Orvane.Content.Assets.PendingLoads == 0)
                 ShownSplash(factory);
             else
                 WatchForShownStart(world, factory, token).Forget();
@@ -575,7 +576,8 @@ public abstract class MainGameLoopBase : IGameLoop
     {
         try
         {
-            while (!world.ShowsFrames)
+            var template = Orvane.Content.Assets.PreloadAsync<Node>(Splash.LoadingSplashWindow.Prefab, 1);
+            while (!world.ShowsFrames || !template.IsCompleted)
             {
                 await world.Waits.NextFrame(token);
                 if (_isReady || _disposed)
