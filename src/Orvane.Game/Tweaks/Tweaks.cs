@@ -746,8 +746,9 @@ public static partial class Tweaks
 
     /// <summary>
     /// Takes the last level back: the level falls by one, never below the first, and the experience held is cut below
-    /// that level's price, so the level does not open again at once and pay its gift a second time. At the first level
-    /// the menu says there is none to take.
+    /// that level's price, so the level does not open again at once and pay its gift a second time. The gifts it paid
+    /// stay with the player, and a "+1" after it opens the level anew and pays them again: the menu says so on screen.
+    /// At the first level the menu says there is none to take.
     /// </summary>
     public static void PreviousLevelDebug(TweaksContext ctx)
     {
@@ -765,6 +766,7 @@ public static partial class Tweaks
         if (xp >= price)
             ItemSpendDebug(ctx, level.Conf.xp_id, xp - Math.Max(0, price - 1));
         ItemSpendDebug(ctx, level.Conf.level_id, 1);
+        Notice(ctx.Fac, $"Back to level {current - 1}: level {current}'s gifts stay, and +1 pays them again");
     }
 
     public static void UpdateAllResourceWidgets(TweaksContext ctx) =>

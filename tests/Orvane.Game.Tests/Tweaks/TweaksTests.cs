@@ -404,6 +404,11 @@ public sealed class TweaksTests
         Assert.Equal(2, levels.CurrentLevel);
         Assert.Equal(third - 1, game.Amount("@item/progress/xp"));
         Assert.Equal(energy, game.Amount("@item/stocks/energy"));
+        // A developer's tool: the gifts are not taken back, and the menu says a level opened again pays them again.
+        Assert.Equal(
+            "Back to level 2: level 3's gifts stay, and +1 pays them again",
+            Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message
+        );
         game.Give("@item/progress/xp", 1);
         game.Host.Step(10);
         Assert.Equal(3, levels.CurrentLevel);
