@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Orders;
+using Orvane.Game.Shell;
+using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -80,14 +82,30 @@ public sealed class ActivityStoryOrder
     // same story on since pays it: the story the order was posted for pays it, in the order's one delivery.
     public void OnOrderCompleted(Order order)
     {
-        if (Orphan(order) is not { rewards.Count: > 0 } story || _factory is null)
+        if (Orphan(order) is not { } story || _factory is null)
             return;
         Logger.Debug("paying the story order of an ended run: " + order.Identifier);
-        new OrderResourceProvider(
-            _factory.Get<Economy.IEconomics>(),
-            _factory.Get<Analytics.Analytic>(),
-            _activityManager
-        ).Add(order, story.rewards);
+        // As a run's own delivery does: the story's finds go back, its rewards are paid and the claim is reported.
+        var generators = _configs.Find<ConfM2ItemSequence>(story.generator_sequence) ?? new();
+        var items = _configs.Find<ConfM2ItemSequence>(story.items_sequence) ?? new();
+        if (
+            _factory.GetIfBound<M2ItemCupboard>() is { } cupboard
+            && _factory.GetIfBound<IM2ItemInventoryBox>() is { } box
+        )
+            ActivityStoryQuest.TakeBackStoryItems(generators, items, cupboard, box);
+        var analytic = _factory.Get<Analytics.Analytic>();
+        if (story.rewards.Count > 0)
+            new OrderResourceProvider(_factory.Get<Economy.IEconomics>(), analytic, _activityManager).Add(
+                order,
+                story.rewards
+            );
+        // The run the claim belonged to is gone, and with it its id and the time it was taken on.
+        var e = analytic.New<Analytics.Catalogue.StoryOrder>();
+        e.story_order_proto_id = story.id;
+        var name = generators.strid ?? "";
+        e.story_order_name = name[(name.LastIndexOf('/') + 1)..];
+        e.action = (byte)Analytics.Catalogue.EnumStoryOrderAction.ClaimRewards;
+        analytic.Fire(e);
     }
 
     // The card of such an order shows what its story pays, as the run's card did; while a run lives, its part does.

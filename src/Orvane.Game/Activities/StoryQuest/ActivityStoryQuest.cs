@@ -226,13 +226,7 @@ public sealed class ActivityStoryQuest
     {
         if (!PaysFor(order) || _story is not { } story)
             return;
-        foreach (var slot in _cupboard.Slots)
-            if (slot.Source.Item?.Proto?.id is { } id && (IsNode(_generatorSequence, id) || IsNode(_itemsSequence, id)))
-                _cupboard.ReleaseSlot(slot);
-        foreach (var node in _generatorSequence.nodes)
-            _inventoryBox.Remove(node);
-        foreach (var node in _itemsSequence.nodes)
-            _inventoryBox.Remove(node);
+        TakeBackStoryItems(_generatorSequence, _itemsSequence, _cupboard, _inventoryBox);
         new OrderResourceProvider(_economics, _analytic, _activityManager).Add(order, story.rewards);
         Report(EnumStoryOrderAction.ClaimRewards, _acceptTime);
         _isFinished = true;
@@ -242,6 +236,26 @@ public sealed class ActivityStoryQuest
             EnumUISchedulerPreset.STORY_QUEST_COMPLETE,
             UIContextFlags.Board
         );
+    }
+
+    /// <summary>
+    /// The story's finds belong to the story: its delivered order takes every item of its two chains out of the
+    /// cupboard and out of the item box.
+    /// </summary>
+    internal static void TakeBackStoryItems(
+        ConfM2ItemSequence generators,
+        ConfM2ItemSequence items,
+        M2ItemCupboard cupboard,
+        IM2ItemInventoryBox box
+    )
+    {
+        foreach (var slot in cupboard.Slots)
+            if (slot.Source.Item?.Proto?.id is { } id && (IsNode(generators, id) || IsNode(items, id)))
+                cupboard.ReleaseSlot(slot);
+        foreach (var node in generators.nodes)
+            box.Remove(node);
+        foreach (var node in items.nodes)
+            box.Remove(node);
     }
 
     public bool IsVisible(Order order) => order.Type == EnumOrderType.Event;
@@ -286,6 +300,10 @@ public sealed class ActivityStoryQuest
         ShowLobbyIcon.Value = false;
         OnChangeVisibility?.Invoke();
         _acceptTime = _time.CurrentTimeStamp;
+        // An earlier run that told this story delivered its order: the order stays in the delivered history for good,
+        // and would keep this run from ever posting it.
+        if (_orders.Generator is { } generator && !generator.IsStartedOrder(OrderConf.identifier))
+            generator.RemoveFromHistory(OrderConf.identifier);
         Grant(story.start_rewards);
         OpeningSequence(_token.Token).Forget();
         Report(EnumStoryOrderAction.AcceptOrder, _acceptTime);

@@ -476,7 +476,7 @@ public sealed class HarbourTalesTests
 
     // The run ends with its story order posted: delivered afterwards, the order still pays its story, once, where it
     // took the lantern string for nothing, and its card says so; a next run that has not taken the story on is not
-    // finished by it.
+    // finished by it, and taking it on afterwards posts the story's order again.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -515,6 +515,10 @@ public sealed class HarbourTalesTests
         Assert.Equal(("60", "5"), (pays.Model!.FirstAmount.Value, pays.Model.SecondAmount.Value));
 
         var (gems, coins) = (game.Amount(Gem), game.Amount(Coin));
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        Assert.Contains(ConfigHash.NumericId(Basket), box.Items);
+        var reported = new Reported();
+        game.Factory.Get<Orvane.Game.Analytics.Analytic>().AddReporter(reported);
         foreach (var task in order.Tasks)
             PutOnBoard(game, task.Id);
         ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
@@ -523,10 +527,46 @@ public sealed class HarbourTalesTests
         game.Host.RunUntil(() => !strip.SortedOrders.Contains(order), 600);
         game.Host.Step(60);
         Assert.Equal((gems + 5, coins + 60), (game.Amount(Gem), game.Amount(Coin)));
+        // The story's finds go back with the delivery, as in a run's own, and the claim is reported once.
+        Assert.DoesNotContain(ConfigHash.NumericId(Basket), box.Items);
+        var claim = Assert.Single(reported.Events.OfType<Orvane.Game.Analytics.Catalogue.StoryOrder>(), e =>
+            e.action == (byte)Orvane.Game.Analytics.Catalogue.EnumStoryOrderAction.ClaimRewards
+        );
+        Assert.Equal(
+            game.Factory.Get<IConfigs>().Find<ConfActivityStoryQuest>("@liveops/story_quest/lanterns")!.id,
+            claim.story_order_proto_id
+        );
         if (next is not null)
             Assert.Equal((false, false, 0), (next.IsStarted, next.IsFinished, next.CurrentQuestIndex));
         game.Restart();
         Assert.Equal((gems + 5, coins + 60), (game.Amount(Gem), game.Amount(Coin)));
+        if (!nextRun)
+            return;
+
+        // The next run takes the same story on: the order the last run delivered does not keep its own from coming.
+        next = Part(game)!;
+        next.StartQuest();
+        game.Host.Step(120);
+        game.CloseWindows();
+        strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 900);
+        order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+        foreach (var task in order.Tasks)
+            PutOnBoard(game, task.Id);
+        ((OrderFieldControllerBase)strip.Manager!.FieldController).CheckAll();
+        game.Host.Step(30);
+        game.TapNode(strip.FindCard(order)!.Node);
+        game.Host.RunUntil(() => next.IsFinished, 900);
+        Assert.Equal((gems + 10, coins + 120), (game.Amount(Gem), game.Amount(Coin)));
+    }
+
+    private sealed class Reported : Orvane.Game.Analytics.IAnalyticsReporter
+    {
+        public readonly List<Orvane.Game.Analytics.AnalyticsEvent> Events = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(Orvane.Game.Analytics.AnalyticsEvent e) => Events.Add(e);
     }
 
     [Fact]
