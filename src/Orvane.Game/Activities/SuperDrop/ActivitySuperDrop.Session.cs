@@ -52,6 +52,9 @@ public sealed partial class ActivitySuperDrop
         if (ProgressParams.Value is { } progress && progress.CurrentScores < stage.points_required)
             progress.SetCurrentScores(stage.points_required);
         Grant(rewards, stage, stageIndex);
+        // The parcel and the mark that it was paid are written together at once: a game killed while its drop plays
+        // finds the parcel paid, neither lost with the drop the player saw nor offered again.
+        _factory.Find<Saves.ILocalSave>()?.SaveLocal();
         var sequencer = new UIWaitSequencer();
         sequencer.Submit(RewardWindow(stageIndex).ShowSequence(null));
         sequencer.Submit(new UIStepTaskAction(() => DropPresentation(stageIndex)));

@@ -316,6 +316,62 @@ public sealed class SuperDropTests
         );
     }
 
+    // A kill in the claim's own frame, or a little after it, and a kill once the hour has ended: each parcel is paid
+    // once, neither again nor lost, and an ended hour pays nothing more at the next start.
+    [Fact]
+    public void A_parcel_claimed_then_killed_is_paid_once_and_an_ended_hour_pays_nothing_more()
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        var part = Part(game);
+        part.DebugForceActivate();
+        game.Host.RunUntil(() => part.Activity.State == EnumActivityState.ACTIVE, 60);
+        var stages = part.GetStagesConf()!.stages;
+        GrantStamps(game, stages[1].points_required);
+        game.Host.Step(5);
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var paid = box.Items.Count + (int)stages[0].reward_items_count;
+        part.ClaimStage(0);
+        Assert.Equal((1, paid), (part.CurrentStageIndexValue, box.Items.Count));
+
+        foreach (var inFrame in new[] { true, false })
+        {
+            if (inFrame)
+                game.KillAndStart(game.FilesNow());
+            else
+            {
+                game.Host.Step(30);
+                game.KillAndStart();
+            }
+            part = Part(game);
+            box = game.Factory.Get<IM2ItemInventoryBox>();
+            part.ClaimStage(0);
+            Assert.Equal((1, paid), (part.CurrentStageIndexValue, box.Items.Count));
+        }
+
+        // The hour ends with the second parcel reached: the end pays it, and a game killed while its window shows
+        // pays it no second time, its end coming again at the next start.
+        var clock = Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime(3601);
+        game.Play();
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 900);
+        Assert.Equal(2, part.CurrentStageIndexValue);
+        var held = Held(game);
+        game.KillAndStart(toBoard: true);
+        part = Part(game);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/defeat" }, 1800);
+        game.Host.RunUntil(() => part.Activity.State == EnumActivityState.COOLDOWN, 300);
+        Assert.Null(game.Window<Orvane.Game.Rewards.RewardsWindow>());
+        Assert.Equal((2, held), (part.CurrentStageIndexValue, Held(game)));
+    }
+
+    // Every item the player holds on the board and in the inventory box.
+    private static int Held(TestGame game)
+    {
+        var count = game.Factory.Get<IM2ItemInventoryBox>().Items.Count;
+        M2Extensions.ForeachUnlockedItems(game.Field, (_, _) => count++);
+        return count;
+    }
+
     [Fact]
     public void The_integer_pick_never_takes_a_zero_weight_unless_every_weight_is_zero()
     {
