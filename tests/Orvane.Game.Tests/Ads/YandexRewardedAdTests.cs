@@ -120,6 +120,31 @@ public sealed class YandexRewardedAdTests
         );
     }
 
+    // The network may report a video's end twice, or its reward after the player closed it: one show gives one
+    // result, counted once, and a late report reaches neither it nor the next show.
+    [Fact]
+    public async Task A_video_whose_end_is_reported_twice_is_counted_once_and_a_late_report_is_lost_to_none()
+    {
+        var shown = Loaded();
+        var placement = new CountingPlacement();
+        var show = _ad.ShowAsync(placement);
+        shown.Reward(1, "energy");
+        shown.Reward(1, "energy");
+        shown.Dismiss();
+        shown.Dismiss();
+        shown.Reward(1, "energy");
+        var result = await show;
+        Assert.Equal((EnumAdShowStatus.Success, true, 1), (result.Status, result.RewardReceived, placement.Shown));
+
+        // Closed before its end: the next video pays nothing, whatever the last one reports late.
+        var next = _loader.Load();
+        var second = _ad.ShowAsync(placement);
+        shown.Reward(1, "energy");
+        next.Dismiss();
+        result = await second;
+        Assert.Equal((EnumAdShowStatus.Success, false, 2), (result.Status, result.RewardReceived, placement.Shown));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not json")]
