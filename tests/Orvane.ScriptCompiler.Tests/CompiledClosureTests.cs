@@ -224,6 +224,38 @@ public class CompiledClosureTests
         }
         """;
 
+    // Closures whose captured variables change under them between calls: a value of any type going from a number to
+    // a text and a list, a list let go to null, a number taken from a map of any values, and a function value
+    // emptied, so that the last call fails on it. Each call is checked against what its cells hold then.
+    const string Changing = """
+        func int sweep(func int(int) a, func int(int) b, func int(int) c, func int(int) d, int i) {
+            return a(i) + b(i) + c(i) + d(i);
+        }
+        func int run(int n) {
+            any held = 1;
+            []int ys = [1, 2, 3];
+            [string]any bag = {"k": 2};
+            var weigh = func int(int x) {
+                if (held is int) { return x + int(held); }
+                if (held is string) { return x * 2 + (held as string).Count; }
+                return x * 3;
+            };
+            var count = func int(int x) { if (ys == null) { return -x; } return ys.Count + x; };
+            var scale = func int(int x) { return x * int(bag["k"]); };
+            func int(int) inner = func int(int x) { return x + 1; };
+            var outer = func int(int x) { return inner(x) * 2; };
+            int total = 0;
+            for (var i = 0; i < 40; i++) {
+                if (i == 13) { held = "seven"; }
+                if (i == 21) { held = [1, 2]; ys = null; bag["k"] = 2.5; }
+                if (i == 27) { ys = [4]; bag["k"] = 3; }
+                total = (total * 7 + sweep(weigh, count, scale, outer, i)) % 1000003;
+            }
+            if (n > 5) { inner = null; }
+            return total * 10 + outer(n) % 10;
+        }
+        """;
+
     [Theory]
     [InlineData(3)]
     [InlineData(5)]
@@ -273,6 +305,8 @@ public class CompiledClosureTests
             { Ruled, "steps", "run", 1 },
             { Ruled, "down", "run", 2 },
             { Ruled, "run", "run", 7 },
+            { Changing, "sweep", "run", 2 },
+            { Changing, "sweep", "run", 9 },
         };
 
     [Theory]

@@ -237,6 +237,31 @@ public class CompiledMapTests
         }
         """;
 
+    // Text keys met again under the very object last found and under equal texts built anew: a tally read and
+    // written under names joined at run time, a key removed and added back under another object of the same text,
+    // the map emptied, grown past its first table, and read under a name taken from another map's keys.
+    const string Names = """
+        func int names(int n) {
+            []string parts = ["ra", "ti", "mo"];
+            [string]int score = {};
+            [string]string alias = {};
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                string who = parts[i % 3] + string(i % 4);
+                score[who] = score[who] + i;
+                score[who] = score[who] * 2 % 1009;
+                if (i % 5 == 4) { score.Remove(who); score[parts[i % 3] + string(i % 4)] = 1; }
+                if (i % 17 == 16) { score.Clear(); }
+                if (i % 7 == 0) { score["w" + string(i)] = i; }
+                alias[who] = parts[(i + 1) % 3] + string(i % 4);
+                string other = alias[who];
+                if (score.Contains(other)) { total = (total * 3 + score[other]) % 1000003; } else { total += 1; }
+            }
+            foreach (var k, v in alias) { total = (total * 5 + score[v] + k.Count) % 1000003; }
+            return total * 100 + score.Count;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -264,6 +289,8 @@ public class CompiledMapTests
             { TextKeys, "tally", "tally", 20 },
             { Tried, "look", "run", 1 },
             { Tried, "look", "run", 6 },
+            { Names, "names", "names", 12 },
+            { Names, "names", "names", 90 },
         };
 
     [Theory]

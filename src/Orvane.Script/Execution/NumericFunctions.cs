@@ -76,6 +76,16 @@ sealed class NumericFunction
 
     internal int[][] pause_owned = [];
 
+    /// <summary>
+    /// How an entry checks each argument and each captured cell, worked out once from the tags of a translation
+    /// that is ready, with the tag arrays they were worked out from: a call through a function value checks them all
+    /// on every call.
+    /// </summary>
+    internal ValCheck[]? arg_checks;
+    internal ValCheck[]? cell_checks;
+    internal int[]? checked_args;
+    internal int[]? checked_cells;
+
     internal enum State
     {
         Counting,
@@ -83,6 +93,35 @@ sealed class NumericFunction
         Ready,
         Refused,
     }
+}
+
+/// <summary>
+/// One check of a value against the tag a translation takes it with: the commonest kinds answered from the type
+/// found for the tag once, any other by the tag itself.
+/// </summary>
+readonly struct ValCheck(ValCheck.Kind kind, IType? type, int tag)
+{
+    internal enum Kind : byte
+    {
+        /// <summary>A number of exactly <see cref="type"/>.</summary>
+        Exact,
+
+        /// <summary>A list or map of exactly <see cref="type"/>, or none.</summary>
+        Listed,
+
+        /// <summary>A function value.</summary>
+        Func,
+
+        /// <summary>Anything at all.</summary>
+        Any,
+
+        /// <summary>Looked at by the tag.</summary>
+        Other,
+    }
+
+    internal readonly Kind kind = kind;
+    internal readonly IType? type = type;
+    internal readonly int tag = tag;
 }
 
 /// <summary>
@@ -376,6 +415,78 @@ sealed class NumericFunctions
 
     static bool NoneOrNull(ref Val v) =>
         v.obj == null && v._refc == null && (v.type == null || ReferenceEquals(v.type, Types.Null));
+
+    // The checks of a ready translation's arguments and cells, worked out again only when its tags were replaced.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ValCheck[] ArgChecks(NumericFunction f) =>
+        ReferenceEquals(f.checked_args, f.arg_tags) && f.arg_checks is { } made ? made : MakeArgChecks(f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ValCheck[] CellChecks(NumericFunction f) =>
+        ReferenceEquals(f.checked_cells, f.cell_tags) && f.cell_checks is { } made ? made : MakeCellChecks(f);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    ValCheck[] MakeArgChecks(NumericFunction f)
+    {
+        var tags = f.arg_tags;
+        var made = ChecksOf(tags);
+        // Written before the array they stand for, so that a reader that sees the array sees its checks.
+        f.arg_checks = made;
+        Volatile.Write(ref f.checked_args, tags);
+        return made;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    ValCheck[] MakeCellChecks(NumericFunction f)
+    {
+        var tags = f.cell_tags;
+        var made = ChecksOf(tags);
+        f.cell_checks = made;
+        Volatile.Write(ref f.checked_cells, tags);
+        return made;
+    }
+
+    // Each tag as Holds reads it: the kinds it answers at once take their type here, the rest keep the tag.
+    ValCheck[] ChecksOf(int[] tags)
+    {
+        var checks = new ValCheck[tags.Length];
+        for (int i = 0; i < tags.Length; i++)
+            checks[i] = CheckOf(tags[i]);
+        return checks;
+    }
+
+    ValCheck CheckOf(int tag)
+    {
+        if (tag is NumericTranslator.IntTag or NumericTranslator.FloatTag or NumericTranslator.BoolTag)
+            return new(ValCheck.Kind.Exact, ExactType(tag), tag);
+        if (tag <= NumericTranslator.ListBase && tag > NumericTranslator.FuncHeldBase)
+        {
+            int at = NumericTranslator.ListBase - tag;
+            lock (list_types)
+            {
+                return at < list_types.Count
+                    ? new(ValCheck.Kind.Listed, list_types[at], tag)
+                    : new(ValCheck.Kind.Other, null, tag);
+            }
+        }
+        if (tag == NumericTranslator.AnyTag)
+            return new(ValCheck.Kind.Any, null, tag);
+        return NumericTranslator.IsFunc(tag) ? new(ValCheck.Kind.Func, null, tag) : new(ValCheck.Kind.Other, null, tag);
+    }
+
+    // In the order calls meet them: numbers passed, function values and lists captured.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Passes(ref Val v, in ValCheck check)
+    {
+        var kind = check.kind;
+        if (kind == ValCheck.Kind.Exact)
+            return v._refc == null && v.obj == null && ReferenceEquals(v.type, check.type);
+        if (kind == ValCheck.Kind.Func)
+            return v.obj is VM.FuncPtr && ReferenceEquals(v._refc, v.obj);
+        if (kind == ValCheck.Kind.Listed)
+            return v.obj is ValList or ValMap ? ReferenceEquals(v.type, check.type) : NoneOrNull(ref v);
+        return kind == ValCheck.Kind.Any || Holds(ref v, check.tag);
+    }
 
     /// <summary>Whether a value is of the type a tag stands for, as an entry checks it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -735,19 +846,21 @@ sealed class NumericFunctions
     {
         if (f.state != NumericFunction.State.Ready || f.args != args_bits || args.Length != f.arg_tags.Length)
             return false;
-        var tags = f.arg_tags;
-        for (int i = 0; i < tags.Length; i++)
+        var checks = ArgChecks(f);
+        if (checks.Length != args.Length)
+            return false;
+        for (int i = 0; i < checks.Length; i++)
         {
-            if (!Holds(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]), tags[i]))
+            if (!Passes(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]), in checks[i]))
                 return false;
         }
-        var cell_tags = f.cell_tags;
+        var cells = CellChecks(f);
         int captured = closure?.upvals.Count ?? 0;
-        if (captured != cell_tags.Length)
+        if (captured != cells.Length)
             return false;
         for (int i = 0; i < captured; i++)
         {
-            if (closure!.upvals.Values[i].val._refc is not ValRef cell || !Holds(ref cell.val, cell_tags[i]))
+            if (closure!.upvals.Values[i].val._refc is not ValRef cell || !Passes(ref cell.val, in cells[i]))
                 return false;
         }
         var globals = f.globals;
@@ -778,23 +891,26 @@ sealed class NumericFunctions
     /// Whether a translation reading no globals takes the arguments a call through <paramref name="closure"/> passed
     /// in <paramref name="passed"/> and the cells the value holds.
     /// </summary>
+    // Compiled at once in full: what a profile of one program's calls would shape it for slows the next program's.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool Takes(NumericFunction f, int n, Val[] passed, VM.FuncPtr closure)
     {
-        var tags = f.arg_tags;
-        if (f.args != n || tags.Length != n)
+        var checks = ArgChecks(f);
+        if (f.args != n || checks.Length != n)
             return false;
-        for (int i = 0; i < tags.Length; i++)
+        for (int i = 0; i < checks.Length; i++)
         {
-            if (!Holds(ref passed[i], tags[i]))
+            if (!Passes(ref passed[i], in checks[i]))
                 return false;
         }
-        var cell_tags = f.cell_tags;
+        var cells = CellChecks(f);
         var upvals = closure.upvals;
-        if (upvals.Count != cell_tags.Length)
+        if (upvals.Count != cells.Length)
             return false;
-        for (int i = 0; i < cell_tags.Length; i++)
+        var held = upvals.Values;
+        for (int i = 0; i < cells.Length; i++)
         {
-            if (upvals.Values[i].val._refc is not ValRef cell || !Holds(ref cell.val, cell_tags[i]))
+            if (held[i].val._refc is not ValRef cell || !Passes(ref cell.val, in cells[i]))
                 return false;
         }
         return true;
