@@ -78,6 +78,8 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: {error.Message}");
             return BadSetting;
         }
+        if (SettingsLoader.CommandLineSecretsWarning() is { } exposed)
+            Console.Error.WriteLine($"tirra: warning: {exposed}");
         // So are the texture pages the launch draws first, with their mipmap chains. The window's opening waits for
         // the sound driver's start, begun with the launch, which loads and unloads native libraries as the window
         // layer does: the window opens once it is done, while the pages decode beside it.

@@ -100,12 +100,19 @@ Console.WriteLine(
     "Developer routes want 'Authorization: Bearer TOKEN', with the developer_token of "
         + DevServerSettings.PathFor(data)
 );
-Console.WriteLine("The game's test store sends it when given as --set SERVER_DEVELOPER_TOKEN=TOKEN");
+
+// The tokens are handed to the game through its environment or its data folder's settings file: a process's
+// command line is open to every user of the machine, while its environment and that file are the owner's alone.
+Console.WriteLine(
+    "The game's test store sends it from the environment: TIRRA_SERVER_DEVELOPER_TOKEN=TOKEN ./play ..."
+        + " (or \"SERVER_DEVELOPER_TOKEN\" in settings.json of the game's data folder)"
+);
 Console.WriteLine(
     "Analytics uploads go to "
         + server.Address
         + AnalyticsIngest.Path
-        + " with the analytics_token of the same file: --set QUILLON_TOKEN=TOKEN; list them with GET "
+        + " with the analytics_token of the same file, as TIRRA_QUILLON_TOKEN=TOKEN (or \"QUILLON_TOKEN\" in"
+        + " settings.json); list them with GET "
         + AnalyticsIngest.Path
         + " or --analytics"
 );

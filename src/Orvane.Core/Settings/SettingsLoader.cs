@@ -20,9 +20,28 @@ public static class SettingsLoader
         p => p.Value.GetValue(null)
     );
 
+    private static readonly List<string> SecretAssignments = [];
+
+    /// <summary>
+    /// The secret settings the last <see cref="Load"/> took from its assignments, the command line's --set: every user
+    /// of the machine can read a process's command line, so the launch warns of them.
+    /// </summary>
+    public static IReadOnlyList<string> SecretsFromCommandLine => SecretAssignments;
+
+    /// <summary>The launch's warning for <see cref="SecretsFromCommandLine"/>, naming the safer ways; never a value.</summary>
+    public static string? CommandLineSecretsWarning() =>
+        SecretAssignments.Count == 0
+            ? null
+            : string.Join(", ", SecretAssignments)
+                + (SecretAssignments.Count == 1 ? " was" : " were")
+                + " given by --set, where any user of this machine can read it (ps shows every process's command line);"
+                + $" set {string.Join(", ", SecretAssignments.Select(n => EnvironmentPrefix + n))} in the environment"
+                + $" or put it in the data folder's {DefaultFileName} instead";
+
     public static void Load(SettingsSources sources)
     {
         RestoreDefaults();
+        SecretAssignments.Clear();
         if (sources.BuildFilePath is { } shipped && File.Exists(shipped))
             ApplyFile(shipped);
         if (sources.FilePath is { } path && File.Exists(path))
@@ -85,7 +104,10 @@ public static class SettingsLoader
         var equals = assignment.IndexOf('=');
         if (equals <= 0)
             throw new SettingsException($"'{assignment}' is not NAME=value");
-        Set(assignment[..equals].Trim(), assignment[(equals + 1)..], "the command line");
+        var name = assignment[..equals].Trim();
+        Set(name, assignment[(equals + 1)..], "the command line");
+        if (Settings.SecretNames.Contains(name) && !SecretAssignments.Contains(Properties[name].Name))
+            SecretAssignments.Add(Properties[name].Name);
     }
 
     private static void Set(string name, JsonElement value, string origin)

@@ -100,6 +100,34 @@ public class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_secret_given_on_the_command_line_is_warned_of_by_name_with_the_safer_ways_and_never_its_value()
+    {
+        SettingsLoader.Load(
+            new SettingsSources
+            {
+                Environment = new Dictionary<string, string?> { ["TIRRA_QUILLON_TOKEN"] = "env-token-value" },
+                Assignments = ["server_developer_token=argv-token-value", "SERVER_USE=true"],
+            }
+        );
+        Assert.Equal(
+            ("argv-token-value", "env-token-value"),
+            (Settings.SERVER_DEVELOPER_TOKEN, Settings.QUILLON_TOKEN)
+        );
+        Assert.Equal([nameof(Settings.SERVER_DEVELOPER_TOKEN)], SettingsLoader.SecretsFromCommandLine);
+        var warning = SettingsLoader.CommandLineSecretsWarning()!;
+        Assert.Contains("TIRRA_SERVER_DEVELOPER_TOKEN", warning);
+        Assert.Contains(SettingsLoader.DefaultFileName, warning);
+        Assert.DoesNotContain("token-value", warning);
+        Assert.DoesNotContain("QUILLON", warning);
+
+        // The next launch's sources stand alone: secrets from a file or the environment give no warning.
+        File.WriteAllText(_file, """{ "SERVER_DEVELOPER_TOKEN": "from-file" }""");
+        SettingsLoader.Load(new SettingsSources { FilePath = _file, Assignments = ["SERVER_USE=true"] });
+        Assert.Empty(SettingsLoader.SecretsFromCommandLine);
+        Assert.Null(SettingsLoader.CommandLineSecretsWarning());
+    }
+
+    [Fact]
     public void The_command_line_switch_turns_the_developer_setting_on()
     {
         SettingsLoader.Load(new SettingsSources { Developer = true });
