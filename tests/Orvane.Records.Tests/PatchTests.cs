@@ -76,6 +76,71 @@ public class PatchTests
         );
     }
 
+    private static byte[] SignMagnitude(long value)
+    {
+        var bytes = BitConverter.GetBytes(Math.Abs(value));
+        if (value < 0)
+            bytes[7] |= 0x80;
+        return bytes;
+    }
+
+    private static byte[] Compressed(byte[] data)
+    {
+        var buffer = new MemoryStream();
+        using (var bz = new ICSharpCode.SharpZipLib.BZip2.BZip2OutputStream(buffer) { IsStreamOwner = false })
+            bz.Write(data);
+        return buffer.ToArray();
+    }
+
+    /// <summary>A BSDIFF40 patch of the given runs (add, copy, seek), with zero diff bytes and 'x' extra bytes.</summary>
+    private static byte[] Hostile(long newSize, params (long Add, long Copy, long Seek)[] runs)
+    {
+        var control = Compressed([
+            .. runs.SelectMany(r => SignMagnitude(r.Add).Concat(SignMagnitude(r.Copy)).Concat(SignMagnitude(r.Seek))),
+        ]);
+        var diff = Compressed(new byte[runs.Sum(r => Math.Max(0, Math.Min(r.Add, 64)))]);
+        var extra = Compressed([
+            .. Enumerable.Repeat((byte)'x', (int)runs.Sum(r => Math.Max(0, Math.Min(r.Copy, 64)))),
+        ]);
+        return
+        [
+            .. "BSDIFF40"u8,
+            .. SignMagnitude(control.Length),
+            .. SignMagnitude(diff.Length),
+            .. SignMagnitude(newSize),
+            .. control,
+            .. diff,
+            .. extra,
+        ];
+    }
+
+    public static TheoryData<string, byte[]> HostileRuns =>
+        new()
+        {
+            // Reads the old file from before its start, at once or after a first run.
+            { "seek before the start", Hostile(4, (0, 0, -3), (4, 0, 0)) },
+            { "seek back past the start", Hostile(8, (2, 2, -6), (4, 0, 0)) },
+            { "negative add", Hostile(4, (-2, 4, 0)) },
+            { "negative copy", Hostile(4, (4, -1, 0)) },
+            { "seek that overflows", Hostile(8, (2, 0, long.MaxValue), (2, 0, long.MaxValue), (4, 0, 0)) },
+        };
+
+    [Theory]
+    [MemberData(nameof(HostileRuns))]
+    public void A_patch_whose_runs_leave_the_old_file_or_run_backwards_is_corrupt(string why, byte[] patch)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => ApplyBsDiff("0123456789"u8.ToArray(), patch));
+        Assert.True(error.Message == "Corrupt patch.", why + ": " + error.Message);
+    }
+
+    [Fact]
+    public void Runs_that_seek_about_inside_the_old_file_or_past_its_end_rebuild_the_new_file()
+    {
+        // Back to the start after reading, then past the end, where the old file adds nothing to the diff bytes.
+        var patch = Hostile(10, (2, 1, -2), (3, 0, 100), (2, 2, 0));
+        Assert.Equal("01x012\0\0xx"u8.ToArray(), ApplyBsDiff("0123456789"u8.ToArray(), patch));
+    }
+
     [Theory]
     [InlineData(new byte[] { 5, 0, 0, 0, 0, 0, 0, 0x80 }, -5)]
     [InlineData(new byte[] { 5, 0, 0, 0, 0, 0, 0, 0 }, 5)]

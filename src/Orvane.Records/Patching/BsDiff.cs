@@ -50,45 +50,66 @@ public static class BsDiff
         return stream;
     }
 
+    // Every run's lengths and the old file's position come from the patch: a length below zero or past the new size,
+    // or a run that reads the old file from before its start, is a corrupt patch. Old bytes past the old file's end
+    // add nothing, as in the patches' own format.
     private static void Run(Stream input, Stream output, long newSize, Stream control, Stream diff, Stream extra)
     {
         var newData = new byte[BufferSize];
         var oldData = new byte[BufferSize];
         var triple = new byte[8];
-        var oldPos = 0;
-        var newPos = 0;
+        var oldPos = 0L;
+        var newPos = 0L;
         while (newSize > newPos)
         {
             var add = ReadControl(control, triple);
             var copy = ReadControl(control, triple);
             var seek = ReadControl(control, triple);
-            if (newPos + add > newSize)
+            if (add < 0 || copy < 0 || add > newSize - newPos)
                 throw new InvalidOperationException("Corrupt patch.");
-            input.Position = oldPos;
-            for (var n = (int)add; n > 0; )
+            if (add > 0 && oldPos < 0)
+                throw new InvalidOperationException("Corrupt patch.");
+            for (var n = add; n > 0; )
             {
-                var k = Math.Min(n, BufferSize);
+                var k = (int)Math.Min(n, BufferSize);
                 ReadExactly(diff, newData, 0, k);
-                var m = Math.Min(k, (int)(input.Length - input.Position));
-                ReadExactly(input, oldData, 0, m);
+                var m = (int)Math.Clamp(input.Length - oldPos, 0, k);
+                if (m > 0)
+                {
+                    input.Position = oldPos;
+                    ReadExactly(input, oldData, 0, m);
+                }
                 for (var i = 0; i < m; i++)
                     newData[i] += oldData[i];
                 output.Write(newData, 0, k);
                 n -= k;
                 newPos += k;
-                oldPos += k;
+                oldPos = Advance(oldPos, k);
             }
-            if (newPos + copy > newSize)
+            if (copy > newSize - newPos)
                 throw new InvalidOperationException("Corrupt patch.");
-            for (var n = (int)copy; n > 0; )
+            for (var n = copy; n > 0; )
             {
-                var k = Math.Min(n, BufferSize);
+                var k = (int)Math.Min(n, BufferSize);
                 ReadExactly(extra, newData, 0, k);
                 output.Write(newData, 0, k);
                 n -= k;
                 newPos += k;
             }
-            oldPos += (int)seek;
+            oldPos = Advance(oldPos, seek);
+        }
+    }
+
+    // A position that overflows is corrupt, rather than wrapped round to one that looks whole.
+    private static long Advance(long position, long by)
+    {
+        try
+        {
+            return checked(position + by);
+        }
+        catch (OverflowException)
+        {
+            throw new InvalidOperationException("Corrupt patch.");
         }
     }
 

@@ -124,6 +124,37 @@ public sealed class ContentSyncTests : IDisposable
     }
 
     [Fact]
+    public async Task A_classic_patch_that_seeks_before_the_old_file_is_reported_corrupt_and_the_whole_file_fetched()
+    {
+        var hostile = File.ReadAllBytes(
+            Path.Combine(AppContext.BaseDirectory, "Fixtures", "patch-before-start.bsdiff")
+        );
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var patch = Path.Combine(folder, "b.patch");
+            File.WriteAllBytes(patch, hostile);
+            Assert.Equal(
+                "Corrupt patch.",
+                ExtFiles.Track.DoTryPatch(ExtFiles.DiffType.BSDIFF, new MemoryStream(_b), patch, patch + "~")
+            );
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+
+        _server.Put($"ext_common/{Update}/configs/b.bytes.patch", hostile);
+        _api.Manifest!.items[1].diffs[0] = Diff("15.0.0", "configs/b.bytes.patch", hostile);
+        var store = Store();
+        var result = await store.Default().Sync(CancellationToken.None);
+
+        Assert.True(result.IsOk(), result.ToString());
+        Assert.Contains($"GET content/android/ext_common/{Update}/configs/b.bytes", _server.Gets);
+        Assert.Equal(_newB, store.LoadBytes("configs/b.bytes"));
+    }
+
+    [Fact]
     public async Task A_patch_kept_in_another_folder_than_its_file_still_applies()
     {
         _server.Put($"ext_common/{Update}/patches/b.bytes.patch", _patch);
