@@ -64,6 +64,8 @@ public class PaymentDeskTests
         using var http = new HttpClient();
         var guessed = await http.PostAsync(f.Server.Address + PaymentDesk.ConfirmPath + id + "?key=0&answer=pay", null);
         Assert.False(guessed.IsSuccessStatusCode);
+        var nearMiss = create.rsp.url[..^1] + (create.rsp.url[^1] == 'a' ? 'b' : 'a');
+        Assert.False((await http.PostAsync(nearMiss + "&answer=pay", null)).IsSuccessStatusCode);
         Assert.True((await http.PostAsync(create.rsp.url + "&answer=pay", null)).IsSuccessStatusCode);
         Assert.False((await http.PostAsync(create.rsp.url + "&answer=cancel", null)).IsSuccessStatusCode);
         // The paid payment waits for its player on the server until it is completed.

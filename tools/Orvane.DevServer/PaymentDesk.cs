@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Orvane.Schema;
@@ -109,7 +110,10 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
         if (
             store.FindPayment(paymentId) is not { } payment
             || payment.ConfirmKey.Length == 0
-            || payment.ConfirmKey != key
+            || !CryptographicOperations.FixedTimeEquals(
+                Encoding.UTF8.GetBytes(payment.ConfirmKey),
+                Encoding.UTF8.GetBytes(key)
+            )
         )
             return false;
         // A paid card payment waits for its player on the server as well, from this moment until it is completed: a
