@@ -12,6 +12,9 @@ public sealed class LuckyRiverDebugStats
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly string _currentFilePath;
+    private readonly Lock _gate = new();
+    private string? _pending;
+    private Task _writing = Task.CompletedTask;
     private uint _activityId;
 
     public LuckyRiverDebugStats(string dataFolder)
@@ -59,7 +62,12 @@ public sealed class LuckyRiverDebugStats
         Sum += amount;
     }
 
-    public void Save()
+    /// <summary>
+    /// Writes the tally off the frame thread: the text is made here, and one writer puts the latest text on disk,
+    /// so tokens gained faster than the disk takes them cost one write for the lot. The task ends once this tally
+    /// (or a later one) is on disk.
+    /// </summary>
+    public Task Save()
     {
         var stats = new JSLuckyRiverDebugStats
         {
@@ -73,7 +81,44 @@ public sealed class LuckyRiverDebugStats
                 }),
             ],
         };
-        File.WriteAllText(_currentFilePath, JsonSerializer.Serialize(stats, Indented));
+        var text = JsonSerializer.Serialize(stats, Indented);
+        lock (_gate)
+        {
+            var idle = _pending is null;
+            _pending = text;
+            if (idle)
+                _writing = Task.Run(WritePending);
+            return _writing;
+        }
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            string text;
+            lock (_gate)
+                text = _pending!;
+            try
+            {
+                // Whole or not at all, should the game stop in the middle.
+                var temp = _currentFilePath + ".new";
+                File.WriteAllText(temp, text);
+                File.Move(temp, _currentFilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn("LuckyRiverDebugStats: not written: " + e.Message);
+            }
+            lock (_gate)
+            {
+                if (ReferenceEquals(_pending, text))
+                {
+                    _pending = null;
+                    return;
+                }
+            }
+        }
     }
 
     public void ResetProgress()

@@ -405,7 +405,7 @@ public sealed class LuckyRiverRaceTests
     }
 
     [Fact]
-    public void The_debug_tally_folds_order_contexts_and_reads_its_file_from_the_first_brace()
+    public async Task The_debug_tally_folds_order_contexts_and_reads_its_file_from_the_first_brace()
     {
         var folder = Directory.CreateTempSubdirectory("tirra-river-").FullName;
         try
@@ -416,7 +416,7 @@ public sealed class LuckyRiverRaceTests
             tally.AddProgress(EnumContext.SpecialOrderTimer, 3);
             tally.AddProgress(EnumContext.LuckyRiverMergeItem, 1);
             Assert.Equal(5u, tally.ProgressEntries[EnumContext.OrderCompleted]);
-            tally.Save();
+            await tally.Save();
             var file = Path.Combine(folder, LuckyRiverDebugStats.FILE_NAME);
             File.WriteAllText(file, "noise before " + File.ReadAllText(file));
 
@@ -427,6 +427,19 @@ public sealed class LuckyRiverRaceTests
             var other = new LuckyRiverDebugStats(folder);
             other.Init(8);
             Assert.Equal(0u, other.Sum);
+
+            // Saved at every token, faster than the disk takes them, the file ends with the last tally whole.
+            Task written = Task.CompletedTask;
+            for (var i = 0; i < 500; i++)
+            {
+                other.AddProgress(EnumContext.LuckyRiverMergeItem, 1);
+                written = other.Save();
+            }
+            await written;
+            var reread = new LuckyRiverDebugStats(folder);
+            reread.Init(8);
+            Assert.Equal(500u, reread.Sum);
+            Assert.False(File.Exists(file + ".new"));
         }
         finally
         {
