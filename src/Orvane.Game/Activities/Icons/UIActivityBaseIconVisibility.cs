@@ -5,7 +5,9 @@ namespace Orvane.Game.Activities.Icons;
 
 /// <summary>
 /// Shows or hides an activity icon and takes it out of its layout; it recomputes on the activity's state changes and
-/// its parts' visibility events, never every frame.
+/// its parts' visibility events, never every frame. It decides as soon as the icon knows its activity, before the
+/// icon joins a layout, and listens from then on: a holder that puts the icon away on a later page before its first
+/// frame must not keep a place, or a "More", for an icon that was never to be seen.
 /// </summary>
 public abstract class UIActivityBaseIconVisibility : Component, IInjectionTarget
 {
@@ -44,27 +46,42 @@ public abstract class UIActivityBaseIconVisibility : Component, IInjectionTarget
         return true;
     }
 
+    public void FinishInjection()
+    {
+        Listen();
+        if (_activity is not null)
+            UpdateVisibility();
+    }
+
     protected override void OnStarted() => StartAsync().Forget();
 
     protected override void OnDestroyed()
     {
-        if (_activity is null)
+        if (_activity is null || !_listening)
             return;
+        _listening = false;
         _activity.OnStateCompletelyChanged -= OnStateChanged;
         foreach (var part in _changeParts)
             part.OnChangeVisibility -= UpdateVisibility;
         _changeParts.Clear();
     }
 
+    private bool _listening;
+
+    private void Listen()
+    {
+        if (_activity is null || _listening || IsDestroyed)
+            return;
+        _listening = true;
+        _activity.OnStateCompletelyChanged += OnStateChanged;
+        _activity.FindAllImplementations(_changeParts);
+        foreach (var part in _changeParts)
+            part.OnChangeVisibility += UpdateVisibility;
+    }
+
     private async Task StartAsync()
     {
-        if (_activity is not null)
-        {
-            _activity.OnStateCompletelyChanged += OnStateChanged;
-            _activity.FindAllImplementations(_changeParts);
-            foreach (var part in _changeParts)
-                part.OnChangeVisibility += UpdateVisibility;
-        }
+        Listen();
         try
         {
             await Frames.Next(DestroyToken);

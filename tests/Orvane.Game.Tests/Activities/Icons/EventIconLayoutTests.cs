@@ -256,6 +256,38 @@ public sealed class EventIconLayoutTests
         Assert.True(OpenWindows(game) > before, next[0].Name + " opened nothing");
     }
 
+    // A returning player's town builds every event's icon at once at the start. An icon that is not to be seen (the
+    // gift, the offer to keep the harbour safe) keeps no place in the columns even when the columns put it away on a
+    // later page before its first frame, so More is shown only where a page beyond has an icon to show.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    public void A_returning_player_s_columns_keep_no_place_for_an_icon_never_to_be_seen(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        StartEveryEvent(game);
+        game.Host.Step(60);
+        game.Restart(toBoard: false);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var events = game.Lobby!.Node.Find("Ui/Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        foreach (var icon in events.Children.Where(c => c.Name != "More"))
+            if (icon.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+                Assert.True(
+                    icon.GetComponent<UIActivityLobbyIconVisibility>()?.IsVisible() != false,
+                    icon.Name + " keeps a place in the columns though it is hidden"
+                );
+        var seen = ShownIcons(events).Select(i => i.Name).ToHashSet();
+        for (var page = 1; page < columns.PageCount; page++)
+        {
+            game.TapNode(events, "More");
+            game.CloseWindows();
+            Assert.Contains(ShownIcons(events), i => seen.Add(i.Name));
+        }
+    }
+
     // The lobby with every event running, its greetings closed, and more icons than one page of its column holds.
     private static (Node Events, EventIconColumns Columns) PagedLobby(TestGame game)
     {
