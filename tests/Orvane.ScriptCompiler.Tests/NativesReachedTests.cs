@@ -42,7 +42,7 @@ public sealed class NativesReachedTests(ITestOutputHelper output)
         ["HintOff"] = "the board's idle hint goes as the player touches the board; no lesson switches it off",
         ["DailySpecialAvailable"] = "no lesson tells of the shop's daily special",
         ["TutorialBoardKeepOrdersClear"] =
-            "no lesson sets its words at the top of the open board: on the board they stand at its foot, kept clear of it",
+            "the one lesson whose words stand at the top is the generator panel's, over the dimmed board, where the order strip is out of play; on the open board the words stand at its foot, kept clear of it",
         ["UIFind"] =
             "the lessons find what they point at by its tag, and wait on their windows by the windows' own waits",
         ["UITutorialOpenWithSchedule"] =
