@@ -67,34 +67,26 @@ public sealed class GeneratorMultiplierWindowTests
     }
 
     // The first badge brings the introduction, then the hand on the badge; in the panel the hand stands on its
-    // button, and the first switch ends the lesson.
+    // button, and the first switch ends the lesson. While the first lesson is unfinished it waits, as it would
+    // otherwise close the overlay under the first lesson's words.
     [Fact]
     public void The_first_badge_brings_the_introduction_and_the_lesson_points_at_the_badge_then_at_the_panels_button()
     {
         using var game = TestGame.OnBoard();
         var configs = game.Factory.Get<IConfigs>();
         var levelId = configs.Find<ConfXPLevels>(LevelsBindings.XpLevelsPath)!.level_id;
-        game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>()
-            .Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
         game.Factory.Get<Orvane.Game.Economy.IInventory>().Add(levelId, 6 - game.Factory.Get<XpLevel>().CurrentLevel);
         Orvane.Game.Tutorial.TutorialManager.DebugSkipAll.Set(false);
         game.Restart();
-        var tutorials = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
         var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/generator_multiplier").id;
-        // The events' greetings go with the back key; the introduction is closed with its own button.
-        var introduced = false;
-        for (var i = 0; i < 12 && tutorials.GetStep(lesson) == 0; i++)
-        {
-            game.Host.Step(60);
-            if (game.Popup<UIM2GeneratorMultiplierWelcome>() is { } welcome)
-            {
-                introduced = true;
-                game.TapNode(welcome.Node, "Ok");
-            }
-            else
-                game.Host.Press(Orvane.Engine.Key.Escape);
-        }
-        Assert.True(introduced);
+        Assert.False(Introduced(12));
+        Assert.Equal(0, game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>().GetStep(lesson));
+
+        game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>()
+            .Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
+        game.Restart();
+        var tutorials = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+        Assert.True(Introduced(12));
         Assert.Equal(1, tutorials.GetStep(lesson));
         game.Host.RunUntil(() => PointingAt(game.Board!.Node.Find(Badge)!), 300);
 
@@ -106,6 +98,25 @@ public sealed class GeneratorMultiplierWindowTests
         game.Host.Step(30);
         Assert.True(tutorials.IsComplete(lesson));
         Assert.Equal(EnumM2GeneratorMode.x2, game.Factory.Get<M2GeneratorMultiplierMode>().GetMode());
+
+        // The events' greetings go with the back key; the introduction is closed with its own button.
+        bool Introduced(int seconds)
+        {
+            var manager = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+            var introduced = false;
+            for (var i = 0; i < seconds && manager.GetStep(lesson) == 0; i++)
+            {
+                game.Host.Step(60);
+                if (game.Popup<UIM2GeneratorMultiplierWelcome>() is { } welcome)
+                {
+                    introduced = true;
+                    game.TapNode(welcome.Node, "Ok");
+                }
+                else
+                    game.Host.Press(Orvane.Engine.Key.Escape);
+            }
+            return introduced;
+        }
 
         // The words are up and the hand's fingertip stands on the button, not where the overlay first put it.
         bool PointingAt(Orvane.Engine.Node button) =>
