@@ -57,6 +57,22 @@ public sealed class LeagueLessonTests
         return (game, configs.Get<ProtoTutorial>("@tutorials/liveops/royal_league").id, fired);
     }
 
+    // A player who reaches the league's level while the first lesson is still being told meets the league once it is.
+    [Fact]
+    public void The_league_opens_only_once_the_first_lesson_is_told()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        TutorialManager.DebugSkipAll.Set(false);
+        game.Give("@item/progress/level", 2);
+        var manager = game.Factory.Get<IActivityManager>();
+        manager.CheckSchedules();
+        Assert.Null(League(game));
+        game.Factory.Get<TutorialManager>().Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
+        manager.CheckSchedules();
+        Assert.NotNull(League(game));
+    }
+
     private static (bool, bool, bool) Shown(RoyalLeagueExchangeScreen sale, string a, string b, string c) =>
         (Visible(sale, a), Visible(sale, b), Visible(sale, c));
 
