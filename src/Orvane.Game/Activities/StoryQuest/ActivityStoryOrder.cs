@@ -10,11 +10,13 @@ namespace Orvane.Game.Activities.StoryQuest;
 
 /// <summary>
 /// Offers the story quest's configured order, once, and frees its character from the other orders. It lives with the
-/// orders, not with a run: a story order still posted when its run ended is paid its story's rewards here.
+/// orders, not with a run: a story order still posted when its run ended is paid its story's rewards here, and one
+/// whose story the content no longer has is taken off the board as the game loads, before it can take anything.
 /// </summary>
 public sealed class ActivityStoryOrder
     : OrdersSource,
         IOrderCompletedDelegate,
+        IOrderLoadedDelegate,
         IActivityM2OrderCoinTemplatePart,
         IActivityM2OrderPaysPart
 {
@@ -108,6 +110,21 @@ public sealed class ActivityStoryOrder
         analytic.Fire(e);
     }
 
+    // A story order is paid by its story, found by the order's name. One whose story a content update removed, or
+    // whose order it renamed, would pay nothing and still take the player's finds: it leaves the board untouched, and
+    // leaves no mark that it was delivered, so a story that comes back under that name posts it again.
+    public void OnOrderLoaded(Order order)
+    {
+        if (_factory is null || order.Type != EnumOrderType.Event || StoryOf(order) is not null)
+            return;
+        Log.Warn(
+            $"The story order '{order.Identifier}' is taken off the board: the content no longer has its story, so it "
+                + "would pay nothing; nothing was taken from the player"
+        );
+        _orderGenerator.SpoilOrder(order);
+        _orderGenerator.RemoveFromHistory(order);
+    }
+
     // The card of such an order shows what its story pays, as the run's card did; while a run lives, its part does.
     public bool TryGetCoinTemplate(Order order, out string prefab)
     {
@@ -127,9 +144,10 @@ public sealed class ActivityStoryOrder
 
     // The story of a story order that no running run pays.
     private ConfActivityStoryQuest? Orphan(Order order) =>
-        order.Type != EnumOrderType.Event || Activity?.PaysFor(order) == true
-            ? null
-            : _configs
-                .FindAll<ConfActivityStoryQuest>(null)
-                .FirstOrDefault(s => string.Equals(s.order.identifier, order.Identifier, StringComparison.Ordinal));
+        order.Type != EnumOrderType.Event || Activity?.PaysFor(order) == true ? null : StoryOf(order);
+
+    private ConfActivityStoryQuest? StoryOf(Order order) =>
+        _configs
+            .FindAll<ConfActivityStoryQuest>(null)
+            .FirstOrDefault(s => string.Equals(s.order.identifier, order.Identifier, StringComparison.Ordinal));
 }

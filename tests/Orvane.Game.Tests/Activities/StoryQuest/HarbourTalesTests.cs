@@ -560,6 +560,50 @@ public sealed class HarbourTalesTests
         Assert.Equal((gems + 10, coins + 120), (game.Amount(Gem), game.Amount(Coin)));
     }
 
+    // A content update removes the story of an order its ended run left posted, or renames the story's order: the
+    // order would pay nothing, so the next start takes it off the board before it can take the finds put on for it,
+    // and with no mark of a delivery, so the story coming back under its old name posts its order again.
+    [Fact]
+    public void A_story_order_whose_story_an_update_renamed_leaves_the_board_and_takes_nothing()
+    {
+        using var game = TestGame.New();
+        Start(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Tap<StoryQuestStartWindow>(game, "Start");
+        TapThroughDialogue(game);
+        game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        game.CloseWindows();
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
+        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+        Orvane.Game.Tweaks.EventTweaks.End(
+            new Orvane.Game.Tweaks.TweaksContext(game.Factory),
+            StoryQuestTweaks.EventId
+        );
+        game.Host.RunUntil(() => Part(game) is null, 600);
+        foreach (var task in order.Tasks)
+            PutOnBoard(game, task.Id);
+        game.Host.Step(30);
+        var lantern = ConfigHash.NumericId("@m2/items/story/lantern_3");
+        int Lanterns() =>
+            Enumerable
+                .Range(0, game.Field.Width * game.Field.Height)
+                .Count(i => game.At((i % game.Field.Width, i / game.Field.Width))?.id == lantern);
+        Assert.Equal(1, Lanterns());
+
+        // The save holds the order under the name it had when posted; the content now has the story's order renamed.
+        order.Identifier = "story_lanterns_before_the_update";
+        game.Restart();
+        game.CloseWindows();
+        game.Host.Step(60);
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        Assert.DoesNotContain(generator.PAZ, o => o.Type == EnumOrderType.Event);
+        Assert.False(generator.IsCompletedOrder("story_lanterns_before_the_update"));
+        Assert.Equal(1, Lanterns());
+    }
+
     private sealed class Reported : Orvane.Game.Analytics.IAnalyticsReporter
     {
         public readonly List<Orvane.Game.Analytics.AnalyticsEvent> Events = [];
