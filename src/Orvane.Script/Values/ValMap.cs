@@ -342,9 +342,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     {
         if (_rule != null)
             return IndexOf(Val.NewStr(key));
-        // The entry found last first: a read and a write under the same text follow each other.
-        if (HoldsTextAt(key, hash, _last))
-            return _last;
         if (_buckets.Length == 0)
             return -1;
         var entries = _entries;
@@ -353,10 +350,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         {
             ref var e = ref entries[i];
             if (e.hash == hash && MatchesText(ref e, key))
-            {
-                _last = i;
                 return i;
-            }
             i = e.next;
         }
         return -1;
@@ -366,27 +360,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     internal int FindOrAddText(string? key, int hash, out bool exists)
     {
         var k = Val.NewStr(key);
-        if (_rule != null)
-            return FindOrAdd(in k, out exists);
-        if (HoldsTextAt(key, hash, _last))
-        {
-            exists = true;
-            return _last;
-        }
-        int i = FindOrAdd(in k, hash, out exists);
-        _last = i;
-        return i;
-    }
-
-    // Whether the live entry i is that of the text key of the given hash, under the default rule: its very key
-    // object, or an equal text, as a name built anew or read from another map is.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool HoldsTextAt(string? key, int hash, int i)
-    {
-        if ((uint)i >= (uint)_used)
-            return false;
-        ref var e = ref _entries[i];
-        return e.next >= -1 && e.hash == hash && MatchesText(ref e, key);
+        return _rule != null ? FindOrAdd(in k, out exists) : FindOrAdd(in k, hash, out exists);
     }
 
     // What the default rule's match gives for a text key.
@@ -397,8 +371,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             return !Types.IsScalar(e.ktype) || e.knum == 0;
         if (Types.IsScalar(e.ktype))
             return e.knum == 0;
-        if (e.kobj is string text)
-            return string.Equals(text, key);
         return e.kobj == null ? key == null : e.kobj.Equals(key);
     }
 
@@ -499,8 +471,6 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         // Keys written and read under the same constant are the same text object.
         if (ReferenceEquals(e.kobj, key.obj))
             return true;
-        if (e.kobj is string text)
-            return key.obj is string other && string.Equals(text, other);
         return e.kobj == null ? key.obj == null : e.kobj.Equals(key.obj);
     }
 
