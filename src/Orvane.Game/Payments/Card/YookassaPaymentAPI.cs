@@ -38,6 +38,12 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
     private readonly BillingClient _client;
     private readonly IPaymentWaits _waits;
     private readonly CancellationTokenSource _disposalCts = new();
+
+    // One completion per payment: a payment brought again while its completion is asked for (by the stored receipt
+    // and by the server's list of paid payments at the same start) waits for that same answer, and one this back end
+    // completed is not asked for again.
+    private readonly Dictionary<ulong, Task<YookassaCompletePurchaseResult>> _completing = [];
+    private readonly HashSet<ulong> _completed = [];
     private bool _isDisposed;
     private bool _isInitialized;
     private bool _pendingRestartSignal;
@@ -570,7 +576,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 handler(request, ConsumptionResult.Error);
                 return;
             }
-            var result = await _serverApi!.CompletePurchase(CardPayloads.PaymentId(request.Payload), token);
+            var result = await CompleteOnce(CardPayloads.PaymentId(request.Payload), token);
             if (_isDisposed || token.IsCancellationRequested || result.WasCancelled)
             {
                 LeaveCompletionToNextStart(request);
@@ -587,6 +593,43 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         {
             _logger.Error(string.Format("Consume error: {0}", e.Message));
             handler(request, ConsumptionResult.Error);
+        }
+    }
+
+    private async Task<YookassaCompletePurchaseResult> CompleteOnce(ulong paymentId, CancellationToken token)
+    {
+        Task<YookassaCompletePurchaseResult> asked;
+        lock (_completed)
+        {
+            if (_completed.Contains(paymentId))
+            {
+                _logger.Debug(string.Format("Payment {0} is completed already; it is not asked for again", paymentId));
+                return new YookassaCompletePurchaseResult(true);
+            }
+            if (_completing.TryGetValue(paymentId, out var running))
+            {
+                _logger.Debug(string.Format("Payment {0} is being completed; its answer is awaited", paymentId));
+                asked = running;
+            }
+            else
+            {
+                asked = _serverApi!.CompletePurchase(paymentId, token);
+                _completing[paymentId] = asked;
+            }
+        }
+        try
+        {
+            var result = await asked;
+            lock (_completed)
+                if (result.IsSuccess)
+                    _completed.Add(paymentId);
+            return result;
+        }
+        finally
+        {
+            lock (_completed)
+                if (_completing.TryGetValue(paymentId, out var current) && current == asked)
+                    _completing.Remove(paymentId);
         }
     }
 

@@ -64,6 +64,7 @@ public readonly record struct YookassaVerificationPurchaseResult(
 public sealed class YookassaServerApi : IYookassaServerApi
 {
     private const double _timeoutSeconds = 10;
+    private static readonly Orvane.Core.MergeTaggedLogger _logger = new("YookassaServerApi", true);
 
     private readonly BillingServerCalls _calls;
     private readonly ResiliencePipeline<IRpc> _createPaymentResilience;
@@ -160,16 +161,21 @@ public sealed class YookassaServerApi : IYookassaServerApi
         rpc.req.payment_id = paymentId;
         if (await Run(rpc, _completePurchaseResilience, cancellationToken))
             return new YookassaCompletePurchaseResult(false, WasCancelled: true);
-        // Only OK completes it: an unknown payment or one in the wrong state was not completed by this call.
+        // A payment is consumed only once the server verified it paid, so an answer that it is no longer in the paid
+        // state means it is completed: a retry whose first attempt reached the server, or a completion another road
+        // of this device sent first. A call with no answer, or a payment the server does not know, is not completed.
         var failed = rpc.IsFailed();
-        var completed = !failed && rpc.rsp.status == CompletePurchaseStatus.OK;
+        var status = failed ? (CompletePurchaseStatus?)null : rpc.rsp.status;
+        var completed = status is CompletePurchaseStatus.OK or CompletePurchaseStatus.INVALID_STATE;
         if (!completed)
             _calls.Report(
                 "[Yookassa][CompletePurchase] Failed. "
                     + string.Format("PaymentId={0}, ", paymentId)
-                    + string.Format("Status={0}, ", failed ? "" : rpc.rsp.status.ToString())
+                    + string.Format("Status={0}, ", status?.ToString() ?? "")
                     + string.Format("Error='{0}'", BillingServerCalls.ErrorText(rpc))
             );
+        else if (status != CompletePurchaseStatus.OK)
+            _logger.Info(string.Format("[Yookassa][CompletePurchase] Payment {0} was completed before", paymentId));
         return new YookassaCompletePurchaseResult(completed);
     }
 

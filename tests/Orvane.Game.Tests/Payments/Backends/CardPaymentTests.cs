@@ -153,6 +153,47 @@ public sealed class CardPaymentTests : IDisposable
         Assert.Equal(YookassaReceiptStatus.Consuming, YookassaReceipt.Load(21)?.Status);
     }
 
+    // The stored receipt and the server's list of paid payments may bring the same payment at one start: the second
+    // consumption waits for the completion the first asked for, and a repeat after it is not sent to the server.
+    [Fact]
+    public void A_payment_consumed_twice_is_completed_on_the_server_once_and_both_are_answered()
+    {
+        _server.CompleteAnswer = new TaskCompletionSource<YookassaCompletePurchaseResult>();
+        _api.Purchase("gems", Payloads.For(21));
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        _api.OnConfirmationResultSuccessful();
+        var paid = Last;
+        var consumed = new List<ConsumptionResult>();
+        _api.Consume(paid, (_, result) => consumed.Add(result));
+        _api.Consume(paid, (_, result) => consumed.Add(result));
+        Assert.Empty(consumed);
+
+        _server.CompleteAnswer.SetResult(new YookassaCompletePurchaseResult(true));
+        _api.Consume(paid, (_, result) => consumed.Add(result));
+
+        Assert.Equal([ConsumptionResult.Success, ConsumptionResult.Success, ConsumptionResult.Success], consumed);
+        Assert.Single(_server.Calls, c => c == "complete 21");
+        Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)?.Status);
+    }
+
+    // A completion with no answer is no completion: the next consumption asks the server again.
+    [Fact]
+    public void A_completion_that_failed_is_asked_for_again()
+    {
+        _server.CompleteOk = false;
+        _api.Purchase("gems", Payloads.For(21));
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        _api.OnConfirmationResultSuccessful();
+        var paid = Last;
+        var consumed = new List<ConsumptionResult>();
+        _api.Consume(paid, (_, result) => consumed.Add(result));
+        _server.CompleteOk = true;
+        _api.Consume(paid, (_, result) => consumed.Add(result));
+
+        Assert.Equal([ConsumptionResult.Error, ConsumptionResult.Success], consumed);
+        Assert.Equal(2, _server.Calls.Count(c => c == "complete 21"));
+    }
+
     [Fact]
     public void A_second_purchase_while_one_runs_is_refused_and_the_first_goes_on()
     {

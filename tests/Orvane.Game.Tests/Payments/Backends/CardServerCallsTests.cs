@@ -150,12 +150,12 @@ public sealed class CardServerCallsTests
     }
 
     [Fact]
-    public async Task A_failed_call_is_undecided_and_reported_and_a_completion_in_the_wrong_state_is_not_a_completion()
+    public async Task A_failed_call_is_undecided_and_reported_and_a_completion_of_an_unknown_payment_is_not_a_completion()
     {
         _answer = rpc =>
         {
             if (rpc is COMPLETE_PURCHASE complete)
-                complete.rsp.status = CompletePurchaseStatus.INVALID_STATE;
+                complete.rsp.status = CompletePurchaseStatus.INVALID_PAYMENT;
             else
                 rpc.SetError(new RpcClientError(ClientErrors.NoResponse, "offline"));
         };
@@ -173,7 +173,7 @@ public sealed class CardServerCallsTests
             _reports[0]
         );
         Assert.Contains("offline", _reports[0]);
-        Assert.StartsWith("[Yookassa][CompletePurchase] Failed. PaymentId=8, Status=INVALID_STATE", _reports[1]);
+        Assert.StartsWith("[Yookassa][CompletePurchase] Failed. PaymentId=8, Status=INVALID_PAYMENT", _reports[1]);
     }
 
     [Fact]
@@ -212,19 +212,22 @@ public sealed class CardServerCallsTests
         Assert.StartsWith("[RuStore][CompletePurchase] Failed. PaymentId=12, Error='", report);
     }
 
+    // A card payment is consumed only once verified paid: a server that no longer holds it paid has completed it (a
+    // retry whose first attempt got through). The store's completion is not preceded by such a check.
     [Theory]
-    [InlineData(CompletePurchaseStatus.OK, true)]
-    [InlineData(CompletePurchaseStatus.INVALID_PAYMENT, false)]
-    [InlineData(CompletePurchaseStatus.INVALID_STATE, false)]
-    public async Task Only_an_ok_answer_completes_a_store_or_card_purchase(
+    [InlineData(CompletePurchaseStatus.OK, true, true)]
+    [InlineData(CompletePurchaseStatus.INVALID_PAYMENT, false, false)]
+    [InlineData(CompletePurchaseStatus.INVALID_STATE, false, true)]
+    public async Task An_ok_answer_completes_a_store_purchase_and_a_card_one_is_completed_unless_unknown(
         CompletePurchaseStatus status,
-        bool completed
+        bool storeCompleted,
+        bool cardCompleted
     )
     {
         _answer = rpc => ((COMPLETE_PURCHASE)rpc).rsp.status = status;
 
-        Assert.Equal(completed, (await new RuStoreServerApi(Calls()).CompletePurchase(14, default)).IsSuccess);
-        Assert.Equal(completed, (await new YookassaServerApi(Calls()).CompletePurchase(14, default)).IsSuccess);
-        Assert.Equal(completed ? 0 : 2, _reports.Count);
+        Assert.Equal(storeCompleted, (await new RuStoreServerApi(Calls()).CompletePurchase(14, default)).IsSuccess);
+        Assert.Equal(cardCompleted, (await new YookassaServerApi(Calls()).CompletePurchase(14, default)).IsSuccess);
+        Assert.Equal((storeCompleted ? 0 : 1) + (cardCompleted ? 0 : 1), _reports.Count);
     }
 }
