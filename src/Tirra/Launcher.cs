@@ -58,6 +58,9 @@ public static class Launcher
             Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
             return BadSetting;
         }
+        // The window opens ahead on a thread of its own; the display's client library starts here first, before
+        // any thread of the launch's own runs beside it.
+        WindowOpening.Prepare();
         var ahead = LaunchAhead.Start(contentRoot, options.DataFolder, options.Developer);
         try
         {

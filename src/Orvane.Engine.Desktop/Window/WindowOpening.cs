@@ -53,11 +53,19 @@ public sealed unsafe class WindowOpening : IDisposable
         return new WindowOpening(options, ahead: OpensAhead, step, after);
     }
 
-    // The window opens where it is taken. Opened ahead on a thread of its own, a launch now and then died in the
-    // window layer's first native steps on that thread, at an address of zero, with nothing of the game's on the
-    // stack; `TIRRA_WINDOW_AHEAD=1` opens it ahead again, for measuring that start.
-    private static bool OpensAhead =>
-        OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("TIRRA_WINDOW_AHEAD") == "1";
+    /// <summary>
+    /// Readies the display's client library for a window opening ahead: call on the launching thread before the
+    /// launch starts threads of its own, so that the window layer's first native steps find the library loaded,
+    /// bound and started (see <see cref="DisplayClient"/>).
+    /// </summary>
+    public static void Prepare()
+    {
+        if (OpensAhead)
+            DisplayClient.Prepare();
+    }
+
+    // Ahead on Linux, where the window layer's context can be let go on one thread and made current on another.
+    private static bool OpensAhead => OperatingSystem.IsLinux();
 
     /// <summary>The size the window opens at, when asked for one; null when it is to fit the screen.</summary>
     public (int Width, int Height)? AskedSize => _options.Size;
