@@ -21,7 +21,7 @@ public sealed class DesktopInput : IDesktopInputListener
     private readonly DesktopInputButton _button = new();
     private readonly DesktopInputButton[] _keys = new DesktopInputButton[Keys.Length];
     private readonly Dictionary<int, int> _keyByCode = [];
-    private double _scrolled;
+    private readonly Queue<(double Lines, long AfterButtonReports)> _turns = new();
     private Vector2 _last = new(float.NaN);
     private double? _lastPoll;
 
@@ -44,7 +44,9 @@ public sealed class DesktopInput : IDesktopInputListener
             _keys[index].Heard(down);
     }
 
-    void IDesktopInputListener.Scrolled(double lines) => _scrolled += lines;
+    // Each turn waits behind the button's reports heard before it: a tap and then a turn, within one slow frame, reach
+    // the game as the tap and then the turn, not as a press held while the list scrolled under it.
+    void IDesktopInputListener.Scrolled(double lines) => _turns.Enqueue((lines, _button.HeardCount));
 
     /// <summary>
     /// Queues a simulated tap at a window point: the pointer goes down at the next poll and up at the one after, as
@@ -102,13 +104,15 @@ public sealed class DesktopInput : IDesktopInputListener
     }
 
     /// <summary>
-    /// Feeds every wheel turn the window reported since the last poll; <paramref name="polled"/> is the frame's own
-    /// count where the reports cannot be heard (Raylib's count keeps only a frame's last turn).
+    /// Feeds every wheel turn the window reported since the last poll, but for those heard after a press or release
+    /// not yet handed on, which wait for it; <paramref name="polled"/> is the frame's own count where the reports
+    /// cannot be heard (Raylib's count keeps only a frame's last turn).
     /// </summary>
     internal void PollWheel(InputSystem input, float? polled)
     {
-        var wheel = polled ?? (float)_scrolled;
-        _scrolled = 0;
+        var wheel = polled ?? 0;
+        while (_turns.TryPeek(out var turn) && turn.AfterButtonReports <= _button.DoneCount)
+            wheel += (float)_turns.Dequeue().Lines;
         if (wheel != 0)
             input.FeedScroll(wheel);
     }
@@ -162,7 +166,7 @@ public sealed class DesktopInput : IDesktopInputListener
         _button.Forget();
         foreach (var key in _keys)
             key.Forget();
-        _scrolled = 0;
+        _turns.Clear();
     }
 
     /// <summary>

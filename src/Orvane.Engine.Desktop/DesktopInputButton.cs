@@ -28,7 +28,14 @@ internal sealed class DesktopInputButton
         if (_heard.Count >= MostWaiting)
             _heard.Dequeue();
         _heard.Enqueue((down, at));
+        HeardCount++;
     }
+
+    /// <summary>The reports heard so far, of which all but those still waiting are handed on or let go.</summary>
+    public long HeardCount { get; private set; }
+
+    /// <summary>The reports heard so far that are handed on or let go: all but those waiting.</summary>
+    public long DoneCount => HeardCount - _heard.Count;
 
     /// <summary>Lets go of the reports not yet handed on, heard while the game was not listening.</summary>
     public void Forget() => _heard.Clear();

@@ -159,4 +159,48 @@ public class DesktopInputTests : EngineTest
         Frame();
         Assert.Equal(0, World.Input.ScrollDelta);
     }
+
+    // A slow frame hears a button on a scrolling list pressed and let go, and then the wheel turned: the tap lands and
+    // the list scrolls after it. Turned while the button is held, the wheel moves the list under it and there is no click.
+    [Fact]
+    public void A_turn_heard_after_a_tap_waits_for_it_and_one_heard_while_held_makes_the_press_no_click()
+    {
+        var counted = ButtonInTheMiddle();
+        var button = World.ActiveScene.Find("canvas/button")!;
+        var view = new Node("list", button.Parent!);
+        view.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 400);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.ScrollSensitivity = 10; // a turn moves the button less than its half height: it stays under the pointer
+        var content = new Node("rows", view).AddComponent<RectTransform>();
+        content.SizeDelta = new Vector2(400, 2000);
+        scroll.Content = content;
+        button.SetParent(content.Node, keepWorldPosition: true);
+        PointerFrame(Centre);
+        var before = content.AnchoredPosition;
+
+        Window.ButtonHeard(true, Centre);
+        Window.ButtonHeard(false, Centre);
+        Window.Scrolled(-1);
+        PointerAndWheelFrame();
+        Assert.Equal((0, 0f), (counted(), World.Input.ScrollDelta));
+        PointerAndWheelFrame();
+        Assert.Equal((1, -1f), (counted(), World.Input.ScrollDelta));
+        Assert.NotEqual(before, content.AnchoredPosition);
+
+        Window.ButtonHeard(true, Centre);
+        Window.Scrolled(-1);
+        Window.ButtonHeard(false, Centre);
+        for (var frame = 0; frame < 3; frame++)
+            PointerAndWheelFrame();
+        Assert.Equal(1, counted());
+    }
+
+    // A frame as the window's poll makes it: the pointer's next change first, then the wheel's turns.
+    private void PointerAndWheelFrame()
+    {
+        _input.PollPointer(World.Input, Centre, false);
+        _input.PollWheel(World.Input, null);
+        Host.Step();
+    }
 }

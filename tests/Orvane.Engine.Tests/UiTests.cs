@@ -320,6 +320,56 @@ public class UiTests : EngineTest
         Host.Tap(centre);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_row_held_while_the_wheel_scrolls_its_list_is_no_click_and_the_wheel_alone_clicks_nothing()
+    {
+        var canvas = Canvas();
+        var view = new Node("view", canvas);
+        var scroll = view.AddComponent<ScrollView>();
+        view.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 400);
+        view.AddComponent<Mask>();
+        var content = new Node("content", view).AddComponent<RectTransform>();
+        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1000);
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.ScrollSensitivity = 100; // one wheel line, one row
+        var clicked = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var row = new Node("row" + i, content.Node);
+            var rect = row.AddComponent<Image>().Rect;
+            rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+            rect.Pivot = new Vector2(0.5f, 1);
+            rect.SizeDelta = new Vector2(0, 100);
+            rect.AnchoredPosition = new Vector2(0, -100 * i);
+            var name = row.Name;
+            row.AddComponent<Button>().Clicked += () => clicked.Add(name);
+        }
+        Host.Step();
+        var firstRow = new Vector2(540, 960 - 200 + 50);
+
+        // Pressed on the first row, the wheel brings the second under the pointer; letting go there runs neither.
+        Host.PointerDown(firstRow);
+        Host.Step();
+        Host.Scroll(firstRow, -1);
+        Assert.Equal(100, content.AnchoredPosition.Y, 1);
+        Host.PointerUp(firstRow);
+        Host.Step();
+        Assert.Empty(clicked);
+
+        // Turns of the wheel over the rows, the pointer still or moving, press nothing.
+        for (var i = 0; i < 3; i++)
+            Host.Scroll(firstRow + new Vector2(0, 60 * i), -1);
+        Host.Scroll(firstRow, 2);
+        Assert.Empty(clicked);
+
+        // A still tap clicks the row under it.
+        Host.Tap(firstRow);
+        Assert.Equal(["row2"], clicked);
+    }
 }
 
 internal static class ComponentTestExtensions

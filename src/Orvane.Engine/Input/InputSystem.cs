@@ -6,7 +6,8 @@ namespace Orvane.Engine;
 /// <remarks>
 /// Pointer events go to the topmost raycast target under the pointer, then up its parents to the first node
 /// with a handler of that kind. A press becomes a drag once it moves <see cref="DragThreshold"/> pixels; a drag, or a
-/// press that stops a list still coasting from the last one, is no click.
+/// press that stops a list still coasting from the last one, or one held while the wheel scrolls the list it is on, is
+/// no click.
 /// </remarks>
 public sealed class InputSystem
 {
@@ -268,10 +269,16 @@ public sealed class InputSystem
         Place(e, PointerPosition);
         var delta = ScrollDelta;
         var target = FindHandler<IScrollHandler>(e.CurrentHit);
-        if (target is not null)
-            foreach (var c in target.Components)
-                if (c is IScrollHandler h && c.IsActiveAndEnabled)
-                    h.OnScroll(e, delta);
+        if (target is null)
+            return;
+        foreach (var c in target.Components)
+            if (c is IScrollHandler h && c.IsActiveAndEnabled)
+                h.OnScroll(e, delta);
+        // What a held press began on has moved from under it, and another row may stand at the press's place now:
+        // its release is the end of a scroll, not a tap on either.
+        foreach (var held in _pressed.Values)
+            if (held.PressHit is { } pressed && pressed.IsChildOf(target))
+                held.PressLive = false;
     }
 
     private void Place(PointerEvent e, Vector2 position)

@@ -38,7 +38,8 @@ public sealed class PointerEvent
 
     /// <summary>
     /// Whether what was pressed took input when the pointer went down; a press begun where input was off (a window
-    /// still opening, a screen in its transition) is never a click, even when input is back by its release.
+    /// still opening, a screen in its transition) is never a click, even when input is back by its release. A press
+    /// held while the wheel scrolls the list it began on is no longer one either.
     /// </summary>
     public bool PressLive { get; internal set; }
 
