@@ -143,6 +143,7 @@ public sealed class InputSystem
             ?? FindHandler<IPointerClickHandler>(e.CurrentHit);
         var stopped = StopMotionUnder(e.CurrentHit);
         e.PressLive = !stopped && e.PressHandler is { } pressed && CanvasGroup.AllowsInteraction(pressed);
+        e.PressHandlerPosition = e.PressHandler is { } handler ? OnScreen(handler) : default;
         e.DragHandler = FindHandler<IDragHandler>(e.CurrentHit) ?? FindHandler<IBeginDragHandler>(e.CurrentHit);
     }
 
@@ -238,8 +239,9 @@ public sealed class InputSystem
     /// <summary>Whether a press let go here clicks what it pressed.</summary>
     /// <remarks>
     /// Let go over what was pressed, it is a click, even after sliding off and back. Let go where it began, it is one
-    /// too when the press itself moved what lies under the pointer (a button that shrinks while held), but not when
-    /// what lies there now sorts apart from the pressed control: a window that opened over it took the release.
+    /// too when the press itself changed what lies under the pointer (a button that shrinks while held), but not when
+    /// the pressed control has gone elsewhere (a list's rows moved under a still finger as one flew to the foot), nor
+    /// when what lies there now sorts apart from it: a window that opened over it took the release.
     /// </remarks>
     private bool ReleasedOn(PointerEvent e, Node press, Vector2 position)
     {
@@ -247,8 +249,12 @@ public sealed class InputSystem
             return true;
         if (Vector2.Distance(position, e.PressPosition) >= DragThreshold)
             return false;
+        if (Vector2.Distance(OnScreen(press), e.PressHandlerPosition) >= DragThreshold)
+            return false;
         return e.CurrentHit is null || SortingRoot(e.CurrentHit) == SortingRoot(press);
     }
+
+    private Vector2 OnScreen(Node node) => _world.Camera.WorldToScreen(node.Position);
 
     /// <summary>The nearest node at or above this one that sorts on its own: a root or overriding canvas, or a sorting group.</summary>
     private static Node? SortingRoot(Node node)

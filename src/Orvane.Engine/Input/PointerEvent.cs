@@ -43,6 +43,9 @@ public sealed class PointerEvent
     /// </summary>
     public bool PressLive { get; internal set; }
 
+    /// <summary>Where the node that took the down event stood, in window pixels, as the pointer went down.</summary>
+    internal Vector2 PressHandlerPosition { get; set; }
+
     /// <summary>The node currently under the pointer.</summary>
     public Node? CurrentHit { get; internal set; }
 

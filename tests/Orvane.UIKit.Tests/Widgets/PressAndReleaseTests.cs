@@ -21,6 +21,7 @@ public sealed class PressAndReleaseTests : WorldTest
 
     private readonly List<string> _clicks = [];
     private readonly Node _a;
+    private readonly Node _b;
     private readonly Node _window;
 
     public PressAndReleaseTests()
@@ -29,7 +30,7 @@ public sealed class PressAndReleaseTests : WorldTest
         screen.AddComponent<Canvas>();
         screen.AddComponent<Image>().Rect.SizeDelta = new Vector2(1080, 1920);
         _a = AddButton("A", screen, -300);
-        AddButton("B", screen, 300);
+        _b = AddButton("B", screen, 300);
         _window = Live("Window", screen);
         var canvas = _window.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
@@ -41,6 +42,8 @@ public sealed class PressAndReleaseTests : WorldTest
         Host.Step();
     }
 
+    private static RectTransform Rect(Node node) => node.GetComponent<RectTransform>()!;
+
     private Node AddButton(string name, Node parent, float x)
     {
         var node = new Node(name, parent);
@@ -51,7 +54,8 @@ public sealed class PressAndReleaseTests : WorldTest
     }
 
     // Each gesture is a list of steps a frame apart: "show" puts the window up with its input off, "input" turns its
-    // input on, "shrink" sinks A to half its size; "down", "move" and "up" take a point.
+    // input on, "shrink" sinks A to half its size, "swap" trades A's and B's places, "nudge" moves A a little; "down",
+    // "move" and "up" take a point.
     [Theory]
     [InlineData("show; down A; input; up A", "")]
     [InlineData("show; input; down A; up A", "W")]
@@ -60,6 +64,8 @@ public sealed class PressAndReleaseTests : WorldTest
     [InlineData("down A; move off; up off", "")]
     [InlineData("down A; show; input; up A", "")]
     [InlineData("down edge; shrink; up edge", "A")]
+    [InlineData("down A; swap; up A", "")]
+    [InlineData("down A; nudge; up A", "A")]
     [InlineData("down A; up A", "A")]
     public void A_press_is_a_click_only_on_what_took_input_when_it_began_and_lies_there_when_it_ends(
         string gesture,
@@ -80,6 +86,15 @@ public sealed class PressAndReleaseTests : WorldTest
                     break;
                 case "shrink":
                     _a.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                    break;
+                case "swap": // rows changing places under a still finger, as a list resorts
+                    (Rect(_a).AnchoredPosition, Rect(_b).AnchoredPosition) = (
+                        Rect(_b).AnchoredPosition,
+                        Rect(_a).AnchoredPosition
+                    );
+                    break;
+                case "nudge": // a little way, still under the finger
+                    Rect(_a).AnchoredPosition += new Vector2(20, 0);
                     break;
                 case "down":
                     Host.PointerDown(Points[words[1]]);
