@@ -56,7 +56,7 @@ public static class SuperDropTweaks
             [
                 ("Start", () => EventTweaks.Start(ctx, EventPath, 86400)),
                 ("Open the hour", () => Part(ctx)?.DebugActivation()),
-                ("Add 100 points", () => Part(ctx)?.DebugAddPoints(100)),
+                ("Add 100 points", () => AddPoints(ctx, 100)),
                 ("End", () =>
                 {
                     Part(ctx)?.DebugEndSession();
@@ -64,6 +64,27 @@ public static class SuperDropTweaks
                 }),
             ]
         );
+
+    /// <summary>
+    /// Adds stamps and says on screen where the bar stands now; before the hour opens they wait on the bar, to drop
+    /// their parcels once it does, and after the run's end there is no bar to add to.
+    /// </summary>
+    public static void AddPoints(TweaksContext ctx, long points)
+    {
+        if (Part(ctx) is not { } post)
+            return;
+        if (post.IsInactive)
+        {
+            Orvane.Game.Tweaks.Tweaks.Notice(ctx.Fac, "Super drop has ended: there is no bar to add stamps to");
+            return;
+        }
+        post.DebugAddPoints(points);
+        var bar = $"Super drop: {post.Points.Value} / {post.PointsForStage3Complete.Value} stamps";
+        Orvane.Game.Tweaks.Tweaks.Notice(
+            ctx.Fac,
+            post.Activity.State == EnumActivityState.INCOMING ? bar + ", counted once the hour opens" : bar
+        );
+    }
 
     private static ActivitySuperDrop? Part(TweaksContext ctx)
     {
