@@ -101,10 +101,10 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
-    // The post's end closes an hour already open: the timer beside the board stops with it, and the board shows the
+    // Stamps added before the post's hour count once it opens. The post's end closes an hour already open: the timer beside the board stops with it, and the board shows the
     // hour's end at once, rather than the event ending while the hour ran on to its last minute.
     [Fact]
-    public void The_gull_posts_end_closes_its_open_hour_at_once()
+    public void The_gull_posts_stamps_added_before_its_hour_count_in_it_and_its_end_closes_the_hour_at_once()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
@@ -115,12 +115,16 @@ public sealed class LiveEventTweaksTests
             End(game, ctx, Group, "End", earlier);
         Click(game, Group, "Start");
         Settle(game);
+        // Stamps added before the hour opens wait on the bar, and the menu says where it stands.
+        Click(game, Group, "Add 100 points");
+        Assert.Matches(@"^Super drop: 100 / \d+ stamps, counted once the hour opens$", Notice(game));
         Click(game, Group, "Open the hour");
         Settle(game);
         var activity = EventTweaks.Running(ctx, Record)!;
         var part = activity.FindImplementation<Orvane.Game.Activities.SuperDrop.ActivitySuperDrop>()!;
         var time = game.Factory.Get<ITimeProvider>();
         Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        Assert.Equal(100u, part.Points.Value);
         Assert.True(part.SessionFinishStamp.Value > time.CurrentTimeStamp + 60);
 
         Click(game, Group, "End");
