@@ -208,3 +208,45 @@ public class AllocationTests : EngineTest
         protected override void OnUpdate() => Ticks++;
     }
 }
+
+public class FrameAllocationsTests : EngineTest
+{
+    private sealed class Quiet : Component
+    {
+        public int Frames;
+
+        protected override void OnUpdate() => Frames++;
+    }
+
+    private sealed class Leaky : Component
+    {
+        public object? Kept;
+
+        protected override void OnUpdate()
+        {
+            if (World!.Time.Frame % 3 == 0)
+                Kept = new byte[40];
+        }
+    }
+
+    [Fact]
+    public void A_probed_frame_names_the_component_and_the_posted_work_that_allocated_and_nothing_else()
+    {
+        World.ActiveScene.Create("quiet").AddComponent<Quiet>();
+        World.ActiveScene.Create("leaky").AddComponent<Leaky>();
+        Host.Step(3);
+        var probe = new FrameAllocations();
+        World.Allocations = probe;
+        Host.Step(6);
+        World.Context.Post(static s => ((List<object>)s!).Add(new object()), new List<object>(4));
+        Host.Step();
+        World.Allocations = null;
+
+        // Two of the six frames, and the posted work, with no stage of the frame that allocated nothing.
+        var found = probe.ToString();
+        Assert.Equal(3, probe.Count);
+        Assert.Equal(2, found.Split("update (Leaky on leaky): 64 B").Length - 1);
+        Assert.Contains("frame 7 posted work (List`1)", found);
+        Assert.DoesNotContain("Quiet", found);
+    }
+}

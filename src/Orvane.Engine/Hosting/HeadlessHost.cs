@@ -46,6 +46,7 @@ public sealed class HeadlessHost : IDisposable
                 WaitForAnswers();
             World.Step(FrameSeconds);
             World.Render(DrawList);
+            World.Allocations?.End("drawing", null);
             if (WaitsForAnswers)
                 WaitForAnswers();
         }

@@ -96,9 +96,10 @@ public sealed class MainLoopContext : SynchronizationContext
     }
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next drain.</summary>
-    internal void Drain()
+    internal void Drain(FrameAllocations? probe = null)
     {
         var count = _queue.Count;
+        probe?.End("posted work's count", null);
         for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
         {
             try
@@ -109,6 +110,7 @@ public sealed class MainLoopContext : SynchronizationContext
             {
                 Failures.Report(e);
             }
+            probe?.End("posted work", (object?)item.State ?? item.Callback);
         }
     }
 }

@@ -182,6 +182,11 @@ public sealed partial class World : IDisposable
         SynchronizationContext.SetSynchronizationContext(Context);
         Context.LoopThreadId = Environment.CurrentManagedThreadId;
         IsRunning = true;
+        if (Allocations is { } probe)
+        {
+            StepProbed(realDeltaSeconds, probe);
+            return;
+        }
         Time.Advance(realDeltaSeconds);
         Context.Drain();
         Input.ProcessFrame();
@@ -195,6 +200,37 @@ public sealed partial class World : IDisposable
         FrameFinishing?.Invoke();
         Waits.CompleteEndOfFrame();
         FlushDestroyed();
+    }
+
+    /// <summary>When set, each frame tells it where on the loop's thread it allocated (a check's diagnosis).</summary>
+    public FrameAllocations? Allocations { get; set; }
+
+    // The same frame as above, each stage measured.
+    private void StepProbed(double realDeltaSeconds, FrameAllocations probe)
+    {
+        probe.Begin();
+        Time.Advance(realDeltaSeconds);
+        probe.End("clock", null);
+        Context.Drain(probe);
+        Input.ProcessFrame();
+        probe.End("input", null);
+        RunStarts();
+        probe.End("starts", null);
+        RunUpdates(_updates, late: false, probe);
+        Waits.CompleteFrameWaits();
+        probe.End("frame waits", null);
+        Routines.StepAll();
+        probe.End("routines", null);
+        Tweens.Update();
+        probe.End("tweens", null);
+        Context.Drain(probe);
+        RunUpdates(_lateUpdates, late: true, probe);
+        FrameFinishing?.Invoke();
+        probe.End("frame finishing", FrameFinishing);
+        Waits.CompleteEndOfFrame();
+        probe.End("end-of-frame waits", null);
+        FlushDestroyed();
+        probe.End("destroyed", null);
     }
 
     /// <summary>Tells every live component that the game was paused (window lost) or resumed.</summary>
@@ -296,7 +332,7 @@ public sealed partial class World : IDisposable
         _starts.Clear();
     }
 
-    private void RunUpdates(List<Component?> list, bool late)
+    private void RunUpdates(List<Component?> list, bool late, FrameAllocations? probe = null)
     {
         // Components registered during the pass wait for the next one; removals leave holes.
         var count = list.Count;
@@ -308,6 +344,7 @@ public sealed partial class World : IDisposable
                 c.RunCallback(static c => c.OnLateUpdate());
             else
                 c.RunCallback(static c => c.OnUpdate());
+            probe?.End(late ? "late update" : "update", c);
         }
         if (_updatesHaveHoles && late)
             Compact();

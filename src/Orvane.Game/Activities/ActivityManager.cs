@@ -158,9 +158,11 @@ public sealed partial class ActivityManager
         using var scratch = TempList<IActivity>.New();
         _ended.Clear();
         scratch.AddRange(_activities);
+        var probe = Orvane.Engine.World.Current?.Allocations;
         foreach (var activity in scratch)
         {
             activity.Tick();
+            probe?.End("event", activity);
             if (activity.State != EnumActivityState.ARCHIVE)
                 continue;
             _archive.Add(activity);

@@ -155,13 +155,18 @@ public sealed class PlayState : GameStateBehaviour
     {
         if (_fatalStop)
             return;
+        var probe = World?.Allocations;
         _factory?.Find<GameTime>()?.Tick();
+        probe?.End("game clock", null);
         // Ticks the VM once a service has made it; asking never makes one.
         _factory?.Find<Orvane.Script.ITryVMProvider>()?.TryVM?.Tick();
+        probe?.End("scripts", null);
         _factory?.Find<IATFManager>()?.Tick();
+        probe?.End("test bot", null);
         if (_gameLoop is { } loop && loop.IsReady())
             loop.Tick();
         _windows?.Tick();
+        probe?.End("windows", null);
     }
 
     protected override void OnPause(bool paused)

@@ -35,8 +35,12 @@ public sealed class UpdateManager : IDisposable
         try
         {
             var count = _delegates.Count;
+            var probe = Orvane.Engine.World.Current?.Allocations;
             for (var i = 0; i < count && i < _delegates.Count; i++)
+            {
                 _delegates[i]?.Update();
+                probe?.End("service", _delegates[i]);
+            }
         }
         finally
         {

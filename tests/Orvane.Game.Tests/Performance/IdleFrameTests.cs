@@ -97,6 +97,8 @@ public sealed class IdleFrameTests
         // kept state's lists, which grew in the save that first met them. Nothing else of the minute allocates.
         var (total, allocating) = (0L, new List<string>(16));
         var saves = new List<long>(2);
+        var probe = new FrameAllocations();
+        game.Host.World.Allocations = probe;
         for (var frame = 0; frame < MinuteFrames + 60; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -111,9 +113,13 @@ public sealed class IdleFrameTests
             written = time;
             saves.Add(bytes);
         }
+        game.Host.World.Allocations = null;
         Assert.True(saves.Count == 1, $"the minute wrote the save {saves.Count} times");
-        Assert.True(saves[0] == 0, $"the autosave allocated {saves[0]} B");
-        Assert.True(total == 0, $"an idle minute on the board allocated {total} B ({string.Join(", ", allocating)})");
+        Assert.True(saves[0] == 0, $"the autosave allocated {saves[0]} B (by stage: {probe})");
+        Assert.True(
+            total == 0,
+            $"an idle minute on the board allocated {total} B ({string.Join(", ", allocating)}; by stage: {probe})"
+        );
         Assert.Empty(game.Errors);
     }
 
@@ -399,6 +405,8 @@ public sealed class IdleFrameTests
         var frames = 0;
         var file = game.Factory.Get<CustomSaveController>().Controller.DataFile;
         var written = File.GetLastWriteTimeUtc(file);
+        var probe = new FrameAllocations();
+        game.Host.World.Allocations = probe;
         for (var frame = 0; frame < count; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -414,6 +422,9 @@ public sealed class IdleFrameTests
             if (bytes > 0 && allocating.Count < 10)
                 allocating.Add($"frame {frame}: {bytes} B" + (saved ? " (the autosave)" : ""));
         }
+        game.Host.World.Allocations = null;
+        if (total > 0)
+            allocating.Add($"by stage: {probe}");
         return (total, frames, allocating);
     }
 

@@ -54,12 +54,17 @@ public abstract class MainGameLoopBase : IGameLoop
     {
         if (!IsReady() || _factory is null)
             return;
+        var probe = World.Current?.Allocations;
         if (World.Current is { } world && world.Time.Frame % LimitSweepFrames == 0)
             SweepLimits();
+        probe?.End("counters' limits", null);
         _updateManager.Update();
         Geo.GeoBindings.Tick(_factory, _shutdown.Token);
+        probe?.End("device clock", null);
         _factory.Find<IActivityManager>()?.Tick();
+        probe?.End("events", null);
         OnTick();
+        probe?.End("game loop", this);
     }
 
     public void OnApplicationPause(bool paused)
