@@ -139,6 +139,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptCallChecks.Lua
                     + "\n"
                     + ScriptFieldChecks.Lua
+                    + "\n"
+                    + ScriptFreshChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -121,6 +121,8 @@ sealed class ScriptPrograms
                         + ScriptCallChecks.Trelk
                         + "\n"
                         + ScriptFieldChecks.Trelk
+                        + "\n"
+                        + ScriptFreshChecks.Trelk
                 ),
             ]
         );
