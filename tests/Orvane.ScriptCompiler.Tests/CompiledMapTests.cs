@@ -262,6 +262,29 @@ public class CompiledMapTests
         }
         """;
 
+    // Numbers read from maps written into lists: each goes in with the type it came with, a missing key's zero of no
+    // type included, and a write past the end fails as the machine's store does.
+    const string Stored = """
+        func int put([string]int m, []int xs, [string]float w, []float ys, int n) {
+            for (var i = 0; i < xs.Count; i++) {
+                xs[i] = m["k" + string(i % 3)];
+                ys[i] = w["k" + string(i % 4)];
+            }
+            xs[n] = m["k0"] + m["none"];
+            int total = 0;
+            foreach (var x in xs) { total = total * 7 + x; }
+            string s = string(xs[0]) + string(xs[xs.Count - 1]) + string(ys[3]);
+            return total + s.Count + int(ys[1] * 10.0) + xs.IndexOf(9);
+        }
+        func int stored(int n) {
+            [string]int m = {"k0": 4, "k1": 9};
+            [string]float w = {"k0": 0.5, "k2": 2.25};
+            []int xs = [0, 0, 0, 0, 0];
+            []float ys = [1.0, 1.0, 1.0, 1.0, 1.0];
+            return put(m, xs, w, ys, n);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -291,6 +314,8 @@ public class CompiledMapTests
             { Tried, "look", "run", 6 },
             { Names, "names", "names", 12 },
             { Names, "names", "names", 90 },
+            { Stored, "put", "stored", 2 },
+            { Stored, "put", "stored", 5 },
         };
 
     [Theory]

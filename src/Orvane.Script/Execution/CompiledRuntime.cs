@@ -206,6 +206,38 @@ static class CompiledRuntime
         SetItemSlow(v, list, index, ctx.owner!.TypeOf(tag), item, depth, ip);
     }
 
+    /// <summary>
+    /// A number read from a map written into a list of numbers: it goes in with the type it came with, as the
+    /// machine's store keeps the value it is given.
+    /// </summary>
+    internal static void SetItemLoose(
+        LooseNumber v,
+        ValList? list,
+        double index,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    )
+    {
+        if (list != null)
+        {
+            var items = CollectionsMarshal.AsSpan(list.lst);
+            int k = Num.ToInt32(index);
+            if ((uint)k < (uint)items.Length)
+            {
+                ref var el = ref items[k];
+                if (el._refc == null && el.obj == null)
+                {
+                    el.type = v.type;
+                    el.num = v.num;
+                    return;
+                }
+            }
+        }
+        SetItemSlow(v.num, list, index, ctx.owner!.TypeOf(tag), v.type, depth, ip);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double Count(ValList? list, CompiledContext ctx, int tag, int depth, int ip) =>
         list != null && !ReferenceEquals(list, ValList.Typeless)
@@ -716,7 +748,7 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void SetItemSlow(double v, ValList? list, double index, IType type, IType item, int depth, int ip)
+    static void SetItemSlow(double v, ValList? list, double index, IType type, IType? item, int depth, int ip)
     {
         try
         {

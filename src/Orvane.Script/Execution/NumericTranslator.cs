@@ -785,8 +785,9 @@ sealed class NumericTranslator
                 int item = owner.ItemTag(stack[^2]);
                 // A list, a map or a function value goes in counted by the list, as does a null where they are kept;
                 // the function's own result, unknown on the first pass, is checked on the second.
+                // A number read from a map goes in with its type, as the machine's store keeps the value it is given.
                 bool fits =
-                    IsPlainItem(item) ? stack[^3] == item || stack[^3] == Pending && IsExactNumber(item)
+                    IsPlainItem(item) ? stack[^3] == item || stack[^3] is Pending or Loose && IsExactNumber(item)
                     : stack[^3] == NullTag ? IsCounted(item)
                     : Fits(item, stack[^3]);
                 if (!fits)
@@ -2646,6 +2647,15 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Ldc_I4, IsOwned(stack[^3]) ? 1 : 0);
                             ListTail(list, ip);
                             il.Emit(OpCodes.Call, set_reference);
+                            break;
+                        }
+                        if (stack[^3] == Loose)
+                        {
+                            ListTail(list, ip);
+                            il.Emit(
+                                OpCodes.Call,
+                                Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetItemLoose))
+                            );
                             break;
                         }
                         if (!text)
