@@ -45,6 +45,7 @@ public sealed class ActivityMainEvent
         IActivityIconChangeVisibility,
         IActivityLobbyWelcomePart,
         IActivityMainEventStickers,
+        IActivityChangeStateListenerPart,
         IViewModel,
         IDisposable
 {
@@ -247,8 +248,26 @@ public sealed class ActivityMainEvent
     /// <summary>Claims a full stage: items cut to the orders at hand go onto the board or into the box.</summary>
     public void ClaimRewards()
     {
-        if (_progress < _maxProgress)
+        // A run that has ended paid its full stage as it ended; a window left open over it claims nothing again.
+        if (_progress < _maxProgress || Activity.State != EnumActivityState.ACTIVE)
             return;
+        PayStage(startNext: true);
+    }
+
+    /// <summary>
+    /// A run that ends on a full stage pays it as it ends: the gifts were earned, and the run's state goes with it,
+    /// so a claim left for later would never come. No next stage is cut, as no stage follows in this run. A run the
+    /// content stops at once goes from active straight to the archive, and pays there the same way.
+    /// </summary>
+    public void OnActivityChangeState(EnumActivityState prevState, EnumActivityState newState)
+    {
+        var ended = newState is EnumActivityState.FINISH or EnumActivityState.ARCHIVE or EnumActivityState.HISTORY;
+        if (prevState == EnumActivityState.ACTIVE && ended && _maxProgress > 0 && _progress >= _maxProgress)
+            PayStage(startNext: false);
+    }
+
+    private void PayStage(bool startNext)
+    {
         _isFirstLaunch = false;
         var tier = GetCurrentRewardsProto();
         var budget = tier is null
@@ -273,8 +292,11 @@ public sealed class ActivityMainEvent
                 foreach (var reward in rewards)
                     transaction.Add(reward.id, 1);
             SendAnalyticEvent(EnumMainEventAction.ClaimRewards, 0);
-            GenerateStickers();
-            LinkStickers();
+            if (startNext)
+            {
+                GenerateStickers();
+                LinkStickers();
+            }
             _progress = 0;
             UpdateProgress();
             var count = inventoryCount;

@@ -491,6 +491,57 @@ public sealed class MainEventRunTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A run that ends on a full stage pays that stage as it ends, once: left to a claim, the gifts would go with
+    // the run, and the claim button of a window still open over the ended run pays nothing again. A run the content
+    // stops at once, going from active straight to the archive, pays the same way.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_full_stage_left_unclaimed_is_paid_once_as_the_run_ends(bool windowOpen, bool stoppedAtOnce)
+    {
+        using var game = OnBoardWithSmiles();
+        PassWelcome(game);
+        FillStage(game);
+        var ended = Part(game);
+        var fired = new List<AnalyticsEvent>();
+        game.Factory.Get<Analytic>().AddReporter(new Recorder(fired));
+        var before = Items(game);
+        if (windowOpen)
+        {
+            game.TapBoardNode("BoardHud/MainEvent/Pivot");
+            Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+            game.Host.Step(60);
+        }
+
+        if (stoppedAtOnce)
+            ended.Activity.ChangeState(EnumActivityState.ARCHIVE);
+        else
+            MainEventTweaks.End(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        Wait(game, () => !ReferenceEquals(BoardMainEvent.Running(game.Factory), ended), 600);
+        game.Host.Step(30);
+        if (windowOpen)
+        {
+            game.TapNode(game.Window<UIMainEventWindow>()!.Screen!.Node, "Dialog/Claim");
+            Wait(game, () => game.Window<UIMainEventWindow>() is null);
+        }
+        game.Host.Step(120);
+
+        var gained = Gained(before, Items(game));
+        Assert.NotEmpty(gained);
+        var claim = Assert.Single(fired.OfType<MainEventInventory>());
+        Assert.Equal(ByCount(gained), Lines(claim.res_received));
+        Assert.Equal((0, false), (ended.Progress, ended.CanClaimRewards.Value));
+
+        // The next run begins with an empty stage, after a restart too, and nothing is paid again.
+        var kept = Items(game).Count;
+        game.Restart();
+        Assert.Equal(kept, Items(game).Count);
+        if (BoardMainEvent.Running(game.Factory) is { } next)
+            Assert.False(next.CanClaimRewards.Value);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     private sealed class Recorder(List<AnalyticsEvent> fired) : IAnalyticsReporter
     {
         public void Initialize() { }
