@@ -24,6 +24,16 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private const string Energy = "@item/stocks/energy";
 
     private readonly Dictionary<(uint generator, EnumM2GeneratorMode mode), HashSet<uint>> _feeds = [];
+
+    // How often each generator has made something in each setting: one tap says little of what it makes.
+    private readonly Dictionary<(uint generator, EnumM2GeneratorMode mode), int> _taps = [];
+
+    /// <summary>
+    /// The taps a generator is given in one setting before the player judges it by what it made: a trawler's first
+    /// tap that landed a fish, or a rock pool's that landed a coin, had the player leave it for good while the orders
+    /// waited for its boats and sand.
+    /// </summary>
+    private const int Learning = 8;
     private readonly HashSet<Order> _delivered = [];
     private readonly HashSet<((int, int), (int, int))> _failedDrags = [];
     private readonly HashSet<(int, int)> _idleGenerators = [];
@@ -552,24 +562,11 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     {
         if (game.Amount(Energy) <= 0 || !Cells(empty: true).Any())
             return false;
-        var rule = Board.M2E!.MergeRule;
-        var onBoard = Snapshot().Values.CountBy(id => id).ToDictionary();
-        var lacking = Needed().Where(e => e.Value > onBoard.GetValueOrDefault(e.Key)).Select(e => e.Key).ToList();
-        var urgent = UrgentChains(rule);
         var mode = Mode();
-        int? Rank((int, int) cell)
-        {
-            if (!_feeds.TryGetValue((At(cell)!.id, mode), out var made))
-                return 1;
-            if (made.Any(m => rule.GetSequence(m) is { } chain && urgent.Contains(chain)))
-                return -1;
-            if (made.Any(m => lacking.Any(need => Serves(rule, m, need))))
-                return 0;
-            return SparesEnergy ? null : 2;
-        }
+        var rank = Ranking();
         var generators = Cells()
             .Where(c => At(c) is ProtoM2ItemGenerator && !_idleGenerators.Contains(c))
-            .Select(c => (cell: c, rank: Rank(c)))
+            .Select(c => (cell: c, rank: rank(c)))
             .Where(c => c.rank is not null)
             .OrderBy(c => c.rank)
             .ThenBy(c => Turn(c.cell, _generatorTurn))
@@ -591,14 +588,72 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
                     return false;
                 continue;
             }
-            var key = (At(cell)!.id, mode);
-            var feeds = _feeds.TryGetValue(key, out var known) ? known : _feeds[key] = [];
-            feeds.UnionWith(made);
+            // A generator the full steam drives works a level higher for as long as it lasts: what it makes then
+            // teaches nothing of what it makes after, and taught a player long after the steam to tap it for finds it
+            // no longer gives.
+            if (!Steamed(cell))
+            {
+                var key = (At(cell)!.id, mode);
+                var feeds = _feeds.TryGetValue(key, out var known) ? known : _feeds[key] = [];
+                feeds.UnionWith(made);
+                _taps[key] = _taps.GetValueOrDefault(key) + 1;
+            }
             _generatorTurn++;
             Changed();
             return true;
         }
         return false;
+    }
+
+    private bool Steamed((int x, int y) cell) =>
+        Field.At(EnumM2FieldLayer.Items, new M2Pos(cell.x, cell.y)) is { IsEmpty: false } item
+        && M2Extensions.GetComponent<M2UltraModeModifier>(item) is not null;
+
+    /// <summary>
+    /// How worth a tap each generator is now, lowest first: one that feeds an urgent order, one that feeds a find an
+    /// order lacks, one not yet tried in this setting or still being learnt, then (unless the player spares its
+    /// energy, when it is none) the others.
+    /// </summary>
+    private Func<(int, int), int?> Ranking()
+    {
+        var rule = Board.M2E!.MergeRule;
+        var onBoard = Snapshot().Values.CountBy(id => id).ToDictionary();
+        var lacking = Needed().Where(e => e.Value > onBoard.GetValueOrDefault(e.Key)).Select(e => e.Key).ToList();
+        var urgent = UrgentChains(rule);
+        var mode = Mode();
+        return cell =>
+        {
+            if (!_feeds.TryGetValue((At(cell)!.id, mode), out var made))
+                return 1;
+            if (made.Any(m => rule.GetSequence(m) is { } chain && urgent.Contains(chain)))
+                return -1;
+            if (made.Any(m => lacking.Any(need => Serves(rule, m, need))))
+                return 0;
+            if (_taps.GetValueOrDefault((At(cell)!.id, mode)) < Learning)
+                return 1;
+            return SparesEnergy ? null : 2;
+        };
+    }
+
+    /// <summary>
+    /// The generators on the board as the player weighs them, for the account of a stall: the setting, and each
+    /// generator's cell, its worth, and whether its last tap made nothing.
+    /// </summary>
+    public string Weighing()
+    {
+        if (game.Board is null)
+            return "generators not weighed: the board is closed";
+        var rank = Ranking();
+        return $"generators in {Mode()}: "
+            + string.Join(
+                ", ",
+                Cells()
+                    .Where(c => At(c) is ProtoM2ItemGenerator)
+                    .Select(c =>
+                        $"{Short(At(c)!)} {c} {rank(c)?.ToString() ?? "-"}{(_idleGenerators.Contains(c) ? " idle" : "")}"
+                    )
+            )
+            + $"; they feed {Feeds()}";
     }
 
     /// <summary>
@@ -636,17 +691,27 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
         game.Window<UIFromConfWindow<Orvane.Game.Board.Modes.UIM2GeneratorMultiplierMain>>();
 
     /// <summary>
-    /// On a crowded board that the generators have taken over (more than half its cells), removes a spare generator,
-    /// the lowest first, where the panel offers it (a better one of its line stands on the board); with none to
-    /// remove, merges two equal generators of a line that has no better one yet, so that its spares may go next.
+    /// On a crowded board that holds a spare generator (a better one of its line stands on the board) or that the
+    /// generators have taken over (more than half its cells), removes a spare generator, the lowest first, where the
+    /// panel offers it; with none to remove, merges two equal generators of a line that has no better one yet, so that
+    /// its spares may go next. Left to the generators' share alone, a board of a dozen spare fishing boats and as many
+    /// watering cans, a cell short of half, kept its one free cell for a find that was sold at once, and no order was
+    /// delivered for days.
     /// </summary>
     private bool TryClear()
     {
         var cells = Cells().ToList();
         var free = Cells(empty: true).Count();
-        if (free >= Crowded || cells.Count(c => At(c) is ProtoM2ItemGenerator) * 2 <= cells.Count + free)
+        if (free >= Crowded)
             return false;
         var rule = Board.M2E!.MergeRule;
+        var standing = cells.Select(At).OfType<ProtoM2ItemGenerator>().Select(g => g.id).ToHashSet();
+        var spare = standing.Any(id =>
+            rule.GetSequence(id) is { } line
+            && line.Any(n => standing.Contains(n) && line.GetLevel(n) > line.GetLevel(id))
+        );
+        if (!spare && cells.Count(c => At(c) is ProtoM2ItemGenerator) * 2 <= cells.Count + free)
+            return false;
         var spares = cells
             .Where(c => At(c) is ProtoM2ItemGenerator)
             .OrderBy(c => rule.GetSequence(At(c)!.id)?.IndexOf(At(c)!.id) ?? 0)

@@ -284,7 +284,10 @@ public sealed class CalendarPlayer
                 break;
         }
         if (_game.Board is not null)
+        {
             _lastBoard = Enumerable.Range(0, _game.Field.Height).Select(_game.Row).ToList();
+            _lastBoard.Add(_player.Weighing());
+        }
         if (_game.Board is not null)
             VisitBoardIcons();
         Settle();
