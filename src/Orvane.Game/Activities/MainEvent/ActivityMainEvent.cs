@@ -124,6 +124,9 @@ public sealed class ActivityMainEvent
     /// <summary>Raised when the sticker marks on order cards may have to change.</summary>
     public event Action? OnChangeVisibility;
 
+    /// <summary>Raised when the run ends, its full stage paid: its icon beside the board has nothing left to open.</summary>
+    public event Action? OnRunEnded;
+
     public IActivity Activity { get; }
 
     public ProtoActivityMainEventPart Proto => _proto;
@@ -262,8 +265,11 @@ public sealed class ActivityMainEvent
     public void OnActivityChangeState(EnumActivityState prevState, EnumActivityState newState)
     {
         var ended = newState is EnumActivityState.FINISH or EnumActivityState.ARCHIVE or EnumActivityState.HISTORY;
-        if (prevState == EnumActivityState.ACTIVE && ended && _maxProgress > 0 && _progress >= _maxProgress)
+        if (prevState != EnumActivityState.ACTIVE || !ended)
+            return;
+        if (_maxProgress > 0 && _progress >= _maxProgress)
             PayStage(startNext: false);
+        OnRunEnded?.Invoke();
     }
 
     private void PayStage(bool startNext)

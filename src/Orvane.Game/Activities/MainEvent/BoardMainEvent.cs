@@ -45,6 +45,7 @@ public sealed class BoardMainEvent : IDisposable
         part.OnAddOrderStickers += board.RefreshCards;
         part.OnRemoveOrderStickers += board.RefreshCards;
         part.OnStageStarted += board.OnMainEventStageStarted;
+        part.OnRunEnded += board.OnRunEnded;
         if (processor is not null && icon is not null)
             part.SetMainEventRewardsProvider(
                 new MainEventRewardsProcessor(processor, icon, factory.Get<IM2ItemInventoryBox>())
@@ -75,8 +76,16 @@ public sealed class BoardMainEvent : IDisposable
         _part.ShowStageStartWindow();
     }
 
+    // A run that ends while the board is open takes its icon with it; the next run's shows as the board opens again.
+    private void OnRunEnded()
+    {
+        if (_icon is { IsDestroyed: false })
+            _icon.Node.SetActive(false);
+    }
+
     public void Dispose()
     {
+        _part.OnRunEnded -= OnRunEnded;
         _part.OnAddOrderStickers -= RefreshCards;
         _part.OnRemoveOrderStickers -= RefreshCards;
         _part.OnStageStarted -= OnMainEventStageStarted;

@@ -532,6 +532,8 @@ public sealed class MainEventRunTests
         var claim = Assert.Single(fired.OfType<MainEventInventory>());
         Assert.Equal(ByCount(gained), Lines(claim.res_received));
         Assert.Equal((0, false), (ended.Progress, ended.CanClaimRewards.Value));
+        // The ended run's icon beside the board goes with it: tapped, it would open nothing.
+        Assert.False(game.Board!.Node.Find("BoardHud/MainEvent") is { ActiveInHierarchy: true });
 
         // The next run begins with an empty stage, after a restart too, and nothing is paid again.
         var kept = Items(game).Count;
