@@ -180,7 +180,7 @@ static class CompiledRuntime
         double v,
         ValList? list,
         double index,
-        IType item,
+        IType? item,
         CompiledContext ctx,
         int tag,
         int depth,
@@ -218,25 +218,7 @@ static class CompiledRuntime
         int tag,
         int depth,
         int ip
-    )
-    {
-        if (list != null)
-        {
-            var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
-            if ((uint)k < (uint)items.Length)
-            {
-                ref var el = ref items[k];
-                if (el._refc == null && el.obj == null)
-                {
-                    el.type = v.type;
-                    el.num = v.num;
-                    return;
-                }
-            }
-        }
-        SetItemSlow(v.num, list, index, ctx.owner!.TypeOf(tag), v.type, depth, ip);
-    }
+    ) => SetItem(v.num, list, index, v.type, ctx, tag, depth, ip);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double Count(ValList? list, CompiledContext ctx, int tag, int depth, int ip) =>

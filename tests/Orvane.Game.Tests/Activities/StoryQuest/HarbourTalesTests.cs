@@ -483,30 +483,14 @@ public sealed class HarbourTalesTests
     public void A_story_order_delivered_after_its_run_ended_pays_its_story_once(bool nextRun)
     {
         using var game = TestGame.New();
-        var story = Start(game);
-        game.Host.Step(10);
-        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
-        Tap<StoryQuestStartWindow>(game, "Start");
-        TapThroughDialogue(game);
-        game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
-        game.Host.RunUntil(() => game.Board is not null, 600);
-        game.CloseWindows();
-        var strip = game.Board!.Orders!;
-        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
-        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
-
-        Orvane.Game.Tweaks.EventTweaks.End(
-            new Orvane.Game.Tweaks.TweaksContext(game.Factory),
-            StoryQuestTweaks.EventId
-        );
-        game.Host.RunUntil(() => Part(game) is null, 600);
+        TakeTheLanternsOnAndEndTheRun(game);
         game.Host.Step(30);
         // The order keeps what it pays across a restart.
         game.Restart();
         game.CloseWindows();
-        strip = game.Board!.Orders!;
+        var strip = game.Board!.Orders!;
         game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
-        order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
         var next = nextRun ? Start(game) : null;
         game.Host.Step(30);
         game.CloseWindows();
@@ -567,22 +551,7 @@ public sealed class HarbourTalesTests
     public void A_story_order_whose_story_an_update_renamed_leaves_the_board_and_takes_nothing()
     {
         using var game = TestGame.New();
-        Start(game);
-        game.Host.Step(10);
-        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
-        Tap<StoryQuestStartWindow>(game, "Start");
-        TapThroughDialogue(game);
-        game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
-        game.Host.RunUntil(() => game.Board is not null, 600);
-        game.CloseWindows();
-        var strip = game.Board!.Orders!;
-        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
-        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
-        Orvane.Game.Tweaks.EventTweaks.End(
-            new Orvane.Game.Tweaks.TweaksContext(game.Factory),
-            StoryQuestTweaks.EventId
-        );
-        game.Host.RunUntil(() => Part(game) is null, 600);
+        var order = TakeTheLanternsOnAndEndTheRun(game);
         foreach (var task in order.Tasks)
             PutOnBoard(game, task.Id);
         game.Host.Step(30);
@@ -602,6 +571,29 @@ public sealed class HarbourTalesTests
         Assert.DoesNotContain(generator.PAZ, o => o.Type == EnumOrderType.Event);
         Assert.False(generator.IsCompletedOrder("story_lanterns_before_the_update"));
         Assert.Equal(1, Lanterns());
+    }
+
+    // The player takes the lantern story on from its button, reads it through and goes to the board, where its order
+    // is posted; then the run ends with the order still on the board, which is returned.
+    private static Order TakeTheLanternsOnAndEndTheRun(TestGame game)
+    {
+        Start(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Tap<StoryQuestStartWindow>(game, "Start");
+        TapThroughDialogue(game);
+        game.TapNode(WaitWindow<StoryQuestRewardsWindow>(game).Visuals!, "Go");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        game.CloseWindows();
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.Any(o => o.Identifier == "story_lanterns"), 600);
+        var order = strip.SortedOrders.Single(o => o.Identifier == "story_lanterns");
+        Orvane.Game.Tweaks.EventTweaks.End(
+            new Orvane.Game.Tweaks.TweaksContext(game.Factory),
+            StoryQuestTweaks.EventId
+        );
+        game.Host.RunUntil(() => Part(game) is null, 600);
+        return order;
     }
 
     private sealed class Reported : Orvane.Game.Analytics.IAnalyticsReporter
