@@ -66,7 +66,23 @@ internal sealed class FakeCardServer : IYookassaServerApi
 
     /// <summary>When set, a completion answers only once this is given its result.</summary>
     public TaskCompletionSource<YookassaCompletePurchaseResult>? CompleteAnswer;
-    public readonly List<string> Calls = [];
+    private readonly List<string> _calls = [];
+
+    /// <summary>What the server was asked, in order, as it stands now: the recovery's checks may ask meanwhile.</summary>
+    public IReadOnlyList<string> Calls
+    {
+        get
+        {
+            lock (_calls)
+                return [.. _calls];
+        }
+    }
+
+    private void Record(string call)
+    {
+        lock (_calls)
+            _calls.Add(call);
+    }
 
     public static YookassaVerificationPurchaseResult Verified() =>
         new(true, false, false, 120.5, Orvane.Schema.BillingService.EnumPaymentMethod.BankCard, false);
@@ -79,25 +95,25 @@ internal sealed class FakeCardServer : IYookassaServerApi
 
     public Task<YookassaInvoiceResult> CreateInvoice(string token, ulong paymentId, string email, CancellationToken c)
     {
-        Calls.Add($"invoice {paymentId} {email}");
+        Record($"invoice {paymentId} {email}");
         return Task.FromResult(Invoice);
     }
 
     public Task<YookassaVerificationPurchaseResult> VerificationPurchase(ulong paymentId, CancellationToken c)
     {
-        Calls.Add($"verify {paymentId}");
+        Record($"verify {paymentId}");
         return Task.FromResult(Verifications.Count > 0 ? Verifications.Dequeue() : DefaultVerification);
     }
 
     public Task<YookassaVerificationPurchaseResult> VerificationRecoveryPurchase(ulong paymentId, CancellationToken c)
     {
-        Calls.Add($"recover {paymentId}");
+        Record($"recover {paymentId}");
         return Task.FromResult(Verifications.Count > 0 ? Verifications.Dequeue() : DefaultVerification);
     }
 
     public Task<YookassaCompletePurchaseResult> CompletePurchase(ulong paymentId, CancellationToken c)
     {
-        Calls.Add($"complete {paymentId}");
+        Record($"complete {paymentId}");
         return CompleteAnswer?.Task ?? Task.FromResult(new YookassaCompletePurchaseResult(CompleteOk));
     }
 

@@ -163,15 +163,28 @@ public sealed class CardPaymentTests : IDisposable
         _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
         _api.OnConfirmationResultSuccessful();
         var paid = Last;
+        // The answers of the two that waited come on whatever thread the server's answer resumes: here the pool's.
         var consumed = new List<ConsumptionResult>();
-        _api.Consume(paid, (_, result) => consumed.Add(result));
-        _api.Consume(paid, (_, result) => consumed.Add(result));
-        Assert.Empty(consumed);
+        void Answered(ConsumptionResult result)
+        {
+            lock (consumed)
+                consumed.Add(result);
+        }
+        ConsumptionResult[] Answers()
+        {
+            lock (consumed)
+                return [.. consumed];
+        }
+        _api.Consume(paid, (_, result) => Answered(result));
+        _api.Consume(paid, (_, result) => Answered(result));
+        Assert.Empty(Answers());
 
         _server.CompleteAnswer.SetResult(new YookassaCompletePurchaseResult(true));
-        _api.Consume(paid, (_, result) => consumed.Add(result));
+        _api.Consume(paid, (_, result) => Answered(result));
 
-        Assert.Equal([ConsumptionResult.Success, ConsumptionResult.Success, ConsumptionResult.Success], consumed);
+        Assert.True(SpinWait.SpinUntil(() => Answers().Length >= 3, 5000), $"answered {Answers().Length} of 3");
+        Thread.Sleep(50);
+        Assert.Equal([ConsumptionResult.Success, ConsumptionResult.Success, ConsumptionResult.Success], Answers());
         Assert.Single(_server.Calls, c => c == "complete 21");
         Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)?.Status);
     }
