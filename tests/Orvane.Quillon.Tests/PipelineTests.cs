@@ -338,6 +338,9 @@ public sealed class PipelineTests : IDisposable
         var config = Settings(fileKb: 64);
         var clock = new StoppedClock();
         (config.sender.backoff, config.sender.clock) = (60, clock);
+        // The first upload must end in the endpoint's failure, not in the client giving up on a slow answer first: a
+        // request timed out is tried again at once, and then the file is taken before the events join it.
+        config.sender.timeout = 30;
         var pipeline = new Quillon(config);
         pipeline.Send(new EventTiny { n = 0 });
         _endpoint.Answers.Enqueue(500);
