@@ -322,6 +322,8 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         // The back key cannot be fed through the window's own keyboard, so the exit question is asked directly.
         await Step("game-exit", () => Orvane.Game.Shell.GameExitWindow.OpenAsync(factory), back: true);
         await Step("board", () => TapNode(Lobby, "Ui/Play"));
+        // A greeting the board opens at this hour (the day's rush order, in its hours) is sent away as a player would.
+        await FollowPopups(keepBoard: true);
         await Step("item-panel", () => TapItem());
         await Moment("order-coin-tooltip", TapOrderCoin, frames: 30);
         await Moment("board-merge-pop", PopFirstItem, frames: 7);
@@ -484,6 +486,7 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
         factory.Get<Economy.IInventory>().Add(levels.Conf.xp_id, Math.Max(0, price - levels.CurXP.Value));
         await FollowPopups();
         await Step("board-multiplier", () => TapNode(Lobby, "Ui/Play"));
+        await FollowPopups(keepBoard: true);
         await Step("multiplier-token", () => TapNode(BoardHud, "GeneratorMultiplier/Badge"));
         await Step("multiplier-switched", () => TapNamed(TopWindow(), "Next"), back: true);
         await Step("home-multiplier", () => TapNode(BoardHud, "Home"));
