@@ -193,6 +193,7 @@ public sealed class IdleFrameTests
         for (var i = 0; i < 4; i++)
             save.SaveLocal();
         AssertIdle(game, $"the full board with {string.Join(", ", shown)}");
+        AssertScheduleCheckIdle(game, "the full board");
     }
 
     // The popups the board may show now are let show, the queue's pause between them waited out, and each window
@@ -367,6 +368,20 @@ public sealed class IdleFrameTests
             total == 0,
             $"the lesson's board allocated {total} B in {frames} of {LessonHintFrames} idle frames through its hints and its autosave ({string.Join(", ", allocating)})"
         );
+        AssertScheduleCheckIdle(game, "the lesson's board");
+    }
+
+    // The schedules are looked at again as each minute of the clock begins, which the frames counted above reach only
+    // when the test's own minute turns among them: the look is made here, as many times as a long idle would make it.
+    private static void AssertScheduleCheckIdle(TestGame game, string where)
+    {
+        var manager = game.Factory.Get<IActivityManager>();
+        manager.CheckAllSchedules();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var minute = 0; minute < 5; minute++)
+            manager.CheckAllSchedules();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{where}: five looks at the schedules allocated {bytes} B");
     }
 
     // Warmed up first, so that lists reaching their size and first-time caches fall outside the count. Nothing is let

@@ -107,21 +107,29 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
 
     public IReadOnlyList<IReadOnlyActivitySchedule> AllItems => _items;
 
-    public async Task TryGetSchedule(bool forced)
+    /// <summary>
+    /// Asks the server for the calendar unless a request is out, the retry wait holds, or there is no server to ask.
+    /// The schedules are looked at every minute, so the answer that nothing goes out is given here, before the
+    /// request's own method is entered: an async method's frame is an object made at each call in a debug build.
+    /// </summary>
+    public Task TryGetSchedule(bool forced)
     {
-        if (_isDisposed || _state is State.None or State.WaitResponse || _call is null)
-            return;
+        if (_isDisposed || _state is State.None or State.WaitResponse || _call is null || _cts is null)
+            return Task.CompletedTask;
         if (_state == State.Cooldown && !forced && _time.CurrentTimeStamp < _cooldownEndTimestamp)
-            return;
-        if (_cts is null)
-            return;
+            return Task.CompletedTask;
+        return RequestSchedule(_call, _cts.Token);
+    }
+
+    private async Task RequestSchedule(ScheduleCall call, CancellationToken token)
+    {
         _state = State.WaitResponse;
         var rpc = new GET_EVENTS_SCHEDULE();
         bool failed,
             cancelled;
         try
         {
-            (failed, cancelled) = await _call(rpc, _cts.Token);
+            (failed, cancelled) = await call(rpc, token);
         }
         catch (OperationCanceledException)
         {
