@@ -202,9 +202,8 @@ public sealed class DesktopHost : IDisposable
     private void Step(World world)
     {
         LogicClock?.Start();
-        // A dialog on screen is modal: the game under it hears nothing, and the clicks on it are not kept for later.
         if (Dialog.IsOpen)
-            _input.ForgetButtonReports();
+            ListenForDialog();
         else
             _input.Poll(world.Input);
         var (width, height) = Window.Size;
@@ -298,10 +297,20 @@ public sealed class DesktopHost : IDisposable
 
     private const int MinimisedNap = 100;
 
+    // A dialog on screen is modal: the game under it hears nothing, and the click let go over it is the dialog's,
+    // also one pressed and let go between two frames.
+    private void ListenForDialog()
+    {
+        if (_input.TakeRelease() is { } at)
+            Dialog.Click(at);
+    }
+
     private bool FatalFrame(World world)
     {
         // The world no longer steps, but answers of the fatal dialog still come back through its queue.
         world.RunPosted();
+        if (Dialog.IsOpen)
+            ListenForDialog();
         Raylib.BeginDrawing();
         var detail = _fatal!.Log is { } log ? $"{_fatal.Detail}\n\nThe full report is in {log}" : _fatal.Detail;
         FatalScreen.Draw(_fatal.Title, detail);

@@ -158,6 +158,28 @@ public sealed class DesktopInput : IDesktopInputListener
     }
 
     /// <summary>
+    /// Where the button was last let go since the last poll, for a dialog that stands over the game, or null. The
+    /// presses and releases heard are taken, so a click pressed and let go between two frames answers the dialog too;
+    /// nothing heard meanwhile is kept for the game under it.
+    /// </summary>
+    public Vector2? TakeRelease()
+    {
+        if (!DesktopInputHook.Active)
+            DesktopInputHook.Attach(this);
+        return TakeRelease(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    internal Vector2? TakeRelease(Vector2 position, bool downNow)
+    {
+        Vector2? released = null;
+        while (_button.Next(downNow) is { } down)
+            if (!down)
+                released = _button.At ?? position;
+        ForgetButtonReports();
+        return released;
+    }
+
+    /// <summary>
     /// Lets go of the button's and keys' presses and releases and the wheel's turns heard since the last poll, for a
     /// frame the game does not listen in: they were meant for what stood over it.
     /// </summary>

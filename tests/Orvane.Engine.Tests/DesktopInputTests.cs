@@ -79,6 +79,26 @@ public class DesktopInputTests : EngineTest
         Assert.Equal(1, counted());
     }
 
+    // The fatal error's dialog stands over a game that no longer polls: a quick click, pressed and let go between two
+    // frames, answers it where it was made, and neither it nor a press read from the button's state reaches the game.
+    [Fact]
+    public void A_dialog_over_the_game_takes_the_click_made_between_two_frames_and_the_game_hears_none()
+    {
+        var counted = ButtonInTheMiddle();
+        PointerFrame(Centre);
+        var made = new Vector2(100, 700);
+        Window.ButtonHeard(true, made);
+        Window.ButtonHeard(false, made);
+        Assert.Equal(made, _input.TakeRelease(Centre, downNow: false));
+        Assert.Null(_input.TakeRelease(Centre, downNow: false));
+
+        Assert.Null(_input.TakeRelease(Centre, downNow: true));
+        Assert.Equal(Centre, _input.TakeRelease(Centre, downNow: false));
+        for (var frame = 0; frame < 4; frame++)
+            PointerFrame(Centre);
+        Assert.Equal(0, counted());
+    }
+
     // A click heard during a slow frame lands, as one heard during a quick one does; one heard while the game stood
     // frozen for longer than half a second (a load) is let go, as made at the picture that stood then.
     [Theory]

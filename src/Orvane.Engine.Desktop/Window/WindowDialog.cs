@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Orvane.Engine.Desktop;
@@ -30,6 +31,7 @@ public sealed class WindowDialog(Func<DialogFont> loadFont) : ISystemDialog, IDi
 
     private readonly Queue<Open> _queue = new();
     private DialogFont? _font;
+    private Vector2? _click;
 
     private DialogFont Font => _font ??= loadFont();
 
@@ -56,22 +58,31 @@ public sealed class WindowDialog(Func<DialogFont> loadFont) : ISystemDialog, IDi
         open.Answer.TrySetResult(Math.Clamp(index, 0, open.Buttons.Length - 1));
     }
 
-    /// <summary>Reads this frame's click or key, then draws the dialog on screen; call between begin and end of drawing.</summary>
+    /// <summary>
+    /// A click let go at <paramref name="at"/>, in window points, for the dialog on screen to take at its next frame;
+    /// the window's input hears it, as it hears a click made between two frames.
+    /// </summary>
+    public void Click(Vector2 at) => _click = at;
+
+    /// <summary>Takes this frame's click or key, then draws the dialog on screen; call between begin and end of drawing.</summary>
     public void Frame()
     {
         if (!_queue.TryPeek(out var open))
+        {
+            _click = null;
             return;
+        }
         var layout = Layout(open);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter))
         {
             Press(0);
             return;
         }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (_click is { } click)
         {
-            var mouse = Raylib.GetMousePosition();
+            _click = null;
             for (var i = 0; i < layout.Buttons.Length; i++)
-                if (Raylib.CheckCollisionPointRec(mouse, layout.Buttons[i]))
+                if (Raylib.CheckCollisionPointRec(click, layout.Buttons[i]))
                 {
                     Press(i);
                     return;
