@@ -14,6 +14,9 @@ public sealed class RpcRefusal(int code, string text) : Exception(text)
 {
     public const int Generic = -1;
 
+    /// <summary>The session was ended by a later login of its player, on another device: the client stops playing.</summary>
+    public const int BadAuth = -2;
+
     public int Code { get; } = code;
 }
 
@@ -67,8 +70,8 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         {
             // Requests of one player are answered one at a time, so that a save merges over the one before it;
             // other players' requests never wait for them, and a waiting request holds no thread.
-            if (CallerOf(rpc) is not { } player)
-                await Answer(rpc, body, info, null);
+            if (CallerOf(rpc, out var ended) is not { } player)
+                await Answer(rpc, body, info, null, ended);
             else
             {
                 var turn = _players.GetOrAdd(player.Id, _ => new SemaphoreSlim(1, 1));
@@ -101,9 +104,18 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
     }
 
-    // The one look-up of a request's ticket: the handlers take the player it found.
-    private StoredPlayer? CallerOf(IRpc rpc) =>
-        rpc.GetRequest() is TicketedRecord { ticket: { Length: > 0 } ticket } ? store.PlayerOfTicket(ticket) : null;
+    // The one look-up of a request's ticket: the handlers take the player it found. A ticket that names no player
+    // is told apart when a later login ended its session.
+    private StoredPlayer? CallerOf(IRpc rpc, out bool ended)
+    {
+        ended = false;
+        if (rpc.GetRequest() is not TicketedRecord { ticket: { Length: > 0 } ticket })
+            return null;
+        if (store.PlayerOfTicket(ticket) is { } player)
+            return player;
+        ended = store.IsEndedTicket(ticket);
+        return null;
+    }
 
     private static IRpc? Create(int code, string route) =>
         route == Orvane.Schema.BillingService.Service.Route ? CreateBilling(code)
@@ -151,11 +163,22 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         };
 
     // The caller is the player the request's ticket named, found once before; a request that needs one and names
-    // none is refused.
-    private async Task Answer(IRpc rpc, byte[] body, RpcRequestInfo info, StoredPlayer? caller)
+    // none is refused, as a session ended by a login elsewhere when its ticket was one.
+    private async Task Answer(
+        IRpc rpc,
+        byte[] body,
+        RpcRequestInfo info,
+        StoredPlayer? caller,
+        bool endedSession = false
+    )
     {
         StoredPlayer Caller() =>
-            caller ?? throw new RpcRefusal(RpcRefusal.Generic, "Unauthorized: unknown session ticket");
+            caller
+            ?? throw (
+                endedSession
+                    ? new RpcRefusal(RpcRefusal.BadAuth, "Session ended: the player logged in on another device")
+                    : new RpcRefusal(RpcRefusal.Generic, "Unauthorized: unknown session ticket")
+            );
         switch (rpc)
         {
             case REGISTER_PLAYER r:

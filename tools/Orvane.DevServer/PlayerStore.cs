@@ -30,7 +30,8 @@ public sealed record StoredPayment(
 
 /// <summary>
 /// The server's SQLite file: players with their saved state, session tickets, identities and pendings. Everything
-/// lives as long as the file, so tickets stay valid across restarts of the server.
+/// lives as long as the file, so tickets stay valid across restarts of the server; a player's login ends the
+/// sessions that player had open before, so the account plays on one device at a time.
 /// </summary>
 public sealed class PlayerStore
 {
@@ -62,7 +63,14 @@ public sealed class PlayerStore
         AddMissingColumns("payments", PaymentColumns);
         AddMissingColumns("pendings", PendingColumns);
         AddMissingColumns("players", PlayerColumns);
+        AddMissingColumns("tickets", TicketColumns);
     }
+
+    // Columns a ticket gained after the first files were made: set once a later login of its player ended it.
+    private static readonly (string Name, string Definition)[] TicketColumns =
+    [
+        ("ended", "INTEGER NOT NULL DEFAULT 0"),
+    ];
 
     // Columns a pending gained after the first files were made: the payment it pays, 0 for a grant of no payment.
     private static readonly (string Name, string Definition)[] PendingColumns =
@@ -124,24 +132,43 @@ public sealed class PlayerStore
             ("$i", (long)playerId)
         );
 
+    /// <summary>
+    /// A new session of the player; the sessions it had open end in the same write, so two devices never take the
+    /// same grants or save over each other under one account.
+    /// </summary>
     public async Task<string> OpenSessionAsync(ulong playerId)
     {
         var ticket = Secret(24);
-        await ExecuteAsync(
-            "INSERT INTO tickets (ticket, player_id) VALUES ($t, $p)",
-            ("$t", ticket),
-            ("$p", (long)playerId)
-        );
+        await _writer.WriteAsync(connection =>
+        {
+            using var end = Command(
+                connection,
+                "UPDATE tickets SET ended = 1 WHERE player_id = $p AND ended = 0",
+                ("$p", (long)playerId)
+            );
+            end.ExecuteNonQuery();
+            using var open = Command(
+                connection,
+                "INSERT INTO tickets (ticket, player_id) VALUES ($t, $p)",
+                ("$t", ticket),
+                ("$p", (long)playerId)
+            );
+            return open.ExecuteNonQuery();
+        });
         return ticket;
     }
 
-    /// <summary>The player a session ticket belongs to, in one look-up; null for a ticket no login gave.</summary>
+    /// <summary>The player of an open session ticket, in one look-up; null for a ticket no login gave or one that ended.</summary>
     public StoredPlayer? PlayerOfTicket(string ticket) =>
         QueryPlayer(
             "SELECT p.id, p.ext_id, p.public_id, p.reg_at, p.client_version FROM tickets t "
-                + "JOIN players p ON p.id = t.player_id WHERE t.ticket = $t",
+                + "JOIN players p ON p.id = t.player_id WHERE t.ticket = $t AND t.ended = 0",
             ("$t", ticket)
         );
+
+    /// <summary>True for a ticket whose session a later login of its player ended.</summary>
+    public bool IsEndedTicket(string ticket) =>
+        Scalar("SELECT ended FROM tickets WHERE ticket = $t", ("$t", ticket)) is long ended && ended != 0;
 
     public DataGame? LoadState(ulong playerId)
     {

@@ -1,0 +1,59 @@
+using Orvane.Rpc;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.DevServer.Tests;
+
+[Collection("dev server")]
+public class SecondDeviceTests
+{
+    private static async Task<PENDINGS_SYNC> Sync(ClientGame client)
+    {
+        var sync = new PENDINGS_SYNC();
+        await client.Hub.Call(sync, default);
+        return sync;
+    }
+
+    // A grant waits for its player until a device reports it taken: two devices playing one account at once would
+    // each take it, so the account's latest login ends the session the other device had.
+    [Fact]
+    public async Task An_account_restored_on_a_second_device_plays_there_alone_until_the_first_logs_in_again()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        GameServerHub.EmergencyRestoreInit();
+        using var first = new ClientGame(f.ClientFolder("first"), f.Server.Gateway, "device-first");
+        first.Play.Name = "harbour";
+        await first.Hub.Startup();
+        var account = first.Controller.PlayerId;
+        await first.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada");
+        Assert.Equal(account, f.Server.Store.IdentityOwner((int)EnumClientIdentifier.GPLAY, "ada"));
+        var grant = await f.Server.Store.AddPendingAsync(account, EnumPendingPurpose.AddResource, "{}", 0);
+
+        GameServerHub.EmergencyRestoreAllow(true);
+        using (var second = new ClientGame(f.ClientFolder("second"), f.Server.Gateway, "device-second"))
+        {
+            await second.Hub.Startup();
+            Assert.NotEqual(account, second.Controller.PlayerId);
+            await second.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada");
+            Assert.Equal([false], second.Host.Restarts);
+        }
+        // The game layer starts again over the restored save and logs in as the account.
+        using var restored = new ClientGame(f.ClientFolder("second"), f.Server.Gateway, "device-second");
+        Assert.Equal(("harbour", account), (restored.Play.Name, restored.Controller.PlayerId));
+        await restored.Hub.Startup();
+        Assert.Equal(grant, Assert.Single((await Sync(restored)).rsp.pendings).id);
+
+        var errors = new List<EnumServerError>();
+        first.Hub.OnServerError += errors.Add;
+        var refused = await Sync(first);
+        Assert.Equal(RpcRefusal.BadAuth, Assert.IsType<RpcServerError>(refused.GetError()).Error);
+        Assert.Empty(refused.rsp.pendings);
+        Assert.Equal([EnumServerError.BadAuth], errors);
+
+        // The first device started again takes the account back.
+        using var firstAgain = new ClientGame(f.ClientFolder("first"), f.Server.Gateway, "device-first");
+        await firstAgain.Hub.Startup();
+        Assert.False((await Sync(firstAgain)).IsFailed());
+        Assert.Equal(RpcRefusal.BadAuth, Assert.IsType<RpcServerError>((await Sync(restored)).GetError()).Error);
+    }
+}
