@@ -20,6 +20,8 @@ public sealed class RuStoreServerApi : IRuStoreServerApi
 {
     private const double _timeoutSeconds = 10;
 
+    private static readonly Orvane.Core.MergeTaggedLogger _logger = new("RuStoreServerApi", true);
+
     private readonly BillingServerCalls _calls;
     private readonly ResiliencePipeline<IRpc> _completePurchaseResilience;
     private readonly CancellationTokenSource _disposalCts = new();
@@ -57,7 +59,14 @@ public sealed class RuStoreServerApi : IRuStoreServerApi
             );
             return new RuStoreCompletePurchaseResult(false);
         }
-        // Only OK completes it: an unknown payment or one in the wrong state was not completed by this call.
+        // A store purchase reaches its completion only after the server's grant for it, so the server held it paid: an
+        // answer that it is no longer in that state means it is completed, by a retry whose first attempt got through
+        // or by an earlier start that lost the answer. A payment the server does not know is not completed.
+        if (rpc.rsp.status == CompletePurchaseStatus.INVALID_STATE)
+        {
+            _logger.Info(string.Format("[RuStore][CompletePurchase] Payment {0} was completed before", paymentId));
+            return new RuStoreCompletePurchaseResult(true);
+        }
         if (rpc.rsp.status != CompletePurchaseStatus.OK)
         {
             _calls.Report(

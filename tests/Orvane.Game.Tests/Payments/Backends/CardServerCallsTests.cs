@@ -212,13 +212,13 @@ public sealed class CardServerCallsTests
         Assert.StartsWith("[RuStore][CompletePurchase] Failed. PaymentId=12, Error='", report);
     }
 
-    // A card payment is consumed only once verified paid: a server that no longer holds it paid has completed it (a
-    // retry whose first attempt got through). The store's completion is not preceded by such a check.
+    // Either kind of payment is completed only once the server held it paid (a card payment verified, a store one
+    // granted): a server that no longer holds it paid has completed it, a retry whose first attempt got through.
     [Theory]
     [InlineData(CompletePurchaseStatus.OK, true, true)]
     [InlineData(CompletePurchaseStatus.INVALID_PAYMENT, false, false)]
-    [InlineData(CompletePurchaseStatus.INVALID_STATE, false, true)]
-    public async Task An_ok_answer_completes_a_store_purchase_and_a_card_one_is_completed_unless_unknown(
+    [InlineData(CompletePurchaseStatus.INVALID_STATE, true, true)]
+    public async Task A_payment_is_completed_by_an_ok_answer_or_one_that_it_was_completed_before_unless_unknown(
         CompletePurchaseStatus status,
         bool storeCompleted,
         bool cardCompleted
