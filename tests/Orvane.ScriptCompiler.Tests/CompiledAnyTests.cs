@@ -283,6 +283,73 @@ public class CompiledAnyTests
         }
         """;
 
+    // Map, filter and fold over values of any type through function values that take and give them: closures giving
+    // numbers, texts, lists and maps made in place, function values, null and what they were given; a module's own
+    // function passed as one; numbers, texts, a list written out and a closure passed where values of any type go;
+    // one closure giving a number on one path and a text on another; and with n of 7 a closure reading past a list's
+    // end inside the map.
+    const string Mapped = """
+        func []any map_any([]any xs, func any(any) f) {
+            []any out = [];
+            foreach (var x in xs) { out.Add(f(x)); }
+            return out;
+        }
+        func []any keep_any([]any xs, func bool(any) keep) {
+            []any out = [];
+            foreach (var x in xs) { if (keep(x)) { out.Add(x); } }
+            return out;
+        }
+        func any fold_any([]any xs, any first, func any(any, any) f) {
+            any acc = first;
+            foreach (var x in xs) { acc = f(acc, x); }
+            return acc;
+        }
+        func any halve(any x) { return int(x) / 2; }
+        func any take_last(any a, any x) { return x; }
+        func int weigh(any v) {
+            if (v == null) { return 1000; }
+            if (v is []int) { return (v as []int).Count * 10 + (v as []int)[0]; }
+            if (v is [string]int) { return (v as [string]int)["k"] * 100; }
+            if (v is string) { return string(v).Count * 7; }
+            if (v is float) { return int(float(v) * 8.0); }
+            return int(v);
+        }
+        func int run(int n) {
+            []any nums = [];
+            []any texts = [];
+            for (var i = 0; i < 30; i++) {
+                nums.Add(i % 11 + n);
+                texts.Add("w" + string(i % 5));
+            }
+            []int ys = [3, 4, 5];
+            var doubled = map_any(nums, func any(any x) { return int(x) * 2; });
+            var halves = map_any(doubled, halve);
+            var shaped = map_any(nums, func any(any x) {
+                int k = int(x);
+                if (k % 5 == 0) { return [k, k + 1]; }
+                if (k % 5 == 1) { return {"k": k}; }
+                if (k % 5 == 2) { return null; }
+                if (k % 5 == 3) { return "s" + string(k); }
+                return k * 0.5;
+            });
+            var same = map_any(shaped, func any(any x) { return x; });
+            var mixed = map_any(nums, func any(any x) { if (int(x) % 2 == 0) { return int(x); } return "odd"; });
+            var louder = map_any(texts, func any(any s) { return string(s) + "!"; });
+            var big = keep_any(doubled, func bool(any x) { return int(x) > 12; });
+            var at = map_any(nums, func any(any x) { return ys[int(x) % 3 + (int(x) == n + 10 && n == 7 ? 5 : 0)]; });
+            int sum = int(fold_any(big, 0, func any(any a, any x) { return (int(a) + int(x)) % 1000003; }));
+            int chars = int(fold_any(louder, 0, func any(any a, any s) { return int(a) + string(s).Count; }));
+            var longest = fold_any(texts, "", func any(any a, any s) { return string(s).Count > string(a).Count ? s : a; });
+            var lists = fold_any(nums, [n], func any(any a, any x) { var l = a as []int; l.Add(int(x)); return l; });
+            int total = sum + chars * 7 + big.Count + weigh(longest) + weigh(lists) + weigh(fold_any(nums, ys, take_last));
+            for (var i = 0; i < shaped.Count; i++) {
+                total = (total * 3 + weigh(shaped[i]) + weigh(same[i]) + weigh(mixed[i]) + weigh(halves[i])) % 1000003;
+                total = (total + weigh(at[i])) % 1000003;
+            }
+            return total;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -311,6 +378,13 @@ public class CompiledAnyTests
             { Walked, "weigh", "run", 5 },
             { Taken, "count", "run", 0 },
             { Taken, "keys", "run", 4 },
+            { Mapped, "map_any", "run", 0 },
+            { Mapped, "keep_any", "run", 1 },
+            { Mapped, "fold_any", "run", 2 },
+            { Mapped, "run", "run", 3 },
+            // Past the list's end inside a closure the map calls.
+            { Mapped, "map_any", "run", 7 },
+            { Mapped, "run", "run", 7 },
         };
 
     [Theory]

@@ -12,7 +12,10 @@ static class TranslatedAgainstFrames
 
     public static void Check(string source, string translated, string entry, int arg)
     {
+        // The answer, and what stays alive, of frames alone: a function the entry calls often enough would be
+        // translated within the first call, and a fault of its translation would be taken for the frames' own.
         var frames = new ScriptRun(source);
+        frames.VM.translates = false;
         var expected = Outcome(frames, entry, arg);
         var once = Alive(frames.VM);
         Outcome(frames, entry, arg);
@@ -36,6 +39,7 @@ static class TranslatedAgainstFrames
     public static void CheckFibers(string source, string[] bodies, int stop_after = int.MaxValue)
     {
         var frames = new ScriptRun(source);
+        frames.VM.translates = false;
         var expected = Round(frames, bodies, stop_after, out _);
         var once = Alive(frames.VM);
         Round(frames, bodies, stop_after, out _);

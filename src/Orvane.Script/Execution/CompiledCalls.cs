@@ -226,6 +226,9 @@ static class CompiledCalls
         }
     }
 
+    /// <summary>A value of any type passed whole, looked at where it lies, as the machine passes it.</summary>
+    internal static void PassAny(Val v, CompiledContext ctx, int i) => ctx.passed[i] = v;
+
     internal static void PassText(string? v, CompiledContext ctx, int i) =>
         ctx.passed[i] = new Val { type = Types.String, obj = v };
 
@@ -358,6 +361,23 @@ static class CompiledCalls
         return new LooseNumber { num = r0.num, type = r0.type };
     }
 
+    /// <summary>
+    /// A call through a value declared to give back a value of any type: whatever its target gives, a number with
+    /// its type, a text, or a list, a map or a function value with its count, which the caller parks.
+    /// </summary>
+    internal static Val CallAny(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip)
+    {
+        if (fp != null && Direct(fp, ctx, n) is { returns: 1 } f)
+        {
+            Mark(ctx, depth, ip + 4, fp.func_ip);
+            if (f.effects)
+                ctx.rerunnable = false;
+            double r = f.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
+            return NumericFunctions.ResultOf(ctx, f, r);
+        }
+        return Call(fp, ctx, n, depth, ip, NumericTranslator.FuncGivesAny);
+    }
+
     internal static string? CallText(VM.FuncPtr? fp, CompiledContext ctx, int n, int depth, int ip) =>
         Call(fp, ctx, n, depth, ip, NumericTranslator.FuncText).obj as string;
 
@@ -405,7 +425,7 @@ static class CompiledCalls
             if (f.effects)
                 ctx.rerunnable = false;
             double r = f.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
-            return Result(ctx, f, r);
+            return kind == NumericTranslator.FuncGivesAny ? NumericFunctions.ResultOf(ctx, f, r) : Result(ctx, f, r);
         }
         return OnFrames(fp, ctx, n, depth, ip, kind);
     }
@@ -415,6 +435,7 @@ static class CompiledCalls
         {
             NumericTranslator.FuncVoid => f.returns == 0,
             NumericTranslator.FuncText => f.returns == 1 && f.result == NumericTranslator.StringTag,
+            NumericTranslator.FuncGivesAny => f.returns == 1,
             _ when NumericTranslator.HeldOf(kind) is not 0 and var held => f.returns == 1 && f.result == held,
             _ when NumericTranslator.GivesFunc(kind) => f.returns == 1 && NumericTranslator.IsFunc(f.result),
             _ => f.returns == 1 && NumericTranslator.IsScalar(f.result),
@@ -515,9 +536,14 @@ static class CompiledCalls
         }
         // What ran on frames may have written anything.
         ctx.rerunnable = false;
-        // A number or a text holds no count; a list or map asked for comes with its count, and anything else the
-        // value gave back is let go as a dropped result.
-        if (r._refc != null && NumericTranslator.HeldOf(kind) == 0 && !NumericTranslator.GivesFunc(kind))
+        // A number or a text holds no count; a list or map asked for, or a value of any type, comes with its count,
+        // and anything else the value gave back is let go as a dropped result.
+        if (
+            r._refc != null
+            && NumericTranslator.HeldOf(kind) == 0
+            && !NumericTranslator.GivesFunc(kind)
+            && kind != NumericTranslator.FuncGivesAny
+        )
         {
             r._refc.Release();
             r = default;

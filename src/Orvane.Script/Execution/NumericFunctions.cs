@@ -245,6 +245,8 @@ sealed class NumericFunctions
         var result = sig.return_type.Get();
         if (result is VoidSymbol)
             return NumericTranslator.FuncVoid;
+        if (ReferenceEquals(result, Types.Any))
+            return NumericTranslator.FuncGivesAny;
         if (result is GenericArrayTypeSymbol or GenericMapTypeSymbol)
             return ListTag(result) is not 0 and var list ? NumericTranslator.FuncGiving(list) : 0;
         if (result is FuncSignature given)
@@ -315,6 +317,7 @@ sealed class NumericFunctions
         if (f.returns != 1)
             return 0;
         return f.result == NumericTranslator.StringTag ? NumericTranslator.FuncText
+            : f.result == NumericTranslator.AnyTag ? NumericTranslator.FuncGivesAny
             : NumericTranslator.IsScalar(f.result) ? NumericTranslator.FuncNumber
             : NumericTranslator.IsList(f.result) ? NumericTranslator.FuncGiving(f.result)
             : 0;
@@ -332,6 +335,17 @@ sealed class NumericFunctions
         // before the code is, leaves the declarations alone, so that a function refused for its code costs nothing.
         if (whole && ReferenceEquals(Declared(owner, func_ip, i), Types.Any))
             return NumericTranslator.AnyTag;
+        // A function value is taken as its parameter is declared, where that is a kind taken: a value written in
+        // place that gives a number, passed where a value giving one of any type goes, is called as the code calls
+        // it, the next value passed there perhaps giving a text.
+        if (
+            whole
+            && v.obj is VM.FuncPtr
+            && ReferenceEquals(v._refc, v.obj)
+            && Declared(owner, func_ip, i) is FuncSignature declared_sig
+            && KindOf(declared_sig) is not 0 and var declared_kind
+        )
+            return declared_kind;
         int tag = TagOf(ref v);
         if (tag != 0)
             return tag;
@@ -459,7 +473,7 @@ sealed class NumericFunctions
     {
         if (tag is NumericTranslator.IntTag or NumericTranslator.FloatTag or NumericTranslator.BoolTag)
             return new(ValCheck.Kind.Exact, ExactType(tag), tag);
-        if (tag <= NumericTranslator.ListBase && tag > NumericTranslator.FuncHeldBase)
+        if (NumericTranslator.InListTable(tag))
         {
             int at = NumericTranslator.ListBase - tag;
             lock (list_types)
@@ -496,7 +510,7 @@ sealed class NumericFunctions
         if (tag is NumericTranslator.IntTag or NumericTranslator.FloatTag or NumericTranslator.BoolTag)
             return v._refc == null && v.obj == null && ReferenceEquals(v.type, ExactType(tag));
         // Then a list or map of the module's table, as an object kept in a map is passed to its methods.
-        if (tag <= NumericTranslator.ListBase && tag > NumericTranslator.FuncHeldBase)
+        if (NumericTranslator.InListTable(tag))
             return v.obj is ValList or ValMap
                 ? ReferenceEquals(v.type, list_types[NumericTranslator.ListBase - tag])
                 : NoneOrNull(ref v);
@@ -1458,7 +1472,7 @@ sealed class NumericFunctions
 
     // A list or map comes back through the context with its count, a text likewise; a value of no type read from a
     // map goes back as it was read.
-    static Val ResultOf(CompiledContext ctx, NumericFunction f, double r)
+    internal static Val ResultOf(CompiledContext ctx, NumericFunction f, double r)
     {
         if (ctx.gives_any)
         {

@@ -54,6 +54,15 @@ sealed class NumericTranslator
     internal const int FuncNumber = -11;
     internal const int FuncText = -12;
 
+    /// <summary>
+    /// A function value declared to give back a value of any type: its calls give the value whole, with its type and
+    /// a count of its own. It lies below every list's and map's tag, as the kinds of several numbers do.
+    /// </summary>
+    internal const int FuncGivesAny = -280_000;
+
+    /// <summary>Whether a tag is one of the module's table of list and map types.</summary>
+    internal static bool InListTable(int tag) => tag <= ListBase && tag > FuncGivesAny;
+
     // A captured variable: the local holds the cell shared with the function values that captured it.
     const int CellLocal = -13;
 
@@ -179,7 +188,7 @@ sealed class NumericTranslator
     internal static bool IsList(int tag) => tag <= ListBase && !IsIter(tag) && !IsFunc(tag);
 
     internal static bool IsFunc(int tag) =>
-        Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny or (<= FuncHeldBase and > IterBase)
+        Plain(tag) is FuncVoid or FuncNumber or FuncText or FuncAny or FuncGivesAny or (<= FuncHeldBase and > IterBase)
         || NumbersOf(tag) != 0;
 
     /// <summary>The list or map tag a function value's calls give back, or 0 for one giving a number, a text or nothing.</summary>
@@ -1109,6 +1118,10 @@ sealed class NumericTranslator
     // null, or another value of any type.
     static bool Boxable(int tag) => Comparable(tag) || IsCounted(tag);
 
+    // What a call passes made one of any type: a number, of a known type or of the type a map read gave it, a text,
+    // or a list, a map or a function value, looked at or made for the call.
+    static bool Passable(int tag) => IsExactNumber(tag) || tag is Loose or StringTag || IsCounted(tag);
+
     // Whether a value may be stored where values of a kept type go: a function value made here fits any signature.
     static bool Fits(int kept, int given)
     {
@@ -1267,18 +1280,29 @@ sealed class NumericTranslator
             // as the number it declares, which the pass after holds it to.
             if (t == Pending && DeclaredResult() is var declared && IsExactNumber(declared))
                 tags[i] = t = declared;
-            // A parameter of any type takes only a value of any type here: one of another type is not made whole.
+            // A parameter of any type takes a value of any type as it is, and a number, a text, a list, a map or a
+            // function value made one of any type with its own type, as the machine passes it; the callee looks at
+            // it there without a count of its own.
             bool any = ReferenceEquals(owner.Declared(module, target, i), Types.Any);
-            if (any != (t == AnyTag))
+            if (!any && t == AnyTag)
                 return false;
+            if (any && t != AnyTag)
+            {
+                if (!Passable(t))
+                    return false;
+                passes_made |= IsOwned(t);
+                tags[i] = AnyTag;
+                continue;
+            }
             // A text read from a map, or taken back from a value of any type, goes as it was held, a missing key's
             // of no type: the callee joins, compares and fails on it as the machine's handlers do.
             if (!(IsExact(t) || t == Loose || t == AnyTag || t == LooseText))
                 return false;
             passes_made |= IsOwned(t);
             t = Plain(t);
-            // A function value made here is taken as the callee's parameter is declared.
-            if (t == FuncAny)
+            // A function value is taken as the callee's parameter is declared, one made here always: a value giving
+            // a number passed where one giving a value of any type goes is called there as that.
+            if (IsFunc(t) && (t == FuncAny || ParamKind(target, i) != 0))
                 t = ParamKind(target, i);
             if (t == 0)
                 return false;
@@ -1410,16 +1434,20 @@ sealed class NumericTranslator
             return false;
         passes_made |= IsOwned(value);
         value = Plain(value);
-        // A list, a map or a function value made for the call alone is let go once it returns.
+        // A list, a map or a function value made for the call alone is let go once it returns; a value of any type
+        // goes whole, as the machine passes it.
         foreach (var t in stack[^n..])
         {
-            if (!(IsExact(t) || t == Loose))
+            if (!(IsExact(t) || t == Loose || t == AnyTag))
                 return false;
             passes_made |= IsOwned(t);
         }
         var after = Drop(stack, n + 1);
         if (value == FuncNumber)
             after = Push(after, Loose);
+        // A value of any type comes with its count, kept until the machine's call ends, as a direct call's does.
+        else if (value == FuncGivesAny)
+            after = Push(after, AnyTag);
         else if (NumbersOf(value) is not 0 and var count)
         {
             // Each number with the type its target gave it, the last on top.
@@ -2943,7 +2971,10 @@ sealed class NumericTranslator
                         var made = HoldMade(passed);
                         var given = new int[passed.Length];
                         for (int i = 0; i < given.Length; i++)
-                            given[i] = IsFunc(passed[i]) ? callee.arg_tags[i] : Plain(passed[i]);
+                            given[i] =
+                                IsFunc(passed[i]) && callee.arg_tags[i] != AnyTag
+                                    ? callee.arg_tags[i]
+                                    : Plain(passed[i]);
                         PromoteArguments(given, callee.arg_tags);
                         // The frame the callee would have returns to the instruction's last byte.
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
@@ -3112,12 +3143,30 @@ sealed class NumericTranslator
             for (int i = first; i < given.Length; i++)
             {
                 il.Emit(OpCodes.Ldloc, held[i]);
-                if (given[i] != expected[i])
+                if (given[i] == expected[i])
+                    continue;
+                if (expected[i] == AnyTag)
                 {
-                    LoadType(il, given[i]);
-                    il.Emit(OpCodes.Call, loose);
+                    BoxPassed(given[i]);
+                    continue;
                 }
+                LoadType(il, given[i]);
+                il.Emit(OpCodes.Call, loose);
             }
+        }
+
+        // The value on top made one of any type for a parameter that takes it so, holding no count of its own: what
+        // the call was given stays counted where it was.
+        void BoxPassed(int tag)
+        {
+            if (IsCounted(tag))
+            {
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldc_I4, Plain(tag));
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Counted)));
+            }
+            else
+                Box(tag);
         }
 
         void Arithmetic(Opcodes op)
@@ -3345,6 +3394,8 @@ sealed class NumericTranslator
                     step = nameof(CompiledCalls.PassLoose);
                 else if (tag == StringTag)
                     step = nameof(CompiledCalls.PassText);
+                else if (tag == AnyTag)
+                    step = nameof(CompiledCalls.PassAny);
                 else if (IsFunc(tag))
                     step = nameof(CompiledCalls.PassFunc);
                 else if (IsList(tag))
@@ -3396,6 +3447,12 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldc_I4, count);
                 il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CallNumbers)));
             }
+            else if (value == FuncGivesAny)
+            {
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CallAny)));
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Parked)));
+            }
             else
                 il.Emit(
                     OpCodes.Call,
@@ -3414,7 +3471,11 @@ sealed class NumericTranslator
                     : null;
                 var number =
                     result == null && value != FuncVoid
-                        ? il.DeclareLocal(value == FuncText ? typeof(string) : typeof(LooseNumber))
+                        ? il.DeclareLocal(
+                            value == FuncText ? typeof(string)
+                            : value == FuncGivesAny ? typeof(Val)
+                            : typeof(LooseNumber)
+                        )
                         : null;
                 if (result != null)
                     il.Emit(OpCodes.Stloc, result);
