@@ -285,6 +285,27 @@ public class CompiledMapTests
         }
         """;
 
+    // Texts read from maps looked for in other texts: a key of a map walked over, an entry of a map of texts in a
+    // plain text and in another such entry, and a missing key's entry, which is looked for as the empty text.
+    const string Found = """
+        func int find([string]int seen, [string]string next, int n) {
+            string letters = "abcdefghij";
+            int total = 0;
+            foreach (var c, v in seen) { total = total * 3 + letters.IndexOf(c) * v; }
+            for (var i = 0; i < n; i++) {
+                string k = letters.At(i % 10);
+                total = total * 7 % 1000003 + letters.IndexOf(next[k]) + 2;
+                total += next["a"].IndexOf(next[k]) + 2;
+            }
+            return total;
+        }
+        func int found(int n) {
+            [string]int seen = {"c": 2, "h": 5, "a": 1};
+            [string]string next = {"a": "bcd", "b": "cd", "c": "h", "e": ""};
+            return find(seen, next, n);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -316,6 +337,8 @@ public class CompiledMapTests
             { Names, "names", "names", 90 },
             { Stored, "put", "stored", 2 },
             { Stored, "put", "stored", 5 },
+            { Found, "find", "found", 3 },
+            { Found, "find", "found", 12 },
         };
 
     [Theory]

@@ -1243,7 +1243,7 @@ sealed class NumericTranslator
             var m = MemberOf(Types.String, U16(ip + 1));
             if (m is FuncSymbolNative { name: "At" } && IsScalar(arg))
                 return Reach(work, next, Push(Drop(stack, 2), StringTag), lv);
-            if (m is FuncSymbolNative { name: "IndexOf" } && arg == StringTag)
+            if (m is FuncSymbolNative { name: "IndexOf" } && IsText(arg))
                 return Reach(work, next, Push(Drop(stack, 2), IntTag), lv);
             return false;
         }
@@ -3832,10 +3832,18 @@ sealed class NumericTranslator
         void MemberCall(int[] stack, int ip)
         {
             int self = stack[^2];
+            int given = stack[^1];
+            if (IsText(self) && given == LooseText)
+            {
+                // A text looked for that was read from a map is looked for by its text, as the machine's call takes
+                // the text of whatever value it is given, and a missing key's as the empty one.
+                il.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.KeyText)));
+                given = StringTag;
+            }
             if (self == LooseText)
             {
                 // The text below the argument is checked to be one, as the machine's call checks its object.
-                var arg = stack[^1] == StringTag ? TextScratch() : Scratch();
+                var arg = given == StringTag ? TextScratch() : Scratch();
                 il.Emit(OpCodes.Stloc, arg);
                 Place(ip + 6);
                 il.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.Typed)));
