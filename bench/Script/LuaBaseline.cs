@@ -141,6 +141,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptFieldChecks.Lua
                     + "\n"
                     + ScriptFreshChecks.Lua
+                    + "\n"
+                    + ScriptUnseenChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -123,6 +123,8 @@ sealed class ScriptPrograms
                         + ScriptFieldChecks.Trelk
                         + "\n"
                         + ScriptFreshChecks.Trelk
+                        + "\n"
+                        + ScriptUnseenChecks.Trelk
                 ),
             ]
         );
