@@ -32,6 +32,15 @@ public interface IActivityIconVisibility
     bool IsVisible();
 }
 
+/// <summary>
+/// A part that knows when the window its board icon opens would have nothing to show, such as a start window whose
+/// order has already left the strip; the icon then answers a tap with its note instead.
+/// </summary>
+public interface IActivityIconWindowIdle
+{
+    bool WindowIdle { get; }
+}
+
 /// <summary>Whether the activity's lobby icon shows now.</summary>
 public interface IActivityLobbyIconVisibility
 {

@@ -37,6 +37,7 @@ public sealed class ActivitySpecialOrder
         IActivityOrderEconomicsPart,
         IActivityM2OrderCoinTemplatePart,
         Windows.IActivityM2WelcomePart,
+        IActivityIconWindowIdle,
         IDisposable
 {
     public const string StartWindowId = "@windows/special_order/special_order_start";
@@ -121,6 +122,12 @@ public sealed class ActivitySpecialOrder
             : Activity.FindImplementation<ActivityFinish>() is { } finish ? finish.FinishStamp.Value
             : 0;
     }
+
+    /// <summary>
+    /// No rush order waits on the strip: it was delivered or ran out, so the start window would count down an order
+    /// that is gone.
+    /// </summary>
+    public bool WindowIdle => ShownOrderFinishTime() <= _time.CurrentTimeStamp;
 
     private long ShownOrderFinishTime()
     {

@@ -595,6 +595,13 @@ public sealed class HarbourRushTests
         game.Factory.Get<OrdersPersistent>().Generator!.SpoilOrder(rush);
         game.Host.Step(2);
         Assert.Equal(finish, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
+
+        // A tap then opens no start window counting down the order that has gone: a note says none waits.
+        game.TapBoardNode("RushBoardIcon");
+        game.Host.Step(60);
+        Assert.Null(StartScreen(game));
+        Assert.Null(game.Window<UIFromConfWindow<SpecialOrderStartScreen>>());
+        Assert.Contains("No rush order waits now", Orvane.UIKit.Animators.UIStandaloneFText.At(icon)?.Message);
         AssertNoErrors(game);
     }
 
