@@ -140,6 +140,7 @@ public sealed class UIStandaloneFText : AnimatorBase
         if (_popupWidth > 0 && Node.GetComponent<RectTransform>() is { } rect)
             rect.SizeDelta = rect.SizeDelta with { X = _popupWidth };
         FitLines();
+        KeepOnScreen();
         StopAll();
         PlayAnim(_animationSpawn, CreateCancellationTokenSource()).Forget();
         CloseDelayed().Forget();
@@ -176,6 +177,32 @@ public sealed class UIStandaloneFText : AnimatorBase
         if (needed > rect.Rect.Height)
             rect.SizeDelta = rect.SizeDelta with { Y = rect.SizeDelta.Y + needed - rect.Rect.Height };
     }
+
+    /// <summary>
+    /// Moves a message that would stand past an edge of the screen back in, so that one popped over an object near the
+    /// edge, such as an icon beside the board, shows whole.
+    /// </summary>
+    private void KeepOnScreen()
+    {
+        if (Node.GetComponent<RectTransform>() is not { } own || World?.Camera is not { } camera)
+            return;
+        var corner = camera.ScreenToWorld(Vector2.Zero);
+        var across = camera.ScreenToWorld(camera.ScreenSize);
+        var bounds = Rect.FromMinMax(Vector2.Min(corner, across), Vector2.Max(corner, across));
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        var pill = own.WorldRect;
+        var dx = Inward(pill.X, pill.XMax, bounds.X, bounds.XMax);
+        var dy = Inward(pill.Y, pill.YMax, bounds.Y, bounds.YMax);
+        if (dx != 0 || dy != 0)
+            Node.Position += new Vector3(dx, dy, 0);
+    }
+
+    // The shift that brings [low, high] inside [min, max], its low end first when it is wider than the room.
+    private static float Inward(float low, float high, float min, float max) =>
+        low < min ? min - low
+        : high > max ? Math.Max(max - high, min - low)
+        : 0;
 
     private void Show(Node? label)
     {

@@ -28,6 +28,26 @@ public sealed class FloatingTextTests
         Assert.Empty(game.Errors);
     }
 
+    // A long message over an icon at the screen's edge moves in until the whole pill shows, at each window shape.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void A_message_over_an_icon_at_the_screens_edge_shows_whole(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        game.Play();
+        game.Host.RunUntil(() => game.Board?.Node.FindDeep("FestivalBoardIcon") is { ActiveInHierarchy: true }, 600);
+        game.TapAwayWindows();
+        var icon = game.Board!.Node.FindDeep("FestivalBoardIcon")!;
+        icon.ShowInfoFText("A message long enough to reach well past the edge of the screen beside the icon");
+        game.Host.Step(3);
+        var pill = UIStandaloneFText.At(icon)!.Node.GetComponent<RectTransform>()!.WorldRect;
+        var camera = game.Host.World.Camera;
+        var left = camera.WorldToScreen(new System.Numerics.Vector3(pill.Min, 0)).X;
+        var right = camera.WorldToScreen(new System.Numerics.Vector3(pill.Max, 0)).X;
+        Assert.True(left >= -0.5f && right <= width + 0.5f, $"the pill runs from {left} to {right} on {width}");
+    }
+
     [Fact]
     public void A_second_text_for_the_same_object_is_refused_unless_several_are_allowed()
     {
