@@ -9,13 +9,17 @@ using Orvane.Schema;
 namespace Orvane.Game.Pendings;
 
 /// <summary>
-/// Claims a resource grant: keeps what the game can grant, waits until no window keeps the interface busy, pays it
-/// out in one transaction and claims the pending in the same frame, then shows the rewards with the letter's texts.
+/// Claims a resource grant: keeps what the game can grant, a pack or chest as the items it holds, waits until no
+/// window keeps the interface busy, pays it out in one transaction and claims the pending in the same frame, then
+/// shows the rewards with the letter's texts.
 /// </summary>
 public static class PendingsExtensions
 {
     /// <summary>The largest count of one board item a letter may grant; board items are placed one by one.</summary>
     public const long MaxBoardItemCount = 100;
+
+    /// <summary>How deep packs may hold packs; a deeper one, or one that holds itself, is refused with the grant.</summary>
+    public const int MaxPackDepth = 4;
 
     public static bool TryClaimPending(
         DataPending pending,
@@ -27,23 +31,62 @@ public static class PendingsExtensions
         if (payload == null || payload.resources.Count == 0)
             return false;
         var configs = factory.Get<IConfigs>();
-        if (!IsValid(payload.resources, configs, logger, pending.id))
+        var granted = payload.resources.Select(r => new ItemAmount { proto_id = r.proto_id, amount = r.amount });
+        if (!IsValid(granted, configs, logger, pending.id))
             return false;
         var rewards = ConvertToItemAmountList(payload.resources, configs, logger);
-        if (rewards.Count == 0)
+        // What the packs hold is held to the same bounds as what the grant names itself.
+        if (rewards.Count == 0 || !IsValid(rewards, configs, logger, pending.id))
             return false;
         return ClaimPending(pending, rewards, factory, logger, () => ResolveLocalization(payload, configs));
     }
 
+    /// <summary>
+    /// The items a grant pays, in order: an item as it is named, a pack or chest as the items it holds (each as many
+    /// times as the pack is granted), and nothing for an id the game does not know. The economy holds no packs: a pack
+    /// paid under its own id would be taken and pay nothing. A pack nested too deep, or whose counts pass the largest
+    /// amount, leaves the whole list empty, so the grant is refused rather than paid in part.
+    /// </summary>
     public static List<ItemAmount> ConvertToItemAmountList(
         List<PendingRewardItem> resources,
         IConfigs configs,
         MergeTaggedLogger logger
-    ) =>
-        resources
-            .Where(r => configs.Find<ConfBase>(r.proto_id) is ProtoItem or ProtoM2Item)
-            .Select(r => new ItemAmount { proto_id = r.proto_id, amount = r.amount })
-            .ToList();
+    )
+    {
+        var rewards = new List<ItemAmount>();
+        foreach (var r in resources)
+            if (!Expand(r.proto_id, r.amount, configs, rewards, 0))
+            {
+                logger.Error(
+                    string.Format("Grant of {0} x{1} holds packs too deep or too many; refused", r.proto_id, r.amount)
+                );
+                return [];
+            }
+        return rewards;
+    }
+
+    private static bool Expand(uint id, long amount, IConfigs configs, List<ItemAmount> into, int depth)
+    {
+        switch (configs.Find<ConfBase>(id))
+        {
+            case ProtoItemPack pack:
+                if (depth >= MaxPackDepth)
+                    return false;
+                foreach (var part in pack.content)
+                {
+                    if (part.amount > 0 && amount > long.MaxValue / part.amount)
+                        return false;
+                    if (!Expand(part.proto_id, part.amount * amount, configs, into, depth + 1))
+                        return false;
+                }
+                return true;
+            case ProtoItem or ProtoM2Item:
+                into.Add(new ItemAmount { proto_id = id, amount = amount });
+                return true;
+            default:
+                return true;
+        }
+    }
 
     public static bool ClaimPending(
         DataPending pending,
@@ -85,7 +128,7 @@ public static class PendingsExtensions
     }
 
     // A bad amount is refused before anything is paid, so a grant is paid whole or not at all.
-    private static bool IsValid(List<PendingRewardItem> resources, IConfigs configs, MergeTaggedLogger logger, ulong id)
+    private static bool IsValid(IEnumerable<ItemAmount> resources, IConfigs configs, MergeTaggedLogger logger, ulong id)
     {
         foreach (var r in resources)
         {

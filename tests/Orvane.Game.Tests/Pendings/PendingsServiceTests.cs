@@ -309,6 +309,37 @@ public sealed class PendingsServiceTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_granted_pack_pays_what_it_holds_and_one_without_bounds_is_refused_whole()
+    {
+        var inner = new ProtoItemPack { id = 21, content = [new ItemAmount { proto_id = 11, amount = 3 }] };
+        var chest = new ProtoItemChest
+        {
+            id = 22,
+            content = [new ItemAmount { proto_id = 21, amount = 2 }, new ItemAmount { proto_id = 12, amount = 1 }],
+        };
+        var itself = new ProtoItemPack { id = 23 };
+        itself.content.Add(new ItemAmount { proto_id = 23, amount = 1 });
+        var configs = new Items(new ProtoInventoryItem { id = 11 }, new ProtoM2Item { id = 12 }, inner, chest, itself);
+        List<ItemAmount> Paid(uint id, long amount) =>
+            PendingsExtensions.ConvertToItemAmountList(
+                [new() { proto_id = 11, amount = 1 }, new() { proto_id = id, amount = amount }],
+                configs,
+                PendingsIntegration.Logger
+            );
+
+        Assert.Equal([(11u, 1L), (11u, 12L), (12u, 2L)], Paid(22, 2).Select(r => (r.proto_id, r.amount)));
+        Assert.Empty(Paid(23, 1));
+        Assert.Empty(Paid(22, long.MaxValue / 2));
+
+        // The board items a chest holds are held to the letter's bound on board items.
+        var factory = new Factory();
+        factory.Bind<IConfigs>(configs);
+        var many = new PendingPayloadAddResource();
+        many.resources.Add(new PendingRewardItem { proto_id = 22, amount = PendingsExtensions.MaxBoardItemCount + 1 });
+        Assert.False(PendingsExtensions.TryClaimPending(Pending(1), many, factory, PendingsIntegration.Logger));
+    }
+
     private sealed class CountingSave : IPeriodicSave
     {
         public int Saves;

@@ -27,11 +27,13 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
     private static void StartedWithServer(TestGame game) =>
         Assert.True(game.RunReal(() => Hub(game).IsStartupCompleted), string.Join("; ", game.Errors));
 
-    private ulong Grant(ulong playerId, long coins)
+    private ulong Grant(ulong playerId, long coins) => Grant(playerId, Coins, coins);
+
+    private ulong Grant(ulong playerId, string item, long amount)
     {
         var payload = new PendingPayloadAddResource { text = "From the harbour master" };
         payload.resources.Add(
-            new PendingRewardItem { proto_id = Orvane.Records.ConfigHash.NumericId(Coins), amount = coins }
+            new PendingRewardItem { proto_id = Orvane.Records.ConfigHash.NumericId(item), amount = amount }
         );
         return Server.Store.AddPending(
             playerId,
@@ -227,6 +229,23 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
         game.Restart(toBoard: false);
         Assert.Equal(before + 40, game.Amount(Coins));
+    }
+
+    // A chest stands for what it holds: a letter that grants one pays its content, as many times as it names the chest.
+    [Fact]
+    public void A_letter_that_grants_a_chest_pays_what_the_chest_holds()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        const string Gems = "@item/stocks/gem";
+        var (coins, gems) = (game.Amount(Coins), game.Amount(Gems));
+        var grant = Grant(PlayerId(game), "@item/chests/captain", 2);
+        Sync(game);
+        Assert.True(game.RunReal(() => game.Amount(Coins) == coins + 120), string.Join("; ", game.Errors));
+        Assert.Equal(gems + 10, game.Amount(Gems));
+        Sync(game);
+        Assert.True(game.RunReal(() => Server.Store.IsReceived(grant)));
+        Assert.Equal(coins + 120, game.Amount(Coins));
     }
 
     [Fact]
