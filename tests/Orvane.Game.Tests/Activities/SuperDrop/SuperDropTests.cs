@@ -119,6 +119,32 @@ public sealed class SuperDropTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error", StringComparison.Ordinal));
     }
 
+    // Each parcel's mark on the main window's bar, where its tick shows once the parcel has dropped, stands under that
+    // parcel and under no other.
+    [Fact]
+    public void Each_parcel_s_mark_on_the_bar_stands_under_its_parcel()
+    {
+        using var game = TestGame.OnBoard(Monday);
+        var part = Part(game);
+        game.Give("@item/stocks/energy", -(long)part.Segment!.run_after_energy_spent);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/main" }, 600);
+        game.Host.Step(40);
+        var visuals = game.Window<UIFromConfWindow>()!.Visuals!;
+        var parcels = visuals
+            .GetComponentInChildren<UISuperDropMainScreen>()!
+            .Parcels.Select(p => p!.Position.X)
+            .ToList();
+        var marks = visuals
+            .FindDeep("Milestones")!
+            .Children.Where(m => m.ActiveSelf)
+            .Select(m => m.Find("Knob")!.Position.X)
+            .ToList();
+        Assert.Equal(3, parcels.Count);
+        Assert.Equal(parcels.Count, marks.Count);
+        var spacing = parcels[1] - parcels[0];
+        Assert.All(parcels.Zip(marks), pair => Assert.InRange(pair.Second - pair.First, -spacing / 20, spacing / 20));
+    }
+
     [Fact]
     public void A_session_whose_hour_runs_out_ends_in_defeat_and_a_restart_keeps_its_progress()
     {
