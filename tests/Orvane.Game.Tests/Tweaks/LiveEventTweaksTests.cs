@@ -216,6 +216,33 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // The menu's smiles come with no order, so none flies to the icon beside the board: the icon reads the count the
+    // event's window shows all the same.
+    [Fact]
+    public void The_menus_smiles_show_at_once_on_the_icon_beside_the_board()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        const string Group = EventTweaks.GroupPrefix + "Main event";
+        if (EventTweaks.Running(ctx, Orvane.Game.Activities.MainEvent.MainEventTweaks.EventId) is { } earlier)
+            End(game, ctx, Group, "End", earlier);
+        Click(game, Group, "Start");
+        Settle(game);
+        game.Play();
+        Settle(game);
+        var icon = game.Board!.Node.FindDeep("MainEvent")!;
+        string Shown() => icon.FindDeep("Progress")!.Find("Label")!.GetComponent<Orvane.Engine.Text>()!.Value;
+        var part = Orvane.Game.Activities.MainEvent.BoardMainEvent.Running(game.Factory)!;
+        var before = Shown();
+        Assert.Equal(part.ProgressText.Value, before);
+
+        Click(game, Group, "Add 10 smiles");
+        Settle(game);
+        Assert.NotEqual(before, part.ProgressText.Value);
+        Assert.Equal(part.ProgressText.Value, Shown());
+    }
+
     private static bool StarterPackActivityPartPaid(TestGame game) =>
         Orvane.Game.Activities.StarterPack.StarterPackActivityPart.PlayerHasPaid(game.Factory);
 

@@ -68,6 +68,13 @@ public sealed class BoardMainEvent : IDisposable
 
     private void RefreshCards() => _orders?.SyncAll();
 
+    /// <summary>The icon reads the event's count as it stands now, for smiles that came without a flight to it.</summary>
+    public void RefreshIcon()
+    {
+        if (_icon is { IsDestroyed: false })
+            _icon.UpdateStaticData();
+    }
+
     /// <summary>A new stage: the icon shows 0 of the new requirement and the stage window is queued.</summary>
     public void OnMainEventStageStarted()
     {

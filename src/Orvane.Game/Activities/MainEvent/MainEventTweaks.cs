@@ -66,12 +66,22 @@ public static class MainEventTweaks
             finish.ChangeFinishTimeForced(ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp - 1);
     }
 
-    // The smiles come as an order's would, through the event's own count.
+    // The smiles come as an order's would, through the event's own count. No smile flies to the icon beside the board,
+    // so the icon reads the new count at once, as the event's window does.
     private static void AddTokens(TweaksContext ctx, long amount)
     {
-        if (BoardMainEvent.Running(ctx.Fac) is { } part)
-            Orvane.Game.Tweaks.Tweaks.ItemAddDebug(ctx, part.Proto.target_item, amount);
+        if (BoardMainEvent.Running(ctx.Fac) is not { } part)
+            return;
+        Orvane.Game.Tweaks.Tweaks.ItemAddDebug(ctx, part.Proto.target_item, amount);
+        OpenBoard(ctx)?.BoardEvent<BoardMainEvent>()?.RefreshIcon();
     }
+
+    // The board in front, if one is open; the icon of a board opened later reads the count as it binds.
+    private static UIM2Screen? OpenBoard(TweaksContext ctx) =>
+        ctx.Fac.Find<IUIWindowManager>()?.Find(typeof(UIM2Window), UIWindowState.Open)
+            is UIM2Window { Screen: { } screen }
+            ? screen
+            : null;
 
     // The stage window belongs to the board: in the town the menu says to open it first.
     private static void ShowStart(TweaksContext ctx) =>
