@@ -104,4 +104,36 @@ public class InputFieldTests : EngineTest
 
         Assert.Equal((1, 1), (clicks, longs));
     }
+
+    // A press held long enough is a long press only while it stays within the drag threshold of where it went down: a
+    // slow slide past it is no long press, even when it comes back before the time is up.
+    [Theory]
+    [InlineData("3", 1)]
+    [InlineData("12", 0)]
+    [InlineData("12 0", 0)]
+    public void A_press_slid_past_the_drag_threshold_is_no_long_press(string slides, int expected)
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var node = new Node("b", canvas);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(400, 100);
+        var button = node.AddComponent<Button>();
+        button.LongPressSeconds = 0.5f;
+        var longs = 0;
+        button.LongPressed += () => longs++;
+        var at = new Vector2(540, 960);
+
+        Host.PointerDown(at);
+        Host.Step();
+        foreach (var dx in slides.Split(' ').Select(float.Parse))
+        {
+            Host.PointerMove(at + new Vector2(dx, 0));
+            Host.StepSeconds(0.1);
+        }
+        Host.StepSeconds(0.6);
+        Host.PointerUp(at);
+        Host.Step();
+
+        Assert.Equal(expected, longs);
+    }
 }

@@ -161,6 +161,8 @@ public sealed class InputSystem
     private void Move(PointerEvent e, Vector2 position)
     {
         Place(e, position);
+        if (Vector2.Distance(position, e.PressPosition) >= DragThreshold)
+            e.MovedPastDragThreshold = true;
         if (e.DragHandler is not { } target)
             return;
         if (!e.IsDragging)

@@ -54,6 +54,12 @@ public sealed class PointerEvent
 
     public bool IsDragging { get; internal set; }
 
+    /// <summary>
+    /// Whether the pointer has gone the drag threshold from its press since it went down, even where nothing takes the
+    /// drag and even if it came back: such a press is a slide, never a long press.
+    /// </summary>
+    public bool MovedPastDragThreshold { get; internal set; }
+
     /// <summary>Set by a handler to keep the event from going further up.</summary>
     public bool Used { get; set; }
 

@@ -16,11 +16,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color PressedTint = new(0.85f, 0.85f, 0.85f);
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.7f);
 
-    /// <summary>Seconds a press must be held to count as a long press (0: never); a long press is not also a click.</summary>
+    /// <summary>
+    /// Seconds a press must be held to count as a long press (0: never); a long press is not also a click, and a press
+    /// that slid past the drag threshold is none.
+    /// </summary>
     public float LongPressSeconds;
 
     [NotCopied]
     private double _pressedAt;
+
+    [NotCopied]
+    private PointerEvent? _press;
 
     [NotCopied]
     private bool _longPressed;
@@ -56,6 +62,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         _pressed = true;
         _longPressed = false;
         _pressedAt = World?.Time.UnscaledTime ?? 0;
+        _press = e;
         ApplyTint();
         Pressed?.Invoke();
     }
@@ -65,6 +72,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (!_pressed)
             return;
         _pressed = false;
+        _press = null;
         ApplyTint();
         Released?.Invoke();
     }
@@ -89,6 +97,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void OnUpdate()
     {
         if (!_pressed || _longPressed || LongPressSeconds <= 0 || World is not { } world)
+            return;
+        if (_press is { MovedPastDragThreshold: true })
             return;
         if (world.Time.UnscaledTime - _pressedAt < LongPressSeconds)
             return;

@@ -51,7 +51,10 @@ public static class UIExtensions
     }
 }
 
-/// <summary>Reports a pointer held down on its object for <see cref="intervalSecond"/>, once a press.</summary>
+/// <summary>
+/// Reports a pointer held down on its object for <see cref="intervalSecond"/>, once a press; a press that slid past the
+/// drag threshold meanwhile is a slide, and reports nothing.
+/// </summary>
 public sealed class ObservableLongPointerDownTrigger : Component, IPointerDownHandler, IPointerUpHandler
 {
     public float intervalSecond = 1f;
@@ -81,9 +84,17 @@ public sealed class ObservableLongPointerDownTrigger : Component, IPointerDownHa
 
     protected override void OnUpdate()
     {
-        if (_raiseTime is not { } due || World is not { } world || due > world.Time.UnscaledTime)
+        if (_raiseTime is not { } due || World is not { } world)
             return;
         var e = _event!;
+        if (e.MovedPastDragThreshold)
+        {
+            _raiseTime = null;
+            _event = null;
+            return;
+        }
+        if (due > world.Time.UnscaledTime)
+            return;
         _raiseTime = null;
         _event = null;
         _subject?.OnNext(e);
