@@ -233,6 +233,43 @@ public class UiTests : EngineTest
         Assert.Equal(1, clicks);
     }
 
+    // A node scaled to nothing across either axis, or under a parent that is, covers no area: a tap where its
+    // rectangle stood goes to what lies below. A sprite is held to the same.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0f)]
+    public void A_node_scaled_to_nothing_takes_no_tap(float x, float y)
+    {
+        var canvas = Canvas();
+        var under = new Node("under", canvas);
+        under.AddComponent<Image>().Rect.SizeDelta = new Vector2(600, 600);
+        var (below, clicks) = (0, 0);
+        under.AddComponent<Button>().Clicked += () => below++;
+        var parent = new Node("parent", canvas);
+        parent.AddComponent<RectTransform>();
+        var node = new Node("b", parent);
+        node.AddComponent<Image>().Rect.SizeDelta = new Vector2(200, 100);
+        node.AddComponent<Button>().Clicked += () => clicks++;
+        var centre = new Vector2(540, 960);
+
+        Host.Tap(centre);
+        node.LocalScale = new Vector3(x, y, 1);
+        Host.Tap(centre);
+        node.LocalScale = Vector3.One;
+        parent.LocalScale = new Vector3(x, y, 1);
+        Host.Tap(centre);
+        Assert.Equal((1, 2), (clicks, below));
+
+        var sprite = new Node("sprite");
+        sprite.SetScene(World.ActiveScene);
+        var renderer = sprite.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Sprite.White;
+        Assert.True(renderer.IsRaycastable(Vector2.Zero));
+        sprite.LocalScale = new Vector3(x, y, 1);
+        Assert.False(renderer.IsRaycastable(Vector2.Zero));
+    }
+
     [Fact]
     public void A_scroll_view_drags_coasts_stays_in_bounds_and_reports_moves()
     {

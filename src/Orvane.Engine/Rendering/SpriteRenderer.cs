@@ -157,11 +157,9 @@ public sealed class SpriteRenderer : Component, ISortedRenderable, IRaycastTarge
             );
     }
 
-    public bool IsRaycastable(Vector2 worldPoint)
-    {
-        var local = Node.InverseTransformPoint(new Vector3(worldPoint, 0));
-        return LocalBounds.Contains(new Vector2(local.X, local.Y));
-    }
+    public bool IsRaycastable(Vector2 worldPoint) =>
+        Node.TryInverseTransformPoint(new Vector3(worldPoint, 0), out var local)
+        && LocalBounds.Contains(new Vector2(local.X, local.Y));
 
     private static Vector2 Point(float x, float y, Matrix4x4 m)
     {

@@ -133,5 +133,21 @@ public sealed partial class Node
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
+    /// <summary>
+    /// A world point in this node's own plane, or false when the node is flattened in that plane (scaled to zero across
+    /// x or y, here or above): such a node covers no area, so no point of the world lies on it.
+    /// </summary>
+    public bool TryInverseTransformPoint(Vector3 world, out Vector3 local)
+    {
+        var m = WorldMatrix;
+        if (!float.IsNormal(m.M11 * m.M22 - m.M12 * m.M21))
+        {
+            local = default;
+            return false;
+        }
+        local = Vector3.Transform(world, WorldToLocalMatrix);
+        return true;
+    }
+
     public void Translate(Vector3 delta) => LocalPosition += delta;
 }

@@ -167,12 +167,10 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>True if a world point falls inside the rectangle.</summary>
-    public bool ContainsWorldPoint(Vector2 world)
-    {
-        var local = Node.InverseTransformPoint(new Vector3(world, 0));
-        return Rect.Contains(new Vector2(local.X, local.Y));
-    }
+    /// <summary>True if a world point falls inside the rectangle; a rectangle scaled to nothing holds no point.</summary>
+    public bool ContainsWorldPoint(Vector2 world) =>
+        Node.TryInverseTransformPoint(new Vector3(world, 0), out var local)
+        && Rect.Contains(new Vector2(local.X, local.Y));
 
     /// <summary>Tells the node's components when the size moved since the last check; the first check only records it.</summary>
     internal void CheckResized()
