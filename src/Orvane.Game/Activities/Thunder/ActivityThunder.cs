@@ -88,8 +88,15 @@ public sealed class ActivityThunder
 
     public EnumActivitySessionState SessionState => _sessionState;
 
-    /// <summary>The end of the round, for the countdowns of the windows and the icon.</summary>
+    /// <summary>
+    /// The end of the round, for the countdowns of the windows and the icon. While the round waits to be taken its hours
+    /// have not begun: it reads as the end a round taken now would have, so the countdowns show the whole round and
+    /// stand still until it breaks, rather than count down the time left to take it and leap up as it is taken.
+    /// </summary>
     public Property<long> FinishTime { get; } = new();
+
+    /// <summary>Where the round's own clock runs to: while it waits, the last moment it may be taken; once taken, its end.</summary>
+    public long TakeBy => (long)_finishTime;
 
     public event Action? OnChangeVisibility;
 
@@ -97,6 +104,7 @@ public sealed class ActivityThunder
     {
         _cumulStats = Activity.FindImplementation<ActivityCumulStatsPart>();
         FinishTime.Value = (long)_finishTime;
+        ShowWaitingRound();
         // A round saved while it ran pays its energy again; one still waiting for its start pays none yet.
         if (_sessionState == EnumActivitySessionState.Active)
             _linker.Start();
@@ -111,6 +119,7 @@ public sealed class ActivityThunder
         var eventEnd = Activity.FindImplementation<ActivityFinish>()?.FinishStamp.Value ?? -1;
         SetRoundEnd(eventEnd >= 0 ? eventEnd : _time.CurrentTimeStamp + _proto.round_lifetime);
         _sessionState = EnumActivitySessionState.ReadyToActivate;
+        ShowWaitingRound();
         _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
         _cumulStats?.Reset();
         _cumulStats?.Init();
@@ -120,6 +129,7 @@ public sealed class ActivityThunder
     public void Tick()
     {
         ShowOnPlate();
+        ShowWaitingRound();
         // The orders pay the round's energy only through its two hours, from its start window on: a round waiting
         // for its player through the event's day pays nothing while it waits.
         if (_sessionState == EnumActivitySessionState.Active)
@@ -137,6 +147,14 @@ public sealed class ActivityThunder
         )
             return;
         EndRound();
+    }
+
+    // A second past the clock's whole second, so that a countdown read within that second shows the round's full
+    // length, not a second short of it.
+    private void ShowWaitingRound()
+    {
+        if (_sessionState == EnumActivitySessionState.ReadyToActivate)
+            FinishTime.Value = _time.CurrentTimeStamp + _proto.round_lifetime + 1;
     }
 
     private void SetRoundEnd(long stamp)

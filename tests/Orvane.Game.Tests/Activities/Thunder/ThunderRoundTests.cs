@@ -391,9 +391,16 @@ public sealed class ThunderRoundTests
         // The week's round opens as the game starts in the afternoon; the player leaves and comes back in the evening.
         using var game = GameWithTheWeeksRoundWaiting();
         var thunder = Part(game)!;
-        // Until it is taken, the round's countdown is the time left to take it: the event's.
+        // Until it is taken, the round may be taken until the event's end, and its countdown shows its whole hours
+        // standing still, as they will run once it breaks: it does not count down to the event's end and leap up.
         var eventEnd = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
-        Assert.Equal(eventEnd, thunder.FinishTime.Value);
+        Assert.Equal(eventEnd, thunder.TakeBy);
+        var waiting = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.InRange(
+            thunder.FinishTime.Value - waiting,
+            thunder.Proto.round_lifetime,
+            thunder.Proto.round_lifetime + 1
+        );
         Assert.True(
             eventEnd - game.Factory.Get<ITimeProvider>().CurrentTimeStamp > 4 * 3600,
             "the event ends too soon"
@@ -436,7 +443,7 @@ public sealed class ThunderRoundTests
         // board and comes back only after the event is over.
         using var game = GameWithTheWeeksRoundWaiting();
         var thunder = Part(game)!;
-        var end = thunder.FinishTime.Value;
+        var end = thunder.TakeBy;
         game.Quit();
 
         TestClock.Device.StartAt(DateTimeOffset.FromUnixTimeSeconds(end + 3600));
@@ -472,7 +479,7 @@ public sealed class ThunderRoundTests
         using var game = TestGame.New();
         var thunder = StartRound(game);
         var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
-        clock.DebugAddTime((long)(thunder.FinishTime.Value - game.Factory.Get<ITimeProvider>().CurrentTimeStamp) + 5);
+        clock.DebugAddTime((long)(thunder.TakeBy - game.Factory.Get<ITimeProvider>().CurrentTimeStamp) + 5);
         game.Host.Step(5);
         Assert.Equal(EnumActivitySessionState.ReadyToFinish, thunder.SessionState);
         Assert.True(thunder.Activity.IsRunning());
