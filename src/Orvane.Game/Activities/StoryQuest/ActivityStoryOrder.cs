@@ -5,6 +5,8 @@ using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Popups;
+using Orvane.UIKit.Popups.Steps;
 
 namespace Orvane.Game.Activities.StoryQuest;
 
@@ -110,19 +112,53 @@ public sealed class ActivityStoryOrder
         analytic.Fire(e);
     }
 
+    /// <summary>What the player is told, on the board, of a story order an update took off it.</summary>
+    public const string RemovedTitle = "A story has ended";
+
+    public const string RemovedText =
+        "An update to the game ended a story, so its order has left the board. Nothing was taken from you: "
+        + "the finds you made for it are still yours.";
+
+    public const string RemovedButton = "Okay";
+
     // A story order is paid by its story, found by the order's name. One whose story a content update removed, or
     // whose order it renamed, would pay nothing and still take the player's finds: it leaves the board untouched, and
-    // leaves no mark that it was delivered, so a story that comes back under that name posts it again.
+    // leaves no mark that it was delivered, so a story that comes back under that name posts it again. The player is
+    // told so the next time the board opens, once however many such orders went.
     public void OnOrderLoaded(Order order)
     {
         if (_factory is null || order.Type != EnumOrderType.Event || StoryOf(order) is not null)
             return;
-        Log.Warn(
+        Log.Info(
             $"The story order '{order.Identifier}' is taken off the board: the content no longer has its story, so it "
                 + "would pay nothing; nothing was taken from the player"
         );
         _orderGenerator.SpoilOrder(order);
         _orderGenerator.RemoveFromHistory(order);
+        TellThePlayer(_factory);
+    }
+
+    private static void TellThePlayer(IFactory factory)
+    {
+        if (factory.Find<UIScheduler>() is not { } scheduler)
+            return;
+        // A word of the game's own, under no event's preset: asked for twice before it shows, it shows once.
+        scheduler.Add(
+            () => true,
+            () =>
+                new UIStepTaskAction(() =>
+                    Content.UIInfoScreen.ShowAndWaitClose(
+                        factory,
+                        RemovedTitle,
+                        RemovedText,
+                        RemovedButton,
+                        Content.UIInfoScreen.NoticePath,
+                        ActivityStoryQuest.BadgePicture
+                    )
+                ),
+            EnumUISchedulerPreset.NONE,
+            UIContextFlags.Board
+        );
     }
 
     // The card of such an order shows what its story pays, as the run's card did; while a run lives, its part does.

@@ -263,6 +263,9 @@ public sealed class ActivityStoryQuest
     /// <summary>The story order pays no coins of its own; its card shows the story's rewards in their place.</summary>
     public const string OrderPaysTemplate = "liveops/story_quest/order_pays";
 
+    /// <summary>The stories' badge, as their windows and their order's mark show it.</summary>
+    public const string BadgePicture = "liveops/story_quest/badge";
+
     public bool TryGetCoinTemplate(Order order, out string prefab)
     {
         var ours = order.Type == EnumOrderType.Event && _story is not null;

@@ -546,7 +546,8 @@ public sealed class HarbourTalesTests
 
     // A content update removes the story of an order its ended run left posted, or renames the story's order: the
     // order would pay nothing, so the next start takes it off the board before it can take the finds put on for it,
-    // and with no mark of a delivery, so the story coming back under its old name posts its order again.
+    // and with no mark of a delivery, so the story coming back under its old name posts its order again. The board
+    // tells the player so in words as it next opens, and only then.
     [Fact]
     public void A_story_order_whose_story_an_update_renamed_leaves_the_board_and_takes_nothing()
     {
@@ -564,13 +565,31 @@ public sealed class HarbourTalesTests
 
         // The save holds the order under the name it had when posted; the content now has the story's order renamed.
         order.Identifier = "story_lanterns_before_the_update";
-        game.Restart();
+        game.Restart(toBoard: false);
+        var notices = 0;
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w =>
+            notices += w.Meta.Prefab == "shell/info" ? 1 : 0;
+        game.TapAwayWindows(quietRounds: 3);
+        Assert.Equal(0, notices);
+        game.Play();
+        var notice = WaitWindow<UIFromConfWindow<Orvane.Game.Content.UIInfoScreen>>(game);
+        game.Host.Step(30);
+        var said = notice.Visuals!.GetComponent<Orvane.Game.Content.UIInfoScreen>()!.Text.Value;
+        Assert.Contains("Nothing was taken from you", said, StringComparison.Ordinal);
+        game.TapNode(notice.Visuals!, "Ok");
+        game.Host.RunUntil(() => !notice.HasVisuals(), 300);
         game.CloseWindows();
         game.Host.Step(60);
         var generator = game.Factory.Get<OrdersPersistent>().Generator!;
         Assert.DoesNotContain(generator.PAZ, o => o.Type == EnumOrderType.Event);
         Assert.False(generator.IsCompletedOrder("story_lanterns_before_the_update"));
         Assert.Equal(1, Lanterns());
+
+        game.Home();
+        game.TapAwayWindows(quietRounds: 3);
+        game.Play();
+        game.TapAwayWindows(quietRounds: 3);
+        Assert.Equal(1, notices);
     }
 
     // The player takes the lantern story on from its button, reads it through and goes to the board, where its order
