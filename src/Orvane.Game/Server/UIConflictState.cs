@@ -9,7 +9,10 @@ using Orvane.UIKit.Tooltips;
 
 namespace Orvane.Game.Server;
 
-/// <summary>Tells the player that this device's account and the server's disagree, with support and the update page.</summary>
+/// <summary>
+/// Tells the player that this device's account and the server's disagree, with support and the update page where
+/// either is to be had; closed, it leaves the player to this device's harbour.
+/// </summary>
 public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, IInjectionTarget
 {
     public const string WindowPath = "@windows/system/conflict_state";
@@ -34,6 +37,9 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
     /// <summary>The support button shows only where support can be reached.</summary>
     public Property<bool> IsSupportAvailable { get; } = new();
 
+    /// <summary>The update button shows only where the build names a page to fetch the update from.</summary>
+    public Property<bool> IsUpdateAvailable { get; } = new();
+
     public void BeforeInjection() { }
 
     public void FinishInjection() { }
@@ -46,6 +52,7 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
         TextBtnSupport.Value = _localization.button_support;
         TextBtnUpdate.Value = _localization.button_update;
         IsSupportAvailable.Value = _settingsViewModel.IsSupportAvailable.Value;
+        IsUpdateAvailable.Value = HasUpdatePage(_version.update_url);
         TooltipText.Value = new TextTooltipContent
         {
             Text = _localization.tooltip_help_text,
@@ -59,7 +66,16 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
 
     /// <summary>Opens the update page (a component's own per-frame hook already has the shorter name).</summary>
     [BindableMethod]
-    public void OpenUpdatePage() => World?.Urls.Open(_version.update_url);
+    public void OpenUpdatePage()
+    {
+        if (HasUpdatePage(_version.update_url))
+            World?.Urls.Open(_version.update_url);
+    }
+
+    /// <summary>True for an address the game opens: a web page of http or https.</summary>
+    public static bool HasUpdatePage(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var page)
+        && (page.Scheme == Uri.UriSchemeHttp || page.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Opens the screen and completes on the first frame after it has closed.</summary>
     public static async Task ShowAndWaitClose(IFactory factory)

@@ -75,4 +75,29 @@ public sealed class StartWindowsTests
         game.Host.Step(30);
         Assert.Single(ui.Windows, w => w.Wnd is UIFromConfWindow<UIConflictState>);
     }
+
+    // A build without an update page offers none; the screen closes by its button or the back key, and play goes on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_conflict_screen_offers_only_what_the_build_has_and_closes_by_its_button_or_the_back_key(bool byKey)
+    {
+        using var game = TestGame.New();
+        var loop = (Orvane.Game.Shell.Loops.MainGameLoopBase)game.Factory.Get<Orvane.Game.Shell.Loops.IGameLoop>();
+        var ui = game.Factory.Get<UI>();
+        loop.HandleIdentityConflict(new());
+        game.Host.Step(60);
+        var root = ui.Windows.Single(w => w.Wnd is UIFromConfWindow<UIConflictState>).Wnd.Visuals!;
+        Assert.False(root.FindDeep("Update")!.ActiveInHierarchy);
+
+        if (byKey)
+            game.Host.Press(Orvane.Engine.Key.Escape);
+        else
+            game.TapNode(root, "Close");
+        game.Host.Step(60);
+
+        Assert.DoesNotContain(ui.Windows, w => w.Wnd is UIFromConfWindow<UIConflictState>);
+        Assert.False(UIConflictState.HasUpdatePage(""));
+        Assert.True(UIConflictState.HasUpdatePage("https://tirra.game/update"));
+    }
 }
