@@ -25,7 +25,7 @@ public class SecondDeviceTests
         first.Play.Name = "harbour";
         await first.Hub.Startup();
         var account = first.Controller.PlayerId;
-        await first.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada");
+        Assert.True(await first.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada"));
         Assert.Equal(account, f.Server.Store.IdentityOwner((int)EnumClientIdentifier.GPLAY, "ada"));
         var grant = await f.Server.Store.AddPendingAsync(account, EnumPendingPurpose.AddResource, "{}", 0);
 
@@ -34,7 +34,7 @@ public class SecondDeviceTests
         {
             await second.Hub.Startup();
             Assert.NotEqual(account, second.Controller.PlayerId);
-            await second.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada");
+            Assert.True(await second.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada"));
             Assert.Equal([false], second.Host.Restarts);
         }
         // The game layer starts again over the restored save and logs in as the account.
@@ -55,5 +55,26 @@ public class SecondDeviceTests
         await firstAgain.Hub.Startup();
         Assert.False((await Sync(firstAgain)).IsFailed());
         Assert.Equal(RpcRefusal.BadAuth, Assert.IsType<RpcServerError>((await Sync(restored)).GetError()).Error);
+    }
+
+    // The account's game written by a newer client is not restored here, and the account is not this game's.
+    [Fact]
+    public async Task An_account_whose_game_a_newer_client_wrote_stays_apart_from_this_game()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var first = new ClientGame(f.ClientFolder("first"), f.Server.Gateway, "device-first");
+        await first.Hub.Startup();
+        var account = first.Controller.PlayerId;
+        Assert.True(await first.Hub.RegisterIdentity(EnumClientIdentifier.VK, "bo"));
+        await f.Server.Store.SaveStateAsync(account, f.Server.Store.LoadState(account)!, 0, "15.9.0");
+
+        using var other = new ClientGame(f.ClientFolder("other"), f.Server.Gateway, "device-other");
+        await other.Hub.Startup();
+        var conflicts = 0;
+        other.Hub.OnIdentityConflict += _ => conflicts++;
+        Assert.False(await other.Hub.RegisterIdentity(EnumClientIdentifier.VK, "bo"));
+        Assert.Equal(1, conflicts);
+        Assert.Empty(other.Host.Restarts);
+        Assert.Equal(account, f.Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, "bo"));
     }
 }

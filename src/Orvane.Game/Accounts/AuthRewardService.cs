@@ -12,7 +12,9 @@ namespace Orvane.Game.Accounts;
 
 /// <summary>
 /// The one-time reward for linking the game to an account: granted after the first successful sign-in, once the
-/// server link has finished, and remembered in the player state.
+/// server link has finished, and remembered in the player state. A link the server did not make here (the account
+/// keeps another game that is not restored here, or no answer came) grants nothing, and the reward waits for a link
+/// that is made: the account's own game has had its gift.
 /// </summary>
 public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
 {
@@ -75,6 +77,11 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
                 await WaitWhileLinking(_disposalCts.Token);
                 if (_isDisposed || _disposalCts.IsCancellationRequested)
                     return;
+            }
+            if (_identityProvider.LinkRefused)
+            {
+                _logger.Info("The account was not linked to this game; its gift waits for a link that is made");
+                return;
             }
             if (!_pendingRestartSignal)
                 ClaimRewards();

@@ -11,6 +11,12 @@ public interface IIdentityProvider : IDisposable
 {
     bool RegisterIdentityAttempt { get; }
 
+    /// <summary>
+    /// The last link, asked of the server, left the account apart from this game: the server has not tied it here
+    /// (no answer, or it keeps another game of the account that is not restored here).
+    /// </summary>
+    bool LinkRefused { get; }
+
     Task RegisterIdentity(EnumClientIdentifier identity, string? id);
 
     void OnLogout(EnumClientIdentifier identity);
@@ -25,14 +31,17 @@ public sealed class IdentityProvider(GameServerHub? serverHub) : IIdentityProvid
 
     public bool RegisterIdentityAttempt { get; private set; }
 
+    public bool LinkRefused { get; private set; }
+
     public async Task RegisterIdentity(EnumClientIdentifier identity, string? id)
     {
         if (string.IsNullOrEmpty(id) || serverHub is null || !serverHub.CanSaveGameRemote())
             return;
         RegisterIdentityAttempt = true;
+        LinkRefused = false;
         try
         {
-            await serverHub.RegisterIdentity(identity, id).WaitAsync(_disposalCts.Token);
+            LinkRefused = !await serverHub.RegisterIdentity(identity, id).WaitAsync(_disposalCts.Token);
         }
         catch (OperationCanceledException)
         {
@@ -40,6 +49,7 @@ public sealed class IdentityProvider(GameServerHub? serverHub) : IIdentityProvid
         }
         catch (Exception e)
         {
+            LinkRefused = true;
             _log.Error(string.Format("Error in register identity attempt: {0}", e));
             CommerceRemoteErrors.Send(e.Message, e.StackTrace ?? "");
         }

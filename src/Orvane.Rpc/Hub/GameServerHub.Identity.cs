@@ -53,46 +53,55 @@ public sealed partial class GameServerHub
         return (result.status, false);
     }
 
-    /// <summary>Attaches a sign-in account; when it belongs to another saved game, that game replaces this one.</summary>
-    public async Task RegisterIdentity(EnumClientIdentifier identity, string id)
+    /// <summary>
+    /// Attaches a sign-in account; when it belongs to another saved game, that game replaces this one. True when the
+    /// account is now this game's or its game is restored here; false when it stays apart from this game (not asked,
+    /// not answered, another client's newer game, or a game the server does not hand over).
+    /// </summary>
+    public async Task<bool> RegisterIdentity(EnumClientIdentifier identity, string id)
     {
         try
         {
             if (string.IsNullOrEmpty(id) || !CanSaveGameRemote())
-                return;
-            var (status, _) = await EnsureAddIdentity(identity, id);
-            if (status != AddClientIdentifierStatus.AlreadyExists || _shutdown.IsCancellationRequested)
-                return;
+                return false;
+            var (status, failed) = await EnsureAddIdentity(identity, id);
+            if (_shutdown.IsCancellationRequested || failed)
+                return false;
+            if (status != AddClientIdentifierStatus.AlreadyExists)
+                return status == AddClientIdentifierStatus.Success;
             var found = await MetaServer.TryGetIdentity(identity, id);
             if (_shutdown.IsCancellationRequested)
-                return;
+                return false;
             _log.Info(string.Format("Check identity {0} = '{1}': {2}", identity, Mask(id), found));
             if (!found.IsOk())
             {
                 SendRemoteDebugMgs("Register identity skip: found.IsOk=false");
-                return;
+                return false;
             }
             if (found.status != FindSavedGameStatus.NeedRestore)
             {
                 SendRemoteDebugMgs(string.Format("Register identity skip: found.status={0}", found.status));
-                return;
+                return false;
             }
             if (await CheckIdentityConflict(identity, id, found) || _shutdown.IsCancellationRequested)
-                return;
+                return false;
             if (!await RestoreNowBy(identity, id, keepMyData: false) || _shutdown.IsCancellationRequested)
-                return;
+                return false;
             SendRemoteDebugMgs(PendingRestoreText(identity, id));
             EmergencyRestoreAllow(false);
             RestoreState(false);
+            return true;
         }
         catch (OperationCanceledException)
         {
             _log.Debug("Register identity attempt cancelled");
+            return false;
         }
         catch (Exception error)
         {
             _log.Error(string.Format("Error in register identity attempt: {0}", error));
             _host.SendRemoteDebugMessage(error.Message + "\n" + error.StackTrace);
+            return false;
         }
     }
 

@@ -65,6 +65,27 @@ public class SignInRewardTests
         service.Dispose();
     }
 
+    // A sign-in whose account keeps another game, newer than this client or not handed over, or that the server never
+    // answered, leaves the account apart from this game: no gift now, and the next link that is made still brings it.
+    [Fact]
+    public async Task A_link_the_server_did_not_make_grants_nothing_and_the_gift_waits_for_one_it_makes()
+    {
+        var service = Service(new ItemAmount { proto_id = EconomicsFixture.Coins, amount = 50 });
+        _identity.RegisterIdentityAttempt = true;
+        var claim = service.PendingLoginAsync();
+        _identity.LinkRefused = true;
+        _identity.RegisterIdentityAttempt = false;
+        await claim.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.False(service.RewardClaimed);
+        Assert.Equal(0, _economy.Inventory.Amount(EconomicsFixture.Coins));
+        Assert.Equal(0, _saves);
+
+        _identity.LinkRefused = false;
+        await service.PendingLoginAsync();
+        Assert.Equal(50, _economy.Inventory.Amount(EconomicsFixture.Coins));
+        service.Dispose();
+    }
+
     // A developer's run with no server signs in made-up accounts of this device: the gift comes, but the window does
     // not claim the harbour is kept by an account.
     [Theory]
@@ -164,6 +185,8 @@ public class SignInRewardTests
     private sealed class FakeIdentity : IIdentityProvider
     {
         public bool RegisterIdentityAttempt { get; set; }
+
+        public bool LinkRefused { get; set; }
 
         public Task RegisterIdentity(EnumClientIdentifier identity, string? id) => Task.CompletedTask;
 
