@@ -53,6 +53,7 @@ public static class Launcher
             return AlreadyRunning;
         }
         probe.Dispose();
+        StartupSteps.Mark("data folder checked");
         if (options.SettingsFile is { } settingsFile && !File.Exists(settingsFile))
         {
             Console.Error.WriteLine($"tirra: the settings file {settingsFile} does not exist");
@@ -61,7 +62,9 @@ public static class Launcher
         // The window opens ahead on a thread of its own; the display's client library starts here first, before
         // any thread of the launch's own runs beside it.
         WindowOpening.Prepare();
+        StartupSteps.Mark("display library started");
         var ahead = LaunchAhead.Start(contentRoot, options.DataFolder, options.Developer);
+        StartupSteps.Mark("read-ahead started");
         try
         {
             SettingsLoader.Load(
