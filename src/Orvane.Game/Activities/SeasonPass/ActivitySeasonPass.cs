@@ -108,6 +108,15 @@ public sealed partial class ActivitySeasonPass
     public Property<int> TargetProgress { get; } = new();
     public Property<float> Progress { get; } = new();
     public Property<string> ProgressText { get; } = new() { Value = "" };
+
+    /// <summary>
+    /// The bar of the season's icon beside the board: where the season stands with the stars earned since a window
+    /// last ran the bar over them, so that the icon counts each delivered order at once.
+    /// </summary>
+    public Property<float> IconProgress { get; } = new();
+
+    /// <summary>The icon's count of those stars against what their stage asks.</summary>
+    public Property<string> IconProgressText { get; } = new() { Value = "" };
     public Property<int> CurrentStageNumber { get; } = new();
     public Property<int> ConvertCoinsCount { get; } = new();
     public Property<int> CurrentBankCoins { get; } = new();
@@ -327,12 +336,34 @@ public sealed partial class ActivitySeasonPass
         Progress.Value = 1;
         ProgressText.Value = _proto.bonus_bank.finish_text;
         BankCoinsProgress.Value = 1;
+        UpdateIconProgress();
     }
 
     public void SetMainProgress(float current, int max)
     {
         ProgressText.Value = string.Format("{0}/{1}", (int)Math.Round(current, MidpointRounding.ToEven), max);
         Progress.Value = max > 0 ? current / max : 0;
+        UpdateIconProgress();
+    }
+
+    // The pending stars carried through the stages (and bank steps) they complete, as the bar will run over them.
+    private void UpdateIconProgress()
+    {
+        if (BankFull)
+        {
+            IconProgressText.Value = _proto.bonus_bank.finish_text;
+            IconProgress.Value = 1;
+            return;
+        }
+        var (points, stage) = (CurrentProgress.Value + (_rejected ? 0 : _pendingProgress), CurrentStageNumber.Value);
+        var target = GetTargetProgress(stage);
+        while (target > 0 && points >= target)
+        {
+            points -= target;
+            target = GetTargetProgress(++stage);
+        }
+        IconProgressText.Value = string.Format("{0}/{1}", points, target);
+        IconProgress.Value = target > 0 ? (float)points / target : 0;
     }
 
     /// <summary>The badge: what can be claimed now, and what the pending points will open.</summary>
@@ -356,6 +387,7 @@ public sealed partial class ActivitySeasonPass
         var now = _rewardPairs.Sum(p => p.CanClaimRewardsCount(HasVip.Value, false));
         RewardsCount.Value = extra + now;
         ShowRewardsCounter.Value = RewardsCount.Value > 0;
+        UpdateIconProgress();
     }
 
     /// <summary>Opens the stages the bar has reached and that are still locked.</summary>

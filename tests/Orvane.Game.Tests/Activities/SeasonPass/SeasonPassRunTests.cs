@@ -633,6 +633,11 @@ public sealed class SeasonPassRunTests
         Assert.True(Star(widget)!.boostCounter!.ActiveSelf);
         Assert.Equal(pending + (int)part.Proto.order_progress_amount + 1, part.PendingProgress);
         Wait(game, () => Star(widget) is null, 300);
+
+        // The wheel's count takes the star at once, while the track's bar waits for its window to run over it.
+        Assert.Equal(0, part.CurrentStageNumber.Value);
+        var count = widget.Node.Find("Pivot/Progress/Count")!.GetComponent<Orvane.Engine.Text>()!;
+        Assert.Equal($"{part.CurrentProgress.Value + part.PendingProgress}/{part.TargetProgress.Value}", count.Value);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
 
