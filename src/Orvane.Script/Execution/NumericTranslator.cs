@@ -182,6 +182,7 @@ sealed class NumericTranslator
     }
 
     // The function's own result, still unknown on the first pass, is a number: a translation returns no list.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool IsScalar(int tag) => tag is IntTag or FloatTag or BoolTag or Mixed or Pending or Loose;
 
     /// <summary>A list or a map: a value that holds a count.</summary>
@@ -1665,6 +1666,9 @@ sealed class NumericTranslator
         : tag == Loose ? typeof(LooseNumber)
         : tag == AnyTag ? typeof(Val)
         : typeof(double);
+
+    // What every entry's delegate is closed over.
+    static readonly object entry_target = new();
 
     static MethodInfo Maps(string name) => Helper(typeof(CompiledMaps), name);
 
@@ -3894,20 +3898,22 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.HasText) : nameof(CompiledMaps.Has)));
         }
 
-        // The entry reads the arguments from their stack slots, so that a call from the machine copies nothing.
+        // The entry reads the arguments from their stack slots, so that a call from the machine copies nothing. Its
+        // delegate is closed over a first argument it never reads: a delegate of a static method is called through a
+        // thunk that moves every argument down one place, one over a first argument is called as an instance's.
         NumericEntry EmitEntry()
         {
             var entry = new DynamicMethod(
                 "script_entry_" + t.start,
                 typeof(double),
-                [typeof(Val).MakeByRefType(), typeof(CompiledContext), typeof(int), typeof(VM.FuncPtr)],
+                [typeof(object), typeof(Val).MakeByRefType(), typeof(CompiledContext), typeof(int), typeof(VM.FuncPtr)],
                 typeof(NumericTranslator).Module,
                 skipVisibility: true
             );
             var eil = entry.GetILGenerator();
             void Slot(int i)
             {
-                eil.Emit(OpCodes.Ldarg_0);
+                eil.Emit(OpCodes.Ldarg_1);
                 if (i > 0)
                 {
                     eil.Emit(OpCodes.Ldc_I4, i * Unsafe.SizeOf<Val>());
@@ -3949,19 +3955,19 @@ sealed class NumericTranslator
             }
             for (int i = 0; i < t.self.cell_locals.Length; i++)
             {
-                eil.Emit(OpCodes.Ldarg_3);
+                eil.Emit(OpCodes.Ldarg, (short)4);
                 eil.Emit(OpCodes.Ldc_I4, i);
                 eil.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CellOf)));
             }
-            eil.Emit(OpCodes.Ldarg_1);
             eil.Emit(OpCodes.Ldarg_2);
+            eil.Emit(OpCodes.Ldarg_3);
             eil.Emit(OpCodes.Call, method);
             if (ResultClrType() == typeof(LooseNumber))
             {
                 // The type of a number read from a map goes to the machine through the context.
                 var number = eil.DeclareLocal(typeof(LooseNumber));
                 eil.Emit(OpCodes.Stloc, number);
-                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldarg_2);
                 eil.Emit(OpCodes.Ldloca, number);
                 eil.Emit(OpCodes.Ldfld, loose_type);
                 eil.Emit(OpCodes.Stfld, context_loose);
@@ -3973,7 +3979,7 @@ sealed class NumericTranslator
                 // A value of any type goes to the machine through the context, its count with it.
                 var held = eil.DeclareLocal(typeof(Val));
                 eil.Emit(OpCodes.Stloc, held);
-                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldarg_2);
                 eil.Emit(OpCodes.Ldloc, held);
                 eil.Emit(OpCodes.Call, Any(nameof(CompiledAny.GiveBack)));
                 eil.Emit(OpCodes.Ldc_R8, 0.0);
@@ -3981,7 +3987,7 @@ sealed class NumericTranslator
             else if (ResultClrType() == typeof(object))
             {
                 // A text read from a map of texts goes as its entry held it, a missing key's of no type.
-                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldarg_2);
                 eil.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.GiveBack)));
                 eil.Emit(OpCodes.Ldc_R8, 0.0);
             }
@@ -3990,13 +3996,13 @@ sealed class NumericTranslator
                 // A list goes to the machine through the context, its count with it; a text likewise.
                 var held = eil.DeclareLocal(ResultClrType());
                 eil.Emit(OpCodes.Stloc, held);
-                eil.Emit(OpCodes.Ldarg_1);
+                eil.Emit(OpCodes.Ldarg_2);
                 eil.Emit(OpCodes.Ldloc, held);
                 eil.Emit(OpCodes.Stfld, ResultClrType() == typeof(string) ? context_text : context_result);
                 eil.Emit(OpCodes.Ldc_R8, 0.0);
             }
             eil.Emit(OpCodes.Ret);
-            return entry.CreateDelegate<NumericEntry>();
+            return entry.CreateDelegate<NumericEntry>(entry_target);
         }
     }
 }
