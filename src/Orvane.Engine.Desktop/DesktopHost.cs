@@ -315,7 +315,9 @@ public sealed class DesktopHost : IDisposable
         var detail = _fatal!.Log is { } log ? $"{_fatal.Detail}\n\nThe full report is in {log}" : _fatal.Detail;
         FatalScreen.Draw(_fatal.Title, detail);
         Dialog.Frame();
-        var done = CaptureIfAsked() || _options.Frames is not null;
+        // A launch timed from outside ends on its error too, with the error's exit code, rather than wait on the
+        // error screen for a player who is not there.
+        var done = CaptureIfAsked() || _options.Frames is not null || _options.ExitWhenShown;
         Raylib.EndDrawing();
         return done;
     }

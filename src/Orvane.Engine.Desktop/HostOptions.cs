@@ -8,7 +8,8 @@ public sealed record HostOptions
 
     /// <summary>
     /// Once the game reports ready and that frame is on screen, write "shown" on the standard output and stop: a
-    /// launch can be timed from outside to its first frame of the started game.
+    /// launch can be timed from outside to its first frame of the started game. A launch that stops on an error draws
+    /// the error once and stops too, without "shown".
     /// </summary>
     public bool ExitWhenShown { get; init; }
 
