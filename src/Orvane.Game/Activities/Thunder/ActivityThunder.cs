@@ -149,12 +149,11 @@ public sealed class ActivityThunder
         EndRound();
     }
 
-    // A second past the clock's whole second, so that a countdown read within that second shows the round's full
-    // length, not a second short of it.
+    // Moved on with the clock at every tick, so the countdowns read the round's full length and stand still.
     private void ShowWaitingRound()
     {
         if (_sessionState == EnumActivitySessionState.ReadyToActivate)
-            FinishTime.Value = _time.CurrentTimeStamp + _proto.round_lifetime + 1;
+            FinishTime.Value = _time.CurrentTimeStamp + _proto.round_lifetime;
     }
 
     private void SetRoundEnd(long stamp)

@@ -398,8 +398,8 @@ public sealed class ThunderRoundTests
         var waiting = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
         Assert.InRange(
             thunder.FinishTime.Value - waiting,
-            thunder.Proto.round_lifetime,
-            thunder.Proto.round_lifetime + 1
+            thunder.Proto.round_lifetime - 1,
+            thunder.Proto.round_lifetime
         );
         Assert.True(
             eventEnd - game.Factory.Get<ITimeProvider>().CurrentTimeStamp > 4 * 3600,
