@@ -245,8 +245,12 @@ public sealed class UIM2EventMainScreen
     {
         if (M2E is not { } board || _m2Part is not { } part || part.Inventory.Items.Count == 0)
             return;
+        UIM2InventoryBox.DropUnknown(part.Inventory, board.Configs);
         if (board.Configs.Find<ProtoM2Item>(part.Inventory.Peek()) is not { } proto)
+        {
+            Node.GetComponentInChildren<UIM2InventoryBox>(includeInactive: true)?.Sync();
             return;
+        }
         var from = _storage?.Position ?? Vector3.Zero;
         if (M2Extensions.ExecuteExternalToFiledBhv(board, proto, from, true, out _))
             part.Inventory.Dequeue();

@@ -80,8 +80,11 @@ public sealed class UIM2InventoryBox : Component, IInjectionTarget
         Sync();
     }
 
-    // An item the game no longer has can never be placed, and would keep every item under it in the box for good.
-    private static void DropUnknown(IM2ItemInventoryBox box, Orvane.Records.IConfigs configs)
+    /// <summary>
+    /// Lets go of the newest items the game no longer has: such an item can never be placed, and would keep every item
+    /// under it in the box for good.
+    /// </summary>
+    public static void DropUnknown(IM2ItemInventoryBox box, Orvane.Records.IConfigs configs)
     {
         while (box.Items.Count > 0 && configs.Find<ProtoM2Item>(box.Peek()) is null)
             Log.Warn("The inventory box lets go of item " + box.Dequeue() + ", which the game no longer has");

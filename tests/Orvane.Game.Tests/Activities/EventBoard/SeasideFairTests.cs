@@ -261,6 +261,26 @@ public sealed class SeasideFairTests
                 ),
         ];
 
+    // An item the game no longer has can never be placed: the box lets it go, so the items under it still come out.
+    [Fact]
+    public void The_fairs_box_lets_go_of_an_item_the_game_no_longer_has()
+    {
+        using var game = PlayerWithTheFair();
+        var screen = OpenTheFair(game);
+        var box = BoardPart(game).Inventory;
+        while (box.Items.Count > 0)
+            box.Dequeue();
+        box.Enqueue(Id(Pinwheel));
+        box.Enqueue(4_000_000_017);
+        var pinwheels = Rows(screen.M2E!.FieldItem).Split(' ').Count(n => n == "kite_1");
+
+        game.TapNode(screen.Node, "Overlay/Box");
+        game.Host.Step(60);
+
+        Assert.Empty(box.Items);
+        Assert.Equal(pinwheels + 1, Rows(screen.M2E!.FieldItem).Split(' ').Count(n => n == "kite_1"));
+    }
+
     [Fact]
     public void Every_find_in_the_prizes_says_what_it_pays_and_collecting_pays_just_that()
     {
