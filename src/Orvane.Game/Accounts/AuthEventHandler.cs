@@ -62,16 +62,11 @@ public sealed class AuthEventHandler : IAuthEventHandler
     public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
     {
         Log.Info(string.Format("SignIn {0} Success", providerType));
-        ShowSaveProgressDialogWindow(
-            _accountsOnDevice
-                ? UISaveProgressDialogState.SignInOnDevice(providerType)
-                : UISaveProgressDialogState.SignInSuccess(providerType)
-        );
         var source = ProviderToEmailSource(providerType);
         var identity = ProviderToIdentity(providerType);
         if (!string.IsNullOrWhiteSpace(userInfo.Email) && EmailAddress.IsValid(userInfo.Email))
             _emailProvider.RegisterNewEmail(source, userInfo.Email);
-        _identityProvider.RegisterIdentity(identity, userInfo.UserId).Forget();
+        ShowLinkOutcome(providerType, _identityProvider.RegisterIdentity(identity, userInfo.UserId)).Forget();
         _authRewardService.PendingLoginAsync().Forget();
         try
         {
@@ -85,6 +80,26 @@ public sealed class AuthEventHandler : IAuthEventHandler
         {
             // A part that fails here must not undo the sign-in; the parts after it and the icon refresh are skipped.
         }
+    }
+
+    // The dialog says what the server link came to, once it has: an account the server kept apart from this game
+    // (another game of it, or no answer) is not linked, whatever the provider said. A link that asks no server ends at
+    // once, and its dialog comes as the sign-in's; either way it opens before the gift's window is queued.
+    private async Task ShowLinkOutcome(EnumAuthProviderType providerType, Task link)
+    {
+        try
+        {
+            await link;
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+        ShowSaveProgressDialogWindow(
+            _identityProvider.LinkRefused ? UISaveProgressDialogState.SignInFailed(providerType)
+            : _accountsOnDevice ? UISaveProgressDialogState.SignInOnDevice(providerType)
+            : UISaveProgressDialogState.SignInSuccess(providerType)
+        );
     }
 
     public void OnSignInError(EnumAuthProviderType providerType, string errorCode, string errorMessage)

@@ -141,6 +141,32 @@ public class SignInRewardTests
         Assert.Empty(game.Errors);
     }
 
+    // A link the server kept apart from this game says so once it has come to that, not that the harbour is kept.
+    [Fact]
+    public void A_sign_in_the_server_did_not_link_says_it_is_not_linked_once_the_link_has_ended()
+    {
+        using var game = TestGame.New();
+        var link = new TaskCompletionSource();
+        var identity = new FakeIdentity { RegisterIdentityAttempt = true, Link = link.Task };
+        var handler = new AuthEventHandler(
+            game.Factory,
+            game.Factory.Get<IAccountEmails>(),
+            identity,
+            game.Factory.Get<AuthRewardService>(),
+            null
+        );
+        handler.OnSignInSuccess(EnumAuthProviderType.Google, new AuthUserInfo("player-1", null));
+        game.Host.Step(60);
+        Assert.Null(game.Popup<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>());
+
+        identity.LinkRefused = true;
+        identity.RegisterIdentityAttempt = false;
+        link.SetResult();
+        game.Host.Step(120);
+        var dialog = game.Popup<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>();
+        Assert.Equal((false, "Not linked"), (dialog!.IsSuccess.Value, dialog.TextTitle.Value));
+    }
+
     // A gift whose window is dropped before it opens, as when the player leaves the screen behind the sign-in's dialog,
     // no longer keeps every counter waiting for it: the counters show the inventory again.
     [Fact]
@@ -188,7 +214,9 @@ public class SignInRewardTests
 
         public bool LinkRefused { get; set; }
 
-        public Task RegisterIdentity(EnumClientIdentifier identity, string? id) => Task.CompletedTask;
+        public Task Link { get; init; } = Task.CompletedTask;
+
+        public Task RegisterIdentity(EnumClientIdentifier identity, string? id) => Link;
 
         public void OnLogout(EnumClientIdentifier identity) { }
 
