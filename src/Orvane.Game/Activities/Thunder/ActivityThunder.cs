@@ -33,6 +33,7 @@ public sealed class ActivityThunder
         IActivityIconChangeVisibility,
         IActivityResourceMap,
         IActivityOrderIconVisibility,
+        Icons.IHomeScreenIconShowChecker,
         IDisposable
 {
     private readonly ProtoActivityThunderPart _proto;
@@ -301,6 +302,10 @@ public sealed class ActivityThunder
 
     public bool IsVisible() =>
         _sessionState is EnumActivitySessionState.ReadyToActivate or EnumActivitySessionState.Active;
+
+    // The storm's icon in the town stands as long as the one beside the board: a round over leaves with it, though the
+    // event's day runs on, where the icon stood with its countdown at nought and its greeting promised a storm to come.
+    public bool CanShowIcon() => IsVisible();
 
     public bool IsOrderIconDisabled { get; set; }
 

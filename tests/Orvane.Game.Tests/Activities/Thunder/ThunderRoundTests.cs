@@ -146,6 +146,13 @@ public sealed class ThunderRoundTests
         Assert.All(orders.PAZ, o => Assert.Equal(0, o.GetRewardAmount(energy)));
         TapContinue<ActivityThunder>(game);
         Assert.False(thunder.IsVisible());
+
+        // The storm's icon leaves the town with its round, though the event's day runs on.
+        var homeIcon = thunder.Activity.FindImplementation<Orvane.Game.Activities.Icons.ActivityMainMenuIconPart>()!;
+        game.Home();
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.Host.Step(30);
+        Assert.Null(homeIcon.GetActiveIcon());
         Assert.Empty(game.Errors);
     }
 
