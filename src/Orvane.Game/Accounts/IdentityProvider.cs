@@ -35,10 +35,11 @@ public sealed class IdentityProvider(GameServerHub? serverHub) : IIdentityProvid
 
     public async Task RegisterIdentity(EnumClientIdentifier identity, string? id)
     {
+        // Each sign-in is told by its own link: one that asks no server is not refused for what an earlier one met.
+        LinkRefused = false;
         if (string.IsNullOrEmpty(id) || serverHub is null || !serverHub.CanSaveGameRemote())
             return;
         RegisterIdentityAttempt = true;
-        LinkRefused = false;
         try
         {
             LinkRefused = !await serverHub.RegisterIdentity(identity, id).WaitAsync(_disposalCts.Token);

@@ -268,4 +268,21 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.True(game.RunReal(() => clock.HasSynchronized()), string.Join("; ", game.Errors));
         Assert.NotEqual("??", game.Factory.Get<IGeoInfoCountryProvider>().CountryCode);
     }
+
+    // A sign-in is told by its own link: after one the server refused, a sign-in that asks the server nothing is no
+    // refusal, so its dialog and its gift are not held back by what the earlier one met.
+    [Fact]
+    public void A_sign_in_that_asks_no_link_is_not_refused_for_an_earlier_refusal()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        var identity = game.Factory.Get<Orvane.Game.Accounts.IIdentityProvider>();
+        // A player id proves nothing, so the server ties no account by it.
+        var refused = identity.RegisterIdentity(Orvane.Schema.GameService.EnumClientIdentifier.PLAYER_ID, "someone");
+        Assert.True(game.RunReal(() => refused.IsCompleted), string.Join("; ", game.Errors));
+        Assert.True(identity.LinkRefused);
+
+        Assert.True(identity.RegisterIdentity(Orvane.Schema.GameService.EnumClientIdentifier.GPLAY, null).IsCompleted);
+        Assert.False(identity.LinkRefused);
+    }
 }
