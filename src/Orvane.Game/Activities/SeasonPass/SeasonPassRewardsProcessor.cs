@@ -15,13 +15,14 @@ public sealed class SeasonPassRewardsProcessor(
 )
 {
     /// <summary>
-    /// Pays one unlocked side; a locked or claimed one pays nothing. The side is marked taken in the transaction that
-    /// pays it, after its items, and the save is written at once: a kill straight after the tap finds the side and
-    /// its items in the save together, never a side taken whose items were lost.
+    /// Pays one unlocked side; a locked or claimed one pays nothing, and nor does the pass's side without the pass,
+    /// whoever asks (the stage list hides its button, but the claim itself holds the rule). The side is marked taken
+    /// in the transaction that pays it, after its items, and the save is written at once: a kill straight after the
+    /// tap finds the side and its items in the save together, never a side taken whose items were lost.
     /// </summary>
     public void ClaimReward(ActivityReward reward, RewardsStageViewModel stage)
     {
-        if (reward.State != EnumActivityRewardState.UNLOCK)
+        if (reward.State != EnumActivityRewardState.UNLOCK || reward.IsVipRequired && !seasonPass.HasVip.Value)
             return;
         ClaimSide(reward, stage);
         localSave()?.SaveLocal();

@@ -242,6 +242,25 @@ public sealed class SeasonPassRunTests
         );
     }
 
+    [Fact]
+    public void The_pass_s_gift_of_a_reached_stage_pays_nothing_without_the_pass_whoever_claims_it()
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        Earn(game, Through(part, 1));
+        var screen = OpenMain(game);
+        Wait(game, () => part.PendingProgress == 0 && !screen.lockInput!.ActiveSelf);
+        var vip = part.RewardPairs[0].Vip;
+        Assert.False(part.HasVip.Value);
+        Assert.Equal(EnumActivityRewardState.UNLOCK, vip.State);
+        var inventory = game.Factory.Get<Orvane.Game.Economy.IInventory>();
+        var before = vip.GivenItems.Select(i => inventory.Amount(i.ProtoId)).ToList();
+        part.ClaimReward(vip, part.StageViewModels[0]);
+        Assert.Equal(EnumActivityRewardState.UNLOCK, vip.State);
+        Assert.Equal(before, vip.GivenItems.Select(i => inventory.Amount(i.ProtoId)).ToList());
+    }
+
     private static RewardsStageModelHolder Row(SeasonPassMainScreen screen, int stage) =>
         screen
             .Node.GetComponentsInChildren<RewardsStageModelHolder>()
