@@ -350,6 +350,48 @@ public class CompiledAnyTests
         }
         """;
 
+    // A tree of nodes of any type built as a coder builds one: leaves keyed by the texts a map walk gives, the two
+    // lightest taken off a list and joined under a node made anew each turn, the turn before's node let go by its
+    // local while the list still held it; then walked, and with n of 6 a leaf read past its list's end.
+    const string Merged = """
+        func int weight(any node) { return int((node as [string]any)["w"]); }
+        func int lightest([]any nodes) {
+            int best = 0;
+            for (var i = 1; i < nodes.Count; i++) { if (weight(nodes[i]) < weight(nodes[best])) { best = i; } }
+            return best;
+        }
+        func int walk(any node, int depth, []int seen) {
+            var m = node as [string]any;
+            if (m.Contains("ch")) { return weight(node) * depth + string(m["ch"]).Count; }
+            return walk(m["l"], depth + 1, seen) + walk(m["r"], depth + 1, seen) * 3 % 1000003;
+        }
+        func int run(int n) {
+            [string]int freq = {"a": 5, "bb": 2, "c": 9, "d": 1, "e": 3 + n, "ff": 7, "g": 4};
+            []any nodes = [];
+            foreach (var key, w in freq) {
+                [string]any leaf = {};
+                leaf["ch"] = key;
+                leaf["w"] = w;
+                nodes.Add(leaf);
+            }
+            []int seen = [1, 2];
+            while (nodes.Count > 1) {
+                int a = lightest(nodes);
+                var first = nodes[a];
+                nodes.RemoveAt(a);
+                int b = lightest(nodes);
+                var second = nodes[b];
+                nodes.RemoveAt(b);
+                [string]any joined = {};
+                joined["w"] = weight(first) + weight(second);
+                joined["l"] = first;
+                joined["r"] = second;
+                nodes.Add(joined);
+            }
+            return walk(nodes[0], 0, seen) + (n == 6 ? seen[n] : 0);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -385,6 +427,9 @@ public class CompiledAnyTests
             // Past the list's end inside a closure the map calls.
             { Mapped, "map_any", "run", 7 },
             { Mapped, "run", "run", 7 },
+            { Merged, "run", "run", 0 },
+            { Merged, "run", "run", 6 },
+            { Merged, "walk", "run", 2 },
         };
 
     [Theory]

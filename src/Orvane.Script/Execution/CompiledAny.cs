@@ -234,6 +234,27 @@ static class CompiledAny
         int ip
     ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key), Val.NewStr(v), ctx);
 
+    // A text read from a map of texts goes in as its entry held it, a missing key's of no type.
+    internal static void PutTextOfMap(
+        object? v,
+        ValMap? map,
+        double key,
+        IType key_type,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key, key_type), CompiledTexts.ValOf(v), ctx);
+
+    internal static void PutTextOfMapText(
+        object? v,
+        ValMap? map,
+        string? key,
+        int hash,
+        CompiledContext ctx,
+        int depth,
+        int ip
+    ) => Replace(CompiledMaps.Indexed(map, depth, ip), Key(key), CompiledTexts.ValOf(v), ctx);
+
     // A value of any type copied into another entry is counted for it.
     internal static void PutValue(
         Val v,

@@ -229,6 +229,9 @@ static class CompiledCalls
     /// <summary>A value of any type passed whole, looked at where it lies, as the machine passes it.</summary>
     internal static void PassAny(Val v, CompiledContext ctx, int i) => ctx.passed[i] = v;
 
+    /// <summary>A text read from a map of texts passed as its entry held it, a missing key's of no type.</summary>
+    internal static void PassLooseText(object? v, CompiledContext ctx, int i) => ctx.passed[i] = CompiledTexts.ValOf(v);
+
     internal static void PassText(string? v, CompiledContext ctx, int i) =>
         ctx.passed[i] = new Val { type = Types.String, obj = v };
 

@@ -394,7 +394,11 @@ static class CompiledRuntime
             };
     }
 
-    static void LetGo(IRefcounted? held, CompiledContext ctx)
+    /// <summary>
+    /// A count let go that may be the last of a value translated code still looks at without one of its own (a
+    /// value of any type kept in a local): freed now, it goes once the machine's call ends.
+    /// </summary>
+    internal static void LetGo(IRefcounted? held, CompiledContext ctx)
     {
         if (held == null)
             return;

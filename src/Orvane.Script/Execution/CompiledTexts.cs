@@ -42,7 +42,8 @@ static class CompiledTexts
     internal static object? OfValue(ref Val v) =>
         ReferenceEquals(v.type, Types.String) ? v.obj as string : new UntypedText(v.type, v.obj as string);
 
-    static Val ValOf(object? v) =>
+    /// <summary>A text read from a map of texts as the machine holds it: a text, or its entry's value of no type.</summary>
+    internal static Val ValOf(object? v) =>
         v is UntypedText u ? new Val { type = u.type, obj = u.text } : new Val { type = Types.String, obj = v };
 
     internal static void PutText(object? v, ValMap? map, double key, IType key_type, int depth, int ip) =>

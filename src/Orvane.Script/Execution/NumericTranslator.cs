@@ -1115,13 +1115,13 @@ sealed class NumericTranslator
     // What a value of any type is compared with: another, null, a number or a text.
     static bool Comparable(int tag) => tag is AnyTag or NullTag or StringTag or Loose || IsExactNumber(tag);
 
-    // What goes into a value of any type with its own type: a number, a text, a list, a map, a function value,
-    // null, or another value of any type.
-    static bool Boxable(int tag) => Comparable(tag) || IsCounted(tag);
+    // What goes into a value of any type with its own type: a number, a text, one read from a map of texts as its
+    // entry held it, a list, a map, a function value, null, or another value of any type.
+    static bool Boxable(int tag) => Comparable(tag) || IsCounted(tag) || tag == LooseText;
 
     // What a call passes made one of any type: a number, of a known type or of the type a map read gave it, a text,
     // or a list, a map or a function value, looked at or made for the call.
-    static bool Passable(int tag) => IsExactNumber(tag) || tag is Loose or StringTag || IsCounted(tag);
+    static bool Passable(int tag) => IsExactNumber(tag) || tag is Loose or StringTag or LooseText || IsCounted(tag);
 
     // Whether a value may be stored where values of a kept type go: a function value made here fits any signature.
     static bool Fits(int kept, int given)
@@ -1439,7 +1439,7 @@ sealed class NumericTranslator
         // goes whole, as the machine passes it.
         foreach (var t in stack[^n..])
         {
-            if (!(IsExact(t) || t == Loose || t == AnyTag))
+            if (!(IsExact(t) || t is Loose or AnyTag or LooseText))
                 return false;
             passes_made |= IsOwned(t);
         }
@@ -1746,9 +1746,14 @@ sealed class NumericTranslator
         LocalBuilder? result_local;
         Label? end;
 
+        // Whether a local holds a value of any type anywhere in the function.
+        bool holds_any;
+
         internal bool Run()
         {
             int n = t.arg_tags.Length;
+            foreach (var (_, locals) in t.states.Values)
+                holds_any |= Array.IndexOf(locals, AnyTag) >= 0;
             // A function value's captured variables come after its arguments, as the cells it holds.
             int captured = t.self.cell_locals.Length;
             // A coroutine's method takes the state it keeps its locals in between pauses, last.
@@ -2168,6 +2173,20 @@ sealed class NumericTranslator
                     : release
             );
 
+        // What a local held before it is written again: where values of any type are kept in locals, which look at
+        // what they hold without a count of their own, its last count goes once the machine's call ends, since one
+        // of them may still look at it (a node taken off a list, the local that made it then written anew).
+        void ReleaseLocal(int tag)
+        {
+            if (!holds_any)
+            {
+                Release(tag);
+                return;
+            }
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.LetGo)));
+        }
+
         LocalBuilder? looseScratch;
 
         LocalBuilder LooseScratch() => looseScratch ??= il.DeclareLocal(typeof(LooseNumber));
@@ -2367,7 +2386,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Stloc, old);
                         il.Emit(OpCodes.Stloc, local);
                         il.Emit(OpCodes.Ldloc, old);
-                        Release(stored);
+                        ReleaseLocal(stored);
                         break;
                     }
                     case Opcodes.DeclVar:
@@ -2389,7 +2408,7 @@ sealed class NumericTranslator
                         if (IsCounted(tag))
                         {
                             il.Emit(OpCodes.Ldloc, Local(k, tag));
-                            Release(tag);
+                            ReleaseLocal(tag);
                             il.Emit(OpCodes.Ldnull);
                         }
                         else if (IsIter(tag))
@@ -3400,6 +3419,8 @@ sealed class NumericTranslator
                     step = nameof(CompiledCalls.PassText);
                 else if (tag == AnyTag)
                     step = nameof(CompiledCalls.PassAny);
+                else if (tag == LooseText)
+                    step = nameof(CompiledCalls.PassLooseText);
                 else if (IsFunc(tag))
                     step = nameof(CompiledCalls.PassFunc);
                 else if (IsList(tag))
@@ -3700,6 +3721,7 @@ sealed class NumericTranslator
                     IsExactNumber(value) ? nameof(CompiledAny.PutExact)
                     : value == Loose ? nameof(CompiledAny.PutLoose)
                     : value == StringTag ? nameof(CompiledAny.PutText)
+                    : value == LooseText ? nameof(CompiledAny.PutTextOfMap)
                     : nameof(CompiledAny.PutValue);
             }
             Place(ip);
@@ -3719,11 +3741,13 @@ sealed class NumericTranslator
             else
                 il.Emit(
                     OpCodes.Call,
-                    Any(
-                        tag == Loose ? nameof(CompiledAny.Loose)
-                        : tag == StringTag ? nameof(CompiledAny.Text)
-                        : nameof(CompiledAny.None)
-                    )
+                    tag == LooseText
+                        ? Texts(nameof(CompiledTexts.ValOf))
+                        : Any(
+                            tag == Loose ? nameof(CompiledAny.Loose)
+                            : tag == StringTag ? nameof(CompiledAny.Text)
+                            : nameof(CompiledAny.None)
+                        )
                 );
         }
 
