@@ -143,6 +143,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptFreshChecks.Lua
                     + "\n"
                     + ScriptUnseenChecks.Lua
+                    + "\n"
+                    + ScriptLateChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

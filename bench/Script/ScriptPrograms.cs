@@ -125,6 +125,8 @@ sealed class ScriptPrograms
                         + ScriptFreshChecks.Trelk
                         + "\n"
                         + ScriptUnseenChecks.Trelk
+                        + "\n"
+                        + ScriptLateChecks.Trelk
                 ),
             ]
         );

@@ -230,6 +230,12 @@ static class ScriptVersusLua
             Both("unseen: a scene tree through classes, 20", 10, "scene_tree", 20),
             Both("unseen: bytecode with jumps, 5k", 10, "bytecode", 5000),
             Both("unseen: a cyclic automaton 64x64, 20", 10, "cyclic_cells", 20),
+            Both("check: file names matched by a memo of texts, 300", 10, "glob_memo", 300),
+            Both("check: text coded by a tree of any nodes, 2k words", 10, "huffman", 2000),
+            Both("check: runs merged by a heap of cursors, 12k", 10, "kway_merge", 12_000),
+            Both("check: word diffs from a table of runs, 300", 10, "word_diff", 300),
+            Both("check: configuration read by enum states, 500 lines", 10, "enum_lexer", 500),
+            Both("check: sparse matrices as maps of rows, 200", 10, "sparse_mat", 200),
             (
                 "check: a pipeline of fibers, 600",
                 10,
