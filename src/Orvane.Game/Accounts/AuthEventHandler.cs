@@ -24,6 +24,13 @@ public interface IAuthEventHandler
     void OnSignOutSuccess(EnumAuthProviderType providerType);
 
     void OnSignOutError(EnumAuthProviderType providerType, string errorCode, string errorMessage);
+
+    /// <summary>Raised when a sign-in's account was not linked to this game by the server.</summary>
+    event Action<EnumAuthProviderType>? OnLinkRefused
+    {
+        add { }
+        remove { }
+    }
 }
 
 /// <summary>
@@ -58,6 +65,8 @@ public sealed class AuthEventHandler : IAuthEventHandler
         _activityManager = activityManager;
         _windowManager = factory.GetIfBound<IUIWindowManager>();
     }
+
+    public event Action<EnumAuthProviderType>? OnLinkRefused;
 
     public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
     {
@@ -95,6 +104,8 @@ public sealed class AuthEventHandler : IAuthEventHandler
         {
             Log.Error(e.Message);
         }
+        if (_identityProvider.LinkRefused)
+            OnLinkRefused?.Invoke(providerType);
         ShowSaveProgressDialogWindow(
             _identityProvider.LinkRefused ? UISaveProgressDialogState.SignInFailed(providerType)
             : _accountsOnDevice ? UISaveProgressDialogState.SignInOnDevice(providerType)

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Analytics;
 
 namespace Orvane.Game.Accounts;
@@ -14,6 +15,16 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
     {
         _authService = authService ?? throw new ArgumentNullException(nameof(authService));
         _eventHandler = eventHandler;
+        if (eventHandler is not null)
+            eventHandler.OnLinkRefused += ForgetUnlinked;
+    }
+
+    // An account the server kept apart from this game is not left standing as linked: its session is dropped without
+    // the sign-out's dialog, so the save-progress window offers its sign-in again.
+    private void ForgetUnlinked(EnumAuthProviderType providerType)
+    {
+        if (!_isDisposed)
+            _authService.SignOut(providerType, CancellationToken.None).Forget();
     }
 
     public async Task<AuthResult> SignIn(EnumAuthProviderType providerType, CancellationToken cancellationToken)
@@ -59,6 +70,8 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
         if (_isDisposed)
             return;
         _isDisposed = true;
+        if (_eventHandler is not null)
+            _eventHandler.OnLinkRefused -= ForgetUnlinked;
         _authService.Dispose();
     }
 

@@ -109,6 +109,25 @@ public sealed class SignInTests : IDisposable
         Assert.Equal("AuthService disposed", (await facade.SignIn(EnumAuthProviderType.Google, default)).ErrorMessage);
     }
 
+    // An account the server kept apart from this game is not left signed in, so the window offers its sign-in again;
+    // the session goes quietly, with no sign-out outcome for the player.
+    [Fact]
+    public async Task A_sign_in_whose_account_was_not_linked_leaves_no_session_behind()
+    {
+        var handler = new RecordingHandler { RefuseLink = true };
+        var sdk = new HeldSdk();
+        sdk.Answer.SetResult(AuthSDKResult.Success("9", "nine@harbour.test"));
+        var manager = new AuthManager();
+        manager.RegisterProvider(new GoogleAuthProvider(sdk));
+        var facade = new AuthServiceFacade(manager, handler);
+
+        await facade.SignIn(EnumAuthProviderType.Google, default);
+
+        Assert.False(facade.IsAuthenticated(EnumAuthProviderType.Google));
+        Assert.Equal(["in Google 9"], handler.Calls);
+        facade.Dispose();
+    }
+
     [Theory]
     [InlineData("p@harbour.test", true)]
     [InlineData("a@b.c", false)]
@@ -145,8 +164,16 @@ public sealed class SignInTests : IDisposable
     {
         public readonly List<string> Calls = [];
 
-        public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo) =>
+        public bool RefuseLink { get; init; }
+
+        public event Action<EnumAuthProviderType>? OnLinkRefused;
+
+        public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
+        {
             Calls.Add("in " + providerType + " " + userInfo.UserId);
+            if (RefuseLink)
+                OnLinkRefused?.Invoke(providerType);
+        }
 
         public void OnSignInError(EnumAuthProviderType providerType, string errorCode, string errorMessage) =>
             Calls.Add("in error " + errorCode);
