@@ -36,11 +36,15 @@ public sealed class ActivitySpecialOrder
         IActivityM2RewardProcessor,
         IActivityOrderEconomicsPart,
         IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderPaysPart,
         Windows.IActivityM2WelcomePart,
         IActivityIconWindowIdle,
         IDisposable
 {
     public const string StartWindowId = "@windows/special_order/special_order_start";
+
+    /// <summary>The rush's pill on its card, in place of the coins: its coins and the gems it adds beside them.</summary>
+    public const string OrderPaysTemplate = "liveops/harbour_rush/order_pays";
 
     private readonly OrdersPersistent _orders;
     private readonly ITimeProvider _time;
@@ -272,12 +276,39 @@ public sealed class ActivitySpecialOrder
 
     public bool TryGetCoinTemplate(Order order, out string prefab)
     {
+        if (!IsSpecial(order))
+        {
+            prefab = null!;
+            return false;
+        }
         var doubled = _rewardType is EnumActivitySpecialOrderReward.double_coins or EnumActivitySpecialOrderReward.both;
-        // Without a configured visual the card keeps its own.
-        var own = IsSpecial(order) && doubled && OrderConf.order_coin_prefab.Length > 0;
-        prefab = own ? OrderConf.order_coin_prefab : null!;
-        return own;
+        // Without a configured visual for doubled coins the card keeps the rush's own pill.
+        prefab = doubled && OrderConf.order_coin_prefab.Length > 0 ? OrderConf.order_coin_prefab : OrderPaysTemplate;
+        return true;
     }
+
+    // The card shows what the delivery pays: the coins first, then the order's other rewards, the guaranteed gems
+    // among them. The extra board items were taken off the order as it started and show on the rush's mark.
+    public bool TryGetPays(Order order, out IReadOnlyList<(string Icon, long Amount)> items)
+    {
+        if (!IsSpecial(order))
+        {
+            items = [];
+            return false;
+        }
+        var pays = new List<(string Icon, long Amount)>();
+        var coins = order.GetRewardAmount(OrderRewardGenerator.COIN_ID);
+        if (coins > 0)
+            pays.Add((Icon(OrderRewardGenerator.COIN_ID), coins));
+        foreach (var reward in order.Rewards)
+            if (reward.proto_id != OrderRewardGenerator.COIN_ID && reward.amount > 0)
+                pays.Add((Icon(reward.proto_id), reward.amount));
+        items = pays;
+        return pays.Count > 0;
+    }
+
+    private string Icon(uint protoId) =>
+        Quests.QuestsExtensions.GetIconForQuestWindow(new ItemAmount { proto_id = protoId }, _configs);
 
     /// <summary>Opens the item info of each extra board item the order may pay.</summary>
     [BindableMethod]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Icons;
@@ -424,6 +425,43 @@ public sealed class HarbourRushTests
         Assert.False(burst.TryStartAnimation(game.Factory, burst.Node, rush, out wait));
         Assert.Equal(0f, wait);
         game.Host.RunUntil(() => RewardsVFX.LiveResourceIcons == icons, 300);
+        AssertNoErrors(game);
+    }
+
+    // The card reads what the delivery pays, the rush's gems beside its coins, whether the draw doubled the coins or
+    // added a chest; where it showed the coins alone.
+    [Theory]
+    [InlineData(EnumActivitySpecialOrderReward.double_coins)]
+    [InlineData(EnumActivitySpecialOrderReward.item_reward)]
+    public void The_rush_card_shows_its_coins_and_gems_as_the_delivery_pays_them(EnumActivitySpecialOrderReward draw)
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var part = Part(game);
+        generator.Tick();
+        part.OrderConf.rewards = [new() { type = draw, p = 1 }];
+        generator.SpoilOrder(generator.PAZ.Single(o => o.Identifier == Rush));
+        part.NeedCreateOrder = true;
+        generator.Tick();
+        game.Play();
+        game.CloseWindows();
+        var strip = game.Board!.Orders!;
+        var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
+        var card = strip.FindCard(rush)!.Node;
+        var pill = card.GetComponentInChildren<OrderCoinViewModelHolder>()!.Node;
+        var shown = pill.GetComponentsInChildren<Orvane.Engine.Text>()
+            .Where(t => t.Node.ActiveInHierarchy && t.Value.All(char.IsDigit) && t.Value.Length > 0)
+            .Select(t => t.Value)
+            .ToList();
+        var coins = rush.GetRewardAmount(OrderRewardGenerator.COIN_ID);
+        Assert.Equal([coins.ToString(CultureInfo.InvariantCulture), "2"], shown);
+
+        var (gemsBefore, coinsBefore) = (game.Amount("@item/stocks/gem"), game.Amount("@item/stocks/coin"));
+        game.PutTheAskedItemsOnTheBoard(rush);
+        game.TapNode(card);
+        game.Host.RunUntil(() => card.IsDestroyed, 900);
+        Assert.Equal(2, game.Amount("@item/stocks/gem") - gemsBefore);
+        Assert.Equal(coins, game.Amount("@item/stocks/coin") - coinsBefore);
         AssertNoErrors(game);
     }
 
