@@ -25,7 +25,10 @@ public class SecondDeviceTests
         first.Play.Name = "harbour";
         await first.Hub.Startup();
         var account = first.Controller.PlayerId;
-        Assert.True(await first.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada"));
+        Assert.Equal(
+            GameServerHub.IdentityLink.Linked,
+            await first.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada")
+        );
         Assert.Equal(account, f.Server.Store.IdentityOwner((int)EnumClientIdentifier.GPLAY, "ada"));
         var grant = await f.Server.Store.AddPendingAsync(account, EnumPendingPurpose.AddResource, "{}", 0);
 
@@ -34,7 +37,10 @@ public class SecondDeviceTests
         {
             await second.Hub.Startup();
             Assert.NotEqual(account, second.Controller.PlayerId);
-            Assert.True(await second.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada"));
+            Assert.Equal(
+                GameServerHub.IdentityLink.Linked,
+                await second.Hub.RegisterIdentity(EnumClientIdentifier.GPLAY, "ada")
+            );
             Assert.Equal([false], second.Host.Restarts);
         }
         // The game layer starts again over the restored save and logs in as the account.
@@ -65,14 +71,20 @@ public class SecondDeviceTests
         using var first = new ClientGame(f.ClientFolder("first"), f.Server.Gateway, "device-first");
         await first.Hub.Startup();
         var account = first.Controller.PlayerId;
-        Assert.True(await first.Hub.RegisterIdentity(EnumClientIdentifier.VK, "bo"));
+        Assert.Equal(
+            GameServerHub.IdentityLink.Linked,
+            await first.Hub.RegisterIdentity(EnumClientIdentifier.VK, "bo")
+        );
         await f.Server.Store.SaveStateAsync(account, f.Server.Store.LoadState(account)!, 0, "15.9.0");
 
         using var other = new ClientGame(f.ClientFolder("other"), f.Server.Gateway, "device-other");
         await other.Hub.Startup();
         var conflicts = 0;
         other.Hub.OnIdentityConflict += _ => conflicts++;
-        Assert.False(await other.Hub.RegisterIdentity(EnumClientIdentifier.VK, "bo"));
+        Assert.Equal(
+            GameServerHub.IdentityLink.KeptApart,
+            await other.Hub.RegisterIdentity(EnumClientIdentifier.VK, "bo")
+        );
         Assert.Equal(1, conflicts);
         Assert.Empty(other.Host.Restarts);
         Assert.Equal(account, f.Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, "bo"));

@@ -12,9 +12,9 @@ namespace Orvane.Game.Accounts;
 
 /// <summary>
 /// The one-time reward for linking the game to an account: granted after the first successful sign-in, once the
-/// server link has finished, and remembered in the player state. A link the server did not make here (the account
-/// keeps another game that is not restored here, or no answer came) grants nothing, and the reward waits for a link
-/// that is made: the account's own game has had its gift.
+/// server link has finished, and remembered in the player state. A link that failed (no answer) still grants it; a
+/// link the server answered by keeping the account with another game that is not restored here grants nothing, and
+/// the reward waits for a link that is made: the account's own game has had its gift.
 /// </summary>
 public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
 {
@@ -78,9 +78,9 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
                 if (_isDisposed || _disposalCts.IsCancellationRequested)
                     return;
             }
-            if (_identityProvider.LinkRefused)
+            if (_identityProvider.LinkKeptApart)
             {
-                _logger.Info("The account was not linked to this game; its gift waits for a link that is made");
+                _logger.Info("The account keeps another game; this game's gift waits for a link that is made");
                 return;
             }
             if (!_pendingRestartSignal)

@@ -17,6 +17,12 @@ public interface IIdentityProvider : IDisposable
     /// </summary>
     bool LinkRefused { get; }
 
+    /// <summary>
+    /// The server answered the last link and keeps the account with another game (a newer client's, or one it does
+    /// not hand over): that game has had what the account's first link brings.
+    /// </summary>
+    bool LinkKeptApart { get; }
+
     Task RegisterIdentity(EnumClientIdentifier identity, string? id);
 
     void OnLogout(EnumClientIdentifier identity);
@@ -33,16 +39,22 @@ public sealed class IdentityProvider(GameServerHub? serverHub) : IIdentityProvid
 
     public bool LinkRefused { get; private set; }
 
+    public bool LinkKeptApart { get; private set; }
+
     public async Task RegisterIdentity(EnumClientIdentifier identity, string? id)
     {
         // Each sign-in is told by its own link: one that asks no server is not refused for what an earlier one met.
-        LinkRefused = false;
+        (LinkRefused, LinkKeptApart) = (false, false);
         if (string.IsNullOrEmpty(id) || serverHub is null || !serverHub.CanSaveGameRemote())
             return;
         RegisterIdentityAttempt = true;
         try
         {
-            LinkRefused = !await serverHub.RegisterIdentity(identity, id).WaitAsync(_disposalCts.Token);
+            var link = await serverHub.RegisterIdentity(identity, id).WaitAsync(_disposalCts.Token);
+            (LinkRefused, LinkKeptApart) = (
+                link != GameServerHub.IdentityLink.Linked,
+                link == GameServerHub.IdentityLink.KeptApart
+            );
         }
         catch (OperationCanceledException)
         {

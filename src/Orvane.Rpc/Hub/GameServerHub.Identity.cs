@@ -53,55 +53,66 @@ public sealed partial class GameServerHub
         return (result.status, false);
     }
 
-    /// <summary>
-    /// Attaches a sign-in account; when it belongs to another saved game, that game replaces this one. True when the
-    /// account is now this game's or its game is restored here; false when it stays apart from this game (not asked,
-    /// not answered, another client's newer game, or a game the server does not hand over).
-    /// </summary>
-    public async Task<bool> RegisterIdentity(EnumClientIdentifier identity, string id)
+    /// <summary>What a sign-in account's link came to.</summary>
+    public enum IdentityLink
+    {
+        /// <summary>The account is now this game's, or its own game is restored here.</summary>
+        Linked,
+
+        /// <summary>Nothing was settled: not asked, not answered, or the restore broke off.</summary>
+        Failed,
+
+        /// <summary>The server answered and keeps the account with another game: a newer client's, or one it does not hand over.</summary>
+        KeptApart,
+    }
+
+    /// <summary>Attaches a sign-in account; when it belongs to another saved game, that game replaces this one.</summary>
+    public async Task<IdentityLink> RegisterIdentity(EnumClientIdentifier identity, string id)
     {
         try
         {
             if (string.IsNullOrEmpty(id) || !CanSaveGameRemote())
-                return false;
+                return IdentityLink.Failed;
             var (status, failed) = await EnsureAddIdentity(identity, id);
             if (_shutdown.IsCancellationRequested || failed)
-                return false;
+                return IdentityLink.Failed;
             if (status != AddClientIdentifierStatus.AlreadyExists)
-                return status == AddClientIdentifierStatus.Success;
+                return status == AddClientIdentifierStatus.Success ? IdentityLink.Linked : IdentityLink.KeptApart;
             var found = await MetaServer.TryGetIdentity(identity, id);
             if (_shutdown.IsCancellationRequested)
-                return false;
+                return IdentityLink.Failed;
             _log.Info(string.Format("Check identity {0} = '{1}': {2}", identity, Mask(id), found));
             if (!found.IsOk())
             {
                 SendRemoteDebugMgs("Register identity skip: found.IsOk=false");
-                return false;
+                return IdentityLink.Failed;
             }
             if (found.status != FindSavedGameStatus.NeedRestore)
             {
                 SendRemoteDebugMgs(string.Format("Register identity skip: found.status={0}", found.status));
-                return false;
+                return IdentityLink.KeptApart;
             }
-            if (await CheckIdentityConflict(identity, id, found) || _shutdown.IsCancellationRequested)
-                return false;
+            if (await CheckIdentityConflict(identity, id, found))
+                return IdentityLink.KeptApart;
+            if (_shutdown.IsCancellationRequested)
+                return IdentityLink.Failed;
             if (!await RestoreNowBy(identity, id, keepMyData: false) || _shutdown.IsCancellationRequested)
-                return false;
+                return IdentityLink.Failed;
             SendRemoteDebugMgs(PendingRestoreText(identity, id));
             EmergencyRestoreAllow(false);
             RestoreState(false);
-            return true;
+            return IdentityLink.Linked;
         }
         catch (OperationCanceledException)
         {
             _log.Debug("Register identity attempt cancelled");
-            return false;
+            return IdentityLink.Failed;
         }
         catch (Exception error)
         {
             _log.Error(string.Format("Error in register identity attempt: {0}", error));
             _host.SendRemoteDebugMessage(error.Message + "\n" + error.StackTrace);
-            return false;
+            return IdentityLink.Failed;
         }
     }
 

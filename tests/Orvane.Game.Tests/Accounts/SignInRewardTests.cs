@@ -65,22 +65,27 @@ public class SignInRewardTests
         service.Dispose();
     }
 
-    // A sign-in whose account keeps another game, newer than this client or not handed over, or that the server never
-    // answered, leaves the account apart from this game: no gift now, and the next link that is made still brings it.
-    [Fact]
-    public async Task A_link_the_server_did_not_make_grants_nothing_and_the_gift_waits_for_one_it_makes()
+    // A sign-in whose account keeps another game, newer than this client or not handed over, leaves the account apart
+    // from this game: no gift now, and the next link that is made still brings it. A link the server never answered
+    // grants the gift as a link would, though the dialog says it is not linked.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 50)]
+    public async Task A_link_the_server_kept_apart_grants_nothing_and_the_gift_waits_for_one_it_makes(
+        bool keptApart,
+        long paid
+    )
     {
         var service = Service(new ItemAmount { proto_id = EconomicsFixture.Coins, amount = 50 });
         _identity.RegisterIdentityAttempt = true;
         var claim = service.PendingLoginAsync();
-        _identity.LinkRefused = true;
+        (_identity.LinkRefused, _identity.LinkKeptApart) = (true, keptApart);
         _identity.RegisterIdentityAttempt = false;
         await claim.WaitAsync(TimeSpan.FromSeconds(5));
-        Assert.False(service.RewardClaimed);
-        Assert.Equal(0, _economy.Inventory.Amount(EconomicsFixture.Coins));
-        Assert.Equal(0, _saves);
+        Assert.Equal(!keptApart, service.RewardClaimed);
+        Assert.Equal((paid, keptApart ? 0 : 1), (_economy.Inventory.Amount(EconomicsFixture.Coins), _saves));
 
-        _identity.LinkRefused = false;
+        (_identity.LinkRefused, _identity.LinkKeptApart) = (false, false);
         await service.PendingLoginAsync();
         Assert.Equal(50, _economy.Inventory.Amount(EconomicsFixture.Coins));
         service.Dispose();
@@ -213,6 +218,8 @@ public class SignInRewardTests
         public bool RegisterIdentityAttempt { get; set; }
 
         public bool LinkRefused { get; set; }
+
+        public bool LinkKeptApart { get; set; }
 
         public Task Link { get; init; } = Task.CompletedTask;
 
