@@ -261,6 +261,29 @@ public sealed class StoreGoalsWeekTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("StoreGoals", StringComparison.Ordinal));
     }
 
+    // A day still to open counts the week's play as well, as the window's own line tells: merges made today have
+    // already moved a later day's merge errand.
+    [Fact]
+    public void A_later_days_errands_count_todays_play_and_the_window_says_so()
+    {
+        using var game = PlayerWithErrands();
+        var part = Part(game)!;
+        var window = WaitForMainWindow(game);
+        var rule = window.Node.GetComponentsInChildren<Orvane.Engine.Text>().Single(t => t.Node.Name == "Rule");
+        Assert.True(rule.Node.ActiveInHierarchy);
+        Assert.Contains("days still to open too", rule.Value, StringComparison.Ordinal);
+        CloseMainWindow(game);
+
+        var day = part.GetDayNum();
+        var later = Enumerable
+            .Range(day + 1, part.GoalsTrackers.Count - day)
+            .First(d => part.GoalsTrackers[d - 1].Goals.Any(g => g.Type == GoalType.ITEMS_MERGE));
+        var before = Goal(part, later, GoalType.ITEMS_MERGE).ProgressValue;
+        MergeOnTheBoard(game, 2);
+        Assert.True(window.DayToggles[later - 1].IsLocked.Value);
+        Assert.Equal(before + 2, Goal(part, later, GoalType.ITEMS_MERGE).ProgressValue);
+    }
+
     [Fact]
     public void A_tapped_day_is_the_one_chosen_its_errands_shown_and_a_tap_on_the_chosen_day_keeps_it()
     {
