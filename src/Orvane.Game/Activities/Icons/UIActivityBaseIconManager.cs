@@ -136,7 +136,10 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
     public float _rowRight;
     public float _rowGap = 4;
 
+    // Kept from frame to frame: the row is laid out in every late update, and an idle board allocates nothing.
     private readonly List<Node> _shown = [];
+    private float[] _widths = [];
+    private (float X, float Scale)[] _places = [];
 
     public override bool SpecialCheckForAddIcon(ActivityM2OrderIconPart part) => part.Proto.place == _place;
 
@@ -145,16 +148,22 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
         if (_rowRight <= _rowLeft)
             return;
         _shown.Clear();
-        foreach (var entry in Icons)
-            if (entry.Icon is { IsDestroyed: false } icon && IsShown(icon))
+        // By index: the list read through its interface would box its enumerator every frame.
+        var icons = Icons;
+        for (var i = 0; i < icons.Count; i++)
+            if (icons[i].Icon is { IsDestroyed: false } icon && IsShown(icon))
                 _shown.Add(icon);
-        var widths = new float[_shown.Count];
-        for (var i = 0; i < _shown.Count; i++)
-            widths[i] = _shown[i].GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
-        var places = RowPlaces(widths, _rowLeft, _rowRight, _rowGap);
-        for (var i = 0; i < _shown.Count; i++)
+        var count = _shown.Count;
+        if (count == 0)
+            return;
+        if (_widths.Length < count)
+            (_widths, _places) = (new float[count], new (float, float)[count]);
+        for (var i = 0; i < count; i++)
+            _widths[i] = _shown[i].GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
+        FillRowPlaces(_widths.AsSpan(0, count), _rowLeft, _rowRight, _rowGap, _places);
+        for (var i = 0; i < count; i++)
         {
-            var (x, scale) = places[i];
+            var (x, scale) = _places[i];
             if (_shown[i].GetComponent<RectTransform>() is { } rect && rect.AnchoredPosition.X != x)
                 rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
             var wanted = new System.Numerics.Vector3(scale, scale, 1);
@@ -178,22 +187,35 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
     public static (float X, float Scale)[] RowPlaces(IReadOnlyList<float> widths, float left, float right, float gap)
     {
         var places = new (float X, float Scale)[widths.Count];
-        if (widths.Count == 0)
-            return places;
-        if (widths.Count == 1)
+        FillRowPlaces([.. widths], left, right, gap, places);
+        return places;
+    }
+
+    private static void FillRowPlaces(
+        ReadOnlySpan<float> widths,
+        float left,
+        float right,
+        float gap,
+        Span<(float X, float Scale)> places
+    )
+    {
+        if (widths.Length == 0)
+            return;
+        if (widths.Length == 1)
         {
             places[0] = (0, 1);
-            return places;
+            return;
         }
-        var total = widths.Sum();
-        var gaps = gap * (widths.Count - 1);
+        var total = 0f;
+        foreach (var width in widths)
+            total += width;
+        var gaps = gap * (widths.Length - 1);
         var scale = total <= 0 ? 1 : Math.Clamp((right - left - gaps) / total, 0, 1);
         var x = (left + right) / 2 - (total * scale + gaps) / 2;
-        for (var i = 0; i < widths.Count; i++)
+        for (var i = 0; i < widths.Length; i++)
         {
             places[i] = (x + widths[i] * scale / 2, scale);
             x += widths[i] * scale + gap;
         }
-        return places;
     }
 }
