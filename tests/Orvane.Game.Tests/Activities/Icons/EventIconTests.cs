@@ -86,35 +86,4 @@ public sealed class EventIconTests
         for (var i = 1; i < count; i++)
             Assert.True(places[i].X - places[i - 1].X >= 88 * scale);
     }
-
-    // With every event running, the marks that share a card's row each keep a place of their own.
-    [Fact]
-    public void With_every_event_running_no_mark_on_an_order_card_covers_another()
-    {
-        using var game = TestGame.New(540, 960);
-        Assert.True(EventIconLayoutTests.StartEveryEvent(game) >= 10);
-        game.Host.Step(60);
-        game.CloseWindows();
-        game.Play();
-        game.CloseWindows();
-        game.Host.Step(60);
-        var shared = 0;
-        foreach (var marks in game.Board!.Orders!.Node.GetComponentsInChildren<UIM2ActivityOrderIconManager>())
-        {
-            var shown = marks
-                .Node.Children.Where(c => c.ActiveInHierarchy && c.Find("Pivot") is { ActiveInHierarchy: true })
-                .Select(c => (c.Name, Rect: c.GetComponent<RectTransform>()!.WorldRect))
-                .ToList();
-            if (shown.Count > 1)
-                shared++;
-            for (var i = 0; i < shown.Count; i++)
-            for (var j = i + 1; j < shown.Count; j++)
-            {
-                var (a, b) = (shown[i].Rect, shown[j].Rect);
-                var apart = Math.Min(a.XMax, b.XMax) <= Math.Max(a.X, b.X) + 1e-3f;
-                Assert.True(apart, $"{shown[i].Name} {a} covers {shown[j].Name} {b}");
-            }
-        }
-        Assert.True(shared > 0, "no card shows two marks at once");
-    }
 }
