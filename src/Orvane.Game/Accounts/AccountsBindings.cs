@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Accounts.Tolv;
 using Orvane.Game.Accounts.VkId;
 using Orvane.Game.Activities;
@@ -89,9 +90,17 @@ public static class AccountsBindings
         );
     }
 
-    /// <summary>The start-up step: rich analytics events carry the signed-in providers.</summary>
-    public static void Start(IFactory factory) =>
-        factory.Get<Analytic>().AddDataProvider((AuthServiceFacade)factory.Get<IAuthService>());
+    /// <summary>
+    /// The start-up step: rich analytics events carry the signed-in providers, and a sign-in that a stopped game left
+    /// before its server link was made is linked once the server has taken this start's save.
+    /// </summary>
+    public static void Start(IFactory factory)
+    {
+        var auth = (AuthServiceFacade)factory.Get<IAuthService>();
+        factory.Get<Analytic>().AddDataProvider(auth);
+        var hub = Server.ServerBindings.ServerConfigured ? factory.Find<GameServerHub>() : null;
+        auth.FinishPendingLinksAsync(() => hub is null || hub.IsStartupCompleted).Forget();
+    }
 
     private static AuthManager NewManager(IFactory factory)
     {

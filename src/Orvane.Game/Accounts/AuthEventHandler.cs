@@ -31,6 +31,19 @@ public interface IAuthEventHandler
         add { }
         remove { }
     }
+
+    /// <summary>Raised when a sign-in's account is linked to this game, or needs no server to be kept here.</summary>
+    event Action<EnumAuthProviderType>? OnLinkMade
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>
+    /// Links again an account whose sign-in a stopped game left unlinked, with no dialog: made, it brings what a
+    /// sign-in's link brings; kept apart, its session goes; unanswered, it stays to be linked later.
+    /// </summary>
+    Task FinishLink(EnumAuthProviderType providerType, AuthUserInfo userInfo) => Task.CompletedTask;
 }
 
 /// <summary>
@@ -68,6 +81,8 @@ public sealed class AuthEventHandler : IAuthEventHandler
 
     public event Action<EnumAuthProviderType>? OnLinkRefused;
 
+    public event Action<EnumAuthProviderType>? OnLinkMade;
+
     public void OnSignInSuccess(EnumAuthProviderType providerType, AuthUserInfo userInfo)
     {
         Log.Info(string.Format("SignIn {0} Success", providerType));
@@ -77,6 +92,11 @@ public sealed class AuthEventHandler : IAuthEventHandler
             _emailProvider.RegisterNewEmail(source, userInfo.Email);
         ShowLinkOutcome(providerType, _identityProvider.RegisterIdentity(identity, userInfo.UserId)).Forget();
         _authRewardService.PendingLoginAsync().Forget();
+        TellLoggedIn();
+    }
+
+    private void TellLoggedIn()
+    {
         try
         {
             var parts = new List<IActivityLoggedIn>();
@@ -88,6 +108,28 @@ public sealed class AuthEventHandler : IAuthEventHandler
         catch
         {
             // A part that fails here must not undo the sign-in; the parts after it and the icon refresh are skipped.
+        }
+    }
+
+    public async Task FinishLink(EnumAuthProviderType providerType, AuthUserInfo userInfo)
+    {
+        Log.Info(string.Format("SignIn {0}: finishing the link a stopped game left", providerType));
+        try
+        {
+            await _identityProvider.RegisterIdentity(ProviderToIdentity(providerType), userInfo.UserId);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        if (_identityProvider.LinkKeptApart)
+            OnLinkRefused?.Invoke(providerType);
+        else if (!_identityProvider.LinkRefused)
+        {
+            OnLinkMade?.Invoke(providerType);
+            await _authRewardService.PendingLoginAsync();
+            TellLoggedIn();
         }
     }
 
@@ -106,6 +148,8 @@ public sealed class AuthEventHandler : IAuthEventHandler
         }
         if (_identityProvider.LinkRefused)
             OnLinkRefused?.Invoke(providerType);
+        else
+            OnLinkMade?.Invoke(providerType);
         ShowSaveProgressDialogWindow(
             _identityProvider.LinkRefused ? UISaveProgressDialogState.SignInFailed(providerType)
             : _accountsOnDevice ? UISaveProgressDialogState.SignInOnDevice(providerType)

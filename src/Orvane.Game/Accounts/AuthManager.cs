@@ -46,6 +46,15 @@ public sealed class AuthManager : IAuthService
 
     public bool IsAvailable(EnumAuthProviderType providerType) => !_isDisposed && _providers.ContainsKey(providerType);
 
+    public bool IsLinkPending(EnumAuthProviderType providerType) =>
+        !_isDisposed && _providers.TryGetValue(providerType, out var p) && p.IsLinkPending;
+
+    public void SettleLink(EnumAuthProviderType providerType)
+    {
+        if (!_isDisposed && _providers.TryGetValue(providerType, out var p))
+            p.SettleLink();
+    }
+
     public void Dispose()
     {
         if (_isDisposed)

@@ -71,4 +71,10 @@ public sealed class AuthUserSession
     public string? UserId { get; set; }
 
     public string? Email { get; set; }
+
+    /// <summary>
+    /// The account is signed in here, but the server's link of it to this game is not yet known to be made: a game
+    /// stopped in between finds it so at its next start and links it then. A session stored without it was linked.
+    /// </summary>
+    public bool LinkPending { get; set; }
 }

@@ -9,6 +9,7 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
 {
     private readonly IAuthService _authService;
     private readonly IAuthEventHandler? _eventHandler;
+    private readonly CancellationTokenSource _disposalCts = new();
     private bool _isDisposed;
 
     public AuthServiceFacade(IAuthService authService, IAuthEventHandler? eventHandler)
@@ -16,15 +17,82 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
         _authService = authService ?? throw new ArgumentNullException(nameof(authService));
         _eventHandler = eventHandler;
         if (eventHandler is not null)
+        {
             eventHandler.OnLinkRefused += ForgetUnlinked;
+            eventHandler.OnLinkMade += SettleLink;
+        }
     }
+
+    public event Action? Changed;
 
     // An account the server kept apart from this game is not left standing as linked: its session is dropped without
     // the sign-out's dialog, so the save-progress window offers its sign-in again.
     private void ForgetUnlinked(EnumAuthProviderType providerType)
     {
         if (!_isDisposed)
-            _authService.SignOut(providerType, CancellationToken.None).Forget();
+            ForgetUnlinkedAsync(providerType).Forget();
+    }
+
+    private async Task ForgetUnlinkedAsync(EnumAuthProviderType providerType)
+    {
+        await _authService.SignOut(providerType, CancellationToken.None);
+        RaiseChanged();
+    }
+
+    public void SettleLink(EnumAuthProviderType providerType)
+    {
+        if (_isDisposed)
+            return;
+        _authService.SettleLink(providerType);
+        RaiseChanged();
+    }
+
+    public bool IsLinkPending(EnumAuthProviderType providerType) =>
+        !_isDisposed && _authService.IsLinkPending(providerType);
+
+    /// <summary>
+    /// Links the accounts whose sign-in a stopped game left before the server had linked them, once
+    /// <paramref name="linkable"/> says the server can be asked; each ends as a sign-in's link does, without its
+    /// dialog. A link the server could not be asked for waits for the next start.
+    /// </summary>
+    public async Task FinishPendingLinksAsync(Func<bool> linkable)
+    {
+        if (_isDisposed || _eventHandler is null || !StatsProviders.Any(_authService.IsLinkPending))
+            return;
+        var token = _disposalCts.Token;
+        try
+        {
+            if (!linkable())
+            {
+                if (World.Current is not { } world)
+                    return;
+                await world.Waits.Until(() => linkable() || _isDisposed, token);
+            }
+            foreach (var provider in StatsProviders)
+                if (!_isDisposed && _authService.IsLinkPending(provider))
+                    await _eventHandler.FinishLink(provider, _authService.GetUserInfo(provider)).WaitAsync(token);
+        }
+        catch (OperationCanceledException) { }
+        catch (ObjectDisposedException) { }
+        catch (Exception e)
+        {
+            Log.Error("A sign-in's unfinished link could not be finished: " + e.Message);
+        }
+        RaiseChanged();
+    }
+
+    private void RaiseChanged()
+    {
+        if (_isDisposed)
+            return;
+        try
+        {
+            Changed?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
     }
 
     public async Task<AuthResult> SignIn(EnumAuthProviderType providerType, CancellationToken cancellationToken)
@@ -36,6 +104,7 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
             _eventHandler?.OnSignInSuccess(providerType, _authService.GetUserInfo(providerType));
         else if (result.Status == EnumAuthResultStatus.Failed)
             _eventHandler?.OnSignInError(providerType, result.ErrorCode ?? "", result.ErrorMessage ?? "");
+        RaiseChanged();
         return result;
     }
 
@@ -48,6 +117,7 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
             _eventHandler?.OnSignOutSuccess(providerType);
         else if (result.Status == EnumAuthResultStatus.Failed)
             _eventHandler?.OnSignOutError(providerType, result.ErrorCode ?? "", result.ErrorMessage ?? "");
+        RaiseChanged();
         return result;
     }
 
@@ -70,8 +140,13 @@ public sealed class AuthServiceFacade : IAuthService, IAnalyticsDataProvider
         if (_isDisposed)
             return;
         _isDisposed = true;
+        _disposalCts.Cancel();
+        _disposalCts.Dispose();
         if (_eventHandler is not null)
+        {
             _eventHandler.OnLinkRefused -= ForgetUnlinked;
+            _eventHandler.OnLinkMade -= SettleLink;
+        }
         _authService.Dispose();
     }
 

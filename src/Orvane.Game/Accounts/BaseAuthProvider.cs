@@ -48,6 +48,16 @@ public abstract class BaseAuthProvider : IAuthProvider
         return new AuthUserInfo(session.UserId, session.Email);
     }
 
+    public bool IsLinkPending => IsAuthenticated && _sessionStorage.Load(ProviderType).LinkPending;
+
+    public void SettleLink()
+    {
+        if (!IsAuthenticated || _sessionStorage.Load(ProviderType) is not { LinkPending: true } session)
+            return;
+        session.LinkPending = false;
+        _sessionStorage.Save(session);
+    }
+
     public virtual void Dispose()
     {
         if (_isDisposed)
@@ -57,7 +67,10 @@ public abstract class BaseAuthProvider : IAuthProvider
         _disposalCts.Dispose();
     }
 
-    /// <summary>Stores the session; false when the store refused it, so the caller is not told it signed in.</summary>
+    /// <summary>
+    /// Stores the session; false when the store refused it, so the caller is not told it signed in. The session says
+    /// its link is still to be made until the link settles it, so a game stopped before that knows at its next start.
+    /// </summary>
     protected virtual bool OnSignInSuccess(AuthSDKResult result) =>
         _sessionStorage.Save(
             new AuthUserSession
@@ -65,6 +78,7 @@ public abstract class BaseAuthProvider : IAuthProvider
                 Provider = ProviderType,
                 UserId = result.UserId,
                 Email = result.Email,
+                LinkPending = true,
             }
         );
 

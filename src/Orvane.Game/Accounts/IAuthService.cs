@@ -16,6 +16,19 @@ public interface IAuthService : IDisposable
     bool IsAnyAuthenticated();
 
     bool IsAvailable(EnumAuthProviderType providerType);
+
+    /// <summary>Signed in, but the server has not yet linked the account to this game.</summary>
+    bool IsLinkPending(EnumAuthProviderType providerType) => false;
+
+    /// <summary>The server has linked the signed-in account, or there is no server to link it with.</summary>
+    void SettleLink(EnumAuthProviderType providerType) { }
+
+    /// <summary>Raised when a provider's sign-in or link has changed, for whatever shows it.</summary>
+    event Action? Changed
+    {
+        add { }
+        remove { }
+    }
 }
 
 /// <summary>One provider: one operation at a time, the signed-in state kept as a stored session.</summary>
@@ -30,6 +43,12 @@ public interface IAuthProvider : IDisposable
     Task<AuthResult> SignOut(CancellationToken cancellationToken);
 
     AuthUserInfo GetUserInfo();
+
+    /// <summary>Signed in, and the stored session says its server link is still to be made.</summary>
+    bool IsLinkPending => false;
+
+    /// <summary>Marks the stored session's server link as made.</summary>
+    void SettleLink() { }
 }
 
 /// <summary>The contract of a sign-in SDK adapter; both operations complete on the main thread.</summary>

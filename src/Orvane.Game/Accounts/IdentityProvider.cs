@@ -13,7 +13,8 @@ public interface IIdentityProvider : IDisposable
 
     /// <summary>
     /// The last link, asked of the server, left the account apart from this game: the server has not tied it here
-    /// (no answer, or it keeps another game of the account that is not restored here).
+    /// (the server could not be reached, gave no answer, or keeps another game of the account that is not restored
+    /// here).
     /// </summary>
     bool LinkRefused { get; }
 
@@ -45,8 +46,14 @@ public sealed class IdentityProvider(GameServerHub? serverHub) : IIdentityProvid
     {
         // Each sign-in is told by its own link: one that asks no server is not refused for what an earlier one met.
         (LinkRefused, LinkKeptApart) = (false, false);
-        if (string.IsNullOrEmpty(id) || serverHub is null || !serverHub.CanSaveGameRemote())
+        if (string.IsNullOrEmpty(id) || serverHub is null || serverHub.IsFake)
             return;
+        // A game that keeps its harbour on a server, but cannot reach it now, has not linked the account.
+        if (!serverHub.CanSaveGameRemote())
+        {
+            LinkRefused = true;
+            return;
+        }
         RegisterIdentityAttempt = true;
         try
         {

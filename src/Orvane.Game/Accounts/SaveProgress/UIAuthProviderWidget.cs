@@ -33,10 +33,19 @@ public sealed class UIAuthProviderWidget : Component, IInjectionTarget
         _lifetime = new CancellationTokenSource();
         Model = new UIAuthProviderViewModel(_providerType, _factory, _authService, _lifetime.Token);
         GetComponent<UIAuthProviderViewModelHolder>()?.SetViewModel(Model, false);
+        // The row follows every sign-in, link and sign-out while the window is open, whoever started it.
+        _authService.Changed += OnAuthChanged;
+    }
+
+    private void OnAuthChanged()
+    {
+        if (_lifetime is { IsCancellationRequested: false })
+            Model?.Update();
     }
 
     protected override void OnDestroyed()
     {
+        _authService.Changed -= OnAuthChanged;
         _lifetime?.Cancel();
         _lifetime?.Dispose();
         _lifetime = null;
@@ -69,12 +78,16 @@ public sealed class UIAuthProviderViewModel : IViewModel
     public Property<bool> IsAvailable { get; } = new();
     public Property<bool> IsAuthenticated { get; } = new();
 
-    /// <summary>An unavailable provider keeps the flag it last had.</summary>
+    /// <summary>
+    /// An unavailable provider keeps the flag it last had. An account signed in here whose server link is not yet
+    /// made is not shown linked: its sign-in is offered again, and signing in finishes the link.
+    /// </summary>
     public void Update()
     {
         IsAvailable.Value = _authService.IsAvailable(_providerType);
         if (IsAvailable.Value)
-            IsAuthenticated.Value = _authService.IsAuthenticated(_providerType);
+            IsAuthenticated.Value =
+                _authService.IsAuthenticated(_providerType) && !_authService.IsLinkPending(_providerType);
     }
 
     [BindableMethod]
