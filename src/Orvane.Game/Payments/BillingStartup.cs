@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.IAP;
 
 namespace Orvane.Game.Payments;
@@ -18,7 +19,20 @@ public static class BillingStartup
         // No geo lookup or connection is needed by the local store, so the first catalogue is built at once.
         var router = new BillingSuccessRouter(factory);
         billing.RefreshOffers();
-        return router;
+        var delivery = new CancellationTokenSource();
+        CarriedPurchases.DeliverAsync(factory, delivery.Token).Forget();
+        return new Stops(router, delivery);
+    }
+
+    // Ends with the game loop: purchases are no longer shown, and a delivery still waiting for the catalogue stops.
+    private sealed class Stops(IDisposable router, CancellationTokenSource delivery) : IDisposable
+    {
+        public void Dispose()
+        {
+            delivery.Cancel();
+            delivery.Dispose();
+            router.Dispose();
+        }
     }
 
     /// <summary>A card purchase left waiting for the server's verdict is looked for again when the game resumes.</summary>

@@ -15,7 +15,8 @@ namespace Orvane.Game.Server;
 public sealed class GameServerHost(
     CustomSaveController save,
     IReadOnlyList<string> gateways,
-    Func<Analytic?>? analytic = null
+    Func<Analytic?>? analytic = null,
+    Action<Orvane.Schema.DataGame>? replacing = null
 ) : IServerHubHost
 {
     private const int OnlineCheckMilliseconds = 5000;
@@ -68,4 +69,6 @@ public sealed class GameServerHost(
     }
 
     public void SendRemoteDebugMessage(string message) => _log.Info("Remote debug: " + message);
+
+    public void Replacing(Orvane.Schema.DataGame restored) => replacing?.Invoke(restored);
 }

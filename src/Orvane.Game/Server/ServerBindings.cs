@@ -21,8 +21,16 @@ public static class ServerBindings
     public static void Bind(IFactory factory)
     {
         factory.BindCreator<GameServerHost>(() =>
-            new GameServerHost(factory.Get<CustomSaveController>(), Gateways(GatewayConfigOf(factory)), () =>
-                factory.Find<Orvane.Game.Analytics.Analytic>()
+            new GameServerHost(
+                factory.Get<CustomSaveController>(),
+                Gateways(GatewayConfigOf(factory)),
+                () => factory.Find<Orvane.Game.Analytics.Analytic>(),
+                // The purchases paid in the game a restore replaces are kept for the game that comes in.
+                restored =>
+                    Payments.CarriedPurchases.Keep(
+                        factory.Find<Orvane.IAP.PaymentsHistory>()?.GetHistory() ?? [],
+                        restored
+                    )
             )
         );
         factory.BindCreator<IRPCGatewayProvider>(() => GatewayProvider(factory));

@@ -208,6 +208,8 @@ public sealed partial class GameServerHub
             );
             keepMyData = true;
         }
+        if (!keepMyData)
+            _host.Replacing(restored);
         RestoreResult restoreResult;
         while (true)
         {

@@ -25,4 +25,7 @@ public interface IServerHubHost
     void ReportRegistration(ulong playerId);
 
     void SendRemoteDebugMessage(string message);
+
+    /// <summary>The local game is about to be replaced whole by <paramref name="restored"/>, a game the server keeps.</summary>
+    void Replacing(Orvane.Schema.DataGame restored) { }
 }

@@ -1,0 +1,127 @@
+using Orvane.Core;
+using Orvane.DevServer;
+using Orvane.Game.Accounts;
+using Orvane.Game.Accounts.TestForms;
+using Orvane.Game.Payments.Shop;
+using Orvane.Game.Saves;
+using Orvane.Game.Tests.Payments;
+using Orvane.Game.Windows;
+using Orvane.IAP;
+using Orvane.Schema;
+using Orvane.Schema.GameService;
+
+namespace Orvane.Game.Tests.Accounts;
+
+/// <summary>A restore by a sign-in on a second device, after a purchase there.</summary>
+[Collection("dev server")]
+public sealed class RestorePurchasesTests : IAsyncLifetime
+{
+    private const string Gems = DevServerPurchases.Gems;
+    private const int PouchGems = 80;
+    private DevServerPurchases _purchases = null!;
+
+    private DevServerHost Server => _purchases.Server;
+
+    public async Task InitializeAsync() => _purchases = await DevServerPurchases.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        Orvane.Game.Accounts.VkId.VkIdManager.SaveLastKnownUser(null);
+        await _purchases.DisposeAsync();
+    }
+
+    private static ulong PlayerId(TestGame game) => game.Factory.Get<CustomSaveController>().Controller.PlayerId;
+
+    private static UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>? SaveProgress(TestGame game) =>
+        game.Window<UIFromConfWindow<UIWindowExtensions.SaveProgressWindow>>();
+
+    private static UITestSignInSheet? Sheet(TestGame game) =>
+        game.Live<UITestSignInSheet>().FirstOrDefault(s => s.Node.ActiveInHierarchy && s.Model is not null);
+
+    private static void SignIn(TestGame game)
+    {
+        game.CloseWindows();
+        UIWindowExtensions.ShowSaveProgressWindowAsync(game.Factory);
+        Assert.True(game.RunReal(() => SaveProgress(game) is not null, 10));
+        game.Host.Step(30);
+        game.TapNode(SaveProgress(game)!.Visuals!, "Sheet/Body/Providers/VK/Row/SignIn");
+        Assert.True(game.RunReal(() => Sheet(game) is not null, 20), string.Join("; ", game.Errors));
+        game.Host.Step(30);
+        game.TapNode(Sheet(game)!.Node, "Sheet/Users/UserA");
+    }
+
+    private static void BuyPouch(TestGame game)
+    {
+        game.CloseWindows();
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+    }
+
+    // The second device buys before its player signs in with the account another device keeps: the account's game
+    // comes in whole, and the pouch paid on this device comes with it, granted once, also across a kill.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_paid_before_signing_in_is_kept_when_the_accounts_game_is_restored(bool killedAfterRestore)
+    {
+        var account = AccountDesk.Account("vk", "ada")!;
+        ulong owner;
+        long ownerGems;
+        using (var first = _purchases.Start("card"))
+        {
+            owner = PlayerId(first);
+            SignIn(first);
+            Assert.True(
+                first.RunReal(
+                    () => Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, account.UserId) == owner,
+                    20
+                )
+            );
+            Assert.True(first.RunReal(() => first.Factory.Get<AuthRewardService>().RewardClaimed, 20));
+            var save = first.Factory.Get<CustomSaveController>().SaveFull();
+            Assert.True(first.RunReal(() => save.IsCompleted));
+            ownerGems = first.Amount(Gems);
+        }
+
+        using var second = _purchases.Start("card");
+        var before = second.Amount(Gems);
+        BuyPouch(second);
+        Assert.True(DevServerPurchases.Pay(second, "card", "Pay"));
+        Assert.True(DevServerPurchases.Finished(second), string.Join("; ", second.Errors));
+        Assert.True(second.RunReal(() => second.Amount(Gems) == before + PouchGems, 20));
+        var paid = second.Factory.Get<PaymentsHistory>().GetHistory().Single(PaymentsHistory.ShouldCountPayment);
+
+        TestGame.FileSnapshot? restored = null;
+        SignIn(second);
+        Assert.True(
+            second.RunReal(
+                () =>
+                {
+                    if (PlayerId(second) == owner)
+                        restored ??= second.FilesNow();
+                    return second.Amount(Gems) == ownerGems + PouchGems;
+                },
+                40
+            ),
+            $"{PlayerId(second)} {second.Amount(Gems)} " + string.Join("; ", second.Errors)
+        );
+        if (killedAfterRestore)
+        {
+            second.KillAndStart(restored!);
+            DevServerPurchases.Ready(second);
+            Assert.True(second.RunReal(() => second.Amount(Gems) == ownerGems + PouchGems, 20));
+        }
+        second.Host.Step(120);
+        Assert.Equal(owner, PlayerId(second));
+        Assert.Equal(ownerGems + PouchGems, second.Amount(Gems));
+        var entries = second.Factory.Get<PaymentsHistory>().GetHistory().Where(PaymentsHistory.ShouldCountPayment);
+        Assert.Equal(paid.order_id, Assert.Single(entries).order_id);
+
+        // Once delivered it stays delivered: another start grants nothing more.
+        second.Restart(toBoard: false);
+        DevServerPurchases.Ready(second);
+        second.Host.Step(120);
+        Assert.Equal(ownerGems + PouchGems, second.Amount(Gems));
+    }
+}
