@@ -123,7 +123,7 @@ public sealed partial class WindowTour
                 ("league-lesson-prizes", Standings, "Description", () => Says("The best three places")),
                 ("league-lesson-clock", Standings, "Description", () => Says("The league ends")),
                 ("league-lesson-sale", Standings, "Description", () => Says("Need a push?")),
-                ("league-lesson-free-pack", Standings, "Exchange", () => Says("This first pack is free")),
+                ("league-lesson-free-pack", Standings, "Exchange", () => Says("This pack is free")),
                 ("league-lesson-bought", Sale, "Buy", () =>
                     Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought")
                 ),

@@ -166,6 +166,48 @@ public sealed class LeagueLessonTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A player who opens the sale before the lesson comes to it pays for that pack; the lesson's pack is still free,
+    // and its words do not call it the first.
+    [Fact]
+    public void A_pack_bought_before_the_lesson_reaches_the_sale_leaves_the_lessons_pack_free_and_not_called_the_first()
+    {
+        var (game, lesson, _) = NewLeaguePlayer();
+        using var __ = game;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        game.Give(Gem, 20);
+        game.Host.Step(90);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 1200));
+        var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
+        Assert.True(Until(game, () => Telling(game) && !board.WaitForServer.Value));
+        var part = League(game)!.FindImplementation<ActivityRoyalLeague>()!;
+
+        game.TapNode(board.Node, "Exchange");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any()));
+        var price = part.GetPrice();
+        Assert.True(price > 0, "a pack before the lesson's sale is free");
+        var gems = game.Amount(Gem);
+        game.Host.Step(30);
+        game.TapNode(game.Live<RoyalLeagueExchangeScreen>().Single().Node, "Buy");
+        Assert.Equal(gems - price, game.Amount(Gem));
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueExchangeScreen>().Single().Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any()));
+
+        for (var i = 0; i < 6 && !(tutorials.GetStep(lesson) == 4 && Telling(game)); i++)
+        {
+            Assert.True(Until(game, () => Telling(game)), $"no words at step {tutorials.GetStep(lesson)}");
+            game.TapNode(board.Node, "Sheet/Description");
+            Until(game, () => tutorials.GetStep(lesson) == 4 && Telling(game), 120);
+        }
+        Assert.Equal(4, tutorials.GetStep(lesson));
+        Assert.DoesNotContain("first", Overlay(game)!.Text.Value);
+        game.TapNode(board.Node, "Exchange");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any() && Telling(game)));
+        Assert.Equal(0, part.GetPrice());
+        Assert.StartsWith("This pack is free", Overlay(game)!.Text.Value);
+    }
+
     [Fact]
     public void Standings_closed_halfway_take_the_lesson_up_again_at_its_step_after_a_restart()
     {
