@@ -151,7 +151,8 @@ public sealed class ActivitySpecialOrderChest
             return false;
         if (_pozCount >= stage.max_paz_orders)
         {
-            _logger.Warn("Order not modify: {0} -> paz max limit reached", blank.Id);
+            // As many chest orders stand on the board as the stage allows: the rule, not a fault.
+            _logger.Info("Order not modify: {0} -> paz max limit reached", blank.Id);
             return false;
         }
         var kind = stage.orders.Find(k => CanModify(blank, k));
@@ -246,6 +247,8 @@ public sealed class ActivitySpecialOrderChest
     }
 
     // An order the chest passes over is the rule, not a fault: most orders are of a kind or a time it does not take.
+    // So is a kind with no limit kept yet, the first of its day; every reason is told at the information level, and
+    // a quiet game's log keeps none of them.
     private bool CanModify(OrderBlank blank, ConfSpecialOrderChest kind)
     {
         var now = _time.CurrentTimeStamp;
@@ -276,24 +279,24 @@ public sealed class ActivitySpecialOrderChest
         }
         if (_limits.Find(l => l.identifier == kind.identifier) is not { } limit)
         {
-            _logger.Warn("Order modify: {0} to {1} -> limit not found", blank.Id, kind.identifier);
+            _logger.Info("Order modify: {0} to {1} -> limit not found", blank.Id, kind.identifier);
             return true;
         }
         var made = limit.daily_amount.Find(d => d.difficulty == blank.Difficulty);
         var dailyOk = made is null || made.amount < daily.amount;
         if (!dailyOk)
-            _logger.Warn("Order not modify: {0} to {1} -> daily amount less possible", blank.Id, kind.identifier);
+            _logger.Info("Order not modify: {0} to {1} -> daily amount less possible", blank.Id, kind.identifier);
         var cooldownOk = limit.last_create_time + kind.rate_limits.timer_cooldown < now;
         if (!cooldownOk)
-            _logger.Warn("Order not modify: {0} to {1} -> cooldown not expired", blank.Id, kind.identifier);
+            _logger.Info("Order not modify: {0} to {1} -> cooldown not expired", blank.Id, kind.identifier);
         if (limit.order_completed < kind.rate_limits.min_order_between_completed)
         {
-            _logger.Warn("Order not modify: {0} to {1} -> order completed count not match", blank.Id, kind.identifier);
+            _logger.Info("Order not modify: {0} to {1} -> order completed count not match", blank.Id, kind.identifier);
             return false;
         }
         if (!dailyOk || !cooldownOk)
             return false;
-        _logger.Warn("Order modify: {0} to {1} -> limit checked", blank.Id, kind.identifier);
+        _logger.Info("Order modify: {0} to {1} -> limit checked", blank.Id, kind.identifier);
         return true;
     }
 
