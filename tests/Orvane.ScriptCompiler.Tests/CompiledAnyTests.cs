@@ -1,3 +1,5 @@
+using Orvane.Script;
+
 namespace Orvane.ScriptCompiler.Tests;
 
 /// <summary>
@@ -391,6 +393,110 @@ public class CompiledAnyTests
             return walk(nodes[0], 0, seen) + (n == 6 ? seen[n] : 0);
         }
         """;
+
+    // Closures asking what their parameters of any type hold, first passed a number; a list of any values written
+    // at an index with a number or a text chosen by a condition, a list of numbers and another list of any values.
+    const string Asked = """
+        func int weigh_all([]any xs, func int(any) w) {
+            int t = 0;
+            foreach (var x in xs) { t = (t * 3 + w(x)) % 1000003; }
+            return t;
+        }
+
+        func int run(int n) {
+            int seen = 0;
+            var weigh = func int(any v) {
+                seen++;
+                if (v is int) { return int(v) + 1; }
+                if (v is string) { return string(v).Count * 2; }
+                var xs = v as []any;
+                if (xs == null) { return 50; }
+                return xs.Count * 5;
+            };
+            var twice = func int(any v, func int(any) w) { return w(v) + w(v); };
+            []any bag = [1, "two", 3];
+            []int nums = [4, 5];
+            []any inner = [7];
+            int total = 0;
+            for (var i = 0; i < 12 + n; i++) {
+                bag[i % 3] = i % 2 == 0 ? "s" + string(i) : i;
+                if (i % 4 == 1) { bag[(i + 1) % 3] = inner; }
+                if (i % 5 == 2) { bag[i % 3] = nums; }
+                if (n > 5 && i == n) { bag[n] = 0; }
+                total = (total * 7 + twice(i, weigh) + twice(bag[i % 3], weigh) + weigh_all(bag, weigh)) % 1000003;
+                inner.Add(i);
+            }
+            return total * 100 + seen % 100;
+        }
+        """;
+
+    [Theory]
+    [InlineData(2)]
+    // Past the list's end.
+    [InlineData(7)]
+    public void Closures_asking_what_values_of_any_type_hold_run_translated_as_frames_run_them(int arg)
+    {
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            TranslatedAgainstFrames.Check(Asked, "run", "run", arg);
+            TranslatedAgainstFrames.Check(Asked, "weigh_all", "run", arg);
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        // The closures too: none stopped where it asks what a value holds, nor at a value of another type passed.
+        Assert.DoesNotContain(why, w => w.StartsWith("TypeIs") || w.StartsWith("TypeAs") || w.StartsWith("ArrIdxW"));
+    }
+
+    // Rows of any type given back by a function in a long loop, each kept in a local until the next turn's.
+    const string Rows = """
+        func any row(int i) {
+            if (i % 5 == 4) { return "row" + string(i % 10); }
+            []int r = [];
+            for (var k = 0; k < 4; k++) { r.Add((i * 3 + k * k) % 17); }
+            return r;
+        }
+
+        func int run(int n) {
+            int total = 0;
+            any prev = row(0);
+            for (var i = 1; i < n; i++) {
+                var v = row(i);
+                if (v is []int) {
+                    int sum = 0;
+                    foreach (var x in v as []int) { sum += x; }
+                    if (prev is []int) { sum += (prev as []int)[i % 4]; }
+                    total = (total * 3 + sum) % 1000003;
+                } else {
+                    total = (total + string(v).Count) % 1000003;
+                }
+                prev = v;
+            }
+            return total;
+        }
+        """;
+
+    [Fact]
+    public void Values_of_any_type_a_loop_gets_back_go_when_their_local_is_written_again()
+    {
+        TranslatedAgainstFrames.Check(Rows, "run", "run", 40);
+        var run = new ScriptRun(Rows);
+        for (var i = 0; i < 12; i++)
+            run.Call("run", Val.NewInt(40));
+        Assert.True(run.VM.RunsTranslated(run.Func("run")));
+        // Each row goes back to the pool as its local is written again, where all of them were kept until the
+        // machine's call ended: a long loop makes no more lists than a short one.
+        int made = run.VM.vlsts_pool.miss;
+        run.Call("run", Val.NewInt(5000));
+        Assert.InRange(run.VM.vlsts_pool.miss - made, 0, 8);
+    }
 
     public static TheoryData<string, string, string, int> Cases =>
         new()

@@ -133,6 +133,12 @@ static class CompiledAny
         ctx.gives_any = true;
     }
 
+    /// <summary>A value of any type a local held, let go with it.</summary>
+    internal static void Release(Val v) => v._refc?.Release();
+
+    /// <summary>A value of any type a local held, let go once the machine's call ends where that is its last count.</summary>
+    internal static void LetGo(Val v, CompiledContext ctx) => CompiledRuntime.LetGo(v._refc, ctx);
+
     /// <summary>A value of any type looked at where it lies, counted for where it goes.</summary>
     internal static Val Retained(Val v)
     {

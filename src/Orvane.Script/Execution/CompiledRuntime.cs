@@ -496,6 +496,39 @@ static class CompiledRuntime
         }
     }
 
+    /// <summary>
+    /// A value of any type, counted, written over an item of a list of them: the item it replaces is let go, once the
+    /// machine's call ends where this was its last count, as a map's replaced entry is.
+    /// </summary>
+    internal static void SetAnyItem(Val v, ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    {
+        int k = Num.ToInt32(index);
+        if (list != null && !ReferenceEquals(list, ValList.Typeless) && (uint)k < (uint)list.lst.Count)
+        {
+            ref var el = ref CollectionsMarshal.AsSpan(list.lst)[k];
+            var old = el._refc;
+            el = v;
+            if (old == null)
+                return;
+            if (old.refs == 1)
+                ctx.dropped.Add(old);
+            else
+                old.Release();
+            return;
+        }
+        try
+        {
+            var type = ctx.owner!.TypeOf(tag);
+            Indexed(list);
+            ((ArrayTypeSymbol)type).ArrSetAt(Of(list, type), k, v);
+        }
+        catch (Exception e)
+        {
+            v._refc?.Release();
+            throw Fault(e, depth, ip);
+        }
+    }
+
     internal static void SetText(
         string? v,
         ValList? list,

@@ -27,6 +27,10 @@ sealed class NumericFunction
     // frames, where each new look would cost a translation every few calls.
     internal const int MostGuesses = 3;
     internal int guesses;
+
+    // Made again, or tried, with a parameter of a function value written in place taken whole once it was passed
+    // values of two types.
+    internal bool widened;
     internal State state;
     internal int args;
     internal int returns;
@@ -335,6 +339,11 @@ sealed class NumericFunctions
         // before the code is, leaves the declarations alone, so that a function refused for its code costs nothing.
         if (whole && ReferenceEquals(Declared(owner, func_ip, i), Types.Any))
             return NumericTranslator.AnyTag;
+        // So does a parameter of a function value written in place that its code asks the type of: `is` and `as`
+        // apply only to values whose type is not fixed where they are declared, so the parameter is of any type
+        // whatever the first value passed was.
+        if (whole && i < 64 && (Asked(owner, func_ip) & (1UL << i)) != 0)
+            return NumericTranslator.AnyTag;
         // A function value is taken as its parameter is declared, where that is a kind taken: a value written in
         // place that gives a number, passed where a value giving one of any type goes, is called as the code calls
         // it, the next value passed there perhaps giving a text.
@@ -368,6 +377,48 @@ sealed class NumericFunctions
                 : ListTag(declared_type);
         }
         return declared_type is FuncSignature sig ? KindOf(sig) : 0;
+    }
+
+    // By the first byte of each function value written in place, a bit for each of its first 64 parameters that its
+    // code reads straight into `is` or `as`; none for a function whose declaration the module keeps.
+    readonly Dictionary<int, ulong> asked = [];
+
+    ulong Asked(Module owner, int func_ip)
+    {
+        lock (asked)
+        {
+            if (asked.TryGetValue(func_ip, out var bits))
+                return bits;
+            if (module.bytecode is { } code && owner.decl.TryMapIp2Func(func_ip) == null)
+                bits = AskedParams(code, func_ip);
+            asked[func_ip] = bits;
+            return bits;
+        }
+    }
+
+    // Walks the function's code up to the next function's first byte.
+    static ulong AskedParams(byte[] code, int func_ip)
+    {
+        if (func_ip + 2 >= code.Length || code[func_ip] != (byte)Opcodes.Frame)
+            return 0;
+        ulong bits = 0;
+        int ip = func_ip + OpcodeLayout.Length(Opcodes.Frame);
+        while (ip < code.Length)
+        {
+            var op = (Opcodes)code[ip];
+            if (op == Opcodes.Frame || op == 0 || op >= Opcodes.MAX)
+                break;
+            int next = ip + OpcodeLayout.Length(op);
+            if (
+                op == Opcodes.GetVar
+                && next < code.Length
+                && code[ip + 1] < 64
+                && (Opcodes)code[next] is Opcodes.TypeIs or Opcodes.TypeAs
+            )
+                bits |= 1UL << code[ip + 1];
+            ip = next;
+        }
+        return bits;
     }
 
     /// <summary>The type the function at <paramref name="func_ip"/> declares its argument <paramref name="i"/> of.</summary>
@@ -646,7 +697,9 @@ sealed class NumericFunctions
             return TranslateFor(func_ip, args_bits, module, args, null, closure);
         }
         if (f.state == NumericFunction.State.Ready)
-            return Admits(f, args_bits, module, args, closure) ? f : null;
+            return Admits(f, args_bits, module, args, closure) ? f
+                : f.widened ? null
+                : WidenedToAny(func_ip, args_bits, module, args, f, closure);
         if (f.state != NumericFunction.State.Counting || ++f.calls < NumericFunction.CallsBeforeTranslation)
             return null;
         return TranslateFor(func_ip, args_bits, module, args, f, closure);
@@ -719,6 +772,66 @@ sealed class NumericFunctions
         }
         return f != null && Admits(f, args_bits, module, args, closure) ? f : null;
     }
+
+    /// <summary>
+    /// A function value written in place, translated for the types of the first values passed, called with a value of
+    /// another type: its parameters are declared nowhere the machine keeps, and one passed values of two types is of
+    /// any type, so it is made again taking that parameter whole. Tried once; the values its cells hold must pass as
+    /// they did.
+    /// </summary>
+    NumericFunction? WidenedToAny(
+        int func_ip,
+        uint args_bits,
+        Module module,
+        ReadOnlySpan<Val> args,
+        NumericFunction had,
+        VM.FuncPtr? closure
+    )
+    {
+        if (had.args != args_bits || args.Length != had.arg_tags.Length || module.decl.TryMapIp2Func(func_ip) != null)
+            return null;
+        var checks = ArgChecks(had);
+        var wider = (int[])had.arg_tags.Clone();
+        bool widens = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            ref var arg = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]);
+            if (Passes(ref arg, in checks[i]))
+                continue;
+            // A value of a type the translation takes, where the first was of another: a number, a text, a list,
+            // a map or a function value each, not one of no type nor a number read from a map.
+            int given = TagOf(ref arg);
+            int first = had.arg_tags[i];
+            if (given == 0 || !Whole(given) || !Whole(first))
+                return null;
+            wider[i] = NumericTranslator.AnyTag;
+            widens = true;
+        }
+        if (!widens || CellsOf(closure) is not { } cells || !cells.tags.AsSpan().SequenceEqual(had.cell_tags))
+            return null;
+        lock (this)
+        {
+            if (had.widened || Volatile.Read(ref by_ip[func_ip]) != had)
+                return null;
+            had.widened = true;
+            var f = new NumericFunction { state = NumericFunction.State.Counting };
+            if (Translate(func_ip, args_bits, wider, module, f, cells) is not { } made)
+                return null;
+            made.widened = true;
+            Volatile.Write(ref by_ip[func_ip], made);
+            return Admits(made, args_bits, module, args, closure) ? made : null;
+        }
+    }
+
+    // A parameter's tag a value of any type holds as well: one of a known type, that calls check exactly.
+    static bool Whole(int tag) =>
+        tag
+            is NumericTranslator.IntTag
+                or NumericTranslator.FloatTag
+                or NumericTranslator.BoolTag
+                or NumericTranslator.StringTag
+        || NumericTranslator.InListTable(tag)
+        || (NumericTranslator.IsFunc(tag) && tag != NumericTranslator.FuncAny);
 
     // Each argument's type and object, and the type its parameter is declared of.
     IEnumerable<string> ArgTypes(Module owner, int func_ip, ReadOnlySpan<Val> args)

@@ -482,6 +482,10 @@ sealed class NumericTranslator
         for (int i = 0; i < ms.Length; i++)
         {
             int m = Merge(ms[i], stack[i]);
+            // Values of two types met on the stack go on as one of any type: the language joins them only where such
+            // a value is taken (`xs[i] = odd ? "k" : n` into a list of any values).
+            if (m == Conflict && JoinsWhole(ms[i]) && JoinsWhole(stack[i]))
+                m = AnyTag;
             if (m == Conflict)
                 return false;
             changed |= m != ms[i];
@@ -636,7 +640,8 @@ sealed class NumericTranslator
                     owning.Add(k);
                     return Reach(work, next, Drop(stack, 1), lv);
                 }
-                if (IsCounted(stack[^1]))
+                // A value of any type a local keeps holds a count of its own there, as a list does.
+                if (IsCounted(stack[^1]) || stack[^1] == AnyTag)
                     owning.Add(k);
                 // A function value made here takes the signature its local was declared with.
                 int stored = Plain(stack[^1]) == FuncAny && IsFunc(lv[k]) ? lv[k] : Plain(stack[^1]);
@@ -796,8 +801,10 @@ sealed class NumericTranslator
                 // A list, a map or a function value goes in counted by the list, as does a null where they are kept;
                 // the function's own result, unknown on the first pass, is checked on the second.
                 // A number read from a map goes in with its type, as the machine's store keeps the value it is given.
+                // A list of values of any type takes whatever goes into one, with its own type.
                 bool fits =
-                    IsPlainItem(item) ? stack[^3] == item || stack[^3] is Pending or Loose && IsExactNumber(item)
+                    item == AnyTag ? Boxable(stack[^3])
+                    : IsPlainItem(item) ? stack[^3] == item || stack[^3] is Pending or Loose && IsExactNumber(item)
                     : stack[^3] == NullTag ? IsCounted(item)
                     : Fits(item, stack[^3]);
                 if (!fits)
@@ -1497,8 +1504,14 @@ sealed class NumericTranslator
     // function value looked at where the join holds a count of it.
     internal readonly Dictionary<(int from, int to), (int at, int tag)[]> promotions = [];
 
+    // What an edge can make one of any type where paths of two types meet: a number, a text, or a list, a map or a
+    // function value looked at, none of which holds a count of its own there.
+    static bool JoinsWhole(int tag) =>
+        tag is AnyTag or StringTag or LooseText or Loose || IsExactNumber(tag) || IsLooked(tag) || IsLookedFunc(tag);
+
     // Whether the stack an edge brings is held as the join holds it, or can be made so on the edge: a number given
-    // its type, a list counted. A branch taken only on a condition has no edge of its own to do it on.
+    // its type, a list counted, a value of another type made one of any type. A branch taken only on a condition has
+    // no edge of its own to do it on.
     bool Promotes(int ip, int[] final, int[] incoming)
     {
         if (final.Length != incoming.Length)
@@ -1506,7 +1519,13 @@ sealed class NumericTranslator
         var at = new List<(int, int)>();
         for (int i = 0; i < final.Length; i++)
         {
-            if ((final[i] == Loose) != (incoming[i] == Loose))
+            if (final[i] == AnyTag && incoming[i] != AnyTag)
+            {
+                if (!JoinsWhole(incoming[i]))
+                    return false;
+                at.Add((i, incoming[i]));
+            }
+            else if ((final[i] == Loose) != (incoming[i] == Loose))
             {
                 if (final[i] != Loose || !IsExactNumber(incoming[i]))
                     return false;
@@ -1819,6 +1838,8 @@ sealed class NumericTranslator
                 // A list argument written over in the function is counted as its local's own.
                 if (IsCounted(t.arg_tags[i]) && t.owning.Contains(i))
                     Keep(t.arg_tags[i]);
+                else if (t.arg_tags[i] == AnyTag && t.owning.Contains(i))
+                    il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Retained)));
                 if (!StoreLocal(i, t.arg_tags[i]))
                     return false;
             }
@@ -2173,12 +2194,12 @@ sealed class NumericTranslator
                     : release
             );
 
-        // What a local held before it is written again: where values of any type are kept in locals, which look at
-        // what they hold without a count of their own, its last count goes once the machine's call ends, since one
-        // of them may still look at it (a node taken off a list, the local that made it then written anew).
-        void ReleaseLocal(int tag)
+        // What a local held before it is written again. Locals keeping values of any type hold counts of their own,
+        // as lists do; where values of any type are about, one may still be looked at without a count while an
+        // expression is under way or a map is walked, so the last count then goes once the machine's call ends.
+        void ReleaseLocal(int tag, bool quiet)
         {
-            if (!holds_any)
+            if (!holds_any || quiet)
             {
                 Release(tag);
                 return;
@@ -2216,6 +2237,11 @@ sealed class NumericTranslator
             }
             foreach (int k in t.owning.Order())
             {
+                if (anys[k] is { } a)
+                {
+                    il.Emit(OpCodes.Ldloc, a);
+                    il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Release)));
+                }
                 if (lists[k] is { } l)
                 {
                     il.Emit(OpCodes.Ldloc, l);
@@ -2368,6 +2394,11 @@ sealed class NumericTranslator
                     {
                         int k = t.U8(ip + 1);
                         int stored = stack[^1] == NullTag ? lv[k] : stack[^1];
+                        if (stored == AnyTag)
+                        {
+                            StoreAny(k, ip, stack.Length == 1 && !Array.Exists(lv, IsIter));
+                            break;
+                        }
                         if (!IsCounted(stored))
                         {
                             if (!StoreLocal(k, stored))
@@ -2386,7 +2417,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Stloc, old);
                         il.Emit(OpCodes.Stloc, local);
                         il.Emit(OpCodes.Ldloc, old);
-                        ReleaseLocal(stored);
+                        ReleaseLocal(stored, stack.Length == 1 && !Array.Exists(lv, IsIter));
                         break;
                     }
                     case Opcodes.DeclVar:
@@ -2408,7 +2439,7 @@ sealed class NumericTranslator
                         if (IsCounted(tag))
                         {
                             il.Emit(OpCodes.Ldloc, Local(k, tag));
-                            ReleaseLocal(tag);
+                            ReleaseLocal(tag, stack.Length == 0 && !Array.Exists(lv, IsIter));
                             il.Emit(OpCodes.Ldnull);
                         }
                         else if (IsIter(tag))
@@ -2693,6 +2724,23 @@ sealed class NumericTranslator
                         int list = stack[^2];
                         bool text = t.owner.ItemTag(list) == StringTag;
                         Demote(stack[^1]);
+                        if (t.owner.ItemTag(list) == AnyTag)
+                        {
+                            // The list and the index are set aside while the value below them is made one of any
+                            // type with a count of its own, which the list keeps.
+                            var index = il.DeclareLocal(typeof(double));
+                            var held = il.DeclareLocal(t.ClrType(list));
+                            il.Emit(OpCodes.Stloc, index);
+                            il.Emit(OpCodes.Stloc, held);
+                            BoxCounted(stack[^3]);
+                            il.Emit(OpCodes.Ldloc, held);
+                            il.Emit(OpCodes.Ldloc, index);
+                            ListTail(list, ip);
+                            il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.SetAnyItem)));
+                            il.Emit(OpCodes.Ldnull);
+                            il.Emit(OpCodes.Stloc, held);
+                            break;
+                        }
                         if (IsCounted(t.owner.ItemTag(list)))
                         {
                             il.Emit(OpCodes.Ldc_I4, IsOwned(stack[^3]) ? 1 : 0);
@@ -3014,10 +3062,7 @@ sealed class NumericTranslator
                         // A value of any type comes with its count, kept until the machine's call ends: what takes it
                         // looks at it, as at one read from a map.
                         else if (callee.result == AnyTag)
-                        {
-                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Parked)));
-                        }
+                            TakeAny(ip, next, labels.ContainsKey(next));
                         for (int i = 0; i < callee.more.Length; i++)
                             TakeMore(i, callee.more[i]);
                         LetGoMade(made, passed);
@@ -3091,7 +3136,11 @@ sealed class NumericTranslator
             {
                 int promoted = Array.FindIndex(at, p => p.at == i);
                 bool number = promoted >= 0 && IsExactNumber(at[promoted].tag);
-                held[i] = il.DeclareLocal(number ? typeof(double) : t.ClrType(final[i]));
+                held[i] = il.DeclareLocal(
+                    promoted >= 0 && final[i] == AnyTag ? t.ClrType(at[promoted].tag)
+                    : number ? typeof(double)
+                    : t.ClrType(final[i])
+                );
                 il.Emit(OpCodes.Stloc, held[i]);
             }
             for (int i = low; i < final.Length; i++)
@@ -3100,7 +3149,16 @@ sealed class NumericTranslator
                 int promoted = Array.FindIndex(at, p => p.at == i);
                 if (promoted < 0)
                     continue;
-                if (IsCounted(at[promoted].tag))
+                // Made one of any type as the join takes it, looked at: whoever holds the list holds its count.
+                if (final[i] == AnyTag && IsCounted(at[promoted].tag))
+                {
+                    il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                    il.Emit(OpCodes.Ldc_I4, Plain(at[promoted].tag));
+                    il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Counted)));
+                }
+                else if (final[i] == AnyTag)
+                    Box(at[promoted].tag);
+                else if (IsCounted(at[promoted].tag))
                     Keep(at[promoted].tag);
                 else
                 {
@@ -3770,6 +3828,54 @@ sealed class NumericTranslator
         LocalBuilder? any_scratch;
 
         LocalBuilder AnyScratch() => any_scratch ??= il.DeclareLocal(typeof(Val));
+
+        // The instruction storing a value of any type that a call just gave back with its count, which the local
+        // takes over.
+        int handed = -1;
+
+        // A value of any type kept in a local, counted for it; what the local held before goes at once where nothing
+        // else can be looking at it without a count (nothing under the value on the stack, no walk over a map under
+        // way), and once the machine's call ends otherwise.
+        void StoreAny(int k, int ip, bool at_once)
+        {
+            if (handed != ip)
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Retained)));
+            handed = -1;
+            var local = Local(k, AnyTag);
+            var old = il.DeclareLocal(typeof(Val));
+            il.Emit(OpCodes.Ldloc, local);
+            il.Emit(OpCodes.Stloc, old);
+            il.Emit(OpCodes.Stloc, local);
+            il.Emit(OpCodes.Ldloc, old);
+            if (at_once)
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Release)));
+            else
+            {
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.LetGo)));
+            }
+        }
+
+        // A value of any type a call gives back goes straight into a local that keeps it, with its count, where the
+        // next instruction stores it and no other path comes in there; otherwise it is kept until the machine's call
+        // ends, looked at where it is taken.
+        void TakeAny(int ip, int next, bool joined)
+        {
+            var into = (uint)next < (uint)t.code.Length ? Op(t.code, next) : Opcodes.Nop;
+            if (
+                into is Opcodes.SetVar or Opcodes.SetVarScalar
+                && !joined
+                && !t.promotions.ContainsKey((ip, next))
+                && !t.demote_before.Contains(next)
+                && t.states.ContainsKey(next)
+            )
+            {
+                handed = next;
+                return;
+            }
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Parked)));
+        }
 
         // The value is set aside while the key goes with its type, as a number key's hash and match go by it.
         void MapLiteral(int map, int key, int value)
