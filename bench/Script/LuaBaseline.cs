@@ -145,6 +145,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptUnseenChecks.Lua
                     + "\n"
                     + ScriptLateChecks.Lua
+                    + "\n"
+                    + ScriptPlainChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

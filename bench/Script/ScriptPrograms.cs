@@ -127,6 +127,8 @@ sealed class ScriptPrograms
                         + ScriptUnseenChecks.Trelk
                         + "\n"
                         + ScriptLateChecks.Trelk
+                        + "\n"
+                        + ScriptPlainChecks.Trelk
                 ),
             ]
         );

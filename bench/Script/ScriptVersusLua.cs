@@ -236,6 +236,13 @@ static class ScriptVersusLua
             Both("check: word diffs from a table of runs, 300", 10, "word_diff", 300),
             Both("check: configuration read by enum states, 500 lines", 10, "enum_lexer", 500),
             Both("check: sparse matrices as maps of rows, 200", 10, "sparse_mat", 200),
+            Both("plain: events of any fields by priority, 4k", 10, "sched_prio", 4000),
+            Both("plain: arithmetic text run in postfix, 2k", 10, "tok_eval", 2000),
+            Both("plain: dungeon rooms in maps walked, 40", 10, "dungeon_rooms", 40),
+            Both("plain: texts split into words by a memo, 400", 10, "word_break", 400),
+            Both("plain: a tree of tagged any nodes run, 300", 10, "tagged_vm", 300),
+            Both("plain: columns filtered by closures, 200", 10, "cols_filter", 200),
+            Both("plain: rows of any type given back, 20k", 10, "any_rows", 20_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
