@@ -96,7 +96,7 @@ public abstract class UIWindowBase
 
     /// <summary>Whether the back press goes past this window, whose template's root says it only shows over others.</summary>
     public bool PassesBackKey =>
-        Visuals is { IsDestroyed: false } root && root.GetComponent<IPassesBackKey>() is not null;
+        Visuals is { IsDestroyed: false } root && root.GetComponent<IPassesBackKey>() is { PassesBackKey: true };
 
     public virtual void SetFocusActive(bool isFocus) => _IsFocusActive = isFocus;
 

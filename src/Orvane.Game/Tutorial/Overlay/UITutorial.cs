@@ -13,7 +13,7 @@ namespace Orvane.Game.Tutorial.Overlay;
 /// blocks presses elsewhere, shows a text bubble, points with an arrow or a hand, and lifts chosen objects above the
 /// dimming.
 /// </summary>
-public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, IInjectionTarget
+public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, IInjectionTarget, IPassesBackKey
 {
     public const string Layer = "UI Tutorial";
 
@@ -238,6 +238,18 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     public void ResetLockHole() => InputLockField?.SetActive(false);
 
     public void SetInputLock(bool state) => InputLock?.SetActive(state);
+
+    /// <summary>
+    /// Whether the overlay holds presses off anywhere: a dimming, a hole, a lock or a locked field. While it holds
+    /// none it only points, and the back key goes past it to the window under it as a tap does.
+    /// </summary>
+    public bool HoldsPresses =>
+        MaskObject?.Node.ActiveSelf == true
+        || MaskHole?.Node.ActiveSelf == true
+        || InputLock?.ActiveSelf == true
+        || InputLockField?.ActiveSelf == true;
+
+    public bool PassesBackKey => !HoldsPresses;
 
     public void SetupFocus(TutorialFocusTarget focusTarget)
     {

@@ -166,6 +166,23 @@ public sealed class LeagueLessonTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // The lesson only points, so the back key goes past its words to the window under them, as a tap does.
+    [Fact]
+    public void Escape_closes_the_league_windows_under_the_lessons_words()
+    {
+        var (game, _, _) = NewLeaguePlayer();
+        using var __ = game;
+        game.Host.Step(60);
+        game.TapNode(game.Live<RoyalLeagueStartScreen>().Single().Node, "Start");
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any() && Telling(game)));
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        Assert.True(
+            Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any()),
+            "Escape left the standings open under the lesson's words"
+        );
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     // A player who opens the sale before the lesson comes to it pays for that pack; the lesson's pack is still free,
     // and its words do not call it the first.
     [Fact]
