@@ -6,6 +6,7 @@ using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
 using Orvane.Game.Saves;
 using Orvane.IAP;
+using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;
 
@@ -143,7 +144,13 @@ public static class CarriedPurchases
         if (rewards.Count > 0 && factory.Find<UIScheduler>() is { } scheduler)
             scheduler.Add(
                 () => true,
-                () => BillingRewardHandler.MakeRewardsAnim(rewards, factory),
+                () =>
+                    BillingRewardHandler
+                        .GetRewardBuilder(rewards, factory)
+                        .WithDescription(
+                            factory.Get<IConfigs>().Find<ConfBillingUI>("@billing/ui")?.kept_purchases_description ?? ""
+                        )
+                        .ShowSequence(null),
                 EnumUISchedulerPreset.BILLING_REWARDS,
                 UIContextFlags.AnyState
             );

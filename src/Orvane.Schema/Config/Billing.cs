@@ -121,6 +121,9 @@ public partial class ConfBillingUI : ConfBase
 {
     public List<ConfBankPackUISpecs> packs_specs = [];
     public string reward_window_title = "";
+
+    /// <summary>Under the title when purchases paid in a game that a restore replaced are delivered in the one it brought.</summary>
+    public string kept_purchases_description = "";
 }
 
 /// <summary>An entry of `ConfBillingUI.packs_specs`.</summary>
