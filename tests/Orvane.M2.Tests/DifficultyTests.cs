@@ -73,6 +73,6 @@ public class DifficultyTests
     {
         public bool CanSpend(ItemAmount price) => false;
 
-        public void Spend(ItemAmount price) { }
+        public bool Spend(ItemAmount price) => false;
     }
 }

@@ -47,11 +47,21 @@ public class EnergyShopTests
     }
 
     [Fact]
-    public void An_unaffordable_pack_changes_nothing()
+    public void An_unaffordable_pack_or_one_whose_price_is_refused_changes_nothing()
     {
-        var shop = new M2EnergyShop(Conf(), new Payment { Rich = false }, new ManualClock(1_000_000));
-        Assert.False(shop.Buy(shop.GetItem()));
-        Assert.Equal(0, shop.Index);
+        foreach (
+            var payment in new[]
+            {
+                new Payment { Rich = false },
+                new Payment { Refuses = true },
+            }
+        )
+        {
+            var shop = new M2EnergyShop(Conf(), payment, new ManualClock(1_000_000));
+            Assert.False(shop.Buy(shop.GetItem()));
+            Assert.Equal(0, shop.Index);
+            Assert.False(shop.ShouldResetPrice());
+        }
         var tooMany = new ConfM2EnergyShop
         {
             items = Enumerable.Range(0, 256).Select(_ => new ConfM2EnergyShopItem()).ToList(),
@@ -64,10 +74,15 @@ public class EnergyShopTests
     private sealed class Payment : IM2EnergyShopPayment
     {
         public bool Rich = true;
+        public bool Refuses;
         public List<bool> Tutorial { get; } = [];
 
         public bool CanSpend(ItemAmount price) => Rich;
 
-        public void Buy(ConfM2EnergyShopItem item, int index, bool tutorial) => Tutorial.Add(tutorial);
+        public bool Buy(ConfM2EnergyShopItem item, int index, bool tutorial)
+        {
+            Tutorial.Add(tutorial);
+            return !Refuses;
+        }
     }
 }

@@ -53,7 +53,14 @@ public class StorageTests
         Assert.Equal(["Empty", "Empty", "Buy", "Lock", "Lock"], cupboard.Slots.Select(s => s.State.ToString()));
         Assert.Equal(["failed 30 False"], wallet.Notes);
 
+        // A price the wallet refuses after its check opens nothing either.
         wallet.Balance = 100;
+        wallet.Refuses = true;
+        cupboard.Slots[2].InvokeStateAction();
+        Assert.Equal(["Empty", "Empty", "Buy", "Lock", "Lock"], cupboard.Slots.Select(s => s.State.ToString()));
+        Assert.Equal(["failed 30 False", "failed 30 False"], wallet.Notes);
+
+        wallet.Refuses = false;
         cupboard.Slots[2].InvokeStateAction();
         Assert.Equal(["Empty", "Empty", "Empty", "Buy", "Lock"], cupboard.Slots.Select(s => s.State.ToString()));
         Assert.Equal(70, wallet.Balance);
@@ -180,11 +187,18 @@ public class StorageTests
     private sealed class Wallet : IM2CupboardPayment, IM2CupboardSlotPurchaseNotifier
     {
         public long Balance;
+        public bool Refuses;
         public List<string> Notes { get; } = [];
 
         public bool CanSpend(ItemAmount price) => Balance >= price.amount;
 
-        public void Spend(ItemAmount price) => Balance -= price.amount;
+        public bool Spend(ItemAmount price)
+        {
+            if (Refuses)
+                return false;
+            Balance -= price.amount;
+            return true;
+        }
 
         public void OnM2CupboardSlotPurchased(ItemAmount price) => Notes.Add($"bought {price.amount}");
 

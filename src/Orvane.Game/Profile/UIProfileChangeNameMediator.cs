@@ -34,7 +34,8 @@ public sealed class UIProfileChangeNameMediator(
             return;
         using (var context = analytic.BeginEconomics<ChangeNicknameEvent>())
         using (var transaction = economics.GetContext(context))
-            transaction.Spend(price.proto_id, price.amount);
+            if (!transaction.Spend(price.proto_id, price.amount))
+                return;
         UIWindowExtensions.UpdateItemAmountWidgets(factory);
         SaveChangeName(nickname);
     }

@@ -21,5 +21,6 @@ public interface IM2CupboardPayment
 {
     bool CanSpend(ItemAmount price);
 
-    void Spend(ItemAmount price);
+    /// <summary>Takes the price; false when it could not be taken, and then the slot stays shut.</summary>
+    bool Spend(ItemAmount price);
 }

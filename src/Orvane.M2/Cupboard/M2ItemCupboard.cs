@@ -151,12 +151,12 @@ public class M2ItemCupboard
     private void UnlockAction(M2ItemCupboardSlot slot)
     {
         var price = slot.Conf.price;
-        if (!_payment.CanSpend(price))
+        // A price refused after the check opens nothing, and is told as one the player could not pay.
+        if (!_payment.CanSpend(price) || !_payment.Spend(price))
         {
             _purchaseNotifier?.OnM2CupboardSlotPurchaseFailed(price, false);
             return;
         }
-        _payment.Spend(price);
         slot.IsUnlock = true;
         var index = _slots.IndexOf(slot);
         EnterByRule(index);

@@ -7,6 +7,9 @@ public interface IM2EnergyShopPayment
 {
     bool CanSpend(ItemAmount price);
 
-    /// <summary>Spends the price and adds the pack in one transaction; the first purchase ever counts as the tutorial's.</summary>
-    void Buy(ConfM2EnergyShopItem item, int index, bool tutorial);
+    /// <summary>
+    /// Spends the price and adds the pack in one transaction; the first purchase ever counts as the tutorial's. False
+    /// when the price could not be taken, and then nothing is granted.
+    /// </summary>
+    bool Buy(ConfM2EnergyShopItem item, int index, bool tutorial);
 }

@@ -60,9 +60,9 @@ public class M2EnergyShop
 
     public bool Buy(ConfM2EnergyShopItem item)
     {
-        if (!CanBuy(item))
+        // The price climbs only for a pack really paid: a spend refused after the check buys nothing.
+        if (!CanBuy(item) || !_payment.Buy(item, _conf.items.IndexOf(item), _index == 0))
             return false;
-        _payment.Buy(item, _conf.items.IndexOf(item), _index == 0);
         DevIncPurchase();
         return true;
     }

@@ -43,6 +43,12 @@ public sealed class ShopDailySpecialTests
                         item = new() { proto_id = Coins, amount = 50 },
                         price = new() { proto_id = Paid, amount = 5 },
                     },
+                    new()
+                    {
+                        max_usage = 1,
+                        item = new() { proto_id = Coins, amount = 20 },
+                        price = new() { proto_id = PlainRecord, amount = 3 },
+                    },
                 ],
             }
         );
@@ -117,6 +123,12 @@ public sealed class ShopDailySpecialTests
             EnumContext.GemsPaymentShopSpecial,
             _f.Fired.OfType<ShopDailySpecial>().Single().economics_context
         );
+
+        // A price held but refused by the economy when it is taken (a record no holder spends) buys nothing.
+        var refused = shop.Items[2];
+        _f.Inventory.Add(PlainRecord, 5);
+        Assert.False(refused.TryReceiveItem());
+        Assert.Equal((50, 5, 1), (_f.Inventory.Amount(Coins), _f.Inventory.Amount(PlainRecord), refused.LeftAmount));
     }
 
     [Fact]

@@ -30,12 +30,11 @@ public sealed class CupboardPayment(IEconomics economics, Analytic analytic) : I
 {
     public bool CanSpend(ItemAmount price) => price.amount <= 0 || economics.CanSpend(price.proto_id, price.amount);
 
-    public void Spend(ItemAmount price)
+    public bool Spend(ItemAmount price)
     {
         using var info = analytic.BeginEconomics<EventCupboardUnlockSlot>();
         using var transaction = economics.GetContext(info);
-        if (price.amount > 0)
-            transaction.Spend(price.proto_id, price.amount);
+        return price.amount <= 0 || transaction.Spend(price.proto_id, price.amount);
     }
 }
 

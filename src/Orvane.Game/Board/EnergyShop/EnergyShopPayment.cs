@@ -11,7 +11,7 @@ public sealed class EnergyShopPayment(IEconomics economics, Analytic analytic) :
 {
     public bool CanSpend(ItemAmount price) => price.amount <= 0 || economics.CanSpend(price.proto_id, price.amount);
 
-    public void Buy(ConfM2EnergyShopItem item, int index, bool tutorial)
+    public bool Buy(ConfM2EnergyShopItem item, int index, bool tutorial)
     {
         using var info = analytic.BeginEconomics<EventEnergyPurchase>(
             tutorial ? EnumContext.TutorEnergyPurchase : EnumContext.EnergyPurchase
@@ -19,7 +19,8 @@ public sealed class EnergyShopPayment(IEconomics economics, Analytic analytic) :
         info.Evt.index = index;
         using var transaction = economics.GetContext(info);
         if (item.price.amount > 0 && !transaction.Spend(item.price.proto_id, item.price.amount))
-            return;
+            return false;
         transaction.Add(item.item.proto_id, item.item.amount);
+        return true;
     }
 }

@@ -72,8 +72,9 @@ public sealed class ShopDailyOfferItem
         if (Price < 1)
             info.Evt.economics_context = EnumContext.FreeShopSpecial;
         using var transaction = _economics.GetContext(info);
-        if (_price.proto_id != 0)
-            transaction.Spend(_price.proto_id, _price.amount);
+        // A price refused after the check buys nothing: the offer is not given for free.
+        if (_price.proto_id != 0 && !transaction.Spend(_price.proto_id, _price.amount))
+            return false;
         transaction.Add(_itemAmount.proto_id, _itemAmount.amount);
         CurrentUsageAmount++;
         ShowReward();

@@ -232,7 +232,7 @@ public sealed class EnergyShopTests
     {
         public bool CanSpend(ItemAmount price) => true;
 
-        public void Buy(ConfM2EnergyShopItem item, int index, bool tutorial) { }
+        public bool Buy(ConfM2EnergyShopItem item, int index, bool tutorial) => true;
     }
 
     private sealed class WatchedToday : IAdLimitService
