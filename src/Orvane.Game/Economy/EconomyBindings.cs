@@ -126,7 +126,10 @@ public static class EconomyBindings
         }
     }
 
-    /// <summary>The chain in its fixed order: pairs, the live events, then the inventory, the board's box and story-quest replacements.</summary>
+    /// <summary>
+    /// The chain in its fixed order: pairs, the live events, then the inventory, the board's box, story-quest
+    /// replacements and last what no holder took.
+    /// </summary>
     private static EconomicsManager CreateEconomics(IFactory factory)
     {
         var configs = factory.Get<IConfigs>();
@@ -139,6 +142,7 @@ public static class EconomyBindings
         economics.AddHandler(new GameInventoryHandler(pairs, inventory, configs));
         economics.AddHandler(new M2ItemInventoryBoxHandler(() => factory.GetIfBound<IM2ItemInventoryBox>(), configs));
         economics.AddHandler(new StoryQuestReplacementItemHandler(factory.Get<Rewards.RewardsProvider>(), configs));
+        economics.AddHandler(new UntakenGrantHandler(configs));
         return economics;
     }
 }

@@ -23,18 +23,53 @@ public sealed class GameInventoryNotifier : IGameInventoryNotifier
 
     public void RemoveHandler(IInventoryNotifier handler) => _handlers.Remove(handler);
 
+    // A listener hears of a change already made: its fault is its own. It is told as an error and the others still
+    // hear, so that the grant or spend that changed the stock goes on to its end (a prize marked taken, a letter
+    // claimed) instead of stopping half done and paying again.
     public void OnInventoryAdd(uint protoId, long diff, IInventory owner)
     {
         // By index with the length read at every step: a listener added meanwhile is called in this pass too.
         for (var i = 0; i < _handlers.Count; i++)
-            _handlers[i].OnInventoryAdd(protoId, diff, owner);
+        {
+            var listener = _handlers[i];
+            try
+            {
+                listener.OnInventoryAdd(protoId, diff, owner);
+            }
+            catch (Exception error)
+            {
+                Told(listener, "add", protoId, diff, error);
+            }
+        }
     }
 
     public void OnInventorySpend(uint protoId, long diff, IInventory owner)
     {
         for (var i = 0; i < _handlers.Count; i++)
-            _handlers[i].OnInventorySpend(protoId, diff, owner);
+        {
+            var listener = _handlers[i];
+            try
+            {
+                listener.OnInventorySpend(protoId, diff, owner);
+            }
+            catch (Exception error)
+            {
+                Told(listener, "spend", protoId, diff, error);
+            }
+        }
     }
+
+    private static void Told(IInventoryNotifier listener, string change, uint protoId, long diff, Exception error) =>
+        Log.Error(
+            string.Format(
+                "{0} failed on the {1} of {2} x{3}: {4}",
+                listener.GetType().Name,
+                change,
+                protoId,
+                diff,
+                error
+            )
+        );
 }
 
 /// <summary>The player's inventory: tells the notifier of each change and keeps its rows in the player state.</summary>

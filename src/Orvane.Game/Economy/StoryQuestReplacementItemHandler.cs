@@ -10,7 +10,9 @@ public sealed class StoryQuestReplacementItemHandler(RewardsProvider rewards, IC
 {
     public void HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, ref long amount)
     {
-        if (configs.Get<ConfBase>(protoId) is not ProtoStoryQuestReplacementItem item)
+        // An id no record names (an item a content update took away) is left to the chain, which tells it lost, so
+        // that the rest of the grant is still paid and the prize it belongs to is still marked taken.
+        if (configs.Find<ConfBase>(protoId) is not ProtoStoryQuestReplacementItem item)
             return;
         if (rewards.GetStoryQuestReward<ItemAmount>(item) is { } reward)
             context.Add(reward.proto_id, reward.amount * amount);

@@ -58,6 +58,7 @@ public sealed class EconomicsFixture : IAnalyticsReporter
         Economics.AddHandler(new M2ItemInventoryBoxHandler(() => new ListBox(Box), Configs));
         var story = new LiveEventSourcesTests.OneEvent(EnumActivityType.STORY_QUEST, new RunningStoryPart(this));
         Economics.AddHandler(new StoryQuestReplacementItemHandler(new RewardsProvider(Configs, story), Configs));
+        Economics.AddHandler(new UntakenGrantHandler(Configs));
         Analytic.AddReporter(this);
         Analytic.Initialize();
     }

@@ -33,14 +33,6 @@ public sealed class EconomicsTests
     }
 
     [Fact]
-    public void An_id_without_a_record_fails_and_is_not_recorded()
-    {
-        var error = Assert.Throws<KeyNotFoundException>(() => _f.Run(tx => tx.Add(999, 1)));
-        Assert.Equal("Invalid config: 999", error.Message);
-        Assert.Empty(((EventDebug)_f.Fired[^1]).res_received);
-    }
-
-    [Fact]
     public void Contexts_are_refused_without_a_reason_and_unusable_once_disposed()
     {
         Assert.Throws<ArgumentNullException>(() => _f.Economics.GetContext(null!));
@@ -113,6 +105,42 @@ public sealed class EconomicsTests
         Assert.Empty(e.res_spent);
     }
 
+    // A grant no holder takes, of a record of another kind or of an id a content update took away, is lost with an
+    // error; the grants beside it are paid, so the prize they make up is paid once and marked taken.
+    [Fact]
+    public void A_grant_no_holder_takes_is_told_as_an_error_and_the_rest_is_paid()
+    {
+        var errors = new List<string>();
+        var log = Orvane.Core.Log.LogWriter;
+        Orvane.Core.Log.LogWriter = new TestGame.CollectingLog(errors);
+        EventDebug e;
+        try
+        {
+            e = _f.Run(tx =>
+            {
+                tx.Add(Coins, 5);
+                tx.Add(999, 1);
+                tx.Add(Seashell, 1);
+                tx.Add(Replacement, 1);
+                tx.Add(Coins, 0);
+                tx.Add(PlainRecord, 4);
+            });
+        }
+        finally
+        {
+            Orvane.Core.Log.LogWriter = log;
+        }
+        Assert.Equal(
+            [
+                "error: A grant of 1 of 999 (Debug) was taken by no holder of the economy and is lost",
+                "error: A grant of 4 of 30 (Debug) was taken by no holder of the economy and is lost",
+            ],
+            errors
+        );
+        Assert.Equal((55, 1), (_f.Inventory.Amount(Coins), _f.Box.Count));
+        Assert.Equal([(Coins, 55), (999, 1), (Seashell, 1), (Replacement, 1), (PlainRecord, 4)], Lines(e.res_received));
+    }
+
     [Fact]
     public void Board_items_wait_in_the_inventory_box()
     {
@@ -150,6 +178,43 @@ public sealed class EconomicsTests
         var state = new DataGame();
         inventory.Save(state);
         Assert.Equal(long.MaxValue, state.items.Single().amount);
+    }
+
+    // A claim grants, then marks its prize taken: a listener's fault inside the grant must not stop it between the two,
+    // or the prize would be paid again at the next tap. The fault is told, and the listeners after it still hear.
+    [Fact]
+    public void A_listener_that_throws_is_told_and_neither_stops_the_change_nor_the_listeners_after_it()
+    {
+        var notifier = new GameInventoryNotifier();
+        var heard = new List<long>();
+        notifier.AddHandler(new Throws());
+        notifier.AddHandler(new Listener(heard));
+        var inventory = new GameInventory(notifier);
+        var errors = new List<string>();
+        var log = Orvane.Core.Log.LogWriter;
+        Orvane.Core.Log.LogWriter = new TestGame.CollectingLog(errors);
+        var marked = false;
+        try
+        {
+            inventory.Add(Coins, 10);
+            marked = inventory.Spend(Coins, 4);
+        }
+        finally
+        {
+            Orvane.Core.Log.LogWriter = log;
+        }
+        Assert.True(marked);
+        Assert.Equal(6, inventory.Amount(Coins));
+        Assert.Equal([10], heard);
+        Assert.Equal(2, errors.Count(e => e.StartsWith("error: Throws failed on the ")));
+    }
+
+    private sealed class Throws : IInventoryNotifier
+    {
+        public void OnInventoryAdd(uint protoId, long diff, IInventory owner) => throw new InvalidOperationException();
+
+        public void OnInventorySpend(uint protoId, long diff, IInventory owner) =>
+            throw new InvalidOperationException();
     }
 
     private sealed class Listener(List<long> heard) : IInventoryNotifier
