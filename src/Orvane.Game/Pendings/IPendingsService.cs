@@ -15,6 +15,9 @@ public interface IPendingsService : IPendingsHandout, IUpdateDelegate, IDisposab
     /// <summary>Marks a pending that a handler has taken as received; the next sync reports it.</summary>
     void ClaimPending(DataPending pending);
 
+    /// <summary>Hands a pending that a handler took but cannot pay yet back, open: the next handout offers it again.</summary>
+    void ReleasePending(DataPending pending);
+
     /// <summary>Runs a sync pass now; completes at once when one is already running.</summary>
     Task ForceSync();
 }

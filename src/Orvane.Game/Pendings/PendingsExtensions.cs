@@ -1,8 +1,10 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
+using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Schema;
 
@@ -104,6 +106,8 @@ public static class PendingsExtensions
             factory.Get<IPendingsService>().ClaimPending(pending);
             return true;
         }
+        if (!PayableNow(pending, rewards, factory, logger))
+            return true;
         var show = RewardsToShow(rewards, factory.Get<IConfigs>(), logger);
         var localization = texts?.Invoke() ?? UIPendingLocalization.Empty;
         ClaimSequence(pending, rewards, show, localization, factory, logger).Forget();
@@ -184,6 +188,8 @@ public static class PendingsExtensions
         var busy = factory.Get<IUIBusy>();
         while (busy.IsUIBusy && world != null)
             await world.Waits.NextFrame();
+        if (!PayableNow(pending, rewards, factory, logger))
+            return;
         PayAndClaim(pending, rewards, factory, logger);
         if (world != null)
             await world.Waits.NextFrame();
@@ -202,7 +208,82 @@ public static class PendingsExtensions
         catch (OperationCanceledException) { }
     }
 
-    // Payment and claim happen in one frame, so both enter the player state together.
+    // An event's item is paid into its event, and only a running event takes it: a letter that grants one no running
+    // event takes is handed back open and untaken, and offered again at the next handout until its event runs (a
+    // board item, until the board's box is there). It is asked as the letter is handed out and again as it is paid,
+    // since the event may end while the letter waits behind a window.
+    private static bool PayableNow(
+        DataPending pending,
+        List<ItemAmount> rewards,
+        IFactory factory,
+        MergeTaggedLogger logger
+    )
+    {
+        if (Unpayable(rewards, factory) is not { } waiting)
+            return true;
+        if (ToldWaiting.Add(pending.id))
+            logger.Warn(
+                string.Format(
+                    "Pending id={0} grants {1}, which nothing takes now; it waits until it can be paid",
+                    pending.id,
+                    waiting
+                )
+            );
+        factory.Get<IPendingsService>().ReleasePending(pending);
+        return false;
+    }
+
+    // The letters already told to wait, so a letter offered again at every pass says so once.
+    private static readonly HashSet<ulong> ToldWaiting = [];
+
+    /// <summary>
+    /// The first reward that nothing in the game would take now: an event's item (an event's own token, or an item of
+    /// an event board's chains) while no running event takes it, or a board item while there is no board box. None
+    /// when the whole grant can be paid.
+    /// </summary>
+    public static uint? Unpayable(List<ItemAmount> rewards, IFactory factory)
+    {
+        var configs = factory.Get<IConfigs>();
+        HashSet<uint>? boardEventItems = null;
+        foreach (var reward in rewards)
+        {
+            var record = configs.Find<ConfBase>(reward.proto_id);
+            var eventItem =
+                record is ProtoActivityItem
+                || record is ProtoM2Item && (boardEventItems ??= EventBoardItems(configs)).Contains(reward.proto_id);
+            if (eventItem && !EventTakes(factory.GetIfBound<IActivityManager>(), reward.proto_id))
+                return reward.proto_id;
+            if (record is ProtoM2Item && !eventItem && factory.GetIfBound<M2.IM2ItemInventoryBox>() is null)
+                return reward.proto_id;
+        }
+        return null;
+    }
+
+    // The items of the event boards' chains: the main board's box is no place for them.
+    private static HashSet<uint> EventBoardItems(IConfigs configs)
+    {
+        var items = new HashSet<uint>();
+        foreach (var part in configs.FindAll<ProtoActivityM2Part>(null))
+            if (configs.Find<ConfM2E>(part.m2) is { } board)
+                foreach (var chain in board.sequences)
+                    if (configs.Find<ConfM2ItemSequence>(chain) is { } sequence)
+                        items.UnionWith(sequence.nodes);
+        return items;
+    }
+
+    private static bool EventTakes(IActivityManager? events, uint protoId)
+    {
+        if (events is null)
+            return false;
+        foreach (var part in events.Parts)
+            if (part is IActivityItemAddHandler taker && taker.CanAddTransaction(protoId))
+                return true;
+        return false;
+    }
+
+    // The letter is taken and its rewards paid in one frame, so both enter the player state together. It is taken
+    // first: a fault while one reward is paid (a listener of the stocks that throws, after the stock has grown) must
+    // not leave the letter open to pay again at the next start, nor keep the rewards after it from being paid.
     private static void PayAndClaim(
         DataPending pending,
         List<ItemAmount> rewards,
@@ -211,10 +292,25 @@ public static class PendingsExtensions
     )
     {
         logger.Debug(string.Format("Claim pending: {0}", pending.id));
-        using (var context = factory.Get<Analytic>().BeginEconomics<EventPendingReward>(EnumContext.None))
-        using (var transaction = factory.Get<IEconomics>().GetContext(context))
-            foreach (var reward in rewards)
-                transaction.Add(reward.proto_id, reward.amount);
         factory.Get<IPendingsService>().ClaimPending(pending);
+        using var context = factory.Get<Analytic>().BeginEconomics<EventPendingReward>(EnumContext.None);
+        using var transaction = factory.Get<IEconomics>().GetContext(context);
+        foreach (var reward in rewards)
+            try
+            {
+                transaction.Add(reward.proto_id, reward.amount);
+            }
+            catch (Exception error)
+            {
+                logger.Error(
+                    string.Format(
+                        "Pending id={0}: paying {1} of {2} failed: {3}",
+                        pending.id,
+                        reward.amount,
+                        reward.proto_id,
+                        error
+                    )
+                );
+            }
     }
 }

@@ -38,6 +38,9 @@ public sealed class PendingsProcessor(IPendingsRepository storage, ITimeProvider
         }
     }
 
+    /// <summary>A pending taken but not settled goes back to the open ones, for the next handout to offer again.</summary>
+    public void Release(DataPending pending) => _processing.Remove(pending.id);
+
     public void Finish(DataPending pending) => Finish(pending, EnumPendingStatus.Received);
 
     public void Finish(DataPending pending, EnumPendingStatus newStatus)

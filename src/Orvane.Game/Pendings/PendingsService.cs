@@ -77,6 +77,8 @@ public sealed class PendingsService : IPendingsService
 
     public void ClaimPending(DataPending pending) => _pendingsProcessor.Finish(pending);
 
+    public void ReleasePending(DataPending pending) => _pendingsProcessor.Release(pending);
+
     /// <summary>
     /// A pass now, unless one runs: the task ends with it. A forced pass is not left to the frames' look, as its caller
     /// may wait where no frame runs; the answer ends it wherever it comes, back on the loop's context when there is one.
