@@ -64,8 +64,11 @@ public sealed class SatisfactionSurveyManager : IPersistent<DataGame>
         SurveyEvent(EnumWindowAction.SHOW);
     }
 
+    /// <summary>Opens the survey page and pays its rewards, once: a survey already completed pays nothing again.</summary>
     public void OnAcceptSurvey()
     {
+        if (_surveyCompleted)
+            return;
         SurveyEvent(EnumWindowAction.ACCEPT);
         _surveyCompleted = true;
         var conf = _windowConf ?? new ConfSatisfactionSurvey();

@@ -58,18 +58,28 @@ public sealed class SatisfactionSurveyWindow : UIWindow<SatisfactionSurveyScreen
         return window;
     }
 
+    // One answer a window: a second press while it closes, or both buttons in one frame, answers nothing more.
     [BindableMethod]
     public void OnAcceptSurvey()
     {
-        Close();
-        _onAcceptSurvey?.Invoke();
+        var accept = _onAcceptSurvey;
+        Answered();
+        accept?.Invoke();
     }
 
     [BindableMethod]
     public void OnRejectSurvey()
     {
+        var reject = _onRejectSurvey;
+        Answered();
+        reject?.Invoke();
+    }
+
+    private void Answered()
+    {
+        _onAcceptSurvey = null;
+        _onRejectSurvey = null;
         Close();
-        _onRejectSurvey?.Invoke();
     }
 
     private void ShowRewards(IFactory factory)

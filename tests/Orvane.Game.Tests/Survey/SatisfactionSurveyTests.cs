@@ -29,10 +29,16 @@ public sealed class SatisfactionSurveyTests
         var coins = game.Amount("@item/stocks/coin");
         game.Host.Run(survey.ShowWindowAsync((rewards, title, _) => shown.Add(title)), 300);
         game.Host.Step(30);
-        game.TapNode(game.Factory.Get<UI>().Windows.Last().Wnd.Visuals!, "Accept");
+        var window = (SatisfactionSurveyWindow)game.Factory.Get<UI>().Windows.Last().Wnd;
+        game.TapNode(window.Visuals!, "Accept");
+        // Two more presses reaching the window in the frame it closes, and the offer's own answer once more.
+        window.OnAcceptSurvey();
+        window.OnRejectSurvey();
+        survey.OnAcceptSurvey();
         Assert.Equal(["Thank you!"], shown);
         Assert.Equal(coins + 50, game.Amount("@item/stocks/coin"));
         Assert.True(survey.Completed);
+        Assert.Equal(1, survey.Attempt);
         Assert.False(survey.CanShowWindowByQuestId(conf.force_show_quest_id));
     }
 
