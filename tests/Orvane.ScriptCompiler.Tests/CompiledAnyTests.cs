@@ -395,7 +395,8 @@ public class CompiledAnyTests
         """;
 
     // Closures asking what their parameters of any type hold, first passed a number; a list of any values written
-    // at an index with a number or a text chosen by a condition, a list of numbers and another list of any values.
+    // at an index with a number or a text chosen by a condition, a list of numbers and another list of any values,
+    // put into and looked for in.
     const string Asked = """
         func int weigh_all([]any xs, func int(any) w) {
             int t = 0;
@@ -424,6 +425,10 @@ public class CompiledAnyTests
                 if (i % 5 == 2) { bag[i % 3] = nums; }
                 if (n > 5 && i == n) { bag[n] = 0; }
                 total = (total * 7 + twice(i, weigh) + twice(bag[i % 3], weigh) + weigh_all(bag, weigh)) % 1000003;
+                bag.Insert(i % 2, i % 3 == 0 ? "z" : i);
+                if (i % 4 == 3) { bag.Insert(0, inner); }
+                total = (total * 5 + bag.IndexOf(i) + bag.IndexOf("z") * 3 + bag.IndexOf(inner) * 7 + bag.IndexOf(nums) * 11) % 1000003;
+                while (bag.Count > 3) { bag.RemoveAt(bag.Count - 1); }
                 inner.Add(i);
             }
             return total * 100 + seen % 100;
@@ -455,7 +460,8 @@ public class CompiledAnyTests
         Assert.DoesNotContain(why, w => w.StartsWith("TypeIs") || w.StartsWith("TypeAs") || w.StartsWith("ArrIdxW"));
     }
 
-    // Rows of any type given back by a function in a long loop, each kept in a local until the next turn's.
+    // Rows of any type given back by a function and a function value in a long loop, each kept in a local until the
+    // next turn's.
     const string Rows = """
         func any row(int i) {
             if (i % 5 == 4) { return "row" + string(i % 10); }
@@ -467,8 +473,11 @@ public class CompiledAnyTests
         func int run(int n) {
             int total = 0;
             any prev = row(0);
+            func any(int) maker = row;
             for (var i = 1; i < n; i++) {
                 var v = row(i);
+                var u = maker(i * 7);
+                if (u is string) { total = (total + string(u).Count) % 1000003; }
                 if (v is []int) {
                     int sum = 0;
                     foreach (var x in v as []int) { sum += x; }

@@ -325,6 +325,17 @@ static class CompiledRuntime
         }
     }
 
+    /// <summary>A value of any type put into a list of them, which counts it as the native does.</summary>
+    internal static void InsertAny(
+        ValList? list,
+        double index,
+        Val v,
+        CompiledContext ctx,
+        int tag,
+        int depth,
+        int ip
+    ) => InsertValue(list, index, v, ctx, tag, depth, ip);
+
     // The native takes the index as it is cast, and fails as it does past the end.
     static void InsertValue(ValList? list, double index, Val value, CompiledContext ctx, int tag, int depth, int ip)
     {
@@ -356,6 +367,9 @@ static class CompiledRuntime
     ) => IndexOfValue(list, ReferenceVal(v, ctx, tag), ctx, tag, depth, ip);
 
     // Found as the native finds it: the first element of the same number or the same object.
+    internal static double IndexOfAny(ValList? list, Val v, CompiledContext ctx, int tag, int depth, int ip) =>
+        IndexOfValue(list, v, ctx, tag, depth, ip);
+
     static double IndexOfValue(ValList? list, Val value, CompiledContext ctx, int tag, int depth, int ip)
     {
         if (list != null && !ReferenceEquals(list, ValList.Typeless))

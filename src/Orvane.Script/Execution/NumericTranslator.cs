@@ -1227,7 +1227,11 @@ sealed class NumericTranslator
         if (ListMember(stack[^3], U16(ip + 1)) is not FuncSymbolNative { name: "Insert" })
             return false;
         int item = owner.ItemTag(stack[^3]);
-        bool fits = stack[^1] == NullTag ? IsCounted(item) : Fits(item, stack[^1]);
+        // A list of values of any type takes one whose count someone else holds, which the list counts for itself.
+        bool fits =
+            item == AnyTag ? JoinsWhole(stack[^1])
+            : stack[^1] == NullTag ? IsCounted(item)
+            : Fits(item, stack[^1]);
         if (!fits)
             return false;
         effects = true;
@@ -1237,7 +1241,8 @@ sealed class NumericTranslator
     // What a list's IndexOf looks for: a number for a list of numbers, a text for one of texts, or a list, a map or
     // a function value looked at (or null) for one of those.
     static bool Findable(int item, int given) =>
-        IsExactNumber(item) ? IsScalar(given)
+        item == AnyTag ? JoinsWhole(given)
+        : IsExactNumber(item) ? IsScalar(given)
         : item == StringTag ? given == StringTag
         : IsCounted(item) && (IsLooked(given) || IsLookedFunc(given) || given == NullTag);
 
@@ -3105,7 +3110,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.Capture)));
                         break;
                     case Opcodes.CallFuncPtrInv:
-                        CallValue(stack, ip);
+                        CallValue(stack, ip, next, labels.ContainsKey(next));
                         if (GivesFunc(stack[stack.Length - (int)t.U32(ip + 1) - 1]))
                             HoldLiteral(Plain(t.states[next].stack[^1]), depth - (int)t.U32(ip + 1) - 1);
                         break;
@@ -3173,7 +3178,20 @@ sealed class NumericTranslator
             int list = stack[^3];
             int item = t.owner.ItemTag(list);
             string step;
-            if (IsCounted(item))
+            if (item == AnyTag)
+            {
+                // Made one of any type with its own type, looked at: the list's insert counts it.
+                if (IsCounted(stack[^1]))
+                {
+                    il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                    il.Emit(OpCodes.Ldc_I4, Plain(stack[^1]));
+                    il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Counted)));
+                }
+                else
+                    Box(stack[^1]);
+                step = nameof(CompiledRuntime.InsertAny);
+            }
+            else if (IsCounted(item))
             {
                 il.Emit(OpCodes.Ldc_I4, IsOwned(stack[^1]) ? 1 : 0);
                 step = nameof(CompiledRuntime.InsertReference);
@@ -3191,6 +3209,21 @@ sealed class NumericTranslator
 
         void ListIndexOf(int list, int item, int given, int ip)
         {
+            // Looked for in a list of values of any type as one, compared as the list's own look compares.
+            if (item == AnyTag)
+            {
+                if (IsCounted(given))
+                {
+                    il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                    il.Emit(OpCodes.Ldc_I4, Plain(given));
+                    il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Counted)));
+                }
+                else
+                    Box(given);
+                ListTail(list, ip + 6);
+                il.Emit(OpCodes.Call, Helper(typeof(CompiledRuntime), nameof(CompiledRuntime.IndexOfAny)));
+                return;
+            }
             Demote(given);
             ListTail(list, ip + 6);
             il.Emit(
@@ -3454,7 +3487,7 @@ sealed class NumericTranslator
         }
 
         // The arguments go to the context's slots, last first, each as the machine holds it; then the value is called.
-        void CallValue(int[] stack, int ip)
+        void CallValue(int[] stack, int ip, int next, bool joined)
         {
             int n = (int)t.U32(ip + 1);
             var made = new LocalBuilder?[n];
@@ -3533,8 +3566,7 @@ sealed class NumericTranslator
             else if (value == FuncGivesAny)
             {
                 il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.CallAny)));
-                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-                il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Parked)));
+                TakeAny(ip, next, joined);
             }
             else
                 il.Emit(
