@@ -7,8 +7,10 @@ namespace Tirra.Bench.Script;
 /// corridors and walked breadth first; texts split into dictionary words, the ways counted by a recursion remembered in
 /// a map; a tree of tagged nodes of any values run by an interpreter that asks each value what it is, and weighed by
 /// closures of any parameters; a table of rows turned into columns, filtered and summed through closures that give two
-/// numbers; and rows of any type made by a function and dropped a turn later. Each gives the same answer in both
-/// languages; they are loaded with the suite.
+/// numbers; rows of any type made by a function and dropped a turn later; nested lists of any values flattened by a
+/// recursion, with words read by a function giving a place and a text; and creatures kept as maps of any fields, made
+/// by closures kept under their kinds, put into and looked for in a list of any values. Each gives the same answer in
+/// both languages; they are loaded with the suite.
 /// </summary>
 static class ScriptPlainChecks
 {
@@ -481,6 +483,106 @@ static class ScriptPlainChecks
                     total = (total + string(v).Count) % 1000003;
                 }
                 prev = v;
+            }
+            return total;
+        }
+
+        func []any of_flatten(any v, []any out) {
+            if (v is []any) {
+                foreach (var x in v as []any) { of_flatten(x, out); }
+            } else {
+                out.Add(v);
+            }
+            return out;
+        }
+
+        func any of_nest(int seed, int depth) {
+            if (depth == 0 || seed % 4 == 0) {
+                if (seed % 3 == 0) { return "w" + string(seed % 10); }
+                return seed % 100;
+            }
+            []any kids = [];
+            for (var k = 0; k < 1 + seed % 3; k++) { kids.Add(of_nest(seed * 7 + k * 13 + 1, depth - 1)); }
+            return kids;
+        }
+
+        func int, string of_token(string src, int at) {
+            while (at < src.Count && src.At(at) == " ") { at++; }
+            string word = "";
+            while (at < src.Count && src.At(at) != " ") {
+                word = word + src.At(at);
+                at++;
+            }
+            return at, word;
+        }
+
+        func int flatten_nest(int n) {
+            int total = 0;
+            []any none = [];
+            [string]any stats = {"count": 0, "last": "", "seen": none};
+            for (var i = 0; i < n; i++) {
+                var nested = of_nest(i * 31 + 7, 4);
+                []any flat = [];
+                of_flatten(nested, flat);
+                int sum = 0;
+                foreach (var x in flat) {
+                    if (x is int) { sum += int(x); } else { sum += string(x).Count; }
+                }
+                stats["count"] = int(stats["count"]) + flat.Count;
+                if (flat.Count > 0) { stats["last"] = flat[flat.Count - 1]; }
+                var seen = stats["seen"] as []any;
+                if (seen.Count < 5) { seen.Add(sum); } else { seen[i % 5] = sum; }
+                total = (total * 7 + sum + flat.Count) % 1000003;
+            }
+            string src = "";
+            for (var i = 0; i < 40; i++) { src = src + " w" + string(i % 7) + (i % 3 == 0 ? "  " : ""); }
+            int at = 0;
+            [string]int counts = {};
+            while (at < src.Count) {
+                int after, string word = of_token(src, at);
+                if (word.Count > 0) { counts[word] = counts[word] + 1; }
+                at = after;
+            }
+            foreach (var w, c in counts) { total = (total + w.Count * c) % 1000003; }
+            var kept = stats["seen"] as []any;
+            foreach (var s in kept) { total = (total + int(s)) % 1000003; }
+            return total * 10 + int(stats["count"]) % 10;
+        }
+
+        func int og_score([string]any o) {
+            int s = int(o["hp"]);
+            var tags = o["tags"] as []string;
+            if (tags != null) { s += tags.Count * 3; }
+            return s;
+        }
+
+        func int objects_any(int n) {
+            []string none = [];
+            [string]any registry = {};
+            [string]func any(int) spawners = {};
+            spawners["slime"] = func any(int hp) { [string]any o = {"kind": "slime", "hp": hp, "tags": none}; return o; };
+            spawners["bat"] = func any(int hp) { [string]any o = {"kind": "bat", "hp": hp * 2, "tags": none}; return o; };
+            []string kinds = ["slime", "bat"];
+            []any crowd = [];
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                string kind = kinds[i % 2];
+                var o = spawners[kind](i % 17 + 1);
+                var m = o as [string]any;
+                if (i % 3 == 0) { m["tags"] = ["t" + string(i % 4), "x"]; }
+                registry[kind + string(i % 5)] = o;
+                if (crowd.Count < 8) { crowd.Add(o); } else { crowd.Insert(i % 8, o); crowd.RemoveAt(8); }
+                int best = 0;
+                foreach (var c in crowd) {
+                    var cm = c as [string]any;
+                    int sc = og_score(cm);
+                    if (sc > best) { best = sc; }
+                    if (cm["kind"] == "bat") { best += 1; }
+                }
+                total = (total * 7 + best + crowd.IndexOf(o)) % 1000003;
+            }
+            foreach (var k, v in registry) {
+                if (v is [string]any) { total = (total + og_score(v as [string]any) + k.Count) % 1000003; }
             }
             return total;
         }
@@ -962,6 +1064,114 @@ static class ScriptPlainChecks
               end
               prev = v
             end
+            return total
+          end
+        end
+        do
+          local function of_flatten(v, out)
+            if type(v) == "table" then
+              for _, x in ipairs(v) do of_flatten(x, out) end
+            else
+              out[#out + 1] = v
+            end
+            return out
+          end
+
+          local function of_nest(seed, depth)
+            if depth == 0 or seed % 4 == 0 then
+              if seed % 3 == 0 then return "w" .. tostring(seed % 10) end
+              return seed % 100
+            end
+            local kids = {}
+            for k = 0, seed % 3 do kids[#kids + 1] = of_nest(seed * 7 + k * 13 + 1, depth - 1) end
+            return kids
+          end
+
+          local function of_token(src, at)
+            while at < #src and src:sub(at + 1, at + 1) == " " do at = at + 1 end
+            local word = ""
+            while at < #src and src:sub(at + 1, at + 1) ~= " " do
+              word = word .. src:sub(at + 1, at + 1)
+              at = at + 1
+            end
+            return at, word
+          end
+
+          function flatten_nest(n)
+            local total = 0
+            local stats = { count = 0, last = "", seen = {} }
+            for i = 0, n - 1 do
+              local nested = of_nest(i * 31 + 7, 4)
+              local flat = {}
+              of_flatten(nested, flat)
+              local sum = 0
+              for _, x in ipairs(flat) do
+                if math.type(x) == "integer" then sum = sum + x else sum = sum + #x end
+              end
+              stats.count = stats.count + #flat
+              if #flat > 0 then stats.last = flat[#flat] end
+              local seen = stats.seen
+              if #seen < 5 then seen[#seen + 1] = sum else seen[i % 5 + 1] = sum end
+              total = (total * 7 + sum + #flat) % 1000003
+            end
+            local src = ""
+            for i = 0, 39 do src = src .. " w" .. tostring(i % 7) .. (i % 3 == 0 and "  " or "") end
+            local at = 0
+            local counts = {}
+            while at < #src do
+              local after, word = of_token(src, at)
+              if #word > 0 then counts[word] = (counts[word] or 0) + 1 end
+              at = after
+            end
+            for w, c in pairs(counts) do total = (total + #w * c) % 1000003 end
+            for _, s in ipairs(stats.seen) do total = (total + s) % 1000003 end
+            return total * 10 + stats.count % 10
+          end
+        end
+
+        do
+          local function og_score(o)
+            local s = o.hp
+            if o.tags ~= nil then s = s + #o.tags * 3 end
+            return s
+          end
+
+          local function index_of(xs, v)
+            for i = 1, #xs do
+              if xs[i] == v then return i - 1 end
+            end
+            return -1
+          end
+
+          function objects_any(n)
+            local none = {}
+            local registry = {}
+            local spawners = {}
+            spawners.slime = function(hp) return { kind = "slime", hp = hp, tags = none } end
+            spawners.bat = function(hp) return { kind = "bat", hp = hp * 2, tags = none } end
+            local kinds = { "slime", "bat" }
+            local crowd = {}
+            local total = 0
+            for i = 0, n - 1 do
+              local kind = kinds[i % 2 + 1]
+              local o = spawners[kind](i % 17 + 1)
+              if i % 3 == 0 then o.tags = { "t" .. tostring(i % 4), "x" } end
+              registry[kind .. tostring(i % 5)] = o
+              if #crowd < 8 then
+                crowd[#crowd + 1] = o
+              else
+                table.insert(crowd, i % 8 + 1, o)
+                table.remove(crowd, 9)
+              end
+              local best = 0
+              for _, c in ipairs(crowd) do
+                local sc = og_score(c)
+                if sc > best then best = sc end
+                if c.kind == "bat" then best = best + 1 end
+              end
+              total = (total * 7 + best + index_of(crowd, o)) % 1000003
+            end
+            for k, v in pairs(registry) do total = (total + og_score(v) + #k) % 1000003 end
             return total
           end
         end

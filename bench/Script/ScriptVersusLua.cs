@@ -243,6 +243,8 @@ static class ScriptVersusLua
             Both("plain: a tree of tagged any nodes run, 300", 10, "tagged_vm", 300),
             Both("plain: columns filtered by closures, 200", 10, "cols_filter", 200),
             Both("plain: rows of any type given back, 20k", 10, "any_rows", 20_000),
+            Both("plain: nested lists of any values flattened, 100", 10, "flatten_nest", 100),
+            Both("plain: creatures as maps of any made by closures, 3k", 10, "objects_any", 3000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
