@@ -72,7 +72,7 @@ public sealed class SchemaRegistryTests
         ConfBillingTable                                 45130496 7
         ConfBillingTable__ABOverrides                    135131352 1
         ConfBillingTable__ABTests                        50367248 4
-        ConfBillingUI                                    230809786 4
+        ConfBillingUI                                    230809786 5
         ConfBlankPool                                    62171489 3
         ConfChanceLimits                                 79834936 2
         ConfChangeNickname                               186528336 3
