@@ -79,9 +79,18 @@ public class ClassTests
         int tc = b.TypeIndex("C");
         CallOn(b, "as_c", "B", a => a.Emit(Opcodes.TypeAs, tc, 0).Emit(Opcodes.Return));
         CallOn(b, "cast_c", "B", a => a.Emit(Opcodes.TypeCast, tc, 1).Emit(Opcodes.Return));
+        // A value that is of the type keeps its object, and takes the type only where the instruction says so.
+        CallOn(b, "d_as_c", "D", a => a.Emit(Opcodes.TypeAs, tc, 0).Emit(Opcodes.Return));
+        CallOn(b, "d_as_c_typed", "D", a => a.Emit(Opcodes.TypeAs, tc, 1).Emit(Opcodes.Return));
         var l = b.Load();
         Assert.Equal([1.0, 1, 0], new[] { "d_i", "d_b", "b_c" }.Select(f => l.Num(f)));
         Assert.Same(Types.Null, l.Run("as_c").Single().type);
+        var kept = l.Run("d_as_c").Single();
+        Assert.Equal("D", kept.type!.GetName());
+        Assert.NotNull(kept.obj);
+        var typed = l.Run("d_as_c_typed").Single();
+        Assert.Equal("C", typed.type!.GetName());
+        Assert.NotNull(typed.obj);
         var e = Assert.Throws<VM.Error>(() => l.Run("cast_c"));
         Assert.Equal("Invalid type cast: type 'B' can't be cast to 'C'", e.InnerException!.Message);
     }

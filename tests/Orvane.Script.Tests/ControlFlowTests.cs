@@ -74,9 +74,14 @@ public class ControlFlowTests
     {
         var b = new ScriptBuilder();
         int tStr = b.TypeIndex(Types.String);
-        int seven = b.Int(7);
+        int seven = b.Int(7),
+            pearl = b.Str("pearl");
+        // Declared again, a text local that held another text starts empty once more.
         b.Func("f", 2, 2, a =>
             a.Emit(Opcodes.DeclVar, 0, tStr)
+                .Emit(Opcodes.Constant, pearl)
+                .Emit(Opcodes.SetVar, 0)
+                .Emit(Opcodes.DeclVar, 0, tStr)
                 .Emit(Opcodes.Constant, seven)
                 .Emit(Opcodes.SetVarScalar, 1)
                 .Emit(Opcodes.GetVar, 0)

@@ -927,9 +927,19 @@ public sealed partial class ExecState
                         goto stop;
                     var type = types[t];
                     var old = local._refc;
-                    Scalar(ref local, type, 0);
+                    // A text starts empty; a local that held the empty text already is left as it is, where
+                    // clearing it first and writing it again paid the collector's barrier on every pass.
                     if (ReferenceEquals(type, Types.String))
-                        local.obj = "";
+                    {
+                        SetType(ref local, type);
+                        local.num = 0;
+                        if (!ReferenceEquals(local.obj, ""))
+                            local.obj = "";
+                        if (old != null)
+                            local._refc = null;
+                    }
+                    else
+                        Scalar(ref local, type, 0);
                     ip += 5;
                     if (old != null)
                         Release(exec, ip, sp, old);
@@ -1008,7 +1018,6 @@ public sealed partial class ExecState
                 case Opcodes.SetRefAttr:
                 case Opcodes.GetGVarAttr:
                 case Opcodes.SetGVarAttr:
-                case Opcodes.TypeAs:
                 case Opcodes.TypeIs:
                 case Opcodes.Typeof:
                 case Opcodes.New:
@@ -1141,6 +1150,24 @@ public sealed partial class ExecState
                     if (!ReferenceEquals(top.type, Types.Int))
                         top.type = Types.Int;
                     top.num = Math.Truncate(top.num);
+                    ip += 5;
+                    continue;
+                }
+                case Opcodes.TypeAs:
+                {
+                    // `x as T` of a value that is a T keeps the value where it is, with T as its type where the
+                    // instruction asks for it; one that is not, or a host's type, goes through the handler.
+                    if ((uint)(ip + 4) > last)
+                        goto stop;
+                    int t =
+                        Unsafe.Add(ref code, ip + 1)
+                        | (Unsafe.Add(ref code, ip + 2) << 8)
+                        | (Unsafe.Add(ref code, ip + 3) << 16);
+                    ref var top = ref vals[sp - 1];
+                    if (!IsScriptType(type_refs, t, top.type))
+                        goto case Opcodes.SetAttr;
+                    if (Unsafe.Add(ref code, ip + 4) == 1)
+                        SetType(ref top, type_refs[t]);
                     ip += 5;
                     continue;
                 }
@@ -1438,6 +1465,18 @@ public sealed partial class ExecState
         if (ptr_count != null)
             Release(exec, target + 3, sp, ptr_count);
         return target + 3;
+    }
+
+    /// <summary>
+    /// Whether a value of <paramref name="type"/> is of the script type at <paramref name="index"/> of
+    /// <paramref name="types"/>, as a cast tells it; false for a host's type, whose test looks at the object.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool IsScriptType(IType?[] types, int index, IType? type)
+    {
+        if ((uint)index >= (uint)types.Length || types[index] is not { } target || target is INativeType)
+            return false;
+        return ReferenceEquals(type, target) || Types.Is(type, target);
     }
 
     /// <summary>
@@ -1832,15 +1871,9 @@ public sealed partial class ExecState
         exec.frames_count = fc + 1;
     }
 
+    // Every captured value's local lies within the stack: the highest of them is kept as they are captured.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool UpvalsFit(VM.FuncPtr fp, int offset, int length)
-    {
-        var upvals = fp.upvals;
-        for (int i = 0; i < upvals.Count; i++)
-            if (offset + upvals.Values[i].frame_local_idx >= length)
-                return false;
-        return true;
-    }
+    static bool UpvalsFit(VM.FuncPtr fp, int offset, int length) => offset + fp.upvals_end <= length;
 
     // The captured variables go to their locals as the call through the pointer puts them, each counted once more;
     // inlined into the frame's entry, which is out of the loop already.

@@ -26,6 +26,9 @@ public sealed partial class VM
         public FuncSymbolNative? native;
         public readonly StackArray<UpVal> upvals = new(8);
 
+        /// <summary>One past the highest callee local a captured value goes to; 0 with none captured.</summary>
+        internal int upvals_end;
+
         FuncPtr(VM vm) => this.vm = vm;
 
         public int refs => _refs;
@@ -87,6 +90,7 @@ public sealed partial class VM
                 refc?.Release();
             }
             upvals.Count = 0;
+            upvals_end = 0;
         }
 
         public FuncAddr func_addr =>
@@ -102,6 +106,8 @@ public sealed partial class VM
             ref var u = ref upvals.Push();
             u.val = v;
             u.frame_local_idx = frame_local_idx;
+            if (frame_local_idx >= upvals_end)
+                upvals_end = frame_local_idx + 1;
         }
 
         public void InitFrame(ExecState exec, ref Frame origin_frame, ref Frame frame)
