@@ -33,12 +33,17 @@ public static class CarriedPurchases
         public string Payload { get; set; } = "";
         public string ExternalTxId { get; set; } = "";
         public EnumPaymentSource Source { get; set; }
+
+        /// <summary>Delivered in the game it was kept for; remembered so that it is never carried on from there.</summary>
+        public bool Delivered { get; set; }
     }
 
     /// <summary>
     /// As a restore replaces the local game's purchases (<paramref name="local"/>) with the game
     /// <paramref name="restored"/>: keeps those paid that the restored game's history does not hold. Called before
-    /// the restored game is written, so a kill after that write finds them kept.
+    /// the restored game is written, so a kill after that write finds them kept. A purchase goes to one game only: one
+    /// still kept for a restore that did not take (the local game holds it yet) goes to this game instead, and one
+    /// already delivered in the game it came to is not carried on from there.
     /// </summary>
     public static void Keep(IReadOnlyList<DataClientPayment> local, DataGame restored)
     {
@@ -51,9 +56,16 @@ public static class CarriedPurchases
             if (
                 !PaymentsHistory.ShouldCountPayment(entry)
                 || restored.client_payments.Any(e => e.sku == entry.sku && (e.order_id ?? "") == order)
-                || kept.Any(k => k.Player == player && k.Sku == entry.sku && k.OrderId == order)
             )
                 continue;
+            if (kept.Find(k => k.Sku == (entry.sku ?? "") && k.OrderId == order) is { } earlier)
+            {
+                if (earlier.Delivered || earlier.Player == player)
+                    continue;
+                earlier.Player = player;
+                added++;
+                continue;
+            }
             kept.Add(
                 new Purchase
                 {
@@ -76,11 +88,11 @@ public static class CarriedPurchases
     /// <summary>
     /// Delivers the kept purchases of this game's player once its catalogue is ready: each whose history entry is
     /// missing gets it, its goods and the purchase's reward window. One whose offer the catalogue does not know waits
-    /// for a later start. The list lets a purchase go only once the save holding its goods is written.
+    /// for a later start. The list marks a purchase delivered only once the save holding its goods is written.
     /// </summary>
     public static async Task DeliverAsync(IFactory factory, CancellationToken token)
     {
-        if (Load().Count == 0)
+        if (!Load().Any(p => !p.Delivered))
             return;
         var billing = factory.Get<Orvane.IAP.Billing>();
         try
@@ -107,7 +119,7 @@ public static class CarriedPurchases
         var history = billing.Ledger.History;
         var settled = new List<Purchase>();
         var rewards = new List<IReadOnlyItemAmount>();
-        foreach (var purchase in kept.Where(p => p.Player == player))
+        foreach (var purchase in kept.Where(p => p.Player == player && !p.Delivered))
         {
             var request = new PurchaseRequest
             {
@@ -139,7 +151,9 @@ public static class CarriedPurchases
         }
         if (settled.Count == 0 || !save.TrySaveLocal())
             return;
-        Store([.. kept.Except(settled)]);
+        foreach (var purchase in settled)
+            purchase.Delivered = true;
+        Store(kept);
         _log.Info(string.Format("{0} kept purchase(s) delivered", settled.Count));
         if (rewards.Count > 0 && factory.Find<UIScheduler>() is { } scheduler)
             scheduler.Add(
