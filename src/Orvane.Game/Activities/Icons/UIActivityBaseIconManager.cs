@@ -124,28 +124,32 @@ public sealed class UIM2ActivityIconManager : UIActivityBaseIconManager<Activity
 
 /// <summary>
 /// An order card's marks of the running activities at one place on the card. One mark shown stands at the place as
-/// drawn; when several are shown on one card (a rush order that also fills an order chest) they stand side by side
-/// across the row the template gives, shrunk together as much as that row needs, so none hides another.
+/// drawn; when several are shown on one card (a rush order that also fills an order chest) they share the area the
+/// template gives, side by side in rows, shrunk together as much as that area needs, so none hides another.
 /// </summary>
 public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<ActivityM2OrderIconPart>
 {
     public Orvane.Schema.EnumActivityM2OrderIconPlace _place;
 
-    /// <summary>The row the marks may share, from its left to its right edge in this node's units; none when equal.</summary>
-    public float _rowLeft;
-    public float _rowRight;
-    public float _rowGap = 4;
+    /// <summary>The area the marks may share, its edges in this node's units (y upwards); none when it is empty.</summary>
+    public float _shareLeft;
+    public float _shareRight;
+    public float _shareBottom;
+    public float _shareTop;
+    public float _shareGap = 4;
 
-    // Kept from frame to frame: the row is laid out in every late update, and an idle board allocates nothing.
+    // Kept from frame to frame: the marks are laid out in every late update, and an idle board allocates nothing.
     private readonly List<Node> _shown = [];
-    private float[] _widths = [];
-    private (float X, float Scale)[] _places = [];
+    private System.Numerics.Vector2[] _sizes = [];
+    private (float X, float Y, float Scale)[] _places = [];
 
     public override bool SpecialCheckForAddIcon(ActivityM2OrderIconPart part) => part.Proto.place == _place;
 
+    private Rect Area => Rect.FromMinMax(new(_shareLeft, _shareBottom), new(_shareRight, _shareTop));
+
     protected override void OnLateUpdate()
     {
-        if (_rowRight <= _rowLeft)
+        if (_shareRight <= _shareLeft || _shareTop <= _shareBottom)
             return;
         _shown.Clear();
         // By index: the list read through its interface would box its enumerator every frame.
@@ -156,19 +160,20 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
         var count = _shown.Count;
         if (count == 0)
             return;
-        if (_widths.Length < count)
-            (_widths, _places) = (new float[count], new (float, float)[count]);
+        if (_sizes.Length < count)
+            (_sizes, _places) = (new System.Numerics.Vector2[count], new (float, float, float)[count]);
         for (var i = 0; i < count; i++)
-            _widths[i] = _shown[i].GetComponent<RectTransform>()?.SizeDelta.X ?? 0;
-        FillRowPlaces(_widths.AsSpan(0, count), _rowLeft, _rowRight, _rowGap, _places);
+            _sizes[i] = _shown[i].GetComponent<RectTransform>()?.SizeDelta ?? default;
+        FillPlaces(_sizes.AsSpan(0, count), Area, _shareGap, _places);
         for (var i = 0; i < count; i++)
         {
-            var (x, scale) = _places[i];
-            if (_shown[i].GetComponent<RectTransform>() is { } rect && rect.AnchoredPosition.X != x)
-                rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
-            var wanted = new System.Numerics.Vector3(scale, scale, 1);
-            if (_shown[i].LocalScale != wanted)
-                _shown[i].LocalScale = wanted;
+            var (x, y, scale) = _places[i];
+            var wanted = new System.Numerics.Vector2(x, y);
+            if (_shown[i].GetComponent<RectTransform>() is { } rect && rect.AnchoredPosition != wanted)
+                rect.AnchoredPosition = wanted;
+            var scaled = new System.Numerics.Vector3(scale, scale, 1);
+            if (_shown[i].LocalScale != scaled)
+                _shown[i].LocalScale = scaled;
         }
     }
 
@@ -181,41 +186,61 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
         );
 
     /// <summary>
-    /// Where each of the marks of these widths stands, its centre and scale: a lone mark at the place as drawn (0,
-    /// unscaled); several centred on the row, one scale for all, no larger than drawn, that fits them with the gaps.
+    /// Where each of the marks of these sizes stands, its centre and scale: a lone mark at the place as drawn (0, 0,
+    /// unscaled); several in rows of cells as large as the largest mark, as many to a row as lets them be largest, the
+    /// rows centred in the area and each other, first mark first; one scale for all, no larger than drawn.
     /// </summary>
-    public static (float X, float Scale)[] RowPlaces(IReadOnlyList<float> widths, float left, float right, float gap)
+    public static (float X, float Y, float Scale)[] Places(
+        IReadOnlyList<System.Numerics.Vector2> sizes,
+        Rect area,
+        float gap
+    )
     {
-        var places = new (float X, float Scale)[widths.Count];
-        FillRowPlaces([.. widths], left, right, gap, places);
+        var places = new (float X, float Y, float Scale)[sizes.Count];
+        FillPlaces([.. sizes], area, gap, places);
         return places;
     }
 
-    private static void FillRowPlaces(
-        ReadOnlySpan<float> widths,
-        float left,
-        float right,
+    private static void FillPlaces(
+        ReadOnlySpan<System.Numerics.Vector2> sizes,
+        Rect area,
         float gap,
-        Span<(float X, float Scale)> places
+        Span<(float X, float Y, float Scale)> places
     )
     {
-        if (widths.Length == 0)
+        var count = sizes.Length;
+        if (count == 0)
             return;
-        if (widths.Length == 1)
+        if (count == 1)
         {
-            places[0] = (0, 1);
+            places[0] = (0, 0, 1);
             return;
         }
-        var total = 0f;
-        foreach (var width in widths)
-            total += width;
-        var gaps = gap * (widths.Length - 1);
-        var scale = total <= 0 ? 1 : Math.Clamp((right - left - gaps) / total, 0, 1);
-        var x = (left + right) / 2 - (total * scale + gaps) / 2;
-        for (var i = 0; i < widths.Length; i++)
+        var cell = System.Numerics.Vector2.Zero;
+        foreach (var size in sizes)
+            cell = System.Numerics.Vector2.Max(cell, size);
+        var (perRow, scale) = (count, 0f);
+        for (var across = count; across >= 1; across--)
         {
-            places[i] = (x + widths[i] * scale / 2, scale);
-            x += widths[i] * scale + gap;
+            var rows = (count + across - 1) / across;
+            var fit = Math.Min(1, Math.Min(Fit(area.Width, across, cell.X, gap), Fit(area.Height, rows, cell.Y, gap)));
+            // On a tie the longer row wins: one row reads as the lone mark's place does.
+            if (fit > scale + 1e-4f)
+                (perRow, scale) = (across, fit);
+        }
+        var step = cell * scale + new System.Numerics.Vector2(gap);
+        var rowCount = (count + perRow - 1) / perRow;
+        var top = area.Center.Y + (rowCount * step.Y - gap) / 2;
+        for (var i = 0; i < count; i++)
+        {
+            var (row, column) = Math.DivRem(i, perRow);
+            var inRow = Math.Min(perRow, count - row * perRow);
+            var left = area.Center.X - (inRow * step.X - gap) / 2;
+            places[i] = (left + column * step.X + cell.X * scale / 2, top - row * step.Y - cell.Y * scale / 2, scale);
         }
     }
+
+    // The scale at which this many cells of this length, with the gaps between them, fill the room's length.
+    private static float Fit(float room, int cells, float length, float gap) =>
+        length <= 0 ? 1 : Math.Max(0, (room - gap * (cells - 1)) / (cells * length));
 }

@@ -68,22 +68,46 @@ public sealed class EventIconTests
         }
     }
 
-    // The order card's marks share the row from the ribbon's end to the timer's start (-44 to 80 on an 88-wide mark):
-    // one stands where it is drawn, two or three side by side, shrunk alike, within the row and not over each other.
+    // The order card's marks share the gap from the ribbon's end to short of the card's middle (-49 to 47 across, 88
+    // high, on 88-wide marks): one stands where it is drawn; more stand in as many rows as lets them be largest, all
+    // shrunk alike, inside the gap and not over each other.
     [Theory]
-    [InlineData(1, new[] { 0f }, 1f)]
-    [InlineData(2, new[] { -14f, 50f }, 0.6818f)]
-    [InlineData(3, new[] { -24.667f, 18f, 60.667f }, 0.4394f)]
-    public void Marks_on_one_card_stand_side_by_side_within_their_row(int count, float[] centres, float scale)
+    [InlineData(1, 1f, 1)]
+    [InlineData(2, 0.5227f, 1)]
+    [InlineData(3, 0.4773f, 2)]
+    [InlineData(4, 0.4773f, 2)]
+    [InlineData(5, 0.3333f, 2)]
+    public void Marks_on_one_card_share_their_gap_in_rows_each_whole_and_apart(int count, float scale, int rows)
     {
-        var places = UIM2ActivityOrderIconManager.RowPlaces(Enumerable.Repeat(88f, count).ToList(), -44, 80, 4);
-        Assert.Equal(centres, places.Select(p => p.X), (a, b) => MathF.Abs(a - b) < 0.01f);
+        var area = Rect.FromMinMax(new(-49, -44), new(47, 44));
+        var sizes = Enumerable.Repeat(new System.Numerics.Vector2(88, 88), count).ToList();
+        var places = UIM2ActivityOrderIconManager.Places(sizes, area, 4);
         Assert.All(places, p => Assert.Equal(scale, p.Scale, 3));
-        if (count < 2)
+        Assert.Equal(rows, places.Select(p => p.Y).Distinct().Count());
+        if (count == 1)
+        {
+            Assert.Equal((0f, 0f), (places[0].X, places[0].Y));
             return;
-        Assert.InRange(places[0].X - 44 * scale, -44.01f, 80);
-        Assert.InRange(places[^1].X + 44 * scale, -44, 80.01f);
-        for (var i = 1; i < count; i++)
-            Assert.True(places[i].X - places[i - 1].X >= 88 * scale);
+        }
+        var drawn = places
+            .Select(p => new Rect(p.X - 44 * p.Scale, p.Y - 44 * p.Scale, 88 * p.Scale, 88 * p.Scale))
+            .ToList();
+        foreach (var box in drawn)
+            Assert.True(
+                box.X >= area.X - 1e-3f
+                    && box.XMax <= area.XMax + 1e-3f
+                    && box.Y >= area.Y - 1e-3f
+                    && box.YMax <= area.YMax + 1e-3f,
+                $"{box} leaves {area}"
+            );
+        for (var i = 0; i < count; i++)
+        for (var j = i + 1; j < count; j++)
+        {
+            var (a, b) = (drawn[i], drawn[j]);
+            var apart =
+                Math.Min(a.XMax, b.XMax) <= Math.Max(a.X, b.X) + 1e-3f
+                || Math.Min(a.YMax, b.YMax) <= Math.Max(a.Y, b.Y) + 1e-3f;
+            Assert.True(apart, $"{a} covers {b}");
+        }
     }
 }
