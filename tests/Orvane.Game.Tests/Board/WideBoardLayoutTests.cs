@@ -103,6 +103,24 @@ public sealed class WideBoardLayoutTests
             .Append(Shown(game.Board.Orders!.Node, "Row"))
             .OfType<(string, Rect)>();
         AssertLaidOut(screen, field, [.. pieces, .. icons]);
+        // What an icon draws, a corner badge reaching out of it among the rest, keeps off the board by more than a
+        // sliver: at a phone's size the sliver is some pixels.
+        foreach (var (name, part) in hud.Find("Events")!.Children.SelectMany(c => DrawnParts(c, "Events/" + c.Name)))
+            Assert.True(
+                part.XMax <= field.X + 1e-3f || part.X >= field.XMax,
+                $"{name} {part} covers the board {field}"
+            );
+    }
+
+    private static IEnumerable<(string Name, Rect Rect)> DrawnParts(Node node, string path)
+    {
+        if (!node.ActiveInHierarchy)
+            yield break;
+        if (node.GetComponent<Graphic>() is { IsActiveAndEnabled: true } && node.GetComponent<RectTransform>() is { })
+            yield return (path, RectOf(node));
+        foreach (var child in node.Children)
+        foreach (var part in DrawnParts(child, path + "/" + child.Name))
+            yield return part;
     }
 
     // The fair's own board grows in a landscape window too, its title, energy and finds on its left and its close

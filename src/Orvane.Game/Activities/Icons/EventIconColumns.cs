@@ -10,7 +10,8 @@ namespace Orvane.Game.Activities.Icons;
 /// when both are used, or stands inwards beside it; an icon that would land on a kept-out area moves down past it.
 /// When more columns would be needed than are wanted, the icons first shrink together, down to
 /// <see cref="MinScale"/>; past that, columns are added as far as the width and <see cref="MostColumns"/> allow, and
-/// only then do the icons shrink further, down to <see cref="FloorScale"/>. No column holds more than
+/// only then do the icons shrink further, down to <see cref="FloorScale"/>. A holder narrower than
+/// <see cref="ColumnWidth"/> shrinks them as far as its one column needs. No column holds more than
 /// <see cref="MostInColumn"/> icons. When even that does not hold them all, the last free place shows the
 /// <see cref="More"/> button, which opens the next page of the rest in the columns beyond, the icons shown first and
 /// More itself keeping their places.
@@ -195,6 +196,9 @@ public sealed class EventIconColumns : Component, ILayoutController
         var floor = Math.Max(SmallestScale, FloorScale);
         for (var scale = 1f; scale >= floor - 1e-4f; scale -= ScaleStep)
         {
+            // A holder narrower than a column shrinks its icons until the one column fits across it.
+            if (ColumnWidth * scale > size.X + 1e-3f)
+                continue;
             var slots = Arrange(size, scale, 0, _children.Count, 0, MaxColumns(size.X, scale), MostInColumn);
             if (slots.Count < _children.Count)
                 continue;
