@@ -124,8 +124,10 @@ public sealed class UIM2ActivityIconManager : UIActivityBaseIconManager<Activity
 
 /// <summary>
 /// An order card's marks of the running activities at one place on the card. One mark shown stands at the place as
-/// drawn; when several are shown on one card (a rush order that also fills an order chest) they share the area the
-/// template gives, side by side in rows, shrunk together as much as that area needs, so none hides another.
+/// drawn. When several are shown on one card (a rush order that also fills an order chest), the first keeps that place
+/// and the others stand beside it in the area beyond, past the card's middle, while that area is free; when it is not
+/// (a timed order's time stands there), they all share the area around the place, side by side in rows, shrunk
+/// together as much as that area needs. Either way none hides another.
 /// </summary>
 public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<ActivityM2OrderIconPart>
 {
@@ -138,6 +140,14 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
     public float _shareTop;
     public float _shareGap = 4;
 
+    /// <summary>
+    /// The area beyond, from its left to its right edge in this node's units, as high as the shared one; none when
+    /// empty. It is free while <see cref="_beyondTakenBy"/> is hidden.
+    /// </summary>
+    public float _beyondLeft;
+    public float _beyondRight;
+    public Node? _beyondTakenBy;
+
     // Kept from frame to frame: the marks are laid out in every late update, and an idle board allocates nothing.
     private readonly List<Node> _shown = [];
     private System.Numerics.Vector2[] _sizes = [];
@@ -146,6 +156,11 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
     public override bool SpecialCheckForAddIcon(ActivityM2OrderIconPart part) => part.Proto.place == _place;
 
     private Rect Area => Rect.FromMinMax(new(_shareLeft, _shareBottom), new(_shareRight, _shareTop));
+
+    private Rect? Beyond =>
+        _beyondRight > _beyondLeft && _beyondTakenBy is not { ActiveSelf: true }
+            ? Rect.FromMinMax(new(_beyondLeft, _shareBottom), new(_beyondRight, _shareTop))
+            : null;
 
     protected override void OnLateUpdate()
     {
@@ -164,7 +179,7 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
             (_sizes, _places) = (new System.Numerics.Vector2[count], new (float, float, float)[count]);
         for (var i = 0; i < count; i++)
             _sizes[i] = _shown[i].GetComponent<RectTransform>()?.SizeDelta ?? default;
-        FillPlaces(_sizes.AsSpan(0, count), Area, _shareGap, _places);
+        FillPlaces(_sizes.AsSpan(0, count), Area, Beyond, _shareGap, _places);
         for (var i = 0; i < count; i++)
         {
             var (x, y, scale) = _places[i];
@@ -186,36 +201,53 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
         );
 
     /// <summary>
-    /// Where each of the marks of these sizes stands, its centre and scale: a lone mark at the place as drawn (0, 0,
-    /// unscaled); several in rows of cells as large as the largest mark, as many to a row as lets them be largest, the
-    /// rows centred in the area and each other, first mark first; one scale for all, no larger than drawn.
+    /// Where each of the marks of these sizes stands, its centre and scale. A lone mark stands at the place as drawn
+    /// (0, 0, unscaled); so does the first of several when an area <paramref name="beyond"/> is free, the others in it
+    /// from its left edge. Otherwise they all share <paramref name="area"/>, centred in it. Marks laid in an area stand
+    /// in rows of cells as large as the largest mark, as many to a row as lets them be largest, first mark first; one
+    /// scale for all, no larger than drawn.
     /// </summary>
     public static (float X, float Y, float Scale)[] Places(
         IReadOnlyList<System.Numerics.Vector2> sizes,
         Rect area,
+        Rect? beyond,
         float gap
     )
     {
         var places = new (float X, float Y, float Scale)[sizes.Count];
-        FillPlaces([.. sizes], area, gap, places);
+        FillPlaces([.. sizes], area, beyond, gap, places);
         return places;
     }
 
     private static void FillPlaces(
         ReadOnlySpan<System.Numerics.Vector2> sizes,
         Rect area,
+        Rect? beyond,
         float gap,
         Span<(float X, float Y, float Scale)> places
     )
     {
-        var count = sizes.Length;
-        if (count == 0)
+        if (sizes.Length == 0)
             return;
-        if (count == 1)
-        {
+        if (sizes.Length == 1 || beyond is not null)
             places[0] = (0, 0, 1);
+        if (sizes.Length == 1)
             return;
-        }
+        if (beyond is { } rest)
+            FillGrid(sizes[1..], rest, gap, fromLeft: true, places[1..]);
+        else
+            FillGrid(sizes, area, gap, fromLeft: false, places);
+    }
+
+    private static void FillGrid(
+        ReadOnlySpan<System.Numerics.Vector2> sizes,
+        Rect area,
+        float gap,
+        bool fromLeft,
+        Span<(float X, float Y, float Scale)> places
+    )
+    {
+        var count = sizes.Length;
         var cell = System.Numerics.Vector2.Zero;
         foreach (var size in sizes)
             cell = System.Numerics.Vector2.Max(cell, size);
@@ -235,7 +267,7 @@ public sealed class UIM2ActivityOrderIconManager : UIActivityBaseIconManager<Act
         {
             var (row, column) = Math.DivRem(i, perRow);
             var inRow = Math.Min(perRow, count - row * perRow);
-            var left = area.Center.X - (inRow * step.X - gap) / 2;
+            var left = fromLeft ? area.X : area.Center.X - (inRow * step.X - gap) / 2;
             places[i] = (left + column * step.X + cell.X * scale / 2, top - row * step.Y - cell.Y * scale / 2, scale);
         }
     }

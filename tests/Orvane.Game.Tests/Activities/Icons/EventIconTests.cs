@@ -68,9 +68,9 @@ public sealed class EventIconTests
         }
     }
 
-    // The order card's marks share the gap from the ribbon's end to short of the card's middle (-49 to 47 across, 88
-    // high, on 88-wide marks): one stands where it is drawn; more stand in as many rows as lets them be largest, all
-    // shrunk alike, inside the gap and not over each other.
+    // On a timed order the card's marks share the gap from the ribbon's end to short of the card's middle (-49 to 47
+    // across, 88 high, on 88-wide marks): one stands where it is drawn; more stand in as many rows as lets them be
+    // largest, all shrunk alike, inside the gap and not over each other.
     [Theory]
     [InlineData(1, 1f, 1)]
     [InlineData(2, 0.5227f, 1)]
@@ -81,7 +81,7 @@ public sealed class EventIconTests
     {
         var area = Rect.FromMinMax(new(-49, -44), new(47, 44));
         var sizes = Enumerable.Repeat(new System.Numerics.Vector2(88, 88), count).ToList();
-        var places = UIM2ActivityOrderIconManager.Places(sizes, area, 4);
+        var places = UIM2ActivityOrderIconManager.Places(sizes, area, null, 4);
         Assert.All(places, p => Assert.Equal(scale, p.Scale, 3));
         Assert.Equal(rows, places.Select(p => p.Y).Distinct().Count());
         if (count == 1)
@@ -109,5 +109,27 @@ public sealed class EventIconTests
                 || Math.Min(a.YMax, b.YMax) <= Math.Max(a.Y, b.Y) + 1e-3f;
             Assert.True(apart, $"{a} covers {b}");
         }
+    }
+
+    // On an order with the room past the middle free, the first mark keeps its place as drawn and the others stand
+    // in that room from its left edge, as large as drawn while they fit, shrunk alike when they do not.
+    [Theory]
+    [InlineData(2, new[] { 103f }, 1f)]
+    [InlineData(3, new[] { 103f, 195f }, 1f)]
+    [InlineData(4, new[] { 92.167f, 162.5f, 232.833f }, 0.7538f)]
+    public void Marks_beyond_the_first_stand_past_the_middle_while_that_room_is_free(
+        int count,
+        float[] centres,
+        float scale
+    )
+    {
+        var area = Rect.FromMinMax(new(-49, -44), new(47, 44));
+        var beyond = Rect.FromMinMax(new(59, -44), new(266, 44));
+        var sizes = Enumerable.Repeat(new System.Numerics.Vector2(88, 88), count).ToList();
+        var places = UIM2ActivityOrderIconManager.Places(sizes, area, beyond, 4);
+        Assert.Equal((0f, 0f, 1f), places[0]);
+        Assert.Equal(centres, places.Skip(1).Select(p => p.X), (a, b) => MathF.Abs(a - b) < 0.01f);
+        Assert.All(places.Skip(1), p => Assert.Equal((0f, scale), (p.Y, MathF.Round(p.Scale, 4))));
+        Assert.InRange(places[^1].X + 44 * scale, beyond.X, beyond.XMax + 1e-3f);
     }
 }
