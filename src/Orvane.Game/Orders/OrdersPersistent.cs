@@ -131,6 +131,9 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         sequences.Init(_orderFieldController);
         generator.Init();
         Stats.Init(generator, blanks);
+        // An event's source may keep a word of its own in the save; it has it back before the orders it looks at load.
+        foreach (var source in _eventSources.OfType<IPersistent<DataGame>>())
+            source.Load(dataGame);
         var orders = new List<Order>();
         foreach (var row in dataGame.orders)
             if (CreateOrderFromDataOrder(row, configs, settings) is { } order)
@@ -149,6 +152,10 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
         if (Generator is not { } generator || Limits is not { } limits)
             return;
         dataGame.order_generation = limits.ToData(_idGenerator.Current);
+        // By index over the kept list: the autosave of an idle board allocates nothing.
+        for (var i = 0; i < _eventSources.Count; i++)
+            if (_eventSources[i] is IPersistent<DataGame> persistent)
+                persistent.Save(dataGame);
         var rows = _savedOrders.Start();
         var previous = _savedOrders.Previous;
         foreach (var order in generator.History)

@@ -4,6 +4,7 @@ using Orvane.Game.Orders;
 using Orvane.Game.Shell;
 using Orvane.M2;
 using Orvane.Records;
+using Orvane.Rpc;
 using Orvane.Schema;
 using Orvane.UIKit.Popups;
 using Orvane.UIKit.Popups.Steps;
@@ -20,7 +21,8 @@ public sealed class ActivityStoryOrder
         IOrderCompletedDelegate,
         IOrderLoadedDelegate,
         IActivityM2OrderCoinTemplatePart,
-        IActivityM2OrderPaysPart
+        IActivityM2OrderPaysPart,
+        IPersistent<DataGame>
 {
     private readonly IActivityManager _activityManager;
     private readonly IOrderGenerator _orderGenerator;
@@ -112,14 +114,30 @@ public sealed class ActivityStoryOrder
         analytic.Fire(e);
     }
 
-    /// <summary>What the player is told, on the board, of a story order an update took off it.</summary>
-    public const string RemovedTitle = "A story has ended";
+    /// <summary>The window that tells the player, on the board, of a story order an update took off it.</summary>
+    public const string RemovedWindow = "@windows/story_quest_removed";
 
-    public const string RemovedText =
-        "An update to the game ended a story, so its order has left the board. Nothing was taken from you: "
-        + "the finds you made for it are still yours.";
+    // Told once: set as such an order leaves, kept in the save until the board has shown the word and it was closed,
+    // so a player who quits before the board opens is told the next time it does.
+    private bool _removedUntold;
 
-    public const string RemovedButton = "Okay";
+    public bool RemovedUntold => _removedUntold;
+
+    // The word waits among the board's greetings, under its window's id: a row not yet shown while it waits, none
+    // once it is told.
+    private static ulong RemovedWelcomeId => ConfigHash.NumericId(RemovedWindow);
+
+    public void Load(DataGame dataGame)
+    {
+        if (dataGame.activity_m2_welcome.Any(row => row.activity_id == RemovedWelcomeId && !row.showed))
+            TellThePlayer();
+    }
+
+    public void Save(DataGame dataGame)
+    {
+        if (_removedUntold)
+            dataGame.activity_m2_welcome.Add(new DataActivityM2Welcome { activity_id = RemovedWelcomeId });
+    }
 
     // A story order is paid by its story, found by the order's name. One whose story a content update removed, or
     // whose order it renamed, would pay nothing and still take the player's finds: it leaves the board untouched, and
@@ -135,30 +153,42 @@ public sealed class ActivityStoryOrder
         );
         _orderGenerator.SpoilOrder(order);
         _orderGenerator.RemoveFromHistory(order);
-        TellThePlayer(_factory);
+        TellThePlayer();
     }
 
-    private static void TellThePlayer(IFactory factory)
+    private void TellThePlayer()
     {
-        if (factory.Find<UIScheduler>() is not { } scheduler)
+        if (_removedUntold)
             return;
-        // A word of the game's own, under no event's preset: asked for twice before it shows, it shows once.
+        _removedUntold = true;
+        if (_factory?.Find<UIScheduler>() is not { } scheduler)
+            return;
+        var factory = _factory;
+        // A word of the game's own, under no event's preset.
         scheduler.Add(
-            () => true,
-            () =>
-                new UIStepTaskAction(() =>
-                    Content.UIInfoScreen.ShowAndWaitClose(
-                        factory,
-                        RemovedTitle,
-                        RemovedText,
-                        RemovedButton,
-                        Content.UIInfoScreen.NoticePath,
-                        ActivityStoryQuest.BadgePicture
-                    )
-                ),
+            () => _removedUntold,
+            () => new UIStepTaskAction(ShowRemoved),
             EnumUISchedulerPreset.NONE,
             UIContextFlags.Board
         );
+
+        async Task ShowRemoved()
+        {
+            if (_configs.Find<ConfUIWindow>(RemovedWindow)?.localization is not ConfUIAgreementLocalization texts)
+            {
+                Log.Warn("The story orders' notice has no window " + RemovedWindow + ": the player is not told");
+                return;
+            }
+            await Content.UIInfoScreen.ShowAndWaitClose(
+                factory,
+                texts.title,
+                texts.description,
+                texts.btn_accept,
+                RemovedWindow,
+                ActivityStoryQuest.BadgePicture
+            );
+            _removedUntold = false;
+        }
     }
 
     // The card of such an order shows what its story pays, as the run's card did; while a run lives, its part does.

@@ -565,17 +565,30 @@ public sealed class HarbourTalesTests
 
         // The save holds the order under the name it had when posted; the content now has the story's order renamed.
         order.Identifier = "story_lanterns_before_the_update";
-        game.Restart(toBoard: false);
         var notices = 0;
-        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w =>
-            notices += w.Meta.Prefab == "shell/info" ? 1 : 0;
+        void Restart(bool toBoard)
+        {
+            game.Restart(toBoard);
+            game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w =>
+                notices += w.Meta.Prefab == "liveops/story_quest/removed" ? 1 : 0;
+        }
+        Restart(toBoard: false);
+        game.TapAwayWindows(quietRounds: 3);
+        // The player quits in the town, before the board has opened: the word waits in the save.
+        Restart(toBoard: false);
         game.TapAwayWindows(quietRounds: 3);
         Assert.Equal(0, notices);
         game.Play();
         var notice = WaitWindow<UIFromConfWindow<Orvane.Game.Content.UIInfoScreen>>(game);
         game.Host.Step(30);
-        var said = notice.Visuals!.GetComponent<Orvane.Game.Content.UIInfoScreen>()!.Text.Value;
-        Assert.Contains("Nothing was taken from you", said, StringComparison.Ordinal);
+        var screen = notice.Visuals!.GetComponent<Orvane.Game.Content.UIInfoScreen>()!;
+        var texts = (ConfUIAgreementLocalization)
+            game.Factory.Get<IConfigs>().Find<ConfUIWindow>(ActivityStoryOrder.RemovedWindow)!.localization;
+        Assert.Equal(
+            (texts.title, texts.description, texts.btn_accept),
+            (screen.Title.Value, screen.Text.Value, screen.ButtonText.Value)
+        );
+        Assert.Contains("Nothing was taken from you", screen.Text.Value, StringComparison.Ordinal);
         game.TapNode(notice.Visuals!, "Ok");
         game.Host.RunUntil(() => !notice.HasVisuals(), 300);
         game.CloseWindows();
