@@ -470,9 +470,12 @@ public sealed class ActivityStoryQuest
             await WaitGone(end, token);
         if (token.IsCancellationRequested || _story is not { } story)
             return;
+        // The rewards were paid with the order: the window says so, rather than asking the player to collect them.
         var builder = new RewardWindowBuilder(_factory, story.rewards)
         {
             Title = _proto.order_rewards_title,
+            Description = NullIfEmpty(_proto.order_rewards_desc),
+            TapToContinueText = NullIfEmpty(_proto.order_rewards_continue),
             ClaimPrefab = _proto.order_rewards_claim,
         };
         if (await builder.TryShow(null))
@@ -514,6 +517,8 @@ public sealed class ActivityStoryQuest
     }
 
     private static bool IsNode(ConfM2ItemSequence sequence, uint id) => sequence.nodes.Contains(id);
+
+    private static string? NullIfEmpty(string text) => text.Length > 0 ? text : null;
 
     private static async Task WaitGone(Orvane.UIKit.Windows.UIWindowBase window, CancellationToken token)
     {

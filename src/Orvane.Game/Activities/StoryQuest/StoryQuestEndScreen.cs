@@ -12,31 +12,24 @@ using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Activities.StoryQuest;
 
-/// <summary>The end of a story, with what it paid.</summary>
+/// <summary>The end of a story: its thanks. What it paid is shown once, in the reward window that follows.</summary>
 public sealed class StoryQuestEndWindow : UIFromConfWindow
 {
     public const string WindowId = "@windows/story_quest_end";
 
     public static Task<StoryQuestEndWindow?> OpenAsync(IFactory factory) =>
-        StoryQuestWindowOpener.Open<StoryQuestEndWindow>(factory, WindowId, showsRewards: true);
+        StoryQuestWindowOpener.Open<StoryQuestEndWindow>(factory, WindowId);
 }
 
-/// <summary>The end window's screen: the story's closing texts and what it paid.</summary>
+/// <summary>The end window's screen: the story's closing texts.</summary>
 public sealed class StoryQuestEndScreen : ActivitySimpleScreen, IViewModel
 {
     [InjectOptional]
     private ConfUIAgreementLocalization? _localization = null;
 
-    [InjectOptional]
-    private ActivityStoryQuest? _part = null;
-
     public Property<string> TitleText { get; } = new() { Value = "" };
     public Property<string> DescriptionText { get; } = new() { Value = "" };
     public Property<string> CompleteBtnText { get; } = new() { Value = "" };
-    public ViewModelList<QuestReward> QuestRewards { get; } = [];
-
-    /// <summary>The rewards as item amounts, for the reward row that shows them.</summary>
-    public Property<List<IReadOnlyItemAmount>> RewardItems { get; } = new() { Value = [] };
 
     protected override void OnStarted() => Initialize();
 
@@ -45,10 +38,6 @@ public sealed class StoryQuestEndScreen : ActivitySimpleScreen, IViewModel
         TitleText.Value = _localization?.title ?? "";
         DescriptionText.Value = _localization?.description ?? "";
         CompleteBtnText.Value = _localization?.btn_accept ?? "";
-        QuestRewards.Clear();
-        foreach (var reward in _part?.GetCurrentRewards() ?? [])
-            QuestRewards.Add(reward);
-        RewardItems.Value = [.. QuestRewards.Select(r => (IReadOnlyItemAmount)r.Item)];
         Node.GetComponent<StoryQuestEndScreenHolder>()?.SetViewModel(this, false);
     }
 }

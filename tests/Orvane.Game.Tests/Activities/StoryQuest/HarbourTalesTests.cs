@@ -209,8 +209,16 @@ public sealed class HarbourTalesTests
         Assert.Null(WaitWindow<StoryQuestEndWindow>(game).Visuals!.FindDeep("Rewards"));
         Tap<StoryQuestEndWindow>(game, "Continue");
         game.Host.RunUntil(() => game.Window<RewardsWindow>() is { Visuals: not null }, 900);
-        Assert.Equal(2, game.Window<RewardsWindow>()!.Rewards.Value.Count);
+        var shown = game.Window<RewardsWindow>()!;
+        Assert.Equal(2, shown.Rewards.Value.Count);
+        // They were paid with the order: the window says so, and does not ask for them to be collected.
+        Assert.Equal(
+            (story.Proto.order_rewards_desc, story.Proto.order_rewards_continue),
+            (shown.Description.Value, shown.TapToContinueText.Value)
+        );
+        Assert.DoesNotContain("collect", shown.TapToContinueText.Value, StringComparison.OrdinalIgnoreCase);
         TapThroughRewards(game);
+        Assert.Equal((gems + 5, coins + 60), (game.Amount(Gem), game.Amount(Coin)));
         game.Host.RunUntil(() => game.Lobby is not null && game.Board is null, 900);
 
         // Killed before the closing dialogue, the story is paid no second time and still closes in the lobby.
@@ -601,6 +609,11 @@ public sealed class HarbourTalesTests
         game.Home();
         game.TapAwayWindows(quietRounds: 3);
         game.Play();
+        game.TapAwayWindows(quietRounds: 3);
+        // Told, it is told no more, after a restart on the board as well.
+        Restart(toBoard: true);
+        game.Host.Step(300);
+        Assert.Null(game.Window<UIFromConfWindow<Orvane.Game.Content.UIInfoScreen>>());
         game.TapAwayWindows(quietRounds: 3);
         Assert.Equal(1, notices);
     }
