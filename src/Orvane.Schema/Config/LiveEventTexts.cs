@@ -337,6 +337,9 @@ public partial class ConfUIStarterBonusMainLocalization : ConfUIWindowLocalizati
 [Record]
 public partial class ConfUIStarterBonusRewardLocalization : ConfUIWindowLocalization
 {
+    /// <summary>The line under the title that says what the gift is for, with the level it was reached at.</summary>
+    public string description = "";
+
     /// <summary>The hint under the gift, with the number of taps still needed to open it.</summary>
     public string btn_continue = "";
 

@@ -49,6 +49,10 @@ public sealed class UIStarterBonusRewardScreen
     private bool _closing;
 
     public Property<string> TextTitle { get; } = new();
+
+    /// <summary>What the gift is for: the level whose gift it is, which may lie below the player's own.</summary>
+    public Property<string> TextDescription { get; } = new() { Value = "" };
+
     public Property<string> TextContinue { get; } = new();
 
     public int Taps => _amount;
@@ -82,6 +86,9 @@ public sealed class UIStarterBonusRewardScreen
         _closing = false;
         ShowTapsLeft();
         _starterBonus = StarterBonusLookup.Find(_factory);
+        TextDescription.Value = _starterBonus?.CurrentBonus is { } bonus
+            ? string.Format(CultureInfo.InvariantCulture, _confLocalization.description, bonus.CurLevel)
+            : "";
         SetViewModel(this, false);
     }
 

@@ -173,10 +173,17 @@ public sealed class StarterBonusTests
             )
         );
         var (gems, energy) = (game.Amount(Gem), game.Amount(Energy));
-        void OpenTheGift()
+        // Each gift says what it is for: the level whose gift it is, the fifth's too though the player is at the seventh.
+        void OpenTheGift(int level)
         {
             game.Host.RunUntil(() => Gift() is { Visuals: not null }, 300);
             game.Host.Step(40);
+            var reason = Gift()!.Visuals!.Find("Sheet/Reason/Label")!;
+            Assert.True(reason.ActiveInHierarchy);
+            Assert.Equal(
+                $"For reaching level {level}, from the harbour folk",
+                reason.GetComponent<Orvane.Engine.Text>()!.Value
+            );
             for (var tap = 0; tap < 3; tap++)
                 game.TapNode(Gift()!.Visuals!, "Sheet/Claim");
             game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 300);
@@ -189,11 +196,11 @@ public sealed class StarterBonusTests
             Assert.Null(game.Window<RewardsWindow>());
         }
 
-        OpenTheGift();
+        OpenTheGift(5);
         Assert.Equal((gems + 5, energy + 50), (game.Amount(Gem), game.Amount(Energy)));
         game.Host.RunUntil(() => Gift() is not null || Info() is not null, 300);
         Assert.Null(Info());
-        OpenTheGift();
+        OpenTheGift(7);
         Assert.Equal((gems + 5, energy + 110), (game.Amount(Gem), game.Amount(Energy)));
         Assert.Equal("5:Taken 7:Taken 10:Closed", Statuses(Part(game)!));
         game.Host.RunUntil(() => Info() is { Visuals: not null }, 300);
