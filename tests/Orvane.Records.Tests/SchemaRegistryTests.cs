@@ -416,7 +416,7 @@ public sealed class SchemaRegistryTests
         ConfUISprintOrdersMainLocalization               4897749 8
         ConfUISprintOrdersStartLocalization              167976540 4
         ConfUIStarterBonusMainLocalization               8827848 3
-        ConfUIStarterBonusRewardLocalization             93724869 3
+        ConfUIStarterBonusRewardLocalization             93724869 4
         ConfUIStarterPackLocalization                    153853497 3
         ConfUIStoreGoalByTypeSettings                    217136922 8
         ConfUIStoreGoalsByTypeSettings                   67941394 4
@@ -731,7 +731,7 @@ public sealed class SchemaRegistryTests
         ProtoActivityStoreGoalsStatsPart                 86221633 2
         ProtoActivityStoreGoals__ABOverrides             158814796 2
         ProtoActivityStoreGoals__ABTests                 262310867 4
-        ProtoActivityStoryQuestPart                      224135557 8
+        ProtoActivityStoryQuestPart                      224135557 10
         ProtoActivitySuperDropPart                       169955085 23
         ProtoActivitySuperDropPart__ABOverrides          122337039 1
         ProtoActivitySuperDropPart__ABTests              210020832 4

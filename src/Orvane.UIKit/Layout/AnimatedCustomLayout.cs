@@ -107,6 +107,9 @@ public sealed class AnimatedCustomLayout : Component
 
     public IReadOnlyList<IAnimatedCustomLayoutItem> Items => _items;
 
+    /// <summary>How far the items reach along the layout, from the first one's start to the last one's end.</summary>
+    public float Extent { get; private set; }
+
     public AnimPhase PhaseOf(IAnimatedCustomLayoutItem item) => _itemPhases.GetValueOrDefault(item);
 
     public void RegisterItem(IAnimatedCustomLayoutItem item)
@@ -187,7 +190,10 @@ public sealed class AnimatedCustomLayout : Component
     private void LayoutPass(bool forced)
     {
         if (_items.Count == 0)
+        {
+            Extent = 0;
             return;
+        }
         _items.Sort(
             (a, b) =>
                 a.MainSortOrder != b.MainSortOrder ? a.MainSortOrder.CompareTo(b.MainSortOrder)
@@ -224,6 +230,7 @@ public sealed class AnimatedCustomLayout : Component
             }
             offset += extent + _spacing;
         }
+        Extent = offset - _spacing;
         if (placedAtOnce)
             UpdateDrawingOrder();
         _explicitChangers.Clear();

@@ -284,6 +284,42 @@ public sealed class StoreGoalsWeekTests
         Assert.Equal(before + 2, Goal(part, later, GoalType.ITEMS_MERGE).ProgressValue);
     }
 
+    // The line under the errands follows the day's last errand, and the sheet keeps both however many errands the
+    // day has: a day of five once ran its last rows over the line and past the sheet's foot.
+    [Fact]
+    public void The_line_under_the_errands_follows_the_last_of_them_on_the_sheet_for_a_day_of_three_or_five()
+    {
+        using var game = PlayerWithErrands();
+        var window = WaitForMainWindow(game);
+        var goals = window.Node.Find("Sheet/Body/Goals")!;
+        var sheet = window.Node.Find("Sheet")!.GetComponent<Orvane.Engine.RectTransform>()!;
+        var rule = goals.Find("Rule")!.GetComponent<Orvane.Engine.RectTransform>()!;
+        foreach (var rows in new[] { 3, 5 })
+        {
+            for (var i = 1; i <= 5; i++)
+                goals.Find("Goal" + i)!.SetActive(i <= rows);
+            game.Host.Step(120);
+            var shown = Enumerable
+                .Range(1, 5)
+                .Select(i => goals.Find("Goal" + i)!)
+                .Where(n => n.ActiveInHierarchy)
+                .Select(n => n.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect)
+                .ToList();
+            Assert.Equal(rows, shown.Count);
+            var line = rule.WorldRect;
+            // Every row stands on the same side of the line, clear of it.
+            var rowsAbove = shown.Count(r => r.Y >= line.YMax);
+            var rowsBelow = shown.Count(r => r.YMax <= line.Y);
+            Assert.True(
+                rowsAbove == rows || rowsBelow == rows,
+                $"{rows} rows: line {line}, rows {string.Join(" ", shown)}"
+            );
+            var box = sheet.WorldRect;
+            Assert.True(box.Contains(line.Min) && box.Contains(line.Max), $"the line leaves the sheet under {rows}");
+            Assert.All(shown, r => Assert.True(box.Contains(r.Min) && box.Contains(r.Max), "a row leaves the sheet"));
+        }
+    }
+
     [Fact]
     public void A_tapped_day_is_the_one_chosen_its_errands_shown_and_a_tap_on_the_chosen_day_keeps_it()
     {
