@@ -113,6 +113,29 @@ public sealed class EnergyShopTests
         Assert.Equal((5, 3), (game.Amount(Gems), game.Amount(SeaGlass)));
     }
 
+    // Too few gems and no store to send the player to: the reason floats over the energy shop at once, nothing is
+    // taken, and the shop stays for the player to close.
+    [Fact]
+    public void A_pack_the_player_cannot_pay_for_says_why_in_the_window_and_takes_nothing()
+    {
+        using var game = TestGame.OnBoard();
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        game.TapNode(game.Popup<UIM2EnergyShopScreenHolder>()!.Node, "Buy");
+        game.Give(Gems, 3 - game.Amount(Gems));
+        var energy = game.Amount(Energy);
+        game.TapBoardNode("BoardHud/Counters/Energy/Plus");
+        var shop = game.Popup<UIM2EnergyShopScreenHolder>()!;
+
+        game.TapNode(shop.Node, "Buy");
+        game.Host.Step(3);
+
+        var told = Orvane.UIKit.Animators.UIStandaloneFText.At(shop._messageContainer ?? shop.Node);
+        Assert.Equal("Not enough gems or sea glass", told?.Message);
+        Assert.Null(game.Window<UIFromConfWindow<Orvane.Game.Payments.Shop.UIBilling>>());
+        Assert.Same(shop, game.Popup<UIM2EnergyShopScreenHolder>());
+        Assert.Equal((3, energy), (game.Amount(Gems), game.Amount(Energy)));
+    }
+
     [Fact]
     public void Escape_closes_the_shop_and_leaves_the_player_on_the_board()
     {
