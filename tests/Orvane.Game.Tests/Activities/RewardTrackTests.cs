@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Milestones;
 using Orvane.Game.Analytics.Catalogue;
+using Orvane.Game.Economy;
 using Orvane.Game.Tests.Economy;
 using Orvane.Schema;
 using Orvane.Testing;
@@ -68,12 +69,12 @@ public sealed class RewardTrackTests
             claim_context = context,
         };
 
-    private ActivityMilestones Track()
+    private ActivityMilestones Track(IEconomics? economics = null)
     {
         var track = new ActivityMilestones(
             _activity,
             _proto,
-            _f.Economics,
+            economics ?? _f.Economics,
             _f.Analytic,
             new ManualClock(1_700_000_000),
             _f.Configs
@@ -207,15 +208,22 @@ public sealed class RewardTrackTests
         Assert.Equal(EnumActivityState.ACTIVE, _activity.State);
     }
 
+    // An economics that fails as a grant is opened: nothing is paid.
+    private sealed class FailingEconomics : EconomicsManager
+    {
+        public override IEconomicsTransactionContext GetContext(IEconomicsContextInfo info) =>
+            throw new InvalidOperationException("the economics failed");
+    }
+
     [Fact]
     public void A_claim_the_economics_refuses_leaves_the_reward_to_take_again()
     {
-        _proto.list[0].given_item.proto_id = 999_999;
-        var track = Track();
+        var track = Track(new FailingEconomics());
         SetStates(track, L.UNLOCK);
         Assert.ThrowsAny<Exception>(() => track.Milestones[0].Claim());
         Assert.Equal(L.UNLOCK, track.Milestones[0].State);
         Assert.Empty(_stats.Heard);
+        Assert.Equal(0, _f.Inventory.Amount(Coins));
     }
 
     [Fact]
