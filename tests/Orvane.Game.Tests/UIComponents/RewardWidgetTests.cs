@@ -1,5 +1,7 @@
+using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.UIComponents.Rewards;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Tests.UIComponents;
@@ -73,5 +75,20 @@ public sealed class RewardWidgetTests
         Assert.Equal("", source.GetRewardPrefab(new ProtoM2Item { id = 5 })!.GetCustomRewardPrefab());
         Assert.Equal("pack", source.GetRewardPrefab(new ProtoItemPack { reward_prefab = "pack" })!.GetRewardPrefab());
         Assert.Null(source.GetRewardPrefab(new ConfStockMap()));
+    }
+
+    // A letter or a purchase shows its grant from the records' own templates, and leaves out (with an error in the
+    // log) a record that has none: the event tokens such grants carry must name theirs.
+    [Theory]
+    [InlineData("@liveops/lucky_river/token")]
+    [InlineData("@liveops/season_pass/token")]
+    [InlineData("@liveops/season_pass/token_boost")]
+    public void The_event_tokens_a_grant_carries_have_a_view_and_a_chip(string id)
+    {
+        using var game = TestGame.New();
+        var token = game.Factory.Get<IConfigs>().Find<ProtoActivityItem>(id);
+        var visuals = new SimpleRewardPrefabSource().GetRewardPrefab(token!)!;
+        Assert.NotEmpty(visuals.GetRewardPrefab());
+        Assert.NotEmpty(visuals.GetCustomRewardPrefab());
     }
 }
