@@ -199,6 +199,44 @@ public sealed class FestivalRoadTests
         Assert.All(main.TrackParams.Value!.Rewards, r => Assert.True(r.IsRewardReceived.Value));
     }
 
+    // Left to run on its own, the bar pays each mark as it ticks it, Collect stays pressable while a reached prize
+    // is still unpaid, and the line ends at the coins counted, to the next mark.
+    [Fact]
+    public void Opened_mid_track_the_bar_pays_what_it_ticks_and_its_line_ends_at_the_coins_counted()
+    {
+        using var game = TestGame.New();
+        EarnCoins(game, 170);
+        var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
+        game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
+        var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+        var claim = main.Node.FindDeep("Claim")!;
+        var bar = main.Node.GetComponentInChildren<Orvane.Game.UIComponents.Milestones.ProgressBarWithMilestones>()!;
+
+        int[] energyPrizes = [20, 0, 50, 0];
+        int[] gemPrizes = [0, 2, 0, 5];
+        for (var i = 0; i < 80 && (i == 0 || bar.IsAnimating.Value); i++)
+        {
+            game.Host.StepSeconds(0.1);
+            var track = main.TrackParams.Value!;
+            var ticks = track.Rewards.Count(r => r.IsRewardReceived.Value);
+            Assert.Equal(
+                (energy + energyPrizes[..ticks].Sum(), gems + gemPrizes[..ticks].Sum()),
+                (game.Amount(Energy), game.Amount(Gem))
+            );
+            Assert.InRange(track.CurrentScores, 0u, 170u);
+            var unpaid = track.Rewards.Count(r => r.ScoresValue <= 170 && !r.IsRewardReceived.Value);
+            Assert.Equal(
+                unpaid > 0,
+                claim.ActiveInHierarchy && claim.GetComponent<Orvane.Engine.Button>()!.IsInteractable
+            );
+        }
+
+        Assert.False(bar.IsAnimating.Value);
+        Assert.Equal("Coins counted: 170 of 200", main.ScoreText!.Value);
+        Assert.Equal((energy + 70, gems + 2), (game.Amount(Energy), game.Amount(Gem)));
+        Assert.False(claim.ActiveInHierarchy);
+    }
+
     [Fact]
     public void When_the_open_window_says_every_prize_is_won_every_prize_on_the_track_is_ticked()
     {
