@@ -65,6 +65,26 @@ public sealed class OfflineLeagueTests
         Assert.IsType<DebugRoyalLeagueAPI>(Part(game).Api);
     }
 
+    // Coins count from the join, not from the offer: the invitation has to say so, as the points would otherwise seem
+    // lost to a player who earned coins before opening it.
+    [Fact]
+    public void Coins_before_the_join_are_not_points_and_the_invitation_says_points_count_from_the_join()
+    {
+        using var game = AtLevelThree();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueStartScreen>().Any(), 600));
+        Assert.Contains(
+            "Points count from when you join",
+            game.Live<RoyalLeagueStartScreen>().Single().Description.Value
+        );
+
+        EarnCoins(game, 224);
+        Assert.Equal(0L, Part(game).Score);
+        Join(game);
+        EarnCoins(game, 30);
+        Assert.True(Until(game, () => Part(game).ServerScore == 30, 600));
+        Assert.Equal(30L, Part(game).Score);
+    }
+
     [Fact]
     public void The_offline_league_is_joined_from_its_start_window_counts_coins_and_pays_first_place_once()
     {
