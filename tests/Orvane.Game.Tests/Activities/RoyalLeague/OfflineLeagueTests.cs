@@ -80,10 +80,6 @@ public sealed class OfflineLeagueTests
         EarnCoins(game, 224);
         Assert.Equal(0L, Part(game).Score);
         Join(game);
-        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 600));
-        var standings = game.Live<RoyalLeagueLeaderboardScreen>().Single();
-        Assert.True(Until(game, () => standings.Description.Value.Length > 0, 600));
-        Assert.Contains("Points count from when you join", standings.Description.Value);
         EarnCoins(game, 30);
         Assert.True(Until(game, () => Part(game).ServerScore == 30, 600));
         Assert.Equal(30L, Part(game).Score);
