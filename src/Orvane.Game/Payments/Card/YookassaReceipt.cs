@@ -47,6 +47,11 @@ public sealed class YookassaReceipt : IReceiptSandbox
 
     private static readonly MergeTaggedLogger _log = new("YookassaReceipt", true);
 
+    // The server's answers resume on pool threads, so two consumptions of one payment may move its receipt at once:
+    // a step and its write are one, so that the stored step is always the last one taken, never an earlier one
+    // written after it.
+    private readonly object _writing = new();
+
     public YookassaReceiptStatus Status;
     public bool Sandbox;
     public string Payload = "";
@@ -96,7 +101,8 @@ public sealed class YookassaReceipt : IReceiptSandbox
             var id = PaymentId;
             if (id == 0)
                 return;
-            Prefs.Store.SetString(PREFS_KEY + id, CardStoredText.Seal(ToJson()));
+            lock (_writing)
+                Prefs.Store.SetString(PREFS_KEY + id, CardStoredText.Seal(ToJson()));
         }
         catch (Exception e)
         {
@@ -138,16 +144,22 @@ public sealed class YookassaReceipt : IReceiptSandbox
 
     public void SetToken(string newToken, string paymentMethodType, ITimeProvider timeProvider)
     {
-        Token = newToken;
-        PaymentMethodType = paymentMethodType;
-        TokenCreateTime = timeProvider.CurrentTimeStamp;
-        Save();
+        lock (_writing)
+        {
+            Token = newToken;
+            PaymentMethodType = paymentMethodType;
+            TokenCreateTime = timeProvider.CurrentTimeStamp;
+            Save();
+        }
     }
 
     public void StateChange(YookassaReceiptStatus newState)
     {
-        Status = newState;
-        Save();
+        lock (_writing)
+        {
+            Status = newState;
+            Save();
+        }
     }
 
     /// <summary>A token lives two hours; a receipt that never got one counts as expired, one in a restore status never.</summary>
