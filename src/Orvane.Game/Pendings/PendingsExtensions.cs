@@ -4,6 +4,7 @@ using Orvane.Game.Activities;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
+using Orvane.Game.Rewards;
 using Orvane.Game.Shell;
 using Orvane.Records;
 using Orvane.Schema;
@@ -152,23 +153,13 @@ public static class PendingsExtensions
         var show = new List<ItemAmount>();
         foreach (var reward in rewards)
         {
-            switch (configs.Find<ConfBase>(reward.proto_id))
-            {
-                case null:
-                    continue;
-                case IRewardPrefab prefab
-                    when string.IsNullOrEmpty(prefab.GetRewardPrefab())
-                        && string.IsNullOrEmpty(prefab.GetCustomRewardPrefab()):
-                    logger.Error(
-                        "Prefab for reward is missing for "
-                            + configs.Find<ConfBase>(reward.proto_id)!.strid
-                            + ". skip show."
-                    );
-                    continue;
-                default:
-                    show.Add(reward);
-                    break;
-            }
+            // The letter's window is the rewards window, so it shows what that window can draw.
+            if (configs.Find<ConfBase>(reward.proto_id) is not { } record)
+                continue;
+            if (RewardViews.InWindow(configs, record).Length > 0)
+                show.Add(reward);
+            else
+                logger.Error("Prefab for reward is missing for " + record.strid + ". skip show.");
         }
         return show;
     }

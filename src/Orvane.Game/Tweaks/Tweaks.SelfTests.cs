@@ -371,13 +371,7 @@ public static partial class Tweaks
         var rewards = new List<IReadOnlyItemAmount>();
         foreach (var id in drawn)
         {
-            if (configs.Find<ConfBase>(id) is not { } conf)
-                continue;
-            if (
-                conf is IRewardPrefab visuals
-                && string.IsNullOrEmpty(visuals.GetRewardPrefab())
-                && string.IsNullOrEmpty(visuals.GetCustomRewardPrefab())
-            )
+            if (configs.Find<ConfBase>(id) is not { } conf || RewardViews.InWindow(configs, conf).Length == 0)
                 continue;
             rewards.Add(new ItemAmount { proto_id = id, amount = 1 });
         }
