@@ -54,6 +54,8 @@ public sealed class DesktopWindow : IDisposable
         );
         var (startWidth, startHeight) = options.Size ?? (360, 640);
         NativeHeap.MapLargeBlocks();
+        // Raylib's window opens only on a window layer already started: its own start, failed, would not stop it.
+        WindowLayerStart.Run();
         Raylib.InitWindow(startWidth, startHeight, options.Title);
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the display refused to open a window");

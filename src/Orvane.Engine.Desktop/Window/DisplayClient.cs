@@ -4,12 +4,11 @@ namespace Orvane.Engine.Desktop;
 
 /// <summary>
 /// The X client library's once-a-process start, made on the launching thread before the launch starts threads of its
-/// own. The window layer loads the library and starts its resource manager as its first native steps; on a window
-/// opening on a thread of its own those steps ran beside the launch's other threads, and now and then the opening
-/// thread jumped to an address of zero at exactly the depth of the resource manager's first allocations (its quark
-/// table), the library's calls into the C library still bound lazily. Loaded here with every symbol bound at once and
-/// its resource manager started, the library is already whole when the window layer opens it: its own load only
-/// counts one more user, and its start finds the table made.
+/// own. The window layer loads the library and starts its resource manager as its first native steps; loaded here
+/// with every symbol bound at once and its resource manager started, the library is already whole when the window
+/// layer opens it on a thread of its own: its own load only counts one more user, and its start finds the table made.
+/// (The window opening's deaths at an address of zero that this was once taken for came from a display that turned
+/// the connection away; see <see cref="WindowLayerStart"/>.)
 /// </summary>
 internal static partial class DisplayClient
 {

@@ -5,8 +5,9 @@ namespace Orvane.Engine.Desktop;
 
 /// <summary>
 /// The few functions of the window layer inside Raylib's library that the game calls itself: the input callbacks, and
-/// the current context, which a window opened on another thread hands over. The library does not export them, so
-/// they are found once, for every caller, in the file's symbol table.
+/// the current context, which a window opened on another thread hands over, the layer's own start and the work area
+/// of a monitor. The library does not export them, so they are found once, for every caller, in the file's symbol
+/// table.
 /// </summary>
 internal static class WindowLayer
 {
@@ -19,6 +20,11 @@ internal static class WindowLayer
         nint SetScrollCallback,
         nint GetCurrentContext,
         nint MakeContextCurrent,
+        nint Init,
+        nint GetError,
+        nint GetMonitors,
+        nint GetMonitorWorkarea,
+        nint GetWindowFrameSize,
         string? Failure = null
     );
 
@@ -37,13 +43,29 @@ internal static class WindowLayer
                     "glfwSetScrollCallback",
                     "glfwGetCurrentContext",
                     "glfwMakeContextCurrent",
+                    "glfwInit",
+                    "glfwGetError",
+                    "glfwGetMonitors",
+                    "glfwGetMonitorWorkarea",
+                    "glfwGetWindowFrameSize",
                 ]
             );
-            return new Found(found[0], found[1], found[2], found[3], found[4]);
+            return new Found(
+                found[0],
+                found[1],
+                found[2],
+                found[3],
+                found[4],
+                found[5],
+                found[6],
+                found[7],
+                found[8],
+                found[9]
+            );
         }
         catch (Exception e)
         {
-            return new Found(0, 0, 0, 0, 0, e.Message);
+            return new Found(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, e.Message);
         }
     }
 
