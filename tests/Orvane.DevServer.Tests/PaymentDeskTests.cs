@@ -5,6 +5,7 @@ using System.Text;
 using Orvane.Rpc;
 using Orvane.Schema;
 using Orvane.Schema.BillingService;
+using Orvane.Schema.GameService;
 
 namespace Orvane.DevServer.Tests;
 
@@ -90,6 +91,82 @@ public class PaymentDeskTests
         Assert.Equal([CompletePurchaseStatus.OK, CompletePurchaseStatus.INVALID_STATE], statuses);
         Assert.Empty(f.Server.Store.OpenPendings(player));
         Assert.Equal(YookassaValidatePaymentStatus.PAYMENT_COMPLETED, (await Call(client, Validate(id))).rsp.status);
+    }
+
+    // A device pays for two pouches, one completed and one paid but not yet delivered, and then signs in with the
+    // account another device keeps: both payments go with it to the account's player, the undelivered one's pending
+    // waits for that player, and the session the device had before still gets its answers.
+    [Fact]
+    public async Task A_restore_hands_the_callers_payments_to_the_restored_player_who_is_answered_for_them()
+    {
+        await using var f = await ServerFixture.StartAsync();
+        using var owner = new ClientGame(f.ClientFolder("owner"), f.Server.Gateway, "device-owner");
+        using var buyer = new ClientGame(f.ClientFolder("buyer"), f.Server.Gateway, "device-buyer");
+        using var stranger = new ClientGame(f.ClientFolder("stranger"), f.Server.Gateway, "device-stranger");
+        foreach (var client in new[] { owner, buyer, stranger })
+        {
+            client.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+            await client.Hub.Startup();
+        }
+        var keep = new RESTORE_GAME();
+        keep.req.id_type = EnumClientIdentifier.VK;
+        keep.req.id_value = "owner-signs-in-here";
+        keep.req.keep_my_data = true;
+        Assert.Equal(RestoreGameStatus.Success, (await Call(owner, keep)).rsp.status);
+        var ownerId = owner.Controller.PlayerId;
+        var buyerId = buyer.Controller.PlayerId;
+
+        async Task<ulong> Paid()
+        {
+            var id = await OpenPayment(buyer, "tirra.gems.pouch");
+            var create = new YOOKASSA_CREATE_PAYMENT();
+            create.req.payment_id = id;
+            create.req.payment_token = "test_abc";
+            create.req.email = "a@b.c";
+            await Call(buyer, create);
+            using var http = new HttpClient();
+            Assert.True((await http.PostAsync(create.rsp.url + "&answer=pay", null)).IsSuccessStatusCode);
+            return id;
+        }
+        var delivered = await Paid();
+        var waiting = await Paid();
+        Assert.Equal(CompletePurchaseStatus.OK, (await Call(buyer, Complete(delivered))).rsp.status);
+        Assert.Single(f.Server.Store.OpenPendings(buyerId));
+
+        var restore = new RESTORE_GAME();
+        restore.req.id_type = EnumClientIdentifier.VK;
+        restore.req.id_value = "owner-signs-in-here";
+        Assert.Equal(RestoreGameStatus.Success, (await Call(buyer, restore)).rsp.status);
+        Assert.Equal(ownerId, restore.rsp.state.player.id);
+
+        foreach (var id in new[] { delivered, waiting })
+            Assert.Equal(
+                (ownerId, buyerId),
+                (f.Server.Store.FindPayment(id)!.PlayerId, f.Server.Store.FindPayment(id)!.MovedFrom)
+            );
+        Assert.Empty(f.Server.Store.OpenPendings(buyerId));
+        var held = Assert.Single(f.Server.Store.OpenPendings(ownerId));
+        Assert.Contains("\"internal_payment_id\":" + waiting + ",", held.Payload);
+        // The restored player's recovery and the old session's completion are both answered; no other player is.
+        Assert.Equal(YookassaValidatePaymentStatus.OK, (await Call(owner, Validate(waiting))).rsp.status);
+        Assert.Equal(
+            YookassaValidatePaymentStatus.INVALID_PAYMENT,
+            (await Call(stranger, Validate(waiting))).rsp.status
+        );
+        Assert.Equal(CompletePurchaseStatus.INVALID_PAYMENT, (await Call(stranger, Complete(waiting))).rsp.status);
+        Assert.Equal(CompletePurchaseStatus.OK, (await Call(buyer, Complete(waiting))).rsp.status);
+        Assert.Empty(f.Server.Store.OpenPendings(ownerId));
+        // A completion sent again after the restore, its first answer lost, is told the payment was completed.
+        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(owner, Complete(delivered))).rsp.status);
+        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(owner, Complete(waiting))).rsp.status);
+
+        // A second restore of the same game moves nothing more, and the buyer's own new payments stay its own.
+        Assert.Equal(RestoreGameStatus.Success, (await Call(buyer, restore)).rsp.status);
+        var later = await OpenPayment(buyer, "tirra.gems.pouch");
+        Assert.Equal(
+            (buyerId, 0ul),
+            (f.Server.Store.FindPayment(later)!.PlayerId, f.Server.Store.FindPayment(later)!.MovedFrom)
+        );
     }
 
     [Theory]
@@ -239,6 +316,13 @@ public class PaymentDeskTests
         using var paid = await http.SendAsync(Report(token));
         Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
         Assert.Single(f.Server.Store.OpenPendings(player));
+    }
+
+    private static COMPLETE_PURCHASE Complete(ulong id)
+    {
+        var rpc = new COMPLETE_PURCHASE();
+        rpc.req.payment_id = id;
+        return rpc;
     }
 
     private static YOOKASSA_VALIDATE_PAYMENT Validate(ulong id)

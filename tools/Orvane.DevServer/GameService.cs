@@ -410,7 +410,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
     /// <summary>
     /// Keeping one's data ties the identity to the caller, when it is free or already the caller's: an identity of
     /// another player is never moved by naming it, which would hand that player's sign-in to the caller. Otherwise the
-    /// owner's game is handed over.
+    /// owner's game is handed over, and the caller's payments go to the owner with it.
     /// </summary>
     private async Task Restore(RESTORE_GAME r, StoredPlayer caller)
     {
@@ -450,6 +450,14 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             return;
         }
         log.LogInformation("Player {Caller} restores the game of player {Owner}", caller.Id, owner.Id);
+        // The caller's device plays the owner's game from now on: what it paid for, delivered or not, goes there.
+        if (caller.Id != owner.Id && await store.MovePaymentsAsync(caller.Id, owner.Id) is > 0 and var moved)
+            log.LogInformation(
+                "{Count} payment(s) of player {Caller} go to player {Owner}",
+                moved,
+                caller.Id,
+                owner.Id
+            );
         r.rsp.status = RestoreGameStatus.Success;
         r.rsp.state = Stamped(state, owner);
     }

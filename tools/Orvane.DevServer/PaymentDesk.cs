@@ -36,7 +36,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     {
         if (ReadStorePayload(developerPayload) is not { } payload)
             return null;
-        if (store.FindPayment(payload.payment_id) is not { } payment || payment.PlayerId != payload.player_id)
+        if (store.FindPayment(payload.payment_id) is not { } payment || !Answers(payment, payload.player_id))
             return null;
         if (payment.Sku != productId)
             return null;
@@ -68,7 +68,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     /// <summary>A card payment from the test form's token: pending until the player confirms it on the page.</summary>
     public async Task CreateCardPayment(YOOKASSA_CREATE_PAYMENT r, ulong playerId)
     {
-        if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
+        if (store.FindPayment(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
         {
             r.rsp.status = YookassaCreatePaymentStatus.INVALID_PAYMENT;
             return;
@@ -145,7 +145,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
 
     public void ValidateCardPayment(YOOKASSA_VALIDATE_PAYMENT r, ulong playerId)
     {
-        if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
+        if (store.FindPayment(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
         {
             r.rsp.status = YookassaValidatePaymentStatus.INVALID_PAYMENT;
             return;
@@ -165,7 +165,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     /// <summary>A paid payment is completed once; a second completion, or one of an unpaid payment, is refused.</summary>
     public async Task CompletePurchase(COMPLETE_PURCHASE r, ulong playerId)
     {
-        if (store.FindPayment(r.req.payment_id) is not { } payment || payment.PlayerId != playerId)
+        if (store.FindPayment(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
         {
             r.rsp.status = CompletePurchaseStatus.INVALID_PAYMENT;
             return;
@@ -175,6 +175,11 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             : CompletePurchaseStatus.INVALID_STATE;
         log.LogInformation("Payment {Payment} completion: {Status}", payment.Id, r.rsp.status);
     }
+
+    // A payment is its player's business, and still that of the player it came from when a restore moved it: the
+    // device that restored another game may ask about it before its next login, with the session it had.
+    private static bool Answers(StoredPayment payment, ulong playerId) =>
+        payment.PlayerId == playerId || payment.MovedFrom != 0 && payment.MovedFrom == playerId;
 
     /// <summary>The test store's developer payload: Base64 of a JSON object naming the player and the payment.</summary>
     public static StorePayload? ReadStorePayload(string text)

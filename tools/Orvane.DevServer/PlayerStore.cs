@@ -17,7 +17,11 @@ public sealed record StoredPending(
     long CreatedAt
 );
 
-/// <summary>A purchase's payment and how far it has come: created, invoiced, paid, cancelled or completed.</summary>
+/// <summary>
+/// A purchase's payment and how far it has come: created, invoiced, paid, cancelled or completed. A payment whose
+/// player's game a restore replaced with another player's belongs to that other player, and names the player it came
+/// from, whose device may still be asking about it.
+/// </summary>
 public sealed record StoredPayment(
     ulong Id,
     ulong PlayerId,
@@ -25,7 +29,8 @@ public sealed record StoredPayment(
     EnumPaymentSource Source,
     string State,
     string TxId,
-    string ConfirmKey
+    string ConfirmKey,
+    ulong MovedFrom = 0
 );
 
 /// <summary>
@@ -91,6 +96,7 @@ public sealed class PlayerStore
         ("tx_id", "TEXT NOT NULL DEFAULT ''"),
         ("confirm_key", "TEXT NOT NULL DEFAULT ''"),
         ("request_key", "TEXT NOT NULL DEFAULT ''"),
+        ("moved_from", "INTEGER NOT NULL DEFAULT 0"),
     ];
 
     private void AddMissingColumns(string table, (string Name, string Definition)[] columns)
@@ -301,7 +307,7 @@ public sealed class PlayerStore
         using var connection = Open();
         using var command = Command(
             connection,
-            "SELECT id, player_id, sku, source, state, tx_id, confirm_key FROM payments WHERE id = $i",
+            "SELECT id, player_id, sku, source, state, tx_id, confirm_key, moved_from FROM payments WHERE id = $i",
             ("$i", (long)paymentId)
         );
         using var reader = command.ExecuteReader();
@@ -314,9 +320,34 @@ public sealed class PlayerStore
             (EnumPaymentSource)reader.GetInt32(3),
             reader.GetString(4),
             reader.GetString(5),
-            reader.GetString(6)
+            reader.GetString(6),
+            (ulong)reader.GetInt64(7)
         );
     }
+
+    /// <summary>
+    /// Hands every payment of a player to another, with the pendings still waiting to pay them, in one commit: the
+    /// device that played the first now plays the second, and what it paid for is delivered there. The payments keep
+    /// the player they came from. The number of payments moved.
+    /// </summary>
+    public Task<int> MovePaymentsAsync(ulong fromPlayer, ulong toPlayer) =>
+        _writer.WriteAsync(connection =>
+        {
+            using var pendings = Command(
+                connection,
+                "UPDATE pendings SET player_id = $t WHERE received = 0 AND payment_id IN (SELECT id FROM payments WHERE player_id = $f)",
+                ("$f", (long)fromPlayer),
+                ("$t", (long)toPlayer)
+            );
+            pendings.ExecuteNonQuery();
+            using var payments = Command(
+                connection,
+                "UPDATE payments SET player_id = $t, moved_from = $f WHERE player_id = $f",
+                ("$f", (long)fromPlayer),
+                ("$t", (long)toPlayer)
+            );
+            return payments.ExecuteNonQuery();
+        });
 
     /// <summary>Moves a payment on only from one of the given states, so that two answers never both move it.</summary>
     public async Task<bool> MovePaymentAsync(

@@ -4,6 +4,7 @@ using Orvane.Engine;
 using Orvane.Game.Analytics;
 using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Economy;
+using Orvane.Game.Payments.Card;
 using Orvane.Game.Saves;
 using Orvane.IAP;
 using Orvane.Records;
@@ -155,6 +156,9 @@ public static class CarriedPurchases
             purchase.Delivered = true;
         Store(kept);
         _log.Info(string.Format("{0} kept purchase(s) delivered", settled.Count));
+        // A card purchase whose completion the restore cut off is completed now that this game holds it.
+        if (billing.API is YookassaPaymentAPI card)
+            card.FinishInterruptedCompletions();
         if (rewards.Count > 0 && factory.Find<UIScheduler>() is { } scheduler)
             scheduler.Add(
                 () => true,

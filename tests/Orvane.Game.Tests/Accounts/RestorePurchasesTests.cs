@@ -3,6 +3,7 @@ using Orvane.DevServer;
 using Orvane.Game.Accounts;
 using Orvane.Game.Accounts.TestForms;
 using Orvane.Game.Payments.Shop;
+using Orvane.Game.Payments.TestForms;
 using Orvane.Game.Saves;
 using Orvane.Game.Tests.Payments;
 using Orvane.Game.Windows;
@@ -58,6 +59,30 @@ public sealed class RestorePurchasesTests : IAsyncLifetime
         game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
     }
 
+    // The first device's player signs in with the test account, so that its game is the account's on the server.
+    private (ulong Owner, long OwnerGems) AccountsGame()
+    {
+        var account = AccountDesk.Account("vk", "ada")!;
+        using var first = _purchases.Start("card");
+        var owner = PlayerId(first);
+        SignIn(first);
+        Assert.True(
+            first.RunReal(() => Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, account.UserId) == owner, 20)
+        );
+        Assert.True(first.RunReal(() => first.Factory.Get<AuthRewardService>().RewardClaimed, 20));
+        var save = first.Factory.Get<CustomSaveController>().SaveFull();
+        Assert.True(first.RunReal(() => save.IsCompleted));
+        return (owner, first.Amount(Gems));
+    }
+
+    private StoredPayment LastPayment()
+    {
+        ulong id = 1;
+        while (Server.Store.FindPayment(id + 1) is not null)
+            id++;
+        return Server.Store.FindPayment(id)!;
+    }
+
     // The second device buys before its player signs in with the account another device keeps: the account's game
     // comes in whole, and the pouch paid on this device comes with it, granted once, also across a kill.
     [Theory]
@@ -65,24 +90,7 @@ public sealed class RestorePurchasesTests : IAsyncLifetime
     [InlineData(true)]
     public void A_purchase_paid_before_signing_in_is_kept_when_the_accounts_game_is_restored(bool killedAfterRestore)
     {
-        var account = AccountDesk.Account("vk", "ada")!;
-        ulong owner;
-        long ownerGems;
-        using (var first = _purchases.Start("card"))
-        {
-            owner = PlayerId(first);
-            SignIn(first);
-            Assert.True(
-                first.RunReal(
-                    () => Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, account.UserId) == owner,
-                    20
-                )
-            );
-            Assert.True(first.RunReal(() => first.Factory.Get<AuthRewardService>().RewardClaimed, 20));
-            var save = first.Factory.Get<CustomSaveController>().SaveFull();
-            Assert.True(first.RunReal(() => save.IsCompleted));
-            ownerGems = first.Amount(Gems);
-        }
+        var (owner, ownerGems) = AccountsGame();
 
         using var second = _purchases.Start("card");
         var before = second.Amount(Gems);
@@ -123,5 +131,89 @@ public sealed class RestorePurchasesTests : IAsyncLifetime
         DevServerPurchases.Ready(second);
         second.Host.Step(120);
         Assert.Equal(ownerGems + PouchGems, second.Amount(Gems));
+    }
+
+    public enum Undelivered
+    {
+        // Paid on the bank's page while the game was gone; the server's checks do not answer until the restore.
+        PaidAtTheBank,
+
+        // Granted in the game, whose completion the server does not answer until the restore.
+        CompletionUnanswered,
+    }
+
+    // A pouch the server holds paid for the second device's player, not yet delivered or not yet completed there,
+    // when that device signs in with the account's game: the payment goes to the game the player keeps, is granted
+    // there once and completed, with no failure told or logged, and a later start adds nothing.
+    [Theory]
+    [InlineData(Undelivered.PaidAtTheBank)]
+    [InlineData(Undelivered.CompletionUnanswered)]
+    public void A_payment_open_on_the_server_at_a_restore_is_delivered_once_in_the_restored_game(Undelivered open)
+    {
+        var (owner, ownerGems) = AccountsGame();
+        using var second = _purchases.Start("card");
+        var buyer = PlayerId(second);
+        var before = second.Amount(Gems);
+        BuyPouch(second);
+        StoredPayment payment;
+        if (open == Undelivered.PaidAtTheBank)
+        {
+            Assert.True(DevServerPurchases.Answer(second, TestPaymentStep.CardDetails, "Pay"));
+            Assert.True(
+                second.RunReal(() => DevServerPurchases.Sheet(second, TestPaymentStep.BankConfirmation) != null)
+            );
+            payment = LastPayment();
+            Server.Faults.Add(Fault.ServerError, times: 100_000, onlyCode: DevServerPurchases.ValidateCardPayment);
+            Assert.True(Server.Payments.Confirm(payment.Id, payment.ConfirmKey, paid: true));
+            second.KillAndStart();
+            DevServerPurchases.Ready(second);
+            second.Host.Step(60);
+            Assert.Equal(before, second.Amount(Gems));
+        }
+        else
+        {
+            Server.Faults.Add(Fault.Stall, times: 100_000, onlyCode: DevServerPurchases.CompletePurchase);
+            Assert.True(DevServerPurchases.Pay(second, "card", "Pay"));
+            Assert.True(second.RunReal(() => second.Amount(Gems) == before + PouchGems, 20));
+            Assert.True(second.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) > 0, 20));
+            payment = LastPayment();
+        }
+        Assert.Equal((buyer, PaymentDesk.Paid), (payment.PlayerId, Server.Store.FindPayment(payment.Id)!.State));
+
+        SignIn(second);
+        Assert.True(second.RunReal(() => PlayerId(second) == owner, 40), string.Join("; ", second.Errors));
+        Server.Faults.Clear();
+        string Where() =>
+            string.Format(
+                "gems {0}, payment {1}, errors: {2}",
+                second.Amount(Gems),
+                Server.Store.FindPayment(payment.Id)!.State,
+                string.Join("; ", second.Errors)
+            );
+        Assert.True(
+            second.RunReal(
+                () =>
+                    second.Amount(Gems) == ownerGems + PouchGems
+                    && Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed,
+                90
+            ),
+            Where()
+        );
+        second.RunReal(() => false, 3);
+
+        Assert.Equal(owner, PlayerId(second));
+        Assert.Equal(ownerGems + PouchGems, second.Amount(Gems));
+        var entries = second.Factory.Get<PaymentsHistory>().GetHistory().Where(PaymentsHistory.ShouldCountPayment);
+        Assert.Equal(payment.Id, Assert.Single(entries).id);
+        Assert.Empty(Server.Store.OpenPendings(owner));
+        Assert.Empty(Server.Store.OpenPendings(buyer));
+        Assert.DoesNotContain(second.Errors, e => e.Contains("CompletePurchase") || e.Contains("recovery failed"));
+
+        second.Restart(toBoard: false);
+        DevServerPurchases.Ready(second);
+        second.Host.Step(120);
+        second.RunReal(() => false, 3);
+        Assert.Equal(ownerGems + PouchGems, second.Amount(Gems));
+        Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(payment.Id)!.State);
     }
 }

@@ -241,11 +241,16 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         _recoveryManager.OnPurchaseRecovered -= OnPurchaseRecovered;
     }
 
-    // A purchase granted and then cut off while the server completed it, by the game's end or a restart: the history
-    // holds the grant, the receipt still says it was being consumed, and the server still has it paid. It is handed
-    // to the pipeline again, which finds it granted already and only consumes it, so the server completes it now.
-    private void FinishInterruptedCompletions()
+    /// <summary>
+    /// A purchase granted and then cut off while the server completed it, by the game's end or a restart: the history
+    /// holds the grant, the receipt still says it was being consumed, and the server still has it paid. It is handed
+    /// to the pipeline again, which finds it granted already and only consumes it, so the server completes it now.
+    /// Asked at the start, and again once purchases a restore carried into this game are delivered.
+    /// </summary>
+    public void FinishInterruptedCompletions()
     {
+        if (_isDisposed || !_isInitialized)
+            return;
         try
         {
             var interrupted = new List<YookassaReceipt>();
