@@ -5,7 +5,9 @@ namespace Orvane.ScriptCompiler.Tests;
 /// objects swapped where they stand in a list, handlers set and cleared in a list of function values, a memo table
 /// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, lists emptied, put into at an
 /// index and searched, choices between a number of a known type and one read from a map, flags in bits, function values giving back function values, maps keyed by a number read from a map, texts of maps of texts
-/// given back and added to lists, and the errors of a null kept where a list or a map goes.
+/// given back and added to lists, choices whose arms cast a number read from a map, texts read from a map passed
+/// where a text was passed before, nulls passed where values of any type go, and the errors of a null kept where a list
+/// or a map goes.
 /// </summary>
 public class CompiledShapeTests
 {
@@ -355,6 +357,78 @@ public class CompiledShapeTests
         }
         """;
 
+    // A sort key chosen by a mode, some arms casting a number read from a map to a whole number where the others keep
+    // its type, in a function and in a comparator closure; a name past the list's end for the error.
+    const string CastArms = """
+        func int key([string]int value, string name, int mode) {
+            return mode == 0 ? value[name] : mode == 1 ? value[name] * 2 : value[name] / 3;
+        }
+        func int run(int n) {
+            [string]int value = {"a": 7, "b": 11, "c": 4};
+            []string names = ["a", "b", "c", "d"];
+            int mode = 0;
+            var heavier = func bool(string a, string b) {
+                return (mode == 2 ? value[a] / 2 : value[a]) > (mode == 2 ? value[b] / 2 : value[b]);
+            };
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                mode = i % 3;
+                total = (total * 3 + key(value, names[i % 4], mode) + (heavier(names[i % 4], names[(i + 1) % 4]) ? 1 : 0)) % 100003;
+            }
+            return total + names[n].Count;
+        }
+        """;
+
+    // A function called with a text written in the code and then with the keys of a map and the texts it holds, a
+    // missing key's among them for the error.
+    const string KeyTexts = """
+        func int width(string s) { return s.Count; }
+        func void put([]string xs, string s) { xs.Add(s); }
+        func int run(int n) {
+            [string]int stock = {"rope": 2, "tar": 5, "sailcloth": 1};
+            [string]string next = {"rope": "tar", "tar": "sailcloth"};
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                []string seen = [];
+                put(seen, "start");
+                total += width("start");
+                foreach (var name, count in stock) {
+                    put(seen, name);
+                    total += width(name) * count + width(next[name]);
+                }
+                if (n > 1) { total += width(next[seen[i % seen.Count]]); }
+                total = total % 100003;
+            }
+            return total;
+        }
+        """;
+
+    // Nodes of any values made with null children, by the machine and by translated code, and weighed by what each
+    // child holds; a child past the node's end for the error.
+    const string NullKids = """
+        func any pair(string tag, any left, any right) {
+            []any p = [tag, left, right];
+            return p;
+        }
+        func int size(any v) {
+            if (v == null) { return 0; }
+            if (v is int) { return 1; }
+            var p = v as []any;
+            return 1 + size(p[1]) + size(p[2]);
+        }
+        func int run(int n) {
+            int total = 0;
+            for (var i = 0; i < 20; i++) {
+                var leaf = pair("leaf", null, i);
+                var top = pair("top", leaf, null);
+                if (i % 2 == 1) { top = pair("top", leaf, pair("x", null, null)); }
+                total += size(top) + size(null);
+            }
+            var bad = pair("bad", null, null) as []any;
+            return total + size(bad[n]);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -396,6 +470,14 @@ public class CompiledShapeTests
             { Pairs, "run", "run", 7 },
             { Tallied, "best_of", "run", 1 },
             { Tallied, "best_of", "run", 4 },
+            { CastArms, "key", "run", 1 },
+            { CastArms, "run", "run", 1 },
+            { CastArms, "run", "run", 4 },
+            { KeyTexts, "run", "run", 1 },
+            { KeyTexts, "run", "run", 2 },
+            { NullKids, "pair", "run", 1 },
+            { NullKids, "run", "run", 1 },
+            { NullKids, "run", "run", 3 },
         };
 
     // Every use of a list or a map local emptied by a null fails as the machine fails on its null.

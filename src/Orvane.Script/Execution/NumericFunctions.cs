@@ -367,6 +367,9 @@ sealed class NumericFunctions
         var declared_type = Declared(owner, func_ip, i);
         if (untyped)
         {
+            // Null passed where a value of any type goes is the machine's null, as any other value is taken there.
+            if (ReferenceEquals(declared_type, Types.Any))
+                return NumericTranslator.AnyTag;
             // A function value's parameters are declared nowhere the machine keeps: a value of no type passed to one
             // is taken as the number it mostly is, and a translation that finds it used otherwise is not kept.
             if (declared_type == null)

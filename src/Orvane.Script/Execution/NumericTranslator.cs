@@ -1301,7 +1301,8 @@ sealed class NumericTranslator
                 return false;
             if (any && t != AnyTag)
             {
-                if (!Passable(t))
+                // The constant null goes as the machine's null.
+                if (!Passable(t) && t != NullTag)
                     return false;
                 passes_made |= IsOwned(t);
                 tags[i] = AnyTag;
@@ -1346,12 +1347,14 @@ sealed class NumericTranslator
         }
         else
         {
-            if (!callees.TryGetValue(target, out var callee))
+            if (!callees.TryGetValue(target, out var callee) || !Accepts(callee.arg_tags, tags))
             {
-                callee = owner.Translate(target, (uint)n, tags, module);
-                if (callee == null)
+                // Called here with what the translation an earlier call made does not take (a text read from a
+                // map where that one took a text): one taking both is made, and every call here goes to it.
+                var made = owner.Translate(target, (uint)n, tags, module);
+                if (made == null || callee != null && !Accepts(made.arg_tags, callee.arg_tags))
                     return false;
-                callees[target] = callee;
+                callees[target] = callee = made;
             }
             if (!Accepts(callee.arg_tags, tags))
                 return false;
@@ -1689,6 +1692,7 @@ sealed class NumericTranslator
         : tag == LooseText ? typeof(object)
         : tag == Loose ? typeof(LooseNumber)
         : tag == AnyTag ? typeof(Val)
+        : tag == NullTag ? typeof(object)
         : typeof(double);
 
     // What every entry's delegate is closed over.
@@ -2652,8 +2656,14 @@ sealed class NumericTranslator
                     case Opcodes.TypeCast:
                     {
                         var target = t.type_refs[t.U24(ip + 1)];
-                        var (after, _) = t.states[next];
-                        if (after[^1] != Loose)
+                        // A number read from a map keeps its type only through a cast to a type it is not given;
+                        // what the join after it holds is the join's, promoted on the edge.
+                        bool stays_loose =
+                            stack[^1] == Loose
+                            && !ReferenceEquals(target, Types.Int)
+                            && !ReferenceEquals(target, Types.String)
+                            && t.U8(ip + 4) != 1;
+                        if (!stays_loose)
                             Demote(stack[^1]);
                         if (ReferenceEquals(target, Types.Int))
                             il.Emit(OpCodes.Call, truncate);
@@ -3264,6 +3274,9 @@ sealed class NumericTranslator
                     BoxPassed(given[i]);
                     continue;
                 }
+                // A text goes where a text read from a map is taken as it is.
+                if (expected[i] == LooseText)
+                    continue;
                 LoadType(il, given[i]);
                 il.Emit(OpCodes.Call, loose);
             }
