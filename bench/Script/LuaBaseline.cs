@@ -147,6 +147,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptLateChecks.Lua
                     + "\n"
                     + ScriptPlainChecks.Lua
+                    + "\n"
+                    + ScriptCraftChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -129,6 +129,8 @@ sealed class ScriptPrograms
                         + ScriptLateChecks.Trelk
                         + "\n"
                         + ScriptPlainChecks.Trelk
+                        + "\n"
+                        + ScriptCraftChecks.Trelk
                 ),
             ]
         );
