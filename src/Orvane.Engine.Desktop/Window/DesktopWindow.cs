@@ -83,22 +83,24 @@ public sealed class DesktopWindow : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    // Wholly on the monitor's work area, frame and all, and centred there.
     private (int, int) Place((int Width, int Height)? exact)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var screen = (Width: Raylib.GetMonitorWidth(monitor), Height: Raylib.GetMonitorHeight(monitor));
-        var (width, height) = exact ?? (screen.Width > 0 ? PortraitFit.For(screen.Width, screen.Height) : FallbackSize);
-        Raylib.SetWindowSize(width, height);
         Raylib.SetWindowMinSize(180, 320);
-        if (screen.Width > 0)
+        if (screen.Width <= 0 || screen.Height <= 0)
         {
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition(
-                (int)origin.X + Math.Max(0, (screen.Width - width) / 2),
-                (int)origin.Y + Math.Max(0, (screen.Height - height) / 2)
-            );
+            var (width, height) = exact ?? FallbackSize;
+            Raylib.SetWindowSize(width, height);
+            return (width, height);
         }
-        return (width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var whole = new WindowPlacement.Area((int)origin.X, (int)origin.Y, screen.Width, screen.Height);
+        var place = WindowPlacement.For(WindowLayerPlaces.WorkArea(monitor) ?? whole, WindowLayerPlaces.Frame(), exact);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        return (place.Width, place.Height);
     }
 
     // The window system answers a resize some events later; until it does, Raylib still draws at the old size.
