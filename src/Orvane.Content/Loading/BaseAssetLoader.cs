@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Orvane.Core;
+using Orvane.Engine;
 
 namespace Orvane.Content;
 

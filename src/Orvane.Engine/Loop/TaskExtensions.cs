@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Engine;
 
 /// <summary>Fire-and-forget and quiet-cancellation helpers for tasks run on the frame loop.</summary>
@@ -46,6 +48,7 @@ public static class TaskExtensions
     }
 
     /// <summary>Awaits the task and answers (cancelled, result) instead of throwing on cancellation.</summary>
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public static async Task<(bool Cancelled, T Result)> SuppressCancellation<T>(this Task<T> task)
     {
         try

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Orvane.Engine;
 
@@ -151,6 +152,7 @@ public sealed partial class World : IDisposable
     /// Loads a scene and lets <paramref name="build"/>, or the builder registered under its name, fill it; completes
     /// on the next frame, as a real load would.
     /// </summary>
+    [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     public async Task<Scene> LoadSceneAsync(string name, Action<Scene>? build = null, CancellationToken token = default)
     {
         await Waits.NextFrame(token);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Story;
 using Orvane.Game.Story.Cutscenes;
 using Orvane.Game.Windows;

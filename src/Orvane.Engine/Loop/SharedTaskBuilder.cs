@@ -1,20 +1,20 @@
 using System.Runtime.CompilerServices;
 
-namespace Orvane.Core;
+namespace Orvane.Engine;
 
 /// <summary>
-/// Builds the task of an async method whose result is a class, keeping the method's state machine behind its
-/// interface. Put on a method with <c>[AsyncMethodBuilder(typeof(SharedTaskBuilder&lt;&gt;))]</c>; the method still
-/// returns a plain <see cref="Task{TResult}"/>.
+/// Builds the task of an async method whose result is a class or holds one, keeping the method's state machine behind
+/// its interface. Put on a method with <c>[AsyncMethodBuilder(typeof(SharedTaskBuilder&lt;&gt;))]</c>; the method
+/// still returns a plain <see cref="Task{TResult}"/>.
 /// </summary>
 /// <remarks>
 /// The runtime's own builder keeps a suspended method in a box made for that method's state machine and its result
-/// type. For a result that is a class the native image does not hold the code of that box, so each such method on the
-/// launch path had seven of the box's methods compiled at run time on the launching thread. Here the state machine is
-/// boxed as itself and resumed through a runner shared by every method, whose code is compiled ahead. Awaiting and
-/// completing behave as with the runtime's builder: the execution context is captured at each wait and restored to
-/// resume, the continuation runs where the awaiter puts it, a result completes the task and runs its continuations
-/// at once, and a cancellation cancels the task with the exception it was cancelled by.
+/// type. For a result that is or holds a class the native image does not hold the code of that box, so each such
+/// method on the launch path had seven of the box's methods compiled at run time on the launching thread. Here the
+/// state machine is boxed as itself and resumed through a runner shared by every method, whose code is compiled
+/// ahead. Awaiting and completing behave as with the runtime's builder: the execution context is captured at each wait
+/// and restored to resume, the continuation runs where the awaiter puts it, a result completes the task and runs its
+/// continuations at once, and a cancellation cancels the task with the exception it was cancelled by.
 /// </remarks>
 public struct SharedTaskBuilder<T>
 {

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Orvane.Core;
+using Orvane.Engine;
 
-namespace Orvane.Core.Tests.Async;
+namespace Orvane.Engine.Tests;
 
 /// <summary>A method built by the shared builder ends as the same method built by the runtime's builder.</summary>
 public class SharedTaskBuilderTests
