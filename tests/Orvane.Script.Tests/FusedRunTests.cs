@@ -254,7 +254,10 @@ public class FusedRunTests
     internal static ScriptBuilder ArrayLoop(Opcodes value, int form)
     {
         var b = new ScriptBuilder();
-        int arr = b.TypeIndex(new GenericArrayTypeSymbol(null, new ProxyType(Types.Int)));
+        var list = new GenericArrayTypeSymbol(null, new ProxyType(Types.Int));
+        int arr = b.TypeIndex(list);
+        list.Setup();
+        int count = Array.FindIndex(list._all_members!, m => m.name == "Count");
         int zero = b.Int(0),
             one = b.Int(1),
             two = b.Int(2);
@@ -295,6 +298,12 @@ public class FusedRunTests
                         case 2: // a[one] by a local
                             a.Emit(Opcodes.GetVar, 4);
                             break;
+                        case 4: // a[a.Count - 1], the last, as a stack's top is read
+                            a.Emit(Opcodes.GetVar, 2)
+                                .Emit(Opcodes.GetAttr, count)
+                                .Emit(Opcodes.Constant, one)
+                                .Emit(Opcodes.Sub);
+                            break;
                         default: // a[2] by a constant
                             a.Emit(Opcodes.Constant, two);
                             break;
@@ -315,6 +324,7 @@ public class FusedRunTests
             { Opcodes.GetVar, 1, 55 },
             { Opcodes.GetVarScalar, 2, 20 },
             { Opcodes.GetVar, 3, 30 },
+            { Opcodes.GetVar, 4, 100 },
         };
 
     [Theory]
@@ -325,6 +335,71 @@ public class FusedRunTests
         Assert.Equal(sum, loaded.Num("f", Val.NewInt(10)));
         // The array went back to its pool: the runs took and dropped no count of their own.
         Assert.Equal(1, loaded.vm.vlsts_pool.stack.Count);
+    }
+
+    // `a[a.Count - 1] = a[a.Count - 1] * 10` on the list 1..n, then the last and the first summed; the list's count
+    // read as the index of a run both reads and writes the top, and a list too short still fails as the
+    // instructions fail.
+    [Fact]
+    public void The_top_of_a_list_is_read_and_written_through_its_count()
+    {
+        var b = new ScriptBuilder();
+        var list = new GenericArrayTypeSymbol(null, new ProxyType(Types.Int));
+        int arr = b.TypeIndex(list);
+        list.Setup();
+        int count = Array.FindIndex(list._all_members!, m => m.name == "Count");
+        int zero = b.Int(0),
+            one = b.Int(1),
+            ten = b.Int(10);
+        b.Func(
+            "f",
+            3,
+            1,
+            a =>
+            {
+                int top = a.NewLabel(),
+                    done = a.NewLabel();
+                a.Emit(Opcodes.New, arr)
+                    .Emit(Opcodes.SetVar, 2)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.SetVarScalar, 1);
+                a.Mark(top)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.LT)
+                    .Jump(Opcodes.JumpZ, done);
+                a.Emit(Opcodes.Inc, 1)
+                    .Emit(Opcodes.GetVar, 2)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.ArrAddInplace)
+                    .Emit(Opcodes.Pop)
+                    .Jump(Opcodes.Jump, top)
+                    .Mark(done);
+                void Last() =>
+                    a.Emit(Opcodes.GetVar, 2)
+                        .Emit(Opcodes.GetVar, 2)
+                        .Emit(Opcodes.GetAttr, count)
+                        .Emit(Opcodes.Constant, one)
+                        .Emit(Opcodes.Sub);
+                Last();
+                a.Emit(Opcodes.ArrIdx).Emit(Opcodes.Constant, ten).Emit(Opcodes.Mul);
+                Last();
+                a.Emit(Opcodes.ArrIdxW);
+                Last();
+                a.Emit(Opcodes.ArrIdx)
+                    .Emit(Opcodes.GetVar, 2)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.ArrIdx)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int)
+        );
+        var loaded = b.Load();
+        Assert.Equal(71, loaded.Num("f", Val.NewInt(7)));
+        Assert.Equal(20, loaded.Num("f", Val.NewInt(1)));
+        Assert.Equal(1, loaded.vm.vlsts_pool.stack.Count);
+        Assert.Throws<VM.Error>(() => loaded.Run("f", Val.NewInt(0)));
     }
 
     [Fact]

@@ -545,26 +545,21 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrAt | 1):
                 case (Opcodes)(Quickened.ArrAt | 2):
                 case (Opcodes)(Quickened.ArrAt | 3):
+                case (Opcodes)Quickened.ArrAtCount:
                 {
-                    int form = Unsafe.Add(ref code, ip) & 3;
-                    // The forms are 5, 7, 10 and 8 bytes long.
-                    if (
-                        (uint)(
-                            ip
-                            + (
-                                form == 0 ? 4
-                                : form == 1 ? 6
-                                : form == 2 ? 9
-                                : 7
-                            )
-                        ) > last
-                    )
+                    int form = IndexForm(Unsafe.Add(ref code, ip));
+                    if ((uint)(ip + IndexedLength(form) - 1) > last)
                         goto stop;
                     ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (sp == vals.Length || a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
                     if (!IndexOfRun(ref code, ip, form, vals, lo, consts, out double at, out int end))
+                    {
+                        // A member other than a list's count is read by the run's own instructions.
+                        if (form == CountForm)
+                            goto case Opcodes.GetVar;
                         goto stop;
+                    }
                     // An index out of range, or an element with a count, goes the long way for its error or count.
                     int k = Num.ToInt32(at);
                     var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
@@ -624,17 +619,22 @@ public sealed partial class ExecState
                 case (Opcodes)(Quickened.ArrPut | 1):
                 case (Opcodes)(Quickened.ArrPut | 2):
                 case (Opcodes)(Quickened.ArrPut | 3):
+                case (Opcodes)(Quickened.ArrAtCount | 1):
                 {
                     // `xs[i] = v` with the value on the stack: the list is written in place from its local, so
                     // it is neither pushed nor counted; the value's count moves into the list.
-                    int form = Unsafe.Add(ref code, ip) & 3;
+                    int form = IndexForm(Unsafe.Add(ref code, ip));
                     if (sp == 0 || (uint)(ip + IndexedLength(form) - 1) > last)
                         goto stop;
                     ref var a = ref vals[lo + Unsafe.Add(ref code, ip + 1)];
                     if (a.obj is not ValList list || a.type is not GenericArrayTypeSymbol)
                         goto case Opcodes.GetVar;
                     if (!IndexOfRun(ref code, ip, form, vals, lo, consts, out double at, out int end))
+                    {
+                        if (form == CountForm)
+                            goto case Opcodes.GetVar;
                         goto stop;
+                    }
                     // An index out of range goes the long way for its error.
                     int k = Num.ToInt32(at);
                     var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
@@ -1957,6 +1957,8 @@ public sealed partial class ExecState
         out int end
     )
     {
+        if (form == CountForm)
+            return CountIndexOfRun(ref code, ip, lv, lo, consts, out at, out end);
         if (form == 1)
         {
             at = consts[
@@ -2073,8 +2075,42 @@ public sealed partial class ExecState
             0 => 5,
             1 => 7,
             2 => 10,
-            _ => 8,
+            3 => 8,
+            _ => 13,
         };
+
+    /// <summary>The form of an index a list run reads, from the run's first byte: its low bits, or the count's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int IndexForm(int op) => (op & ~1) == Quickened.ArrAtCount ? CountForm : op & 3;
+
+    /// <summary>The form of an index worked from a list's count and a constant.</summary>
+    const int CountForm = 4;
+
+    /// <summary>
+    /// The index of a run whose index is a list local's count worked with a constant, as `xs[xs.Count - 1]` is; false
+    /// where the local holds no list of the language's own or the member read is not its count. Kept out of the
+    /// loop with its checks.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool CountIndexOfRun(ref byte code, int ip, Val[] lv, int lo, Const[] consts, out double at, out int end)
+    {
+        at = 0;
+        end = ip + 13;
+        ref var counted = ref lv[lo + Unsafe.Add(ref code, ip + 3)];
+        int member = Unsafe.Add(ref code, ip + 5) | (Unsafe.Add(ref code, ip + 6) << 8);
+        if (
+            counted.obj is not ValList list
+            || counted.type is not GenericArrayTypeSymbol { _all_members: { } members } g
+            || (uint)member >= (uint)members.Length
+            || !ReferenceEquals(members[member], g.count_field)
+        )
+            return false;
+        double r = consts[
+            Unsafe.Add(ref code, ip + 8) | (Unsafe.Add(ref code, ip + 9) << 8) | (Unsafe.Add(ref code, ip + 10) << 16)
+        ].num;
+        at = Arithmetic(Unsafe.Add(ref code, ip + 11), list.Count, r);
+        return true;
+    }
 
     /// <summary>
     /// The key of a quickened map run as the run's own instructions would leave it on the stack, or false when the

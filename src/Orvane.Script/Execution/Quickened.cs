@@ -68,6 +68,13 @@ static class Quickened
     /// <summary>array local, an index in the forms of <see cref="ArrAt"/>, `ArrIdxW` of the value below.</summary>
     public const byte ArrPut = 0x8C;
 
+    /// <summary>
+    /// array local, then an index counted back or on from a list's end: `GetVar` of a list local, `GetAttr` of its
+    /// count, a numeric `Constant` and arithmetic, as `xs[xs.Count - 1]` reads the top of a stack; then `ArrIdx`
+    /// (13 bytes) or, with bit 0, `ArrIdxW` of the value below.
+    /// </summary>
+    public const byte ArrAtCount = 0x90;
+
     /// <summary>`Inc` of a local followed by a `Jump` to a comparison run: a counted loop's step and test.</summary>
     public const byte IncJumpToCmp = 0x5E;
 
@@ -194,6 +201,21 @@ static class Quickened
                 && IsArithmetic(At(code, second + 6))
             )
                 return Form(At(code, second + 7), 2);
+            // Whether the member read is the list's count is known only at run time, where any other read goes the
+            // long way.
+            if (
+                next == Opcodes.GetVar
+                && At(code, second + 2) == Opcodes.GetAttr
+                && At(code, second + 5) == Opcodes.Constant
+                && NumericConstant(code, consts, second + 5)
+                && IsArithmetic(At(code, second + 9))
+            )
+                return At(code, second + 10) switch
+                {
+                    Opcodes.ArrIdx => ArrAtCount,
+                    Opcodes.ArrIdxW => ArrAtCount | 1,
+                    _ => 0,
+                };
             return 0;
         }
         if (next == Opcodes.Constant && NumericConstant(code, consts, second))
