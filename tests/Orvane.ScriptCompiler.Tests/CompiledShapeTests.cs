@@ -6,7 +6,7 @@ namespace Orvane.ScriptCompiler.Tests;
 /// taken apart by <c>Remove</c> and <c>Clear</c>, maps written out in the code, a global list let go by a null, lists emptied, put into at an
 /// index and searched, choices between a number of a known type and one read from a map, flags in bits, function values giving back function values, maps keyed by a number read from a map, texts of maps of texts
 /// given back and added to lists, choices whose arms cast a number read from a map, texts read from a map passed
-/// where a text was passed before, nulls passed where values of any type go, and the errors of a null kept where a list
+/// where a text was passed before, nulls passed where values of any type go, a map's key given back as a second result, and the errors of a null kept where a list
 /// or a map goes.
 /// </summary>
 public class CompiledShapeTests
@@ -429,6 +429,47 @@ public class CompiledShapeTests
         }
         """;
 
+    // The best entry of a map and its key given back as a second result, to translated code and to frames (the
+    // logged call keeps `tally` there); an empty map's key for the empty text.
+    const string BestKey = """
+        func int, string best_of([string]int m) {
+            int best = -1;
+            string who = "";
+            foreach (var k, v in m) {
+                if (v > best || v == best && k.Count < who.Count) { best = v; who = k; }
+            }
+            return best, who;
+        }
+        func int run(int n) {
+            [string][string]int teams = {};
+            for (var i = 0; i < 30 + n; i++) {
+                string team = "t" + string(i % 5);
+                if (!teams.Contains(team)) { teams[team] = {}; }
+                var members = teams[team];
+                string who = "p" + string(i % 13);
+                members[who] = members[who] + i % 11;
+            }
+            teams["none"] = {};
+            int t = 0;
+            foreach (var team, members in teams) {
+                int b, string w = best_of(members);
+                t = (t * 31 + b + w.Count + team.Count) % 100003;
+            }
+            return t;
+        }
+        func int tally(int n) {
+            log("tally");
+            [string]int m = {"ab": n, "c": n, "def": 2};
+            int t = 0;
+            for (var i = 0; i < 20; i++) {
+                int b, string w = best_of(m);
+                t = t * 3 % 100003 + b + w.Count;
+                m["x" + string(i)] = i % 7;
+            }
+            return t;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -478,6 +519,9 @@ public class CompiledShapeTests
             { NullKids, "pair", "run", 1 },
             { NullKids, "run", "run", 1 },
             { NullKids, "run", "run", 3 },
+            { BestKey, "best_of", "run", 1 },
+            { BestKey, "run", "run", 1 },
+            { BestKey, "best_of", "tally", 3 },
         };
 
     // Every use of a list or a map local emptied by a null fails as the machine fails on its null.

@@ -1463,6 +1463,8 @@ sealed class NumericFunctions
         var o = CompiledRuntime.MoreObject(ctx, i);
         if (tag == NumericTranslator.StringTag)
             return o == null ? VM.Null : Val.NewStr((string)o);
+        if (tag == NumericTranslator.LooseText)
+            return CompiledTexts.ValOf(o);
         if (o == null)
             return VM.Null;
         if (CompiledMaps.IsTypeless(o))

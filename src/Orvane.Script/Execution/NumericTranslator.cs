@@ -320,8 +320,8 @@ sealed class NumericTranslator
     }
 
     // A result after the first, which goes through the context: a number, of one type or of the type a map read
-    // gave it, a text, or a list or map with its count.
-    static bool IsMoreResult(int tag) => IsExactNumber(tag) || tag is Loose or StringTag || IsList(tag);
+    // gave it, a text, one read from a map of texts included, or a list or map with its count.
+    static bool IsMoreResult(int tag) => IsExactNumber(tag) || tag is Loose or StringTag or LooseText || IsList(tag);
 
     bool Refused(string reason)
     {
@@ -1936,7 +1936,11 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Stelem_Ref);
                 return true;
             }
-            if (kind == StringTag ? given != StringTag : !IsList(kind) || (given != NullTag && Plain(given) != kind))
+            if (
+                kind == StringTag ? given != StringTag
+                : kind == LooseText ? !IsText(given)
+                : !IsList(kind) || (given != NullTag && Plain(given) != kind)
+            )
                 return false;
             if (IsList(given))
                 Keep(given);
