@@ -508,7 +508,7 @@ public sealed class TestGame : IDisposable
     public long Amount(string strid) => Factory.Get<Orvane.Game.Economy.IInventory>().Amount(IdOf(strid));
 
     // A record may carry an id of its own in place of its name's hash, as the player's level does.
-    private uint IdOf(string strid) =>
+    public uint IdOf(string strid) =>
         Factory.Get<Orvane.Records.IConfigs>().Find<ConfBase>(strid)?.id ?? Orvane.Records.ConfigHash.NumericId(strid);
 
     /// <summary>Steps frames while real time passes, for a peer over a real socket; false when time ran out.</summary>

@@ -137,9 +137,12 @@ public sealed class SeasonPassBuyScreen : ActivitySimpleScreen, IViewModel
     public Property<string> BestChooseDescription1 { get; } = new() { Value = "" };
     public Property<string> BestChooseDescription2 { get; } = new() { Value = "" };
     public Property<string> FinalRewardName { get; } = new() { Value = "" };
-    public Property<ItemAmount?> VipPassReward { get; } = new();
-    public Property<ItemAmount?> SuperPassReward1 { get; } = new();
-    public Property<ItemAmount?> SuperPassReward2 { get; } = new();
+
+    /// <summary>What the captain's pass pays, each item of its purchase.</summary>
+    public Property<List<IReadOnlyItemAmount>> VipPassRewards { get; } = new() { Value = [] };
+
+    /// <summary>What the super pass pays, each item of its purchase.</summary>
+    public Property<List<IReadOnlyItemAmount>> SuperPassRewards { get; } = new() { Value = [] };
 
     public void Initialize(Offer vipTicket, Offer superTicket)
     {
@@ -155,11 +158,15 @@ public sealed class SeasonPassBuyScreen : ActivitySimpleScreen, IViewModel
         BestChooseDescription1.Value = _localization.best_choose_desc1;
         BestChooseDescription2.Value = _localization.best_choose_desc2;
         FinalRewardName.Value = _localization.final_reward_name;
-        VipPassReward.Value = _activitySeasonPass.VipPassRewards.ElementAtOrDefault(0);
-        SuperPassReward1.Value = _activitySeasonPass.SuperPassRewards.ElementAtOrDefault(0);
-        SuperPassReward2.Value = _activitySeasonPass.SuperPassRewards.ElementAtOrDefault(1);
+        VipPassRewards.Value = Paid(vipTicket, _activitySeasonPass.VipPassRewards);
+        SuperPassRewards.Value = Paid(superTicket, _activitySeasonPass.SuperPassRewards);
         Node.GetComponent<SeasonPassBuyScreenHolder>()?.SetViewModel(this, false);
     }
+
+    // Each card shows what its purchase pays, the energy or stars that come with the pass too; the season's own list
+    // stands in only for a purchase that names nothing.
+    private static List<IReadOnlyItemAmount> Paid(Offer offer, IReadOnlyList<ItemAmount> season) =>
+        offer.Rewards.Count > 0 ? [.. offer.Rewards] : [.. season];
 
     [BindableMethod]
     public void BuyVipPass() => Buy(_vipTicket);

@@ -414,10 +414,19 @@ public sealed class SeasonPassRunTests
         game.TapNode(screen.Node, "Sheet/Buy");
         Wait(game, () => game.Window<SeasonPassBuyWindow>() is not null);
         game.Host.Step(60);
-        game.TapNode(game.Window<SeasonPassBuyWindow>()!.Screen!.Node, "Sheet/Vip/Buy");
+        // Each card shows all its purchase pays: the captain's pass comes with energy, the super pass with stars.
+        var buy = game.Window<SeasonPassBuyWindow>()!.Screen!.Node;
+        Assert.Equal(
+            [(game.IdOf("@liveops/season_pass/ticket"), 1u), (game.IdOf(Energy), 50u)],
+            Shown(buy, "Sheet/Vip/Rewards")
+        );
+        Assert.Equal(3, Shown(buy, "Sheet/Super/Rewards").Count);
+        var energy = game.Amount(Energy);
+        game.TapNode(buy, "Sheet/Vip/Buy");
         Assert.True(game.AnswerTestStore());
         Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
         Assert.True(part.HasVip.Value);
+        Assert.Equal(energy + 50, game.Amount(Energy));
         Assert.Equal(0, game.Amount("@liveops/season_pass/ticket"));
         game.Host.Step(60);
         game.TapNode(game.Window<SeasonPassTicketRewardWindow>()!.Screen!.Node, "Backdrop");
@@ -700,6 +709,16 @@ public sealed class SeasonPassRunTests
         game.Host.Step(60);
         Assert.Null(game.Popup<SeasonPassOfferWidget>());
     }
+
+    // The rewards a card of the buy window shows, as the player reads them: each item and its count.
+    private static List<(uint, uint)> Shown(Orvane.Engine.Node window, string path) =>
+        [
+            .. window
+                .Find(path)!
+                .GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.AbstractRewardWidget>()
+                .Where(w => w.Node.ActiveInHierarchy)
+                .Select(w => (w.ProtoId, w.Amount)),
+        ];
 
     private static SeasonPassResourceVfx? Star(SeasonPassM2Widget widget) =>
         widget.Node.GetComponentsInChildren<SeasonPassResourceVfx>().FirstOrDefault(s => s.Node.ActiveInHierarchy);
