@@ -1,6 +1,9 @@
 using System.Numerics;
+using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Tests.Activities.Icons;
+using Orvane.Schema;
 
 namespace Orvane.Game.Tests.Orders;
 
@@ -54,6 +57,8 @@ public sealed class OrderMarkRowTests
     {
         using var game = TestGame.New(width, height);
         Assert.True(EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        // A player who has opened the river once: its tokens count, and the cards mark them.
+        game.Factory.Get<IActivityManager>().SetOneTimeWelcomeState(EnumActivityType.LUCKY_RIVER, true);
         game.Host.Step(60);
         game.CloseWindows();
         game.Play();

@@ -48,6 +48,8 @@ public sealed class OrderMarkSizeTests
                 manager.DebugStartActivity(configs.Find<ProtoActivity>(id)!, now, now + 86_400, false, 0, false),
                 id
             );
+        // A player who has opened the river once: its tokens count, and the cards mark them.
+        manager.SetOneTimeWelcomeState(EnumActivityType.LUCKY_RIVER, true);
         game.Restart(toBoard: true);
         game.TapAwayWindows(quietRounds: 3);
         game.Host.Step(120);

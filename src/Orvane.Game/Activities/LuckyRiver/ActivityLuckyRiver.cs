@@ -283,7 +283,16 @@ public sealed class ActivityLuckyRiver
         Activity.OnStateChange -= OnActivityStateChanged;
     }
 
-    public bool IsVisible(Order order) => order.GetRewardAmount(Proto.token_item) > 0;
+    /// <summary>
+    /// A card marks its tokens only while the river counts them: before the player has seen the river's window a mark
+    /// would promise tokens that move the race nowhere.
+    /// </summary>
+    public bool IsVisible(Order order) => CountsTokens && order.GetRewardAmount(Proto.token_item) > 0;
+
+    /// <summary>Whether tokens that reach the player now move the race on.</summary>
+    public bool CountsTokens =>
+        Activity.State == EnumActivityState.ACTIVE
+        && (_activityManager?.GetOneTimeWelcomeState(Activity.ActivityType) ?? false);
 
     public void FillWelcomeSteps(UIScheduler scheduler) => QueueWelcome(scheduler);
 
@@ -291,10 +300,7 @@ public sealed class ActivityLuckyRiver
 
     public void OnNewLevelWindowShow(UIScheduler scheduler) => QueueWelcome(scheduler);
 
-    public bool CanAddTransaction(uint protoId) =>
-        protoId == Proto.token_item
-        && Activity.State == EnumActivityState.ACTIVE
-        && (_activityManager?.GetOneTimeWelcomeState(Activity.ActivityType) ?? false);
+    public bool CanAddTransaction(uint protoId) => protoId == Proto.token_item && CountsTokens;
 
     public bool HandleAddTransaction(IEconomicsTransactionContext context, uint protoId, long amount)
     {
@@ -364,7 +370,11 @@ public sealed class ActivityLuckyRiver
 
     public async Task ShowMainWindow()
     {
+        var counted = CountsTokens;
         _activityManager?.SetOneTimeWelcomeState(Activity.ActivityType, true);
+        // From now on the tokens count, and the cards mark them.
+        if (!counted && CountsTokens)
+            OnChangeVisibility?.Invoke();
         var window = await UILuckyRiverMainScreen.Open(_factory, this);
         await WaitClosed(window);
         if (!IsWin)

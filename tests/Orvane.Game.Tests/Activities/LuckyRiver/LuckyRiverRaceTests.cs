@@ -101,6 +101,39 @@ public sealed class LuckyRiverRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // The river's marks on the cards, as the player sees them: the token count of each mark shown.
+    private static List<string> ShownMarks(TestGame game) =>
+        [
+            .. game.Live<UIM2LuckyRiverOrderHolder>()
+                .Where(h => h.Node.Find("Pivot")?.ActiveInHierarchy == true)
+                .Select(h => h.TokenAmount.Value),
+        ];
+
+    [Fact]
+    public void Cards_mark_the_river_s_tokens_only_once_the_river_counts_them()
+    {
+        using var game = TestGame.New();
+        LuckyRiverTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        // The river's greeting is held back, as another event's greeting holds it when that one takes the entry.
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        scheduler.Hold = true;
+        game.Play();
+        game.Host.Step(60);
+        var race = Race(game)!;
+        var token = ConfigHash.NumericId(Token);
+        var order = game.Board!.Orders!.SortedOrders.First(o => o.GetRewardAmount(token) > 0);
+        // Before the river's window has shown, a delivery brings no token: no card says it would.
+        Assert.False(race.CountsTokens);
+        Assert.Empty(ShownMarks(game));
+
+        scheduler.Hold = false;
+        CloseMainWindow(game);
+        game.Host.Step(30);
+        Assert.Contains(order.GetRewardAmount(token).ToString(), ShownMarks(game));
+        Deliver(game, order);
+        Assert.Equal(order.GetRewardAmount(token), race.CurrentTokens.Value);
+    }
+
     // A river whose greeting waits for a later entry, once the player has opened it from its icon, keeps no place in
     // the queue: the stones reached next bring its window up by themselves, in this very entry.
     [Fact]
