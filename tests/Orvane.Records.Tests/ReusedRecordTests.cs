@@ -130,33 +130,41 @@ public sealed class ReusedRecordTests
     {
         // Both kept states are made and filled once with nothing; then a part's first rows come (an order given, a
         // lesson begun): each state, filled in its turn, takes them into its own list as a part hands them over.
-        var states = new[] { new ReusedRecord<DataGame>(), new ReusedRecord<DataGame>() };
-        var orders = new KeptRows<DataOrder>();
-        var funnel = new KeptRows<DataProgressFunnel>();
-        void Fill(DataGame state, int rows)
+        // The same is done first with a twin set of states and rows, unmeasured, so that what the runtime makes at
+        // the first call of each method on the way is not counted against the rows.
+        long FirstRows()
         {
-            var own = orders.Start();
-            for (var i = 0; i < rows; i++)
-                own.Add(new DataOrder { id = (uint)i });
-            state.orders = orders.Take(state.orders);
-            var steps = funnel.Start();
-            for (var i = 0; i < rows * 3; i++)
-                steps.Add(new DataProgressFunnel { step = (uint)i });
-            state.progress_funnel = funnel.Take(state.progress_funnel);
-        }
-        foreach (var state in states)
-            Fill(state.Record, 0);
+            var states = new[] { new ReusedRecord<DataGame>(), new ReusedRecord<DataGame>() };
+            var orders = new KeptRows<DataOrder>();
+            var funnel = new KeptRows<DataProgressFunnel>();
+            void Fill(DataGame state, int rows)
+            {
+                var own = orders.Start();
+                for (var i = 0; i < rows; i++)
+                    own.Add(new DataOrder { id = (uint)i });
+                state.orders = orders.Take(state.orders);
+                var steps = funnel.Start();
+                for (var i = 0; i < rows * 3; i++)
+                    steps.Add(new DataProgressFunnel { step = (uint)i });
+                state.progress_funnel = funnel.Take(state.progress_funnel);
+            }
+            foreach (var state in states)
+                Fill(state.Record, 0);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var state in states)
-        {
-            state.Reset();
-            var own = state.Record.orders;
-            Fill(state.Record, 4);
-            Assert.Same(own, state.Record.orders);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var state in states)
+            {
+                state.Reset();
+                var own = state.Record.orders;
+                Fill(state.Record, 4);
+                Assert.Same(own, state.Record.orders);
+            }
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal([0u, 1u, 2u, 3u], states[1].Record.orders.Select(o => o.id));
+            Assert.Equal(12, states[1].Record.progress_funnel.Count);
+            return made;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal([0u, 1u, 2u, 3u], states[1].Record.orders.Select(o => o.id));
-        Assert.Equal(12, states[1].Record.progress_funnel.Count);
+        FirstRows();
+        Assert.Equal(0, FirstRows());
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Orvane.Schema;
 
 namespace Orvane.Records.Tests;
@@ -164,32 +165,59 @@ public class StorageTests : IDisposable
 
     // The game's minute save runs on its frame loop and may find a write on a worker holding the files: the wait makes
     // nothing on the loop's thread, or an idle player on a slow device would pay for each write that is still going.
+    // Both kinds of save are measured on a thread of the test's own, in turns: nothing of the test runner's runs there
+    // and no await carries the measuring to another thread part way, whose own buffers would be counted.
     [Fact]
-    public async Task A_save_that_waits_for_a_write_on_another_thread_allocates_no_more_than_one_that_does_not()
+    public void A_save_that_waits_for_a_write_on_another_thread_allocates_no_more_than_one_that_does_not()
     {
         var (first, second) = (Save("first"), Save("second"));
-        foreach (var save in new[] { first, second, first })
-            Assert.Null(_storage.Save(SavePath, save));
-        // The least of a few rounds: a round may carry a one-off cost of the runtime's that no save makes.
-        var alone = long.MaxValue;
-        for (var round = 0; round < 5; round++)
+        var (alone, waiting) = OnItsOwnThread(() =>
         {
-            var start = GC.GetAllocatedBytesForCurrentThread();
-            Assert.Null(_storage.Save(SavePath, second));
+            foreach (var save in new[] { first, second, first })
+                Assert.Null(_storage.Save(SavePath, save));
+            // A first wait unmeasured, as the saves above: the first call of each method on its way makes a little.
+            WaitingSaveBytes(second, round: 0);
             Assert.Null(_storage.Save(SavePath, first));
-            alone = Math.Min(alone, (GC.GetAllocatedBytesForCurrentThread() - start) / 2);
-        }
-
-        // The least of a few rounds here too: on a loaded machine one wait may meet a one-off cost of the runtime's.
-        var waiting = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-            waiting = Math.Min(waiting, await WaitingSaveBytes(round % 2 == 0 ? second : first, round));
+            // The least of a few rounds of each: a round may carry a one-off cost of the runtime's that no save makes.
+            var (alone, waiting) = (long.MaxValue, long.MaxValue);
+            for (var round = 1; round <= 3; round++)
+            {
+                var start = GC.GetAllocatedBytesForCurrentThread();
+                Assert.Null(_storage.Save(SavePath, second));
+                Assert.Null(_storage.Save(SavePath, first));
+                alone = Math.Min(alone, (GC.GetAllocatedBytesForCurrentThread() - start) / 2);
+                waiting = Math.Min(waiting, WaitingSaveBytes(second, round));
+                Assert.Equal("second", Read(SavePath).local.ext_id);
+                Assert.Null(_storage.Save(SavePath, first));
+            }
+            return (alone, waiting);
+        });
         Assert.True(waiting <= alone, $"the waiting save made {waiting} bytes, a save alone {alone}");
-        Assert.Equal("second", Read(SavePath).local.ext_id);
+    }
+
+    private static T OnItsOwnThread<T>(Func<T> measure)
+    {
+        T result = default!;
+        ExceptionDispatchInfo? failed = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                result = measure();
+            }
+            catch (Exception error)
+            {
+                failed = ExceptionDispatchInfo.Capture(error);
+            }
+        });
+        thread.Start();
+        thread.Join();
+        failed?.Throw();
+        return result;
     }
 
     // One save on this thread that waits while a write on a worker holds the files, and what it made here.
-    private async Task<long> WaitingSaveBytes(DataSave save, int round)
+    private long WaitingSaveBytes(DataSave save, int round)
     {
         var main = Environment.CurrentManagedThreadId;
         using var holding = new ManualResetEventSlim();
@@ -219,7 +247,8 @@ public class StorageTests : IDisposable
 
         Assert.True(Volatile.Read(ref released), "the save did not wait for the write on the worker");
         Assert.Null(error);
-        Assert.Null(await worker);
+        // This thread has no context to come back to: the write's end runs on the pool while this one waits for it.
+        Assert.Null(worker.GetAwaiter().GetResult());
         SekretDataPersister.StepHook = null;
         SekretDataPersister.QueuedHook = null;
         return waiting;
