@@ -96,6 +96,7 @@ public sealed class OfflineLeagueTests
         // Alone in the offline group: the empty list says so.
         var alone = game.Live<RoyalLeagueLeaderboardScreen>().Single().Node.Find("Sheet/Alone/Label")!;
         Assert.True(Until(game, () => alone.ActiveSelf, 600));
+        Assert.Contains("Points count from when you joined", alone.GetComponent<Orvane.Engine.Text>()!.Value);
 
         EarnCoins(game, 120);
         var part = Part(game);
