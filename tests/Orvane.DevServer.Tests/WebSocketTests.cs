@@ -14,11 +14,16 @@ public sealed class WebSocketTests
     private static RpcWebSocketClient Client(string gateway) =>
         new(Headers, gateway, Orvane.Schema.AutogenBundle.createById, null);
 
+    // A freshly started server may take more than the game's few seconds to take its first socket on a loaded
+    // machine; no test here is about that wait, so each gives it as long as the whole call.
     private static CallOptions Options(double totalSeconds = 30) =>
         CallOptions.Default with
         {
             TotalTimeout = TimeSpan.FromSeconds(totalSeconds),
+            ConnectTimeout = TimeSpan.FromSeconds(30),
         };
+
+    private const int CheckClientVersion = 4;
 
     [Fact]
     public async Task Calls_share_one_socket_opened_with_the_headers()
@@ -73,10 +78,14 @@ public sealed class WebSocketTests
 
         await using var f = await ServerFixture.StartAsync();
         var client = Client(f.Server.Gateway);
+        var warm = new CHECK_CLIENT_VERSION();
+        await client.Call(warm, Options(), default);
+        Assert.False(warm.IsFailed(), warm.GetError()?.ToString());
         f.Server.Faults.Add(Fault.Stall);
         var pending = new CHECK_CLIENT_VERSION();
         var call = client.Call(pending, Options(), default);
-        await Task.Delay(300);
+        // Disconnected once the server holds the call, not while the socket may still be opening.
+        Assert.True(SpinWait.SpinUntil(() => f.Server.RequestsOf(CheckClientVersion) == 2, 10_000));
         client.Disconnect();
         await call;
         Assert.Equal("Disconnected", ((RpcClientError)pending.GetError()!).Text);
