@@ -299,6 +299,12 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
                     )
             );
         }
+        else if (result.IsSettled)
+        {
+            // The server's pending for it or another game of the player delivered it first: nothing is missing.
+            _log.Info(string.Format("Payment {0} was completed before; nothing is left to recover", item.PaymentId));
+            SaveRecoveryQueue();
+        }
         else
         {
             _log.Warn(string.Format("Payment {0} recovery failed: {1}", item.PaymentId, result.ErrorMessage));
@@ -322,6 +328,7 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
             return answer.IsSuccess ? RecoveryResult.Success(answer.IncomeAmount, answer.PaymentMethod)
                 : answer.IsTryAgain ? RecoveryResult.ShouldRetry()
                 : answer.IsCancelled ? RecoveryResult.Failure("Payment was cancelled")
+                : answer.IsCompleted ? RecoveryResult.Settled()
                 : RecoveryResult.Failure("Unknown verification error");
         }
         catch (OperationCanceledException)
@@ -490,7 +497,8 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
         bool IsCancelled,
         string ErrorMessage,
         double IncomeAmount,
-        EnumPaymentMethod PaymentMethod
+        EnumPaymentMethod PaymentMethod,
+        bool IsSettled = false
     )
     {
         public static RecoveryResult Success(double incomeAmount, EnumPaymentMethod paymentMethod) =>
@@ -501,6 +509,8 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
 
         public static RecoveryResult Failure(string errorMessage) =>
             new(false, false, false, errorMessage, 0, EnumPaymentMethod.None);
+
+        public static RecoveryResult Settled() => new(false, false, false, "", 0, EnumPaymentMethod.None, true);
 
         public static RecoveryResult Cancelled() =>
             new(false, false, true, "Operation cancelled", 0, EnumPaymentMethod.None);

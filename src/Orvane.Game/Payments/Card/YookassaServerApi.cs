@@ -50,14 +50,18 @@ public readonly record struct YookassaInvoiceResult(
 /// <summary>Whether the server completed the payment; a call cut off by the game's end is no answer at all.</summary>
 public readonly record struct YookassaCompletePurchaseResult(bool IsSuccess, bool WasCancelled = false);
 
-/// <summary>What validating a payment told: paid, undecided, cancelled, or the call itself was cancelled.</summary>
+/// <summary>
+/// What validating a payment told: paid, undecided, cancelled, completed already (paid and delivered by another road
+/// or another game of the player), or the call itself was cancelled.
+/// </summary>
 public readonly record struct YookassaVerificationPurchaseResult(
     bool IsSuccess,
     bool IsTryAgain,
     bool IsCancelled,
     double IncomeAmount,
     EnumPaymentMethod PaymentMethod,
-    bool WasCancelledByToken
+    bool WasCancelledByToken,
+    bool IsCompleted = false
 );
 
 /// <summary>The three card-payment calls over the game server, each with its own retries and a 10 s limit per try.</summary>
@@ -234,7 +238,8 @@ public sealed class YookassaServerApi : IYookassaServerApi
             status == YookassaValidatePaymentStatus.PAYMENT_CANCELED,
             response?.income_amount ?? 0,
             response?.payment_method ?? EnumPaymentMethod.None,
-            false
+            false,
+            status == YookassaValidatePaymentStatus.PAYMENT_COMPLETED
         );
         if (failed)
             _calls.Report(

@@ -122,16 +122,18 @@ public sealed class CardServerCallsTests
     }
 
     [Theory]
-    [InlineData(YookassaValidatePaymentStatus.OK, true, false, false)]
-    [InlineData(YookassaValidatePaymentStatus.TRY_AGAIN, false, true, false)]
-    [InlineData(YookassaValidatePaymentStatus.API_ERROR, false, true, false)]
-    [InlineData(YookassaValidatePaymentStatus.PAYMENT_CANCELED, false, false, true)]
-    [InlineData(YookassaValidatePaymentStatus.PAYMENT_COMPLETED, false, false, false)]
-    public async Task A_validation_answer_becomes_paid_undecided_or_cancelled(
+    [InlineData(YookassaValidatePaymentStatus.OK, true, false, false, false)]
+    [InlineData(YookassaValidatePaymentStatus.TRY_AGAIN, false, true, false, false)]
+    [InlineData(YookassaValidatePaymentStatus.API_ERROR, false, true, false, false)]
+    [InlineData(YookassaValidatePaymentStatus.PAYMENT_CANCELED, false, false, true, false)]
+    [InlineData(YookassaValidatePaymentStatus.PAYMENT_COMPLETED, false, false, false, true)]
+    [InlineData(YookassaValidatePaymentStatus.INVALID_PAYMENT, false, false, false, false)]
+    public async Task A_validation_answer_becomes_paid_undecided_cancelled_or_completed(
         YookassaValidatePaymentStatus status,
         bool success,
         bool tryAgain,
-        bool cancelled
+        bool cancelled,
+        bool completed
     )
     {
         _answer = rpc =>
@@ -144,7 +146,10 @@ public sealed class CardServerCallsTests
 
         var result = await new YookassaServerApi(Calls()).VerificationPurchase(5, default);
 
-        Assert.Equal((success, tryAgain, cancelled), (result.IsSuccess, result.IsTryAgain, result.IsCancelled));
+        Assert.Equal(
+            (success, tryAgain, cancelled, completed),
+            (result.IsSuccess, result.IsTryAgain, result.IsCancelled, result.IsCompleted)
+        );
         Assert.Equal((96.5, EnumPaymentMethod.SBP), (result.IncomeAmount, result.PaymentMethod));
         Assert.Empty(_reports);
     }

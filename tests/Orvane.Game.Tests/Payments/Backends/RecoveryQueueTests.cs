@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Payments.Card;
 using Orvane.IAP;
 using Orvane.Schema;
+using Orvane.Schema.BillingService;
 using Orvane.Testing;
 
 namespace Orvane.Game.Tests.Payments.Backends;
@@ -97,10 +98,18 @@ public sealed class RecoveryQueueTests : IDisposable
         Assert.Empty(_recovered);
     }
 
-    [Fact]
-    public async Task A_payment_cancelled_on_the_server_is_dropped_unannounced_and_one_without_id_is_never_queued()
+    // A payment the server completed was delivered by another road or in another game of the player: it is no more
+    // announced than a cancelled one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_payment_cancelled_or_completed_on_the_server_is_dropped_unannounced_and_one_without_id_is_never_queued(
+        bool completed
+    )
     {
-        _server.DefaultVerification = FakeCardServer.CancelledOnServer();
+        _server.DefaultVerification = completed
+            ? new YookassaVerificationPurchaseResult(false, false, false, 0, EnumPaymentMethod.None, false, true)
+            : FakeCardServer.CancelledOnServer();
 
         _queue.ScheduleRecovery(new PurchaseRequest { SKU = "gems", Payload = "" });
         _queue.ScheduleRecovery(Request(9));
