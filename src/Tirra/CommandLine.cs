@@ -30,7 +30,7 @@ public static class CommandLine
     private static readonly Option Size = new(
         "--size",
         "WxH",
-        "Open the window at WxH screen points instead of fitting the screen"
+        "Open the window at WxH screen points instead of fitting the screen (shrunk to its shape where the screen has no room)"
     );
 
     private static readonly Option Frames = new(
