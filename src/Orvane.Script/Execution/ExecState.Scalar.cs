@@ -732,6 +732,9 @@ public sealed partial class ExecState
                     sp = lo + results;
                     lo = back_lo;
                     ip = next;
+                    // `return f(x)`: the caller returns at once too, without going round the dispatch.
+                    if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Return)
+                        goto case Opcodes.Return;
                     continue;
                 }
                 case Opcodes.ArrIdx:
@@ -1462,7 +1465,10 @@ public sealed partial class ExecState
         }
         EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, ByteAt(bytes, target + 2));
         sp = offset + locals;
-        if (ptr_count != null)
+        // The value's count is its own, and the frame's captured variables keep what it captured alive.
+        if (ReferenceEquals(ptr_count, fp) && fp._refs > 1)
+            fp._refs--;
+        else if (ptr_count != null)
             Release(exec, target + 3, sp, ptr_count);
         return target + 3;
     }
@@ -1880,17 +1886,18 @@ public sealed partial class ExecState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void PutUpvals(ExecState exec, int ip, int sp, VM.FuncPtr fp, Val[] vals, int offset)
     {
-        exec.ip = ip;
-        exec.stack.sp = sp;
         var upvals = fp.upvals;
-        for (int i = 0; i < upvals.Count; i++)
+        var held = upvals.Values;
+        int n = upvals.Count;
+        for (int i = 0; i < n; i++)
         {
-            ref var u = ref upvals.Values[i];
-            // A captured variable's cell is alive while the function value holds it: only its count moves.
+            ref var u = ref held[i];
+            // A captured variable's cell is alive while the function value holds it: only its count moves. Any
+            // other count is taken with the state written back, for the error of a count gone wrong.
             if (u.val._refc is ValRef { _refs: > 0 } cell)
                 cell._refs++;
-            else
-                u.val._refc?.Retain();
+            else if (u.val._refc is { } other)
+                RetainWritten(exec, ip, sp, other);
             Copy(ref vals[offset + u.frame_local_idx], ref u.val);
         }
     }
