@@ -402,6 +402,69 @@ public class FusedRunTests
         Assert.Throws<VM.Error>(() => loaded.Run("f", Val.NewInt(0)));
     }
 
+    // `while (true)` around an `if` chain whose branches jump to jumps: odd numbers up to n summed, 100 for each
+    // even one. A jump that lands on a jump, or on the test of a true constant, goes on past it; a test of a false
+    // constant still jumps.
+    [Fact]
+    public void Jumps_onto_jumps_and_constant_tests_go_where_their_steps_go()
+    {
+        var b = new ScriptBuilder();
+        int zero = b.Int(0),
+            yes = b.Int(1),
+            two = b.Int(2),
+            hundred = b.Int(100),
+            wrong = b.Int(999);
+        b.Func(
+            "f",
+            3,
+            1,
+            a =>
+            {
+                int top = a.NewLabel(),
+                    keep = a.NewLabel(),
+                    even = a.NewLabel(),
+                    end = a.NewLabel(),
+                    check = a.NewLabel(),
+                    back = a.NewLabel(),
+                    done = a.NewLabel();
+                a.Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.SetVarScalar, 1)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.SetVarScalar, 2);
+                a.Mark(top).Emit(Opcodes.Constant, yes).Jump(Opcodes.JumpZ, done).Emit(Opcodes.Inc, 1);
+                a.Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.GT)
+                    .Jump(Opcodes.JumpZ, keep)
+                    .Jump(Opcodes.Jump, done);
+                a.Mark(keep)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.Constant, two)
+                    .Emit(Opcodes.Mod)
+                    .Jump(Opcodes.JumpZ, even)
+                    .Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.SetVarScalar, 2)
+                    .Jump(Opcodes.Jump, end);
+                a.Mark(even)
+                    .Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.Constant, hundred)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.SetVarScalar, 2);
+                a.Mark(end).Jump(Opcodes.Jump, check);
+                a.Mark(check).Emit(Opcodes.Constant, zero).Jump(Opcodes.JumpZ, back);
+                a.Emit(Opcodes.Constant, wrong).Emit(Opcodes.Return);
+                a.Mark(back).Jump(Opcodes.Jump, top);
+                a.Mark(done).Emit(Opcodes.GetVarScalar, 2).Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int)
+        );
+        var loaded = b.Load();
+        Assert.Equal(209, loaded.Num("f", Val.NewInt(5)));
+        Assert.Equal(0, loaded.Num("f", Val.NewInt(0)));
+    }
+
     [Fact]
     public void An_index_past_the_end_still_fails_as_a_script_error()
     {

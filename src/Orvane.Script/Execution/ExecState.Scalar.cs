@@ -308,6 +308,7 @@ public sealed partial class ExecState
                     ip += 3 + off;
                     if (ip < first)
                         goto stop;
+                    ip = Onward(ref code, ip, first, last, consts, vm.debugger != null);
                     continue;
                 }
                 case Opcodes.JumpZ:
@@ -319,7 +320,13 @@ public sealed partial class ExecState
                     double n = top.num;
                     top.obj = null;
                     sp--;
-                    ip += n == 0 ? 3 + off : 3;
+                    if (n != 0)
+                    {
+                        ip += 3;
+                        continue;
+                    }
+                    // A jump forward, so never out of the region's start.
+                    ip = Onward(ref code, ip + 3 + off, first, last, consts, vm.debugger != null);
                     continue;
                 }
                 case Opcodes.JumpPeekZ:
@@ -2085,6 +2092,47 @@ public sealed partial class ExecState
             3 => 8,
             _ => 13,
         };
+
+    /// <summary>
+    /// Where a jump that landed at <paramref name="ip"/> goes on to without a step of its own: through a jump it
+    /// landed on, as the end of an `if` branch meets the jump back of the loop around it, and past the test of a
+    /// constant true, as `while (true)` makes at its top. A jump back with a debugger attached, or out of the region,
+    /// is left to its own step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Onward(ref byte code, int ip, int first, uint last, Const[] consts, bool debugging)
+    {
+        for (int hops = 0; hops < 4 && (uint)(ip + 2) <= last; hops++)
+        {
+            int op = Unsafe.Add(ref code, ip);
+            if (op == (byte)Opcodes.Jump)
+            {
+                int off = (short)(Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8));
+                if ((off < 0 && debugging) || ip + 3 + off < first)
+                    break;
+                ip += 3 + off;
+            }
+            else if (
+                op == (byte)Opcodes.Constant
+                && (uint)(ip + 6) <= last
+                && Unsafe.Add(ref code, ip + 4) == (byte)Opcodes.JumpZ
+                && IsTrue(
+                    consts[
+                        Unsafe.Add(ref code, ip + 1)
+                            | (Unsafe.Add(ref code, ip + 2) << 8)
+                            | (Unsafe.Add(ref code, ip + 3) << 16)
+                    ]
+                )
+            )
+                ip += 7;
+            else
+                break;
+        }
+        return ip;
+    }
+
+    // A constant a `JumpZ` never jumps on: a number or flag other than zero.
+    static bool IsTrue(in Const c) => c.type is ConstType.INT or ConstType.FLT or ConstType.BOOL && c.num != 0;
 
     /// <summary>The form of an index a list run reads, from the run's first byte: its low bits, or the count's.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
