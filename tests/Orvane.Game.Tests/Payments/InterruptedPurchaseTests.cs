@@ -316,6 +316,52 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
     }
 
+    // Every try of the completion fails: the payment stays paid on the server, and the receipt waits to be completed.
+    // The next start asks again and completes it, and nothing is granted a second time.
+    [Fact]
+    public void A_card_completion_that_fails_through_all_its_tries_is_asked_for_again_at_the_next_start()
+    {
+        var time = RpcPolicies.Time;
+        RpcPolicies.Time = new FastTime();
+        try
+        {
+            using var game = _purchases.Start("card");
+            var before = game.Amount(Gems);
+            Server.Faults.Add(Fault.Garbage, times: 6, onlyCode: DevServerPurchases.CompletePurchase);
+            BuyPouch(game);
+            Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+            Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 6, 60));
+            Idle(game, 1);
+            var payment = LastPayment(PaymentDesk.Paid);
+            Assert.Equal(before + PouchGems, game.Amount(Gems));
+            Assert.Equal(
+                Orvane.Game.Payments.Card.YookassaReceiptStatus.Consuming,
+                Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
+            );
+
+            game.Restart(toBoard: false);
+            DevServerPurchases.Ready(game);
+            Assert.True(
+                game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
+                Where(game, payment)
+            );
+            Assert.True(DevServerPurchases.Finished(game), Where(game, payment));
+            game.Host.Step(120);
+            Idle(game, 2);
+            Assert.Equal(before + PouchGems, game.Amount(Gems));
+            Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
+            Assert.Equal(7, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+            Assert.Equal(
+                Orvane.Game.Payments.Card.YookassaReceiptStatus.Processed,
+                Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
+            );
+        }
+        finally
+        {
+            RpcPolicies.Time = time;
+        }
+    }
+
     [Fact]
     public void A_card_payment_the_server_cannot_settle_yet_is_told_as_pending_and_granted_once_when_it_clears()
     {

@@ -587,7 +587,10 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 LeaveCompletionToNextStart(request);
                 return;
             }
-            receipt?.StateChange(YookassaReceiptStatus.Processed);
+            if (result.IsSuccess || result.IsRefused)
+                receipt?.StateChange(YookassaReceiptStatus.Processed);
+            else
+                LeaveUnansweredCompletion(request);
             handler(request, result.IsSuccess ? ConsumptionResult.Success : ConsumptionResult.Error);
         }
         catch (OperationCanceledException)
@@ -646,6 +649,17 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         _logger.Debug(
             string.Format(
                 "Consume cancelled: payment {0} is completed at the next start",
+                CardPayloads.PaymentId(request.Payload)
+            )
+        );
+
+    // A completion the server did not answer after all its retries leaves the payment paid there: the receipt stays as
+    // being consumed, so that the next start asks for the completion again, and the history's grant keeps the payment
+    // from being granted a second time whichever road brings it back meanwhile.
+    private static void LeaveUnansweredCompletion(PurchaseRequest request) =>
+        _logger.Warn(
+            string.Format(
+                "Payment {0} was not completed on the server; it is asked for again at the next start",
                 CardPayloads.PaymentId(request.Payload)
             )
         );

@@ -47,8 +47,16 @@ public readonly record struct YookassaInvoiceResult(
     public static YookassaInvoiceResult Cancelled => new(false, false, false, "", "", true, true);
 }
 
-/// <summary>Whether the server completed the payment; a call cut off by the game's end is no answer at all.</summary>
-public readonly record struct YookassaCompletePurchaseResult(bool IsSuccess, bool WasCancelled = false);
+/// <summary>
+/// Whether the server completed the payment; a call cut off by the game's end is no answer at all. A completion that
+/// failed is unanswered unless the server refused it, not knowing the payment as this player's: an unanswered one is
+/// asked for again, a refused one never can be.
+/// </summary>
+public readonly record struct YookassaCompletePurchaseResult(
+    bool IsSuccess,
+    bool WasCancelled = false,
+    bool IsRefused = false
+);
 
 /// <summary>
 /// What validating a payment told: paid, undecided, cancelled, completed already (paid and delivered by another road
@@ -180,7 +188,10 @@ public sealed class YookassaServerApi : IYookassaServerApi
             );
         else if (status != CompletePurchaseStatus.OK)
             _logger.Info(string.Format("[Yookassa][CompletePurchase] Payment {0} was completed before", paymentId));
-        return new YookassaCompletePurchaseResult(completed);
+        return new YookassaCompletePurchaseResult(
+            completed,
+            IsRefused: status == CompletePurchaseStatus.INVALID_PAYMENT
+        );
     }
 
     /// <summary>A payment token as logs may show it: its prefix and a few characters at each end.</summary>

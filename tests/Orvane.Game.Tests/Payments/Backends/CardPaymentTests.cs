@@ -189,18 +189,26 @@ public sealed class CardPaymentTests : IDisposable
         Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)?.Status);
     }
 
-    // A completion with no answer is no completion: the next consumption asks the server again.
-    [Fact]
-    public void A_completion_that_failed_is_asked_for_again()
+    // A completion with no answer is no completion: the receipt waits as being consumed, so the next consumption (or
+    // the next start) asks the server again. Only the server's refusal settles a completion that failed.
+    [Theory]
+    [InlineData(false, YookassaReceiptStatus.Consuming)]
+    [InlineData(true, YookassaReceiptStatus.Processed)]
+    public void A_completion_that_failed_is_asked_for_again_unless_the_server_refused_it(
+        bool refused,
+        YookassaReceiptStatus left
+    )
     {
-        _server.CompleteOk = false;
+        _server.CompleteAnswer = new TaskCompletionSource<YookassaCompletePurchaseResult>();
+        _server.CompleteAnswer.SetResult(new YookassaCompletePurchaseResult(false, IsRefused: refused));
         _api.Purchase("gems", Payloads.For(21));
         _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
         _api.OnConfirmationResultSuccessful();
         var paid = Last;
         var consumed = new List<ConsumptionResult>();
         _api.Consume(paid, (_, result) => consumed.Add(result));
-        _server.CompleteOk = true;
+        Assert.Equal(left, YookassaReceipt.Load(21)?.Status);
+        _server.CompleteAnswer = null;
         _api.Consume(paid, (_, result) => consumed.Add(result));
 
         Assert.Equal([ConsumptionResult.Error, ConsumptionResult.Success], consumed);

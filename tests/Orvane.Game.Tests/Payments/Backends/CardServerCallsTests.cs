@@ -171,7 +171,8 @@ public sealed class CardServerCallsTests
 
         Assert.True(verification.IsTryAgain);
         Assert.False(verification.IsSuccess);
-        Assert.False(completion.IsSuccess);
+        // The server's refusal is a verdict: such a completion is never asked for again.
+        Assert.Equal((false, true), (completion.IsSuccess, completion.IsRefused));
         Assert.Equal(2, _reports.Count);
         Assert.StartsWith(
             "[Yookassa][VerificationPurchase] Failed. PaymentId=8, Status=API_ERROR, Error='",
