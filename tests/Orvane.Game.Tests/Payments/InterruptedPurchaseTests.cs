@@ -99,6 +99,32 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
     // Real seconds in which a late answer or a queued recovery would have come.
     private static void Idle(TestGame game, double seconds) => game.RunReal(() => false, seconds);
 
+    // A server call's retries pass in moments on this clock.
+    private static void WithFastRetries(Action body)
+    {
+        var time = RpcPolicies.Time;
+        RpcPolicies.Time = new FastTime();
+        try
+        {
+            body();
+        }
+        finally
+        {
+            RpcPolicies.Time = time;
+        }
+    }
+
+    // A new game that buys the pouch by card while every answer to a call of the code, that many times, is garbage.
+    private TestGame BuyByCardWithGarbage(int code, int times, out long before)
+    {
+        var game = _purchases.Start("card");
+        before = game.Amount(Gems);
+        Server.Faults.Add(Fault.Garbage, times: times, onlyCode: code);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+        return game;
+    }
+
     public enum Step
     {
         Email,
@@ -319,17 +345,10 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
     // Every try of the completion fails: the payment stays paid on the server, and the receipt waits to be completed.
     // The next start asks again and completes it, and nothing is granted a second time.
     [Fact]
-    public void A_card_completion_that_fails_through_all_its_tries_is_asked_for_again_at_the_next_start()
-    {
-        var time = RpcPolicies.Time;
-        RpcPolicies.Time = new FastTime();
-        try
+    public void A_card_completion_that_fails_through_all_its_tries_is_asked_for_again_at_the_next_start() =>
+        WithFastRetries(() =>
         {
-            using var game = _purchases.Start("card");
-            var before = game.Amount(Gems);
-            Server.Faults.Add(Fault.Garbage, times: 6, onlyCode: DevServerPurchases.CompletePurchase);
-            BuyPouch(game);
-            Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+            using var game = BuyByCardWithGarbage(DevServerPurchases.CompletePurchase, 6, out var before);
             Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 6, 60));
             Idle(game, 1);
             var payment = LastPayment(PaymentDesk.Paid);
@@ -355,26 +374,14 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
                 Orvane.Game.Payments.Card.YookassaReceiptStatus.Processed,
                 Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
             );
-        }
-        finally
-        {
-            RpcPolicies.Time = time;
-        }
-    }
+        });
 
     [Fact]
-    public void A_card_payment_the_server_cannot_settle_yet_is_told_as_pending_and_granted_once_when_it_clears()
-    {
-        var time = RpcPolicies.Time;
+    public void A_card_payment_the_server_cannot_settle_yet_is_told_as_pending_and_granted_once_when_it_clears() =>
         // The verification's own retries pass in moments; the payment stays undecided through all of them.
-        RpcPolicies.Time = new FastTime();
-        try
+        WithFastRetries(() =>
         {
-            using var game = _purchases.Start("card");
-            var before = game.Amount(Gems);
-            Server.Faults.Add(Fault.Garbage, times: 11, onlyCode: DevServerPurchases.ValidateCardPayment);
-            BuyPouch(game);
-            Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+            using var game = BuyByCardWithGarbage(DevServerPurchases.ValidateCardPayment, 11, out var before);
             Assert.True(game.RunReal(() => game.Live<UIBillingFailed>().Any(), 60), string.Join("; ", game.Errors));
             game.Host.Step(20);
 
@@ -399,12 +406,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             Assert.Equal(paymentId, Assert.Single(Completed(game)).id);
             Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
             Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
-        }
-        finally
-        {
-            RpcPolicies.Time = time;
-        }
-    }
+        });
 
     // The game stops with the grant saved and the server's completion not yet answered; it is finished after the start.
     // A store payment's grant comes again as the server's pending, which the sync claims.
