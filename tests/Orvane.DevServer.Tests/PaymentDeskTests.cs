@@ -147,8 +147,13 @@ public class PaymentDeskTests
         Assert.Empty(f.Server.Store.OpenPendings(buyerId));
         var held = Assert.Single(f.Server.Store.OpenPendings(ownerId));
         Assert.Contains("\"internal_payment_id\":" + waiting + ",", held.Payload);
-        // The restored player's recovery and the old session's completion are both answered; no other player is.
-        Assert.Equal(YookassaValidatePaymentStatus.OK, (await Call(owner, Validate(waiting))).rsp.status);
+        // The restore ended the owner's sessions on other devices; the session of the restored game's login, as the
+        // owner, and the old session's completion are both answered; no other player is.
+        using var restored = new ClientGame(f.ClientFolder("owner"), f.Server.Gateway, "device-owner");
+        restored.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+        await restored.Hub.Startup();
+        Assert.Equal(ownerId, restored.Controller.PlayerId);
+        Assert.Equal(YookassaValidatePaymentStatus.OK, (await Call(restored, Validate(waiting))).rsp.status);
         Assert.Equal(
             YookassaValidatePaymentStatus.INVALID_PAYMENT,
             (await Call(stranger, Validate(waiting))).rsp.status
@@ -157,8 +162,8 @@ public class PaymentDeskTests
         Assert.Equal(CompletePurchaseStatus.OK, (await Call(buyer, Complete(waiting))).rsp.status);
         Assert.Empty(f.Server.Store.OpenPendings(ownerId));
         // A completion sent again after the restore, its first answer lost, is told the payment was completed.
-        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(owner, Complete(delivered))).rsp.status);
-        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(owner, Complete(waiting))).rsp.status);
+        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(restored, Complete(delivered))).rsp.status);
+        Assert.Equal(CompletePurchaseStatus.INVALID_STATE, (await Call(restored, Complete(waiting))).rsp.status);
 
         // A second restore of the same game moves nothing more, and the buyer's own new payments stay its own.
         Assert.Equal(RestoreGameStatus.Success, (await Call(buyer, restore)).rsp.status);

@@ -450,14 +450,20 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
             return;
         }
         log.LogInformation("Player {Caller} restores the game of player {Owner}", caller.Id, owner.Id);
-        // The caller's device plays the owner's game from now on: what it paid for, delivered or not, goes there.
-        if (caller.Id != owner.Id && await store.MovePaymentsAsync(caller.Id, owner.Id) is > 0 and var moved)
-            log.LogInformation(
-                "{Count} payment(s) of player {Caller} go to player {Owner}",
-                moved,
-                caller.Id,
-                owner.Id
-            );
+        // The caller's device plays the owner's game from now on: what it paid for, delivered or not, goes there, and
+        // the owner's other devices are logged out, as the device's login as the owner would do moments later.
+        if (caller.Id != owner.Id)
+        {
+            if (await store.HandOverAsync(caller.Id, owner.Id) is > 0 and var moved)
+                log.LogInformation(
+                    "{Count} payment(s) of player {Caller} go to player {Owner}",
+                    moved,
+                    caller.Id,
+                    owner.Id
+                );
+            // Read again after the other sessions ended, so the state handed over holds every save they made.
+            state = store.LoadState(owner.Id) ?? state;
+        }
         r.rsp.status = RestoreGameStatus.Success;
         r.rsp.state = Stamped(state, owner);
     }

@@ -326,13 +326,21 @@ public sealed class PlayerStore
     }
 
     /// <summary>
-    /// Hands every payment of a player to another, with the pendings still waiting to pay them, in one commit: the
-    /// device that played the first now plays the second, and what it paid for is delivered there. The payments keep
-    /// the player they came from. The number of payments moved.
+    /// Hands a player's game over to the device of another, in one commit: every payment of that other player goes to
+    /// the first, with the pendings still waiting to pay them, and the sessions the first player had open end. The
+    /// device now plays the first player's game, and what it paid for is delivered there; until it logs in as that
+    /// player no other device of the player may take a grant or a payment for a game whose state its first save
+    /// replaces. The payments keep the player they came from. The number of payments moved.
     /// </summary>
-    public Task<int> MovePaymentsAsync(ulong fromPlayer, ulong toPlayer) =>
+    public Task<int> HandOverAsync(ulong fromPlayer, ulong toPlayer) =>
         _writer.WriteAsync(connection =>
         {
+            using var sessions = Command(
+                connection,
+                "UPDATE tickets SET ended = 1 WHERE player_id = $t AND ended = 0",
+                ("$t", (long)toPlayer)
+            );
+            sessions.ExecuteNonQuery();
             using var pendings = Command(
                 connection,
                 "UPDATE pendings SET player_id = $t WHERE received = 0 AND payment_id IN (SELECT id FROM payments WHERE player_id = $f)",
