@@ -177,6 +177,13 @@ public sealed class SendMethodWebRequest(string token, string endpoint, double t
         using var request = CreateRequest(data);
         using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Round((double)(float)_timeout)));
         var exchange = Client.SendAsync(request, cut.Token);
+        // Read below; a game that ends while the exchange is out leaves it unread, and its failure is no one's then.
+        _ = exchange.ContinueWith(
+            static t => _ = t.Exception,
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default
+        );
         while (!exchange.IsCompleted)
             await Frame.Next();
         string result;

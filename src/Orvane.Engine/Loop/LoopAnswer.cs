@@ -54,8 +54,14 @@ public static class LoopAnswer
             return;
         }
         var asked = loop.AwaitAnswer();
+        // The failure goes to the awaiter, whose GetResult throws it; marked seen here so that work whose loop has ended
+        // before it resumed does not surface later, when collected, as a failure of whichever world runs by then.
         work.ContinueWith(
-            _ => loop.Answered(asked, continuation),
+            done =>
+            {
+                _ = done.Exception;
+                loop.Answered(asked, continuation);
+            },
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default

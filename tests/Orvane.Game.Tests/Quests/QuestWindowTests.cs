@@ -38,15 +38,16 @@ public sealed class QuestWindowTests
         var shown = Assert.Single(window.Rewards, r => r.Item.proto_id == gem);
         Assert.Equal(3, shown.Amount.Value);
         Assert.Equal(quests.CurMission.Rewards.Count, window.Rewards.Count);
-        // Each reward stands as a reward widget the list has filled from the reward's own record.
+        // Each reward stands as a reward widget built in its cell from the reward's own record and template.
         game.Host.Step(10);
         var widgets = window
             .Node.Find("Sheet/Body/Rewards")!
             .Children.Where(c => c.ActiveSelf)
-            .Select(c => c.Find("Cell")!.GetComponent<RewardWidget>()!)
+            .Select(c => c.GetComponent<RewardWidgetView>()!.RewardView as RewardWidget)
             .ToList();
+        Assert.All(widgets, w => Assert.True(w is { Node.Parent.Name: "Cell" }));
         Assert.Equal(window.Rewards.Count, widgets.Count);
-        var gemCell = Assert.Single(widgets, w => w.ProtoId == gem);
+        var gemCell = Assert.Single(widgets, w => w!.ProtoId == gem)!;
         Assert.Equal("3", gemCell.Count.Value);
         Assert.Equal(game.Factory.Get<IConfigs>().Find<ProtoItem>(gem)!.icon, gemCell.Icon.Value);
     }
