@@ -55,13 +55,18 @@ public class PaymentsHistory(ITimeProvider? timeProvider) : IPersistent<DataGame
     public void CompletePendingPayment(PurchaseRequest request) =>
         UpdatePendingPaymentStatus(request, EnumClientPaymentStatus.Complete);
 
-    /// <summary>Records a failed result; only for requests with an offer and a store transaction id.</summary>
+    /// <summary>
+    /// Records a failed result; only for requests with an offer and a store transaction id. A payment granted already
+    /// keeps its grant: a later road that brings it again and fails does not make it count as unpaid.
+    /// </summary>
     public void UpdateBillingResultInPayment(PurchaseRequest request)
     {
         if (request.Offer is null || string.IsNullOrEmpty(request.TransactionID))
             return;
         var index = FindOrCreate(request);
         var entry = _entries[index];
+        if (ShouldCountPayment(entry))
+            return;
         entry.result = request.Result;
         _entries[index] = entry;
     }

@@ -75,6 +75,30 @@ public class PaymentsHistoryTests
         Assert.Equal(0, history.GetPaymentsCount());
     }
 
+    // A payment granted by one road and brought again by another that fails keeps its grant; one never granted takes
+    // the failure.
+    [Fact]
+    public void A_failure_is_recorded_only_in_an_entry_not_granted()
+    {
+        var history = new PaymentsHistory(_time);
+        var granted = Request("pack", "tx-1");
+        history.UpdatePendingPaymentStatus(granted, EnumClientPaymentStatus.Verified);
+        var failed = Request("pack", "tx-2");
+        history.SavePendingPayment(failed);
+
+        foreach (var request in new[] { Request("pack", "tx-1"), failed })
+        {
+            request.Result = EnumBillingPaymentResult.ErrAlreadyPurchased;
+            history.UpdateBillingResultInPayment(request);
+        }
+
+        Assert.Equal(
+            [EnumBillingPaymentResult.OK, EnumBillingPaymentResult.ErrAlreadyPurchased],
+            history.GetHistory().Select(e => e.result)
+        );
+        Assert.Equal(1, history.GetPaymentsCount());
+    }
+
     [Fact]
     public void Interval_figures_leave_out_future_stamps_and_the_30_day_ones_leave_out_today()
     {

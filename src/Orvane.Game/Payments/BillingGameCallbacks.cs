@@ -78,6 +78,7 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
                     OnBillingSuccess(request);
                     break;
                 case EnumBillingPaymentResult.Cancelled:
+                case EnumBillingPaymentResult.ErrAlreadyPurchased:
                     OnBillingCancelled(request);
                     _save.SaveLocal();
                     break;
@@ -178,12 +179,14 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
             e.price = (uint)Math.Round(info.RuntimePrice, MidpointRounding.ToEven);
     }
 
-    // A player who backs out of the store has not met a fault: it is told, not reported as an error.
+    // A player who backs out of the store, or whose payment was received already by another road, has not met a
+    // fault: it is told, not reported as an error.
     private static void OnBillingCancelled(PurchaseRequest request)
     {
         Log.Info(
             string.Format(
-                "Purchase cancelled (source: {0}) : {1} (code {2}),",
+                "Purchase {0} (source: {1}) : {2} (code {3}),",
+                request.Result == EnumBillingPaymentResult.Cancelled ? "cancelled" : "received before",
                 request.RuntimeInfo.Source,
                 request.Result,
                 (int)request.Result

@@ -37,7 +37,9 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
         TextBtn.Value = _texts.btn;
         TextTitle.Value = Title(_texts, _request.Result);
         TextDescription.Value = Description(_texts, _request.Result);
-        IsCancelled.Value = _request.Result == EnumBillingPaymentResult.Cancelled;
+        // Nothing to mend either way: the player backed out, or the payment was received already.
+        IsCancelled.Value =
+            _request.Result is EnumBillingPaymentResult.Cancelled or EnumBillingPaymentResult.ErrAlreadyPurchased;
         SetViewModel(this, false);
     }
 
@@ -54,6 +56,7 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
         {
             EnumBillingPaymentResult.Cancelled => texts.title_cancelled,
             EnumBillingPaymentResult.ErrNotReady or EnumBillingPaymentResult.ErrVerifyTryAgain => texts.title_wait,
+            EnumBillingPaymentResult.ErrAlreadyPurchased => texts.title_received,
             _ => texts.title,
         };
 
@@ -92,6 +95,7 @@ public sealed class UIBillingFailed : ModelHolder<UIBillingFailed>, IViewModel, 
             // Not a failure yet: the payment is checked again and its goods arrive once it clears, so the player is
             // told not to pay a second time.
             EnumBillingPaymentResult.ErrVerifyTryAgain => texts.description_err_verify_pending,
+            EnumBillingPaymentResult.ErrAlreadyPurchased => texts.description_err_already_received,
             _ => texts.description_err_unknown,
         };
 }

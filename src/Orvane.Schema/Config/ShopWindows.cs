@@ -222,6 +222,10 @@ public partial class ConfUIBillingFailedLocalization : ConfUIWindowLocalization
 
     /// <summary>A payment the card service could not settle yet: it is checked again, and granted once it clears.</summary>
     public string description_err_verify_pending = "";
+
+    /// <summary>A payment received already, by another road of this game or by another game of the player.</summary>
+    public string title_received = "";
+    public string description_err_already_received = "";
 }
 
 /// <summary>The texts of the starter pack window.</summary>

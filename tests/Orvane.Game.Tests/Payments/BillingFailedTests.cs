@@ -20,6 +20,8 @@ public sealed class BillingFailedTests
         description_err_server_internal = "server",
         description_err_unknown = "unknown",
         description_err_verify_pending = "pending",
+        title_received = "received",
+        description_err_already_received = "received before",
     };
 
     [Theory]
@@ -30,6 +32,7 @@ public sealed class BillingFailedTests
     [InlineData(EnumBillingPaymentResult.ErrServerIncompatible, "failed", "server #13")]
     [InlineData(EnumBillingPaymentResult.ErrVerify, "failed", "unknown #5")]
     [InlineData(EnumBillingPaymentResult.ErrVerifyTryAgain, "wait", "pending #18")]
+    [InlineData(EnumBillingPaymentResult.ErrAlreadyPurchased, "received", "received before #9")]
     public void Each_failure_has_its_title_and_its_reason_with_its_number(
         EnumBillingPaymentResult result,
         string title,

@@ -376,6 +376,36 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             );
         });
 
+    // Another game of the player receives and completes the payment while this one is still checking it: the purchase
+    // ends as received before, told so in words, with nothing granted here a second time and no failure logged.
+    [Fact]
+    public void A_card_payment_completed_elsewhere_before_its_first_check_is_told_received_not_failed()
+    {
+        using var game = _purchases.Start("card");
+        var before = game.Amount(Gems);
+        Server.Faults.Add(Fault.Garbage, onlyCode: DevServerPurchases.ValidateCardPayment);
+        BuyPouch(game);
+        Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+        Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.ValidateCardPayment) >= 1));
+        var payment = LastPayment(PaymentDesk.Paid);
+        Assert.True(SqliteWriter.Wait(() => Server.Store.CompletePaymentAsync(payment.Id)));
+        var logged = game.Errors.Count;
+
+        Assert.True(game.RunReal(() => game.Live<UIBillingFailed>().Any(), 60), string.Join("; ", game.Errors));
+        game.Host.Step(20);
+        var told = Assert.Single(game.Live<UIBillingFailed>());
+        Assert.Equal("Already received", told.TextTitle.Value);
+        Assert.Equal(
+            "This payment was received already and its goods delivered. There is no need to pay again. (code 9)",
+            told.TextDescription.Value
+        );
+        Idle(game, 2);
+        Assert.Equal(before, game.Amount(Gems));
+        Assert.Empty(Completed(game));
+        Assert.DoesNotContain(game.Errors.Skip(logged), e => e.Contains("Purchase failed"));
+        Assert.Equal(0, Server.RequestsOf(DevServerPurchases.CompletePurchase));
+    }
+
     [Fact]
     public void A_card_payment_the_server_cannot_settle_yet_is_told_as_pending_and_granted_once_when_it_clears() =>
         // The verification's own retries pass in moments; the payment stays undecided through all of them.

@@ -96,6 +96,13 @@ public sealed class YookassaPaymentVerification : PaymentVerification, IDisposab
                 _log.Debug("Verification: payment was cancelled on server.");
                 request.Result = EnumBillingPaymentResult.Cancelled;
             }
+            else if (answer.IsCompleted)
+            {
+                // Paid and completed already: another road of this game, or another game of the player, received it
+                // first. Nothing is missing and nothing is granted again; the purchase ends as received before.
+                _log.Info(string.Format("Verification: payment {0} was completed before", fullId));
+                request.Result = EnumBillingPaymentResult.ErrAlreadyPurchased;
+            }
             else
                 request.Result = answer.IsSuccess ? EnumBillingPaymentResult.OK : EnumBillingPaymentResult.ErrVerify;
             request.RuntimeInfo.IncomeAmount = answer.IncomeAmount;

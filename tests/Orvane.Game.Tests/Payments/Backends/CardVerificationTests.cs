@@ -66,12 +66,21 @@ public sealed class CardVerificationTests : IDisposable
         var paid = Verify(YookassaReceiptStatus.VerifyPending, FakeCardServer.Verified());
         var cancelled = Verify(null, FakeCardServer.CancelledOnServer());
         var refused = Verify(YookassaReceiptStatus.Confirming, default);
+        // Completed already, by another road or another game of the player: received, not a failed verification.
+        var received = Verify(
+            YookassaReceiptStatus.VerifyPending,
+            default(YookassaVerificationPurchaseResult) with
+            {
+                IsCompleted = true,
+            }
+        );
 
         Assert.Equal(EnumBillingPaymentResult.OK, paid.Result);
         Assert.Equal(120.5, paid.Request.RuntimeInfo.IncomeAmount);
         Assert.Equal(EnumBillingPaymentResult.Cancelled, cancelled.Result);
         Assert.Equal(EnumBillingPaymentResult.ErrVerify, refused.Result);
-        Assert.Equal(["verify 4294967305", "verify 4294967305", "verify 4294967305"], _server.Calls);
+        Assert.Equal(EnumBillingPaymentResult.ErrAlreadyPurchased, received.Result);
+        Assert.Equal(Enumerable.Repeat("verify 4294967305", 4), _server.Calls);
         Assert.Equal(0, _recovery.GetQueueCount());
     }
 
