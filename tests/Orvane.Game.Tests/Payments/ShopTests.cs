@@ -131,6 +131,14 @@ public class ShopTests
             "Gem packs are not sold on this device.",
             note.Find("Label")!.GetComponent<Orvane.Engine.Text>()!.Value
         );
+        // The sheet is as tall as what it shows: the note under the ribbon, the specials under the note, no empty
+        // half where the gem packs would stand.
+        var sheet = Rect(shop.Visuals!.Find("Sheet")!);
+        var daily = Rect(shop.Visuals!.Find("Sheet/Daily")!);
+        var line = Rect(note);
+        Assert.True(sheet.YMax - line.YMax < sheet.Height * 0.15f, $"the note stands {sheet.YMax - line.YMax} down");
+        Assert.InRange(line.Y - daily.YMax, -1e-3f, sheet.Height * 0.05f);
+        Assert.InRange(daily.Y - sheet.Y, 0, sheet.Height * 0.05f);
         var energy = game.Amount(Energy);
 
         var cards = game.Live<UIBillingOfferM2ItemModelHolder>().Where(h => h.Node.ActiveInHierarchy).ToList();

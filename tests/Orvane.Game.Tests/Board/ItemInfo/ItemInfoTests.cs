@@ -22,6 +22,7 @@ public sealed class ItemInfoTests
         Assert.Equal("", screen.Sequence[5].Icon.Value);
         Assert.Equal(["Tide pool"], screen.SourceSequence.Select(v => v.Proto!.name));
         Assert.False(screen.ShowDebugAddBtn.Value);
+        AssertTheDialogEndsUnderItsLastRow(game, holder);
 
         screen.Sequence[2].Action_ShowInfo();
         Assert.Equal("Scallop", screen.TitleText.Value);
@@ -29,12 +30,28 @@ public sealed class ItemInfoTests
         screen.SourceSequence[0].Action_ShowInfo();
         Assert.Equal("Tide pool", screen.TitleText.Value);
         Assert.Equal(["Pebble shell", "Scallop"], screen.Generated.Select(v => v.Proto!.name));
+        AssertTheDialogEndsUnderItsLastRow(game, holder);
 
         game.Host.Press(Orvane.Engine.Key.Escape);
         game.Host.Step(30);
         Assert.Null(game.Popup<UIM2ItemInfoScreenHolder>());
         Assert.NotNull(game.Board);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // The dialog is as tall as the rows the item has: a shell's two rows, or a crate's, leave no empty half below.
+    private static void AssertTheDialogEndsUnderItsLastRow(TestGame game, UIM2ItemInfoScreenHolder holder)
+    {
+        game.Host.Step(5);
+        static Orvane.Engine.Rect RectOf(Orvane.Engine.Node n) =>
+            n.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var dialog = RectOf(holder.Node.Find("Dialog")!);
+        var last = holder.Node.Find("Dialog/Rows")!.Children.Last(r => r.ActiveSelf);
+        var below = RectOf(last).Y - dialog.Y;
+        Assert.True(
+            below >= 0 && below < dialog.Height * 0.1f,
+            $"{last.Name} ends {below} above the dialog's foot, of {dialog.Height}"
+        );
     }
 
     [Fact]
