@@ -330,8 +330,7 @@ public sealed class TweaksTests
         game.Host.Step(30);
         Assert.Equal(order, menu.Canvas.SortingOrder);
         Assert.Same(menu, ui.Windows[^1].Wnd);
-        // The row run flies to the foot as the menu opens again; once it has landed, every row shows once.
-        game.Host.RunUntil(() => menu.Screen.RowsLanded.IsCompleted, 1200);
+        // Filled again, the menu shows every row once.
         Assert.Equal(menu.Screen.Buttons.Count, Shown());
     }
 
