@@ -139,6 +139,11 @@ public abstract class UIWindowBase
             return;
         }
         Anims = UIAppearAnimations.Setup(animator.Node);
+        // The animator enters its first state at its next update, and a window made between two updates would be
+        // drawn once as its template stands: full size and opaque, before the opening clip has shrunk and faded it
+        // and before its sheet is fitted to the screen. Entering it now shows the clip's first frame from the start.
+        if (!animator.ManualUpdate)
+            animator.Step(0);
         OnVisualsAttached();
         if (!Anims.manual)
             Anims.PlayOpenAnim();

@@ -309,6 +309,75 @@ public sealed class WindowFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // A window is drawn as it fits from the first frame it shows in: its sheet is still clear or already on the screen
+    // below the top bar, never once at its template's full size and opaque before its opening clip has run. Each is
+    // opened as the frame finishes, after the updates, as a window whose assets finish loading late in a frame is. The
+    // errands' sheet, taller than the screen until it is fitted, is where such a frame showed.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1920, 1080)]
+    public void A_window_opened_late_in_a_frame_is_drawn_on_the_screen_below_the_top_bar_from_its_first_frame(
+        int width,
+        int height
+    )
+    {
+        using var game = TestGame.New(width, height, developer: true);
+        Assert.True(Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var counters = game.Lobby!.Node.Find("Ui/Counters")!;
+        var screen = game.Host.World.Camera.ViewRect;
+        var errands = game
+            .Factory.Get<Orvane.Game.Activities.IActivityManager>()
+            .FindRunningActivityByType(Orvane.Schema.EnumActivityType.STORE_GOALS)!
+            .FindImplementation<Orvane.Game.Activities.StoreGoals.ActivityStoreGoals>()!;
+        var faults = new List<string>();
+        void OpenAndWatch(string what, Action open)
+        {
+            var world = game.Host.World;
+            void Once()
+            {
+                world.FrameFinishing -= Once;
+                open();
+            }
+            world.FrameFinishing += Once;
+            var frame = 0;
+            Node? sheet = null;
+            for (; frame < 40 && sheet is null; frame++)
+            {
+                game.Host.Step();
+                sheet = Open(game).LastOrDefault()?.Visuals!.Find("Sheet") is { ActiveInHierarchy: true } shown
+                    ? shown
+                    : null;
+            }
+            Assert.True(sheet is not null, what + " never showed");
+            var r = RectOf(sheet!);
+            if (
+                CanvasGroup.AlphaOf(sheet!) >= 0.01f
+                && (
+                    r.X < screen.X - 1e-3f
+                    || r.XMax > screen.XMax + 1e-3f
+                    || r.Y < screen.Y - 1e-3f
+                    || OverTheTopBar(Open(game).Last(), counters).Any()
+                )
+            )
+                faults.Add(
+                    $"{what}: its first frame {frame} draws its sheet at {r}, off the screen {screen} or on its top bar"
+                );
+            game.CloseWindows();
+            game.Host.Step(30);
+        }
+        OpenAndWatch("the shop", () =>
+            Orvane.Game.Payments.Shop.UIBilling.TryShowAsync(game.Factory, true, null).Forget()
+        );
+        OpenAndWatch("the developer menu", () =>
+            Orvane.Game.Tweaks.UIDebugTweakerWindow.OpenAsync(game.Factory).Forget()
+        );
+        OpenAndWatch("the errands", errands.ShowMainScreen);
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
     // The league's standings, opened from its icon, hang below the gear too: their close lies on no button of the
     // town's, the gear and the developer's button among them.
     [Theory]
