@@ -375,14 +375,22 @@ public sealed class ActivitySpecialOrder
         // A stored order keeps only its coins: give the shown special order its other guaranteed rewards again. Its
         // stored coins already hold the guaranteed ones, so adding those again would grow them at every load; and a
         // guaranteed reward that is one of the extra board items was kept aside when the order started and is paid
-        // from there, so putting it back on the card would pay it twice.
+        // from there, so putting it back on the card would pay it twice. The order is only topped up to what is
+        // guaranteed: a run that takes over the order of a run cut short finds those rewards on it already.
         if (generator.PAZ.FirstOrDefault(o => o.Identifier == Identifier) is { } shown)
-            foreach (var reward in OrderConf.guaranteed_reward)
-                if (
-                    reward.proto_id != OrderRewardGenerator.COIN_ID
-                    && !OrderConf.item_reward.Exists(r => r.proto_id == reward.proto_id)
-                )
-                    shown.AddReward(reward);
+            foreach (
+                var guaranteed in OrderConf
+                    .guaranteed_reward.Where(r =>
+                        r.proto_id != OrderRewardGenerator.COIN_ID
+                        && !OrderConf.item_reward.Exists(i => i.proto_id == r.proto_id)
+                    )
+                    .GroupBy(r => r.proto_id)
+            )
+            {
+                var missing = guaranteed.Sum(r => r.amount) - shown.GetRewardAmount(guaranteed.Key);
+                if (missing > 0)
+                    shown.AddReward(new ItemAmount { proto_id = guaranteed.Key, amount = missing });
+            }
         if (_uniqId == 0)
             _uniqId = MergeAnalyticsExtensions.GetActivityUniqId(Activity, _time.CurrentTimeStamp);
     }

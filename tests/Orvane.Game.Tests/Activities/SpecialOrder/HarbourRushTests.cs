@@ -316,6 +316,36 @@ public sealed class HarbourRushTests
         Assert.Equal(2, rush.GetRewardAmount(gem));
     }
 
+    // A run cut short while its order is still on the strip, as a server's schedule ends the device's own run, gives the
+    // order to the run that follows: the card keeps the two gems it showed, where the new run added two more of its own.
+    [Fact]
+    public void A_rush_that_takes_over_the_last_runs_order_keeps_the_gems_the_card_showed()
+    {
+        using var game = TestGame.New(lessons: false, TestClock.Next(DayOfWeek.Monday, 23));
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var gem = Id(game, "@item/stocks/gem");
+        var monday = Part(game);
+        generator.Tick();
+        var rush = generator.PAZ.Single(o => o.Identifier == Rush);
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+
+        Assert.IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<GameTime>()).DebugAddTime(3600);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        monday.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(now - 1);
+        game.Play();
+        game.Host.RunUntil(
+            () =>
+                game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.SPECIAL_ORDER)
+                    is { } run
+                && !ReferenceEquals(run, monday.Activity),
+            600
+        );
+        Part(game).Tick();
+        generator.Tick();
+        Assert.Same(rush, generator.PAZ.Single(o => o.Identifier == Rush));
+        Assert.Equal(2, rush.GetRewardAmount(gem));
+    }
+
     // A guaranteed reward that is also one of the extra board items is kept aside with them when the order starts; a
     // reload gives the card back its other guaranteed rewards but not that one, which is paid once, from the side.
     [Fact]
