@@ -125,6 +125,63 @@ public sealed class LaunchPagesTests : IDisposable
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Record));
     }
 
+    // A page loaded only for a screen made ready unseen is recorded after the drawn ones, unless the launch drew it as
+    // well; the next launch decodes it only once its first frame is up, or at once where something claims it sooner,
+    // and one never started as the launch closes is given up rather than decoded for nothing.
+    [Fact]
+    public void Pages_asked_ahead_are_recorded_apart_and_decoded_after_the_first_frame()
+    {
+        string[] listed = ["atlases/a_0.png", "atlases/b_0.png", "atlases/c_0.png", "atlases/d_0.png"];
+        using (var first = Start(listed))
+        {
+            first.Drawn("atlases/a_0.png", 1);
+            first.Asked("atlases/b_0.png");
+            first.Asked("atlases/c_0.png", 2);
+            first.Asked("atlases/d_0.png", 1);
+            first.Drawn("atlases/d_0.png", 2);
+            first.Asked("atlases/unlisted.png", 1);
+        }
+        Assert.Equal(
+            ["1 atlases/a_0.png", "2 atlases/d_0.png", "ahead 0 atlases/b_0.png", "ahead 2 atlases/c_0.png"],
+            File.ReadAllLines(Record)
+        );
+        Assert.True(SpinWait.SpinUntil(() => _freed.Count == 4, TimeSpan.FromSeconds(10)));
+        _decoded.Clear();
+
+        using (var next = Start(listed))
+        {
+            Assert.Equal(["atlases/a_0.png", "atlases/d_0.png", "atlases/b_0.png", "atlases/c_0.png"], next.Order);
+            Assert.True(next.TryTake("atlases/a_0.png", out _));
+            Assert.True(next.TryTake("atlases/d_0.png", out _));
+            Assert.True(next.TryPeek("atlases/b_0.png", out var b));
+            Assert.False(SpinWait.SpinUntil(() => b.IsCompleted, TimeSpan.FromMilliseconds(50)));
+            next.Asked("atlases/b_0.png");
+            next.Asked("atlases/c_0.png");
+            next.Drawn("atlases/a_0.png", 1);
+            next.Drawn("atlases/d_0.png", 2);
+            next.StartLater();
+            Assert.True(next.TryTake("atlases/b_0.png", out var pixels));
+            Assert.Equal("pixels of atlases/b_0.png", pixels);
+        }
+        Assert.True(SpinWait.SpinUntil(() => _decoded.Count == 4, TimeSpan.FromSeconds(10)));
+        Assert.Equal(
+            ["atlases/a_0.png from 1", "atlases/b_0.png from 0", "atlases/c_0.png from 2", "atlases/d_0.png from 2"],
+            _decoded.Order()
+        );
+        _decoded.Clear();
+        _freed.Clear();
+
+        using (var claimedSooner = Start(listed))
+            Assert.True(claimedSooner.TryTake("atlases/c_0.png", out _));
+        Assert.Contains("atlases/c_0.png from 2", _decoded);
+
+        var closing = Start(listed);
+        Assert.True(closing.TryPeek("atlases/b_0.png", out var never));
+        closing.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => never.IsCanceled, TimeSpan.FromSeconds(10)));
+        Assert.False(LaunchPages<string>.Finished(never, out _));
+    }
+
     // The first frames wait for the last of the recorded pages, so the slowest decodes start first: by the size of the
     // picture, a quarter of it for each level coarser; a page without a picture to look at goes last. Without a
     // record the list's order holds.
@@ -168,6 +225,8 @@ public sealed class LaunchPagesTests : IDisposable
     [InlineData("2 atlases/a_0.png\nnot a level")]
     [InlineData("9 atlases/a_0.png")]
     [InlineData("2 atlases/a_0.png\n1 atlases/a_0.png")]
+    [InlineData("2 atlases/a_0.png\nahead 1 atlases/a_0.png")]
+    [InlineData("2 atlases/a_0.png\nahead atlases/b_0.png")]
     [InlineData("large")]
     public void A_record_that_does_not_read_is_refused_and_every_listed_page_decoded_whole(string record)
     {

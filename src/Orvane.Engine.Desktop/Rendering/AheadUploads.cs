@@ -52,6 +52,27 @@ internal sealed class AheadUploads : IDisposable
         return LaunchPages<DesktopRenderer.DecodedPage>.Finished(taken, out page);
     }
 
+    /// <summary>Whether the page is still the launch's: decoding, or taken here and not yet by the renderer.</summary>
+    public bool Holds(string name)
+    {
+        lock (_gate)
+            return _uploads.ContainsKey(name) || _pages.TryPeek(name, out _);
+    }
+
+    /// <summary>
+    /// Whether the renderer can take the page without waiting: uploaded here, or no longer held, or decoded where this
+    /// thread has stopped taking pages (the renderer then uploads it itself).
+    /// </summary>
+    public bool Ready(string name)
+    {
+        lock (_gate)
+        {
+            if (_uploads.TryGetValue(name, out var upload))
+                return upload.IsCompleted;
+            return !_pages.TryPeek(name, out var decode) || (decode.IsCompleted && !_thread.IsAlive);
+        }
+    }
+
     /// <summary>Lets go of the pages uploaded here and not taken, once each is done.</summary>
     public void Release()
     {
@@ -146,6 +167,8 @@ internal sealed class AheadUploads : IDisposable
     public void Dispose()
     {
         _stopping = true;
+        // The thread may be waiting on pages whose decodes were to start after the first frame.
+        _pages.CancelLater();
         _thread.Join();
         Release();
     }

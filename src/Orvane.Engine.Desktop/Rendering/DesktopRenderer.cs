@@ -139,6 +139,10 @@ public sealed partial class DesktopRenderer(
     private readonly Dictionary<int, ResidentPage> _textures = [];
     private readonly List<int> _missing = [];
     private readonly List<int> _prefetched = [];
+
+    // Pages asked for ahead of their drawing while the launch still prepares them: each is loaded once it is ready
+    // (decoded, and uploaded where the uploads' thread takes it), so that no frame waits for a page it does not draw.
+    private readonly List<int> _waitingAhead = [];
     private readonly List<float> _missingDensity = [];
     private float _pixelScale = 1;
     private float _frameDensity;
@@ -167,6 +171,9 @@ public sealed partial class DesktopRenderer(
     public void Draw(DrawList list, Camera camera)
     {
         _frame++;
+        // The first frame is up: what the launch prepares only for screens made ready unseen may go ahead now.
+        if (_frame == 2)
+            _launchPages.StartLater();
         if (_frame == LaunchPagesFrames)
         {
             _aheadUploads?.Release();
@@ -353,8 +360,20 @@ public sealed partial class DesktopRenderer(
             _residentBytes += resident.Bytes;
         }
         resident.LastDrawn = _frame;
+        if (resident.AheadOnly)
+        {
+            resident.AheadOnly = false;
+            _launchPages.Drawn(resident.Name, resident.Level);
+        }
         return resident;
     }
+
+    // Whether the launch is still preparing the page: decoding it, or uploading it on the uploads' thread.
+    private bool PreparingAhead(string name) => _aheadUploads?.Holds(name) ?? _launchPages.TryPeek(name, out _);
+
+    // Whether taking the page now would wait for nothing: prepared, or no longer the launch's to prepare.
+    private bool AheadReady(string name) =>
+        _aheadUploads?.Ready(name) ?? (!_launchPages.TryPeek(name, out var decode) || decode.IsCompleted);
 
     // Pages first drawn in this frame are decoded together on worker threads, so that a screen that opens on many new
     // pages waits for the slowest of them rather than for all in turn; only the upload is left to this thread. Each
@@ -379,16 +398,36 @@ public sealed partial class DesktopRenderer(
             else if (density > _missingDensity[index])
                 _missingDensity[index] = density;
         }
+        var drawn = _missing.Count;
         // Pages made ready ahead of use (a pooled screen waiting to open) load with them, though nothing draws them yet;
-        // they are taken at the finest detail anything on screen was drawn at in the last frame.
+        // they are taken at the finest detail anything on screen was drawn at in the last frame. One the launch is
+        // still preparing waits until it is ready, instead of holding up this frame.
         _prefetched.Clear();
         list.Pages.TakePrefetches(_prefetched);
         foreach (var page in _prefetched)
-            if (!_textures.ContainsKey(page) && !_missing.Contains(page))
+            if (!_textures.ContainsKey(page) && !_missing.Contains(page) && !_waitingAhead.Contains(page))
             {
+                if (PreparingAhead(list.Pages.NameOf(page)))
+                {
+                    _waitingAhead.Add(page);
+                    _launchPages.Asked(list.Pages.NameOf(page));
+                    continue;
+                }
                 _missing.Add(page);
                 _missingDensity.Add(_lastFrameDensity);
             }
+        for (var i = _waitingAhead.Count - 1; i >= 0; i--)
+        {
+            var page = _waitingAhead[i];
+            if (_missing.Contains(page) || _textures.ContainsKey(page))
+                _waitingAhead.RemoveAt(i);
+            else if (AheadReady(list.Pages.NameOf(page)))
+            {
+                _waitingAhead.RemoveAt(i);
+                _missing.Add(page);
+                _missingDensity.Add(_lastFrameDensity);
+            }
+        }
         if (_missing.Count == 0)
             return;
         var decoded =
@@ -398,7 +437,13 @@ public sealed partial class DesktopRenderer(
             var resident = Upload(decoded[i]);
             resident.LastDrawn = _frame;
             resident.Later.Path = Path.Combine(contentRoot, resident.Name);
-            _launchPages.Drawn(resident.Name, resident.Level);
+            if (i < drawn)
+                _launchPages.Drawn(resident.Name, resident.Level);
+            else
+            {
+                resident.AheadOnly = true;
+                _launchPages.Asked(resident.Name, resident.Level);
+            }
             _textures[_missing[i]] = resident;
             _residentBytes += resident.Bytes;
         }
@@ -890,6 +935,9 @@ public sealed partial class DesktopRenderer(
 
         /// <summary>Set once the page was wanted finer again after going coarser: it is not made coarser again.</summary>
         public bool KeepsDetail { get; set; }
+
+        /// <summary>Set while the page is loaded only for a screen made ready unseen, not yet drawn.</summary>
+        public bool AheadOnly { get; set; }
 
         /// <summary>Takes over the texture of the same page loaded at another level.</summary>
         public void Replace(Texture2D texture, int level, long bytes) =>

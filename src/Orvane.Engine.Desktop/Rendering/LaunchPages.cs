@@ -13,7 +13,10 @@ namespace Orvane.Engine.Desktop;
 /// really draws, and at which detail level, is known only once it has drawn them, so a launch leaves that in
 /// <see cref="RecordFile"/> in the player's folder for the next one. With the record, only the pages the last launch
 /// drew are decoded, each from the level it was drawn at; without one (a first launch, or a record that does not
-/// read, or names none of the pages listed now), every listed page is decoded whole.
+/// read, or names none of the pages listed now), every listed page is decoded whole. A page the launch loaded only
+/// because a screen waiting unseen asked for it, and did not draw, is recorded as asked ahead ("ahead 0 name"): the
+/// next launch decodes those only once its first frame is up (see <see cref="StartLater"/>), so that they do not
+/// hold it up.
 /// </remarks>
 public sealed class LaunchPages<T> : IDisposable
 {
@@ -21,6 +24,9 @@ public sealed class LaunchPages<T> : IDisposable
 
     /// <summary>The pages the last launch drew, each after the level it was first drawn at: "1 atlases/page_0.png".</summary>
     public const string RecordFile = "launch_levels.txt";
+
+    // Marks a line of the record whose page was asked for ahead of its drawing and not drawn.
+    private const string AheadMark = "ahead ";
 
     private const int Workers = 4;
 
@@ -31,8 +37,18 @@ public sealed class LaunchPages<T> : IDisposable
     private readonly List<string> _recorded = [];
     private readonly List<(string Name, int Level)> _drawn = [];
     private readonly Dictionary<string, int> _drawnAt = new(StringComparer.Ordinal);
+    private readonly List<(string Name, int? Level)> _asked = [];
+    private readonly Dictionary<string, int> _askedAt = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int?> _levels = new(StringComparer.Ordinal);
     private readonly List<string> _order = [];
     private bool _released;
+
+    // The pages the record says were asked for ahead, decoded only once the launch's first frame is up.
+    private readonly ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)> _later = new();
+    private readonly HashSet<string> _laterNames = new(StringComparer.Ordinal);
+    private Func<string, int?, T>? _laterDecode;
+    private int _laterStarted;
+    private volatile bool _laterCancelled;
 
     private LaunchPages(Action<T> free, string? recordFolder)
     {
@@ -59,10 +75,12 @@ public sealed class LaunchPages<T> : IDisposable
             return pages;
         var names = ListedNames(list);
         pages._listed.UnionWith(names);
-        var record = pages.ReadRecord();
+        var record = pages.ReadRecord(out var ahead);
         pages.FromRecord = record is not null;
         var recordedNames = new List<string>(record?.Count ?? 0);
         foreach (var page in record ?? [])
+            recordedNames.Add(page.Name);
+        foreach (var page in ahead)
             recordedNames.Add(page.Name);
         recorded?.Invoke(recordedNames);
         // The workers take the pages in order: without a record, the list's, so that the first screen's pages are ready
@@ -77,15 +95,48 @@ public sealed class LaunchPages<T> : IDisposable
             SlowestFirst(contentRoot, wanted);
         var queue = new ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)>();
         foreach (var (name, level) in wanted)
+            queue.Enqueue(pages.Expect(name, level));
+        pages._laterDecode = decode;
+        foreach (var (name, level) in ahead)
         {
-            var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-            pages._decodes[name] = done.Task;
-            pages._order.Add(name);
-            queue.Enqueue((name, level, done));
+            pages._laterNames.Add(name);
+            pages._later.Enqueue(pages.Expect(name, level));
         }
         for (var i = 0; i < Math.Min(Workers, wanted.Count); i++)
-            Task.Run(() => DecodeAll(queue, decode));
+            Task.Run(() => DecodeAll(queue, decode, cancelled: null));
         return pages;
+    }
+
+    private (string, int?, TaskCompletionSource<T>) Expect(string name, int? level)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _decodes[name] = done.Task;
+        _levels[name] = level;
+        _order.Add(name);
+        return (name, level, done);
+    }
+
+    /// <summary>
+    /// Starts decoding the pages the last launch only asked for ahead: its host calls this once the launch's first
+    /// frame is on screen. A page among them that is claimed sooner starts them at once, so nothing waits on a decode
+    /// that has not begun.
+    /// </summary>
+    public void StartLater()
+    {
+        if (Interlocked.Exchange(ref _laterStarted, 1) != 0 || _laterDecode is not { } decode)
+            return;
+        for (var i = 0; i < Math.Min(Workers, _later.Count); i++)
+            Task.Run(() => DecodeAll(_later, decode, () => _laterCancelled));
+    }
+
+    /// <summary>
+    /// The pages asked for ahead that have not begun to decode are given up (their decodes end as cancelled, which
+    /// <see cref="Finished"/> reports as failed), so that nothing is left waiting on them as the launch closes.
+    /// </summary>
+    public void CancelLater()
+    {
+        _laterCancelled = true;
+        StartLater();
     }
 
     // The list's names in order, each once. Plain loops: the launch runs them before the runtime has compiled
@@ -134,43 +185,50 @@ public sealed class LaunchPages<T> : IDisposable
     // decoded instead; a page it names that the content does not list is passed over, so it can name nothing else.
     private const long RecordLimit = 64 * 1024;
 
-    // The last launch's pages that are still listed, in the order it drew them; null without a record that reads.
-    private List<(string Name, int? Level)>? ReadRecord()
+    // The last launch's pages that are still listed, in the order it drew them, and apart from them those it only
+    // asked for ahead; null and none without a record that reads.
+    private List<(string Name, int? Level)>? ReadRecord(out List<(string Name, int? Level)> ahead)
     {
+        ahead = [];
         if (_record is null || !File.Exists(_record))
             return null;
         try
         {
             if (new FileInfo(_record).Length > RecordLimit)
-                return Refuse("it is larger than a record can be");
+                return Refuse("it is larger than a record can be", ahead);
             var pages = new List<(string, int?)>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var line in File.ReadAllLines(_record))
             {
                 _recorded.Add(line);
+                var asked = line.StartsWith(AheadMark, StringComparison.Ordinal);
                 if (
-                    line.Split(' ', 2) is not [var level, var name]
+                    (asked ? line[AheadMark.Length..] : line).Split(' ', 2) is not [var level, var name]
                     || !int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var at)
                     || at > TextureLevels.MaxFirstLevel
                 )
-                    return Refuse($"its line {_recorded.Count} is not a level and a page");
+                    return Refuse($"its line {_recorded.Count} is not a level and a page", ahead);
                 if (!seen.Add(name))
-                    return Refuse($"it names {name} twice");
+                    return Refuse($"it names {name} twice", ahead);
                 if (_listed.Contains(name))
-                    pages.Add((name, at));
+                    (asked ? ahead : pages).Add((name, at));
             }
             // A record that names none of the pages listed now was left by a launch of other content (an update
             // renamed its pages): it says nothing of this launch, which decodes every listed page instead of none.
-            return pages.Count > 0 ? pages : null;
+            if (pages.Count > 0)
+                return pages;
+            ahead.Clear();
+            return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return Refuse(error.Message);
+            return Refuse(error.Message, ahead);
         }
     }
 
-    private List<(string Name, int? Level)>? Refuse(string why)
+    private List<(string Name, int? Level)>? Refuse(string why, List<(string Name, int? Level)> ahead)
     {
+        ahead.Clear();
         _recorded.Clear();
         EngineLog.Warning($"the launch's record of its pages {_record} is refused: {why}; every listed page is read");
         return null;
@@ -178,14 +236,18 @@ public sealed class LaunchPages<T> : IDisposable
 
     private static void DecodeAll(
         ConcurrentQueue<(string Name, int? Level, TaskCompletionSource<T> Done)> queue,
-        Func<string, int?, T> decode
+        Func<string, int?, T> decode,
+        Func<bool>? cancelled
     )
     {
         while (queue.TryDequeue(out var page))
         {
             try
             {
-                page.Done.SetResult(decode(page.Name, page.Level));
+                if (cancelled?.Invoke() == true)
+                    page.Done.SetCanceled();
+                else
+                    page.Done.SetResult(decode(page.Name, page.Level));
             }
             catch (Exception error)
             {
@@ -217,7 +279,14 @@ public sealed class LaunchPages<T> : IDisposable
     /// Takes a page's decode, finished or not, so that nothing else takes it; false for a page not decoded ahead or
     /// already taken. The taker owns what it gives and lets it go.
     /// </summary>
-    public bool TryClaim(string name, out Task<T> decode) => _decodes.TryRemove(name, out decode!);
+    public bool TryClaim(string name, out Task<T> decode)
+    {
+        if (!_decodes.TryRemove(name, out decode!))
+            return false;
+        if (_laterNames.Contains(name))
+            StartLater();
+        return true;
+    }
 
     /// <summary>A page's decode, finished or not, left for whoever takes it; false for a page not decoded ahead or taken.</summary>
     public bool TryPeek(string name, out Task<T> decode) => _decodes.TryGetValue(name, out decode!);
@@ -231,7 +300,7 @@ public sealed class LaunchPages<T> : IDisposable
             decoded = decode.GetAwaiter().GetResult();
             return true;
         }
-        catch (Exception error) when (error is IOException or InvalidDataException)
+        catch (Exception error) when (error is IOException or InvalidDataException or OperationCanceledException)
         {
             return false;
         }
@@ -275,6 +344,25 @@ public sealed class LaunchPages<T> : IDisposable
     }
 
     /// <summary>
+    /// The renderer loaded a listed page ahead of its drawing, for a screen made ready unseen, at
+    /// <paramref name="level"/> (null: at the level it is being decoded at, or whole). Unless the launch draws it too,
+    /// it is recorded as asked ahead, after the pages drawn, so that the next launch decodes it after its first frame.
+    /// </summary>
+    public void Asked(string name, int? level = null)
+    {
+        if (_released || !_listed.Contains(name))
+            return;
+        level ??= _levels.GetValueOrDefault(name);
+        if (!_askedAt.TryGetValue(name, out var at))
+        {
+            _askedAt[name] = _asked.Count;
+            _asked.Add((name, level));
+        }
+        else if (level is { } finer && (_asked[at].Level is not { } held || finer < held))
+            _asked[at] = (name, level);
+    }
+
+    /// <summary>
     /// The launch is over: every page not taken is let go (one still decoding when it is done), and the pages it drew
     /// are recorded for the next launch, unless the record already says so.
     /// </summary>
@@ -285,6 +373,7 @@ public sealed class LaunchPages<T> : IDisposable
             _released = true;
             WriteRecord();
         }
+        CancelLater();
         foreach (var name in _decodes.Keys)
             if (_decodes.TryRemove(name, out var decode))
                 Free(decode, _free);
@@ -293,7 +382,15 @@ public sealed class LaunchPages<T> : IDisposable
     // A launch that drew none of the listed pages (closed before its first frame) leaves the record as it was.
     private void WriteRecord()
     {
-        var lines = _drawn.Select(page => string.Create(CultureInfo.InvariantCulture, $"{page.Level} {page.Name}"));
+        var lines = _drawn
+            .Select(page => string.Create(CultureInfo.InvariantCulture, $"{page.Level} {page.Name}"))
+            .Concat(
+                _asked
+                    .Where(page => !_drawnAt.ContainsKey(page.Name))
+                    .Select(page =>
+                        string.Create(CultureInfo.InvariantCulture, $"{AheadMark}{page.Level ?? 0} {page.Name}")
+                    )
+            );
         if (_record is null || _drawn.Count == 0 || lines.SequenceEqual(_recorded, StringComparer.Ordinal))
             return;
         try
