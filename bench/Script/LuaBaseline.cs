@@ -149,6 +149,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptPlainChecks.Lua
                     + "\n"
                     + ScriptCraftChecks.Lua
+                    + "\n"
+                    + ScriptDailyChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -131,6 +131,8 @@ sealed class ScriptPrograms
                         + ScriptPlainChecks.Trelk
                         + "\n"
                         + ScriptCraftChecks.Trelk
+                        + "\n"
+                        + ScriptDailyChecks.Trelk
                 ),
             ]
         );
