@@ -8,8 +8,9 @@ namespace Tirra.Bench.Script;
 /// ifs; closures made in nested loops that make closures of their own over the loops' variables; sources behind one
 /// interface, a map of method closures over each source's private state; rows of numbers sorted with comparators
 /// (a named function and closures, one capturing a local); maps keyed by numbers and by texts naming each other;
-/// nested loops left by early returns, breaks and flags; and report lines built by functions with default
-/// arguments that pad, group digits and write fixed decimals. Each gives the same answer in both languages; they are
+/// nested loops left by early returns, breaks and flags; report lines built by functions with default
+/// arguments that pad, group digits and write fixed decimals; and regions of a grid counted by a closure that calls
+/// itself through the variable it is kept in. Each gives the same answer in both languages; they are
 /// loaded with the suite.
 /// </summary>
 static class ScriptDailyChecks
@@ -523,6 +524,45 @@ static class ScriptDailyChecks
                 string line = dy_pad(name, 8) + "|" + dy_pad(dy_grouped(i * 1237 % 9000000), 10, " ", true) + "|";
                 line = line + dy_fixed(amount) + "|" + dy_fixed(amount, 3) + "|" + dy_grouped(i * 31, ".") + "|" + dy_pad(string(i % 100), 3, "0", true);
                 total = (total * 31 + line.Count + line.IndexOf("|") * 7 + line.IndexOf("-") + 1) % 1000003;
+            }
+            return total;
+        }
+
+        func int daily_regions(int n) {
+            int total = 0;
+            int s = 7;
+            for (var t = 0; t < 4; t++) {
+                int w = n + t;
+                int h = n - t;
+                []int cells = [];
+                []int mark = [];
+                for (var i = 0; i < w * h; i++) {
+                    s = (s * 75 + 74) % 65537;
+                    cells.Add(s % 100 < 45 ? 1 : 0);
+                    mark.Add(0);
+                }
+                int size = 0;
+                func int(int, int) fill = null;
+                fill = func int(int x, int y) {
+                    if (x < 0 || y < 0 || x >= w || y >= h) { return 0; }
+                    int at = y * w + x;
+                    if (cells[at] == 0 || mark[at] != 0) { return 0; }
+                    mark[at] = 1;
+                    size++;
+                    return 1 + fill(x + 1, y) + fill(x - 1, y) + fill(x, y + 1) + fill(x, y - 1);
+                };
+                int regions = 0;
+                int largest = 0;
+                for (var y = 0; y < h; y++) {
+                    for (var x = 0; x < w; x++) {
+                        int got = fill(x, y);
+                        if (got > 0) {
+                            regions++;
+                            if (got > largest) { largest = got; }
+                        }
+                    }
+                }
+                total = (total * 31 + regions * 1000 + largest + size % 7) % 1000003;
             }
             return total;
         }
@@ -1057,6 +1097,40 @@ static class ScriptDailyChecks
             end
             return total
           end
+        end
+
+        function daily_regions(n)
+          local total, s = 0, 7
+          for t = 0, 3 do
+            local w, h = n + t, n - t
+            local cells, mark = {}, {}
+            for i = 1, w * h do
+              s = (s * 75 + 74) % 65537
+              cells[i] = s % 100 < 45 and 1 or 0
+              mark[i] = 0
+            end
+            local size = 0
+            local function fill(x, y)
+              if x < 0 or y < 0 or x >= w or y >= h then return 0 end
+              local at = y * w + x + 1
+              if cells[at] == 0 or mark[at] ~= 0 then return 0 end
+              mark[at] = 1
+              size = size + 1
+              return 1 + fill(x + 1, y) + fill(x - 1, y) + fill(x, y + 1) + fill(x, y - 1)
+            end
+            local regions, largest = 0, 0
+            for y = 0, h - 1 do
+              for x = 0, w - 1 do
+                local got = fill(x, y)
+                if got > 0 then
+                  regions = regions + 1
+                  if got > largest then largest = got end
+                end
+              end
+            end
+            total = (total * 31 + regions * 1000 + largest + size % 7) % 1000003
+          end
+          return total
         end
         """;
 }

@@ -265,6 +265,7 @@ static class ScriptVersusLua
             Both("daily: maps by number and text, 5k", 10, "daily_maps", 5000),
             Both("daily: nested loops left early, 300", 10, "daily_exits", 300),
             Both("daily: lines formatted by defaults, 1k", 10, "daily_format", 1000),
+            Both("daily: regions by a closure calling itself, 40", 10, "daily_regions", 40),
             (
                 "check: a pipeline of fibers, 600",
                 10,

@@ -278,6 +278,51 @@ public class CompiledClosureTests
         Assert.DoesNotContain("a captured variable of a type not taken", why);
     }
 
+    // A closure that calls itself through the variable it is kept in, declared null before the closure is written
+    // there; emptied again later, so that a call after fails on it.
+    const string Recursive = """
+        func int run(int n) {
+            int seen = 0;
+            func int(int) depth_sum = null;
+            depth_sum = func int(int d) {
+                seen++;
+                if (d <= 0) { return 1; }
+                return depth_sum(d - 1) + depth_sum(d / 2) + d;
+            };
+            int total = 0;
+            for (var i = 0; i < 30; i++) { total = (total * 7 + depth_sum(i % 9)) % 1000003; }
+            if (n > 5) { depth_sum = null; }
+            if (n > 8) { return depth_sum(2); }
+            return total * 1000 + seen % 1000;
+        }
+        """;
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    // Called once emptied.
+    [InlineData(9)]
+    public void A_closure_calling_itself_through_its_variable_runs_translated_as_frames_run_it(int arg)
+    {
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            TranslatedAgainstFrames.Check(Recursive, "run", "run", arg);
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        // Neither the closure, for the cell holding itself, nor the function writing null into that cell.
+        Assert.DoesNotContain("a captured variable of a type not taken", why);
+        Assert.DoesNotContain(why, w => w.StartsWith("SetRef"));
+    }
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {

@@ -130,6 +130,14 @@ static class CompiledCalls
         old?.Release();
     }
 
+    /// <summary>The constant null written into a cell kept for a list, a map or a function value, as the machine writes it.</summary>
+    internal static void SetCellNull(ValRef cell)
+    {
+        var old = cell.val._refc;
+        cell.val = VM.Null;
+        old?.Release();
+    }
+
     internal static void ReleaseCell(ValRef? cell) => cell?.Release();
 
     // A counted value as the machine holds it: a function value with the type the machine gives it.

@@ -927,6 +927,10 @@ sealed class NumericFunctions
         var code = module.bytecode!;
         var starts = new HashSet<int>();
         var made = new List<(int site, int start, int func_ip, int from, int to)>();
+        // The function type each function's locals are declared with, by the function's first byte and the local;
+        // a local declared with two types in one function (two blocks reusing its slot) is of none.
+        var locals = new Dictionary<(int start, int local), FuncSignature?>();
+        var type_refs = module.type_refs_resolved;
         int current = -1;
         int ip = 0;
         while (ip < code.Length)
@@ -939,6 +943,16 @@ sealed class NumericFunctions
             {
                 starts.Add(ip);
                 current = ip;
+            }
+            else if (op == Opcodes.DeclVar && current >= 0)
+            {
+                int type_ref = code[ip + 2] | (code[ip + 3] << 8) | (code[ip + 4] << 16);
+                var declared_sig = (uint)type_ref < (uint)type_refs.Length ? type_refs[type_ref] as FuncSignature : null;
+                var key = (current, (int)code[ip + 1]);
+                locals[key] =
+                    !locals.TryGetValue(key, out var had) ? declared_sig
+                    : ReferenceEquals(had, declared_sig) ? had
+                    : null;
             }
             else if (op == Opcodes.GetFuncIpPtr)
             {
@@ -955,11 +969,12 @@ sealed class NumericFunctions
             if (owner.decl.TryMapIp2Func(start) is not { } maker || maker._ip_addr != start)
                 continue;
             var args = maker.signature.arg_types;
-            if (
-                from >= args.Count
-                || args[from].Get() is not FuncSignature sig
-                || KindOf(sig) is not (not 0 and var kind)
-            )
+            // A local declared with a function type and captured before it is written, as a closure that calls
+            // itself through the variable it is kept in: the value in the cell is of the kind the local is declared.
+            var sig =
+                from < args.Count ? args[from].Get() as FuncSignature
+                : locals.GetValueOrDefault((start, from));
+            if (sig == null || KindOf(sig) is not (not 0 and var kind))
                 continue;
             if (!found.TryGetValue(func_ip, out var by_local))
                 found[func_ip] = by_local = [];

@@ -1031,8 +1031,12 @@ sealed class NumericTranslator
                     widen_cells.Add(k);
                     return false;
                 }
+                // Null goes where a list, a map or a function value is kept: `func int(int) walk = null;` before
+                // the closure that calls itself through it is written there.
                 bool fits =
-                    cell_of[k] == Loose ? IsExactNumber(stack[^1]) || stack[^1] == Loose : Fits(cell_of[k], stack[^1]);
+                    cell_of[k] == Loose ? IsExactNumber(stack[^1]) || stack[^1] == Loose
+                    : stack[^1] == NullTag ? IsCounted(cell_of[k])
+                    : Fits(cell_of[k], stack[^1]);
                 if (!fits)
                     return false;
                 effects = true;
@@ -3473,6 +3477,13 @@ sealed class NumericTranslator
         // replaces the one the cell held, which is let go.
         void WriteCell(int k, int tag)
         {
+            if (tag == NullTag)
+            {
+                il.Emit(OpCodes.Pop);
+                il.Emit(OpCodes.Ldloc, Local(k, CellLocal));
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.SetCellNull)));
+                return;
+            }
             if (IsCounted(tag))
             {
                 Keep(tag);
