@@ -261,20 +261,7 @@ public class CompiledClosureTests
     [InlineData(5)]
     public void Closures_over_function_values_of_any_making_run_translated_as_frames_run_them(int arg)
     {
-        var why = new List<string>();
-        NumericFunctions.Refusals = (_, reason) =>
-        {
-            lock (why)
-                why.Add(reason);
-        };
-        try
-        {
-            TranslatedAgainstFrames.Check(Wrapped, "run", "run", arg);
-        }
-        finally
-        {
-            NumericFunctions.Refusals = null;
-        }
+        var why = TranslatedAgainstFrames.RefusalsOf(() => TranslatedAgainstFrames.Check(Wrapped, "run", "run", arg));
         Assert.DoesNotContain("a captured variable of a type not taken", why);
     }
 
@@ -304,20 +291,7 @@ public class CompiledClosureTests
     [InlineData(9)]
     public void A_closure_calling_itself_through_its_variable_runs_translated_as_frames_run_it(int arg)
     {
-        var why = new List<string>();
-        NumericFunctions.Refusals = (_, reason) =>
-        {
-            lock (why)
-                why.Add(reason);
-        };
-        try
-        {
-            TranslatedAgainstFrames.Check(Recursive, "run", "run", arg);
-        }
-        finally
-        {
-            NumericFunctions.Refusals = null;
-        }
+        var why = TranslatedAgainstFrames.RefusalsOf(() => TranslatedAgainstFrames.Check(Recursive, "run", "run", arg));
         // Neither the closure, for the cell holding itself, nor the function writing null into that cell.
         Assert.DoesNotContain("a captured variable of a type not taken", why);
         Assert.DoesNotContain(why, w => w.StartsWith("SetRef"));

@@ -29,6 +29,26 @@ static class TranslatedAgainstFrames
         Assert.Equal(once.Zip(per_call, (a, d) => a + (Calls - 1) * d), Alive(run.VM));
     }
 
+    /// <summary>The reasons translations were refused for while <paramref name="run"/> ran.</summary>
+    public static List<string> RefusalsOf(Action run)
+    {
+        var why = new List<string>();
+        NumericFunctions.Refusals = (_, reason) =>
+        {
+            lock (why)
+                why.Add(reason);
+        };
+        try
+        {
+            run();
+        }
+        finally
+        {
+            NumericFunctions.Refusals = null;
+        }
+        return why;
+    }
+
     /// <summary>
     /// Starts a fiber of each of <paramref name="bodies"/>, ticks them to their end (or stops them all after
     /// <paramref name="stop_after"/> ticks), reading the program's <c>probe</c> after every tick, and calls its

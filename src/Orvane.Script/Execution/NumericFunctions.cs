@@ -947,7 +947,8 @@ sealed class NumericFunctions
             else if (op == Opcodes.DeclVar && current >= 0)
             {
                 int type_ref = code[ip + 2] | (code[ip + 3] << 8) | (code[ip + 4] << 16);
-                var declared_sig = (uint)type_ref < (uint)type_refs.Length ? type_refs[type_ref] as FuncSignature : null;
+                var declared_sig =
+                    (uint)type_ref < (uint)type_refs.Length ? type_refs[type_ref] as FuncSignature : null;
                 var key = (current, (int)code[ip + 1]);
                 locals[key] =
                     !locals.TryGetValue(key, out var had) ? declared_sig
@@ -971,9 +972,7 @@ sealed class NumericFunctions
             var args = maker.signature.arg_types;
             // A local declared with a function type and captured before it is written, as a closure that calls
             // itself through the variable it is kept in: the value in the cell is of the kind the local is declared.
-            var sig =
-                from < args.Count ? args[from].Get() as FuncSignature
-                : locals.GetValueOrDefault((start, from));
+            var sig = from < args.Count ? args[from].Get() as FuncSignature : locals.GetValueOrDefault((start, from));
             if (sig == null || KindOf(sig) is not (not 0 and var kind))
                 continue;
             if (!found.TryGetValue(func_ip, out var by_local))
