@@ -52,7 +52,7 @@ public static class RpcPolicies
                 totalRetries,
                 msBackoffBase,
                 msJitter,
-                rpc => condition?.Invoke(rpc) ?? rpc.IsFailed(),
+                rpc => !IsSessionEnded(rpc) && (condition?.Invoke(rpc) ?? rpc.IsFailed()),
                 (rpc, attempt, delay) =>
                     string.Format(
                         "[RpcPolicy] {0} {1} retries, attempt {2} to call {3} after delay: {4}",
@@ -79,6 +79,13 @@ public static class RpcPolicies
             .AddRetryOnNoConnection(3, 1000, 500)
             .AddPipeline(policy)
             .Build();
+
+    /// <summary>
+    /// The server refused the call's session, ended by a login of its player elsewhere: the same ticket is refused at
+    /// every try, so the call is not tried again.
+    /// </summary>
+    public static bool IsSessionEnded(IRpc rpc) =>
+        rpc.GetError() is RpcServerError { Error: (int)Orvane.Schema.EnumServerError.BadAuth };
 
     public static int RandomRange(int start, int end) =>
         end <= start ? start

@@ -97,6 +97,17 @@ public class PolicyTests : IDisposable
         var never = new ScriptedClient().Answer(refusal);
         await Run(never, RpcPolicies.BuildNRetriesWithDefaultsPolicy(3, 10, 0, _ => false));
         Assert.Equal(1, never.Calls);
+
+        // A session the server ended is refused at every try, whatever the call's own condition says.
+        var ended = new RpcServerError(-2, "session ended");
+        foreach (Func<IRpc, bool>? condition in new Func<IRpc, bool>?[] { null, _ => true })
+        {
+            var elsewhere = new ScriptedClient().Answer(ended, ended);
+            var refused = Run(elsewhere, RpcPolicies.BuildNRetriesWithDefaultsPolicy(3, 10, 0, condition));
+            await _time.RunUntilDone(refused);
+            Assert.Equal(1, elsewhere.Calls);
+            Assert.Same(ended, (await refused).GetError());
+        }
     }
 
     [Fact]
