@@ -212,6 +212,8 @@ public static class Launcher
         );
         if (host.Fatal is { } fatal)
             Console.Error.WriteLine($"tirra: {fatal.Detail} (log: {log.Path})");
+        else
+            GameQuit.SaveBeforeQuit(world, GameQuit.ServerPatience);
         return code != 0 ? code : TourResult(tour);
     }
 

@@ -171,10 +171,14 @@ public sealed partial class World : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Runs the work posted to the loop without stepping a frame, for a host that has stopped the game.</summary>
+    /// <summary>
+    /// Runs the work posted to the loop without stepping a frame, for a host that has stopped the game; answers held
+    /// back for a frame's end are let in first, as no frame ends any more.
+    /// </summary>
     public void RunPosted()
     {
         SynchronizationContext.SetSynchronizationContext(Context);
+        Context.ReleaseAnswers();
         Context.Drain();
     }
 

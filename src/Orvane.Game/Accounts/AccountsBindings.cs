@@ -83,7 +83,7 @@ public static class AccountsBindings
                 factory.Get<IIdentityProvider>(),
                 factory.Get<IEconomics>(),
                 factory.Get<Analytic>(),
-                () => factory.Get<CustomSaveController>().SaveLocal(),
+                () => factory.Get<CustomSaveController>().SaveGrant(),
                 () => factory.GetIfBound<PlayerSettings.SettingsViewModel>(),
                 factory
             )

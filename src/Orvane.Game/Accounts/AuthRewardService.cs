@@ -23,7 +23,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
     private readonly IIdentityProvider _identityProvider;
     private readonly IEconomics _economics;
     private readonly Analytic _analytic;
-    private readonly Action _saveLocal;
+    private readonly Action _saveGrant;
     private readonly Func<PlayerSettings.SettingsViewModel?> _settings;
     private readonly IFactory? _factory;
     private readonly CancellationTokenSource _disposalCts = new();
@@ -36,7 +36,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         IIdentityProvider identityProvider,
         IEconomics economics,
         Analytic analytic,
-        Action saveLocal,
+        Action saveGrant,
         Func<PlayerSettings.SettingsViewModel?>? settings = null,
         IFactory? factory = null
     )
@@ -47,7 +47,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
         _identityProvider = identityProvider;
         _economics = economics;
         _analytic = analytic;
-        _saveLocal = saveLocal;
+        _saveGrant = saveGrant;
         EventBus.Subscribe<RestartSignal>(HandleRestartSignal);
     }
 
@@ -108,7 +108,7 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
                 transaction.Add(reward.proto_id, reward.amount);
         _rewardClaimed = true;
         ShowRewardAvailable(false);
-        _saveLocal();
+        _saveGrant();
         if (!QueueRewardWindow(gift))
             gift.Done = true;
     }

@@ -166,6 +166,59 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         }
     }
 
+    /// <summary>
+    /// A grant the player must never lose (an account's gift): kept on disk at once and sent to the server now
+    /// rather than with the next periodic step, so that another device restoring the account finds it.
+    /// </summary>
+    public void SaveGrant()
+    {
+        if (_hub() is null || !_autoRemoteSaveAllowed)
+        {
+            SaveLocal();
+            return;
+        }
+        TrySaveEverywhere().Forget();
+    }
+
+    /// <summary>
+    /// The last save of a normal quit: the state is written locally, then what the server has not seen yet is sent,
+    /// after the end of a remote save under way. The caller's loop no longer runs, so <paramref name="pump"/> runs
+    /// the work the answers post to it; the wait never outlasts <paramref name="patience"/>, and a server that does
+    /// not answer in time gets this state with the next remote save of a later run, as the disk keeps it. True once the
+    /// server holds it, or when no remote save can be made now (offline, no session, start-up not over).
+    /// </summary>
+    public bool SaveBeforeQuit(TimeSpan patience, Action pump)
+    {
+        if (!TrySaveLocal())
+            return false;
+        if (_hub() is not { } hub || !_autoRemoteSaveAllowed || !hub.CanSaveGameRemote())
+            return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Waited(Func<bool> done)
+        {
+            while (!done())
+            {
+                if (clock.Elapsed > patience)
+                    return false;
+                pump();
+                Thread.Sleep(2);
+            }
+            return true;
+        }
+        if (!Waited(() => !_controller.SaveInProgress))
+        {
+            _log.Warn("The server's copy is left to the next start: a save under way did not end in time.");
+            return false;
+        }
+        var save = hub.SaveGameRemote(RemoteSaveMode.Diff);
+        if (!Waited(() => save.IsCompleted))
+        {
+            _log.Warn("The server's copy is left to the next start: the server did not answer in time.");
+            return false;
+        }
+        return save.IsCompletedSuccessfully && save.Result.IsOk();
+    }
+
     /// <summary>Forbids every further save, before the layer is rebuilt from a restored save file.</summary>
     public void AllowSaving(bool allow) => _saveAllowed = allow;
 

@@ -70,8 +70,10 @@ public sealed class RestorePurchasesTests : IAsyncLifetime
             first.RunReal(() => Server.Store.IdentityOwner((int)EnumClientIdentifier.VK, account.UserId) == owner, 20)
         );
         Assert.True(first.RunReal(() => first.Factory.Get<AuthRewardService>().RewardClaimed, 20));
-        var save = first.Factory.Get<CustomSaveController>().SaveFull();
+        // The gift's own save may still be under way: this one waits for it and follows.
+        var save = first.Factory.Get<CustomSaveController>().TrySaveEverywhere();
         Assert.True(first.RunReal(() => save.IsCompleted));
+        Assert.True(save.Result);
         return (owner, first.Amount(Gems));
     }
 

@@ -62,8 +62,10 @@ public sealed partial class TestFormSignInTests() : TestFormServerTests("tirra-s
         var context = game.Factory.Get<Analytic>().DebugEconomics();
         using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(context))
             transaction.Add(Orvane.Records.ConfigHash.NumericId(Coins), coins);
-        var save = game.Factory.Get<CustomSaveController>().SaveFull();
+        // The gift's own save may still be under way: this one waits for it and follows.
+        var save = game.Factory.Get<CustomSaveController>().TrySaveEverywhere();
         Assert.True(game.RunReal(() => save.IsCompleted));
+        Assert.True(save.Result);
     }
 
     public static TheoryData<string, EnumAuthProviderType, EnumClientIdentifier, string> Providers =>

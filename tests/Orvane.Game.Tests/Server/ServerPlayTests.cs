@@ -6,6 +6,7 @@ using Orvane.Game.Geo;
 using Orvane.Game.Migrations;
 using Orvane.Game.Pendings;
 using Orvane.Game.Saves;
+using Orvane.Game.Shell;
 using Orvane.Rpc;
 using Orvane.Schema;
 
@@ -284,5 +285,59 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
 
         Assert.True(identity.RegisterIdentity(Orvane.Schema.GameService.EnumClientIdentifier.GPLAY, null).IsCompleted);
         Assert.False(identity.LinkRefused);
+    }
+
+    private long StoredCoins(TestGame game)
+    {
+        var coins = Orvane.Records.ConfigHash.NumericId(Coins);
+        return Server.Store.LoadState(PlayerId(game))!.items.Where(i => i.proto_id == coins).Sum(i => i.amount);
+    }
+
+    // The account's gift is sent as it is paid, not with the periodic save a minute later: a game closed or lost
+    // soon after signing in leaves the gift to the account all the same.
+    [Fact]
+    public void An_account_gift_reaches_the_server_as_it_is_paid()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        var before = game.Amount(Coins);
+        var diffs = Server.RequestsOf(DiffSave);
+
+        game.Factory.Get<Orvane.Game.Accounts.AuthRewardService>().ClaimRewards();
+
+        Assert.True(game.Amount(Coins) > before);
+        Assert.True(game.RunReal(() => Server.RequestsOf(DiffSave) > diffs, seconds: 10));
+        Assert.True(game.RunReal(() => StoredCoins(game) == game.Amount(Coins), seconds: 10));
+    }
+
+    // A normal quit sends what the server has not seen; a server that holds its answer delays the quit only by the
+    // bound, the play stays on disk, and the next quit (or periodic save) sends it.
+    [Fact]
+    public void A_normal_quit_sends_the_last_play_and_waits_for_a_silent_server_only_a_bounded_time()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        game.Give(Coins, 25);
+        // A host that lets answers in only between frames steps none once it has stopped: they land all the same.
+        game.Host.WaitsForAnswers = true;
+        Assert.True(GameQuit.SaveBeforeQuit(game.Host.World, TimeSpan.FromSeconds(10)));
+        game.Host.WaitsForAnswers = false;
+        Assert.Equal(game.Amount(Coins), StoredCoins(game));
+        var stored = StoredCoins(game);
+
+        game.Give(Coins, 7);
+        Server.Faults.Add(Fault.Stall, 1, DiffSave);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(GameQuit.SaveBeforeQuit(game.Host.World, TimeSpan.FromSeconds(1)));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1, 5);
+        var played = game.Amount(Coins);
+
+        game.KillAndStart();
+        Server.Faults.Clear();
+        StartedWithServer(game);
+        Assert.Equal(played, game.Amount(Coins));
+        Assert.Equal(stored, StoredCoins(game));
+        Assert.True(GameQuit.SaveBeforeQuit(game.Host.World, TimeSpan.FromSeconds(10)));
+        Assert.Equal(played, StoredCoins(game));
     }
 }
