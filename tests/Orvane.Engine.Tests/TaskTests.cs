@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Engine.Tests;
 
 public class TaskTests : EngineTest
@@ -129,6 +131,47 @@ public class TaskTests : EngineTest
         Assert.True(SpinWait.SpinUntil(() => off.IsCompletedSuccessfully, 5000));
         Assert.Equal(12, sum);
         Assert.Equal(0, World.Context.AnswersAwaited);
+    }
+
+    // A request out when its game ends fails later with no one left to read it: its answer was posted to a loop that
+    // no longer runs. Once the request is collected its failure must not surface in the game running by then.
+    [Fact]
+    public void A_request_that_fails_after_its_world_ended_is_no_failure_of_the_next_world()
+    {
+        var reported = new List<Exception>();
+        Failures.Unobserved += reported.Add;
+        var request = AskAndEnd(() => throw new HttpRequestException("Connection refused"));
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        for (var round = 0; round < 3 && request.IsAlive; round++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Host.Step(2);
+        Assert.False(request.IsAlive, "the failed request stayed reachable");
+        Assert.Empty(reported);
+    }
+
+    // A world of its own awaits the request on its loop and ends before the request fails; nothing of either stays
+    // reachable from here, so the request can be collected.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference AskAndEnd(Func<int> work)
+    {
+        var ended = new HeadlessHost();
+        var answer = new TaskCompletionSource<int>();
+        static async Task Ask(Task<int> answer) => await LoopAnswer.Of(answer);
+        _ = Ask(answer.Task);
+        ended.Step();
+        ended.Dispose();
+        try
+        {
+            answer.SetResult(work());
+        }
+        catch (Exception e)
+        {
+            answer.SetException(e);
+        }
+        return new WeakReference(answer.Task);
     }
 
     [Fact]
