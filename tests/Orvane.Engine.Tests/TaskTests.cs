@@ -239,6 +239,25 @@ public class TaskTests : EngineTest
         Assert.Equal("boom", error.Message);
     }
 
+    // Work left running by a game that has ended fails while the next one runs: it is the ended game's, not this one's.
+    [Fact]
+    public void A_forgotten_task_that_fails_after_its_world_ended_is_no_failure_of_the_next_world()
+    {
+        var reported = new List<Exception>();
+        Failures.Unobserved += reported.Add;
+        var request = new TaskCompletionSource();
+        using (var ended = new HeadlessHost())
+            request.Task.Forget();
+        using var next = new HeadlessHost();
+        request.SetException(new HttpRequestException("Connection refused"));
+        var own = new TaskCompletionSource();
+        own.Task.Forget();
+        own.SetException(new InvalidOperationException("boom"));
+        next.Step();
+
+        Assert.Equal("boom", Assert.Single(reported).Message);
+    }
+
     [Fact]
     public void Destroy_token_ends_a_wait_quietly_as_a_flag()
     {

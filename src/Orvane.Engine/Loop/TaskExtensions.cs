@@ -5,14 +5,19 @@ namespace Orvane.Engine;
 /// <summary>Fire-and-forget and quiet-cancellation helpers for tasks run on the frame loop.</summary>
 public static class TaskExtensions
 {
-    /// <summary>Runs the task without awaiting it; a failure is reported at once, cancellation is ignored.</summary>
+    /// <summary>
+    /// Runs the task without awaiting it; a failure is reported at once, cancellation is ignored. A failure that comes
+    /// after the game that started the task has ended (a request still out when it quit) is that game's, and only
+    /// logged: it is no failure of whichever game runs by then.
+    /// </summary>
     public static void Forget(this Task task)
     {
         if (task.IsCompleted)
-            ReportIfFaulted(task);
+            ReportIfFaulted(task, null);
         else
             task.ContinueWith(
-                static t => ReportIfFaulted(t),
+                static (t, world) => ReportIfFaulted(t, (World?)world),
+                World.Current,
                 CancellationToken.None,
                 TaskContinuationOptions.ExecuteSynchronously,
                 TaskScheduler.Default
@@ -65,9 +70,14 @@ public static class TaskExtensions
     public static Task WithCancellation(this Task task, CancellationToken token) =>
         token.CanBeCanceled ? task.WaitAsync(token) : task;
 
-    private static void ReportIfFaulted(Task task)
+    private static void ReportIfFaulted(Task task, World? startedIn)
     {
-        if (task.IsFaulted && task.Exception is { } error)
-            Failures.Report(error.InnerExceptions.Count == 1 ? error.InnerExceptions[0] : error);
+        if (!task.IsFaulted || task.Exception is not { } error)
+            return;
+        var failure = error.InnerExceptions.Count == 1 ? error.InnerExceptions[0] : error;
+        if (startedIn is not null && startedIn != World.Current)
+            EngineLog.Warning($"Work of a game that has ended failed: {failure.GetType().Name}: {failure.Message}");
+        else
+            Failures.Report(failure);
     }
 }
