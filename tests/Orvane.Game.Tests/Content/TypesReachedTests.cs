@@ -380,10 +380,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
     {
         [EnumTrackType.PositionZ] =
             "the interface is laid out and drawn in the plane of the screen, so a depth offset moves nothing a player sees",
-        [EnumTrackType.RotationX] =
-            "the interface is drawn flat, facing the player: a turn about the screen's own axes only tilts it away unseen",
-        [EnumTrackType.RotationY] =
-            "the interface is drawn flat, facing the player: a turn about the screen's own axes only tilts it away unseen",
         [EnumTrackType.ScaleZ] = "the interface is drawn flat, so a depth scale changes nothing a player sees",
         [EnumTrackType.SpriteColor] =
             "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",

@@ -44,7 +44,14 @@ public sealed class RewardsWindowTests
         Assert.True(body.LocalScale.X > 1.01f && body.LocalScale.Y < 0.99f, body.LocalScale.ToString());
         Assert.True(glow.Node.ActiveSelf);
         Assert.True(glow.Color.B > 0.9f, glow.Color.ToString());
+        // The lid tumbles over as it flies: its side, drawn full length at rest, is foreshortened by the turn.
+        var lid = view.Instance!.Find("Lid")!.GetComponent<Orvane.Engine.RectTransform>()!;
         game.Host.StepSeconds(1.5);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        lid.GetWorldCorners(corners);
+        var side = Vector2.Distance(new(corners[0].X, corners[0].Y), new(corners[1].X, corners[1].Y));
+        var foot = Vector2.Distance(new(corners[0].X, corners[0].Y), new(corners[3].X, corners[3].Y));
+        Assert.InRange(side / foot / (lid.Rect.Height / lid.Rect.Width), 0.3f, 0.7f);
         Assert.True(Orvane.Engine.Color.TryParseHex("#FFC870", out var settled));
         Assert.True(Near(glow.Color, settled), glow.Color.ToString());
         Assert.Equal(1f, body.LocalScale.X, 0.001f);

@@ -121,15 +121,26 @@ public sealed class PaymentChainTests
         TapStep(game, 1);
         Assert.Equal(0, chain.CurrentMilestoneIndex);
 
-        TapStep(game, 0);
+        // The free step is tapped as TapStep does, watching every frame from the tap on for the taken gift's badge.
+        var take = game.Window<UIFromConfWindow<PaymentChainScreen>>()!.Visuals!.Find("Sheet/Body/Chain/Step0/Take")!;
+        game.Host.TapWhenReady(game.ScreenOfRect(take), take);
+        // The taken gift's badge rises over the chain with the gift's picture and count, swinging round to face the
+        // player as it comes: edge on at first, its square face full on once it has turned.
+        TweenClaimRewardVfx? badge = null;
+        for (var i = 0; i < 120 && badge is null; i++)
+        {
+            game.Host.Step(1);
+            badge = game.Live<TweenClaimRewardVfx>().SingleOrDefault(b => b.Node.ActiveInHierarchy);
+        }
+        Assert.NotNull(badge);
+        Assert.InRange(Squareness(badge), 0f, 0.6f);
         Assert.Equal(energy + 20, game.Amount(Energy));
         Assert.Equal(1, chain.CurrentMilestoneIndex);
         Assert.True(controller.AnimationRunning);
-        // The taken gift's badge rises over the chain with the gift's picture and count.
-        game.Host.RunUntil(() => game.Live<TweenClaimRewardVfx>().Any(b => b.Node.ActiveInHierarchy), 120);
-        var badge = game.Live<TweenClaimRewardVfx>().Single(b => b.Node.ActiveInHierarchy);
         Assert.Equal(("common/icons/energy", "20"), (badge.Icon.Value, badge.CounterText.Value));
         Assert.NotNull(badge.Node.Find("Badge/Icon")!.GetComponent<Orvane.Engine.Image>()!.Sprite);
+        game.Host.StepSeconds(0.4);
+        Assert.Equal(1f, Squareness(badge), 0.02f);
         game.Host.RunUntil(() => !controller.AnimationRunning, 600);
         game.Host.Step(30);
         // The views turned one place: the second is now current, the taken one shows the step seven places on.
@@ -259,5 +270,14 @@ public sealed class PaymentChainTests
                     (chain.economics_context, chain.subcontext, [.. chain.res_received.Select(r => (r.id, r.amount))])
                 );
         }
+    }
+
+    // How wide the badge is drawn against its height, 1 for its square face turned full to the player.
+    private static float Squareness(TweenClaimRewardVfx badge)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        badge.Node.Find("Badge")!.GetComponent<Orvane.Engine.RectTransform>()!.GetWorldCorners(c);
+        return Vector2.Distance(new(c[0].X, c[0].Y), new(c[3].X, c[3].Y))
+            / Vector2.Distance(new(c[0].X, c[0].Y), new(c[1].X, c[1].Y));
     }
 }
