@@ -47,8 +47,31 @@ public sealed class UIM2ItemInfoScreenHolder : BoardPopupHolder
             return;
         foreach (var child in row.Children.ToList())
             child.Destroy();
+        var width = 0f;
         foreach (var view in views)
-            template.Instantiate(row).GetComponent<UIM2ItemViewHolder>()?.Bind(view);
+        {
+            var cell = template.Instantiate(row);
+            cell.GetComponent<UIM2ItemViewHolder>()?.Bind(view);
+            width += cell.GetComponent<RectTransform>()?.Size.X ?? 0;
+        }
+        FitRow(row, width, views.Count);
+    }
+
+    // A long chain or a rich drop list is wider than the dialog: the row is widened, about its middle, to hold every
+    // cell and then shrunk as a whole to the dialog's width, so no cell stands past its edge.
+    private static void FitRow(Node row, float cellsWidth, int count)
+    {
+        if (row.GetComponent<RectTransform>() is not { } rect)
+            return;
+        var spacing = row.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0;
+        var needed = cellsWidth + spacing * Math.Max(0, count - 1);
+        var widened = rect.OffsetMax.X - rect.OffsetMin.X;
+        var available = rect.Size.X - widened;
+        var extra = needed > available && available > 0 ? (needed - available) / 2 : 0;
+        rect.OffsetMin = new System.Numerics.Vector2(-extra, rect.OffsetMin.Y);
+        rect.OffsetMax = new System.Numerics.Vector2(extra, rect.OffsetMax.Y);
+        var scale = extra > 0 ? available / needed : 1f;
+        row.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 }
 

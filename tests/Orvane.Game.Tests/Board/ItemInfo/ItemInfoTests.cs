@@ -1,3 +1,4 @@
+using Orvane.Core;
 using Orvane.Game.Board.ItemInfo;
 
 namespace Orvane.Game.Tests.Board.ItemInfo;
@@ -32,6 +33,13 @@ public sealed class ItemInfoTests
         Assert.Equal(["Pebble shell", "Scallop"], screen.Generated.Select(v => v.Proto!.name));
         AssertTheDialogEndsUnderItsLastRow(game, holder);
 
+        // The crate's next level adds seven finds, more than the dialog is wide: the row shrinks to fit.
+        var crate = game.Factory.Get<Orvane.Records.IConfigs>().Find<Orvane.Schema.ProtoM2Item>("@m2/items/chests/chest_1")!;
+        screen.EnterStateWindow(crate);
+        Assert.True(screen.GeneratedNextLevel.Count >= 7);
+        AssertTheDialogEndsUnderItsLastRow(game, holder);
+        AssertEveryCellIsInsideTheDialog(holder);
+
         game.Host.Press(Orvane.Engine.Key.Escape);
         game.Host.Step(30);
         Assert.Null(game.Popup<UIM2ItemInfoScreenHolder>());
@@ -52,6 +60,20 @@ public sealed class ItemInfoTests
             below >= 0 && below < dialog.Height * 0.1f,
             $"{last.Name} ends {below} above the dialog's foot, of {dialog.Height}"
         );
+    }
+
+    private static void AssertEveryCellIsInsideTheDialog(UIM2ItemInfoScreenHolder holder)
+    {
+        var dialog = holder.Node.Find("Dialog")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        foreach (var row in holder.Node.Find("Dialog/Rows")!.Children.Where(r => r.ActiveSelf))
+        foreach (var cell in row.Children.SelectMany(c => c.Children).Where(c => c.ActiveSelf))
+        {
+            var r = cell.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+            Assert.True(
+                r.X >= dialog.X && r.X + r.Width <= dialog.X + dialog.Width,
+                $"{row.Name}/{cell.Name} spans {r.X}..{r.X + r.Width}, the dialog {dialog.X}..{dialog.X + dialog.Width}"
+            );
+        }
     }
 
     [Fact]
