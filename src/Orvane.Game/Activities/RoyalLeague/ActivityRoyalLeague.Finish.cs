@@ -188,6 +188,15 @@ public sealed partial class ActivityRoyalLeague
         }
     }
 
+    public void CatchUpLessonSale()
+    {
+        var lesson = _proto.tutorial;
+        if (lesson == 0 || !_tutorialManager.IsActive(lesson) || Activity.State != EnumActivityState.ACTIVE)
+            return;
+        if (_tutorialManager.GetStep(lesson) < _proto.tutorial_free_convert_step)
+            _tutorialManager.SetStep(lesson, _proto.tutorial_free_convert_step);
+    }
+
     private bool IsFreeTutorialStep() =>
         _proto.tutorial != 0
         && _tutorialManager.IsActive(_proto.tutorial)

@@ -48,5 +48,11 @@ public interface IRoyalLeaguePointsExchange
 
     bool TryExchangePoints();
 
+    /// <summary>
+    /// The sale opened while the league's lesson has not come to it yet: the lesson moves on to the sale's step, so
+    /// the first pack is the lesson's free one, however early the player went for it.
+    /// </summary>
+    void CatchUpLessonSale();
+
     uint GetConvertToItem();
 }

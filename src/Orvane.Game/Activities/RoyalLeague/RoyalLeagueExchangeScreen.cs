@@ -122,6 +122,7 @@ public sealed class RoyalLeagueExchangeScreen
     protected override void OnStarted()
     {
         _resolver = new RoyalLeaguePointsTargetResolver(Node, DestroyToken, _pointsWidget);
+        _royalLeaguePointsExchange?.CatchUpLessonSale();
         SyncDynamicFields();
         DescriptionText.Value =
             Alone() && _localization.alone_description.Length > 0

@@ -207,6 +207,9 @@ public sealed class RoyalLeagueManagerMock
 
     public bool TryExchangePoints() => true;
 
+    // The stand-in group has no lesson to catch up with.
+    public void CatchUpLessonSale() { }
+
     public uint GetConvertToItem() => 0;
 
     public event Action<EnumActivityState>? OnStateChange;

@@ -183,10 +183,11 @@ public sealed class LeagueLessonTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
-    // A player who opens the sale before the lesson comes to it pays for that pack; the lesson's pack is still free,
-    // and its words do not call it the first.
+    // A player who taps Points while the lesson is still on its first words meets the lesson's free pack there and
+    // then: the pack costs nothing, and the lesson, moved on to its sale, sells no second one free and goes on to
+    // the rules.
     [Fact]
-    public void A_pack_bought_before_the_lesson_reaches_the_sale_leaves_the_lessons_pack_free_and_not_called_the_first()
+    public void Points_tapped_before_the_lesson_reaches_the_sale_sell_the_first_pack_free_and_only_that_one()
     {
         var (game, lesson, _) = NewLeaguePlayer();
         using var __ = game;
@@ -197,32 +198,37 @@ public sealed class LeagueLessonTests
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any(), 1200));
         var board = game.Live<RoyalLeagueLeaderboardScreen>().Single();
         Assert.True(Until(game, () => Telling(game) && !board.WaitForServer.Value));
+        Assert.True(tutorials.GetStep(lesson) < 4);
         var part = League(game)!.FindImplementation<ActivityRoyalLeague>()!;
 
         game.TapNode(board.Node, "Exchange");
         Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any()));
-        var price = part.GetPrice();
-        Assert.True(price > 0, "a pack before the lesson's sale is free");
-        var gems = game.Amount(Gem);
+        var sale = game.Live<RoyalLeagueExchangeScreen>().Single();
         game.Host.Step(30);
-        game.TapNode(game.Live<RoyalLeagueExchangeScreen>().Single().Node, "Buy");
-        Assert.Equal(gems - price, game.Amount(Gem));
-        game.Host.Step(60);
-        game.TapNode(game.Live<RoyalLeagueExchangeScreen>().Single().Node, "Close");
-        Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any()));
-
-        for (var i = 0; i < 6 && !(tutorials.GetStep(lesson) == 4 && Telling(game)); i++)
-        {
-            Assert.True(Until(game, () => Telling(game)), $"no words at step {tutorials.GetStep(lesson)}");
-            game.TapNode(board.Node, "Sheet/Description");
-            Until(game, () => tutorials.GetStep(lesson) == 4 && Telling(game), 120);
-        }
-        Assert.Equal(4, tutorials.GetStep(lesson));
-        Assert.DoesNotContain("first", Overlay(game)!.Text.Value);
-        game.TapNode(board.Node, "Exchange");
-        Assert.True(Until(game, () => game.Live<RoyalLeagueExchangeScreen>().Any() && Telling(game)));
         Assert.Equal(0, part.GetPrice());
-        Assert.StartsWith("This pack is free", Overlay(game)!.Text.Value);
+        Assert.Equal("Free", sale.PriceText.Value);
+        var (gems, points) = (game.Amount(Gem), part.Score);
+        game.TapNode(sale.Node, "Buy");
+        Assert.Equal((gems, points + part.GetPointsAmount()), (game.Amount(Gem), part.Score));
+        game.Host.Step(2);
+        Assert.True(part.GetPrice() > 0, "a second pack is free too");
+        Assert.Equal(part.GetPrice().ToString(), sale.PriceText.Value);
+        game.Host.Step(60);
+        game.TapNode(sale.Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any()));
+        Assert.Equal(6, tutorials.GetStep(lesson));
+
+        // The words still up when Points was tapped are let go, and the lesson ends at the rules, its step kept.
+        for (var i = 0; i < 4 && !tutorials.IsComplete(lesson); i++)
+        {
+            if (!Until(game, () => Telling(game), 300))
+                break;
+            game.TapNode(board.Node, "Sheet/Info");
+            Until(game, () => tutorials.IsComplete(lesson), 120);
+        }
+        Assert.True(tutorials.IsComplete(lesson), $"the lesson stopped at step {tutorials.GetStep(lesson)}");
+        Assert.True(part.GetPrice() > 0);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
     [Fact]
