@@ -496,25 +496,27 @@ public sealed class ActivitySprintOrders
             {
                 var last = (uint)Math.Max(0, _stages.stages.Count - 1);
                 var state = _stageState ?? new StageState(Math.Min(_stageIdx, last), Math.Min(_stageIdx, last));
-                return new UIWaitSequencer()
-                    .Submit(
-                        new UIStepWaitUIFromConfWindow<UISprintOrdersMainScreen>(
-                            Proto.main_window,
-                            _factory,
-                            [Activity, state, .. Activity.Parts]
-                        )
-                        {
-                            Assets = FinalRewardAssets(),
-                        }
+                var sequence = new UIWaitSequencer().Submit(
+                    new UIStepWaitUIFromConfWindow<UISprintOrdersMainScreen>(
+                        Proto.main_window,
+                        _factory,
+                        [Activity, state, .. Activity.Parts]
                     )
-                    .Submit(
+                    {
+                        Assets = FinalRewardAssets(),
+                    }
+                );
+                // A lost sprint's path already says the clock ran out, where the boat stopped: a second window
+                // saying it again would only repeat it. A won one goes on from its prize to the end window's cheer.
+                if (!IsLose)
+                    sequence = sequence.Submit(
                         new UIStepWaitUIFromConfWindow<UISprintOrdersEndScreenModelHolder>(
                             Proto.end_window,
                             _factory,
                             [Activity, .. Activity.Parts]
                         )
-                    )
-                    .SubmitSimpleCallback(
+                    );
+                return sequence.SubmitSimpleCallback(
                         new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
                             _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false)
                         )

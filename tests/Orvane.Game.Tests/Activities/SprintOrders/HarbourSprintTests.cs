@@ -329,6 +329,45 @@ public sealed class HarbourSprintTests
         }
     }
 
+    // A stage run out of time ends the sprint in one window: the path, which says the clock ran out, and no end
+    // window after it saying so again.
+    [Fact]
+    public void A_lost_sprint_says_so_once_on_its_path_and_opens_no_end_window_after_it()
+    {
+        using var game = TestGame.New(lessons: false);
+        var sprint = StartSprint(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)sprint.Stages.stages[0].time + 5);
+        try
+        {
+            var path = WaitWindow<UISprintOrdersMainScreen>(game);
+            Assert.True(sprint.IsLose);
+            Assert.Contains("clock ran out", game.Live<UISprintOrdersMainScreen>().Single().TextEndDescription.Value);
+            game.TapNode(path.Visuals!, "Continue");
+            var ends = 0;
+            for (var i = 0; i < 30; i++)
+            {
+                game.Host.Step(10);
+                ends += game.Window<UIFromConfWindow<UISprintOrdersEndScreenModelHolder>>() is null ? 0 : 1;
+            }
+            Assert.Equal(0, ends);
+            Assert.Null(game.Window<UIFromConfWindow<UISprintOrdersMainScreen>>());
+            // The next run of the sprint offers its start window again.
+            Assert.False(
+                game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SPRINT_ORDERS)
+            );
+        }
+        finally
+        {
+            clock.DebugAddTime(-(long)sprint.Stages.stages[0].time - 5);
+        }
+    }
+
     // An ended sprint waits out its rest in FINISH; its lobby icon stays only while the path has an outcome to show.
     [Fact]
     public void An_ended_sprints_lobby_icon_shows_only_until_its_outcome_has_been_shown()
