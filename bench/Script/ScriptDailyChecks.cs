@@ -1,17 +1,17 @@
 namespace Tirra.Bench.Script;
 
 /// <summary>
-/// Programs written as a game's scripter writes everyday code, of kinds the other checks do not hold: lines split on
-/// a separator, their number fields parsed and joined again; an event queue of records kept in time order, served by
-/// handler closures under the events' kinds that post more events; a search tree of map nodes whose children, tags
-/// and bonuses are there or not; a small stack machine whose instructions are enumeration items chosen by a chain of
-/// ifs; closures made in nested loops that make closures of their own over the loops' variables; sources behind one
-/// interface, a map of method closures over each source's private state; rows of numbers sorted with comparators
-/// (a named function and closures, one capturing a local); maps keyed by numbers and by texts naming each other;
-/// nested loops left by early returns, breaks and flags; report lines built by functions with default
-/// arguments that pad, group digits and write fixed decimals; and regions of a grid counted by a closure that calls
-/// itself through the variable it is kept in. Each gives the same answer in both languages; they are
-/// loaded with the suite.
+/// Programs written as a game's scripter writes everyday code, of kinds the other checks do not hold: lines split on a
+/// separator, their number fields parsed and joined again; an event queue of records kept in time order, served by
+/// handler closures under the events' kinds that post more events; a search tree of map nodes whose children, tags and
+/// bonuses are there or not; a small stack machine whose instructions are enumeration items chosen by a chain of ifs;
+/// closures made in nested loops that make closures of their own over each pass's copies of the loops' variables;
+/// sources behind one interface, a map of method closures over each source's private state; rows of numbers sorted with
+/// comparators (a named function and closures, one capturing a local); maps keyed by numbers and by texts naming each
+/// other; nested loops left by early returns, breaks and flags; report lines built by functions with default arguments
+/// that pad, group digits and write fixed decimals; regions of a grid counted by a closure that calls itself through
+/// the variable it is kept in; and a list summed by a recursion a thousand calls deep. Each gives the same answer in
+/// both languages; they are loaded with the suite.
 /// </summary>
 static class ScriptDailyChecks
 {
@@ -564,6 +564,19 @@ static class ScriptDailyChecks
                 }
                 total = (total * 31 + regions * 1000 + largest + size % 7) % 1000003;
             }
+            return total;
+        }
+
+        func int dy_sum_from([]int xs, int i) {
+            if (i >= xs.Count) { return 0; }
+            return xs[i] + dy_sum_from(xs, i + 1);
+        }
+
+        func int daily_deep(int n) {
+            []int xs = [];
+            for (var i = 0; i < n; i++) { xs.Add(i * 7 % 13); }
+            int total = 0;
+            for (var r = 0; r < 20; r++) { total = (total * 31 + dy_sum_from(xs, r * 3)) % 1000003; }
             return total;
         }
         """;
@@ -1131,6 +1144,21 @@ static class ScriptDailyChecks
             total = (total * 31 + regions * 1000 + largest + size % 7) % 1000003
           end
           return total
+        end
+
+        do
+          local function dy_sum_from(xs, i)
+            if i >= #xs then return 0 end
+            return xs[i + 1] + dy_sum_from(xs, i + 1)
+          end
+
+          function daily_deep(n)
+            local xs = {}
+            for i = 0, n - 1 do xs[#xs + 1] = i * 7 % 13 end
+            local total = 0
+            for r = 0, 19 do total = (total * 31 + dy_sum_from(xs, r * 3)) % 1000003 end
+            return total
+          end
         end
         """;
 }

@@ -266,6 +266,7 @@ static class ScriptVersusLua
             Both("daily: nested loops left early, 300", 10, "daily_exits", 300),
             Both("daily: lines formatted by defaults, 1k", 10, "daily_format", 1000),
             Both("daily: regions by a closure calling itself, 40", 10, "daily_regions", 40),
+            Both("daily: a list summed by recursion, 1k deep", 10, "daily_deep", 1000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
