@@ -218,6 +218,35 @@ public sealed class FastDerbyRaceTests
         Assert.NotNull(MainWindow(game));
     }
 
+    // The race counts the orders' coins only once it has greeted, and it runs two days: it greets the town ahead of the
+    // offers and the harbour's stories that started before it and keep for days or weeks, so that it is not over
+    // before its turn comes.
+    [Fact]
+    public void The_regatta_greets_the_town_before_the_offers_and_stories_that_started_before_it()
+    {
+        using var game = TestGame.New();
+        var ctx = new Orvane.Game.Tweaks.TweaksContext(game.Factory);
+        foreach (
+            var record in new[]
+            {
+                Orvane.Game.Activities.StoryQuest.StoryQuestTweaks.EventId,
+                Orvane.Game.Activities.PaymentChain.PaymentChainTweaks.EventPath,
+                Orvane.Game.Activities.SaveProgressReward.SaveProgressRewardTweaks.EventPath,
+            }
+        )
+        {
+            Orvane.Game.Tweaks.EventTweaks.Start(ctx, record, 7 * 86400);
+            Assert.NotNull(Orvane.Game.Tweaks.EventTweaks.Running(ctx, record));
+        }
+        FastDerbyTweaks.Start(ctx);
+        game.Restart(toBoard: false);
+        string? first = null;
+        game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w =>
+            first ??= w is Orvane.Game.Lobby.UIMainMenuWindow ? null : w.GetType().Name + " " + w.Meta.Prefab;
+        game.Host.RunUntil(() => first is not null, 900);
+        Assert.True(MainWindow(game) is not null, first);
+    }
+
     // The greeting of a race the new level opened waits its turn in the town's queue, behind the pause between
     // greetings; a player who opens the race from its icon before then has seen it, and the orders' coins sail from
     // there, with no second greeting.
