@@ -249,4 +249,31 @@ public class FrameAllocationsTests : EngineTest
         Assert.Contains("frame 7 posted work (List`1)", found);
         Assert.DoesNotContain("Quiet", found);
     }
+
+    // What the drawing allocated is named too: a label laid out anew at a length it never had, by its text and place;
+    // a label that stood still is not.
+    [Fact]
+    public void A_probed_frame_names_the_label_that_allocated_in_its_drawing()
+    {
+        var canvas = World.ActiveScene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var still = new Node("still", canvas).AddComponent<Text>();
+        var growing = new Node("growing", canvas).AddComponent<Text>();
+        foreach (var label in new[] { still, growing })
+        {
+            label.Font = TestAssets.MonoFont();
+            label.Value = "ab";
+        }
+        Host.Step(3);
+        var probe = new FrameAllocations();
+        World.Allocations = probe;
+        Host.Step(2);
+        growing.Value = "a longer text than before";
+        Host.Step();
+        World.Allocations = null;
+
+        var found = probe.ToString();
+        Assert.Contains("frame 3 draw (Text \"a longer text than before\" on canvas/growing)", found);
+        Assert.DoesNotContain("still", found);
+    }
 }

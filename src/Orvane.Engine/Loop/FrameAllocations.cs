@@ -61,6 +61,8 @@ public sealed class FrameAllocations
     private static string Describe(object what) =>
         what switch
         {
+            Text t => $"Text \"{t.Value}\" on {t.Node.Path}",
+            Node n => n.Path,
             Component c => $"{c.GetType().Name} on {(c.World is null ? "nothing" : c.Node.Name)}",
             Delegate d =>
                 $"{d.Method.DeclaringType?.Name}.{d.Method.Name}{(d.Target is { } t ? $" of {t.GetType().Name}" : "")}",

@@ -37,6 +37,7 @@ public sealed class SceneRenderer(World world)
                 clip = item.Clip;
             }
             item.Renderable.Draw(list, item.Alpha);
+            world.Allocations?.End("draw", item.Renderable);
         }
         if (clip >= 0)
             list.PopClip();
@@ -56,7 +57,9 @@ public sealed class SceneRenderer(World world)
             for (var r = 0; r < roots.Count; r++)
                 Visit(roots[r], new State(0, 0, -1, 1f, -1, true, false));
         }
+        world.Allocations?.End("collect", null);
         _items.Sort(Order);
+        world.Allocations?.End("sort", null);
     }
 
     /// <summary>The topmost node hit at a world point, or null.</summary>
@@ -88,11 +91,18 @@ public sealed class SceneRenderer(World world)
         // Fitters size the node before groups place its children.
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ContentSizeFitter fitter && fitter.IsActiveAndEnabled)
+            {
                 fitter.LayoutIfNeeded();
+                world.Allocations?.End("fit", fitter);
+            }
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController layout and not ContentSizeFitter && components[i].IsActiveAndEnabled)
+            {
                 layout.LayoutIfNeeded();
+                world.Allocations?.End("layout", components[i]);
+            }
         node.RectTransform?.CheckResized();
+        world.Allocations?.End("node", node);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i], state);
