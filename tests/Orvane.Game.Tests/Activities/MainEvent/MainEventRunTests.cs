@@ -402,11 +402,19 @@ public sealed class MainEventRunTests
         Assert.False(icon.button!.Interactable);
         game.Host.Step(30);
         Assert.False(Pointing());
+        // The board darkens under the words, its darkening taking any press, with the plate lifted above it.
+        var overlay = game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>().Single(u => u.Node.ActiveInHierarchy);
+        Assert.True(overlay.Background!.CurrentState);
+        Node? Under(Vector2 screen) => game.Host.World.Renderer.HitTest(game.Host.World.Camera.ScreenToWorld(screen));
+        Assert.Same(overlay.MaskObject!.Node, Under(game.ScreenOfCell((3, 4))));
+        Assert.True(Under(game.ScreenOfRect(icon.button.Node))?.IsChildOf(icon.button.Node));
 
         game.TapNode(icon.button.Node);
         game.Host.Step(30);
         Assert.Null(game.Window<UIMainEventWindow>());
         Assert.True(icon.button.Interactable);
+        Assert.False(overlay.Background.CurrentState);
+        Assert.NotSame(overlay.MaskObject.Node, Under(game.ScreenOfCell((3, 4))));
         Assert.False(tutorials.IsComplete(lesson));
         Assert.True(Pointing());
 
