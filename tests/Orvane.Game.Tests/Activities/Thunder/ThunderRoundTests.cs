@@ -497,6 +497,42 @@ public sealed class ThunderRoundTests
         Assert.Null(game.Board);
     }
 
+    // A round the player took runs out while the game is closed, inside the event's day and past it: the next start
+    // ends it, and the orders it paid energy on give it up, neither paying the round's energy after its hours nor
+    // losing an order's own.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_round_that_runs_out_while_the_game_is_closed_takes_its_energy_off_the_orders(bool pastTheEvent)
+    {
+        using var game = TestGame.New(lessons: false, TestClock.Start);
+        game.Play();
+        var energy = EnergyId(game);
+        var id = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.First(o => o.GetDifficulty() > 0).Id;
+        Order Own() => game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Single(o => o.Id == id);
+        var thunder = StartRound(game);
+        game.Restart(toBoard: false);
+        thunder = Part(game)!;
+        Own().AddReward(new ItemAmount { proto_id = energy, amount = 7 });
+        TapContinue<ThunderWelcomeScreen>(game);
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        TapContinue<ThunderStartScreen>(game);
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        Assert.Contains(game.Factory.Get<OrdersPersistent>().Generator!.PAZ, o => o.GetRewardAmount(energy) > 7);
+        var end = pastTheEvent
+            ? thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value
+            : thunder.FinishTime.Value;
+        game.Quit();
+
+        TestClock.Device.StartAt(DateTimeOffset.FromUnixTimeSeconds(end + 60));
+        game.Start(toBoard: true);
+        game.Host.Step(10);
+        Assert.Equal(7, Own().GetRewardAmount(energy));
+        Assert.All(game.Factory.Get<OrdersPersistent>().Generator!.PAZ.Where(o => o.Id != id), o =>
+            Assert.Equal(0, o.GetRewardAmount(energy))
+        );
+    }
+
     [Fact]
     public void A_round_that_ends_under_its_open_start_window_stays_over_once_the_window_is_closed()
     {

@@ -138,6 +138,39 @@ public sealed class BoardPopupTests
         AssertClean(game);
     }
 
+    // A second quick tap on Burst or Take, while the window is still closing, lands on its button: the find the first
+    // one left stays on the cell and the price is taken once.
+    [Fact]
+    public void A_double_tap_on_burst_or_take_answers_once_and_keeps_what_the_first_tap_left()
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Gem, 20 - game.Amount(Gem));
+        var cell = PutBubble(game, price: 7);
+        game.Tap(cell);
+        var burst = game.Popup<UIBurstBubbleScreenHolder>()!.Node.FindDeep("Burst")!;
+        var at = game.ScreenOfRect(burst);
+        game.Host.WaitUntilPressable(at, burst);
+        game.Host.Tap(at);
+        game.Host.Tap(at);
+        game.Host.Step(30);
+        Assert.Equal((Shell3, 13L), (game.At(cell)?.strid, game.Amount(Gem)));
+
+        var chest = Put(game, Make(game, ChoiceChest));
+        game.Tap(chest);
+        var holder = game.Popup<UIM2PendingChoiceChestScreenHolder>()!;
+        var screen = holder.Screen!;
+        game.TapNode(holder.Node.FindDeep("ChildOne")!, "Cell");
+        var take = holder.Node.FindDeep("Take")!;
+        at = game.ScreenOfRect(take);
+        var other = game.ScreenOfRect(holder.Node.FindDeep("ChildTwo")!.FindDeep("Cell")!);
+        game.Host.Tap(at);
+        game.Host.Tap(other);
+        game.Host.Tap(at);
+        game.Host.Step(30);
+        Assert.Equal(screen.Slots[0].Item.strid, game.At(chest)?.strid);
+        AssertClean(game);
+    }
+
     // Sea glass makes up the gems a burst lacks: the button shows both parts, and the burst takes both.
     [Fact]
     public void A_paid_burst_short_of_gems_is_made_up_with_sea_glass_shown_on_its_button()
