@@ -9,7 +9,9 @@ namespace Orvane.Game.Payments;
 
 /// <summary>
 /// Takes a payment that the server confirmed into the purchase pipeline; the pending is claimed once the payment
-/// is consumed, and a payment already in the history is claimed without a second grant.
+/// is consumed. A payment already in the history is not granted again: the server that presents it again may never
+/// have heard its completion, so the pipeline finishes its transaction again, and the pending is claimed once the
+/// server answers that it is completed.
 /// </summary>
 public sealed class BillingPendingPurchases(IFactory factory) : IPendingPurchases
 {
@@ -22,31 +24,41 @@ public sealed class BillingPendingPurchases(IFactory factory) : IPendingPurchase
     {
         var billing = factory.Get<Orvane.IAP.Billing>();
         var request = ToRequest(payload, source, transactionId);
+        // Granted before, it is not granted again: the pipeline only finishes its transaction again, since a server
+        // that presents it again may never have heard its completion.
         if (
             billing.Ledger.History.FindRelevantEntry(request, out var entry)
             && entry.status == EnumClientPaymentStatus.Complete
         )
-        {
             PendingsIntegration.Logger.Info(
-                string.Format("Payment pending id={0} was granted before; it is only claimed", pending.id)
+                string.Format(
+                    "Payment pending id={0} was granted before; its transaction is finished again",
+                    pending.id
+                )
             );
-            factory.Get<IPendingsService>().ClaimPending(pending);
-            return true;
-        }
         ClaimWhenConsumed(pending, request);
         billing.OnApiPayment(request);
         return true;
     }
 
+    // A payment granted here is claimed only once the server answered its completion, so that a completion it never
+    // heard is asked for again when it presents the payment again; one the pipeline refused is claimed as it ends.
     private void ClaimWhenConsumed(DataPending pending, PurchaseRequest request)
     {
         var callbacks = factory.Get<BillingGameCallbacks>();
         ConsumptionHandler? handler = null;
-        handler = (consumed, _) =>
+        handler = (consumed, result) =>
         {
             if (consumed.SKU != request.SKU || consumed.TransactionID != request.TransactionID)
                 return;
             callbacks.OnPurchaseConsumed -= handler;
+            if (consumed.Result == EnumBillingPaymentResult.OK && result != ConsumptionResult.Success)
+            {
+                PendingsIntegration.Logger.Warn(
+                    string.Format("Payment pending id={0} stays open: its completion was not answered", pending.id)
+                );
+                return;
+            }
             factory.Get<IPendingsService>().ClaimPending(pending);
         };
         callbacks.OnPurchaseConsumed += handler;

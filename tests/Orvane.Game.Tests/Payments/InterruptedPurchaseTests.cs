@@ -114,14 +114,15 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         }
     }
 
-    // A new game that buys the pouch by card while every answer to a call of the code, that many times, is garbage.
-    private TestGame BuyByCardWithGarbage(int code, int times, out long before)
+    // A new game that buys the pouch through the back end while every answer to a call of the code, that many times,
+    // is garbage.
+    private TestGame BuyWithGarbage(string backend, int code, int times, out long before)
     {
-        var game = _purchases.Start("card");
+        var game = _purchases.Start(backend);
         before = game.Amount(Gems);
         Server.Faults.Add(Fault.Garbage, times: times, onlyCode: code);
         BuyPouch(game);
-        Assert.True(DevServerPurchases.Pay(game, "card", "Pay"));
+        Assert.True(DevServerPurchases.Pay(game, backend, "Pay"));
         return game;
     }
 
@@ -300,7 +301,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Empty(Server.Store.OpenPendings(payment.PlayerId));
         Assert.Equal(1, Server.RequestsOf(DevServerPurchases.CompletePurchase));
 
-        // The server hands the payment out again, as one whose acknowledgement was lost: it is only claimed.
+        // The server hands the payment out again, as one whose acknowledgement was lost: nothing is granted again.
         Server.Store.Redeliver(held);
         for (var i = 0; i < 2; i++)
         {
@@ -342,24 +343,33 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
     }
 
-    // Every try of the completion fails: the payment stays paid on the server, and the receipt waits to be completed.
-    // The next start asks again and completes it, and nothing is granted a second time.
-    [Fact]
-    public void A_card_completion_that_fails_through_all_its_tries_is_asked_for_again_at_the_next_start() =>
+    // Every try of the completion fails: the payment stays paid on the server, and a card receipt waits to be
+    // completed. The next start (and, for the store, the server's pending that presents the payment again) asks again
+    // and completes it, and nothing is granted a second time.
+    [Theory]
+    [InlineData("card")]
+    [InlineData("store")]
+    public void A_completion_that_fails_through_all_its_tries_is_asked_for_again_at_the_next_start(string backend) =>
         WithFastRetries(() =>
         {
-            using var game = BuyByCardWithGarbage(DevServerPurchases.CompletePurchase, 6, out var before);
+            using var game = BuyWithGarbage(backend, DevServerPurchases.CompletePurchase, 6, out var before);
             Assert.True(game.RunReal(() => Server.RequestsOf(DevServerPurchases.CompletePurchase) == 6, 60));
             Idle(game, 1);
             var payment = LastPayment(PaymentDesk.Paid);
             Assert.Equal(before + PouchGems, game.Amount(Gems));
-            Assert.Equal(
-                Orvane.Game.Payments.Card.YookassaReceiptStatus.Consuming,
-                Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
-            );
+            if (backend == "card")
+                Assert.Equal(
+                    Orvane.Game.Payments.Card.YookassaReceiptStatus.Consuming,
+                    Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
+                );
 
             game.Restart(toBoard: false);
             DevServerPurchases.Ready(game);
+            if (backend == "store")
+            {
+                var sync = game.Factory.Get<IPendingsService>().ForceSync();
+                Assert.True(game.RunReal(() => sync.IsCompleted, 30));
+            }
             Assert.True(
                 game.RunReal(() => Server.Store.FindPayment(payment.Id)!.State == PaymentDesk.Completed, 60),
                 Where(game, payment)
@@ -370,10 +380,11 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
             Assert.Equal(before + PouchGems, game.Amount(Gems));
             Assert.Equal(payment.Id, Assert.Single(Completed(game)).id);
             Assert.Equal(7, Server.RequestsOf(DevServerPurchases.CompletePurchase));
-            Assert.Equal(
-                Orvane.Game.Payments.Card.YookassaReceiptStatus.Processed,
-                Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
-            );
+            if (backend == "card")
+                Assert.Equal(
+                    Orvane.Game.Payments.Card.YookassaReceiptStatus.Processed,
+                    Orvane.Game.Payments.Card.YookassaReceipt.Load(payment.Id)?.Status
+                );
         });
 
     // Another game of the player receives and completes the payment while this one is still checking it: the purchase
@@ -411,7 +422,7 @@ public sealed class InterruptedPurchaseTests : IAsyncLifetime
         // The verification's own retries pass in moments; the payment stays undecided through all of them.
         WithFastRetries(() =>
         {
-            using var game = BuyByCardWithGarbage(DevServerPurchases.ValidateCardPayment, 11, out var before);
+            using var game = BuyWithGarbage("card", DevServerPurchases.ValidateCardPayment, 11, out var before);
             Assert.True(game.RunReal(() => game.Live<UIBillingFailed>().Any(), 60), string.Join("; ", game.Errors));
             game.Host.Step(20);
 
