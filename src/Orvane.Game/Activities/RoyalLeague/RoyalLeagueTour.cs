@@ -89,13 +89,18 @@ public sealed partial class WindowTour
         var lesson = ConfigHash.NumericId("@tutorials/liveops/royal_league");
         // Each part of the lesson comes up once its windows and its overlay have loaded, which takes longer on a
         // busy machine: a tap before the words are up would go to the window below and leave the lesson waiting.
-        async Task Says(string words)
+        // A player alone in the group, as offline, hears the words meant for one: either beginning will do.
+        async Task Says(string words, string? alone = null)
         {
             if (
                 !await Within(1200, () =>
                     Live<Tutorial.Overlay.UITutorial>() is { } overlay
                     && overlay.TextBubble?.ActiveInHierarchy == true
-                    && overlay.Text.Value?.StartsWith(words, StringComparison.Ordinal) == true
+                    && overlay.Text.Value is { } text
+                    && (
+                        text.StartsWith(words, StringComparison.Ordinal)
+                        || (alone is not null && text.StartsWith(alone, StringComparison.Ordinal))
+                    )
                 )
             )
                 Fail($"league lesson: \"{words}…\" never came up");
@@ -120,9 +125,9 @@ public sealed partial class WindowTour
             // Each later part of the lesson is one tap on the window it points at, and the words or step it leads to.
             (string Shot, Func<Node> Window, string Tap, Func<Task> Then)[] parts =
             [
-                ("league-lesson-prizes", Standings, "Description", () => Says("The best three places")),
+                ("league-lesson-prizes", Standings, "Description", () => Says("The best three places", "Alone this season")),
                 ("league-lesson-clock", Standings, "Description", () => Says("The league ends")),
-                ("league-lesson-sale", Standings, "Description", () => Says("Need a push?")),
+                ("league-lesson-sale", Standings, "Description", () => Says("Need a push?", "Points can be bought here")),
                 ("league-lesson-free-pack", Standings, "Exchange", () => Says("This pack is free")),
                 ("league-lesson-bought", Sale, "Buy", () =>
                     Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought")
