@@ -114,10 +114,17 @@ public sealed class UIM2PendingChoiceChestScreen(
         Selected.Value = true;
     }
 
+    // Only the chest this window was opened for is opened: once it has given its find, a late second take finds
+    // that find on the cell and leaves it be.
+    private bool HoldsChest(M2E board) =>
+        board.FieldItem.IsValid(EnumM2FieldLayer.Items, _cell)
+        && board.FieldItem.At(EnumM2FieldLayer.Items, _cell) is { IsEmpty: false } item
+        && ReferenceEquals(M2Extensions.GetComponent<IM2ItemPendingChoiceChest>(item), _chest);
+
     /// <summary>Takes the chosen item: the chest's script replaces the chest with it. With nothing chosen it only closes.</summary>
     public void Action_Select()
     {
-        if (Selected.Value && Chosen is { } chosen && _board is { } board && _chest is { } chest)
+        if (Selected.Value && Chosen is { } chosen && _board is { } board && _chest is { } chest && HoldsChest(board))
             M2Extensions.ExecuteBhv(board, chest.Proto.use_bhv, _cell, chosen);
         CloseHandler?.Invoke();
     }

@@ -171,6 +171,40 @@ public sealed class BoardPopupTests
         AssertClean(game);
     }
 
+    // A burst or a take that arrives after the first one changed the cell, by whatever road, leaves the find there:
+    // a burst bubble's find is neither deleted nor bought again, a chest gives only one of its finds.
+    [Fact]
+    public void A_late_second_burst_or_take_on_the_changed_cell_leaves_its_find_be()
+    {
+        using var game = TestGame.OnBoard();
+        game.Give(Gem, 20 - game.Amount(Gem));
+        var cell = PutBubble(game, price: 7);
+        var pos = new M2Pos(cell.x, cell.y);
+        var m2e = game.Board!.M2E!;
+        var useBubble = M2Extensions.GetComponent<IM2ItemBubble>(m2e.FieldItem.At(EnumM2FieldLayer.Items, pos)!)!
+            .Proto.use_bhv;
+        M2Extensions.ExecuteBhv(m2e, useBubble, pos, false);
+        game.Host.Step(30);
+        foreach (var free in new[] { false, true })
+        {
+            M2Extensions.ExecuteBhv(m2e, useBubble, pos, free);
+            game.Host.Step(30);
+            Assert.Equal((Shell3, 13L), (game.At(cell)?.strid, game.Amount(Gem)));
+        }
+
+        var chest = Put(game, Make(game, ChoiceChest));
+        game.Tap(chest);
+        var screen = game.Popup<UIM2PendingChoiceChestScreenHolder>()!.Screen!;
+        screen.OnSelectSlot(screen.Slots[0]);
+        screen.Action_Select();
+        game.Host.Step(30);
+        screen.OnSelectSlot(screen.Slots[1]);
+        screen.Action_Select();
+        game.Host.Step(30);
+        Assert.Equal(screen.Slots[0].Item.strid, game.At(chest)?.strid);
+        AssertClean(game);
+    }
+
     // Sea glass makes up the gems a burst lacks: the button shows both parts, and the burst takes both.
     [Fact]
     public void A_paid_burst_short_of_gems_is_made_up_with_sea_glass_shown_on_its_button()
