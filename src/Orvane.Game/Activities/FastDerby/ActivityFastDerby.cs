@@ -187,7 +187,18 @@ public sealed class ActivityFastDerby
         if (!IsOpenedMainWindow() && !(_milestones.Count > 0 && _milestones[^1].IsClaimed))
             _scheduler.Add(CanShowFinalWindow, GetShowFinalWindow, EnumUISchedulerPreset.FAST_DERBY, Lobby);
         else
+        {
+            // The window open at the end time is the last look at the race: the buoys it reached and has not paid
+            // are paid now, before the race is put away, and their reward window follows it.
+            if (ClampRewards() is { Count: > 0 } rewards)
+                _scheduler.Add(
+                    () => true,
+                    () => new UIStepTaskAction(() => ShowRewardsWindow(rewards)),
+                    EnumUISchedulerPreset.FAST_DERBY_REWARDS,
+                    AllPlaces
+                );
             _showedFinalWindow = true;
+        }
     }
 
     public void Load(DataGame dataGame)

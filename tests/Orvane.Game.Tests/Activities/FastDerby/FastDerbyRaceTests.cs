@@ -303,6 +303,38 @@ public sealed class FastDerbyRaceTests
         Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
     }
 
+    // The end time comes while the player looks at the race: the buoys reached meanwhile are paid once, their reward
+    // window follows the race's own, and the race is put away.
+    [Fact]
+    public void A_regatta_whose_time_runs_out_with_its_window_open_pays_the_buoys_waiting_once()
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Restart(toBoard: false);
+        var derby = Derby(game)!;
+        WaitFor(game, () => MainWindow(game) is not null);
+        EarnOrderCoins(game, 75);
+        Assert.True(derby.IsOpenedMainWindow());
+        Assert.Equal(2, derby.RewardsCount.Value);
+
+        var (coins, energy) = (game.Amount(Coin), game.Amount(Energy));
+        var time = game.Factory.Get<ITimeProvider>();
+        derby.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        game.Host.Step(30);
+        Assert.Equal(
+            [EnumActivityRewardState.CLAIMED, EnumActivityRewardState.CLAIMED],
+            derby.Milestones.Take(2).Select(m => m.State)
+        );
+        Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
+
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        TakeRewards(game);
+        game.Host.Step(30);
+        Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
+        Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
     // A buoy that costs nothing waits for the player from the moment it is the current one, and is paid like any.
     [Fact]
     public void A_free_buoy_waits_for_the_player_at_once_and_is_paid_like_any_other()
