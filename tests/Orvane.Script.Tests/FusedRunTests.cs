@@ -465,6 +465,79 @@ public class FusedRunTests
         Assert.Equal(0, loaded.Num("f", Val.NewInt(0)));
     }
 
+    // For i below n: when !(i % 3 == 0) && (i % 2 == 0 || i > m), s = s * 1 + i; and i++ goes back to a test that
+    // is not a run of its own. A negation meets the branch on it, a short cut that falls through meets its pop, one
+    // that jumps meets the branch the condition ends in, and a sum meets its store: each goes on without a step.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(40, 100)]
+    [InlineData(40, 17)]
+    [InlineData(41, -1)]
+    public void Negations_short_cuts_and_stores_give_what_their_steps_give(int n, int m)
+    {
+        var b = new ScriptBuilder();
+        int zero = b.Int(0),
+            one = b.Int(1),
+            two = b.Int(2),
+            three = b.Int(3);
+        b.Func(
+            "f",
+            4,
+            1,
+            a =>
+            {
+                int test = a.NewLabel(),
+                    tested = a.NewLabel(),
+                    next = a.NewLabel(),
+                    done = a.NewLabel();
+                a.Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.SetVarScalar, 2)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.SetVarScalar, 3);
+                a.Mark(test)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.Pop)
+                    .Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.GetVarScalar, 0)
+                    .Emit(Opcodes.LT)
+                    .Jump(Opcodes.JumpZ, done);
+                a.Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.Constant, three)
+                    .Emit(Opcodes.Mod)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.EqualScalar)
+                    .Emit(Opcodes.UnaryNot)
+                    .Jump(Opcodes.JumpPeekZ, tested)
+                    .Emit(Opcodes.Pop)
+                    .Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.Constant, two)
+                    .Emit(Opcodes.Mod)
+                    .Emit(Opcodes.Constant, zero)
+                    .Emit(Opcodes.EqualScalar)
+                    .Jump(Opcodes.JumpPeekNZ, tested)
+                    .Emit(Opcodes.Pop)
+                    .Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.GetVarScalar, 1)
+                    .Emit(Opcodes.GT);
+                a.Mark(tested)
+                    .Jump(Opcodes.JumpZ, next)
+                    .Emit(Opcodes.GetVarScalar, 3)
+                    .Emit(Opcodes.Constant, one)
+                    .Emit(Opcodes.Mul)
+                    .Emit(Opcodes.GetVarScalar, 2)
+                    .Emit(Opcodes.Add)
+                    .Emit(Opcodes.SetVarScalar, 3);
+                a.Mark(next).Emit(Opcodes.Inc, 2).Jump(Opcodes.Jump, test);
+                a.Mark(done).Emit(Opcodes.GetVarScalar, 3).Emit(Opcodes.Return);
+            },
+            new ProxyType(Types.Int),
+            new ProxyType(Types.Int)
+        );
+        var expected = Enumerable.Range(0, n).Where(i => i % 3 != 0 && (i % 2 == 0 || i > m)).Sum();
+        Assert.Equal(expected, b.Load().Num("f", Val.NewInt(n), Val.NewInt(m)));
+    }
+
     [Fact]
     public void An_index_past_the_end_still_fails_as_a_script_error()
     {

@@ -77,8 +77,16 @@ public sealed partial class ExecState
                     if (fused >= 0)
                     {
                         if (fused != ip + 3)
+                        {
                             sp--;
+                            ip = fused;
+                            continue;
+                        }
                         ip = fused;
+                        // Arithmetic whose result goes to a local, as `x = x * k` or `s = s + v` make: the store
+                        // follows at once.
+                        if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.SetVarScalar)
+                            goto case Opcodes.SetVarScalar;
                         continue;
                     }
                     if (sp == vals.Length)
@@ -267,6 +275,9 @@ public sealed partial class ExecState
                         goto stop;
                     vals[lo + Unsafe.Add(ref code, ip + 1)].num += 1;
                     ip += 2;
+                    // A loop's step and its jump back, where the test it goes back to is not a run of its own.
+                    if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Jump)
+                        goto case Opcodes.Jump;
                     continue;
                 case (Opcodes)Quickened.IncJumpToCmp:
                     // A counted loop's step and its jump back to the test, in one step.
@@ -339,6 +350,16 @@ public sealed partial class ExecState
                     bool one = vals[sp - 1].num == 1;
                     bool jump = Unsafe.Add(ref code, ip) == (byte)Opcodes.JumpPeekZ ? !one : one;
                     ip += jump ? 3 + off : 3;
+                    // The value is popped at once where the other operand is worked out, and tested by the branch
+                    // the whole condition ends in where the short cut jumps to it; neither goes round the dispatch.
+                    if ((uint)ip <= last)
+                    {
+                        var after = (Opcodes)Unsafe.Add(ref code, ip);
+                        if (after == Opcodes.Pop)
+                            goto case Opcodes.Pop;
+                        if (after == Opcodes.JumpZ)
+                            goto case Opcodes.JumpZ;
+                    }
                     continue;
                 }
                 case Opcodes.Pop:
@@ -1093,6 +1114,15 @@ public sealed partial class ExecState
                     ref var t = ref vals[sp - 1];
                     t.num = t.num == 1 ? 0 : 1;
                     ip++;
+                    // `if (!x)` and `!x && y`: the branch on it follows at once, without going round the dispatch.
+                    if ((uint)ip <= last)
+                    {
+                        var after = (Opcodes)Unsafe.Add(ref code, ip);
+                        if (after == Opcodes.JumpZ)
+                            goto case Opcodes.JumpZ;
+                        if (after is Opcodes.JumpPeekZ or Opcodes.JumpPeekNZ)
+                            goto case Opcodes.JumpPeekZ;
+                    }
                     continue;
                 }
                 case Opcodes.UnaryNeg:
@@ -1425,51 +1455,21 @@ public sealed partial class ExecState
         var regions = exec.regions;
         if (offset + locals > vals.Length || fc == frames.Length || rc == regions.Length)
             return -1;
-        if (fp.upvals.Count != 0 && !UpvalsFit(fp, offset, vals.Length))
+        bool captured = fp.upvals.Count != 0;
+        if (captured && !UpvalsFit(fp, offset, vals.Length))
             return -1;
+        // A function the translation has refused for good goes on to its frame without the look.
+        if (translations != null && !translations.Refused(target))
+        {
+            int called_sp = sp;
+            if (CallTranslatedValue(exec, fp, ip, args, vals, offset, ref called_sp, captured))
+            {
+                sp = called_sp;
+                return ip + 5;
+            }
+        }
+        // Let go already where a function that captured nothing was looked for in the translations.
         var ptr_count = vals[offset]._refc;
-        if (fp.upvals.Count == 0)
-        {
-            // A function that captured nothing runs translated, once it is, as a direct call of it would, on its
-            // arguments where they lie; the value is let go first, as the frame's entry lets it go, and its slot
-            // emptied, so that a failure's reset finds nothing held there.
-            ClearRefs(ref vals[offset]);
-            if (ptr_count != null)
-            {
-                Release(exec, ip, sp, ptr_count);
-                ptr_count = null;
-            }
-            int called_sp = sp;
-            // The caller's module and code are those checked above.
-            if (
-                translations != null
-                && !translations.Refused(target)
-                && NumericFunctions.TryCall(exec, own_module, target, args, vals, ref called_sp, ip + 4)
-            )
-            {
-                sp = ResultDown(vals, offset, called_sp);
-                return ip + 5;
-            }
-        }
-        else
-        {
-            // A closure runs translated too, on its arguments where they lie, reading its captured variables
-            // through the cells the value holds; the value stays in its slot while it runs, so that a failure's
-            // reset lets it go, and is let go after, as the frame's exit would.
-            int called_sp = sp;
-            if (
-                translations != null
-                && !translations.Refused(target)
-                && CallNumericValue(exec, fp, args, vals, ref called_sp, ip + 4)
-            )
-            {
-                ClearRefs(ref vals[offset]);
-                sp = ResultDown(vals, offset, called_sp);
-                if (ptr_count != null)
-                    Release(exec, ip + 5, sp, ptr_count);
-                return ip + 5;
-            }
-        }
         EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, ByteAt(bytes, target + 2));
         sp = offset + locals;
         // The value's count is its own, and the frame's captured variables keep what it captured alive.
@@ -1478,6 +1478,52 @@ public sealed partial class ExecState
         else if (ptr_count != null)
             Release(exec, target + 3, sp, ptr_count);
         return target + 3;
+    }
+
+    /// <summary>
+    /// The call through <paramref name="fp"/> run translated, on its arguments where they lie, its result moved down
+    /// into the value's slot; false where it is not translated, with its arguments as they were and the value let go
+    /// and its slot emptied where it captured nothing. Kept out of <see cref="CallValue"/>: what it holds on its own
+    /// frame would be cleared on every call that runs on frames instead.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool CallTranslatedValue(
+        ExecState exec,
+        VM.FuncPtr fp,
+        int ip,
+        uint args,
+        Val[] vals,
+        int offset,
+        ref int sp,
+        bool captured
+    )
+    {
+        var module = fp.module!;
+        int target = fp.func_ip;
+        var ptr_count = vals[offset]._refc;
+        int called_sp = sp;
+        if (!captured)
+        {
+            // A function that captured nothing runs as a direct call of it would; the value is let go first, as
+            // the frame's entry lets it go, and its slot emptied, so that a failure's reset finds nothing held
+            // there.
+            ClearRefs(ref vals[offset]);
+            if (ptr_count != null)
+                Release(exec, ip, sp, ptr_count);
+            if (!NumericFunctions.TryCall(exec, module, target, args, vals, ref called_sp, ip + 4))
+                return false;
+            sp = ResultDown(vals, offset, called_sp);
+            return true;
+        }
+        // A closure reads its captured variables through the cells the value holds; the value stays in its slot
+        // while it runs, so that a failure's reset lets it go, and is let go after, as the frame's exit would.
+        if (!NumericFunctions.TryCall(exec, module, target, args, vals, ref called_sp, ip + 4, closure: fp))
+            return false;
+        ClearRefs(ref vals[offset]);
+        sp = ResultDown(vals, offset, called_sp);
+        if (ptr_count != null)
+            Release(exec, ip + 5, sp, ptr_count);
+        return true;
     }
 
     /// <summary>
@@ -1923,14 +1969,6 @@ public sealed partial class ExecState
             ClearRefs(ref result);
         }
         return sp - 1;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static bool CallNumericValue(ExecState exec, VM.FuncPtr fp, uint args, Val[] vals, ref int sp, int return_ip)
-    {
-        var module = fp.module;
-        return module != null
-            && NumericFunctions.TryCall(exec, module, fp.func_ip, args, vals, ref sp, return_ip, closure: fp);
     }
 
     // Kept out of the loop, as everything it calls.
