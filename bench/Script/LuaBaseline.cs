@@ -151,6 +151,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptCraftChecks.Lua
                     + "\n"
                     + ScriptDailyChecks.Lua
+                    + "\n"
+                    + ScriptBranchChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

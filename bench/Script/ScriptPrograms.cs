@@ -133,6 +133,8 @@ sealed class ScriptPrograms
                         + ScriptCraftChecks.Trelk
                         + "\n"
                         + ScriptDailyChecks.Trelk
+                        + "\n"
+                        + ScriptBranchChecks.Trelk
                 ),
             ]
         );

@@ -267,6 +267,8 @@ static class ScriptVersusLua
             Both("daily: lines formatted by defaults, 1k", 10, "daily_format", 1000),
             Both("daily: regions by a closure calling itself, 40", 10, "daily_regions", 40),
             Both("daily: a list summed by recursion, 1k deep", 10, "daily_deep", 1000),
+            Both("branch: a walker on a grid of walls, 100k steps", 10, "walls_walk", 100_000),
+            Both("branch: numbers sorted by rules of closures, 5k", 10, "rule_tally", 5000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
