@@ -27,9 +27,9 @@ public sealed class UIDebugTweakerWindow : DeveloperWindow<UIDebugTweakerScreen>
 }
 
 /// <summary>
-/// The menu's rows: a group shows each of its children, labelled with the group's name. The rows keep the catalogue's
-/// order while the menu stands and from one showing to the next, so a tweak is always found, and tapped again, where
-/// it was; a row once run stays green for as long as the game runs.
+/// The menu's rows: a group shows each of its children, labelled with the group's name. The rows stay where they are
+/// while the menu stands, so a tweak that repeats is tapped again where it was; the rows run since the menu was last
+/// shown fly to the foot of the list, in the order they were run, when it opens next, and keep their green.
 /// </summary>
 [HeldBy("UIDebugTweakerScreenHolder")]
 public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
@@ -43,11 +43,19 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
     [NotCopied]
     private readonly List<Node> _rows = [];
 
-    // The rows each game's menu has run, kept from one showing of the menu to the next while the game runs.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IFactory, HashSet<string>> Runs =
-        new();
+    // What each game's menu has run, kept from one showing of the menu to the next while the game runs.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IFactory, RunRows> Runs = new();
+
+    [NotCopied]
+    private int _building;
 
     public ViewModelList<UIDebugTweakerButtonModelView> Buttons { get; } = new();
+
+    [NotCopied]
+    private Task _rowsLanded = Task.CompletedTask;
+
+    /// <summary>Ends once the rows run since the menu was last shown have flown to the foot and the list stands still.</summary>
+    public Task RowsLanded => _rowsLanded;
 
     public void Initialize(IReadOnlyList<TweakButtonBase> buttons)
     {
@@ -77,19 +85,21 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         }
         BuildRows();
         Node.GetComponent<UIDebugTweakerScreenHolder>()?.SetViewModel(this, false);
+        _rowsLanded = FlyRunRowsToTheFoot(++_building);
+        _rowsLanded.Forget();
     }
 
     /// <summary>Closes the menu first unless the tweak repeats, so that a window the tweak opens is not under it.</summary>
     public void ClickButton(UIDebugTweakerButtonModelView buttonView, TweakButtonBase button, TweakButtonBase? parent)
     {
-        Memory()?.Add(buttonView.Key);
+        Memory()?.Ran(buttonView.Key);
         if (!button.Repetitive && parent is not { Repetitive: true })
             _Factory.Get<IUIWindowManager>().Close<UIDebugTweakerWindow>();
         if (button is TweakButtonSimple { ApplyAction: { } action })
             action();
     }
 
-    private HashSet<string>? Memory() => _Factory is { } factory ? Runs.GetValue(factory, _ => []) : null;
+    private RunRows? Memory() => _Factory is { } factory ? Runs.GetValue(factory, _ => new RunRows()) : null;
 
     private void BuildRows()
     {
@@ -99,15 +109,73 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         if (_rowTemplate is null || _rowsRoot is null)
             return;
         var memory = Memory();
-        foreach (var model in Buttons)
+        // The rows not yet sent to the foot keep the catalogue's order; those sent there follow, in the order they went.
+        var ordered = Buttons
+            .Where(m => memory?.AtTheFoot(m.Key) is not true)
+            .Concat(memory?.Foot.SelectMany(k => Buttons.Where(m => m.Key == k)) ?? [])
+            .ToList();
+        foreach (var model in ordered)
         {
             var row = _rowTemplate.Clone(_rowsRoot);
             row.SetActive(true);
             row.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.SetViewModel(model, false);
-            if (memory?.Contains(model.Key) is true)
+            if (memory?.HasRun(model.Key) is true)
                 row.GetComponent<ButtonColorOnClick>()?.ApplyClickedColor();
             _rows.Add(row);
         }
+    }
+
+    // One row after the other, as a press of each would have sent it; a row whose flight the menu's next filling cut
+    // short goes at the showing after.
+    private async Task FlyRunRowsToTheFoot(int building)
+    {
+        if (Memory() is not { } memory || _rowsRoot?.GetComponent<VerticalButtonListResorter>() is not { } resorter)
+            return;
+        foreach (var key in memory.Waiting.ToList())
+        {
+            var row = _rows.FirstOrDefault(r =>
+                r.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.ViewModel is UIDebugTweakerButtonModelView m
+                && m.Key == key
+            );
+            if (row?.GetComponent<Button>() is not { } button)
+            {
+                memory.Forget(key);
+                continue;
+            }
+            await resorter.Resort(button);
+            if (building != _building || button.IsDestroyed || IsDestroyed)
+                return;
+            memory.Landed(key);
+        }
+    }
+
+    /// <summary>The rows a game's menu has run: those waiting to go to the foot, and those gone there, in order.</summary>
+    private sealed class RunRows
+    {
+        private readonly List<string> _waiting = [];
+        private readonly List<string> _foot = [];
+
+        public IReadOnlyList<string> Waiting => _waiting;
+
+        public IReadOnlyList<string> Foot => _foot;
+
+        public bool AtTheFoot(string key) => _foot.Contains(key);
+
+        public bool HasRun(string key) => _foot.Contains(key) || _waiting.Contains(key);
+
+        public void Ran(string key)
+        {
+            if (!HasRun(key))
+                _waiting.Add(key);
+        }
+
+        public void Landed(string key)
+        {
+            _waiting.Remove(key);
+            _foot.Add(key);
+        }
+
+        public void Forget(string key) => _waiting.Remove(key);
     }
 }
 

@@ -277,10 +277,10 @@ public sealed class TweakCatalogueTests
         Assert.Empty(game.Errors);
     }
 
-    // No row moves: the rows run stay where they were, green, when the menu opens next, and the list keeps the
-    // catalogue's order however often it is shown.
+    // The rows run fly to the foot when the menu opens next, one after the other in the order they were run, and stay
+    // green there; nothing moves while the menu stands.
     [Fact]
-    public void The_rows_run_keep_their_places_and_their_green_when_the_menu_opens_next()
+    public void The_rows_run_go_to_the_foot_in_their_order_when_the_menu_opens_next()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
@@ -303,18 +303,24 @@ public sealed class TweakCatalogueTests
         game.Host.RunUntil(() => game.Window<UIDebugTweakerWindow>() is null, 300);
         game.CloseWindows();
 
+        window = OpenMenu(game);
+        rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        game.Host.StepSeconds(3);
         var ran = new[] { "Season pass Add 1 progress", "Season pass Open stages" };
-        for (var showing = 0; showing < 2; showing++)
-        {
-            window = OpenMenu(game);
-            rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
-            game.Host.StepSeconds(3);
-            Assert.Equal(before, Order());
-            var green = RowNode(window, ran[0]).GetComponent<ButtonColorOnClick>()!._clickedColor;
-            Assert.All(ran, t => Assert.Equal(green, RowNode(window, t).GetComponent<Image>()!.Color));
-            Assert.NotEqual(green, RowNode(window, "Season pass Add 10 progress").GetComponent<Image>()!.Color);
-            game.CloseWindows();
-        }
+        Assert.Equal(before.Where(t => !ran.Contains(t)).Concat(ran), Order());
+        var green = rows.Children.Last().GetComponent<ButtonColorOnClick>()!._clickedColor;
+        Assert.All(rows.Children.TakeLast(2), r => Assert.Equal(green, r.GetComponent<Image>()!.Color));
+        Assert.NotEqual(green, rows.Children.First().GetComponent<Image>()!.Color);
+
+        // A row run again keeps its place at the foot; one run for the first time joins it there at the next showing.
+        TapRow(game, window, "Season pass Add 1 progress");
+        TapRow(game, window, "Season pass Add 10 progress");
+        game.CloseWindows();
+        window = OpenMenu(game);
+        rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
+        game.Host.StepSeconds(3);
+        ran = [.. ran, "Season pass Add 10 progress"];
+        Assert.Equal(before.Where(t => !ran.Contains(t)).Concat(ran), Order());
         Assert.Empty(game.Errors);
     }
 
@@ -356,6 +362,7 @@ public sealed class TweakCatalogueTests
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
         var window = OpenMenu(game);
+        game.Host.RunUntil(() => window.Screen!.RowsLanded.IsCompleted, 1200);
         var list = window.Screen!.Node.Find("Sheet/List")!;
         var scroll = list.GetComponent<ScrollView>()!;
         var content = scroll.Content!;
@@ -374,11 +381,14 @@ public sealed class TweakCatalogueTests
     internal static void TapRow(TestGame game, UIDebugTweakerWindow window, string title)
     {
         var screen = window.Screen!;
+        // Rows run before the menu opened fly to its foot as it opens: a tap waits until the list stands still.
+        game.Host.RunUntil(() => screen.RowsLanded.IsCompleted, 1200);
         var list = screen.Node.Find("Sheet/List")!;
         var rows = screen.Node.Find("Sheet/List/Rows")!;
         var room = rows.GetComponent<RectTransform>()!.Rect.Size.Y - list.GetComponent<RectTransform>()!.Rect.Size.Y;
         var scroll = list.GetComponent<ScrollView>()!;
         scroll.StopMovement();
+        // A row once tapped has moved to the foot of the list: it is looked for where it stands now.
         var row = RowNode(window, title);
         var top = row.SiblingIndex * (row.GetComponent<RectTransform>()!.Rect.Size.Y + 12) - 400;
         scroll.VerticalNormalizedPosition = room <= 0 ? 1 : 1 - Math.Clamp(top / room, 0, 1);

@@ -330,7 +330,8 @@ public sealed class TweaksTests
         game.Host.Step(30);
         Assert.Equal(order, menu.Canvas.SortingOrder);
         Assert.Same(menu, ui.Windows[^1].Wnd);
-        // Filled again, the menu shows every row once.
+        // The row run flies to the foot as the menu opens again; once it has landed, every row shows once.
+        game.Host.RunUntil(() => menu.Screen.RowsLanded.IsCompleted, 1200);
         Assert.Equal(menu.Screen.Buttons.Count, Shown());
     }
 
