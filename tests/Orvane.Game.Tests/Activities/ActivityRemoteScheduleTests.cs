@@ -189,8 +189,27 @@ public sealed class ActivityRemoteScheduleTests
 
         _answer = Answer(Event(12, Derby, Start + 700, Start + 9000));
         _clock.Now = Start + 660;
-        Offered(schedule);
+        var (errors, _) = Logged(() => Offered(schedule));
         Assert.Equal(Start + 659, finish.FinishStamp.Value);
+        // A server's run gone from its schedule is a fault worth reporting.
+        Assert.Single(errors, l => l.StartsWith("error: ") && l.Contains("finish event forced"));
+    }
+
+    private static (List<string> Errors, List<string> Lines) Logged(Action act)
+    {
+        var errors = new List<string>();
+        var lines = new List<string>();
+        var previous = Orvane.Core.Log.LogWriter;
+        Orvane.Core.Log.LogWriter = new TestGame.CollectingLog(errors, lines);
+        try
+        {
+            act();
+        }
+        finally
+        {
+            Orvane.Core.Log.LogWriter = previous;
+        }
+        return (errors, lines);
     }
 
     // A run the device's calendar started while the server could not be reached has no server id: the server's
@@ -204,9 +223,13 @@ public sealed class ActivityRemoteScheduleTests
         var finish = _manager.Activities[0].FindImplementation<IActivityFinish>()!;
 
         _answer = Answer(Event(11, Derby, Start - 60, Start + 400), Event(12, Derby, Start + 400, Start + 900));
-        var schedule = Schedule();
+        ActivityRemoteSchedule schedule = null!;
+        var (errors, lines) = Logged(() => schedule = Schedule());
         Assert.True(schedule.IsFirstResponseReceived);
         Assert.Equal(Start - 1, finish.FinishStamp.Value);
+        // The expected hand-over is told, not reported as a fault.
+        Assert.Contains(lines, l => l.Contains("finish event forced"));
+        Assert.DoesNotContain(errors, l => l.Contains("finish event forced"));
         Assert.Empty(schedule.ArchiveCache.activities);
         Assert.Equal(11UL, Assert.Single(Offered(schedule)).ServerId);
     }

@@ -97,7 +97,11 @@ public sealed class ActivityRemoteScheduleItem(
             return;
         var text =
             $"ActivityRemoteScheduleItem: Activity [{ActivityType}] with ServerId [{serverId?.ServerId.ToString() ?? "Null"}] not found on server, so finish event forced. FinishStamp = {FinishStamp}, CurrentTimeStamp = {now}. Request log [{log}].";
-        if (sendLogs)
+        // A run the device's own calendar started offline has no server id: the server's schedule taking over from
+        // it is the expected path on the first answer, not a fault. A server's run gone from its schedule is one.
+        if (serverId is null)
+            Log.Info(text);
+        else if (sendLogs)
             RemoteErrorLog.LogError(text, "", null).Forget();
         else
             Log.Error(text);
