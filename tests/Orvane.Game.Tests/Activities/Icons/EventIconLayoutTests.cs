@@ -66,6 +66,73 @@ public sealed class EventIconLayoutTests
 
     private static Rect Screen(TestGame game, Node canvas) => RectOf(canvas);
 
+    // The room, in an icon's own units, that two icons' labels keep between them so that neither is read as the
+    // other's: half as much again as the columns keep between icons.
+    private const float LabelClearance = 24;
+
+    // What an icon writes on itself: each shown text, with the pill it stands on, where its letters are drawn.
+    private static List<(string Name, Rect Rect)> LabelsOf(string icon, Node node) =>
+        node.GetComponentsInChildren<Text>()
+            .Where(t => t.Node.ActiveInHierarchy && t.Alpha > 0 && !string.IsNullOrWhiteSpace(t.PlainText))
+            .Select(t =>
+            {
+                var rect = UIComponents.TextFit.DrawnInWorld(t) ?? RectOf(t.Node);
+                if (t.Node.Parent is { } pill && pill != node && pill.GetComponent<Image>() is { Enabled: true })
+                    rect = Rect.FromMinMax(
+                        System.Numerics.Vector2.Min(rect.Min, RectOf(pill).Min),
+                        System.Numerics.Vector2.Max(rect.Max, RectOf(pill).Max)
+                    );
+                return ($"{icon}'s \"{t.PlainText}\"", rect);
+            })
+            .ToList();
+
+    // Each icon's labels lie on the screen, cover no other icon, building or control, and keep clear of every other
+    // icon's labels.
+    private static void AssertLabelsApart(
+        Rect screen,
+        List<(string Name, Rect Rect, Node Node)> icons,
+        IEnumerable<(string Name, Rect Rect)> fixedPieces
+    )
+    {
+        var pieces = fixedPieces.ToList();
+        var labels = icons
+            .Select(i =>
+            {
+                var rect = i.Node.GetComponent<RectTransform>()!;
+                return (i.Name, i.Rect, Labels: LabelsOf(i.Name, i.Node), Unit: rect.WorldRect.Width / rect.Rect.Width);
+            })
+            .ToList();
+        foreach (var (name, _, own, unit) in labels)
+        foreach (var (label, rect) in own)
+        {
+            Assert.True(
+                rect.X >= screen.X - 1e-3f
+                    && rect.XMax <= screen.XMax + 1e-3f
+                    && rect.Y >= screen.Y - 1e-3f
+                    && rect.YMax <= screen.YMax + 1e-3f,
+                $"{label} {rect} leaves the screen {screen}"
+            );
+            foreach (var piece in pieces)
+                Assert.False(Overlap(rect, piece.Rect), $"{label} covers {piece.Name}");
+            foreach (var (other, otherRect, theirs, otherUnit) in labels)
+            {
+                if (other == name)
+                    continue;
+                Assert.False(Overlap(rect, otherRect), $"{label} covers the icon {other}");
+                var room = LabelClearance * Math.Min(unit, otherUnit);
+                foreach (var (theirLabel, theirRect) in theirs)
+                {
+                    var across = Math.Max(0, Math.Max(theirRect.X - rect.XMax, rect.X - theirRect.XMax));
+                    var down = Math.Max(0, Math.Max(theirRect.Y - rect.YMax, rect.Y - theirRect.YMax));
+                    Assert.True(
+                        MathF.Sqrt(across * across + down * down) >= room - 1e-3f,
+                        $"{label} {rect} touches {theirLabel} {theirRect}"
+                    );
+                }
+            }
+        }
+    }
+
     // The events' clocks and counters speak the game's language: a run of days reads "2d 23h".
     private static void AssertTextsInEnglish(Node root)
     {
@@ -144,6 +211,11 @@ public sealed class EventIconLayoutTests
             if (columns.PageCount > 1)
                 shown.Add(("More", RectOf(events.Find("More")!)));
             AssertApart(Screen(game, ui), shown, [.. controls, .. buildings, .. bubbles]);
+            AssertLabelsApart(
+                Screen(game, ui),
+                [.. shown.Select(i => (i.Name, i.Rect, events.Find(i.Name) ?? ui.Find("Icons/Left/" + i.Name)!))],
+                [.. controls, .. buildings, .. bubbles]
+            );
             met.UnionWith(shown.Select(i => i.Name));
             if (columns.PageCount > 1)
                 game.TapNode(events, "More");
