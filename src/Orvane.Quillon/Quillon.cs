@@ -137,7 +137,19 @@ public sealed class Quillon
             await Frame.Next();
     }
 
-    public void Send(EventBase evt) => RunTask(() => SendTask(evt));
+    /// <summary>
+    /// How many events handed to <see cref="Send"/> are not yet made into records: until then the pipeline still reads
+    /// them, and afterwards it holds nothing of them. An event dropped by a pipeline that failed to start stays counted.
+    /// </summary>
+    public int Unrecorded => Volatile.Read(ref unrecorded);
+
+    private int unrecorded;
+
+    public void Send(EventBase evt)
+    {
+        Interlocked.Increment(ref unrecorded);
+        RunTask(() => SendTask(evt, counted: true));
+    }
 
     public void Flush() => RunTask(FlushTask);
 
@@ -195,12 +207,23 @@ public sealed class Quillon
         }
     }
 
-    public async Task SendTask(EventBase evt)
+    public Task SendTask(EventBase evt) => SendTask(evt, counted: false);
+
+    private async Task SendTask(EventBase evt, bool counted)
     {
-        if (await directory.IsFull())
-            return;
-        registry.Assign(evt);
-        var record = serializer.Serialize(evt);
+        byte[] record;
+        try
+        {
+            if (await directory.IsFull())
+                return;
+            registry.Assign(evt);
+            record = serializer.Serialize(evt);
+        }
+        finally
+        {
+            if (counted)
+                Interlocked.Decrement(ref unrecorded);
+        }
         var can_write = await directory.CanWriteToCurrent((ulong)record.Length);
         if (!can_write)
             directory.MakeNewFile();

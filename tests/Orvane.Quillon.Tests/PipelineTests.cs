@@ -53,8 +53,11 @@ public sealed class PipelineTests : IDisposable
         var events = Enumerable.Range(0, 5).Select(n => new EventTiny { n = n, test = true }).ToList();
         foreach (var e in events)
             pipeline.Send(e);
+        // Every event is read until its record is made, and none after.
+        Assert.Equal(5, pipeline.Unrecorded);
         pipeline.Flush();
         await Idle(pipeline);
+        Assert.Equal(0, pipeline.Unrecorded);
         var upload = Assert.Single(_endpoint.Uploads);
         Assert.Equal(("secret-token-1", "1800000000"), (upload.Token, upload.ClientTime));
         var ids = events.Select(e => e.id).ToList();

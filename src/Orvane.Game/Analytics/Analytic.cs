@@ -52,7 +52,7 @@ public sealed class Analytic : IDisposable
     public T NewReused<T>()
         where T : AnalyticsEvent, new()
     {
-        if (!CanReuse() || PrepareReused<T>() is not { } kept)
+        if (!CanReuse(typeof(T)) || PrepareReused<T>() is not { } kept)
             return New<T>();
         return (T)InitEvent(kept.Blanked());
     }
@@ -75,12 +75,12 @@ public sealed class Analytic : IDisposable
         return (ReusedEvent<T>)kept;
     }
 
-    private bool CanReuse()
+    private bool CanReuse(Type type)
     {
         if (!_initialized || _disposed || _delivering > 0)
             return false;
         foreach (var reporter in _reporters)
-            if (reporter.KeepsEvents)
+            if (reporter.KeepsEventsOf(type))
                 return false;
         return true;
     }

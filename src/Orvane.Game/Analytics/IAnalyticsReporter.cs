@@ -12,6 +12,12 @@ public interface IAnalyticsReporter
     /// for later, queued or read on another thread. While any reporter may, every event fired is a new one.
     /// </summary>
     bool KeepsEvents => true;
+
+    /// <summary>
+    /// Whether an event of <paramref name="type"/> handed to this reporter may still be read by it after
+    /// <see cref="HandleEvent"/> returns; a reporter that holds only some classes of event answers per class.
+    /// </summary>
+    bool KeepsEventsOf(Type type) => KeepsEvents;
 }
 
 /// <summary>Writes its share of the common fields into every new analytics event.</summary>

@@ -1,5 +1,7 @@
 using Orvane.Core;
 using Orvane.DevServer;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Analytics.Pipeline;
 using Orvane.Game.Tests.Server;
 using Orvane.Quillon;
@@ -40,6 +42,56 @@ public sealed class PipelinePlayTests() : DevServerTests("tirra-play-analytics-"
         Assert.All(records, r => Assert.True(Orvane.Quillon.RecordReader.Read(r.Raw).IsWhole));
         Assert.DoesNotContain(game.Lines, l => l.Contains(DevServerSettings.ForDatabase(Database).AnalyticsToken));
     }
+
+    // Takes every minute's play event as the hub hands it over, and reads nothing of it later.
+    private sealed class Minutes : IAnalyticsReporter
+    {
+        public readonly List<(Dna Event, byte Minutes)> Seen = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e)
+        {
+            if (e is Dna dna)
+                Seen.Add((dna, dna.cum_minutes));
+        }
+
+        public bool KeepsEvents => false;
+    }
+
+    [Fact]
+    public void The_minutes_play_event_is_one_kept_object_once_the_pipeline_has_recorded_the_last_and_every_minute_is_stored()
+    {
+        using var game = TestGame.New();
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        var minutes = new Minutes();
+        game.Factory.Get<Analytic>().AddReporter(minutes);
+        // Two minutes and two seconds of play, frame by frame in real time, as the pipeline's work needs.
+        var frames = 0;
+        Assert.True(game.RunReal(() => ++frames > 2 * 3600 + 120, 120), "two minutes did not pass");
+        var later = minutes.Seen.Where(s => s.Minutes > 0).ToList();
+        Assert.True(later.Count >= 2, $"{later.Count} minutes sent");
+        // The pipeline made the record of each minute long before the next, so the next is the same event filled anew.
+        Assert.All(later, s => Assert.Same(later[0].Event, s.Event));
+        var sent = later.Select(s => (long)s.Minutes).ToList();
+        Assert.Equal(Enumerable.Range((int)sent[0], sent.Count).Select(m => (long)m), sent);
+        Assert.True(
+            FlushUntil(game, () => sent.All(StoredMinutes().Contains)),
+            $"stored minutes {string.Join(", ", StoredMinutes())} of {string.Join(", ", sent)}"
+        );
+        // Each minute once, each with an id of its own.
+        var stored = Server.Analytics.Records().Where(r => r.EventName == "dna").ToList();
+        Assert.Equal(stored.Count, stored.Select(r => r.EventId).Distinct().Count());
+        Assert.Equal(StoredMinutes().Count, StoredMinutes().Distinct().Count());
+    }
+
+    private List<long> StoredMinutes() =>
+        Server
+            .Analytics.Records()
+            .Where(r => r.EventName == "dna")
+            .Select(r => long.Parse(System.Text.Json.Nodes.JsonNode.Parse(r.Fields)!["cum_minutes"]!["v"]!.ToString()))
+            .ToList();
 
     private sealed class FixedTime : ITimeSource
     {

@@ -3,6 +3,8 @@ using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.FastDerby;
 using Orvane.Game.Activities.Icons;
+using Orvane.Game.Analytics;
+using Orvane.Game.Analytics.Catalogue;
 using Orvane.Game.Content;
 using Orvane.Game.Rewards;
 using Orvane.Game.Saves;
@@ -121,6 +123,37 @@ public sealed class IdleFrameTests
             $"an idle minute on the board allocated {total} B ({string.Join(", ", allocating)}; by stage: {probe})"
         );
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void An_idle_minute_in_the_lobby_with_its_play_time_event_allocates_nothing()
+    {
+        using var game = TestGame.New(lessons: false);
+        game.Restart(toBoard: false);
+        game.Host.RunUntil(() => game.Lobby is not null, 600);
+        game.CloseWindows();
+        var minutes = new MinuteCount();
+        game.Factory.Get<Analytic>().AddReporter(minutes);
+        game.Host.Step(MinuteFrames);
+        var sent = minutes.Sent;
+        // A minute and a second: the play clock's minute turns once among them, and its event, filled again in the
+        // one kept for it, goes to every reporter.
+        var (total, _, allocating) = Count(game, MinuteFrames + 60);
+        Assert.True(minutes.Sent == sent + 1, $"the minute sent {minutes.Sent - sent} play time events");
+        Assert.True(total == 0, $"an idle minute in the lobby allocated {total} B ({string.Join(", ", allocating)})");
+        Assert.Empty(game.Errors);
+    }
+
+    // Counts the play time events handed over, and holds none of them.
+    private sealed class MinuteCount : IAnalyticsReporter
+    {
+        public int Sent;
+
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e) => Sent += e is Dna ? 1 : 0;
+
+        public bool KeepsEvents => false;
     }
 
     [Fact]

@@ -180,9 +180,13 @@ public sealed class DataWarehouseTests
             }
         );
         reporter.HandleEvent(new UseBooster());
+        reporter.HandleEvent(new Dna { cum_minutes = 4 });
         reporter.HandleEvent(new SessionsStart { session_id = 3 });
         Assert.Empty(tracker.Tracked);
+        // Only the classes it converts wait: the hub may fill the minute's play event again meanwhile.
+        Assert.True(reporter.KeepsEventsOf(typeof(SessionsStop)) && !reporter.KeepsEventsOf(typeof(Dna)));
         reporter.Initialize();
+        Assert.False(reporter.KeepsEventsOf(typeof(SessionsStop)));
         Assert.Equal(
             ["sessions_stop_final", "billing_final", "sessions_start_final"],
             tracker.Tracked.Select(t => t.Name)

@@ -49,8 +49,14 @@ public sealed record EventPipelineSettings(
 /// <summary>The game's own event pipeline as the reporter sees it.</summary>
 public interface IEventPipeline
 {
-    /// <summary>Keeps the event; it is written later, so it must not change after it is sent.</summary>
+    /// <summary>
+    /// Keeps the event until it is made into a record, a few frames later: until then it must not change. After that
+    /// the pipeline holds nothing of it.
+    /// </summary>
     void Send(EventBase e);
+
+    /// <summary>Whether an event sent may not yet be made into a record, and so must not change yet.</summary>
+    bool HoldsEvents => true;
 
     /// <summary>Closes the current record file and starts its upload.</summary>
     void Flush();
@@ -80,6 +86,8 @@ public sealed class QuillonPipeline : IEventPipeline
     public Quillon.Quillon Facade { get; }
 
     public void Send(EventBase e) => Facade.Send(e);
+
+    public bool HoldsEvents => Facade.Unrecorded > 0;
 
     public void Flush() => Facade.Flush();
 

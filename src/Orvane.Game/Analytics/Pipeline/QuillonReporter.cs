@@ -133,8 +133,20 @@ public sealed class QuillonReporter : AnalyticsReporter, IDisposable
             pipeline.Close();
     }
 
-    // A pipeline may queue an event and write it out later.
-    public override bool KeepsEvents => true;
+    // A pipeline queues an event and makes its record a few frames later; once every event sent is recorded, nothing
+    // of them is held.
+    public override bool KeepsEvents
+    {
+        get
+        {
+            if (base.KeepsEvents)
+                return true;
+            foreach (var (pipeline, _) in _allPipelines)
+                if (pipeline.HoldsEvents)
+                    return true;
+            return false;
+        }
+    }
 
     protected override void OnHandleEvent(AnalyticsEvent e)
     {

@@ -28,6 +28,14 @@ public abstract class AnalyticsReporter : IAnalyticsReporter
     /// <summary>Events that arrive early are held until start-up; a reporter that keeps them later says so too.</summary>
     public virtual bool KeepsEvents => !_initialized && Accumulate;
 
+    public virtual bool KeepsEventsOf(Type type) => KeepsEvents && (_initialized || HoldsEarly(type));
+
+    /// <summary>
+    /// Whether an event of the class that arrives before start-up is held for it: a reporter that will pass on only
+    /// some classes holds only those, and the rest go at once, as they would after start-up.
+    /// </summary>
+    protected virtual bool HoldsEarly(Type type) => true;
+
     public void HandleEvent(AnalyticsEvent e)
     {
         if (_initialized)
@@ -37,7 +45,7 @@ public abstract class AnalyticsReporter : IAnalyticsReporter
                 Logger.Debug("HandleEvent " + e.GetType().Name);
             OnHandleEvent(e);
         }
-        else if (Accumulate)
+        else if (Accumulate && HoldsEarly(e.GetType()))
         {
             Logger.Debug("Event " + e.GetType().Name + " put to pending queue and will await initialization.");
             _pending.Enqueue(e);

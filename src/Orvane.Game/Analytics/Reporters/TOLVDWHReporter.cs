@@ -71,6 +71,11 @@ public sealed class TOLVDWHReporter(IAnalyticsPlayerProfile player, ITOLVBridge 
         return config;
     }
 
+    // Only the classes a converter is registered for reach the warehouse; any other event would be skipped once the
+    // service is up, so none of them waits for it.
+    protected override bool HoldsEarly(Type type) =>
+        type == typeof(SessionsStart) || type == typeof(SessionsStop) || type == typeof(Billing);
+
     public override void Initialize()
     {
         if (_disposed || IsInitialized() || _shutdown.IsCancellationRequested)
