@@ -114,6 +114,58 @@ public sealed class RewardFlyTests
         Assert.True(flight.IsCompletedSuccessfully);
     }
 
+    // A coin eases out of its hop and back to rest along the path's own pace, hangs, then darts in: its hop moves
+    // slowest at its ends, and halfway through its flight to the counter it has come less than a sixth of the way.
+    [Fact]
+    public void A_flying_coin_eases_in_and_out_of_its_hop_then_hangs_before_it_darts_to_the_counter()
+    {
+        using var game = TestGame.New();
+        var resolver = new SpyResolver(game);
+        var flight = RewardsVFX.FlyRewards(
+            game.Factory,
+            [Reward(1)],
+            Vector3.Zero,
+            EnumRewardPathSourceType.Default,
+            EnumFlyRewardContext.OrderCompleted,
+            resolver
+        );
+        Node? coin = null;
+        var trace = new List<Vector3>();
+        while (!flight.IsCompleted && trace.Count < 600)
+        {
+            game.Host.Step();
+            coin ??= resolver.Node.GetComponentsInChildren<RewardVFXItem>().FirstOrDefault()?.Node;
+            if (coin is { IsDestroyed: false } && coin.Parent is not null)
+                trace.Add(coin.Position);
+        }
+        Assert.True(flight.IsCompletedSuccessfully);
+
+        // The frames split into runs of movement: the hop, then, after a still pause, the flight to the counter.
+        var runs = new List<List<Vector3>>();
+        for (var i = 1; i < trace.Count; i++)
+        {
+            var moving = Vector3.Distance(trace[i], trace[i - 1]) > 1e-4f;
+            var wasMoving = i > 1 && Vector3.Distance(trace[i - 1], trace[i - 2]) > 1e-4f;
+            if (moving && !wasMoving)
+                runs.Add([trace[i - 1]]);
+            if (moving)
+                runs[^1].Add(trace[i]);
+        }
+        Assert.True(runs.Count == 2, $"{runs.Count} runs of movement in {string.Join(" ", trace)}");
+        var hop = Steps(runs[0]);
+        Assert.True(hop[0] < hop.Max() / 2 && hop[^1] < hop.Max() / 2, "hop steps: " + string.Join(" ", hop));
+
+        var dart = runs[1];
+        var from = dart[0];
+        var to = resolver.Target.TargetTransform!.Position;
+        var halfway = Vector3.Distance(from, dart[(dart.Count - 1) / 2]) / Vector3.Distance(from, to);
+        Assert.True(halfway < 1f / 6, $"{halfway:F3} of the way at half the flight");
+        Assert.Empty(game.Errors);
+    }
+
+    private static float[] Steps(List<Vector3> run) =>
+        [.. run.Zip(run.Skip(1), (a, b) => Vector3.Distance(a, b))];
+
     [Theory]
     [InlineData(1, new long[] { 0, 0, 1 })]
     [InlineData(2, new long[] { 0, 0, 0, 0, 2 })]

@@ -157,6 +157,32 @@ public sealed class FullSteamTests
         }
     }
 
+    // Each point that lands rattles the gauge's boiler from side to side, and the boiler comes back to rest where it stood.
+    [Fact]
+    public void A_point_landing_on_the_gauge_rattles_its_boiler_sideways_and_leaves_it_where_it_stood()
+    {
+        using var game = TestGame.New();
+        var zaruvize = Start(game);
+        game.Play();
+        game.Host.Step(10);
+        var boiler = game.Live<ZaruvizeM2Widget>().Single().Node.Find("Badge/Boiler")!;
+        var rest = boiler.LocalPosition;
+
+        Deliver(game);
+        var xs = new List<float>();
+        while (zaruvize.TextProgress.Value != "1/4" && xs.Count < 600)
+        {
+            game.Host.Step();
+            xs.Add(boiler.LocalPosition.X - rest.X);
+        }
+        for (var i = 0; i < 40; i++, game.Host.Step())
+            xs.Add(boiler.LocalPosition.X - rest.X);
+
+        Assert.True(xs.Max() > 3 && xs.Min() < -3, "the boiler's sideways offsets: " + string.Join(" ", xs));
+        Assert.Equal(rest, boiler.LocalPosition);
+        Assert.Empty(game.Errors);
+    }
+
     // Orders delivered at full steam count for nothing, so they carry no puff, also when the game comes back to a
     // round still at full steam.
     [Fact]
