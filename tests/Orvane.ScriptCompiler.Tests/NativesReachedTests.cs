@@ -34,9 +34,7 @@ public sealed class NativesReachedTests(ITestOutputHelper output)
         ["GetTutorialBubble"] =
             "the selected item's bubble is held back by the board's lesson switches in code; no lesson script holds it itself",
         ["UISchedulerHold"] =
-            "no lesson holds the window queue: each waits until no other lesson's words are up and opens its overlay over what stands",
-        ["UIIsBusy"] =
-            "no lesson waits on the window queue: each waits on the other lessons' words and its own windows",
+            "no lesson holds the window queue: a lesson's overlay is a window of its own, so the queue opens nothing over it while it is up",
         ["CutsceneApply"] = "the story's cutscenes are played as its chapters change, in code; no lesson plays one",
         ["CutscenePlay"] = "the story's cutscenes are played as its chapters change, in code; no lesson plays one",
         ["HintOff"] = "the board's idle hint goes as the player touches the board; no lesson switches it off",

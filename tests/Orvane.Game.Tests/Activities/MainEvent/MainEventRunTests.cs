@@ -373,6 +373,8 @@ public sealed class MainEventRunTests
     // The first full stage is taught on the icon: the words come first, with no hand yet, while the icon's button is
     // held off so the tap that goes on opens nothing; then the hand, and the icon's tap opens the window and ends the
     // lesson.
+    // The stage fills while the event's window stands over the board: the lesson waits for it to close, so it never
+    // teaches a plate hidden behind a window.
     [Fact]
     public void The_first_full_stage_is_taught_on_the_icon_which_holds_its_tap_off_while_the_words_are_up()
     {
@@ -384,6 +386,8 @@ public sealed class MainEventRunTests
         tutorials.Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
         var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/main_event").id;
         var icon = game.Live<MainEventIconHolder>().Single();
+        game.TapNode(icon.button!.Node);
+        Wait(game, () => game.Window<UIMainEventWindow>() is { Screen: not null });
         using (var info = game.Factory.Get<Analytic>().BeginEconomics<EventDebug>())
         using (var transaction = game.Factory.Get<Orvane.Game.Economy.IEconomics>().GetContext(info))
             transaction.Add(Smile(game), Part(game).MaxProgress);
@@ -398,6 +402,9 @@ public sealed class MainEventRunTests
                     h.Node.ActiveInHierarchy
                     && h.Node.GetComponentInParent<Orvane.Game.Tutorial.Overlay.UITutorial>() is not null
                 );
+        game.Host.Step(120);
+        Assert.False(Telling());
+        game.Window<UIMainEventWindow>()!.Close();
         Wait(game, Telling);
         Assert.False(icon.button!.Interactable);
         game.Host.Step(30);
