@@ -121,14 +121,7 @@ public sealed class RewardFlyTests
     {
         using var game = TestGame.New();
         var resolver = new SpyResolver(game);
-        var flight = RewardsVFX.FlyRewards(
-            game.Factory,
-            [Reward(1)],
-            Vector3.Zero,
-            EnumRewardPathSourceType.Default,
-            EnumFlyRewardContext.OrderCompleted,
-            resolver
-        );
+        var flight = FlyTo(game, resolver, 1);
         Node? coin = null;
         var trace = new List<Vector3>();
         while (!flight.IsCompleted && trace.Count < 600)
@@ -163,6 +156,17 @@ public sealed class RewardFlyTests
         Assert.Empty(game.Errors);
     }
 
+    // The resource flies as an order's coins do, to the spy's target.
+    private static Task FlyTo(TestGame game, SpyResolver resolver, long amount) =>
+        RewardsVFX.FlyRewards(
+            game.Factory,
+            [Reward(amount)],
+            Vector3.Zero,
+            EnumRewardPathSourceType.Default,
+            EnumFlyRewardContext.OrderCompleted,
+            resolver
+        );
+
     private static float[] Steps(List<Vector3> run) =>
         [.. run.Zip(run.Skip(1), (a, b) => Vector3.Distance(a, b))];
 
@@ -178,14 +182,7 @@ public sealed class RewardFlyTests
         using var game = TestGame.New();
         var resolver = new SpyResolver(game);
 
-        var flight = RewardsVFX.FlyRewards(
-            game.Factory,
-            [Reward(amount)],
-            Vector3.Zero,
-            EnumRewardPathSourceType.Default,
-            EnumFlyRewardContext.OrderCompleted,
-            resolver
-        );
+        var flight = FlyTo(game, resolver, amount);
         game.Host.RunUntil(() => flight.IsCompleted, 600);
 
         Assert.Equal(pieces.Order(), resolver.Target.Started.Order());
@@ -198,14 +195,7 @@ public sealed class RewardFlyTests
     {
         using var game = TestGame.New();
         var resolver = new SpyResolver(game);
-        var flight = RewardsVFX.FlyRewards(
-            game.Factory,
-            [Reward(50)],
-            Vector3.Zero,
-            EnumRewardPathSourceType.Default,
-            EnumFlyRewardContext.OrderCompleted,
-            resolver
-        );
+        var flight = FlyTo(game, resolver, 50);
         game.Host.Step(6);
         Assert.Equal(7, resolver.Target.Started.Count);
 
