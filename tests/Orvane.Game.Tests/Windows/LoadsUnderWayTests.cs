@@ -106,33 +106,6 @@ public sealed class LoadsUnderWayTests
         );
     }
 
-    // The cottage's mission pays gems and sea glass: the quest window builds their widgets as it opens, while a
-    // reward's flight or another window may still be loading.
-    [Fact]
-    public void The_quest_window_opens_on_a_mission_paying_sea_glass_while_other_loads_run()
-    {
-        using var game = TestGame.New();
-        game.CloseWindows();
-        var quests = game.Factory.Get<Orvane.Game.Quests.QuestsManager>();
-        var group = quests.CurGroup!;
-        quests.DebugSetCurrentMission(group.Id, group.Missions[2]);
-        var lines = game.Lines.Count;
-
-        var loads = new Loads(game, "@");
-        game.Host.Run(Orvane.Game.Quests.View.UIQuestWindow.OpenAsync(game.Factory), 300);
-        game.Host.Step(5);
-        loads.Stop(game);
-        game.Host.Step(10);
-
-        Assert.True(loads.MostPending > 0);
-        Assert.Contains(
-            game.Window<Orvane.Game.Quests.View.UIQuestWindow>()!.Screen!.Rewards,
-            r => r.Image.Value == "common/icons/sea_glass"
-        );
-        Assert.Empty(LoadedOnTheSpot(game, lines));
-        AllShown(game.Window<Orvane.Game.Quests.View.UIQuestWindow>()!.Visuals!.GetComponentsInChildren<SpriteRefImageView>());
-    }
-
     // The fair's prize window shows each chain's pieces and prizes, pictures no other window has loaded before.
     [Fact]
     public void The_fairs_prizes_open_while_other_loads_run_and_show_every_picture()

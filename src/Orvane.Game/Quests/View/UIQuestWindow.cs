@@ -46,16 +46,6 @@ public sealed class UIQuestWindow : UIWindow<UIQuestScreen>
         );
         if (quests.CharacterPrefab.Value is { Length: > 0 } character)
             window.Meta.PrecachePrefabs.Add(character);
-        // The mission's rewards are built as the screen is set up, while the window's own loads may still be running:
-        // their widgets and icons come with the window, never loaded on the spot in the middle of those.
-        if (quests.CurMission is { } mission)
-            window.AssetDeps.Add(
-                new UIComponents.Rewards.RewardWidgetAssets(
-                    factory.Get<IConfigs>(),
-                    new UIComponents.Rewards.SimpleRewardPrefabSource(),
-                    factory.Get<Rewards.RewardsProvider>().GetRewards(mission.AllReward.Select(r => r.Item))
-                )
-            );
         await window.OpenAsync();
         window.Screen?.Initialize(withAnimation: false);
         return window;
