@@ -187,6 +187,8 @@ public sealed class ActivityRemoteScheduleTests
         Assert.NotNull(_cached);
         Assert.Equal(Start + 5000, finish.FinishStamp.Value);
 
+        // The run is the server's: its schedule started it, as the archive keeps.
+        schedule.ArchiveCache.activities.Add(new() { activity_type = EnumActivityType.FAST_DERBY, id = 11 });
         _answer = Answer(Event(12, Derby, Start + 700, Start + 9000));
         _clock.Now = Start + 660;
         var (errors, _) = Logged(() => Offered(schedule));
@@ -212,14 +214,19 @@ public sealed class ActivityRemoteScheduleTests
         return (errors, lines);
     }
 
-    // A run the device's calendar started while the server could not be reached has no server id: the server's
-    // first answer ends it on its next tick like any run no longer on the schedule, and the server's own run of
-    // that time is offered once it has gone.
-    [Fact]
-    public void A_run_from_the_devices_calendar_is_ended_by_the_first_answer_and_the_servers_run_follows_it()
+    // A run the device's calendar started while the server could not be reached has no server id, or an id of the
+    // device's own calendar (the fair's weekly runs): the server's first answer ends it on its next tick like any run
+    // no longer on the schedule, and the server's own run of that time is offered once it has gone.
+    [Theory]
+    [InlineData(false, 0UL)]
+    [InlineData(true, 77UL)]
+    public void A_run_from_the_devices_calendar_is_ended_by_the_first_answer_and_the_servers_run_follows_it(
+        bool hasId,
+        ulong id
+    )
     {
         var proto = _configs.Find<ProtoActivity>(Derby)!;
-        _manager.DebugStartActivity(proto, Start - 50, Start + 500, false, 0, false);
+        _manager.DebugStartActivity(proto, Start - 50, Start + 500, hasId, id, false);
         var finish = _manager.Activities[0].FindImplementation<IActivityFinish>()!;
 
         _answer = Answer(Event(11, Derby, Start - 60, Start + 400), Event(12, Derby, Start + 400, Start + 900));

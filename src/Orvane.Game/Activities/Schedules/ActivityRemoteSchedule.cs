@@ -198,7 +198,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
                 _logger.Info(
                     $"ActivityRemoteSchedule: force finish skipped for activity type {item.ActivityType} per force_finish_excluded_types config"
                 );
-            item.CheckActivityDepricated(log, canForceFinish);
+            item.CheckActivityDepricated(log, canForceFinish, id => Served(item.ActivityType, id));
             item.CheckActivityActualizeFinishTime(log);
         }
         if (isNewSyncData)
@@ -259,6 +259,10 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
                 return true;
         return false;
     }
+
+    // A run the server's schedule started is the one its archive keeps for the type.
+    private bool Served(EnumActivityType type, ulong id) =>
+        _archiveCache.activities.Exists(a => a.activity_type == type && a.id == id);
 
     /// <summary>The archive keeps one event per type: the last one that started an activity.</summary>
     public void ToArchiveById(uint id)

@@ -82,8 +82,12 @@ public sealed class ActivityRemoteScheduleItem(
         IsLoaded = true;
     }
 
-    /// <summary>Ends a running activity of this type whose server event is no longer the one on the schedule.</summary>
-    public void CheckActivityDepricated(string log, bool canForceFinish)
+    /// <summary>
+    /// Ends a running activity of this type whose server event is no longer the one on the schedule.
+    /// <paramref name="served"/> tells whether a run id is one the server's schedule started; without it every run
+    /// with an id counts as the server's.
+    /// </summary>
+    public void CheckActivityDepricated(string log, bool canForceFinish, Func<ulong, bool>? served = null)
     {
         if (activityManager.FindRunningActivityByType(ActivityType) is not { } activity)
             return;
@@ -97,9 +101,10 @@ public sealed class ActivityRemoteScheduleItem(
             return;
         var text =
             $"ActivityRemoteScheduleItem: Activity [{ActivityType}] with ServerId [{serverId?.ServerId.ToString() ?? "Null"}] not found on server, so finish event forced. FinishStamp = {FinishStamp}, CurrentTimeStamp = {now}. Request log [{log}].";
-        // A run the device's own calendar started offline has no server id: the server's schedule taking over from
-        // it is the expected path on the first answer, not a fault. A server's run gone from its schedule is one.
-        if (serverId is null)
+        // A run the device's own calendar started offline (with no id, or an id of the device's own calendar): the
+        // server's schedule taking over from it is the expected path, not a fault. A server's run gone from its
+        // schedule is one.
+        if (serverId is null || served?.Invoke(serverId.ServerId) == false)
             Log.Info(text);
         else if (sendLogs)
             RemoteErrorLog.LogError(text, "", null).Forget();
