@@ -19,7 +19,11 @@ public class SecondDeviceTests
     private static async Task<ulong> PaidCardPayment(ServerFixture f, ClientGame client)
     {
         var open = new CREATE_PURCHASE();
-        open.req.purchase = new PurchaseData { sku = "tirra.gems.pouch", payment_source = EnumPaymentSource.YookassaIAP };
+        open.req.purchase = new PurchaseData
+        {
+            sku = "tirra.gems.pouch",
+            payment_source = EnumPaymentSource.YookassaIAP,
+        };
         Assert.False(await client.Hub.Call(open, default), open.GetError()?.ToString());
         var create = new YOOKASSA_CREATE_PAYMENT();
         create.req.payment_id = open.rsp.payment_id;

@@ -167,8 +167,7 @@ public sealed class RewardFlyTests
             resolver
         );
 
-    private static float[] Steps(List<Vector3> run) =>
-        [.. run.Zip(run.Skip(1), (a, b) => Vector3.Distance(a, b))];
+    private static float[] Steps(List<Vector3> run) => [.. run.Zip(run.Skip(1), (a, b) => Vector3.Distance(a, b))];
 
     [Theory]
     [InlineData(1, new long[] { 0, 0, 1 })]

@@ -125,9 +125,13 @@ public sealed partial class WindowTour
             // Each later part of the lesson is one tap on the window it points at, and the words or step it leads to.
             (string Shot, Func<Node> Window, string Tap, Func<Task> Then)[] parts =
             [
-                ("league-lesson-prizes", Standings, "Description", () => Says("The best three places", "Alone this season")),
+                ("league-lesson-prizes", Standings, "Description", () =>
+                    Says("The best three places", "Alone this season")
+                ),
                 ("league-lesson-clock", Standings, "Description", () => Says("The league ends")),
-                ("league-lesson-sale", Standings, "Description", () => Says("Need a push?", "Points can be bought here")),
+                ("league-lesson-sale", Standings, "Description", () =>
+                    Says("Need a push?", "Points can be bought here")
+                ),
                 ("league-lesson-free-pack", Standings, "Exchange", () => Says("This pack is free")),
                 ("league-lesson-bought", Sale, "Buy", () =>
                     Reaches(() => lessons.GetStep(lesson) >= 5, "the free pack was not bought")

@@ -517,10 +517,10 @@ public sealed class ActivitySprintOrders
                         )
                     );
                 return sequence.SubmitSimpleCallback(
-                        new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
-                            _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false)
-                        )
-                    );
+                    new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
+                        _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false)
+                    )
+                );
             },
             EnumUISchedulerPreset.SPRINT_ORDERS_END,
             UIContextFlags.AnyState

@@ -358,9 +358,7 @@ public sealed class HarbourSprintTests
             Assert.Equal(0, ends);
             Assert.Null(game.Window<UIFromConfWindow<UISprintOrdersMainScreen>>());
             // The next run of the sprint offers its start window again.
-            Assert.False(
-                game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SPRINT_ORDERS)
-            );
+            Assert.False(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SPRINT_ORDERS));
         }
         finally
         {

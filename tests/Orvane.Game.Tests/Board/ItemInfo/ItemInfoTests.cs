@@ -34,7 +34,9 @@ public sealed class ItemInfoTests
         AssertTheDialogEndsUnderItsLastRow(game, holder);
 
         // The crate's next level adds seven finds, more than the dialog is wide: the row shrinks to fit.
-        var crate = game.Factory.Get<Orvane.Records.IConfigs>().Find<Orvane.Schema.ProtoM2Item>("@m2/items/chests/chest_1")!;
+        var crate = game
+            .Factory.Get<Orvane.Records.IConfigs>()
+            .Find<Orvane.Schema.ProtoM2Item>("@m2/items/chests/chest_1")!;
         screen.EnterStateWindow(crate);
         Assert.True(screen.GeneratedNextLevel.Count >= 7);
         AssertTheDialogEndsUnderItsLastRow(game, holder);

@@ -181,7 +181,8 @@ public sealed class BoardPopupTests
         var cell = PutBubble(game, price: 7);
         var pos = new M2Pos(cell.x, cell.y);
         var m2e = game.Board!.M2E!;
-        var useBubble = M2Extensions.GetComponent<IM2ItemBubble>(m2e.FieldItem.At(EnumM2FieldLayer.Items, pos)!)!
+        var useBubble = M2Extensions
+            .GetComponent<IM2ItemBubble>(m2e.FieldItem.At(EnumM2FieldLayer.Items, pos)!)!
             .Proto.use_bhv;
         M2Extensions.ExecuteBhv(m2e, useBubble, pos, false);
         game.Host.Step(30);
