@@ -324,7 +324,7 @@ public sealed class SchemaRegistryTests
         ConfUIAuthRewardLocalization                     90893250 6
         ConfUIBadAuthLocalization                        16787153 3
         ConfUIBillingDailySpecialPage                    126740861 1
-        ConfUIBillingFailedLocalization                  92299965 26
+        ConfUIBillingFailedLocalization                  92299965 28
         ConfUIBillingGemsPage                            108722798 1
         ConfUIBillingLocalization                        207026958 7
         ConfUIBillingOffer                               191113579 1
