@@ -18,42 +18,34 @@ public class SharedTaskBuilderTests
 
     private static readonly CancellationToken Token = new CancellationTokenSource().Token;
 
+    private static bool Waits(Ending ending) =>
+        ending is Ending.AfterWaits or Ending.ThrowsAfterWait or Ending.CancelledAfterWait;
+
+    private static bool Throws(Ending ending) =>
+        ending is Ending.ThrowsAtOnce or Ending.ThrowsAfterWait or Ending.CancelledAtOnce or Ending.CancelledAfterWait;
+
     // One body for both builders: the gate, when given, is where the method waits.
     private static async Task<string> Body(Ending ending, Func<Task>? gate, Exception error)
     {
-        var waits = ending is Ending.AfterWaits or Ending.ThrowsAfterWait or Ending.CancelledAfterWait;
-        if (waits)
+        if (Waits(ending))
             await gate!();
         if (ending == Ending.AfterWaits)
             await gate!();
-        if (
-            ending
-            is Ending.ThrowsAtOnce
-                or Ending.ThrowsAfterWait
-                or Ending.CancelledAtOnce
-                or Ending.CancelledAfterWait
-        )
+        if (Throws(ending))
             throw error;
-        return waits ? "waited" : "at once";
+        return Waits(ending) ? "waited" : "at once";
     }
 
     [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]
     private static async Task<string> Shared(Ending ending, Func<Task>? gate, Exception error)
     {
-        var waits = ending is Ending.AfterWaits or Ending.ThrowsAfterWait or Ending.CancelledAfterWait;
-        if (waits)
+        if (Waits(ending))
             await gate!();
         if (ending == Ending.AfterWaits)
             await gate!();
-        if (
-            ending
-            is Ending.ThrowsAtOnce
-                or Ending.ThrowsAfterWait
-                or Ending.CancelledAtOnce
-                or Ending.CancelledAfterWait
-        )
+        if (Throws(ending))
             throw error;
-        return waits ? "waited" : "at once";
+        return Waits(ending) ? "waited" : "at once";
     }
 
     [AsyncMethodBuilder(typeof(SharedTaskBuilder<>))]

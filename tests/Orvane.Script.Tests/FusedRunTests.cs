@@ -250,14 +250,20 @@ public class FusedRunTests
         Assert.Null(over._refc);
     }
 
+    // A list of ints as the builder's type, and the index of its Count among the list's members.
+    private static (int Type, int Count) IntList(ScriptBuilder b)
+    {
+        var list = new GenericArrayTypeSymbol(null, new ProxyType(Types.Int));
+        int type = b.TypeIndex(list);
+        list.Setup();
+        return (type, Array.FindIndex(list._all_members!, m => m.name == "Count"));
+    }
+
     // Fills an array with 1..n through one local, reads it back through the given index form and returns the sum.
     internal static ScriptBuilder ArrayLoop(Opcodes value, int form)
     {
         var b = new ScriptBuilder();
-        var list = new GenericArrayTypeSymbol(null, new ProxyType(Types.Int));
-        int arr = b.TypeIndex(list);
-        list.Setup();
-        int count = Array.FindIndex(list._all_members!, m => m.name == "Count");
+        var (arr, count) = IntList(b);
         int zero = b.Int(0),
             one = b.Int(1),
             two = b.Int(2);
@@ -344,10 +350,7 @@ public class FusedRunTests
     public void The_top_of_a_list_is_read_and_written_through_its_count()
     {
         var b = new ScriptBuilder();
-        var list = new GenericArrayTypeSymbol(null, new ProxyType(Types.Int));
-        int arr = b.TypeIndex(list);
-        list.Setup();
-        int count = Array.FindIndex(list._all_members!, m => m.name == "Count");
+        var (arr, count) = IntList(b);
         int zero = b.Int(0),
             one = b.Int(1),
             ten = b.Int(10);
