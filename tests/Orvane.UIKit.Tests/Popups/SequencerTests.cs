@@ -136,12 +136,24 @@ public sealed class SequencerTests : IDisposable
             var ends = 0;
             sequencer.Play(() => ends++);
 
+            // A step stopped while its task runs lets the task run on: a failure the task meets after the stop is
+            // still reported when it comes, not only once the task is collected, and the step stays uncompleted.
+            var left = new TaskCompletionSource();
+            var stopped = new UIStepTaskAction(() => left.Task);
+            stopped.StartPlayback(() => log.Add("stopped"));
+            stopped.StopPlayback();
+
             failing.SetException(new InvalidOperationException("the window could not open"));
+            _host.Step(2);
+            left.SetException(new InvalidOperationException("the late load broke"));
             _host.Step(2);
 
             Assert.Equal(["after"], log);
             Assert.Equal(1, ends);
-            Assert.Equal(["the window could not open", "the accept broke"], failures.Select(f => f.Message));
+            Assert.Equal(
+                ["the window could not open", "the accept broke", "the late load broke"],
+                failures.Select(f => f.Message)
+            );
         }
         finally
         {

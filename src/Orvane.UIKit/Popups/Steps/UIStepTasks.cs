@@ -38,7 +38,10 @@ public abstract class UIStepCancellable : IUIWaitSequenceStep
     }
 }
 
-/// <summary>Waits for the task its function makes; a stop releases the wait, the task itself runs on.</summary>
+/// <summary>
+/// Waits for the task its function makes; a stop releases the wait, the task itself runs on, and should it fail later
+/// its failure is reported when it comes, as the step's would have been.
+/// </summary>
 public sealed class UIStepTaskAction(UIStepTaskAction.TaskAction task) : UIStepCancellable
 {
     public delegate Task TaskAction();
@@ -51,6 +54,8 @@ public sealed class UIStepTaskAction(UIStepTaskAction.TaskAction task) : UIStepC
             await Task.WhenAny(running, stopped.Task);
         if (running.IsCompleted)
             await running;
+        else
+            running.Forget();
     }
 }
 
