@@ -38,11 +38,31 @@ public sealed class BillingServerCalls(
         {
             var first = await Task.WhenAny(call, cancelled.Task);
             if (first != call)
+            {
+                TellLateFailure(call, rpc);
                 return true;
+            }
         }
         await call;
         return false;
     }
+
+    // A call left to run on after its caller gave up has no one to await it: its failure is told when it comes, or
+    // it would surface only once the task is collected, as an unobserved failure of whatever runs by then.
+    private void TellLateFailure(Task call, IRpc rpc) =>
+        call.ContinueWith(
+            done =>
+                reportRemoteError(
+                    string.Format(
+                        "[Billing] {0} failed after its caller gave up: {1}",
+                        rpc.Name(),
+                        done.Exception!.GetBaseException().Message
+                    )
+                ),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default
+        );
 
     public void Report(string message) => reportRemoteError(message);
 

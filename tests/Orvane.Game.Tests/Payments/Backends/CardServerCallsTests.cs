@@ -203,6 +203,26 @@ public sealed class CardServerCallsTests
         Assert.Empty(_reports);
     }
 
+    // Nobody awaits a call its caller gave up on: should it throw later, that is told when it comes, and not left to
+    // surface when the task is collected, as an unobserved failure of whatever runs by then.
+    [Fact]
+    public async Task A_call_cancelled_in_flight_that_throws_later_is_reported()
+    {
+        _hold = new TaskCompletionSource();
+        _answer = _ => throw new InvalidOperationException("the pipeline broke");
+        using var cancel = new CancellationTokenSource();
+        var verification = new YookassaServerApi(Calls()).VerificationPurchase(4, cancel.Token);
+        cancel.Cancel();
+        Assert.True((await verification).WasCancelledByToken);
+
+        _hold.SetResult();
+
+        Assert.Equal(
+            ["[Billing] YOOKASSA_VALIDATE_PAYMENT failed after its caller gave up: the pipeline broke"],
+            _reports
+        );
+    }
+
     [Fact]
     public async Task A_store_completion_that_fails_is_reported_once_and_a_disposed_api_sends_nothing()
     {
