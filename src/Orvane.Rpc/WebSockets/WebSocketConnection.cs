@@ -46,20 +46,41 @@ internal sealed class WebSocketConnection(Uri uri, IReadOnlyList<KeyValuePair<st
         }
     }
 
+    /// <summary>
+    /// Lets the socket go. A receive under way is aborted by the stop, and the socket with it; a socket closed between
+    /// messages (from a handler of its own) says goodbye to its peer first.
+    /// </summary>
     public void Close()
     {
         if (_stop.IsCancellationRequested)
             return;
         _stop.Cancel();
         if (_socket.State == WebSocketState.Open)
-            _socket
-                .CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None)
-                .ContinueWith(_ => _socket.Dispose(), TaskScheduler.Default);
+            _ = SayGoodbye();
         else
             _socket.Dispose();
     }
 
     public void Dispose() => Close();
+
+    // A peer gone already fails the goodbye: no failure of the game's, which has let the socket go, and nothing any
+    // caller waits for; left unread it would surface once collected, as an unobserved failure of the game.
+    private async Task SayGoodbye()
+    {
+        try
+        {
+            await _socket
+                .CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None)
+                .ConfigureAwait(false);
+        }
+        catch (Exception error)
+            when (error is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
+        { }
+        finally
+        {
+            _socket.Dispose();
+        }
+    }
 
     private async Task ReceiveLoop()
     {
