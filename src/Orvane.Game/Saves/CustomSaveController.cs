@@ -144,24 +144,29 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             _log.Debug("The server's copy cannot be saved now.");
             return false;
         }
-        // A remote save under way may have gathered the state before what must be kept now: its end is waited for,
-        // and this save follows it.
+        return await SaveRemoteAfterAnyUnderWay(hub) is { } result && result.IsOk();
+    }
+
+    // A remote save under way may have gathered the state before what must be kept now: its end is waited for, and
+    // this save follows it. Null once the game shuts down meanwhile.
+    private async Task<SaveResult?> SaveRemoteAfterAnyUnderWay(GameServerHub hub)
+    {
         for (var attempt = 0; ; attempt++)
         {
             var result = await hub.SaveGameRemote(RemoteSaveMode.Diff);
             if (_shutdown.IsCancellationRequested)
-                return false;
+                return null;
             if (result.StorageError is { } error)
                 NoteStorageFull(error);
             if (result.Error != SaveResult.Errors.IsBusy || attempt >= 2)
-                return result.IsOk();
+                return result;
             try
             {
                 await Frames.Until(() => !_controller.SaveInProgress, _shutdown.Token);
             }
             catch (OperationCanceledException)
             {
-                return false;
+                return null;
             }
         }
     }
@@ -231,7 +236,10 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             SaveFull().Forget();
     }
 
-    /// <summary>The periodic step: remotely by difference when the hub can, else locally.</summary>
+    /// <summary>
+    /// The periodic step, also run after a purchase: remotely by difference when the hub can, else locally. One asked
+    /// for while a remote save is under way follows that save, which may have gathered the state before the purchase.
+    /// </summary>
     /// <remarks>A local save is done at once and ends no task of its own, as it does once a minute.</remarks>
     public Task SaveFull()
     {
@@ -251,14 +259,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     private async Task SaveRemote(GameServerHub hub)
     {
         _log.Debug("Remote saving is started automatically.");
-        var result = await hub.SaveGameRemote(RemoteSaveMode.Diff);
-        if (_shutdown.IsCancellationRequested)
-        {
+        if (await SaveRemoteAfterAnyUnderWay(hub) is null)
             _log.Debug("Shutdown requested.");
-            return;
-        }
-        if (result.StorageError is { } error)
-            NoteStorageFull(error);
     }
 
     public void Dispose()

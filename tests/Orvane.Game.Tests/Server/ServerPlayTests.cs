@@ -310,6 +310,26 @@ public sealed class ServerPlayTests() : DevServerTests("tirra-play-server-")
         Assert.True(game.RunReal(() => StoredCoins(game) == game.Amount(Coins), seconds: 10));
     }
 
+    // A purchase asks for a save as it is granted, most likely while the periodic one is still out: that one gathered
+    // the state before the purchase, so the purchase's save follows it rather than being dropped as busy, and the
+    // server holds what was bought without waiting for the next periodic save a minute later.
+    [Fact]
+    public void A_save_asked_for_while_one_is_out_follows_it_to_the_server()
+    {
+        using var game = TestGame.New();
+        StartedWithServer(game);
+        var save = game.Factory.Get<CustomSaveController>();
+        Assert.True(game.RunReal(() => !save.Controller.SaveInProgress, seconds: 10));
+
+        var periodic = save.SaveFull();
+        game.Give(Coins, 9);
+        var afterPurchase = save.SaveFull();
+
+        Assert.False(periodic.IsCompleted);
+        Assert.True(game.RunReal(() => periodic.IsCompleted && afterPurchase.IsCompleted, seconds: 20));
+        Assert.Equal(game.Amount(Coins), StoredCoins(game));
+    }
+
     // A normal quit sends what the server has not seen; a server that holds its answer delays the quit only by the
     // bound, the play stays on disk, and the next quit (or periodic save) sends it.
     [Fact]
