@@ -146,6 +146,36 @@ public class NewTooltipContainer : Component
         return true;
     }
 
+    /// <summary>
+    /// Lifts the bubble over what its anchor is drawn in. The bubble keeps its own layer and order, and a window high
+    /// in a deep stack sorts above them: the bubble would open under it, dimmed by its shade and out of reach of taps.
+    /// It then sorts half a window's step above its anchor, so that a window opened later still covers it.
+    /// </summary>
+    public void SortAbove(Node anchor)
+    {
+        if (
+            Node.GetComponent<Canvas>() is not { OverrideSorting: true } own
+            || SortingCanvasOf(anchor) is not { } under
+            || own.SortingLayerIndex > under.SortingLayerIndex
+            || own.SortingLayerIndex == under.SortingLayerIndex && own.SortingOrder > under.SortingOrder
+        )
+            return;
+        own.SortingLayer = under.SortingLayer;
+        own.SortingOrder = under.SortingOrder + Windows.UI.SORTING_ORDER_STEP / 2;
+    }
+
+    // The nearest canvas at or above the node that sorts on its own, as the renderer reads it.
+    private static Canvas? SortingCanvasOf(Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (
+                n.GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsHolder: false } canvas
+                && (canvas.OverrideSorting || canvas.IsRoot)
+            )
+                return canvas;
+        return null;
+    }
+
     public void Close()
     {
         _logger.Debug(Node.ActiveInHierarchy ? "CloseImmediately" : "Destroy");

@@ -147,6 +147,7 @@ public class NewTooltipView : ValueViewBase<INewTooltipContent?>, IInjectionTarg
                 return;
             }
             go.SetParent(_anchor ?? Node);
+            container.SortAbove(Node);
             _container = container;
             _shownFrame = world.Time.Frame;
             await Fill(container, _ui?.Camera.Camera ?? world.Camera, show);

@@ -1,6 +1,8 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities;
 using Orvane.Game.Activities.CrazyCauldrons;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Activities.SuperDrop;
 using Orvane.Game.Orders;
 using Orvane.Game.UIComponents.Rewards;
@@ -48,5 +50,39 @@ public sealed class EventTooltipTests
         tooltip.SetData(new SuperDropTooltip("Super drop", "Every tap may drop more", "liveops/rush", () => clicks++));
         tooltip.OnClickInfo();
         Assert.Equal((1, "liveops/rush"), (clicks, tooltip.SpriteRef.Value));
+    }
+
+    // A window high in a deep stack sorts above the bubble's own order: the parcel's bubble must still open over the
+    // gull post's window, undimmed, and its "What's inside?" take the tap.
+    [Fact]
+    public void A_parcel_s_bubble_opens_over_a_gull_post_window_high_in_the_stack_and_peeks_inside()
+    {
+        using var game = TestGame.OnBoard(TestClock.Next(DayOfWeek.Monday, 9));
+        game.Host.Step(5);
+        game.Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.SUPER_DROP)!
+            .FindImplementation<ActivitySuperDrop>()!
+            .DebugActivation();
+        game.Host.Step(120);
+        game.CloseWindows();
+        var icons = game.Board!.Node.GetComponentInChildren<UIM2ActivityIconManager>()!;
+        game.TapNode(icons.Icons.Single(i => i.Icon!.Name == "SuperDropBoardIcon").Icon!.Find("Pivot")!);
+        var post = game.Live<UISuperDropMainScreen>().Single();
+        var window = post.Node.GetComponentInParent<Canvas>()!;
+        window.SortingOrder = 7000;
+
+        game.TapNode(post.Node.FindDeep("Stage1")!);
+        var bubble = game.Live<NewTooltipContainer>().Single();
+        var canvas = bubble.GetComponent<Canvas>()!;
+        Assert.True(bubble.IsPlaced);
+        Assert.True(
+            (canvas.SortingLayerIndex, canvas.SortingOrder).CompareTo((window.SortingLayerIndex, window.SortingOrder))
+                > 0,
+            $"the bubble sorts at {canvas.SortingLayer} {canvas.SortingOrder}, under the window's {window.SortingLayer} {window.SortingOrder}"
+        );
+        game.TapNode(bubble.Node, "Peek");
+        Assert.Contains(game.Factory.Get<Orvane.UIKit.Windows.UI>().Windows, w =>
+            w.Wnd.Meta.Prefab == "liveops/super_drop/possible_rewards"
+        );
     }
 }
