@@ -89,6 +89,7 @@ public sealed class UISprintOrdersMainScreen
         }
         FinalRewards.Value = _part?.GetFinalRewards() ?? [];
         SetViewModel(this, false);
+        UIKit.Widgets.UIExtensions.SetCompetedTimerText(Node, TimerCompletedText.Value);
         PathAnimation = PlayPath(_cancel.Token);
     }
 

@@ -348,6 +348,8 @@ public sealed class HarbourSprintTests
             var path = WaitWindow<UISprintOrdersMainScreen>(game);
             Assert.True(sprint.IsLose);
             Assert.Contains("clock ran out", game.Live<UISprintOrdersMainScreen>().Single().TextEndDescription.Value);
+            // Its clock says the time is up, not a clock at naught.
+            Assert.Equal("Time's up", path.Visuals!.FindDeep("TimeLeft")!.Find("Label")!.GetComponent<Text>()!.Value);
             game.TapNode(path.Visuals!, "Continue");
             var ends = 0;
             for (var i = 0; i < 30; i++)
