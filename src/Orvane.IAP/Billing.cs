@@ -22,6 +22,13 @@ public sealed class Billing
     public InitHandler? OnInitComplete;
     public ConsumptionHandler? OnPurchaseConsumed;
 
+    /// <summary>
+    /// Answers whether the game's storage holds what it granted so far. A finished transaction is never presented
+    /// again, so one whose grant the game could not write (a full disk) is left open: a game that dies before it writes
+    /// starts from a state without the grant, and the payment presented again is granted then.
+    /// </summary>
+    public Func<bool>? GrantsKept;
+
     public EnumBillingInitResult InitResult { get; private set; } = EnumBillingInitResult.InProgress;
 
     private readonly List<PurchaseRequest> _waitingForInit = [];
@@ -245,6 +252,8 @@ public sealed class Billing
     private void ConsumeRepeatedPayment(PurchaseRequest request)
     {
         Logger.Warn("Payment '" + request.TransactionID + "' of SKU '" + request.SKU + "' was granted already");
+        if (KeepOpenWhileGrantUnwritten(request))
+            return;
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumeStarted, "");
         API.Consume(request, (r, result) =>
         {
@@ -264,9 +273,24 @@ public sealed class Billing
             ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumePostponed, "");
             return;
         }
+        if (request.Result == EnumBillingPaymentResult.OK && KeepOpenWhileGrantUnwritten(request))
+            return;
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumeStarted, "");
         _busy = true;
         API.Consume(request, FinalizeConsumption);
+    }
+
+    private bool KeepOpenWhileGrantUnwritten(PurchaseRequest request)
+    {
+        if (GrantsKept?.Invoke() ?? true)
+            return false;
+        Logger.Error(
+            "Payment '"
+                + request.TransactionID
+                + "' stays open: the game could not write its grant, and the payment is finished at a later check"
+        );
+        ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumePostponed, "");
+        return true;
     }
 
     private void FinalizeConsumption(PurchaseRequest request, ConsumptionResult result)

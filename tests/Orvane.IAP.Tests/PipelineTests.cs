@@ -187,6 +187,33 @@ public class PipelineTests
     }
 
     [Fact]
+    public void A_payment_whose_grant_the_game_could_not_write_stays_open_until_it_can()
+    {
+        var fixture = BillingFixture.Ready();
+        var kept = false;
+        fixture.Billing.GrantsKept = () => kept;
+        fixture.Billing.Purchase("gems_1");
+        fixture.Store.Answer(EnumBillingPaymentResult.OK, "tx-7");
+
+        // Granted, but its transaction is left open and the purchase no longer holds the pipeline.
+        Assert.Equal(1, fixture.Granted("gems_1"));
+        Assert.Empty(fixture.Consumed);
+        Assert.Equal(101, fixture.Steps.Codes[^1]);
+        Assert.False(fixture.Billing.IsBusy());
+        Assert.Equal(EnumClientPaymentStatus.Verified, Assert.Single(fixture.History.GetHistory()).status);
+
+        // Presented again while the game still cannot write: still open, and not granted twice.
+        fixture.Billing.OnApiPayment(fixture.Paid("gems_1", "tx-7"));
+        Assert.Empty(fixture.Consumed);
+
+        kept = true;
+        fixture.Billing.OnApiPayment(fixture.Paid("gems_1", "tx-7"));
+        Assert.Equal(1, fixture.Granted("gems_1"));
+        Assert.Single(fixture.Consumed);
+        Assert.Equal(EnumClientPaymentStatus.Complete, Assert.Single(fixture.History.GetHistory()).status);
+    }
+
+    [Fact]
     public void A_repeat_that_arrives_during_verification_is_dropped()
     {
         var fixture = BillingFixture.Ready();

@@ -31,6 +31,7 @@ public sealed class BillingCreator : ICreator
             OnPurchaseComplete = callbacks.OnBillingPurchase,
             OnPurchaseInit = callbacks.OnBillingPurchaseInit,
             OnPurchaseConsumed = callbacks.OnBillingPurchaseConsumed,
+            GrantsKept = callbacks.GrantsKept,
         };
         billing.Ledger = factory.Get<Ledger>();
         billing.API = factory.Get<PaymentAPI>();

@@ -102,6 +102,9 @@ public sealed class BillingGameCallbacks : IPurchaseFlowEvents, IDisposable
         SaveFull();
     }
 
+    /// <summary>Whether the device's storage holds every grant so far: the last write of the state succeeded.</summary>
+    public bool GrantsKept() => !_save.LastWriteFailed;
+
     public void Dispose()
     {
         if (_disposed)

@@ -124,10 +124,18 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         {
             Log.Error("Local save failed: " + error);
             NoteStorageFull(error);
+            LastWriteFailed = true;
             return false;
         }
+        LastWriteFailed = false;
         return true;
     }
+
+    /// <summary>
+    /// Set while the last write of the state to the device failed, so that the storage lacks what was granted since the
+    /// last one that succeeded; the next successful write clears it.
+    /// </summary>
+    public bool LastWriteFailed { get; private set; }
 
     /// <summary>
     /// The local save, then the server's copy where there is a server: a game whose hub cannot save remotely yet (its
@@ -157,7 +165,12 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             if (_shutdown.IsCancellationRequested)
                 return null;
             if (result.StorageError is { } error)
+            {
                 NoteStorageFull(error);
+                LastWriteFailed = true;
+            }
+            else if (result.IsOk())
+                LastWriteFailed = false;
             if (result.Error != SaveResult.Errors.IsBusy || attempt >= 2)
                 return result;
             try

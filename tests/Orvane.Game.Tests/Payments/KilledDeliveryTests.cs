@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Game.Economy;
 using Orvane.Game.Economy.Stats;
 using Orvane.Game.Payments;
+using Orvane.Game.Saves;
 using Orvane.IAP;
 using Orvane.Records;
 using Orvane.Schema;
@@ -67,6 +68,37 @@ public sealed class KilledDeliveryTests
         game.KillAndStart(killed!);
         var found = State(game);
         Assert.True(found == (gems, false, counted) || found == (gems + 80, true, counted + 1), "found " + found);
+    }
+
+    [Fact]
+    public void A_purchase_whose_grant_could_not_be_written_is_left_open_for_the_next_start()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Host.Step(30);
+        var (gems, _, _) = State(game);
+        var save = game.Factory.Get<CustomSaveController>();
+        var consumed = 0;
+        game.Factory.Get<BillingGameCallbacks>().OnPurchaseConsumed += (_, _) => consumed++;
+        // The device's storage refuses the save file from here on.
+        var file = save.Controller.DataFile;
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        try
+        {
+            game.BuyOnTestStore(Pouch);
+            game.Host.Step(30);
+            Assert.True(save.LastWriteFailed);
+            Assert.Equal(gems + 80, game.Amount(Gem));
+            Assert.Equal(0, consumed);
+            var entry = Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory());
+            Assert.Equal(EnumClientPaymentStatus.Verified, entry.status);
+        }
+        finally
+        {
+            Directory.Delete(file);
+        }
+        Assert.True(save.TrySaveLocal());
+        Assert.False(save.LastWriteFailed);
     }
 
     private sealed class OnGems(uint gem, Action added) : IInventoryNotifier
