@@ -461,7 +461,7 @@ public sealed class SchemaRegistryTests
         DataActivityEnergyMania                          244099711 6
         DataActivityEnergyManiaId                        68780721 1
         DataActivityEnergyManiaReward                    225295215 3
-        DataActivityFastDerbyEvent                       104212597 6
+        DataActivityFastDerbyEvent                       104212597 7
         DataActivityFastDerbyEventId                     222335117 1
         DataActivityFastDerbyMilestone                   74833409 2
         DataActivityFinish                               225419501 4

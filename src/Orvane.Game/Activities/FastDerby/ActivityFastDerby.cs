@@ -53,7 +53,6 @@ public sealed class ActivityFastDerby
     public const string WindowPath = "@fast_derby/windows/fast_derby_main";
 
     private const int Lobby = 1;
-    private const int Board = 2;
     private const int AllPlaces = 32768;
 
     private readonly IActivityManager _activityManager;
@@ -66,6 +65,11 @@ public sealed class ActivityFastDerby
     private readonly ITimeProvider _time;
     private readonly Character? _character;
     private readonly List<ActivityFastDerbyMilestone> _milestones = [];
+
+    // Milestones paid whose reward window has not been closed yet. They are kept in the save, so that a game killed
+    // between the payment and the window shows the window at its next start, and the race is not put away before.
+    private readonly List<int> _unshown = [];
+    private bool _rewardsWindowPending;
     private bool _built;
     private bool _showedFinalWindow;
     private bool _endTimeSeen;
@@ -164,7 +168,11 @@ public sealed class ActivityFastDerby
 
     public void Tick()
     {
-        if (_showedFinalWindow && Activity.State == EnumActivityState.FINISH)
+        // Prizes paid and not yet shown, as a game killed before their window closed finds them at its next start;
+        // a race whose time is up shows its last look first, as it does when nothing was killed.
+        if (_unshown.Count > 0 && (_showedFinalWindow || _finishPart?.IsTimeExpired.Value != true))
+            QueueRewardsWindow();
+        if (_showedFinalWindow && _unshown.Count == 0 && Activity.State == EnumActivityState.FINISH)
         {
             Activity.ChangeState(EnumActivityState.ARCHIVE);
             return;
@@ -190,13 +198,7 @@ public sealed class ActivityFastDerby
         {
             // The window open at the end time is the last look at the race: the buoys it reached and has not paid
             // are paid now, before the race is put away, and their reward window follows it.
-            if (ClampRewards() is { Count: > 0 } rewards)
-                _scheduler.Add(
-                    () => true,
-                    () => new UIStepTaskAction(() => ShowRewardsWindow(rewards)),
-                    EnumUISchedulerPreset.FAST_DERBY_REWARDS,
-                    AllPlaces
-                );
+            ClampRewards();
             _showedFinalWindow = true;
         }
     }
@@ -209,6 +211,10 @@ public sealed class ActivityFastDerby
         CreateMilestones(dataGame);
         CurMilestoneIndex.Value = Math.Max(0, Math.Min(_milestones.Count - 1, row.current_milestone));
         CurrentProgress.Value = row.current_progress;
+        _unshown.Clear();
+        foreach (var id in row.unshown ?? [])
+            if (id < _milestones.Count && _milestones[(int)id].IsClaimed && !_unshown.Contains((int)id))
+                _unshown.Add((int)id);
         MarkCurrent();
     }
 
@@ -222,6 +228,7 @@ public sealed class ActivityFastDerby
             reward_conf_id = _rewardConfId,
             uniq_id = UniqId,
             milestones = SavedMilestones(),
+            unshown = _unshown.Count == 0 ? null! : [.. _unshown.Select(i => (uint)i)],
         };
         dataGame.activity_fast_derby = row;
     }
@@ -260,7 +267,7 @@ public sealed class ActivityFastDerby
         SendAnalyticEvent(EnumFastDerbyAction.StartActivity, 0);
     }
 
-    public bool TryFinalize() => _showedFinalWindow;
+    public bool TryFinalize() => _showedFinalWindow && _unshown.Count == 0;
 
     public void Dispose() { }
 
@@ -309,6 +316,7 @@ public sealed class ActivityFastDerby
     {
         foreach (var milestone in _milestones)
             milestone.Lock();
+        _unshown.Clear();
         CurMilestoneIndex.Value = 0;
         CurrentProgress.Value = 0;
         UpdateAfterCurMilestoneChanging();
@@ -356,15 +364,8 @@ public sealed class ActivityFastDerby
 
     public void ShowMainWindowAfterRewardsWindow()
     {
-        var rewards = ClampRewards();
-        if (rewards is { Count: > 0 })
+        if (ClampRewards() is { Count: > 0 })
         {
-            _scheduler.Add(
-                () => true,
-                () => new UIStepTaskAction(() => ShowRewardsWindow(rewards)),
-                EnumUISchedulerPreset.FAST_DERBY_REWARDS,
-                AllPlaces
-            );
             _scheduler.Add(
                 () => true,
                 () => new UIStepTaskAction(ShowMainWindowAndCompleteEvent),
@@ -396,24 +397,62 @@ public sealed class ActivityFastDerby
     public async Task ShowMainWindowBeforeRewardsWindow()
     {
         await ShowMainWindow();
-        var rewards = ClampRewards();
+        ClampRewards();
         _showedFinalWindow = true;
-        if (rewards is { Count: > 0 })
-            _scheduler.Add(
-                () => true,
-                () => new UIStepTaskAction(() => ShowRewardsWindow(rewards)),
-                EnumUISchedulerPreset.FAST_DERBY_REWARDS,
-                Board
-            );
+        if (_unshown.Count > 0)
+            QueueRewardsWindow();
     }
 
-    public async Task ShowRewardsWindow(List<IReadOnlyItemAmount> rewards)
+    // One window for every milestone paid and not yet shown, queued once until it has shown.
+    private void QueueRewardsWindow()
     {
+        if (_rewardsWindowPending)
+            return;
+        _rewardsWindowPending = true;
+        _scheduler.Add(
+            () => true,
+            () => new UIStepTaskAction(ShowRewardsWindow),
+            EnumUISchedulerPreset.FAST_DERBY_REWARDS,
+            AllPlaces,
+            cancel: () => _rewardsWindowPending = false
+        );
+    }
+
+    /// <summary>Shows what the paid milestones gave; they count as shown once the player closes the window.</summary>
+    public async Task ShowRewardsWindow()
+    {
+        try
+        {
+            await ShowUnshownRewards();
+        }
+        finally
+        {
+            _rewardsWindowPending = false;
+        }
+    }
+
+    private async Task ShowUnshownRewards()
+    {
+        var shown = _unshown.ToList();
+        var rewards = shown.SelectMany(i => _milestones[i].GivenItems).ToList();
+        if (rewards.Count == 0)
+        {
+            _unshown.Clear();
+            return;
+        }
+        // Seen once the player has sent the prizes flying, or has closed the window: a kill from then on does not
+        // show them again.
+        void Seen() => _unshown.RemoveAll(shown.Contains);
         var title = _configs.Find<ConfUIWindow>(WindowPath)?.localization.title ?? "";
         var builder = new RewardWindowBuilder(_factory, rewards).WithTitle(title);
-        await builder.TryShow(null);
-        using var source = new CancellationTokenSource();
-        await builder.WaitClose(source.Token);
+        if (await builder.TryShow(Seen))
+        {
+            using var source = new CancellationTokenSource();
+            await builder.WaitLaunchRewards(source.Token);
+            Seen();
+            await builder.WaitClose(source.Token);
+        }
+        Seen();
     }
 
     public void AddProgress(long progress)
@@ -427,12 +466,28 @@ public sealed class ActivityFastDerby
         UpdateProgress();
     }
 
-    /// <summary>Pays every milestone the gathered currency reaches; none when the current one is not waiting.</summary>
+    /// <summary>
+    /// Pays every milestone the gathered currency reaches and queues their reward window, wherever the player is; none
+    /// when the current one is not waiting.
+    /// </summary>
     public List<IReadOnlyItemAmount>? ClampRewards()
     {
         if (GetCurrentMilestone() is not { IsUnlock: true })
             return null;
         var result = new List<IReadOnlyItemAmount>();
+        try
+        {
+            return PayReached(result);
+        }
+        finally
+        {
+            if (result.Count > 0)
+                QueueRewardsWindow();
+        }
+    }
+
+    private List<IReadOnlyItemAmount> PayReached(List<IReadOnlyItemAmount> result)
+    {
         while (CurrentProgress.Value >= UnlockPrice.Value && GetCurrentMilestone() is { } milestone)
         {
             var i = milestone.Index;
@@ -448,6 +503,7 @@ public sealed class ActivityFastDerby
             result.AddRange(milestone.GivenItems);
             milestone.Claim();
             Pay(milestone, last);
+            _unshown.Add(i);
             SendAnalyticEvent(
                 last ? EnumFastDerbyAction.ClampExtraMilestone : EnumFastDerbyAction.ClampMilestone,
                 i + 1

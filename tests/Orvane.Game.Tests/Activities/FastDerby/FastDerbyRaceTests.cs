@@ -61,6 +61,18 @@ public sealed class FastDerbyRaceTests
         game.Host.RunUntil(() => game.Window<RewardsWindow>() is null, 600);
     }
 
+    // Takes the regatta's prizes once their window comes, closing the windows that stand before it in the queue.
+    private static void TakeRewardsPastOthers(TestGame game)
+    {
+        for (var i = 0; i < 30 && game.Window<RewardsWindow>() is null; i++)
+        {
+            game.CloseWindows(w => w is RewardsWindow);
+            game.Host.Step(30);
+        }
+        Assert.Equal("Harbour Regatta", game.Window<RewardsWindow>()?.Title.Value);
+        TakeRewards(game);
+    }
+
     // The window's blocks follow one another down the sheet with no empty strip between them, as the race runs and
     // once it is over: the result takes the clock's place.
     [Fact]
@@ -181,7 +193,9 @@ public sealed class FastDerbyRaceTests
         game.Host.Step(30);
         Assert.Equal(EnumActivityRewardState.CLAIMED, derby.Milestones[2].State);
         Assert.Equal(energy + 20, game.Amount(Energy));
-        // Its last look shown, the regatta is over.
+        // Its prize shows in the town, where the player is; with the last look and the prize shown, it is over.
+        Assert.Null(game.Board);
+        TakeRewards(game);
         game.Host.Step(30);
         Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
@@ -286,9 +300,10 @@ public sealed class FastDerbyRaceTests
         activities.SetOneTimeWelcomeState(EnumActivityType.FAST_DERBY, true);
         game.Host.Step(5);
         Assert.Equal(EnumActivityState.ACTIVE, derby.Activity.State);
-        // The whole course sailed and paid: the regatta is won while it still runs.
+        // The whole course sailed, paid and its prizes taken: the regatta is won while it still runs.
         EarnOrderCoins(game, derby.Milestones.Sum(m => m.UnlockPrice));
         derby.ClampRewards();
+        TakeRewardsPastOthers(game);
         Assert.True(derby.IsEndEvent.Value && derby.IsVictory.Value);
 
         // Its end time comes in the same session.
@@ -332,6 +347,94 @@ public sealed class FastDerbyRaceTests
         game.Host.Step(30);
         Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
         Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // A kill while the prize's reward window is up, with or without a save since the tap: the buoys are paid once,
+    // never twice and never lost, whether collected from the board's widget or by the last look at a race that ended
+    // while the player was away, killed in the town before the board is entered.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_killed_as_the_regattas_prizes_are_collected_pays_them_once(bool saveOnTheWay)
+    {
+        using var game = TestGame.New();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        game.Factory.Get<IActivityManager>().SetOneTimeWelcomeState(EnumActivityType.FAST_DERBY, true);
+        game.Restart();
+        game.CloseWindows();
+        EarnOrderCoins(game, 75);
+        void Save() => game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        Save();
+        var (coins, energy) = (game.Amount(Coin), game.Amount(Energy));
+
+        // Killed with the reward window up: without a save since the tap the buoys still wait for the widget; with
+        // one, the next start shows the prizes it paid.
+        game.TapNode(Assert.Single(game.Live<FastDerbyM2Widget>()).Node);
+        WaitFor(game, () => game.Window<RewardsWindow>() is not null);
+        if (saveOnTheWay)
+            Save();
+        game.KillAndStart(toBoard: true);
+        var derby = Derby(game)!;
+        if (!saveOnTheWay)
+        {
+            game.CloseWindows();
+            game.TapNode(Assert.Single(game.Live<FastDerbyM2Widget>()).Node);
+        }
+        TakeRewardsPastOthers(game);
+        Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
+        Assert.Equal((2, 5L), (derby.CurMilestoneIndex.Value, derby.CurrentProgress.Value));
+
+        // Killed as the prizes fly, after a save: they are neither paid nor shown again.
+        game.Host.Step(5);
+        Save();
+        game.KillAndStart(toBoard: true);
+        derby = Derby(game)!;
+        game.Host.Step(300);
+        game.CloseWindows();
+        Assert.Null(game.Window<RewardsWindow>());
+        Assert.Equal((coins + 30, energy + 10), (game.Amount(Coin), game.Amount(Energy)));
+
+        // The next buoy is reached, then the race ends while the player is away: the town shows its last look, whose
+        // close pays the buoy, and the game is killed with the prize's window up, before the board is entered.
+        EarnOrderCoins(game, 60);
+        (coins, energy) = (game.Amount(Coin), game.Amount(Energy));
+        var time = game.Factory.Get<ITimeProvider>();
+        derby.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        Save();
+        game.KillAndStart();
+        WaitFor(game, () => MainWindow(game) is not null);
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        WaitFor(game, () => game.Window<RewardsWindow>() is not null);
+        Assert.Equal(energy + 20, game.Amount(Energy));
+        if (saveOnTheWay)
+            Save();
+        game.KillAndStart();
+
+        // The next start shows the prize once, whichever of the two it found, pays it no second time, and puts the
+        // race away once the player has seen its end.
+        IActivity? Race() =>
+            game
+                .Factory.Get<IActivityManager>()
+                .Activities.FirstOrDefault(a =>
+                    a.ActivityType == EnumActivityType.FAST_DERBY && a.State != EnumActivityState.ARCHIVE
+                );
+        var prizes = 0;
+        for (var i = 0; i < 40 && Race() is not null; i++)
+        {
+            game.Host.Step(30);
+            if (MainWindow(game) is { } look)
+                game.TapNode(look.Node, "Close");
+            if (game.Window<RewardsWindow>() is { } prize)
+            {
+                Assert.Equal("Harbour Regatta", prize.Title.Value);
+                TakeRewards(game);
+                prizes++;
+            }
+        }
+        Assert.Null(Race());
+        Assert.Equal(1, prizes);
+        Assert.Equal((coins, energy + 20), (game.Amount(Coin), game.Amount(Energy)));
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 

@@ -23,6 +23,10 @@ public partial struct DataActivityFastDerbyEvent
 
     [WireKey("u")]
     public uint uniq_id;
+
+    /// <summary>Milestones paid whose reward window the player has not closed yet; none when empty or absent.</summary>
+    [WireKey("w")]
+    public List<uint> unshown;
 }
 
 /// <summary>One milestone of the fast derby.</summary>
