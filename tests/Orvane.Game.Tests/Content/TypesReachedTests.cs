@@ -381,10 +381,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         [EnumTrackType.PositionZ] =
             "the interface is laid out and drawn in the plane of the screen, so a depth offset moves nothing a player sees",
         [EnumTrackType.ScaleZ] = "the interface is drawn flat, so a depth scale changes nothing a player sees",
-        [EnumTrackType.SpriteColor] =
-            "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
-        [EnumTrackType.SpriteAlpha] =
-            "the scenarios play over the interface; the only sprite renderers are the board's backdrops, which no clip animates",
         [EnumTrackType.LayoutElementMinWidth] = "no clip's target sits in a layout group that reads a minimum width",
         [EnumTrackType.Height] =
             "the game's windows open by scale and fade, and the one ribbon that unrolls does so across; none grows a panel's height in a clip",

@@ -390,17 +390,28 @@ public sealed class SeasonPassRunTests
         var coins = game.Amount(Coin);
         Claim(game, screen, 1, "Free");
         Assert.Equal(coins + 30, game.Amount(Coin));
-        // The gift bursts from its item as it is taken, over the window.
+        // A ring of light swells from the gift's item as it is taken, over the window. Half a second after the tap
+        // its tint has gone from white to blue and it is fading; it is gone once its clip has played.
         var item = Row(screen, 1)
             .Node.Find("Free/Items")!
             .GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.AbstractRewardWidget>()
             .Single();
-        Assert.Contains(
-            screen.Node.GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.ParticleClaimRewardVfx>(),
-            v =>
+        var flash = screen
+            .Node.GetComponentsInChildren<Orvane.Game.UIComponents.Rewards.TweenClaimRewardVfx>()
+            .Single(v =>
                 v.Node.ActiveInHierarchy
                 && System.Numerics.Vector3.Distance(v.Node.Position, item.Node.Position) < 0.01f
-        );
+            );
+        var ring = flash.Node.Find("Ring")!.GetComponent<Orvane.Engine.SpriteRenderer>()!;
+        Assert.InRange(flash.GetDurationSeconds(), 0.55f, 1f);
+        // Drawn in the window's units, it stands about as wide as the gift's item, not a speck of a few pixels.
+        var width = ring.LocalBounds.Width * ring.Node.LossyScale.X;
+        var itemWidth = item.Node.GetComponent<Orvane.Engine.RectTransform>()!.Rect.Width * item.Node.LossyScale.X;
+        Assert.InRange(width / itemWidth, 0.5f, 3f);
+        Assert.True(ring.Color.R < 0.7f && ring.Color.B > 0.95f, $"the ring turns blue: {ring.Color}");
+        Assert.InRange(ring.Color.A, 0.05f, 0.95f);
+        game.Host.Step(20);
+        Assert.False(flash.Node.ActiveInHierarchy && ring.Color.A > 0.01f, "the ring is gone once its clip has played");
         // A tap on a gift still locked tells how it opens.
         game.TapNode(Row(screen, 3).Node.Find("Free")!);
         Assert.Contains(game.Live<Orvane.Engine.Text>(), t =>
