@@ -76,6 +76,24 @@ sealed class ScriptPrograms
         coro func void sleeper() {
             wait(2000000000);
         }
+
+        coro func void patrol_step(int x, int goal) {
+            int gap = goal - x;
+            int half = gap / 2;
+            yield;
+            if (half > gap) { x = half; }
+        }
+
+        coro func void patrol() {
+            int x = 0;
+            int goal = 12;
+            int steps = 0;
+            while (true) {
+                patrol_step(x, goal);
+                steps++;
+                if (x < goal) { x++; } else { x = 0; goal = goal % 7 + 9; }
+            }
+        }
         """;
 
     readonly Types types = new();

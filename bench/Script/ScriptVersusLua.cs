@@ -352,7 +352,13 @@ static class ScriptVersusLua
         Console.WriteLine(
             $"{"yielding fibers 1k/10k/100k, ns", -32} {yielding[0], 10:F1} {yielding[1], 10:F1} {yielding[2], 10:F1} {yielding[2] / yielding[0], 7:F2} {"<= 1.2", 7}"
         );
-        Console.WriteLine($"memory a yielding fiber, bytes: {FiberBytes("spinner", 10_000):F0}");
+        var nested = new[] { 1000, 10_000, 100_000 }.Select(n => FiberNs("patrol", n)).ToArray();
+        Console.WriteLine(
+            $"{"yielding in a call 1k/10k/100k", -32} {nested[0], 10:F1} {nested[1], 10:F1} {nested[2], 10:F1} {nested[2] / nested[0], 7:F2} {"<= 1.2", 7}"
+        );
+        Console.WriteLine(
+            $"memory a yielding fiber, bytes: {FiberBytes("spinner", 10_000):F0}; yielding in a call: {FiberBytes("patrol", 10_000):F0}"
+        );
     }
 
     static void GrowthRow(string name, int unit, Func<int, double> perUnit)
@@ -384,10 +390,12 @@ static class ScriptVersusLua
         return samples[samples.Length / 2];
     }
 
-    // What the heap holds more for each started fiber once every one has run its first tick.
+    // What the heap holds more for each started fiber once every one has run its first tick. One fiber of the function
+    // runs first, so that what the machine makes once for the function (its translation) is not counted to the others.
     static double FiberBytes(string function, int count)
     {
         var programs = new ScriptPrograms();
+        programs.StartFibers(function, 1);
         programs.Vm.Tick();
         var before = GC.GetTotalMemory(forceFullCollection: true);
         programs.StartFibers(function, count);

@@ -233,6 +233,36 @@ public class CompiledCoroutineTests
         Assert.True(fb.IsStopped());
     }
 
+    // Fibers that yield every tick, translated or on frames from inside a call of their own, tick without allocating.
+    [Fact]
+    public void Fibers_that_yield_every_tick_allocate_nothing()
+    {
+        var run = new ScriptRun(
+            """
+            int total = 0;
+            coro func void spin() { int k = 0; while (true) { k = (k + 3) % 7; total += k; yield; } }
+            coro func void step(int x) { int half = x / 2; yield; total += half; }
+            coro func void walk() { int x = 0; while (true) { step(x); x = (x + 1) % 9; } }
+            """
+        );
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation; i++)
+            run.Start("spin").Stop(false);
+        var spinner = run.Start("spin");
+        Assert.IsType<CompiledCoroutine>(spinner.exec.coroutine);
+        for (var i = 0; i < 40; i++)
+        {
+            run.Start("spin");
+            run.Start("walk");
+        }
+        for (var i = 0; i < 20; i++)
+            run.VM.Tick();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            run.VM.Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(81, run.VM.fibers.Count);
+    }
+
     // Bodies the translation does not take stay on frames and give the same answers.
     [Theory]
     [InlineData("int n = 0;\ncoro func void f() { defer { n++; } yield; n += 2; }")]

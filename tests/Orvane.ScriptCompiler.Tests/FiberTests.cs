@@ -88,6 +88,30 @@ public class FiberTests
     }
 
     [Fact]
+    public void A_fiber_starting_child_after_child_keeps_only_the_live_ones_and_stops_them_with_itself()
+    {
+        var run = new ScriptRun(
+            """
+            coro func void quick() { }
+            coro func void forever() { defer { log("forever."); } while (true) { yield; } }
+            coro func void f() {
+                start(forever);
+                for (var i = 0; i < 500; i++) { start(quick); yield; }
+                log("spawned");
+                suspend();
+            }
+            """
+        );
+        var parent = run.Start("f");
+        for (var ms = 0; ms <= 501 && !run.Log.Contains("spawned"); ms++)
+            run.TickAt(ms);
+        Assert.Contains("spawned", run.Log);
+        Assert.InRange(parent.children.Count, 1, 16);
+        parent.Stop(with_children: true);
+        Assert.Equal(["spawned", "forever."], run.Log);
+    }
+
+    [Fact]
     public void A_return_from_a_block_runs_its_deferred_code_first()
     {
         var run = new ScriptRun(

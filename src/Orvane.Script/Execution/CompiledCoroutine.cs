@@ -4,8 +4,8 @@ namespace Orvane.Script;
 
 /// <summary>
 /// A fiber's body run translated: the coroutine's method goes from one pause to the next, its locals kept here in
-/// between, and each yield or wait is the machine's own, ticked as the machine ticks it on frames, so that the
-/// clock, the queue of sleepers and a stop see the same fiber. Its frame stays on the fiber for the trace, and a
+/// between; each wait is the machine's own, ticked as the machine ticks it on frames, and a yield ends the tick as
+/// the machine's yield does, so that the clock, the queue of sleepers and a stop see the same fiber. Its frame stays on the fiber for the trace, and a
 /// failure raises the instruction's own error with the frames the machine would have had.
 /// </summary>
 sealed class CompiledCoroutine : Coroutine
@@ -28,7 +28,8 @@ sealed class CompiledCoroutine : Coroutine
     internal double[] nums = [];
     internal object?[] refs = [];
 
-    // The machine's own yield or wait the body paused at.
+    // The machine's own wait the body paused at. A yield needs nothing of its own: the fiber's next tick goes on with
+    // the body, so a fiber that yields every tick takes, reaches and gives back no object for it.
     Coroutine? pause;
 
     bool started;
@@ -99,12 +100,12 @@ sealed class CompiledCoroutine : Coroutine
                 return;
             }
             if (stopped == NumericFunctions.YieldPause)
-                pause = CoroutinePool.New<CoroutineYield>(vm);
-            else
             {
-                pause = CoroutinePool.New<CoroutineWait>(vm);
-                exec.stack.Push(Val.NewInt(wait_ms));
+                exec.status = ExecStatus.RUNNING;
+                return;
             }
+            pause = CoroutinePool.New<CoroutineWait>(vm);
+            exec.stack.Push(Val.NewInt(wait_ms));
         }
     }
 

@@ -86,13 +86,14 @@ public sealed partial class ExecState
     {
         if (debugger == null && coroutine == null && RunHot())
             return;
-        int region_idx = regions_count - 1;
-        ref var region = ref regions[region_idx];
+        // A coroutine is ticked without its region: a fiber that waits or yields in one reaches nothing else.
         if (coroutine != null)
         {
-            VM.ExecuteCoroutine(ref region, this);
+            VM.ExecuteCoroutine(this);
             return;
         }
+        int region_idx = regions_count - 1;
+        ref var region = ref regions[region_idx];
         if (ip < region.min_ip || ip > region.max_ip)
         {
             LeaveRegion(region_idx);

@@ -171,7 +171,6 @@ public sealed partial class VM
     public Fiber Start(FuncAddr addr, FuncArgsInfo args_info, StackList<Val> args, FiberOptions opts)
     {
         var fb = Fiber.New(this);
-        fb.func_addr = addr;
         Register(fb, null, opts);
         ref var frame = ref fb.exec.PushFrame();
         frame.args_info = args_info;
@@ -201,7 +200,6 @@ public sealed partial class VM
         if (args.Count > FuncArgsInfo.MAX_ARGS)
             throw new ArgumentException("Not supported amount of arguments: " + args.Count);
         var fb = Fiber.New(this);
-        fb.func_addr = ptr.func_addr;
         Register(fb, origin_exec.fiber, opts);
         var exec = fb.exec;
         for (int i = 0; i < args.Count; i++)
@@ -287,7 +285,7 @@ public sealed partial class VM
         return exec.status != ExecStatus.SUCCESS;
     }
 
-    public static void ExecuteCoroutine(ref Region region, ExecState exec)
+    public static void ExecuteCoroutine(ExecState exec)
     {
         exec.status = ExecStatus.SUCCESS;
         exec.ip++;

@@ -6,13 +6,10 @@ public sealed partial class VM
     public sealed class Fiber : ITask
     {
         public readonly VM vm;
-        public FuncAddr func_addr;
-        public FiberRef parent;
-        List<FiberRef>? kids;
+        public readonly ExecState exec;
         public int refs;
         public int id;
         public bool stop_guard;
-        public readonly ExecState exec;
 
         // The machine's list of registered fibers and its queue of sleeping ones keep their places here.
         internal Fiber? list_prev;
@@ -21,19 +18,31 @@ public sealed partial class VM
         internal bool asleep;
         internal int sleep_stamp;
 
+        // Where the fiber stands among the fibers that started each other; most have no such place, and no object.
+        Family? family;
+
+        sealed class Family
+        {
+            public FiberRef parent;
+            public readonly List<FiberRef> kids = [];
+        }
+
         Fiber(VM vm)
         {
             this.vm = vm;
             // Most fibers wait or yield in their own function: the arrays start at what that takes and grow when a
             // fiber goes deeper, so the state a tick reads of each fiber lies together, a few hundred bytes long.
-            exec = new ExecState(1, 1, 2) { vm = vm };
+            exec = new ExecState(1, 1, 1) { vm = vm };
             exec.fiber = this;
         }
 
         public ExecStatus status => exec.status;
 
-        /// <summary>The fibers this one started; most fibers start none, and have no list until they do.</summary>
-        public List<FiberRef> children => kids ??= [];
+        /// <summary>The fiber that started this one, empty for one the host started.</summary>
+        public FiberRef parent => family?.parent ?? default;
+
+        /// <summary>The fibers this one started that may still run.</summary>
+        public List<FiberRef> children => (family ??= new Family()).kids;
 
         public static Fiber New(VM vm)
         {
@@ -43,8 +52,11 @@ public sealed partial class VM
                 fb = new Fiber(vm);
             fb.refs = 1;
             fb.stop_guard = false;
-            fb.parent.Clear();
-            fb.kids?.Clear();
+            if (fb.family is { } family)
+            {
+                family.parent.Clear();
+                family.kids.Clear();
+            }
             return fb;
         }
 
@@ -111,16 +123,21 @@ public sealed partial class VM
 
         public void StopChildren()
         {
-            if (kids is null)
+            if (family is null)
                 return;
-            foreach (var c in kids)
+            foreach (var c in family.kids)
                 c.Get()?.Stop(true);
         }
 
         public void AddChild(Fiber fb)
         {
-            fb.parent = new FiberRef(this);
-            children.Add(new FiberRef(fb));
+            (fb.family ??= new Family()).parent = new FiberRef(this);
+            var kids = children;
+            // A fiber that starts one child after another keeps only those still alive: the list is swept of the
+            // ended ones each time it fills, so it stays as long as the children that run at once.
+            if (kids.Count == kids.Capacity && kids.Count >= 8)
+                kids.RemoveAll(static k => k.Get() is not { refs: > 0 });
+            kids.Add(new FiberRef(fb));
         }
 
         public void Retain()

@@ -65,7 +65,12 @@ public sealed partial class VM
                 else if (debugger == null && WaitEnd(fb) is { } until)
                     FallAsleep(fb, until);
                 else
-                    awake[kept++] = fb;
+                {
+                    // Until a fiber leaves, each stays in its place: the list is only read.
+                    if (kept != i)
+                        awake[kept] = fb;
+                    kept++;
+                }
             }
         }
         finally
