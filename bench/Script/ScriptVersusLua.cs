@@ -348,11 +348,12 @@ static class ScriptVersusLua
         Console.WriteLine(
             $"{"waiting fibers 100/1k/100k, ns", -32} {waiting[0], 10:F2} {waiting[1], 10:F2} {waiting[2], 10:F3} {"", 7} {"~0", 7}"
         );
-        var yielding = new[] { 1000, 10_000, 100_000 }.Select(n => FiberNs("spinner", n)).ToArray();
+        int[] fibers = [1000, 10_000, 100_000];
+        var yielding = YieldingNs("spinner", fibers);
         Console.WriteLine(
             $"{"yielding fibers 1k/10k/100k, ns", -32} {yielding[0], 10:F1} {yielding[1], 10:F1} {yielding[2], 10:F1} {yielding[2] / yielding[0], 7:F2} {"<= 1.2", 7}"
         );
-        var nested = new[] { 1000, 10_000, 100_000 }.Select(n => FiberNs("patrol", n)).ToArray();
+        var nested = YieldingNs("patrol", fibers);
         Console.WriteLine(
             $"{"yielding in a call 1k/10k/100k", -32} {nested[0], 10:F1} {nested[1], 10:F1} {nested[2], 10:F1} {nested[2] / nested[0], 7:F2} {"<= 1.2", 7}"
         );
@@ -388,6 +389,32 @@ static class ScriptVersusLua
         }
         Array.Sort(samples);
         return samples[samples.Length / 2];
+    }
+
+    // Fibers of one function that yield every tick, a machine of them for each count, timed as the board's fill is:
+    // the counts take turns sample by sample after a warm-up, so that every count is timed in the same optimised code
+    // and a busy stretch of the machine slows each alike. Each sample ticks about a million fibers in all.
+    static double[] YieldingNs(string function, int[] counts)
+    {
+        var machines = counts
+            .Select(count =>
+            {
+                var programs = new ScriptPrograms();
+                programs.StartFibers(function, count);
+                return programs;
+            })
+            .ToArray();
+        var ticks = counts.Select(count => Math.Max(10, 1_000_000 / count)).ToArray();
+        var perFiber = SizeTurns.MedianMicrosecondsPerUnit(
+            counts.Length,
+            i =>
+            {
+                for (var t = 0; t < ticks[i]; t++)
+                    machines[i].Vm.Tick();
+            },
+            i => ticks[i] * (double)counts[i]
+        );
+        return [.. perFiber.Select(us => us * 1000)];
     }
 
     // What the heap holds more for each started fiber once every one has run its first tick. One fiber of the function

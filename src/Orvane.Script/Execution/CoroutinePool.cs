@@ -41,8 +41,12 @@ public sealed class CoroutinePool
             c = new T();
         }
         cp.news++;
-        c.vm = vm;
-        c.pool = pool;
+        // A pooled coroutine mostly comes back to the machine and pool it left: written only when they differ, its
+        // fields spare the collector's write barrier on each yield and wait.
+        if (!ReferenceEquals(c.vm, vm))
+            c.vm = vm;
+        if (!ReferenceEquals(c.pool, pool))
+            c.pool = pool;
         return (T)c;
     }
 
