@@ -453,6 +453,16 @@ public sealed class SeasonPassRunTests
         var gems = game.Amount("@item/stocks/gem");
         Claim(game, screen, 1, "Vip");
         Assert.Equal(gems + 5, game.Amount("@item/stocks/gem"));
+        // Its gold burst is drawn in the window's units: each spark starts at a good part of the gift cell's width.
+        var vip = Row(screen, 1).Node.Find("Vip")!;
+        var burst = screen
+            .Node.GetComponentsInChildren<Orvane.Engine.ParticleEmitter>()
+            .First(e =>
+                e.Node.ActiveInHierarchy
+                && e.Node.GetComponent<Orvane.Game.UIComponents.Rewards.ParticleClaimRewardVfx>() is not null
+            );
+        var cell = vip.GetComponent<Orvane.Engine.RectTransform>()!.Rect.Width * vip.LossyScale.X;
+        Assert.InRange(burst.StartSize * burst.Node.LossyScale.X / cell, 0.1f, 0.6f);
         CloseMain(game);
 
         // A restart keeps every state; nothing is paid twice.
