@@ -23,6 +23,9 @@ public enum StoreBackend
     Local,
     AppStore,
     Card,
+
+    /// <summary>No store takes payments in this run: the shop and every purchase say they are not available.</summary>
+    None,
 }
 
 /// <summary>The billing share of the container: history, ledger, catalogue, the store back end and the pipeline.</summary>
@@ -57,8 +60,16 @@ public static class BillingBindings
         var backend = ChooseStoreBackend(Platform.Get());
         if (backend == StoreBackend.Local && TestFormsWanted())
         {
-            backend = ChooseTestBackend(Settings.PAYMENT_TEST_BACKEND);
-            if (backend != StoreBackend.Local)
+            backend = ChooseTestBackend(
+                Settings.PAYMENT_TEST_BACKEND,
+                !string.IsNullOrEmpty(Settings.SERVER_DEVELOPER_TOKEN)
+            );
+            if (backend == StoreBackend.None)
+                Log.Warn(
+                    "The test store reports its purchases with the local server's developer token "
+                        + "(SERVER_DEVELOPER_TOKEN); purchases are not available in this run"
+                );
+            else if (backend != StoreBackend.Local)
                 BindTestForms(factory, backend);
         }
         BindStoreBackend(factory, backend);
@@ -107,11 +118,15 @@ public static class BillingBindings
     public static bool TestFormsWanted() =>
         (Settings.PAYMENT_TEST_FORMS || DeveloperMode.Enabled) && Server.ServerBindings.ServerConfigured;
 
-    /// <summary>The back end a desktop's test forms run: the card path unless the store path or the local store is named.</summary>
-    public static StoreBackend ChooseTestBackend(string name) =>
+    /// <summary>
+    /// The back end a desktop's test forms run: the card path unless the store path or the local store is named. The
+    /// test store's purchases are confirmed by the server only when reported with its developer token: without the
+    /// token no store is offered, rather than one whose every payment fails after the player paid.
+    /// </summary>
+    public static StoreBackend ChooseTestBackend(string name, bool hasDeveloperToken) =>
         name.ToLowerInvariant() switch
         {
-            "store" => StoreBackend.AppStore,
+            "store" => hasDeveloperToken ? StoreBackend.AppStore : StoreBackend.None,
             "local" => StoreBackend.Local,
             _ => StoreBackend.Card,
         };
@@ -155,6 +170,13 @@ public static class BillingBindings
                 );
                 factory.BindCreator<PaymentAPI>(new BillingAPICreator());
                 factory.BindCreator<PaymentVerification>(new BillingVerificationCreator());
+                break;
+            case StoreBackend.None:
+                // Nothing is sold; a payment the server confirmed in an earlier run is still delivered when it comes.
+                factory.BindCreator<PaymentAPI>(() => new LocalPaymentAPI(developerMode: false));
+                factory.BindCreator<PaymentVerification>(() =>
+                    new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }
+                );
                 break;
             default:
                 // A developer's purchase is asked on the test sheet and confirmed by this store itself.

@@ -50,6 +50,18 @@ public sealed class DevServerPurchases : IAsyncDisposable
     /// </summary>
     public TestGame Start(string backend, string? email = "player@example.com")
     {
+        var game = StartUnready(backend, Server.DeveloperToken);
+        Ready(game);
+        if (email is not null)
+            game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, email);
+        // Written at once, so that a game killed later still has it.
+        game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        return game;
+    }
+
+    /// <summary>A new developer game on this server with the back end named and the developer token given, not waited for.</summary>
+    public TestGame StartUnready(string backend, string developerToken)
+    {
         SettingsLoader.Load(
             new SettingsSources
             {
@@ -58,17 +70,11 @@ public sealed class DevServerPurchases : IAsyncDisposable
                     "SERVER_USE=true",
                     "SERVER_GATEWAY=" + Server.Gateway,
                     "PAYMENT_TEST_BACKEND=" + backend,
-                    "SERVER_DEVELOPER_TOKEN=" + Server.DeveloperToken,
+                    "SERVER_DEVELOPER_TOKEN=" + developerToken,
                 ],
             }
         );
-        var game = TestGame.NewDeveloper();
-        Ready(game);
-        if (email is not null)
-            game.Factory.Get<IEmailProvider>().RegisterNewEmail(EnumEmailSource.ManualInput, email);
-        // Written at once, so that a game killed later still has it.
-        game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
-        return game;
+        return TestGame.NewDeveloper();
     }
 
     /// <summary>Waits, after a start or a restart, until the game is signed in to the server and billing is ready.</summary>

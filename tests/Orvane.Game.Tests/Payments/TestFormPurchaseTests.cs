@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.DevServer;
+using Orvane.Engine;
 using Orvane.Game.Payments;
 using Orvane.Game.Payments.Shop;
 using Orvane.Game.Payments.TestForms;
@@ -83,6 +84,92 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
             game.RunReal(() => game.Window<UIFromConfWindow<Orvane.Game.Payments.UIBillingFailed>>() is not null, 5)
         );
     }
+
+    // Every way of backing out of a purchase: the buttons and the back key on each sheet, and closing the e-mail
+    // window the card path asks first.
+    [Theory]
+    [InlineData("card", "card form", "Cancel")]
+    [InlineData("card", "card form", "Escape")]
+    [InlineData("card", "bank", "Cancel")]
+    [InlineData("card", "bank", "Escape")]
+    [InlineData("card", "e-mail", "Escape")]
+    [InlineData("store", "store", "Cancel")]
+    [InlineData("store", "store", "Escape")]
+    public void A_purchase_backed_out_of_anywhere_grants_nothing_closes_the_payment_and_leaves_the_shop_open(
+        string backend,
+        string where,
+        string how
+    )
+    {
+        using var game = _purchases.Start(backend, email: where == "e-mail" ? null : "player@example.com");
+        var before = game.Amount(Gems);
+        var failed = new List<BillingFailedEvent>();
+        EventBus.Subscribe<BillingFailedEvent>(failed.Add);
+
+        BuyPouch(game);
+        if (where == "bank")
+            Assert.True(Answer(game, "Pay", TestPaymentStep.CardDetails));
+        if (where == "e-mail")
+            Assert.True(game.RunReal(() => EmailWindowOpen(game)), string.Join("; ", game.Errors));
+        else
+        {
+            var step = where switch
+            {
+                "store" => TestPaymentStep.StorePurchase,
+                "bank" => TestPaymentStep.BankConfirmation,
+                _ => TestPaymentStep.CardDetails,
+            };
+            if (how == "Cancel")
+                Assert.True(Answer(game, "Cancel", step));
+            else
+                Assert.True(game.RunReal(() => DevServerPurchases.Sheet(game, step) is not null, 60));
+        }
+        if (how == "Escape")
+        {
+            game.Host.Step(30);
+            game.Host.Press(Key.Escape);
+        }
+        Assert.True(game.RunReal(() => failed.Count > 0, 30), string.Join("; ", game.Errors));
+        game.Host.Step(120);
+
+        Assert.Equal(EnumBillingPaymentResult.Cancelled, failed[0].Request.Result);
+        Assert.Equal(before, game.Amount(Gems));
+        Assert.Equal(0, Server.RequestsOf(CompletePurchase));
+        Assert.False(game.Factory.Get<PaymentAPI>().IsRunningBackgroundJob());
+        Assert.False(game.Factory.Get<Billing>().IsBusy());
+        Assert.NotNull(game.Window<UIFromConfWindow<UIBilling>>());
+    }
+
+    [Fact]
+    public void Without_the_servers_developer_token_the_test_store_is_not_offered_and_a_purchase_says_it_is_not_available()
+    {
+        using var game = _purchases.StartUnready("store", developerToken: "");
+        Assert.True(game.RunReal(() => game.Factory.Get<Billing>().IsInitialized()), string.Join("; ", game.Errors));
+        var failed = new List<BillingFailedEvent>();
+        EventBus.Subscribe<BillingFailedEvent>(failed.Add);
+
+        game.TapNode(game.Lobby!.Node, "Ui/Counters/Gems/Plus");
+        game.Host.Step(60);
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        Assert.True(shop.Visuals!.Find("Sheet/NoStore")!.ActiveSelf);
+        Assert.False(shop.Visuals!.Find("Sheet/Gems")!.ActiveSelf);
+        // A pack sold elsewhere than the shop asks nothing and is refused as not available, not declined.
+        game.Factory.Get<Billing>().Purchase(game.Factory.Get<OffersStore>().AllOffers.First().SKU);
+        Assert.True(game.RunReal(() => failed.Count > 0, 30), string.Join("; ", game.Errors));
+
+        Assert.Equal(EnumBillingPaymentResult.ErrDisabled, failed[0].Request.Result);
+        Assert.Null(DevServerPurchases.Sheet(game, TestPaymentStep.StorePurchase));
+        Assert.Contains(game.Errors, e => e.Contains("SERVER_DEVELOPER_TOKEN") && e.Contains("purchases are not available"));
+    }
+
+    private static bool EmailWindowOpen(TestGame game) =>
+        game
+            .Factory.Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Any(w =>
+                w.State == Orvane.UIKit.Windows.UIWindowState.Open
+                && !w.IsInTransition()
+                && w.Wnd.Visuals?.GetComponentInChildren<Orvane.Game.Email.UIEmailRequest>() is not null
+            );
 
     [Fact]
     public void A_store_payment_is_confirmed_by_the_servers_pending_and_completed_once()

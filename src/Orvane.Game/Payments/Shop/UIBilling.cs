@@ -146,10 +146,12 @@ public sealed class UIBilling : ModelHolder<UIBilling>, IViewModel, IInjectionTa
 
     // Whatever the store made of a purchase started here, the shop has done its part. A payment of an earlier start
     // that the store finishes only now (the game stopped before its transaction was closed) is no business of this
-    // shop, and leaves it open.
+    // shop, and leaves it open. So is a payment the player backed out of: one cancelled at the bank's page comes back
+    // cancelled from the server's check and is closed there, but like a cancel at the store's or the card's form,
+    // which the store never closes, it leaves the player in the shop to choose again.
     private void OnPurchaseConsumed(PurchaseRequest request, ConsumptionResult result)
     {
-        if (_started.Contains(request.SKU))
+        if (_started.Contains(request.SKU) && request.Result != EnumBillingPaymentResult.Cancelled)
             _self?.Close();
     }
 

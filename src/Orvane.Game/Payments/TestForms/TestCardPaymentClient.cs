@@ -34,13 +34,10 @@ public sealed class TestCardPaymentClient(IFactory factory, TestPaymentServer se
 
     private async Task TokenizeAsync(Product product)
     {
-        var price = string.Format("{0} {1}", product.Price, product.Currency);
-        _product = product.Title;
-        _price = price;
-        var paid = await UITestPaymentSheet.AskAsync(
-            factory,
-            new TestPaymentQuestion(TestPaymentStep.CardDetails, product.Title, price)
-        );
+        var question = CardQuestion(product);
+        _product = question.Product;
+        _price = question.Price;
+        var paid = await UITestPaymentSheet.AskAsync(factory, question);
         if (paid)
             _delegate?.OnTokenizationResultSuccessful(NewToken(), PaymentMethodType.BANK_CARD);
         else
@@ -68,6 +65,16 @@ public sealed class TestCardPaymentClient(IFactory factory, TestPaymentServer se
         else
             _delegate?.OnConfirmationCanceled(0);
     }
+
+    // The pack as the shop named and priced it; a product that names no pack shows its own title and price.
+    private TestPaymentQuestion CardQuestion(Product product) =>
+        product is YookassaPurchaseProduct { Sku.Length: > 0 } pack
+            ? TestPaymentQuestion.ForPurchase(factory, pack.Sku, onDevice: false, TestPaymentStep.CardDetails)
+            : new TestPaymentQuestion(
+                TestPaymentStep.CardDetails,
+                product.Title,
+                string.Format("{0} {1}", product.Price, product.Currency)
+            );
 
     /// <summary>A one-time token of the test form; the local server takes only tokens with this prefix.</summary>
     public static string NewToken() =>

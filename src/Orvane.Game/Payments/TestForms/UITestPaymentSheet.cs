@@ -34,13 +34,21 @@ public sealed class TestPaymentQuestion(TestPaymentStep step, string product, st
 
     public void Give(bool paid) => _answer.TrySetResult(paid);
 
-    /// <summary>The question for a store purchase of <paramref name="sku"/>, named and priced as the catalogue has it.</summary>
-    public static TestPaymentQuestion ForPurchase(IFactory factory, string sku, bool onDevice)
+    /// <summary>
+    /// The question of a step of the purchase of <paramref name="sku"/>, named and priced as the catalogue has it, so
+    /// that the sheet reads as the shop did.
+    /// </summary>
+    public static TestPaymentQuestion ForPurchase(
+        IFactory factory,
+        string sku,
+        bool onDevice,
+        TestPaymentStep step = TestPaymentStep.StorePurchase
+    )
     {
         var offer = factory.Get<Orvane.IAP.OffersStore>().OffersBySKU.GetValueOrDefault(sku);
         var name = offer is { Rewards.Count: > 0 } && offer.GetTitle() is { Length: > 0 } title ? title : sku;
         var price = offer?.LocalPrice ?? Orvane.IAP.PaymentAPI.LOCAL_PRICE_UNAVAILABLE;
-        return new TestPaymentQuestion(TestPaymentStep.StorePurchase, name, price, onDevice);
+        return new TestPaymentQuestion(step, name, price, onDevice);
     }
 }
 

@@ -26,6 +26,18 @@ public sealed class StoreBackendChoiceTests
     ) => Assert.Equal(backend, BillingBindings.ChooseStoreBackend(new PlatformInfo(store, runtime)));
 
     [Theory]
+    [InlineData("", true, StoreBackend.Card)]
+    [InlineData("card", false, StoreBackend.Card)]
+    [InlineData("store", true, StoreBackend.AppStore)]
+    [InlineData("Store", false, StoreBackend.None)]
+    [InlineData("local", false, StoreBackend.Local)]
+    public void A_desktops_test_forms_take_the_back_end_named_and_the_store_only_with_the_servers_token(
+        string name,
+        bool token,
+        StoreBackend backend
+    ) => Assert.Equal(backend, BillingBindings.ChooseTestBackend(name, token));
+
+    [Theory]
     [InlineData("RUSTORE", "@billing/mapping/rustore")]
     [InlineData("GPLAY", "@billing/mapping/default")]
     [InlineData("IOS", "@billing/mapping/default")]
@@ -69,12 +81,13 @@ public sealed class StoreBackendChoiceTests
             bound[StoreBackend.Card]
         );
         Assert.Empty(bound[StoreBackend.Local]);
+        Assert.Empty(bound[StoreBackend.None]);
     }
 
     [Fact]
-    public void Only_the_app_store_and_the_local_store_pass_every_payment_in_verification()
+    public void All_but_the_card_path_pass_every_payment_in_verification()
     {
-        foreach (var backend in new[] { StoreBackend.AppStore, StoreBackend.Local })
+        foreach (var backend in new[] { StoreBackend.AppStore, StoreBackend.Local, StoreBackend.None })
         {
             var factory = new Factory();
             BillingBindings.BindStoreBackend(factory, backend);
