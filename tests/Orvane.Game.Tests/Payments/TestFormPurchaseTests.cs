@@ -159,7 +159,9 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
 
         Assert.Equal(EnumBillingPaymentResult.ErrDisabled, failed[0].Request.Result);
         Assert.Null(DevServerPurchases.Sheet(game, TestPaymentStep.StorePurchase));
-        Assert.Contains(game.Errors, e => e.Contains("SERVER_DEVELOPER_TOKEN") && e.Contains("purchases are not available"));
+        Assert.Contains(game.Errors, e =>
+            e.Contains("SERVER_DEVELOPER_TOKEN") && e.Contains("purchases are not available")
+        );
     }
 
     private static bool EmailWindowOpen(TestGame game) =>

@@ -20,8 +20,11 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
     public string Address { get; } =
         Uri.TryCreate(gateway, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : "";
 
-    /// <summary>Reports a paid or cancelled store purchase; the server's invoice id, or null when it refused.</summary>
-    public async Task<StorePurchaseAnswer?> ReportStorePurchase(
+    /// <summary>
+    /// Reports a paid or cancelled store purchase: the server's invoice id, or why there is none: the server refused
+    /// the report, or it gave no answer, when it may or may not have taken it.
+    /// </summary>
+    public async Task<StorePurchaseReply> ReportStorePurchase(
         string developerPayload,
         string productId,
         bool paid,
@@ -29,13 +32,13 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
     )
     {
         if (Address.Length == 0)
-            return null;
+            return StorePurchaseReply.Refused;
         if (developerToken.Length == 0)
         {
             _log.Warn(
                 "The test store reports purchases with the local server's developer token: set SERVER_DEVELOPER_TOKEN"
             );
-            return null;
+            return StorePurchaseReply.Refused;
         }
         try
         {
@@ -67,14 +70,17 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
                             : ""
                     )
                 );
-                return null;
+                return StorePurchaseReply.Refused;
             }
-            return await LoopAnswer.Of(response.Content.ReadFromJsonAsync<StorePurchaseAnswer>(Json, token));
+            return
+                await LoopAnswer.Of(response.Content.ReadFromJsonAsync<StorePurchaseAnswer>(Json, token)) is { } invoice
+                ? new StorePurchaseReply(invoice, false)
+                : StorePurchaseReply.Unanswered;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
         {
             _log.Warn("The local server did not answer the store purchase: " + e.Message);
-            return null;
+            return StorePurchaseReply.Unanswered;
         }
     }
 
@@ -111,6 +117,13 @@ public sealed class TestPaymentServer(string gateway, string developerToken)
         public string developer_payload = "";
         public string product_id = "";
         public bool paid;
+    }
+
+    /// <summary>The server's answer to a store purchase's report: its invoice, or none, refused or unanswered.</summary>
+    public sealed record StorePurchaseReply(StorePurchaseAnswer? Paid, bool WasRefused)
+    {
+        public static readonly StorePurchaseReply Refused = new(null, true);
+        public static readonly StorePurchaseReply Unanswered = new(null, false);
     }
 
     public sealed class StorePurchaseAnswer

@@ -62,10 +62,16 @@ public sealed class TestStorePayClient(IFactory factory, TestPaymentServer serve
             return;
         }
         listener.onPaymentStarted?.Invoke(purchaseId, null);
-        var answer = await server.ReportStorePurchase(parameters.developerPayload ?? "", sku, true, default);
-        if (answer is null)
+        var reply = await server.ReportStorePurchase(parameters.developerPayload ?? "", sku, true, default);
+        if (reply.Paid is not { } answer)
         {
-            _purchases[purchaseId.value] = ProductPurchaseStatus.REJECTED;
+            // Refused by the server, the payment is rejected as a store rejects one. Unanswered, the store cannot
+            // tell whether it went through, as with a phone that lost its network: it is not told as declined, and
+            // should the server have taken it, its pending grant still delivers it.
+            if (reply.WasRefused)
+                _purchases[purchaseId.value] = ProductPurchaseStatus.REJECTED;
+            else
+                _purchases.Remove(purchaseId.value);
             listener.onPaymentFailed?.Invoke(purchaseId, null);
             onFailure(new RuStoreError("RuStorePaymentNetworkException", "No Network on request to the local server"));
             return;
