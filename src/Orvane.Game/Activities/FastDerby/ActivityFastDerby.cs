@@ -376,16 +376,21 @@ public sealed class ActivityFastDerby
         else
             _scheduler.Add(
                 () => true,
-                () => new UIStepTaskAction(ShowMainWindow),
+                () => new UIStepTaskAction(ShowMainWindowAndCompleteEvent),
                 EnumUISchedulerPreset.FAST_DERBY_MAIN,
                 AllPlaces
             );
     }
 
+    // The course opened from an icon is the race's last look once the race is won, or once its time is up: the race
+    // is then put away, and the look queued for the town's next visit does not come again.
     public async Task ShowMainWindowAndCompleteEvent()
     {
         await ShowMainWindow();
-        if (GetCurrentMilestone() is { IsClaimed: true })
+        if (
+            GetCurrentMilestone() is { IsClaimed: true }
+            || (IsEndEvent.Value && _finishPart?.IsTimeExpired.Value == true)
+        )
             _showedFinalWindow = true;
     }
 

@@ -438,6 +438,40 @@ public sealed class FastDerbyRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // A race that ends while the player is in the town, opened from its icon: the last look is the one the icon
+    // shows, and once it is closed the race is put away and its icon goes.
+    [Fact]
+    public void A_regatta_ended_in_the_town_and_opened_from_its_icon_is_put_away_when_its_last_look_closes()
+    {
+        using var game = TestGame.New();
+        game.Host.Step(60);
+        game.CloseWindows();
+        FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        var derby = Derby(game)!;
+        game.Host.RunUntil(() => game.Live<FastDerbyLobbyIconHolder>().Any(), 300);
+        var icon = Assert.Single(game.Live<FastDerbyLobbyIconHolder>());
+        game.TapNode(icon.Node.Find("Pivot")!);
+        WaitFor(game, () => MainWindow(game) is not null);
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.RunUntil(() => MainWindow(game) is null, 300);
+        var time = game.Factory.Get<ITimeProvider>();
+        derby.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
+        game.Host.Step(120);
+        Assert.Null(MainWindow(game));
+        game.TapNode(icon.Node.Find("Pivot")!);
+        WaitFor(game, () => MainWindow(game) is not null);
+        Assert.True(derby.IsEndEvent.Value);
+        game.TapNode(MainWindow(game)!.Node, "Close");
+        game.Host.Step(120);
+        Assert.Equal(EnumActivityState.ARCHIVE, derby.Activity.State);
+        Assert.DoesNotContain(game.Live<FastDerbyLobbyIconHolder>(), i => i.Node.ActiveInHierarchy);
+        // Back from the board, the town does not show the ended race again.
+        game.Play();
+        game.Home();
+        game.Host.Step(300);
+        Assert.Null(MainWindow(game));
+    }
+
     // A buoy that costs nothing waits for the player from the moment it is the current one, and is paid like any.
     [Fact]
     public void A_free_buoy_waits_for_the_player_at_once_and_is_paid_like_any_other()
