@@ -153,6 +153,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptDailyChecks.Lua
                     + "\n"
                     + ScriptBranchChecks.Lua
+                    + "\n"
+                    + ScriptTurnChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

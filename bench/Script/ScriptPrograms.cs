@@ -153,6 +153,8 @@ sealed class ScriptPrograms
                         + ScriptDailyChecks.Trelk
                         + "\n"
                         + ScriptBranchChecks.Trelk
+                        + "\n"
+                        + ScriptTurnChecks.Trelk
                 ),
             ]
         );
@@ -181,6 +183,29 @@ sealed class ScriptPrograms
     {
         Call(reset, count);
         StartFibers(name, count);
+        while (Vm.Tick()) { }
+        return Call(result, count);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="count"/> fibers of a coroutine function after calling <paramref name="reset"/>, the
+    /// k-th passed what <paramref name="args"/> gives for k, ticks until every one has ended, and gives what
+    /// <paramref name="result"/> reads of them.
+    /// </summary>
+    public long RunFibers(string reset, string name, int count, Func<int, StackList<Val>> args, string result)
+    {
+        Call(reset, count);
+        var fs = Func(name);
+        for (var k = 0; k < count; k++)
+        {
+            var passed = args(k);
+            Vm.Start(
+                new VM.FuncAddr { fs = fs, ip = fs._ip_addr },
+                new FuncArgsInfo(passed.Count),
+                passed,
+                VM.FiberOptions.None
+            );
+        }
         while (Vm.Tick()) { }
         return Call(result, count);
     }

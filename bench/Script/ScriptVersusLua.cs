@@ -36,6 +36,7 @@ static class ScriptVersusLua
         // Workers that yield run alone in a machine of their own, ticked until every one has ended.
         var workers = new ScriptPrograms(translates);
         var pipeline = new ScriptPrograms(translates);
+        var generators = new ScriptPrograms(translates);
         // A program of the suite, called with the same argument on both sides.
         (string, int, Func<long>, Func<long>) Both(string name, int repeat, string function, long argument) =>
             (name, repeat, () => ours.Call(function, argument), () => lua.Call(function, argument));
@@ -269,6 +270,33 @@ static class ScriptVersusLua
             Both("daily: a list summed by recursion, 1k deep", 10, "daily_deep", 1000),
             Both("branch: a walker on a grid of walls, 100k steps", 10, "walls_walk", 100_000),
             Both("branch: numbers sorted by rules of closures, 5k", 10, "rule_tally", 5000),
+            Both("turn: words in buckets kept by hand, 5k", 10, "hash_buckets", 5000),
+            Both("turn: fractions as records reduced, 5k", 10, "fractions", 5000),
+            Both("turn: escape times over a float grid, 60", 10, "escape_grid", 60),
+            Both("turn: determinants by elimination, 300", 10, "determinants", 300),
+            Both("turn: window peaks in a queue of indices, 5k", 10, "window_peaks", 5000),
+            Both("turn: numerals written and read, 2k", 10, "numerals", 2000),
+            Both("turn: a list sorted as a heap in place, 5k", 10, "heap_sort", 5000),
+            Both("turn: a spiral walk and prefix sums, 60", 10, "spiral_sums", 60),
+            (
+                "turn: generators passed arguments, 300",
+                10,
+                () =>
+                    generators.RunFibers(
+                        "gen_reset",
+                        "gen_steps",
+                        300,
+                        k => new StackList<Val>(Val.NewInt(k), Val.NewInt(20 + k % 7), Val.NewInt(3 + k % 4)),
+                        "gen_result"
+                    ),
+                () => lua.Call("run_gen_args", 300)
+            ),
+            (
+                "turn: generators written in place over a loop, 300",
+                10,
+                () => generators.RunFibers("gen_reset", ["gen_spawner"], "gen_result"),
+                () => lua.Call("run_gen_spawner", 300)
+            ),
             (
                 "check: a pipeline of fibers, 600",
                 10,

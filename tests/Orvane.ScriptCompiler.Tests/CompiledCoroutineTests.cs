@@ -163,6 +163,105 @@ public class CompiledCoroutineTests
         func int reset(int n) { beats = 0; return n; }
         """;
 
+    // Children made in a loop over each pass's own number, count, text and list, which the children write and
+    // read across their pauses, while the parent reads the counts they leave.
+    const string Captured = """
+        int total = 0;
+        int ended = 0;
+        coro func void spawner() {
+            []int counts = [];
+            for (var i = 0; i < 5; i++) {
+                int id = i;
+                int count = 0;
+                string name = "g" + string(i);
+                []int seen = [i];
+                start(coro func void() {
+                    for (var k = 0; k < id + 3; k++) {
+                        count++;
+                        seen.Add(k * id);
+                        total = (total * 31 + count + seen.Count + name.Count) % 1000003;
+                        if (k % 2 == 1) { wait(id * 5); } else { yield; }
+                    }
+                    name = name + "!";
+                    ended++;
+                });
+                yield;
+                counts.Add(count + name.Count);
+            }
+            wait(300);
+            foreach (var c in counts) { total = (total * 7 + c) % 1000003; }
+        }
+        func int probe(int tick) { return total * 10 + ended; }
+        func int reset(int n) { total = 0; ended = 0; return n; }
+        """;
+
+    // Fibers passed numbers, a text and a float by whoever starts them, one of the numbers written over as a count.
+    const string Passed = """
+        int total = 0;
+        coro func void ticker(int id, int steps, string tag, float rate) {
+            float acc = 0.0;
+            while (steps > 0) {
+                steps--;
+                acc = acc + rate;
+                total = (total * 7 + id * 100 + steps + tag.Count + int(acc)) % 1000003;
+                if (steps % 3 == 2) { wait(id * 4); } else { yield; }
+            }
+            tag = tag + "done";
+            total = (total + tag.Count) % 1000003;
+        }
+        func int probe(int tick) { return total; }
+        func int reset(int n) { total = 0; return n; }
+        """;
+
+    static Val[] TickerArgs(int i) =>
+        [Val.NewInt(i + 1), Val.NewInt(4 + i * 2), Val.NewStr(new string('t', i + 1)), Val.NewFlt(0.75 * i)];
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    // Stopped while they wait and yield, their arguments in the state.
+    [InlineData(6)]
+    public void Coroutines_passed_arguments_run_translated_as_on_frames(int stop_after)
+    {
+        TranslatedAgainstFrames.CheckFibers(Passed, ["ticker", "ticker", "ticker"], stop_after, TickerArgs);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    // Stopped with children pausing, the cells they captured still held by them.
+    [InlineData(9)]
+    public void Coroutines_written_in_place_over_captured_variables_run_translated_as_on_frames(int stop_after)
+    {
+        TranslatedAgainstFrames.CheckFibers(Captured, ["spawner"], stop_after);
+    }
+
+    // A fiber passed other types than its body was translated for goes on frames, and gives what frames give.
+    [Fact]
+    public void A_coroutine_passed_other_types_goes_on_frames()
+    {
+        static void ToEnd(ScriptRun run)
+        {
+            for (var tick = 0; tick < 1000 && run.VM.Tick(); tick++)
+                run.Clock += 7;
+        }
+        var run = new ScriptRun(Passed);
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation + 1; i++)
+        {
+            run.Start("ticker", TickerArgs(1));
+            ToEnd(run);
+        }
+        Assert.IsType<CompiledCoroutine>(run.Start("ticker", TickerArgs(1)).exec.coroutine);
+        ToEnd(run);
+        run.Num("reset", Val.NewInt(0));
+        var floats = run.Start("ticker", Val.NewFlt(2), Val.NewInt(5), Val.NewStr("ab"), Val.NewFlt(0.5));
+        Assert.IsNotType<CompiledCoroutine>(floats.exec.coroutine);
+        ToEnd(run);
+        var frames = new ScriptRun(Passed);
+        frames.VM.translates = false;
+        frames.Start("ticker", Val.NewFlt(2), Val.NewInt(5), Val.NewStr("ab"), Val.NewFlt(0.5));
+        ToEnd(frames);
+        Assert.Equal(frames.Num("probe", Val.NewInt(0)), run.Num("probe", Val.NewInt(0)));
+    }
+
     public static TheoryData<string, string[], int> Cases =>
         new()
         {

@@ -28,13 +28,13 @@ sealed class ScriptRun
     /// <summary>The VM's millisecond clock, moved by the test.</summary>
     public long Clock { get; set; }
 
-    public VM.Fiber Start(string path)
+    public VM.Fiber Start(string path, params Val[] args)
     {
         var fs = Func(path);
         return VM.Start(
             new VM.FuncAddr { fs = fs, ip = fs._ip_addr },
-            new FuncArgsInfo(0),
-            default,
+            new FuncArgsInfo(args.Length),
+            new StackList<Val>(args),
             VM.FiberOptions.None
         );
     }

@@ -56,19 +56,29 @@ static class TranslatedAgainstFrames
     /// and fail the same on every tick and end on the same one, and leave the same lists, maps, function values and
     /// cells alive.
     /// </summary>
-    public static void CheckFibers(string source, string[] bodies, int stop_after = int.MaxValue)
+    /// <remarks>
+    /// A body may be passed arguments: <paramref name="args"/> gives each body's, by its place. A fiber a body
+    /// starts running translated counts as a body running translated.
+    /// </remarks>
+    public static void CheckFibers(
+        string source,
+        string[] bodies,
+        int stop_after = int.MaxValue,
+        Func<int, Val[]>? args = null
+    )
     {
+        args ??= _ => [];
         var frames = new ScriptRun(source);
         frames.VM.translates = false;
-        var expected = Round(frames, bodies, stop_after, out _);
+        var expected = Round(frames, bodies, stop_after, args, out _);
         var once = Alive(frames.VM);
-        Round(frames, bodies, stop_after, out _);
+        Round(frames, bodies, stop_after, args, out _);
         var twice = Alive(frames.VM);
         var run = new ScriptRun(source);
         bool translated = false;
         for (var i = 0; i < Calls; i++)
         {
-            Assert.Equal(expected, Round(run, bodies, stop_after, out bool all));
+            Assert.Equal(expected, Round(run, bodies, stop_after, args, out bool all));
             translated |= all;
         }
         Assert.True(translated, "no body ever ran translated");
@@ -77,13 +87,14 @@ static class TranslatedAgainstFrames
     }
 
     // What a round read, logged and raised, tick by tick.
-    static string Round(ScriptRun run, string[] bodies, int stop_after, out bool translated)
+    static string Round(ScriptRun run, string[] bodies, int stop_after, Func<int, Val[]> args, out bool translated)
     {
-        var fibers = bodies.Select(run.Start).ToList();
+        var fibers = bodies.Select((body, i) => run.Start(body, args(i))).ToList();
         translated = fibers.Any(f => f.exec.coroutine is CompiledCoroutine);
         var seen = new List<string>();
         for (var tick = 0; tick < 10_000; tick++)
         {
+            translated |= fibers.Any(f => f.children.Any(c => c.Get()?.exec.coroutine is CompiledCoroutine));
             if (tick == stop_after)
             {
                 run.VM.Stop();

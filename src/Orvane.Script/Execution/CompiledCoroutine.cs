@@ -28,6 +28,15 @@ sealed class CompiledCoroutine : Coroutine
     internal double[] nums = [];
     internal object?[] refs = [];
 
+    /// <summary>The cells of the function value the fiber was started through, whose counts the fiber holds.</summary>
+    internal ValRef?[] cells = [];
+
+    // What the fiber was passed, numbers and texts, for frames should the body go there before it runs.
+    Val[] passed = [];
+    int passed_count;
+    int[] cell_locals = [];
+    Val[] cell_vals = [];
+
     // The machine's own wait the body paused at. A yield needs nothing of its own: the fiber's next tick goes on with
     // the body, so a fiber that yields every tick takes, reaches and gives back no object for it.
     Coroutine? pause;
@@ -36,9 +45,20 @@ sealed class CompiledCoroutine : Coroutine
 
     /// <summary>
     /// Has a fiber whose first frame is <paramref name="frame"/>, a call of the coroutine at <paramref name="func_ip"/>
-    /// with nothing passed, run it translated when it is; false when it runs on frames.
+    /// with <paramref name="args"/> passed, run it translated when it is; false when it runs on frames. Started
+    /// through a function value written in place, <paramref name="closure"/> is that value, whose cells
+    /// <see cref="VM.FuncPtr.InitFrame"/> has put in the frame's locals with a count each from
+    /// <paramref name="first"/> on: the fiber takes those counts over.
     /// </summary>
-    internal static bool TryStart(ExecState exec, Module module, int func_ip, ref VM.Frame frame)
+    internal static bool TryStart(
+        ExecState exec,
+        Module module,
+        int func_ip,
+        ref VM.Frame frame,
+        ReadOnlySpan<Val> args = default,
+        VM.FuncPtr? closure = null,
+        int first = 0
+    )
     {
         var vm = exec.vm;
         if (
@@ -46,7 +66,7 @@ sealed class CompiledCoroutine : Coroutine
             || vm.debugger != null
             || exec.frames_count != 1
             || NumericFunctions.Of(module.decl.compiled) is not { } table
-            || table.Coroutine(func_ip, module, vm.types.module) is not { step: not null } f
+            || table.Coroutine(func_ip, module, vm.types.module, args, closure) is not { step: not null } f
             || (f.globals.Length > 0 && !table.GlobalsHold(f, CompiledContext.Of(module, table, exec)))
         )
             return false;
@@ -60,6 +80,29 @@ sealed class CompiledCoroutine : Coroutine
         {
             co.nums = new double[locals];
             co.refs = new object?[locals];
+        }
+        if (co.passed.Length < args.Length)
+            co.passed = new Val[args.Length];
+        co.passed_count = args.Length;
+        for (int i = 0; i < args.Length; i++)
+        {
+            co.passed[i] = args[i];
+            co.nums[i] = args[i].num;
+            co.refs[i] = args[i].obj;
+        }
+        int captured = f.cell_locals.Length;
+        co.cell_locals = f.cell_locals;
+        if (co.cells.Length < captured)
+        {
+            co.cells = new ValRef?[captured];
+            co.cell_vals = new Val[captured];
+        }
+        for (int i = 0; i < captured; i++)
+        {
+            ref var slot = ref exec.stack.vals[first + f.cell_locals[i]];
+            co.cell_vals[i] = slot;
+            co.cells[i] = (ValRef)slot._refc!;
+            slot = default;
         }
         // The frame holds nothing of its own: the locals live in the method, and in the state across a pause.
         frame.locals = exec.stack;
@@ -127,6 +170,18 @@ sealed class CompiledCoroutine : Coroutine
             // The runtime would not compile it; before it ran at all the fiber goes on frames from its start.
             NumericFunctions.Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
             f.state = NumericFunction.State.Refused;
+            // Its arguments go back on the stack and its cells, with their counts, into their locals, as the
+            // frame's start would have found them.
+            int first = exec.stack.sp;
+            for (int i = 0; i < passed_count; i++)
+                exec.stack.Push(passed[i]);
+            for (int i = 0; i < cell_locals.Length; i++)
+            {
+                exec.stack.EnsureSize(first + cell_locals[i] + 1);
+                exec.stack.vals[first + cell_locals[i]] = cell_vals[i];
+                cell_vals[i] = default;
+                cells[i] = null;
+            }
             exec.ip = func_ip;
             exec.status = ExecStatus.SUCCESS;
             return -1;
@@ -165,6 +220,16 @@ sealed class CompiledCoroutine : Coroutine
                     held.Release();
             }
         }
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var cell = cells[i];
+            cells[i] = null;
+            cell_vals[i] = default;
+            cell?.Release();
+        }
+        Array.Clear(passed);
+        passed_count = 0;
+        cell_locals = [];
         resume = 0;
         at = 0;
         started = false;

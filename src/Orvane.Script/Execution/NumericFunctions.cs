@@ -626,10 +626,18 @@ sealed class NumericFunctions
     readonly Dictionary<int, NumericFunction> coroutines = [];
 
     /// <summary>
-    /// The translation of the coroutine at <paramref name="func_ip"/> started as a fiber with nothing passed, or
-    /// null while it is counted or once it was refused.
+    /// The translation of the coroutine at <paramref name="func_ip"/> started as a fiber with <paramref name="args"/>
+    /// passed, through <paramref name="closure"/> when it is a function value written in place, or null while it is
+    /// counted, once it was refused, or when these arguments or the closure's cells are not of the types it was made
+    /// for.
     /// </summary>
-    internal NumericFunction? Coroutine(int func_ip, Module module, ModuleDeclared natives)
+    internal NumericFunction? Coroutine(
+        int func_ip,
+        Module module,
+        ModuleDeclared natives,
+        ReadOnlySpan<Val> args = default,
+        VM.FuncPtr? closure = null
+    )
     {
         NumericFunction? f;
         lock (coroutines)
@@ -638,20 +646,51 @@ sealed class NumericFunctions
                 coroutines[func_ip] = f = new NumericFunction();
         }
         if (f.state == NumericFunction.State.Ready)
-            return f;
+            return StartsWith(f, args, closure) ? f : null;
         if (f.state != NumericFunction.State.Counting || ++f.calls < NumericFunction.CallsBeforeTranslation)
             return null;
         lock (this)
         {
             if (f.state != NumericFunction.State.Counting)
-                return f.state == NumericFunction.State.Ready ? f : null;
+                return f.state == NumericFunction.State.Ready && StartsWith(f, args, closure) ? f : null;
             f.state = NumericFunction.State.Refused;
             if (OutsideNumericSet(func_ip, natives))
             {
                 Refusals?.Invoke(func_ip, "an instruction outside the set taken");
                 return null;
             }
-            var translator = new NumericTranslator(this, module, func_ip, [], f, natives);
+            // A body's arguments are kept in its state from the start on: numbers and texts, which hold no count.
+            var tags = new int[args.Length];
+            for (int i = 0; i < tags.Length; i++)
+            {
+                tags[i] = TagOf(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]));
+                if (
+                    tags[i]
+                    is not (
+                        NumericTranslator.IntTag
+                        or NumericTranslator.FloatTag
+                        or NumericTranslator.BoolTag
+                        or NumericTranslator.StringTag
+                    )
+                )
+                {
+                    Refusals?.Invoke(
+                        func_ip,
+                        "a coroutine passed an argument of a type not taken: "
+                            + string.Join(", ", ArgTypes(module, func_ip, args))
+                    );
+                    return null;
+                }
+            }
+            if (CellsOf(closure) is not { } cells)
+            {
+                Refusals?.Invoke(func_ip, "a captured variable of a type not taken");
+                return null;
+            }
+            f.args = args.Length;
+            f.arg_tags = tags;
+            (f.cell_locals, f.cell_tags) = cells;
+            var translator = new NumericTranslator(this, module, func_ip, tags, f, natives);
             try
             {
                 if (translator.Run())
@@ -669,6 +708,28 @@ sealed class NumericFunctions
             f.method = null;
             return null;
         }
+    }
+
+    // Whether a fiber's arguments and its function value's cells are of the types its body was translated for.
+    bool StartsWith(NumericFunction f, ReadOnlySpan<Val> args, VM.FuncPtr? closure)
+    {
+        if (args.Length != f.arg_tags.Length)
+            return false;
+        var checks = ArgChecks(f);
+        for (int i = 0; i < checks.Length; i++)
+        {
+            if (!Passes(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]), in checks[i]))
+                return false;
+        }
+        var cells = CellChecks(f);
+        if ((closure?.upvals.Count ?? 0) != cells.Length)
+            return false;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            if (closure!.upvals.Values[i].val._refc is not ValRef cell || !Passes(ref cell.val, in cells[i]))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>

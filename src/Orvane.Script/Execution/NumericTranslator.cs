@@ -250,9 +250,11 @@ sealed class NumericTranslator
         returns = code[start + 2];
         if (arg_tags.Length > locals || returns > CompiledContext.MaxResults)
             return false;
-        // A fiber's body starts with nothing passed and gives nothing back.
-        if (Coroutine && (arg_tags.Length != 0 || returns != 0 || cell_of.Count != 0))
-            return Refused("a coroutine taking arguments or captured variables, or giving a result");
+        // A fiber's body gives nothing back; what it is passed, numbers and texts, waits in its state for its start.
+        if (Coroutine && returns != 0)
+            return Refused("a coroutine giving a result");
+        if (Coroutine && !Array.TrueForAll(arg_tags, IsPlainItem))
+            return Refused("a coroutine passed a list, a map or a function value");
         self_more = new int[Math.Max(0, returns - 1)];
         Array.Fill(self_more, Pending);
         foreach (int k in cell_of.Keys)
@@ -1783,12 +1785,13 @@ sealed class NumericTranslator
 
         internal bool Run()
         {
-            int n = t.arg_tags.Length;
             foreach (var (_, locals) in t.states.Values)
                 holds_any |= Array.IndexOf(locals, AnyTag) >= 0;
+            // A coroutine's method takes only the context, the depth and the state it keeps its locals in between
+            // pauses: its arguments and its function value's cells are in the state from the fiber's start.
+            int n = t.Coroutine ? 0 : t.arg_tags.Length;
             // A function value's captured variables come after its arguments, as the cells it holds.
-            int captured = t.self.cell_locals.Length;
-            // A coroutine's method takes the state it keeps its locals in between pauses, last.
+            int captured = t.Coroutine ? 0 : t.self.cell_locals.Length;
             var parameters = new Type[n + captured + (t.Coroutine ? 3 : 2)];
             for (int i = 0; i < n; i++)
                 parameters[i] = t.ClrType(t.arg_tags[i]);
@@ -1861,6 +1864,16 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldarg, (short)(n + i));
                 il.Emit(OpCodes.Stloc, Local(t.self.cell_locals[i], CellLocal));
             }
+            // A coroutine's cells are read from its state each time it goes on: the state holds their counts for
+            // the whole fiber, so no pause keeps them.
+            for (int i = 0; t.Coroutine && i < t.self.cell_locals.Length; i++)
+            {
+                il.Emit(OpCodes.Ldarg, (short)state_arg);
+                il.Emit(OpCodes.Ldfld, state_cells);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                il.Emit(OpCodes.Stloc, Local(t.self.cell_locals[i], CellLocal));
+            }
             // The lists the locals hold are let go however the call ends, as the frame's exit or a failure's reset
             // would let them go.
             if (t.owning.Count > 0 || t.made_cells.Count > 0 || t.passes_made || t.makes_literals)
@@ -1869,7 +1882,30 @@ sealed class NumericTranslator
                 end = il.BeginExceptionBlock();
             }
             if (t.Coroutine)
+            {
                 EmitResume();
+                // Started, not resumed: the arguments it was passed, from the state.
+                for (int i = 0; i < t.arg_tags.Length; i++)
+                {
+                    int tag = t.arg_tags[i];
+                    il.Emit(OpCodes.Ldarg, (short)state_arg);
+                    if (tag == StringTag)
+                    {
+                        il.Emit(OpCodes.Ldfld, state_refs);
+                        il.Emit(OpCodes.Ldc_I4, i);
+                        il.Emit(OpCodes.Ldelem_Ref);
+                        il.Emit(OpCodes.Castclass, typeof(string));
+                    }
+                    else
+                    {
+                        il.Emit(OpCodes.Ldfld, state_nums);
+                        il.Emit(OpCodes.Ldc_I4, i);
+                        il.Emit(OpCodes.Ldelem_R8);
+                    }
+                    if (!StoreLocal(i, tag))
+                        return false;
+                }
+            }
             if (!EmitBody())
                 return false;
             if (end is { } done)
@@ -2006,6 +2042,10 @@ sealed class NumericTranslator
             nameof(CompiledCoroutine.refs),
             BindingFlags.NonPublic | BindingFlags.Instance
         )!;
+        static readonly FieldInfo state_cells = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.cells),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
 
         // A coroutine resumed goes on from the step after the pause it gave the fiber back at; started, from its
         // first instruction. The jump lies inside the block that lets its lists go on a failure, as they are then.
@@ -2046,6 +2086,9 @@ sealed class NumericTranslator
             {
                 int tag = lv[k];
                 if (tag is Unset or Pending)
+                    continue;
+                // A captured variable's cell is read from the state again where the method goes on.
+                if (tag == CellLocal && !t.made_cells.Contains(k))
                     continue;
                 if (tag is CellLocal or AnyTag || IsIter(tag))
                     return false;

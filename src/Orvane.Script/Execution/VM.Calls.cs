@@ -182,8 +182,17 @@ public sealed partial class VM
         }
         var module = addr.module ?? ModuleOf(addr.fs!);
         frame.InitWithModule(module, addr.ip);
-        // A coroutine started with nothing passed runs its translation as the fiber's body, once it has one.
-        if (args.Count == 0 && CompiledCoroutine.TryStart(fb.exec, module, addr.ip, ref frame))
+        // A coroutine runs its translation as the fiber's body, once it has one for what it was passed.
+        if (
+            !args.IsSpilled
+            && CompiledCoroutine.TryStart(
+                fb.exec,
+                module,
+                addr.ip,
+                ref frame,
+                System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref args.FirstInline, args.Count)
+            )
+        )
             return fb;
         fb.exec.PushFrameRegion(ref frame, fb.exec.frames_count - 1, args);
         return fb;
@@ -211,10 +220,17 @@ public sealed partial class VM
         if (ptr.native != null)
             exec.PushFrameRegion(ptr.native, ref frame, exec.frames_count - 1, args);
         else if (
-            args.Count != 0
-            || ptr.upvals.Count != 0
-            || ptr.module is not { } module
-            || !CompiledCoroutine.TryStart(exec, module, ptr.func_ip, ref frame)
+            ptr.module is not { } module
+            || args.IsSpilled
+            || !CompiledCoroutine.TryStart(
+                exec,
+                module,
+                ptr.func_ip,
+                ref frame,
+                System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref args.FirstInline, args.Count),
+                ptr.upvals.Count != 0 ? ptr : null,
+                exec.stack.sp
+            )
         )
             exec.PushFrameRegion(ref frame, exec.frames_count - 1, args);
         return fb;
