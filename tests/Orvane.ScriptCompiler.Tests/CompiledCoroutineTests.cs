@@ -195,30 +195,41 @@ public class CompiledCoroutineTests
         func int reset(int n) { total = 0; ended = 0; return n; }
         """;
 
-    // Fibers passed numbers, a text and a float by whoever starts them, one of the numbers written over as a count.
+    // Fibers passed numbers, a text, a float and a list by whoever starts them, one of the numbers written over as a
+    // count, the list filled across their pauses and kept in a global by one of them.
     const string Passed = """
         int total = 0;
-        coro func void ticker(int id, int steps, string tag, float rate) {
+        []int kept = null;
+        func []int seen_of(int n) { return [n]; }
+        coro func void ticker(int id, int steps, string tag, float rate, []int seen) {
             float acc = 0.0;
             while (steps > 0) {
                 steps--;
                 acc = acc + rate;
-                total = (total * 7 + id * 100 + steps + tag.Count + int(acc)) % 1000003;
+                seen.Add(steps);
+                total = (total * 7 + id * 100 + steps + tag.Count + int(acc) + seen.Count) % 1000003;
                 if (steps % 3 == 2) { wait(id * 4); } else { yield; }
             }
             tag = tag + "done";
-            total = (total + tag.Count) % 1000003;
+            total = (total + tag.Count + seen[0]) % 1000003;
+            if (id == 2) { kept = seen; }
         }
-        func int probe(int tick) { return total; }
-        func int reset(int n) { total = 0; return n; }
+        func int probe(int tick) { return total + (kept == null ? 0 : kept.Count * 1000); }
+        func int reset(int n) { total = 0; kept = null; return n; }
         """;
 
-    static Val[] TickerArgs(int i) =>
-        [Val.NewInt(i + 1), Val.NewInt(4 + i * 2), Val.NewStr(new string('t', i + 1)), Val.NewFlt(0.75 * i)];
+    static Val[] TickerArgs(ScriptRun run, int i) =>
+        [
+            Val.NewInt(i + 1),
+            Val.NewInt(4 + i * 2),
+            Val.NewStr(new string('t', i + 1)),
+            Val.NewFlt(0.75 * i),
+            run.Call("seen_of", Val.NewInt(i)).Single(),
+        ];
 
     [Theory]
     [InlineData(int.MaxValue)]
-    // Stopped while they wait and yield, their arguments in the state.
+    // Stopped while they wait and yield, their arguments in the state, the list's counts with them.
     [InlineData(6)]
     public void Coroutines_passed_arguments_run_translated_as_on_frames(int stop_after)
     {
@@ -246,18 +257,32 @@ public class CompiledCoroutineTests
         var run = new ScriptRun(Passed);
         for (var i = 0; i < NumericFunction.CallsBeforeTranslation + 1; i++)
         {
-            run.Start("ticker", TickerArgs(1));
+            run.Start("ticker", TickerArgs(run, 1));
             ToEnd(run);
         }
-        Assert.IsType<CompiledCoroutine>(run.Start("ticker", TickerArgs(1)).exec.coroutine);
+        Assert.IsType<CompiledCoroutine>(run.Start("ticker", TickerArgs(run, 1)).exec.coroutine);
         ToEnd(run);
         run.Num("reset", Val.NewInt(0));
-        var floats = run.Start("ticker", Val.NewFlt(2), Val.NewInt(5), Val.NewStr("ab"), Val.NewFlt(0.5));
+        var floats = run.Start(
+            "ticker",
+            Val.NewFlt(2),
+            Val.NewInt(5),
+            Val.NewStr("ab"),
+            Val.NewFlt(0.5),
+            run.Call("seen_of", Val.NewInt(3)).Single()
+        );
         Assert.IsNotType<CompiledCoroutine>(floats.exec.coroutine);
         ToEnd(run);
         var frames = new ScriptRun(Passed);
         frames.VM.translates = false;
-        frames.Start("ticker", Val.NewFlt(2), Val.NewInt(5), Val.NewStr("ab"), Val.NewFlt(0.5));
+        frames.Start(
+            "ticker",
+            Val.NewFlt(2),
+            Val.NewInt(5),
+            Val.NewStr("ab"),
+            Val.NewFlt(0.5),
+            frames.Call("seen_of", Val.NewInt(3)).Single()
+        );
         ToEnd(frames);
         Assert.Equal(frames.Num("probe", Val.NewInt(0)), run.Num("probe", Val.NewInt(0)));
     }

@@ -57,17 +57,18 @@ static class TranslatedAgainstFrames
     /// cells alive.
     /// </summary>
     /// <remarks>
-    /// A body may be passed arguments: <paramref name="args"/> gives each body's, by its place. A fiber a body
+    /// A body may be passed arguments: <paramref name="args"/> gives each body's, by its place, made in the run
+    /// that starts it. A fiber a body
     /// starts running translated counts as a body running translated.
     /// </remarks>
     public static void CheckFibers(
         string source,
         string[] bodies,
         int stop_after = int.MaxValue,
-        Func<int, Val[]>? args = null
+        Func<ScriptRun, int, Val[]>? args = null
     )
     {
-        args ??= _ => [];
+        args ??= (_, _) => [];
         var frames = new ScriptRun(source);
         frames.VM.translates = false;
         var expected = Round(frames, bodies, stop_after, args, out _);
@@ -87,9 +88,15 @@ static class TranslatedAgainstFrames
     }
 
     // What a round read, logged and raised, tick by tick.
-    static string Round(ScriptRun run, string[] bodies, int stop_after, Func<int, Val[]> args, out bool translated)
+    static string Round(
+        ScriptRun run,
+        string[] bodies,
+        int stop_after,
+        Func<ScriptRun, int, Val[]> args,
+        out bool translated
+    )
     {
-        var fibers = bodies.Select((body, i) => run.Start(body, args(i))).ToList();
+        var fibers = bodies.Select((body, i) => run.Start(body, args(run, i))).ToList();
         translated = fibers.Any(f => f.exec.coroutine is CompiledCoroutine);
         var seen = new List<string>();
         for (var tick = 0; tick < 10_000; tick++)

@@ -31,7 +31,8 @@ sealed class CompiledCoroutine : Coroutine
     /// <summary>The cells of the function value the fiber was started through, whose counts the fiber holds.</summary>
     internal ValRef?[] cells = [];
 
-    // What the fiber was passed, numbers and texts, for frames should the body go there before it runs.
+    // What the fiber was passed, numbers, texts, and lists and maps whose counts the start handed over, held to the
+    // fiber's end as its frame would hold them, and given to frames should the body go there before it runs.
     Val[] passed = [];
     int passed_count;
     int[] cell_locals = [];
@@ -174,7 +175,10 @@ sealed class CompiledCoroutine : Coroutine
             // frame's start would have found them.
             int first = exec.stack.sp;
             for (int i = 0; i < passed_count; i++)
+            {
                 exec.stack.Push(passed[i]);
+                passed[i] = default;
+            }
             for (int i = 0; i < cell_locals.Length; i++)
             {
                 exec.stack.EnsureSize(first + cell_locals[i] + 1);
@@ -227,7 +231,12 @@ sealed class CompiledCoroutine : Coroutine
             cell_vals[i] = default;
             cell?.Release();
         }
-        Array.Clear(passed);
+        for (int i = 0; i < passed_count; i++)
+        {
+            var held = passed[i]._refc;
+            passed[i] = default;
+            held?.Release();
+        }
         passed_count = 0;
         cell_locals = [];
         resume = 0;

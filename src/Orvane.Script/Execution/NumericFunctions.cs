@@ -659,19 +659,21 @@ sealed class NumericFunctions
                 Refusals?.Invoke(func_ip, "an instruction outside the set taken");
                 return null;
             }
-            // A body's arguments are kept in its state from the start on: numbers and texts, which hold no count.
+            // A body's arguments are kept in its state from the start on: numbers, texts, and lists and maps whose
+            // counts the start hands to the fiber.
             var tags = new int[args.Length];
             for (int i = 0; i < tags.Length; i++)
             {
                 tags[i] = TagOf(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]));
                 if (
                     tags[i]
-                    is not (
-                        NumericTranslator.IntTag
-                        or NumericTranslator.FloatTag
-                        or NumericTranslator.BoolTag
-                        or NumericTranslator.StringTag
-                    )
+                        is not (
+                            NumericTranslator.IntTag
+                            or NumericTranslator.FloatTag
+                            or NumericTranslator.BoolTag
+                            or NumericTranslator.StringTag
+                        )
+                    && !(NumericTranslator.InListTable(tags[i]) && NumericTranslator.IsList(tags[i]))
                 )
                 {
                     Refusals?.Invoke(

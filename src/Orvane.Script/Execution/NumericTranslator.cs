@@ -253,8 +253,15 @@ sealed class NumericTranslator
         // A fiber's body gives nothing back; what it is passed, numbers and texts, waits in its state for its start.
         if (Coroutine && returns != 0)
             return Refused("a coroutine giving a result");
-        if (Coroutine && !Array.TrueForAll(arg_tags, IsPlainItem))
-            return Refused("a coroutine passed a list, a map or a function value");
+        if (Coroutine && !Array.TrueForAll(arg_tags, tag => IsPlainItem(tag) || IsList(tag)))
+            return Refused("a coroutine passed a function value");
+        // A list or map passed to a body is its local's own, counted apart from the count the state holds for the
+        // fiber, so that the local is kept across a pause as a list it made is.
+        for (int i = 0; Coroutine && i < arg_tags.Length; i++)
+        {
+            if (IsList(arg_tags[i]))
+                owning.Add(i);
+        }
         self_more = new int[Math.Max(0, returns - 1)];
         Array.Fill(self_more, Pending);
         foreach (int k in cell_of.Keys)
@@ -1884,17 +1891,20 @@ sealed class NumericTranslator
             if (t.Coroutine)
             {
                 EmitResume();
-                // Started, not resumed: the arguments it was passed, from the state.
+                // Started, not resumed: the arguments it was passed, from the state, a list or a map with a count
+                // of its local's own.
                 for (int i = 0; i < t.arg_tags.Length; i++)
                 {
                     int tag = t.arg_tags[i];
                     il.Emit(OpCodes.Ldarg, (short)state_arg);
-                    if (tag == StringTag)
+                    if (tag == StringTag || IsList(tag))
                     {
                         il.Emit(OpCodes.Ldfld, state_refs);
                         il.Emit(OpCodes.Ldc_I4, i);
                         il.Emit(OpCodes.Ldelem_Ref);
-                        il.Emit(OpCodes.Castclass, typeof(string));
+                        il.Emit(OpCodes.Castclass, t.ClrType(tag));
+                        if (IsList(tag))
+                            Keep(tag);
                     }
                     else
                     {
