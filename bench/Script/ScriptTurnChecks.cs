@@ -368,6 +368,19 @@ static class ScriptTurnChecks
         """;
 
     public const string Lua = """
+        -- Resumes each live coroutine in turn, a tick each round, until every one is dead.
+        local function gen_run_all(live)
+          local resume, status = coroutine.resume, coroutine.status
+          while #live > 0 do
+            local kept = {}
+            for k = 1, #live do
+              resume(live[k])
+              if status(live[k]) ~= "dead" then kept[#kept + 1] = live[k] end
+            end
+            live = kept
+          end
+        end
+
         function run_gen_args(n)
           local total, done = 0, 0
           local function gen(id, count, step)
@@ -380,20 +393,12 @@ static class ScriptTurnChecks
             done = done + 1
           end
           local live = {}
-          local resume, status = coroutine.resume, coroutine.status
           for i = 0, n - 1 do
             local co = coroutine.create(gen)
-            resume(co, i, 20 + i % 7, 3 + i % 4)
+            coroutine.resume(co, i, 20 + i % 7, 3 + i % 4)
             live[#live + 1] = co
           end
-          while #live > 0 do
-            local kept = {}
-            for k = 1, #live do
-              resume(live[k])
-              if status(live[k]) ~= "dead" then kept[#kept + 1] = live[k] end
-            end
-            live = kept
-          end
+          gen_run_all(live)
           return total * 1000 + done
         end
 
@@ -413,15 +418,7 @@ static class ScriptTurnChecks
               done = done + 1
             end)
           end
-          local resume, status = coroutine.resume, coroutine.status
-          while #live > 0 do
-            local kept = {}
-            for k = 1, #live do
-              resume(live[k])
-              if status(live[k]) ~= "dead" then kept[#kept + 1] = live[k] end
-            end
-            live = kept
-          end
+          gen_run_all(live)
           return total * 1000 + done
         end
 
