@@ -116,6 +116,7 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         if (!_saveAllowed || !_controller.CanSave())
         {
             _log.Warn("Can't save the game right now!");
+            LastWriteFailed = true;
             return false;
         }
         StoreWallClockState();
@@ -132,8 +133,9 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     }
 
     /// <summary>
-    /// Set while the last write of the state to the device failed, so that the storage lacks what was granted since the
-    /// last one that succeeded; the next successful write clears it.
+    /// Set while the last write of the state to the device failed or was refused (saves forbidden while the layer is
+    /// rebuilt from a restored file, whose state replaces this one), so that the storage lacks what was granted since
+    /// the last one that succeeded; the next successful write clears it.
     /// </summary>
     public bool LastWriteFailed { get; private set; }
 
@@ -171,6 +173,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             }
             else if (result.IsOk())
                 LastWriteFailed = false;
+            else if (result.Error == SaveResult.Errors.CantSave)
+                LastWriteFailed = true;
             if (result.Error != SaveResult.Errors.IsBusy || attempt >= 2)
                 return result;
             try
@@ -259,6 +263,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
         if (!_loaded || !_saveAllowed || !_controller.CanSave())
         {
             _log.Warn("Can't save the game right now!");
+            if (_loaded)
+                LastWriteFailed = true;
             return Task.CompletedTask;
         }
         if (!_autoRemoteSaveAllowed || _hub() is not { } hub || !hub.CanSaveGameRemote())

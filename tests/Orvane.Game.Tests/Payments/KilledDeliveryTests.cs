@@ -70,8 +70,19 @@ public sealed class KilledDeliveryTests
         Assert.True(found == (gems, false, counted) || found == (gems + 80, true, counted + 1), "found " + found);
     }
 
-    [Fact]
-    public void A_purchase_whose_grant_could_not_be_written_is_left_open_for_the_next_start()
+    public enum Unwritten
+    {
+        // The device's storage refuses the save file.
+        StorageRefuses,
+
+        // Saves are forbidden, as while the layer is rebuilt from a restored file that replaces this state.
+        SavesForbidden,
+    }
+
+    [Theory]
+    [InlineData(Unwritten.StorageRefuses)]
+    [InlineData(Unwritten.SavesForbidden)]
+    public void A_purchase_whose_grant_could_not_be_written_is_left_open_for_the_next_start(Unwritten how)
     {
         using var game = TestGame.NewDeveloper();
         game.Host.Step(30);
@@ -79,10 +90,14 @@ public sealed class KilledDeliveryTests
         var save = game.Factory.Get<CustomSaveController>();
         var consumed = 0;
         game.Factory.Get<BillingGameCallbacks>().OnPurchaseConsumed += (_, _) => consumed++;
-        // The device's storage refuses the save file from here on.
         var file = save.Controller.DataFile;
-        File.Delete(file);
-        Directory.CreateDirectory(file);
+        if (how == Unwritten.StorageRefuses)
+        {
+            File.Delete(file);
+            Directory.CreateDirectory(file);
+        }
+        else
+            save.AllowSaving(false);
         try
         {
             game.BuyOnTestStore(Pouch);
@@ -95,7 +110,10 @@ public sealed class KilledDeliveryTests
         }
         finally
         {
-            Directory.Delete(file);
+            if (how == Unwritten.StorageRefuses)
+                Directory.Delete(file);
+            else
+                save.AllowSaving(true);
         }
         Assert.True(save.TrySaveLocal());
         Assert.False(save.LastWriteFailed);
