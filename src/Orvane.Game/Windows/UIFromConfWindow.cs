@@ -23,10 +23,15 @@ public class UIFromConfWindow : UISimpleWindow
         Close();
     }
 
-    /// <summary>Closes when the record says so; the press never reaches the windows below.</summary>
+    /// <summary>
+    /// Closes when the record says so, or hands the press to a template that answers it itself; the press never
+    /// reaches the windows below.
+    /// </summary>
     public override BackButtonEvent OnHardwareBackButton()
     {
-        if (_hardwareBackClose)
+        if (Visuals is { IsDestroyed: false } root && root.GetComponent<IBackKeyHandler>() is { } handler)
+            handler.OnBackKey();
+        else if (_hardwareBackClose)
             Close();
         return BackButtonEvent.Finished;
     }

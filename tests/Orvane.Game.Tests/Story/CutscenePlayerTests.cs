@@ -103,8 +103,11 @@ public sealed class CutscenePlayerTests
         Assert.Equal(1f, place.Find("Scenery/Places/Lighthouse/Mended")!.LocalScale.X, 3);
     }
 
-    [Fact]
-    public void Skip_shows_every_line_at_once_and_a_second_skip_closes_the_dialog()
+    // The back key is Skip: it shows every line at once, and a second press closes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skip_shows_every_line_at_once_and_a_second_skip_closes_the_dialog(bool byEscape)
     {
         using var game = TestGame.New();
         var player = game.Factory.Get<CutscenePlayer>();
@@ -119,14 +122,25 @@ public sealed class CutscenePlayerTests
             lines.Children.Count(c => c.GetComponent<Orvane.Game.Story.Dialogs.CutsceneDialogCueText>() is not null)
         );
 
-        game.TapNode(dialog, "Skip");
+        void Skip()
+        {
+            if (!byEscape)
+                game.TapNode(dialog, "Skip");
+            else
+            {
+                game.Host.Press(Orvane.Engine.Key.Escape);
+                game.Host.Step(30);
+            }
+        }
+
+        Skip();
         Assert.Equal(
             3,
             lines.Children.Count(c => c.GetComponent<Orvane.Game.Story.Dialogs.CutsceneDialogCueText>() is not null)
         );
         Assert.True(dialog.Find("Skip")!.ActiveInHierarchy, "Skip went away before it could close the dialog");
 
-        game.TapNode(dialog, "Skip");
+        Skip();
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<CutscenePlayer>>() is null, 120);
         Assert.Null(game.Window<UIFromConfWindow<CutscenePlayer>>());
     }

@@ -11,9 +11,9 @@ namespace Orvane.Game.Story.Dialogs;
 /// <summary>
 /// The dialog window's player: preloads the speakers' busts, adds one cue after another as the player taps into a
 /// scrolling column, keeps the newest cue in view unless the player scrolled away, lets the player skip the rest,
-/// and closes at the end.
+/// and closes at the end. The back key does what Skip does.
 /// </summary>
-public sealed class CutsceneDialogPlayer : Component, ICloseHandler, IInjectionTarget
+public sealed class CutsceneDialogPlayer : Component, ICloseHandler, IInjectionTarget, UIKit.Windows.IBackKeyHandler
 {
     public Node? _leftDialog;
     public Node? _rightDialog;
@@ -109,6 +109,8 @@ public sealed class CutsceneDialogPlayer : Component, ICloseHandler, IInjectionT
             CloseHandler?.Invoke();
         _skip = true;
     }
+
+    public void OnBackKey() => ButtonSkip();
 
     public void ButtonClose()
     {
