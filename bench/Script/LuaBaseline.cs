@@ -155,6 +155,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptBranchChecks.Lua
                     + "\n"
                     + ScriptTurnChecks.Lua
+                    + "\n"
+                    + ScriptTextChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

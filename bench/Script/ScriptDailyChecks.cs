@@ -583,7 +583,7 @@ static class ScriptDailyChecks
 
     public const string Lua = """
         do
-          local function dy_split(s, sep)
+          function dy_split(s, sep)
             local out, cur = {}, ""
             for i = 1, #s do
               local c = s:sub(i, i)

@@ -155,6 +155,8 @@ sealed class ScriptPrograms
                         + ScriptBranchChecks.Trelk
                         + "\n"
                         + ScriptTurnChecks.Trelk
+                        + "\n"
+                        + ScriptTextChecks.Trelk
                 ),
             ]
         );

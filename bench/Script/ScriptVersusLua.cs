@@ -297,6 +297,17 @@ static class ScriptVersusLua
                 () => generators.RunFibers("gen_reset", ["gen_spawner"], "gen_result"),
                 () => lua.Call("run_gen_spawner", 300)
             ),
+            Both("text: config lines parsed into a map, 2k", 10, "text_config", 2000),
+            Both("text: words counted and sorted, 2k", 10, "text_words", 2000),
+            Both("text: rows grouped and summed, 3k", 10, "text_table", 3000),
+            Both("text: a tree printed with indents, 200", 10, "text_pretty", 200),
+            Both("text: templates filled from a map, 3k", 10, "text_template", 3000),
+            Both("text: runs encoded and decoded, 300", 10, "text_rle", 300),
+            Both("text: an undo stack of closures, 20k", 10, "text_undo", 20_000),
+            Both("text: a sparse grid under text keys, 10k", 10, "text_grid", 10_000),
+            Both("text: a cache evicting the oldest, 10k", 10, "text_cache", 10_000),
+            Both("text: lists sliced and reversed, 10k", 10, "text_lists", 10_000),
+            Both("text: numbers formatted and parsed, 10k", 10, "text_numbers", 10_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
