@@ -89,7 +89,8 @@ public class BundleTests
     public static TheoryData<string, string> Damages() =>
         new()
         {
-            { "version", "Unsupported version: 3" },
+            { "version", "Unsupported version: 9" },
+            { "older", "Unsupported version: 2, written by an older compiler; compile the scripts again" },
             { "truncated", "Bad symbol block length" },
             { "renamed", "its blob holds the module 'main'" },
             { "lz4", "ends early" },
@@ -105,8 +106,13 @@ public class BundleTests
         {
             case "version":
                 var other = (byte[])blob.Clone();
-                other[0] = 3;
+                other[0] = 9;
                 bundle.Add("sick", other);
+                break;
+            case "older":
+                var older = (byte[])blob.Clone();
+                older[0] = 2;
+                bundle.Add("sick", older);
                 break;
             case "truncated":
                 bundle.Add("sick", blob[..(blob.Length / 2)]);

@@ -10,17 +10,17 @@ static class TranslatedAgainstFrames
 {
     const int Calls = 12;
 
-    public static void Check(string source, string translated, string entry, int arg)
+    public static void Check(string source, string translated, string entry, int arg, params ScriptSource[] others)
     {
         // The answer, and what stays alive, of frames alone: a function the entry calls often enough would be
         // translated within the first call, and a fault of its translation would be taken for the frames' own.
-        var frames = new ScriptRun(source);
+        var frames = new ScriptRun(source, others);
         frames.VM.translates = false;
         var expected = Outcome(frames, entry, arg);
         var once = Alive(frames.VM);
         Outcome(frames, entry, arg);
         var twice = Alive(frames.VM);
-        var run = new ScriptRun(source);
+        var run = new ScriptRun(source, others);
         for (var i = 0; i < Calls; i++)
             Assert.Equal(expected, Outcome(run, entry, arg));
         Assert.True(run.VM.RunsTranslated(run.Func(translated)));

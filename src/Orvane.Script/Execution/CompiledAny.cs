@@ -66,6 +66,10 @@ static class CompiledAny
     internal static ValMap? AsMap(Val v, CompiledContext ctx, int type) =>
         IsOf(v, TypeAt(ctx, type)) ? v.obj as ValMap : null;
 
+    // A function value comes back when its signature is the one asked for, as a named function's does.
+    internal static VM.FuncPtr? AsFunc(Val v, CompiledContext ctx, int type) =>
+        Types.Is(v, TypeAt(ctx, type)) ? v.obj as VM.FuncPtr : null;
+
     static bool IsOf(Val v, IType? type) => ReferenceEquals(v.type, type) && type != null || Types.Is(v, type);
 
     // A failed `as` leaves null, as the machine's does: a text of the null type, a number of it.

@@ -276,17 +276,22 @@ static class CompiledCalls
                 };
 
     // The type the machine gives a function value: its function's signature, or that of a function written in place.
+    // A named function's is looked for among the module's symbols once, under its module and address (a value may
+    // come from another module than the one running, at an address this one's functions also use).
     internal static IType TypeOf(CompiledContext ctx, VM.FuncPtr fp)
     {
         if (fp.native != null)
             return fp.native.signature;
+        var decl = fp.module?.decl;
+        if (decl?.compiled.LambdaType(fp.func_ip) is { } lambda)
+            return lambda;
         var types = ctx.value_types;
         lock (types)
         {
-            if (!types.TryGetValue(fp.func_ip, out var type))
+            if (!types.TryGetValue((decl, fp.func_ip), out var type))
             {
-                type = (IType?)fp.module?.decl.TryMapIp2Func(fp.func_ip)?.signature ?? Types.FuncPtr;
-                types[fp.func_ip] = type;
+                type = (IType?)decl?.TryMapIp2Func(fp.func_ip)?.signature ?? Types.FuncPtr;
+                types[(decl, fp.func_ip)] = type;
             }
             return type;
         }

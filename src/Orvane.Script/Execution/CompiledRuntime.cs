@@ -63,8 +63,8 @@ sealed class CompiledContext
     /// <summary>The arguments of a call through a function value, on their way to its target.</summary>
     internal Val[] passed = new Val[CompiledCalls.MaxArgs + 1];
 
-    /// <summary>The type the machine gives a function value of the module, by its function's first byte.</summary>
-    internal readonly Dictionary<int, IType> value_types = [];
+    /// <summary>The type the machine gives a named function's value, by its module and its first byte.</summary>
+    internal readonly Dictionary<(ModuleDeclared?, int), IType> value_types = [];
 
     /// <summary>The module these cells are of, which function values called from translated code must share.</summary>
     internal Module? module;

@@ -304,7 +304,7 @@ public sealed partial class ExecState
         int ip = Decode24(bytes, ref exec.ip);
         var ptr = VM.FuncPtr.New(vm);
         ptr.Init(frame.module, ip);
-        PushFuncPtr(exec, ptr, Types.FuncPtr);
+        PushFuncPtr(exec, ptr, frame.module?.decl.compiled.LambdaType(ip) ?? Types.FuncPtr);
     }
 
     static void OpcodeSetUpval(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)

@@ -893,16 +893,25 @@ sealed class NumericTranslator
                 return (numbers || refs) && Reach(work, next, Push(Drop(stack, 2), BoolTag), lv);
             }
             case Opcodes.TypeIs:
+                // A value of any type, or a function value told by its signature.
                 return stack.Length >= 1
-                    && stack[^1] == AnyTag
+                    && (stack[^1] == AnyTag || IsLookedFunc(stack[^1]))
                     && (uint)U24(ip + 1) < (uint)type_refs.Length
                     && Reach(work, next, Push(Drop(stack, 1), BoolTag), lv);
             case Opcodes.TypeAs:
             {
-                // A value of any type taken back as a list or a map, looked at where the value lies, or null.
-                if (stack.Length == 0 || stack[^1] != AnyTag || (uint)U24(ip + 1) >= (uint)type_refs.Length)
+                // A value of any type taken back as a list or a map, looked at where the value lies, or null; it or
+                // a function value taken back as a function value of a signature, or null.
+                if (stack.Length == 0 || (uint)U24(ip + 1) >= (uint)type_refs.Length)
                     return false;
                 var target = type_refs[U24(ip + 1)];
+                if (target is FuncSignature sig && (stack[^1] == AnyTag || IsLookedFunc(stack[^1])))
+                {
+                    int kind = owner.KindOf(sig);
+                    return kind != 0 && Reach(work, next, Push(Drop(stack, 1), kind), lv);
+                }
+                if (stack[^1] != AnyTag)
+                    return false;
                 // A text comes back as the value held it, or as null; a number with the type it goes as, or null.
                 int scalar = ScalarTag(target);
                 if (scalar == StringTag)
@@ -2691,11 +2700,19 @@ sealed class NumericTranslator
                     case Opcodes.TypeIs:
                     case Opcodes.TypeAs:
                     {
+                        // A function value is told as the machine holds it, with its signature.
+                        if (IsFunc(stack[^1]))
+                        {
+                            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                            il.Emit(OpCodes.Ldc_I4, Plain(stack[^1]));
+                            il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Counted)));
+                        }
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                         il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
                         var (after, _) = t.states[next];
                         string step =
                             op == Opcodes.TypeIs ? nameof(CompiledAny.Is)
+                            : IsFunc(after[^1]) ? nameof(CompiledAny.AsFunc)
                             : t.IsMap(after[^1]) ? nameof(CompiledAny.AsMap)
                             : nameof(CompiledAny.AsList);
                         il.Emit(OpCodes.Call, Any(step));

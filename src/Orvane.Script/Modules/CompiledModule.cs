@@ -14,6 +14,12 @@ public sealed class CompiledModule
     public IType?[] type_refs_resolved = [];
     public readonly Ip2SrcLine ip2src_line;
     public LocalVarTable? local_var_table;
+
+    /// <summary>The signature of each function written in place, by its code address, as a type reference.</summary>
+    public Dictionary<int, int> lambda_type_refs = [];
+
+    // The same resolved, made with the type references and read-only from then on.
+    Dictionary<int, IType> lambda_types = [];
     public readonly int init_func_idx;
     bool resolved;
 
@@ -73,6 +79,12 @@ public sealed class CompiledModule
     internal byte[]? QuickenedFor(byte[] code) =>
         ReferenceEquals(code, bytecode) ? quickened ??= Quickened.Build(code, constants) : null;
 
+    /// <summary>
+    /// The signature of the function written in place at <paramref name="ip"/>, the type its values carry; null for
+    /// an address the module records none for.
+    /// </summary>
+    public IType? LambdaType(int ip) => lambda_types.GetValueOrDefault(ip);
+
     public void ResolveTypeRefs()
     {
         if (resolved)
@@ -85,6 +97,11 @@ public sealed class CompiledModule
             type_refs.all[i] = p;
         }
         type_refs_resolved = arr;
+        var lambdas = new Dictionary<int, IType>(lambda_type_refs.Count);
+        foreach (var (ip, type) in lambda_type_refs)
+            if (arr[type] is { } t)
+                lambdas[ip] = t;
+        lambda_types = lambdas;
         resolved = true;
     }
 }

@@ -2,7 +2,7 @@ using Orvane.Script.Marshal;
 
 namespace Orvane.Script;
 
-/// <summary>Reads a compiled module blob (format version 2) into a declaration.</summary>
+/// <summary>Reads a compiled module blob (format version 3) into a declaration.</summary>
 static class ModuleBlob
 {
     public static ModuleDeclared Read(Types types, byte[] blob, INamedResolver? resolver)
@@ -14,7 +14,11 @@ static class ModuleBlob
 
         uint version = r.ReadU32();
         if (version != ModuleDeclared.STREAM_VERSION)
-            throw new InvalidDataException("Unsupported version: " + version);
+            throw new InvalidDataException(
+                version is > 0 and < ModuleDeclared.STREAM_VERSION
+                    ? "Unsupported version: " + version + ", written by an older compiler; compile the scripts again"
+                    : "Unsupported version: " + version
+            );
         decl.name = r.ReadString();
         decl.file_path = r.ReadString();
         int init_func_idx = r.ReadI32();
@@ -29,6 +33,7 @@ static class ModuleBlob
         int local_gvars = r.ReadI32();
         CheckGlobalCounts(total_gvars, local_gvars);
         var lines = ReadLines(ref r);
+        var lambdas = ReadLambdas(ref r, offsets.Count);
         var locals = r.Left > 0 && r.ReadBool() ? ReadLocalVarTable(ref r) : null;
 
         var refs = new TypeRefIndex();
@@ -53,6 +58,7 @@ static class ModuleBlob
         )
         {
             local_var_table = locals,
+            lambda_type_refs = lambdas,
         };
         decl.InitWithCompiled(compiled);
         decl.AssignId();
@@ -97,6 +103,22 @@ static class ModuleBlob
             lines.Add(ip, r.ReadI32());
         }
         return lines;
+    }
+
+    // The signature of each function written in place, by its code address, as an index into the type references.
+    static Dictionary<int, int> ReadLambdas(ref BlobReader r, int type_refs)
+    {
+        int n = r.ReadCount(8, "function value");
+        var lambdas = new Dictionary<int, int>(n);
+        for (int i = 0; i < n; i++)
+        {
+            int ip = r.ReadI32();
+            int type = r.ReadI32();
+            if ((uint)type >= (uint)type_refs)
+                throw new InvalidDataException("Bad type reference " + type + " of the function value at " + ip);
+            lambdas[ip] = type;
+        }
+        return lambdas;
     }
 
     static LocalVarTable ReadLocalVarTable(ref BlobReader r)

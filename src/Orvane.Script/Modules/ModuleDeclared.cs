@@ -5,7 +5,7 @@ namespace Orvane.Script;
 /// <summary>A module independent of any machine: its symbols and compiled code, linked once.</summary>
 public sealed class ModuleDeclared : INamedResolver
 {
-    public const uint STREAM_VERSION = 2;
+    public const uint STREAM_VERSION = 3;
 
     /// <summary>The linking steps of `Setup`.</summary>
     [Flags]

@@ -21,6 +21,9 @@ public sealed class ModuleWriter
     public readonly List<(int ip, int line)> lines = [];
     public readonly List<(int func_ip, int slot, string name)> local_names = [];
 
+    /// <summary>The signature of each function written in place, by its code address.</summary>
+    public readonly List<(int ip, ProxyType signature)> lambdas = [];
+
     /// <summary>Adds a type reference, and first every reference an inline type refers to; returns its index.</summary>
     public int Intern(ProxyType p)
     {
@@ -102,6 +105,7 @@ public sealed class ModuleWriter
     public byte[] ToArray()
     {
         InternSymbolTypes();
+        var lambda_refs = lambdas.ConvertAll(l => (l.ip, type: Intern(l.signature)));
         var (offsets, typeBlock) = WriteTypeRefs();
         var symbolBlock = WriteSymbols();
         using var ms = new MemoryStream();
@@ -126,6 +130,12 @@ public sealed class ModuleWriter
         {
             w.Write(ip);
             w.Write(line);
+        }
+        w.Write(lambda_refs.Count);
+        foreach (var (ip, type) in lambda_refs)
+        {
+            w.Write(ip);
+            w.Write(type);
         }
         WriteLocalNames(w);
         return ms.ToArray();

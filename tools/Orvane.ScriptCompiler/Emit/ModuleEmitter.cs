@@ -107,10 +107,13 @@ public sealed class ModuleEmitter(
     public byte[] WriteBlob()
     {
         var symbols = new SymbolWriter(Types).Write(Unit.Root);
+        // A function written in place is told by its code address alone, so its signature goes beside it: a value of
+        // it kept as any is taken back by that signature, as a named function's is by its own.
+        var lambdas = Unit.Lambdas.Select(l => (l.Ip, Type: Types.IndexOf(l.Signature))).ToList();
         var (typeBlock, typeOffsets) = Types.Write();
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms, Encoding.UTF8);
-        w.Write(2u);
+        w.Write(Orvane.Script.ModuleDeclared.STREAM_VERSION);
         w.Write(Unit.Name);
         w.Write(Unit.Syntax.File);
         w.Write(InitFuncIndex());
@@ -132,6 +135,12 @@ public sealed class ModuleEmitter(
         {
             w.Write(ip);
             w.Write(line);
+        }
+        w.Write(lambdas.Count);
+        foreach (var (ip, type) in lambdas)
+        {
+            w.Write(ip);
+            w.Write(type);
         }
         WriteLocalNames(w);
         w.Flush();
