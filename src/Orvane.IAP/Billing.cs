@@ -290,6 +290,7 @@ public sealed class Billing
                 + "' stays open: the game could not write its grant, and the payment is finished at a later check"
         );
         ProcessingLog.LogStep(EnumBillingPaymentProcessingStep.SysConsumePostponed, "");
+        API.LeaveOpen(request);
         return true;
     }
 

@@ -17,6 +17,12 @@ public abstract class PaymentAPI
     public virtual void Consume(PurchaseRequest request, ConsumptionHandler handler) =>
         handler(request, ConsumptionResult.Success);
 
+    /// <summary>
+    /// The pipeline leaves a paid payment unfinished for now, to be presented again later: the back end's part in the
+    /// purchase is over all the same, and one that holds new purchases off while a purchase runs lets them in again.
+    /// </summary>
+    public virtual void LeaveOpen(PurchaseRequest request) { }
+
     public virtual string GetLocalizedPrice(string sku) => LOCAL_PRICE_UNAVAILABLE;
 
     public virtual EnumPaymentSource PaymentSourceName() => EnumPaymentSource.Unknown;

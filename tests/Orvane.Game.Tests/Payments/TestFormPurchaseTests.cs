@@ -193,6 +193,34 @@ public sealed class TestFormPurchaseTests : IAsyncLifetime
         Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(entry.id)!.State);
     }
 
+    // A purchase whose grant the game could not keep is left unfinished with the server for a later start; the store
+    // has done its part all the same, and the shop goes on selling: the next pack is paid, granted and finished.
+    [Fact]
+    public void A_store_purchase_left_open_for_its_unwritten_grant_lets_the_next_one_through()
+    {
+        using var game = Start("store");
+        var before = game.Amount(Gems);
+        var save = game.Factory.Get<Orvane.Game.Saves.CustomSaveController>();
+        save.AllowSaving(false);
+        BuyPouch(game);
+        Assert.True(Answer(game, "Pay", TestPaymentStep.StorePurchase));
+        Assert.True(game.RunReal(() => game.Amount(Gems) > before, 60), string.Join("; ", game.Errors));
+        game.Host.Step(60);
+        save.AllowSaving(true);
+        Assert.Equal(0, Server.RequestsOf(CompletePurchase));
+
+        var shop = game.Window<UIFromConfWindow<UIBilling>>()!;
+        game.TapNode(shop.Visuals!, "Sheet/Gems/Offers/Row/Pouch/Buy");
+        Assert.True(Answer(game, "Pay", TestPaymentStep.StorePurchase), "the second purchase found the store busy");
+        Assert.True(game.RunReal(() => game.Amount(Gems) == before + 160, 60), string.Join("; ", game.Errors));
+        Assert.True(game.RunReal(() => Server.RequestsOf(CompletePurchase) == 1));
+        Assert.True(DevServerPurchases.Finished(game), string.Join("; ", game.Errors));
+        Assert.Equal(
+            [EnumClientPaymentStatus.Complete, EnumClientPaymentStatus.Verified],
+            game.Factory.Get<PaymentsHistory>().GetHistory().Select(e => e.status).Order()
+        );
+    }
+
     [Fact]
     public void A_store_purchase_the_player_cancels_grants_nothing_and_reaches_no_server_completion()
     {

@@ -117,6 +117,16 @@ public sealed class RuStorePaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IDispo
         _ = ConsumeAsync(request, handler);
     }
 
+    /// <summary>
+    /// A payment the pipeline leaves unfinished ends the purchase here as its finishing would: the server presents it
+    /// again at a later start, and meanwhile the store takes new purchases.
+    /// </summary>
+    public override void LeaveOpen(PurchaseRequest request)
+    {
+        _startedPurchaseId = null;
+        _purchaseInProgress = false;
+    }
+
     public void Dispose()
     {
         if (_isDisposed)
