@@ -74,11 +74,14 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 await Answer(rpc, body, info, null, ended);
             else
             {
-                var turn = _players.GetOrAdd(player.Id, _ => new SemaphoreSlim(1, 1));
+                var turn = TurnOf(player.Id);
                 await turn.WaitAsync();
                 try
                 {
-                    await Answer(rpc, body, info, player);
+                    // A restore of the player's game may have ended the session while the request waited: it is
+                    // then answered as ended, so that nothing it would write lands after the state was handed over.
+                    var still = CallerOf(rpc, out var endedSince);
+                    await Answer(rpc, body, info, still, endedSince);
                 }
                 finally
                 {
@@ -104,7 +107,15 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         }
     }
 
-    // The one look-up of a request's ticket: the handlers take the player it found. A ticket that names no player
+    private SemaphoreSlim TurnOf(ulong playerId) => _players.GetOrAdd(playerId, _ => new SemaphoreSlim(1, 1));
+
+    /// <summary>
+    /// How long a restore waits for the turn of the player whose game it takes over. Two players restoring each
+    /// other's games at once each hold their own turn; the bound ends that wait with a refusal, never a hang.
+    /// </summary>
+    public static readonly TimeSpan HandOverWait = TimeSpan.FromSeconds(10);
+
+    // The look-up of a request's ticket: the handlers take the player it found. A ticket that names no player
     // is told apart when a later login ended its session.
     private StoredPlayer? CallerOf(IRpc rpc, out bool ended)
     {
@@ -454,15 +465,26 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
         // the owner's other devices are logged out, as the device's login as the owner would do moments later.
         if (caller.Id != owner.Id)
         {
-            if (await store.HandOverAsync(caller.Id, owner.Id) is > 0 and var moved)
-                log.LogInformation(
-                    "{Count} payment(s) of player {Caller} go to player {Owner}",
-                    moved,
-                    caller.Id,
-                    owner.Id
-                );
-            // Read again after the other sessions ended, so the state handed over holds every save they made.
-            state = store.LoadState(owner.Id) ?? state;
+            // In the owner's turn: a request of the owner's devices under way finishes first, and its save is in the
+            // state read below; one still waiting finds its session ended. No save they were told is kept goes missing.
+            var turn = TurnOf(owner.Id);
+            if (!await turn.WaitAsync(HandOverWait))
+                throw new RpcRefusal(RpcRefusal.Generic, "The game to restore is busy: try again");
+            try
+            {
+                if (await store.HandOverAsync(caller.Id, owner.Id) is > 0 and var moved)
+                    log.LogInformation(
+                        "{Count} payment(s) of player {Caller} go to player {Owner}",
+                        moved,
+                        caller.Id,
+                        owner.Id
+                    );
+                state = store.LoadState(owner.Id) ?? state;
+            }
+            finally
+            {
+                turn.Release();
+            }
         }
         r.rsp.status = RestoreGameStatus.Success;
         r.rsp.state = Stamped(state, owner);
