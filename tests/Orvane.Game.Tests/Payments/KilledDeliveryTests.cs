@@ -117,6 +117,13 @@ public sealed class KilledDeliveryTests
         }
         Assert.True(save.TrySaveLocal());
         Assert.False(save.LastWriteFailed);
+        Assert.Equal(0, consumed);
+
+        // Killed while it is still open, with its grant now on disk: the next start has the grant once, counted once.
+        game.KillAndStart();
+        game.Host.Step(240);
+        Assert.Equal(gems + 80, game.Amount(Gem));
+        Assert.True(PaymentsHistory.ShouldCountPayment(Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory())));
     }
 
     private sealed class OnGems(uint gem, Action added) : IInventoryNotifier
