@@ -18,7 +18,13 @@ public sealed class SystemUrlOpener : IUrlOpener
             using var process = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
             return true;
         }
-        catch (Exception error) when (error is System.ComponentModel.Win32Exception or InvalidOperationException)
+        // A desktop with nothing to open pages with is not at fault: the answer tells the caller, who tells the player.
+        catch (System.ComponentModel.Win32Exception error)
+        {
+            EngineLog.Info($"No browser to open '{url}': {error.Message}");
+            return false;
+        }
+        catch (InvalidOperationException error)
         {
             EngineLog.Warning($"Cannot open '{url}': {error.Message}");
             return false;

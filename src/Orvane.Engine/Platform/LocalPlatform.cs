@@ -65,12 +65,15 @@ public sealed class ConsoleDialog : ISystemDialog
     public void SetBusy(bool busy) => LastBusy = busy;
 }
 
-/// <summary>A URL opener that cannot open anything and says so.</summary>
+/// <summary>
+/// A URL opener for hosts with no browser: it opens nothing and answers so, for the caller to tell the player; a host
+/// without one is not at fault, so the log only notes it.
+/// </summary>
 public sealed class NoUrlOpener : IUrlOpener
 {
     public bool Open(string url)
     {
-        EngineLog.Warning($"Cannot open '{url}': no browser is available.");
+        EngineLog.Info($"Not opening '{url}': no browser is available.");
         return false;
     }
 }

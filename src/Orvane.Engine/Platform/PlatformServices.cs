@@ -66,7 +66,10 @@ public interface IClipboard
 /// <summary>Opens a web address in the system's browser.</summary>
 public interface IUrlOpener
 {
-    /// <summary>Answers false when no browser could be asked.</summary>
+    /// <summary>
+    /// Answers false when no browser could be asked; the caller says so to the player, or in the log where the player
+    /// is told nothing.
+    /// </summary>
     bool Open(string url);
 }
 

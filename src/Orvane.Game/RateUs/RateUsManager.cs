@@ -99,7 +99,8 @@ public sealed class RateUsManager : IPersistent<DataGame>
     public void ShowNativeReview()
     {
         if (!string.IsNullOrEmpty(Settings.GAME_CLIENT_RATE_US_URL))
-            World.Current?.Urls.Open(Settings.GAME_CLIENT_RATE_US_URL);
+            if (World.Current?.Urls.Open(Settings.GAME_CLIENT_RATE_US_URL) is not true)
+                Log.Warn("The store page could not be opened: " + Settings.GAME_CLIENT_RATE_US_URL);
         _rated = true;
     }
 

@@ -68,8 +68,8 @@ public sealed class UIConflictState : ModelHolder<UIConflictState>, IViewModel, 
     [BindableMethod]
     public void OpenUpdatePage()
     {
-        if (HasUpdatePage(_version.update_url))
-            World?.Urls.Open(_version.update_url);
+        if (HasUpdatePage(_version.update_url) && World?.Urls.Open(_version.update_url) is not true)
+            Log.Warn("The update page could not be opened: " + _version.update_url);
     }
 
     /// <summary>True for an address the game opens: a web page of http or https.</summary>

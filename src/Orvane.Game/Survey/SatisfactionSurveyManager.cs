@@ -72,8 +72,8 @@ public sealed class SatisfactionSurveyManager : IPersistent<DataGame>
         SurveyEvent(EnumWindowAction.ACCEPT);
         _surveyCompleted = true;
         var conf = _windowConf ?? new ConfSatisfactionSurvey();
-        if (conf.survey_url.Length > 0)
-            World.Current?.Urls.Open(conf.survey_url);
+        if (conf.survey_url.Length > 0 && World.Current?.Urls.Open(conf.survey_url) is not true)
+            Log.Warn("The survey page could not be opened: " + conf.survey_url);
         if (_analytic is not null && _economics is not null)
         {
             using var context = _analytic.BeginEconomics<EventSatisfactionSurveyComplete>(EnumContext.None);

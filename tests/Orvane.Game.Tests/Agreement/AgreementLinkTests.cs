@@ -8,7 +8,8 @@ namespace Orvane.Game.Tests.Agreement;
 
 public sealed class AgreementLinkTests
 {
-    // The test host has no browser, as a desktop without one: a tap on the terms says so and gives the address.
+    // The test host has no browser, as a desktop without one: a tap on the terms says so and gives the address, and
+    // the log, with nothing wrong, stays quiet about it.
     [Fact]
     public void A_tapped_link_with_no_browser_to_open_it_says_so_with_its_address()
     {
@@ -23,8 +24,25 @@ public sealed class AgreementLinkTests
         Assert.Null(UIStandaloneFText.At(description));
 
         var (point, link) = FindLink(text, "terms");
-        game.Host.Tap(game.Host.World.Camera.WorldToScreen(point));
-        game.Host.Step(10);
+        var problems = new List<string>();
+        void Heard(LogLevel level, string message, Exception? _)
+        {
+            if (message.Contains(link, StringComparison.Ordinal))
+                lock (problems)
+                    problems.Add(message);
+        }
+        EngineLog.Problems += Heard;
+        try
+        {
+            game.Host.Tap(game.Host.World.Camera.WorldToScreen(point));
+            game.Host.Step(10);
+        }
+        finally
+        {
+            EngineLog.Problems -= Heard;
+        }
+        Assert.Empty(problems);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains(link));
         var popup = UIStandaloneFText.At(description);
         Assert.Equal("No web browser here to open it.\nYou will find the page at\n" + link, popup?.Message);
         // Drawn over the window it speaks for, which stands on the system's layer above every screen.

@@ -53,8 +53,8 @@ public sealed class UIUpdateGame : ModelHolder<UIUpdateGame>, IViewModel, IInjec
     {
         if (_version.update_url.Length == 0)
             Log.Warn("No update page is configured; the update button does nothing");
-        else
-            World?.Urls.Open(_version.update_url);
+        else if (World?.Urls.Open(_version.update_url) is not true)
+            Log.Warn("The update page could not be opened: " + _version.update_url);
     }
 
     // A forced update leaves the player nothing to press but the update.
