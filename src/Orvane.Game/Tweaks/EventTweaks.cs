@@ -118,7 +118,8 @@ public static class EventTweaks
     /// <summary>
     /// One live event's group: listed on the device, each child closing the menu. A button that has nothing to act on
     /// says so on screen instead of doing nothing: "Start" while a run of the event's kind runs, any other button while
-    /// none does; a start and an end say that they happened. An event that refuses some starts gives
+    /// none does, and all but those that show a window while the run has ended and waits to show its results; a start
+    /// and an end say that they happened. An event that refuses some starts gives
     /// <paramref name="whyNotStart"/>, whose answer the screen shows, whole, in place of a start.
     /// </summary>
     public static void Group(
@@ -171,6 +172,10 @@ public static class EventTweaks
         return type == EnumActivityType.NONE ? null : ctx.Fac.Find<IActivityManager>()?.FindRunningActivityByType(type);
     }
 
+    // A run whose time is up and whose results are still to be shown: it stands in the way of a new start, and its
+    // buttons have nothing left to move.
+    private static bool Ended(IActivity run) => run.State == EnumActivityState.FINISH;
+
     private static Action Checked(
         TweaksContext ctx,
         string record,
@@ -183,9 +188,14 @@ public static class EventTweaks
         if (label == "Start")
             return () =>
             {
-                if (RunningOfKind(ctx, record) is not null)
+                if (RunningOfKind(ctx, record) is { } run)
                 {
-                    Tweaks.Notice(ctx.Fac, eventName + " is already running");
+                    Tweaks.Notice(
+                        ctx.Fac,
+                        Ended(run)
+                            ? eventName + " has ended and is not yet put away: its results come first"
+                            : eventName + " is already running"
+                    );
                     return;
                 }
                 if (whyNotStart?.Invoke() is { } why)
@@ -203,9 +213,16 @@ public static class EventTweaks
             };
         return () =>
         {
-            if (RunningOfKind(ctx, record) is null)
+            if (RunningOfKind(ctx, record) is not { } run)
             {
                 Tweaks.Notice(ctx.Fac, eventName + " is not running: start it first");
+                return;
+            }
+            // An ended run waits for its last look before it is put away: nothing more can be added to it or ended,
+            // while a window it still shows can be.
+            if (Ended(run) && !label.StartsWith("Show ", StringComparison.Ordinal))
+            {
+                Tweaks.Notice(ctx.Fac, eventName + " has ended: start it again once its results are shown");
                 return;
             }
             action();

@@ -101,6 +101,47 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // A race whose time is up waits in the town for its last look before it is put away. Until then the menu cannot
+    // start another or add to it, and says so, rather than a button that moves nothing.
+    [Fact]
+    public void An_ended_race_waiting_for_its_last_look_says_so_for_its_buttons_and_moves_nothing()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        const string Record = "@liveops/fast_derby/event";
+        const string Group = EventTweaks.GroupPrefix + "Fast derby";
+        if (EventTweaks.Running(ctx, Record) is { } earlier)
+            End(game, ctx, Group, "End", earlier);
+        Click(game, Group, "Start");
+        Settle(game);
+        var activity = EventTweaks.Running(ctx, Record)!;
+        var race = activity.FindImplementation<Orvane.Game.Activities.FastDerby.ActivityFastDerby>()!;
+        Click(game, Group, "Add 100 progress");
+        Settle(game);
+        Assert.Equal(100, race.CurrentProgress.Value);
+
+        // Ended from the menu and left in the town, where its last look waits for the player.
+        Click(game, Group, "End");
+        game.Host.RunUntil(() => activity.State == EnumActivityState.FINISH, 600);
+        Assert.Equal(EnumActivityState.FINISH, activity.State);
+        game.CloseWindows();
+        (string Child, string Notice)[] steps =
+        [
+            ("Add 100 progress", "Fast derby has ended: start it again once its results are shown"),
+            ("End", "Fast derby has ended: start it again once its results are shown"),
+            ("Start", "Fast derby has ended and is not yet put away: its results come first"),
+        ];
+        foreach (var (child, notice) in steps)
+        {
+            Click(game, Group, child);
+            Assert.Equal(notice, Notice(game));
+            game.CloseWindows();
+        }
+        Assert.Equal(100, race.CurrentProgress.Value);
+        Assert.Equal(EnumActivityState.FINISH, activity.State);
+    }
+
     // Stamps added before the post's hour count once it opens. The post's end closes an hour already open: the timer beside the board stops with it, and the board shows the
     // hour's end at once, rather than the event ending while the hour ran on to its last minute.
     [Fact]
