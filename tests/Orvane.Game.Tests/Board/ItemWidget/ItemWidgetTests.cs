@@ -109,6 +109,38 @@ public sealed class ItemWidgetTests
         Assert.Equal("RollbackSellActionState", widget.StateName);
     }
 
+    // A booster's description stands where it would beside two buttons; its uses left stand in their place, so the
+    // panel never shows a narrow description beside nothing.
+    [Fact]
+    public void A_tapped_booster_shows_its_uses_left_beside_its_description()
+    {
+        using var game = TestGame.OnBoard();
+        var configs = game.Factory.Get<IConfigs>();
+        var board = game.Board!.M2E!;
+        var shears = game.Factory.Get<IM2ItemFactory>().Create(configs.Get<ProtoM2Item>("@m2/items/boosters/split"));
+        Assert.True(M2Extensions.ExecuteSpawnItemBhv(board, shears, false, out var pos));
+        game.Host.Step(2);
+        game.Tap((pos.x, pos.y));
+
+        var widget = game.Board.ItemWidget!;
+        Assert.Equal("BoosterState", widget.StateName);
+        var panel = game.Board.Node.GetComponentInChildren<M2ItemInfoWidgetViewModelHolder>()!.Node;
+        var uses = panel.Find("ShowUseInfo")!;
+        var description = panel.Find("ShowDescriptionDoubleButton")!;
+        Assert.True(uses.ActiveInHierarchy);
+        Assert.True(description.ActiveInHierarchy);
+        Assert.Equal("Uses left:", uses.Find("TextUseInfo")!.GetComponent<Orvane.Engine.Text>()!.Value);
+        Assert.Equal("1", uses.Find("TextUseAmount")!.GetComponent<Orvane.Engine.Text>()!.Value);
+        Assert.StartsWith(
+            "Drop them on an item",
+            description.Find("TextItemDescription")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
+        var usesRect = uses.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        var descriptionRect = description.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
+        Assert.True(descriptionRect.XMax <= usesRect.X, $"{descriptionRect} runs under {usesRect}");
+        Assert.Empty(TextFit.Overflows(panel));
+    }
+
     // Every item the board can hold, tapped as a player taps it: the panel's name, description and buttons stay
     // inside it, whatever buttons stand beside the description. A bubble is tried with its price and what it holds,
     // as the board makes it.
