@@ -25,6 +25,15 @@ public sealed class FestivalRoadTests
         transaction.Add(ConfigHash.NumericId(Coin), amount);
     }
 
+    // Until the open window's bar stands at the coins counted.
+    private static void RunBar(TestGame game, UIActivityTrackScreen main)
+    {
+        var bar = main.Node.GetComponentInChildren<Orvane.Game.UIComponents.Milestones.ProgressBarWithMilestones>()!;
+        for (var i = 0; i < 120 && (i < 2 || bar.IsAnimating.Value); i++)
+            game.Host.StepSeconds(0.1);
+        Assert.False(bar.IsAnimating.Value);
+    }
+
     private static IActivity Festival(TestGame game) =>
         game.Factory.Get<IActivityManager>().FindRunningActivityByType(EnumActivityType.NONE)
         ?? throw new InvalidOperationException("the festival is not running");
@@ -78,10 +87,10 @@ public sealed class FestivalRoadTests
         var track = festival.FindImplementation<ActivityMilestones>()!;
         Assert.Equal(2, track.GetUnlockCount());
 
+        // The open window's bar runs up to the coins and pays each mark it passes; no button offers them.
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
-        game.TapNode(screen!.Node, "Claim");
-        // With nothing left to take, Collect is not shown.
-        Assert.False(screen.Node.FindDeep("Claim")!.ActiveInHierarchy);
+        Assert.Null(screen!.Node.FindDeep("Claim"));
+        RunBar(game, screen);
         Assert.Equal((energy + 20, gems + 2), (game.Amount(Energy), game.Amount(Gem)));
         Assert.Equal(0, track.GetUnlockCount());
 
@@ -159,20 +168,19 @@ public sealed class FestivalRoadTests
     }
 
     [Fact]
-    public void Opened_with_every_mark_passed_the_window_counts_each_prize_as_the_bar_pays_it_and_Collect_takes_the_rest()
+    public void Opened_with_every_mark_passed_the_window_counts_each_prize_as_the_bar_pays_it()
     {
         using var game = TestGame.New();
         EarnCoins(game, 452);
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
         game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
-        var claim = main.Node.FindDeep("Claim")!;
 
         // Each prize the bar ticks is in the inventory, and the text counts what the bar shows, to the bar's next mark.
         int[] energyPrizes = [20, 0, 50, 0];
         int[] gemPrizes = [0, 2, 0, 5];
         var ticks = 0;
-        for (var i = 0; ticks < 2 && i < 40; i++)
+        for (var i = 0; ticks < 4 && i < 80; i++)
         {
             game.Host.StepSeconds(0.25);
             ticks = main.TrackParams.Value!.Rewards.Count(r => r.IsRewardReceived.Value);
@@ -181,26 +189,20 @@ public sealed class FestivalRoadTests
                 (game.Amount(Energy), game.Amount(Gem))
             );
             var bar = main.TrackParams.Value!;
-            var next = bar.Rewards.First(r => r.ScoresValue > bar.CurrentScores).ScoresValue;
-            Assert.Equal($"Coins counted: {bar.CurrentScores} of {next}", main.ScoreText!.Value);
-            Assert.True(claim.ActiveInHierarchy);
+            if (bar.Rewards.FirstOrDefault(r => r.ScoresValue > bar.CurrentScores) is { } next)
+                Assert.Equal($"Coins counted: {bar.CurrentScores} of {next.ScoresValue}", main.ScoreText!.Value);
         }
-        Assert.Equal(2, ticks);
-
-        game.TapNode(claim);
+        Assert.Equal(4, ticks);
+        RunBar(game, main);
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
-        // The bar jumps with the prizes taken: it stands full, every mark ticked, as the line says.
         Assert.Equal("Coins counted: 452, every prize won", main.ScoreText!.Value);
         Assert.Equal(main.TrackParams.Value!.MaxScores, main.TrackParams.Value.CurrentScores);
-        Assert.All(main.TrackParams.Value.Rewards, r => Assert.True(r.IsRewardReceived.Value));
-        Assert.False(claim.ActiveInHierarchy);
+        // Paid once: the window standing on pays nothing more.
         game.Host.StepSeconds(8);
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
-        Assert.All(main.TrackParams.Value!.Rewards, r => Assert.True(r.IsRewardReceived.Value));
     }
 
-    // Left to run on its own, the bar pays each mark as it ticks it, Collect stays pressable while a reached prize
-    // is still unpaid, and the line ends at the coins counted, to the next mark.
+    // The bar pays each mark as it ticks it, and the line ends at the coins counted, to the next mark.
     [Fact]
     public void Opened_mid_track_the_bar_pays_what_it_ticks_and_its_line_ends_at_the_coins_counted()
     {
@@ -209,7 +211,6 @@ public sealed class FestivalRoadTests
         var (energy, gems) = (game.Amount(Energy), game.Amount(Gem));
         game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
         var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
-        var claim = main.Node.FindDeep("Claim")!;
         var bar = main.Node.GetComponentInChildren<Orvane.Game.UIComponents.Milestones.ProgressBarWithMilestones>()!;
 
         int[] energyPrizes = [20, 0, 50, 0];
@@ -224,17 +225,11 @@ public sealed class FestivalRoadTests
                 (game.Amount(Energy), game.Amount(Gem))
             );
             Assert.InRange(track.CurrentScores, 0u, 170u);
-            var unpaid = track.Rewards.Count(r => r.ScoresValue <= 170 && !r.IsRewardReceived.Value);
-            Assert.Equal(
-                unpaid > 0,
-                claim.ActiveInHierarchy && claim.GetComponent<Orvane.Engine.Button>()!.IsInteractable
-            );
         }
 
         Assert.False(bar.IsAnimating.Value);
         Assert.Equal("Coins counted: 170 of 200", main.ScoreText!.Value);
         Assert.Equal((energy + 70, gems + 2), (game.Amount(Energy), game.Amount(Gem)));
-        Assert.False(claim.ActiveInHierarchy);
     }
 
     [Fact]
@@ -288,8 +283,8 @@ public sealed class FestivalRoadTests
         Assert.Equal(["Prize 1 Locked", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
         EarnCoins(game, 25);
         Assert.Equal(["Prize 1 Ready", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
-        // The list stands over the main screen, so the prize is collected as the main screen's button would.
-        main.Click_Claim();
+        // The list stands over the main screen, whose bar pays the prize as it reaches the mark.
+        RunBar(game, main);
         Assert.Equal(["Prize 1 Collected", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
     }
 }

@@ -12,8 +12,8 @@ namespace Orvane.Game.Activities.Windows;
 
 /// <summary>
 /// The main screen of a score event: the time left, the score, and the milestone bar of the reward track, which runs
-/// up to the score and pays each milestone it reaches; while it runs, the button collects at once the prizes it has
-/// not reached yet.
+/// up to the score and pays each milestone it reaches. The bar is what pays: there is no button to collect with, so
+/// nothing on screen offers a prize the bar is about to pay.
 /// </summary>
 [HeldBy("UIActivityTrackScreenHolder")]
 public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
@@ -41,34 +41,12 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
     /// <summary>The score the bar runs to.</summary>
     public Property<uint> TrackScore { get; } = new();
 
-    /// <summary>The prizes reached and not yet taken, which Collect takes at once.</summary>
-    public Property<int> PrizesReached { get; } = new();
-
-    /// <summary>Whether a reached prize waits for Collect.</summary>
-    public Property<bool> PrizeWaiting { get; } = new();
-
     public override void Init(IFactory factory, IReadOnlyList<object>? deps)
     {
         base.Init(factory, deps);
         _score.OnScoreUpdate += OnScoreUpdate;
         BuildTrack();
         Node.GetComponent<UIActivityTrackScreenHolder>()?.SetViewModel(this, false);
-        Refresh();
-    }
-
-    /// <summary>
-    /// Collects every unlocked reward through the economics chain; a second press finds nothing to take. The bar jumps
-    /// to the last mark taken with them and runs on from there, so it and the line under it agree at once.
-    /// </summary>
-    public void Click_Claim()
-    {
-        _milestones.ClaimAll();
-        if (TrackParams.Value is { } old)
-        {
-            old.OnRewardClaimed -= OnMilestoneReached;
-            old.OnScoresChanged -= OnBarMoved;
-        }
-        BuildTrack();
         Refresh();
     }
 
@@ -147,9 +125,6 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
     {
         TrackScore.Value = ToScores(_score.Score);
         ShowScoreText();
-        // Collect takes the reached prizes at once instead of waiting for the bar; with none reached it is not shown.
-        PrizesReached.Value = _milestones.GetUnlockCount();
-        PrizeWaiting.Value = PrizesReached.Value > 0;
         ShowTimeLeft(_time.CurrentTimeStamp);
     }
 
