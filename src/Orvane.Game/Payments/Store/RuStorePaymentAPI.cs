@@ -41,6 +41,7 @@ public sealed class RuStorePaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IDispo
     private bool _isAvailable;
     private bool _purchaseInProgress;
     private PurchaseId? _startedPurchaseId;
+    private ulong _runningPaymentId;
     private string? _detectedCurrency;
 
     public RuStorePaymentAPI(
@@ -108,6 +109,7 @@ public sealed class RuStorePaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IDispo
         _log.Debug("Purchase: sku='" + sku + "' payload='" + payload + "'");
         _purchaseInProgress = true;
         _startedPurchaseId = null;
+        _runningPaymentId = PaymentIdOf(payload);
         _ = PurchaseSequence(sku, payload);
     }
 
@@ -118,14 +120,20 @@ public sealed class RuStorePaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IDispo
     }
 
     /// <summary>
-    /// A payment the pipeline leaves unfinished ends the purchase here as its finishing would: the server presents it
-    /// again at a later start, and meanwhile the store takes new purchases.
+    /// A payment the pipeline leaves unfinished ends the purchase it answers as its finishing would: the server presents
+    /// it again at a later start, and meanwhile the store takes new purchases. One of another payment, presented again
+    /// while a purchase runs, leaves that purchase alone.
     /// </summary>
     public override void LeaveOpen(PurchaseRequest request)
     {
+        if (!_purchaseInProgress || PaymentIdOf(request.Payload) != _runningPaymentId)
+            return;
         _startedPurchaseId = null;
         _purchaseInProgress = false;
     }
+
+    private static ulong PaymentIdOf(string payload) =>
+        PurchasePayloads.PayloadFromString(payload, new NullLogger()).payment_id;
 
     public void Dispose()
     {

@@ -101,6 +101,25 @@ public sealed class StorePaymentTests : IDisposable
         Assert.False(_api.IsRunningBackgroundJob());
     }
 
+    // The pipeline may leave a granted payment unfinished for a later start: the purchase it answers is over for the
+    // store all the same, so the next one goes through; another payment left open leaves a running purchase alone.
+    [Fact]
+    public void A_payment_left_open_ends_the_purchase_it_answers_and_no_other()
+    {
+        Buy();
+        _store.Succeed(sandbox: false);
+
+        _api.LeaveOpen(new PurchaseRequest { SKU = "gems", Payload = Payloads.For(77) });
+        Assert.True(_api.IsRunningBackgroundJob());
+        _api.LeaveOpen(new PurchaseRequest { SKU = "gems", Payload = Payloads.For(31) });
+        Assert.False(_api.IsRunningBackgroundJob());
+        Assert.Empty(_server.Completed);
+
+        Buy(32);
+        Assert.Equal(2, _store.Purchases.Count);
+        Assert.True(_api.IsRunningBackgroundJob());
+    }
+
     [Theory]
     [InlineData(true, EnumPendingPurpose.RuStoreIAPCancel, EnumBillingPaymentResult.Cancelled)]
     [InlineData(false, EnumPendingPurpose.None, EnumBillingPaymentResult.ErrS2SConfirmationWaitTimeExceeded)]
