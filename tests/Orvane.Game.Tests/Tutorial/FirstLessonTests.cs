@@ -180,8 +180,12 @@ public sealed class FirstLessonTests
         Assert.Null(game.Window<Orvane.Game.Comic.UIComixWindow>());
         var tutorials = game.Factory.Get<TutorialManager>();
         Assert.Equal((2, true), (tutorials.GetStep(id), tutorials.IsActive(id)));
-        // Already past the town part, the lesson waits for the board without covering the town.
-        Assert.Null(Overlay(game));
+        // Already past the town part, the lesson points at Play again, with no hole: the town stays free.
+        game.Host.RunUntil(() => Hand(game) is { Node.ActiveInHierarchy: true }, 600);
+        var play = game.Lobby!.Node.FindDeep("Play")!;
+        Assert.True(RectOf(play).Inflate(40, 40, 40, 40).Contains(Hand(game)!.Node.Position.AsVector2()));
+        Assert.False(Overlay(game)!.MaskHole!.Node.ActiveSelf);
+        Assert.StartsWith("The beach still needs you!", Overlay(game)!.Text.Value);
         game.Play();
         game.Host.RunUntil(() => Hand(game) is not null, 600);
         var generator = TutorialBoard.Generator(game.Board);
