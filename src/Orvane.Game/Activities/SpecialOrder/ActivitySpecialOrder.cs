@@ -252,7 +252,9 @@ public sealed class ActivitySpecialOrder
 
     private bool LessonRunning() => _factory.Find<Tutorial.TutorialManager>() is { LessonUnderway: true };
 
-    // The start window of the order: once a run, on the board; the greeting counts once the window is up.
+    // The start window of the order: once a run, on the board; the greeting counts once the window is up. Orders that
+    // carry the smiles' tokens rank before the rush's card, which may stand past the cards the row shows: once the
+    // window closes the row scrolls to the order it spoke of.
     private async Task WelcomeAsync()
     {
         var window = await UIFromConfWindow<SpecialOrderStartScreen>.OpenAsync(
@@ -266,6 +268,7 @@ public sealed class ActivitySpecialOrder
         var closed = new TaskCompletionSource();
         window.DelegateOnClose += () => closed.TrySetResult();
         await closed.Task;
+        OrdersView.BringIntoViewAsync(_factory, Identifier).Forget();
     }
 
     public bool TryGetOrderEconomics(Order order, out IEconomicsContextInfo? info)

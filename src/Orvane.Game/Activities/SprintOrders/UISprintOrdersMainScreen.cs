@@ -189,39 +189,9 @@ public sealed class UISprintOrdersMainScreen
             _factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>()
                 ? states.EnterAsync<M2State>(waitOpenSplash: true)
                 : Task.CompletedTask;
-        ShowSprintOrder(_factory, part.Proto.order_identifier, toBoard).Forget();
+        // The sprint's order is made once this window has closed, and it may be sorted past the cards the row shows.
+        Orders.OrdersView.BringIntoViewAsync(_factory, part.Proto.order_identifier, toBoard).Forget();
     }
-
-    // The sprint's order is made once this window has closed, and it may be sorted past the cards the row shows:
-    // the row scrolls to it when it comes, and again while the row settles, so the player sees the order the window
-    // sent them to.
-    private static async Task ShowSprintOrder(IFactory factory, string identifier, Task toBoard)
-    {
-        await toBoard;
-        var shown = 0;
-        for (var frame = 0; frame < SprintOrderWaitFrames && shown < SprintOrderSettledFrames; frame++)
-        {
-            if (
-                factory.Find<IUIWindowManager>()?.Find(typeof(Game.Board.Screen.UIM2Window), UIWindowState.Open)
-                    is Game.Board.Screen.UIM2Window { Screen.Orders: { IsPlayingAnimation: false } strip }
-                && strip.SortedOrders.FirstOrDefault(o => o.Identifier == identifier) is { } order
-                && strip.FindCard(order) is { } card
-            )
-            {
-                if (strip.Shows(card.Node))
-                    shown++;
-                else
-                {
-                    shown = 0;
-                    strip.ScrollToObject(card.Node);
-                }
-            }
-            await Frames.Next();
-        }
-    }
-
-    private const int SprintOrderWaitFrames = 600;
-    private const int SprintOrderSettledFrames = 20;
 
     [BindableMethod]
     public void Action_ClickClose()

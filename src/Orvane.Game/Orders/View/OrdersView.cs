@@ -10,6 +10,7 @@ using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
+using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Orders;
 
@@ -249,6 +250,41 @@ public sealed partial class OrdersView : Component
         else
             _waitingOrders.Add(order);
     }
+
+    /// <summary>
+    /// Brings the card of the order with the identifier into view on the open board, once <paramref name="before"/>
+    /// is done: an order a window sent the player to may come only after it closed, or be sorted past the cards the
+    /// row shows. The row scrolls to it when it comes, and again while the row settles, so the player sees the order
+    /// the window spoke of; it gives up after some ten seconds without one.
+    /// </summary>
+    public static async Task BringIntoViewAsync(IFactory factory, string identifier, Task? before = null)
+    {
+        if (before is not null)
+            await before;
+        var shown = 0;
+        for (var frame = 0; frame < BringIntoViewFrames && shown < SettledFrames; frame++)
+        {
+            if (
+                factory.Find<IUIWindowManager>()?.Find(typeof(Board.Screen.UIM2Window), UIWindowState.Open)
+                    is Board.Screen.UIM2Window { Screen.Orders: { IsPlayingAnimation: false } strip }
+                && strip.SortedOrders.FirstOrDefault(o => o.Identifier == identifier) is { } order
+                && strip.FindCard(order) is { } card
+            )
+            {
+                if (strip.Shows(card.Node))
+                    shown++;
+                else
+                {
+                    shown = 0;
+                    strip.ScrollToObject(card.Node);
+                }
+            }
+            await Frames.Next();
+        }
+    }
+
+    private const int BringIntoViewFrames = 600;
+    private const int SettledFrames = 20;
 
     /// <summary>True when the card's middle lies inside the visible row, where a finger can reach it.</summary>
     public bool Shows(Node card)

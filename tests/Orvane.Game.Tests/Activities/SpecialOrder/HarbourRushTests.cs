@@ -673,6 +673,42 @@ public sealed class HarbourRushTests
         AssertNoErrors(game);
     }
 
+    // A returning player's orders that carry the smiles' tokens rank before the rush's card, which then stands past
+    // the row's edge while its greeting tells of it: closing the greeting scrolls the row to the baker's order.
+    [Fact]
+    public void Closing_the_rush_greeting_brings_its_card_into_view_past_the_rows_edge()
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        game.Factory.Get<IActivityManager>().ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
+        game.Play();
+        game.Host.RunUntil(() => StartScreen(game) is not null, 900);
+        var strip = game.Board!.Orders!;
+        var first = strip.SortedOrders[0];
+        for (var i = 0; i < 4; i++)
+        {
+            var order = new Order
+            {
+                Id = (uint)(9000 + i),
+                Status = EnumOrderStatus.Active,
+                Type = EnumOrderType.Generated,
+                Priority = first.Priority,
+                Character = first.Character,
+                Tasks = [new TaskItem(first.Tasks[0].Proto)],
+            };
+            order.AddReward(new ItemAmount { proto_id = OrderRewardGenerator.MAIN_EVENT_TOKEN_ID, amount = 1 });
+            strip.NewItemView(order);
+        }
+        game.Host.Step(60);
+        var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
+        Assert.False(strip.Shows(strip.FindCard(rush)!.Node), "the fixture's tokens left the rush's card in view");
+
+        game.TapNode(StartScreen(game)!.Node, "Continue");
+        game.Host.RunUntil(() => StartScreen(game) is null, 300);
+        game.Host.Step(120);
+        Assert.True(strip.Shows(strip.FindCard(rush)!.Node), "the rush's card stays past the row's edge");
+        AssertNoErrors(game);
+    }
+
     // The rush's payouts take their context from the event, which the analytics start-up notes each time.
     // The greeting is seen once a run however the player goes on: back to the town and again to the board, the game
     // ended at once after it (before a save of its own), or started again later in the day.
