@@ -356,18 +356,6 @@ public sealed partial class ClassMembersReachedTests(ITestOutputHelper output)
                 + "hole where the press goes, the events' lessons leave the window below answering, and where a tap must "
                 + "reach nothing the smiles' lesson lets its darkening take it"
         ),
-        new(
-            "UIZaruvizeMainScreen",
-            "InfoFocus",
-            Reach.Interface,
-            "Full Steam has no lesson: its greeting tells how the rounds work"
-        ),
-        new(
-            "ZaruvizeM2Widget",
-            "IsActiveUltraMode IsShowed SetTutorialMode",
-            Reach.Interface,
-            "Full Steam has no lesson: its greeting tells how the rounds work"
-        ),
     ];
 
     [Fact]

@@ -46,8 +46,8 @@ public sealed class NativesReachedTests(ITestOutputHelper output)
         ["UITutorialOpenWithSchedule"] =
             "the lessons open their overlay at once over the window they teach, never queued behind other windows",
         ["ComixIsClose"] = "no lesson waits for a comic to close: the intro's comic comes before any lesson starts",
-        ["WaitUIZaruvizeMainScreen"] = "Full Steam has no lesson: its greeting tells how the rounds work",
-        ["ScrollToZaruvizeM2Widget"] = "Full Steam has no lesson: its greeting tells how the rounds work",
+        ["ScrollToZaruvizeM2Widget"] =
+            "Full Steam's gauge stands on the board beside the order strip, not on it, so its lesson has no strip to scroll",
         ["Factory"] = "scripts reach services through the functions made for them, never through the container",
         ["Debug"] = Helper,
         ["Error"] = Helper,

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Zaruvize;
 using Orvane.Game.Orders;
@@ -246,6 +247,78 @@ public sealed class FullSteamTests
         Deliver(game, counted: false);
         Assert.Equal(1, zaruvize.Progress);
         Assert.Empty(game.Errors);
+    }
+
+    // The first gauge is taught: the hand on it, then in its window on the rules, the window's Let's go put away
+    // meanwhile. A window left by the back key brings the look back and the lesson back to the gauge; once the rules
+    // are open the lesson is done and the board teaches no more.
+    [Fact]
+    public void The_first_gauge_brings_the_hand_on_it_and_then_on_the_rules_with_its_lets_go_put_away()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        var tutorials = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+        Orvane.Game.Tutorial.TutorialManager.DebugSkipAll.Set(false);
+        tutorials.Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
+        var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/zaruvize").id;
+        var zaruvize = Start(game);
+        game.Play();
+        var widget = game.Live<ZaruvizeM2Widget>().Single();
+        Node Main() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>()!.Visuals!;
+
+        for (var pass = 0; pass < 2; pass++)
+        {
+            game.Host.RunUntil(() => PointingAt(widget.Node), 900);
+            Assert.True(PointingAt(widget.Node), "the hand is not on the gauge");
+            Assert.Equal(pass, tutorials.GetStep(lesson));
+            // The board's idle hint holds back while the lesson points: one hand on the screen.
+            game.Host.Step(480);
+            Assert.Single(game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>(), h => h.Node.ActiveInHierarchy);
+            game.TapNode(widget.Node);
+            game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is { Visuals: not null }, 600);
+            game.Host.RunUntil(() => PointingAt(Main().Find("Sheet/Body/Info")!), 600);
+            Assert.True(PointingAt(Main().Find("Sheet/Body/Info")!), "the hand is not on the rules");
+            Assert.True(zaruvize.IsTutorialMode.Value);
+            Assert.False(Main().Find("Sheet/Body/Continue")!.ActiveInHierarchy);
+            Assert.False(tutorials.IsComplete(lesson));
+            if (pass == 1)
+                break;
+            // Left by the back key: the board's next opening points at the gauge again.
+            game.Host.Press(Orvane.Engine.Key.Escape);
+            game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is null, 300);
+            Assert.False(zaruvize.IsTutorialMode.Value);
+            game.Host.Step(60);
+            Assert.False(PointingAt(widget.Node));
+            game.Restart();
+            widget = game.Live<ZaruvizeM2Widget>().Single();
+            zaruvize = Part(game)!;
+            tutorials = game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>();
+        }
+
+        game.TapNode(Main(), "Info");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeRulesScreen>>() is { Visuals: not null }, 600);
+        game.Host.Step(10);
+        Assert.True(tutorials.IsComplete(lesson));
+        Assert.False(zaruvize.IsTutorialMode.Value);
+        TapContinue<UIZaruvizeRulesScreen>(game);
+        Assert.True(Main().Find("Sheet/Body/Continue")!.ActiveInHierarchy);
+        TapContinue<UIZaruvizeMainScreen>(game);
+        game.Host.Step(120);
+        Assert.False(PointingAt(widget.Node));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+
+        // The words are up and the overlay's hand stands on the button.
+        bool PointingAt(Node button) =>
+            game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
+                .Any(u => u.Node.ActiveInHierarchy && u.TextBubble?.ActiveSelf == true)
+            && game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>()
+                .Any(h =>
+                    h.Node.ActiveInHierarchy
+                    && h.Node.GetComponentInParent<Orvane.Game.Tutorial.Overlay.UITutorial>() is not null
+                    && button
+                        .GetComponent<Orvane.Engine.RectTransform>()!
+                        .WorldRect.Contains(new System.Numerics.Vector2(h.Node.Position.X, h.Node.Position.Y))
+                );
     }
 
     private static void Click(string child) =>
