@@ -10,6 +10,9 @@ internal sealed class WebSocketConnection(Uri uri, IReadOnlyList<KeyValuePair<st
 {
     private const int MaxMessageBytes = 8 * 1024 * 1024;
 
+    // How long a goodbye may take: a peer that stopped reading would hold it, and the socket with it, for good.
+    internal static readonly TimeSpan GoodbyePatience = TimeSpan.FromSeconds(2);
+
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _sending = new(1, 1);
@@ -48,7 +51,8 @@ internal sealed class WebSocketConnection(Uri uri, IReadOnlyList<KeyValuePair<st
 
     /// <summary>
     /// Lets the socket go. A receive under way is aborted by the stop, and the socket with it; a socket closed between
-    /// messages (from a handler of its own) says goodbye to its peer first.
+    /// messages (from a handler of its own) says goodbye to its peer first, for at most <see cref="GoodbyePatience"/>,
+    /// after which the socket is aborted, and a send under way with it.
     /// </summary>
     public void Close()
     {
@@ -56,26 +60,33 @@ internal sealed class WebSocketConnection(Uri uri, IReadOnlyList<KeyValuePair<st
             return;
         _stop.Cancel();
         if (_socket.State == WebSocketState.Open)
-            _ = SayGoodbye();
+            Goodbye = SayGoodbye();
         else
             _socket.Dispose();
     }
 
     public void Dispose() => Close();
 
-    // A peer gone already fails the goodbye: no failure of the game's, which has let the socket go, and nothing any
-    // caller waits for; left unread it would surface once collected, as an unobserved failure of the game.
+    /// <summary>The goodbye under way, for a caller that wants to know when the socket is let go.</summary>
+    internal Task Goodbye { get; private set; } = Task.CompletedTask;
+
+    // A peer gone already fails the goodbye, and one that stopped reading outlasts its patience: neither is a failure
+    // of the game's, which has let the socket go, and nothing any caller waits for; left unread it would surface once
+    // collected, as an unobserved failure of the game.
     private async Task SayGoodbye()
     {
+        using var patience = new CancellationTokenSource(GoodbyePatience);
         try
         {
             await _socket
-                .CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None)
+                .CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", patience.Token)
+                .WaitAsync(patience.Token)
                 .ConfigureAwait(false);
         }
         catch (Exception error)
-            when (error is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
-        { }
+            when (error is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException
+                || error is InvalidOperationException
+            ) { }
         finally
         {
             _socket.Dispose();
@@ -109,8 +120,10 @@ internal sealed class WebSocketConnection(Uri uri, IReadOnlyList<KeyValuePair<st
                     OnText?.Invoke(System.Text.Encoding.UTF8.GetString(bytes));
             }
         }
+        // Whatever ends the loop, a broken connection, a stream error underneath or a handler's own failure, ends the
+        // socket for its owner, who is told once: a loop that died unheard would leave the socket looking open while
+        // nothing reads it, and each request sent on it waiting out its time-out.
         catch (Exception error)
-            when (error is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
             if (!_stop.IsCancellationRequested)
                 OnClose?.Invoke(-1, error.Message);

@@ -1,37 +1,15 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Orvane.Rpc.Tests.WebSockets;
 
 public sealed class WebSocketCloseTests
 {
-    private const string AcceptSuffix = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
-
-    // Takes one socket's opening and agrees to it, then drops the connection without a word, as a server that dies
-    // does: the client still holds the socket open until it next reads.
-    private static async Task AgreeThenVanish(TcpListener listener)
+    // Agrees to the opening, then drops the connection without a word, as a server that dies does: the client still
+    // holds the socket open until it next reads.
+    private static async Task AgreeThenVanish(AgreeingPeer listener)
     {
-        using var peer = await listener.AcceptTcpClientAsync();
-        var stream = peer.GetStream();
-        var request = new StringBuilder();
-        var buffer = new byte[4096];
-        while (!request.ToString().Contains("\r\n\r\n"))
-            request.Append(Encoding.ASCII.GetString(buffer, 0, await stream.ReadAsync(buffer)));
-        var key = request
-            .ToString()
-            .Split("\r\n")
-            .First(line => line.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))[18..]
-            .Trim();
-        var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptSuffix)));
-        await stream.WriteAsync(
-            Encoding.ASCII.GetBytes(
-                "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
-                    + $"Sec-WebSocket-Accept: {accept}\r\n\r\n"
-            )
-        );
+        using var peer = await listener.Agree();
         peer.Client.LingerState = new LingerOption(true, 0);
     }
 
@@ -44,19 +22,12 @@ public sealed class WebSocketCloseTests
             lock (unobserved)
                 unobserved.AddRange(e.Exception.InnerExceptions.Where(x => x is WebSocketException));
         }
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
+        using var listener = new AgreeingPeer();
         TaskScheduler.UnobservedTaskException += Note;
         try
         {
-            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
             var server = AgreeThenVanish(listener);
-            var client = new RpcWebSocketClient(
-                [],
-                $"http://127.0.0.1:{port}/rpc",
-                Orvane.Schema.AutogenBundle.createById,
-                null
-            );
+            var client = new RpcWebSocketClient([], listener.Gateway, Orvane.Schema.AutogenBundle.createById, null);
             // Closed from its own opening handler, the socket is between reads and says goodbye to a peer that has
             // reset the connection meanwhile.
             client.OnConnected += () =>
@@ -81,7 +52,52 @@ public sealed class WebSocketCloseTests
         finally
         {
             TaskScheduler.UnobservedTaskException -= Note;
-            listener.Stop();
         }
+    }
+
+    [Fact]
+    public async Task A_goodbye_to_a_peer_that_stopped_reading_ends_within_its_patience_and_the_stuck_send_with_it()
+    {
+        using var listener = new AgreeingPeer();
+        var agreed = listener.Agree();
+        var socket = new WebSocketConnection(listener.SocketUri, []);
+        await socket.Open(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
+        // The peer is frozen: it holds the connection and reads nothing, so a large send fills the buffers and waits.
+        using var frozen = await agreed;
+        var send = socket.Send(new byte[64 * 1024 * 1024], CancellationToken.None);
+        await Task.Delay(300);
+        Assert.False(send.IsCompleted);
+
+        socket.Close();
+
+        var bound = WebSocketConnection.GoodbyePatience + TimeSpan.FromSeconds(3);
+        Assert.Same(socket.Goodbye, await Task.WhenAny(socket.Goodbye, Task.Delay(bound)));
+        Assert.Same(send, await Task.WhenAny(send, Task.Delay(TimeSpan.FromSeconds(3))));
+        Assert.False(send.IsCompletedSuccessfully);
+        Assert.False(socket.IsOpen);
+    }
+
+    [Fact]
+    public async Task A_message_its_handler_fails_on_ends_the_socket_and_tells_its_owner()
+    {
+        using var listener = new AgreeingPeer();
+        var agreed = listener.Agree();
+        var socket = new WebSocketConnection(listener.SocketUri, []);
+        var closed = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        socket.OnBinary += _ => throw new InvalidOperationException("a record the game cannot take");
+        socket.OnClose += (code, _) =>
+        {
+            closed.TrySetResult(code);
+            socket.Close();
+        };
+        await socket.Open(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
+        using var peer = await agreed;
+
+        await peer.GetStream().WriteAsync(AgreeingPeer.BinaryFrame([1, 2, 3]));
+
+        Assert.Same(closed.Task, await Task.WhenAny(closed.Task, Task.Delay(TimeSpan.FromSeconds(5))));
+        Assert.Equal(-1, await closed.Task);
+        await socket.Goodbye.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.False(socket.IsOpen);
     }
 }
