@@ -157,6 +157,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptTurnChecks.Lua
                     + "\n"
                     + ScriptTextChecks.Lua
+                    + "\n"
+                    + ScriptGameplayChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

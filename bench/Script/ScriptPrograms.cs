@@ -157,6 +157,8 @@ sealed class ScriptPrograms
                         + ScriptTurnChecks.Trelk
                         + "\n"
                         + ScriptTextChecks.Trelk
+                        + "\n"
+                        + ScriptGameplayChecks.Trelk
                 ),
             ]
         );

@@ -13,6 +13,9 @@ static class ScriptVersusLua
     /// <summary>The word that runs our side on the machine's frames alone, no function translated.</summary>
     public const string Interpreted = "interpreted";
 
+    /// <summary>The word that runs no timing but lists what the translation refused while each row ran.</summary>
+    public const string Refusals = "refusals";
+
     /// <summary>
     /// Every row, or only those whose names contain one of <paramref name="only"/>; with <see cref="Interpreted"/>
     /// among them, our side never translates a function, which shows what a function the translation refuses costs.
@@ -20,7 +23,8 @@ static class ScriptVersusLua
     public static int Run(IReadOnlyList<string> only)
     {
         var translates = !only.Contains(Interpreted);
-        only = [.. only.Where(w => w != Interpreted)];
+        var census = only.Contains(Refusals);
+        only = [.. only.Where(w => w != Interpreted && w != Refusals)];
         var ours = new ScriptPrograms(translates);
         using var lua = new LuaBaseline();
         ours.StartFibers("spinner", 100);
@@ -308,6 +312,20 @@ static class ScriptVersusLua
             Both("text: a cache evicting the oldest, 10k", 10, "text_cache", 10_000),
             Both("text: lists sliced and reversed, 10k", 10, "text_lists", 10_000),
             Both("text: numbers formatted and parsed, 10k", 10, "text_numbers", 10_000),
+            Both("played: range sums in a segment tree, 20k", 10, "seg_sums", 20_000),
+            Both("played: pieces dropped into a well, 3k", 10, "well_drop", 3000),
+            Both("played: traders of overridden bids, 300 rounds", 10, "market", 300),
+            Both("played: texts coded in base 64, 2k", 10, "base64_texts", 2000),
+            Both("played: patterns by a rolling hash, 3k", 10, "rabin_karp", 3000),
+            Both("played: points in a quadtree of any nodes, 3k", 10, "quad_points", 3000),
+            Both("played: a text edited in a gap buffer, 20k", 10, "gap_editor", 20_000),
+            Both("played: words in a filter of bits, 3k", 10, "bloom_words", 3000),
+            Both("played: boxes pushed over enum tiles, 20k", 10, "sokoban", 20_000),
+            Both("played: a sheet of formulas through a memo, 200", 10, "spreadsheet", 200),
+            Both("played: shortest paths between all pairs, 60", 10, "all_pairs", 60),
+            Both("played: league ratings in float records, 20", 10, "elo_league", 20),
+            Both("played: dice odds by convolution, 300", 10, "dice_odds", 300),
+            Both("played: bowling games scored, 5k", 10, "bowling", 5000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
@@ -327,6 +345,16 @@ static class ScriptVersusLua
                 () => lua.Call("tick_sleepers", 0)
             ),
         };
+        if (census)
+        {
+            var chosen = rows.Where(r =>
+                only.Count == 0 || only.Any(w => r.Name.Contains(w, StringComparison.OrdinalIgnoreCase))
+            );
+            return ScriptRefusals.Run(
+                [.. chosen.Select(r => (r.Name, r.Ours))],
+                [ours, sleepers, spinners, workers, pipeline, generators]
+            );
+        }
         if (!translates)
             Console.WriteLine("our side on the machine's frames alone, no function translated");
         Console.WriteLine($"{"script program", -32} {"ours ms", 10} {"Lua ms", 10} {"ratio", 7} {"aim", 7}");
