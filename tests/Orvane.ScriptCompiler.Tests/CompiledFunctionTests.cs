@@ -336,6 +336,63 @@ public class CompiledFunctionTests
         TranslatedAgainstFrames.Check(source, translated, entry, arg);
     }
 
+    // Indexes of whole numbers past 32 bits wrap as the machine's own conversion wraps them, and one that wraps out of
+    // range fails as it does there: each kind of list, read and written, through the translation's quick check of the
+    // index and past it.
+    const string WideIndexes = """
+        func int wide(int n) {
+            int big = 65536 * 65536;
+            if (n == 0) { return big + 1; }
+            if (n == 1) { return 2 - big; }
+            if (n == 2) { return big / 2; }
+            if (n == 3) { return big * 3 + 2; }
+            return 3;
+        }
+        func int numbers(int n) {
+            []int xs = [10, 20, 30];
+            int i = wide(n);
+            xs[i] = xs[i] + 7;
+            return xs[0] * 10000 + xs[1] * 100 + xs[2];
+        }
+        func int floats(int n) {
+            []float xs = [1.5, 2.5, 3.5];
+            int i = wide(n);
+            xs[i] = xs[i] * 2.0;
+            return int(xs[0] + xs[1] * 10.0 + xs[2] * 100.0);
+        }
+        func int texts(int n) {
+            []string xs = ["a", "b", "c"];
+            int i = wide(n);
+            xs[i] = xs[i] + "z";
+            return xs[0].Count + xs[1].Count * 10 + xs[2].Count * 100;
+        }
+        func int rows(int n) {
+            [][]int xs = [[1], [2, 2], [3, 3, 3]];
+            int i = wide(n);
+            int had = xs[i].Count;
+            xs[i] = [4, 4, 4, 4];
+            return had * 1000 + xs[0].Count + xs[1].Count * 10 + xs[2].Count * 100;
+        }
+        func int calls(int n) {
+            []func int(int) fs = [func int(int x) { return x + 1; }, func int(int x) { return x * 2; }, func int(int x) { return x - 3; }];
+            return fs[wide(n)](10);
+        }
+        """;
+
+    public static TheoryData<string, int> WideIndexCases()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (var entry in new[] { "numbers", "floats", "texts", "rows", "calls" })
+            for (var n = 0; n <= 4; n++)
+                cases.Add(entry, n);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(WideIndexCases))]
+    public void Indexes_past_32_bits_wrap_and_fail_as_on_frames(string entry, int n) =>
+        TranslatedAgainstFrames.Check(WideIndexes, entry, entry, n);
+
     // The machine hands a text in as the text it is; the translated function counts its letters, not a number.
     [Fact]
     public void A_text_argument_from_the_machine_reaches_the_translated_function_as_text()

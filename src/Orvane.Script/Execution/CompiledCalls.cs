@@ -29,7 +29,7 @@ static class CompiledCalls
         if (list != null)
         {
             var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
+            int k = Num.Slot(index);
             if ((uint)k < (uint)items.Length)
                 return items[k].obj as VM.FuncPtr;
         }

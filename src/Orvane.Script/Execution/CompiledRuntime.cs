@@ -146,7 +146,7 @@ static class CompiledRuntime
         if (list != null)
         {
             var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
+            int k = Num.Slot(index);
             if ((uint)k < (uint)items.Length)
                 return items[k].num;
         }
@@ -168,7 +168,7 @@ static class CompiledRuntime
         if (list != null)
         {
             var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
+            int k = Num.Slot(index);
             if ((uint)k < (uint)items.Length)
                 return items[k].obj;
         }
@@ -190,7 +190,7 @@ static class CompiledRuntime
         if (list != null)
         {
             var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
+            int k = Num.Slot(index);
             if ((uint)k < (uint)items.Length)
             {
                 ref var el = ref items[k];
@@ -556,7 +556,7 @@ static class CompiledRuntime
         if (list != null)
         {
             var items = CollectionsMarshal.AsSpan(list.lst);
-            int k = Num.ToInt32(index);
+            int k = Num.Slot(index);
             if ((uint)k < (uint)items.Length && items[k]._refc == null)
             {
                 items[k] = new Val { type = Types.String, obj = v };
