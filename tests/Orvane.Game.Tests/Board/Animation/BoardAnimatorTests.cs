@@ -1,9 +1,12 @@
 using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Analytics;
 using Orvane.Game.Board.Animation;
 using Orvane.Game.Board.Items;
 using Orvane.Game.Board.Sounds;
+using Orvane.Game.Economy;
+using Orvane.Game.Orders;
 using Orvane.M2;
 using Orvane.Records;
 using Orvane.Schema;
@@ -264,4 +267,42 @@ public sealed class BoardAnimatorTests
         game.Host.Step(10);
         Assert.True(visual.Target!.LocalPosition.X > 0, "the left shell leans right, towards its partner");
     }
+
+    [Fact]
+    public void A_cauldron_s_pot_landing_from_its_order_knocks_twice_as_it_rocks_on_its_cell()
+    {
+        using var game = TestGame.OnBoard();
+        var heard = Listen(game);
+        var configs = game.Factory.Get<IConfigs>();
+        var pot = configs.Find<ProtoM2ItemWrapper>("@liveops/crazy_cauldrons/silver_pot")!;
+        var prize = configs.Find<ProtoM2Item>("@m2/items/shells/shell_3")!;
+        var screen = game.Board!;
+        var card = new Node("card", screen.Node) { Position = new Vector3(-2, 1, 0) };
+        var order = new Order { Id = 91 };
+        var processor = screen.RewardsProcessor!;
+        using (
+            var transaction = game.Factory.Get<IEconomics>().GetContext(game.Factory.Get<Analytic>().DebugEconomics())
+        )
+            processor.RewardsProcess([prize], transaction, order, EnumActivityType.CRAZY_CAULDRONS, pot);
+        var knock = "sounds/board/parcel_stir";
+        var landing = game.Factory.Get<ConfM2E>().sounds.storage_item_drop;
+
+        _ = processor.StartAnimation(card, order, EnumActivityType.CRAZY_CAULDRONS, 0f, 0f, 0f, "");
+        for (var frame = 0; frame < 240 && heard.Names.Count(n => n == knock) < 2; frame++)
+            game.Host.Step();
+
+        Assert.Equal(EnumM2ItemAnim.Idle, AnimatorOf(game, pot)?.CurrentAnim);
+        Assert.Equal(2, heard.Names.Count(n => n == knock));
+        // The knocks come with the swings, after the pot has landed.
+        Assert.True(heard.Names.Contains(landing) && heard.Names.IndexOf(knock) > heard.Names.IndexOf(landing));
+        Assert.Empty(game.Errors);
+    }
+
+    private static M2ItemAnimator? AnimatorOf(TestGame game, ProtoM2Item proto) =>
+        (
+            from y in Enumerable.Range(0, game.Field.Height)
+            from x in Enumerable.Range(0, game.Field.Width)
+            where game.At((x, y))?.id == proto.id
+            select ViewAt(game, (x, y)).ViewObject?.GetComponent<M2ItemAnimator>()
+        ).FirstOrDefault();
 }
