@@ -335,7 +335,7 @@ public class CompiledObjectTests
             NumericFunctions.Refusals = null;
         }
         Assert.True(why.Count == refused, string.Join("; ", why));
-        Assert.All(why, w => Assert.Equal("an instruction outside the set taken", w));
+        Assert.All(why, w => Assert.Matches(@"^an instruction outside the set taken: Call\w*Native\w* at \d+$", w));
     }
 
     [Theory]

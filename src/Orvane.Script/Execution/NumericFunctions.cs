@@ -656,7 +656,7 @@ sealed class NumericFunctions
             f.state = NumericFunction.State.Refused;
             if (OutsideNumericSet(func_ip, natives))
             {
-                Refusals?.Invoke(func_ip, "an instruction outside the set taken");
+                Refusals?.Invoke(func_ip, OutsideReason());
                 return null;
             }
             // A body's arguments are kept in its state from the start on: numbers, texts, and lists and maps whose
@@ -805,7 +805,7 @@ sealed class NumericFunctions
                     return null;
                 if (by_ip[func_ip] == null && OutsideNumericSet(func_ip))
                 {
-                    Refusals?.Invoke(func_ip, "an instruction outside the set taken");
+                    Refusals?.Invoke(func_ip, OutsideReason());
                     calls[func_ip] = RefusedMark;
                     return null;
                 }
@@ -1145,7 +1145,7 @@ sealed class NumericFunctions
                 return null;
             if (OutsideNumericSet(func_ip))
             {
-                Refusals?.Invoke(func_ip, "an instruction outside the set taken");
+                Refusals?.Invoke(func_ip, OutsideReason());
                 calls[func_ip] = RefusedMark;
                 return null;
             }
@@ -1294,6 +1294,18 @@ sealed class NumericFunctions
         return made;
     }
 
+    // The instruction the last scan stopped at, for the reason a listener hears.
+    int outside_at;
+
+    bool Outside(int ip)
+    {
+        outside_at = ip;
+        return true;
+    }
+
+    string OutsideReason() =>
+        $"an instruction outside the set taken: {(Opcodes)module.bytecode![outside_at]} at {outside_at}";
+
     /// <summary>
     /// Whether an instruction the function can reach lies outside what a translation takes (a native, a map, a
     /// string constant, a wait): such a function would be refused however its types came out, and here that is found
@@ -1305,7 +1317,7 @@ sealed class NumericFunctions
         var code = module.bytecode!;
         var consts = module.constants;
         if (start + 2 >= code.Length || code[start] != (byte)Opcodes.Frame)
-            return true;
+            return Outside(start);
         Span<int> open = stackalloc int[ScanDepth];
         int pending = 0;
         // One bit a byte of code; a module's code is a few kilobytes.
@@ -1329,7 +1341,7 @@ sealed class NumericFunctions
                 word |= bit;
                 var op = (Opcodes)code[ip];
                 if (op == 0 || op >= Opcodes.MAX)
-                    return true;
+                    return Outside(ip);
                 int len = OpcodeLayout.Length(op);
                 if (ip + len > code.Length)
                     return false;
@@ -1351,7 +1363,7 @@ sealed class NumericFunctions
                                     or ConstType.NIL
                                 )
                         )
-                            return true;
+                            return Outside(ip);
                         break;
                     }
                     case Opcodes.Nop:
@@ -1420,7 +1432,7 @@ sealed class NumericFunctions
                                 (uint)(code[ip + 4] | (code[ip + 5] << 8) | (code[ip + 6] << 16) | (code[ip + 7] << 24))
                             ) == 0
                         )
-                            return true;
+                            return Outside(ip);
                         break;
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
@@ -1434,7 +1446,7 @@ sealed class NumericFunctions
                         next = -1;
                         break;
                     default:
-                        return true;
+                        return Outside(ip);
                 }
                 if (target >= 0)
                 {
