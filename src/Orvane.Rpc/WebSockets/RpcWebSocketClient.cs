@@ -336,6 +336,14 @@ public sealed class RpcWebSocketClient : RpcQueuedClient
             _logger.Debug(Prefix + string.Format("OnClose: {0} {1}", code, text));
         _connect_tcs?.TrySetResult(false);
         CloseWebSocket();
+        // A request sent on the socket can have no answer now: it fails at once, as a call whose connection dropped
+        // does over HTTP, where it waited out its whole time-out.
+        foreach (var request in _reqs.Values)
+            if (request.status == RequestStatus.Sent)
+                CancelWithError(
+                    request,
+                    new RpcClientError(ClientErrors.NoResponse, "The socket closed before the answer: " + text)
+                );
     }
 
     private void TextMessage(string? text)

@@ -100,4 +100,36 @@ public sealed class WebSocketCloseTests
         await socket.Goodbye.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.False(socket.IsOpen);
     }
+
+    [Fact]
+    public async Task A_call_whose_socket_the_server_drops_fails_at_once_as_unanswered()
+    {
+        using var listener = new AgreeingPeer();
+        async Task TakeTheCallThenDrop()
+        {
+            using var peer = await listener.Agree();
+            // The request's first bytes are enough to know it was sent.
+            await peer.GetStream().ReadExactlyAsync(new byte[2]);
+            peer.Client.LingerState = new LingerOption(true, 0);
+        }
+        var server = TakeTheCallThenDrop();
+        var client = new RpcWebSocketClient([], listener.Gateway, Orvane.Schema.AutogenBundle.createById, null);
+        var call = new Orvane.Schema.GameService.CHECK_CLIENT_VERSION();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        await client.Call(
+            call,
+            CallOptions.Default with
+            {
+                TotalTimeout = TimeSpan.FromSeconds(20),
+                ConnectTimeout = TimeSpan.FromSeconds(10),
+            },
+            default
+        );
+
+        await server;
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the call waited {clock.Elapsed}");
+        Assert.Equal(ClientErrors.NoResponse, ((RpcClientError)call.GetError()!).Error);
+        Assert.False(client.IsConnected);
+    }
 }
