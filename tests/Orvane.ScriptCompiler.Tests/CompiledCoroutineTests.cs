@@ -245,6 +245,106 @@ public class CompiledCoroutineTests
         TranslatedAgainstFrames.CheckFibers(Captured, ["spawner"], stop_after);
     }
 
+    // A lesson's shape: a coroutine that makes a closure over its own locals, changes one between calls, and passes
+    // the closure to a coroutine that calls it and waits through a coroutine of its own, frame by frame.
+    const string Lesson = """
+        int total = 0;
+        coro func void pace(int n) { for (var i = 0; i < n; i++) { yield; } }
+        coro func void each(int n, func int(int) f) {
+            for (var i = 0; i < n; i++) {
+                total = (total * 31 + f(i)) % 1000003;
+                pace(i % 3);
+            }
+        }
+        coro func void lesson() {
+            int bonus = 5;
+            []int seen = [];
+            var add = func int(int x) { seen.Add(x); return x * bonus; };
+            each(4, add);
+            bonus = 7;
+            each(3, add);
+            pace(2);
+            wait(20);
+            total = total + seen.Count * 1000 + add(1);
+        }
+        func func int(int) scaled(int k) { return func int(int x) { return x * k + 1; }; }
+        func int probe(int tick) { return total; }
+        func int reset(int n) { total = 0; return n; }
+        """;
+
+    // Coroutines three deep, passed numbers, a text and a list, waiting and yielding at each depth; one failing by an
+    // index inside the deepest call after a pause, with the calls above it in its trace.
+    const string Nested = """
+        int total = 0;
+        []int trail = null;
+        func void init() { trail = []; }
+        coro func void leaf(int id, int n) {
+            for (var i = 0; i < n; i++) {
+                trail.Add(id * 10 + i);
+                if (i % 2 == 0) { yield; } else { wait(id * 3); }
+            }
+        }
+        coro func void mid(int id, string tag, []int seen) {
+            seen.Add(id);
+            leaf(id, 2);
+            total = (total * 7 + tag.Count + seen.Count) % 1000003;
+            leaf(id + 1, 3);
+        }
+        coro func void top(int id) {
+            []int seen = [id];
+            string tag = "t" + string(id);
+            mid(id, tag, seen);
+            seen.Add(7);
+            mid(id + 2, tag + "x", seen);
+            total = (total * 31 + seen.Count) % 1000003;
+        }
+        coro func void bad([]int xs, int k) { yield; total = total + xs[k + 5]; }
+        coro func void failing(int id) {
+            []int xs = [1, 2];
+            leaf(id, 1);
+            bad(xs, id);
+            total = total + 1;
+        }
+        func int probe(int tick) { return total * 1000 + trail.Count; }
+        func int reset(int n) { total = 0; trail = []; return n; }
+        """;
+
+    static Val[] Ids(ScriptRun run, int i) => [Val.NewInt(i + 1)];
+
+    // A count and a closure made by a function, passed by whoever starts the fiber.
+    static Val[] Scaled(ScriptRun run, int i) => [Val.NewInt(i + 3), run.Call("scaled", Val.NewInt(i + 2)).Single()];
+
+    public static TheoryData<string, string[], int, string> CallingCases =>
+        new()
+        {
+            { Lesson, ["lesson", "lesson"], int.MaxValue, "" },
+            // Stopped while the coroutines they called wait and yield, the closure's cells held across it all.
+            { Lesson, ["lesson", "lesson"], 5, "" },
+            { Lesson, ["each", "each"], int.MaxValue, "scaled" },
+            { Lesson, ["each", "each"], 3, "scaled" },
+            { Nested, ["top", "top", "top"], int.MaxValue, "ids" },
+            { Nested, ["top", "top"], 7, "ids" },
+            { Nested, ["failing", "top"], int.MaxValue, "ids" },
+        };
+
+    [Theory]
+    [MemberData(nameof(CallingCases))]
+    public void Coroutines_calling_coroutines_run_translated_as_on_frames(
+        string source,
+        string[] bodies,
+        int stop_after,
+        string args
+    )
+    {
+        Func<ScriptRun, int, Val[]>? passed = args switch
+        {
+            "ids" => Ids,
+            "scaled" => Scaled,
+            _ => null,
+        };
+        TranslatedAgainstFrames.CheckFibers(source, bodies, stop_after, passed, every: true);
+    }
+
     // A fiber passed other types than its body was translated for goes on frames, and gives what frames give.
     [Fact]
     public void A_coroutine_passed_other_types_goes_on_frames()

@@ -59,30 +59,34 @@ static class TranslatedAgainstFrames
     /// <remarks>
     /// A body may be passed arguments: <paramref name="args"/> gives each body's, by its place, made in the run
     /// that starts it. A fiber a body
-    /// starts running translated counts as a body running translated.
+    /// starts running translated counts as a body running translated; with <paramref name="every"/>, every body of
+    /// the last round must run translated itself.
     /// </remarks>
     public static void CheckFibers(
         string source,
         string[] bodies,
         int stop_after = int.MaxValue,
-        Func<ScriptRun, int, Val[]>? args = null
+        Func<ScriptRun, int, Val[]>? args = null,
+        bool every = false
     )
     {
         args ??= (_, _) => [];
         var frames = new ScriptRun(source);
         frames.VM.translates = false;
-        var expected = Round(frames, bodies, stop_after, args, out _);
+        var expected = Round(frames, bodies, stop_after, args, out _, out _);
         var once = Alive(frames.VM);
-        Round(frames, bodies, stop_after, args, out _);
+        Round(frames, bodies, stop_after, args, out _, out _);
         var twice = Alive(frames.VM);
         var run = new ScriptRun(source);
         bool translated = false;
+        bool last = false;
         for (var i = 0; i < Calls; i++)
         {
-            Assert.Equal(expected, Round(run, bodies, stop_after, args, out bool all));
+            Assert.Equal(expected, Round(run, bodies, stop_after, args, out bool all, out last));
             translated |= all;
         }
         Assert.True(translated, "no body ever ran translated");
+        Assert.True(last || !every, "a body of the last round ran on frames");
         var per_round = twice.Zip(once, (b, a) => b - a).ToArray();
         Assert.Equal(once.Zip(per_round, (a, d) => a + (Calls - 1) * d), Alive(run.VM));
     }
@@ -93,11 +97,13 @@ static class TranslatedAgainstFrames
         string[] bodies,
         int stop_after,
         Func<ScriptRun, int, Val[]> args,
-        out bool translated
+        out bool translated,
+        out bool every
     )
     {
         var fibers = bodies.Select((body, i) => run.Start(body, args(run, i))).ToList();
         translated = fibers.Any(f => f.exec.coroutine is CompiledCoroutine);
+        every = fibers.All(f => f.exec.coroutine is CompiledCoroutine);
         var seen = new List<string>();
         for (var tick = 0; tick < 10_000; tick++)
         {

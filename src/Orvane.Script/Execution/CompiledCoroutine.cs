@@ -38,6 +38,34 @@ sealed class CompiledCoroutine : Coroutine
     int[] cell_locals = [];
     Val[] cell_vals = [];
 
+    /// <summary>
+    /// What the body passes a coroutine it calls, numbers and the values holding a count (handed to the callee), and
+    /// how many; where the call returns to in the body's code.
+    /// </summary>
+    internal double[] call_nums = new double[4];
+    internal object?[] call_refs = new object?[4];
+    internal int call_count;
+    internal int call_return;
+
+    // The body that called this one, which waits at its call for it to end, and where it goes on then; null for a
+    // fiber's own body.
+    CompiledCoroutine? caller;
+    int return_ip = -1;
+
+    internal static void PassNumber(double v, CompiledCoroutine state, int i)
+    {
+        if (i >= state.call_nums.Length)
+            Array.Resize(ref state.call_nums, i + 1);
+        state.call_nums[i] = v;
+    }
+
+    internal static void PassRef(object? v, CompiledCoroutine state, int i)
+    {
+        if (i >= state.call_refs.Length)
+            Array.Resize(ref state.call_refs, i + 1);
+        state.call_refs[i] = v;
+    }
+
     // The machine's own wait the body paused at. A yield needs nothing of its own: the fiber's next tick goes on with
     // the body, so a fiber that yields every tick takes, reaches and gives back no object for it.
     Coroutine? pause;
@@ -119,7 +147,7 @@ sealed class CompiledCoroutine : Coroutine
     }
 
     /// <summary>Whether the fiber sleeps in the machine's own wait, and until when.</summary>
-    internal CoroutineWait? Waiting => pause as CoroutineWait;
+    internal CoroutineWait? Waiting => pause as CoroutineWait ?? (pause as CompiledCoroutine)?.Waiting;
 
     public override void Tick(ExecState exec)
     {
@@ -148,8 +176,74 @@ sealed class CompiledCoroutine : Coroutine
                 exec.status = ExecStatus.RUNNING;
                 return;
             }
+            if (stopped == NumericFunctions.CallPause)
+            {
+                pause = Called();
+                continue;
+            }
             pause = CoroutinePool.New<CoroutineWait>(vm);
             exec.stack.Push(Val.NewInt(wait_ms));
+        }
+    }
+
+    // The coroutine the body called at the pause it stands at, with what it was passed: ticked as the body's pause
+    // until it ends, as the machine runs a called coroutine's frame to its end before its caller goes on.
+    CompiledCoroutine Called()
+    {
+        var callee = f.called[resume - 1]!;
+        int ip = f.called_ips[resume - 1];
+        var co = CoroutinePool.New<CompiledCoroutine>(vm);
+        co.f = callee;
+        co.table = table;
+        co.module = module;
+        co.func_ip = ip;
+        co.caller = this;
+        co.return_ip = call_return;
+        int locals = module.decl.compiled.bytecode![ip + 1];
+        if (co.nums.Length < locals)
+        {
+            co.nums = new double[locals];
+            co.refs = new object?[locals];
+        }
+        int n = call_count;
+        if (co.passed.Length < n)
+            co.passed = new Val[n];
+        co.passed_count = n;
+        for (int i = 0; i < n; i++)
+        {
+            double num = i < call_nums.Length ? call_nums[i] : 0;
+            object? obj = i < call_refs.Length ? call_refs[i] : null;
+            if (i < call_refs.Length)
+                call_refs[i] = null;
+            co.passed[i] = new Val
+            {
+                num = num,
+                obj = obj,
+                _refc = obj as IRefcounted,
+            };
+            co.nums[i] = num;
+            co.refs[i] = obj;
+        }
+        call_count = 0;
+        return co;
+    }
+
+    // Under a failure in a called coroutine, the frames of the bodies between it and the fiber's own, whose frame the
+    // machine holds: each stands at its call.
+    void PushCallers(ExecState exec)
+    {
+        var code = module.decl.compiled.bytecode_ptr;
+        var between = new List<CompiledCoroutine>();
+        for (var c = caller; c?.caller != null; c = c.caller)
+            between.Add(c);
+        for (int i = between.Count - 1; i >= 0; i--)
+        {
+            ref var frame = ref exec.PushFrame();
+            frame.Init(module, code, between[i].func_ip);
+            frame.return_ip = between[i].return_ip;
+            frame.locals = exec.stack;
+            frame.locals_offset = exec.stack.sp;
+            frame.locals_vars_num = 0;
         }
     }
 
@@ -166,7 +260,7 @@ sealed class CompiledCoroutine : Coroutine
         {
             r = f.step!(ctx, 0, this);
         }
-        catch (InvalidProgramException) when (!started)
+        catch (InvalidProgramException) when (!started && caller == null)
         {
             // The runtime would not compile it; before it ran at all the fiber goes on frames from its start.
             NumericFunctions.Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
@@ -195,9 +289,13 @@ sealed class CompiledCoroutine : Coroutine
             // The method let go of its locals' counts; the state only looked at them.
             ctx.LetGoDropped();
             Array.Clear(refs);
-            // The failure's frames go on from this fiber's own, which the machine's first frame is.
-            exec.frames_count--;
-            table.Raise(exec, module, ctx, fault, func_ip, -1, host: false);
+            // The failure's frames go on from this fiber's own, which the machine's first frame is; a called
+            // body's go on from its caller's, at the call.
+            if (caller == null)
+                exec.frames_count--;
+            else
+                PushCallers(exec);
+            table.Raise(exec, module, ctx, fault, func_ip, caller == null ? -1 : return_ip, host: false);
             throw;
         }
         finally
@@ -238,6 +336,16 @@ sealed class CompiledCoroutine : Coroutine
             held?.Release();
         }
         passed_count = 0;
+        for (int i = 0; i < call_count && i < call_refs.Length; i++)
+        {
+            var held = call_refs[i] as IRefcounted;
+            call_refs[i] = null;
+            if (held != null && !CompiledMaps.IsTypeless(held))
+                held.Release();
+        }
+        call_count = 0;
+        caller = null;
+        return_ip = -1;
         cell_locals = [];
         resume = 0;
         at = 0;

@@ -81,6 +81,13 @@ sealed class NumericFunction
     internal int[][] pause_owned = [];
 
     /// <summary>
+    /// The coroutines a coroutine's body calls, by the number of the pause each call is, null at a yield or a wait:
+    /// the called body runs translated in a state of its own while the caller waits for it at that pause.
+    /// </summary>
+    internal NumericFunction?[] called = [];
+    internal int[] called_ips = [];
+
+    /// <summary>
     /// How an entry checks each argument and each captured cell, worked out once from the tags of a translation
     /// that is ready, with the tag arrays they were worked out from: a call through a function value checks them all
     /// on every call.
@@ -610,6 +617,9 @@ sealed class NumericFunctions
 
     internal const int WaitPause = 2;
 
+    /// <summary>A coroutine calling another, which runs to its end before the caller goes on.</summary>
+    internal const int CallPause = 3;
+
     /// <summary>Which pause a call of the registry's own native <paramref name="idx"/> is, or 0 for another call.</summary>
     internal static int PauseOf(ModuleDeclared natives, int idx, uint args_bits)
     {
@@ -659,22 +669,13 @@ sealed class NumericFunctions
                 Refusals?.Invoke(func_ip, OutsideReason());
                 return null;
             }
-            // A body's arguments are kept in its state from the start on: numbers, texts, and lists and maps whose
-            // counts the start hands to the fiber.
+            // A body's arguments are kept in its state from the start on: numbers, texts, and lists, maps and
+            // function values whose counts the start hands to the fiber.
             var tags = new int[args.Length];
             for (int i = 0; i < tags.Length; i++)
             {
                 tags[i] = TagOf(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(args[i..]));
-                if (
-                    tags[i]
-                        is not (
-                            NumericTranslator.IntTag
-                            or NumericTranslator.FloatTag
-                            or NumericTranslator.BoolTag
-                            or NumericTranslator.StringTag
-                        )
-                    && !(NumericTranslator.InListTable(tags[i]) && NumericTranslator.IsList(tags[i]))
-                )
+                if (!CoroutineArg(tags[i]))
                 {
                     Refusals?.Invoke(
                         func_ip,
@@ -689,26 +690,69 @@ sealed class NumericFunctions
                 Refusals?.Invoke(func_ip, "a captured variable of a type not taken");
                 return null;
             }
-            f.args = args.Length;
-            f.arg_tags = tags;
             (f.cell_locals, f.cell_tags) = cells;
-            var translator = new NumericTranslator(this, module, func_ip, tags, f, natives);
-            try
+            return TranslateCoroutine(f, func_ip, module, natives, tags);
+        }
+    }
+
+    // What a coroutine's body is passed and keeps in its state: a number, a text, or a list, a map or a function
+    // value with a count of its own.
+    static bool CoroutineArg(int tag) =>
+        tag is NumericTranslator.IntTag or NumericTranslator.FloatTag or NumericTranslator.BoolTag
+            or NumericTranslator.StringTag
+        || NumericTranslator.InListTable(tag) && NumericTranslator.IsList(tag)
+        || NumericTranslator.IsFunc(tag) && tag != NumericTranslator.FuncAny;
+
+    NumericFunction? TranslateCoroutine(NumericFunction f, int func_ip, Module module, ModuleDeclared natives, int[] tags)
+    {
+        f.args = tags.Length;
+        f.arg_tags = tags;
+        var translator = new NumericTranslator(this, module, func_ip, tags, f, natives);
+        try
+        {
+            if (translator.Run())
             {
-                if (translator.Run())
-                {
-                    f.state = NumericFunction.State.Ready;
-                    return f;
-                }
-                Refusals?.Invoke(func_ip, translator.why ?? "refused before its instructions were followed");
+                f.state = NumericFunction.State.Ready;
+                return f;
             }
-            catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
+            Refusals?.Invoke(func_ip, translator.why ?? "refused before its instructions were followed");
+        }
+        catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
+        {
+            Refusals?.Invoke(func_ip, e.Message);
+        }
+        f.state = NumericFunction.State.Refused;
+        f.step = null;
+        f.method = null;
+        return null;
+    }
+
+    /// <summary>
+    /// The translation of the coroutine at <paramref name="func_ip"/> called by a coroutine being translated, passed
+    /// values of <paramref name="tags"/>: made now for them, or the one made before when it takes just those, or
+    /// null. The caller runs hot, and so does what it calls.
+    /// </summary>
+    internal NumericFunction? CalledCoroutine(int func_ip, Module module, ModuleDeclared natives, int[] tags)
+    {
+        NumericFunction? f;
+        lock (coroutines)
+        {
+            if (!coroutines.TryGetValue(func_ip, out f))
+                coroutines[func_ip] = f = new NumericFunction();
+        }
+        lock (this)
+        {
+            if (f.state == NumericFunction.State.Ready)
+                return f.cell_locals.Length == 0 && f.arg_tags.AsSpan().SequenceEqual(tags) ? f : null;
+            if (f.state != NumericFunction.State.Counting || !Array.TrueForAll(tags, CoroutineArg))
+                return null;
+            f.state = NumericFunction.State.Refused;
+            if (OutsideNumericSet(func_ip, natives))
             {
-                Refusals?.Invoke(func_ip, e.Message);
+                Refusals?.Invoke(func_ip, "an instruction outside the set taken");
+                return null;
             }
-            f.step = null;
-            f.method = null;
-            return null;
+            return TranslateCoroutine(f, func_ip, module, natives, tags);
         }
     }
 

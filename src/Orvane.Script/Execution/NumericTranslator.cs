@@ -143,6 +143,9 @@ sealed class NumericTranslator
     // Locals made cells here, whose counts the call holds; the others are the captured variables of a value.
     readonly HashSet<int> made_cells = [];
 
+    // The coroutines this coroutine's body calls, by the call: each call is a pause the callee runs to its end at.
+    readonly Dictionary<int, NumericFunction> call_pauses = [];
+
     // Whether a call passes a function value made for it alone, let go once the call returns.
     bool passes_made;
 
@@ -253,13 +256,13 @@ sealed class NumericTranslator
         // A fiber's body gives nothing back; what it is passed, numbers and texts, waits in its state for its start.
         if (Coroutine && returns != 0)
             return Refused("a coroutine giving a result");
-        if (Coroutine && !Array.TrueForAll(arg_tags, tag => IsPlainItem(tag) || IsList(tag)))
-            return Refused("a coroutine passed a function value");
-        // A list or map passed to a body is its local's own, counted apart from the count the state holds for the
-        // fiber, so that the local is kept across a pause as a list it made is.
+        if (Coroutine && !Array.TrueForAll(arg_tags, tag => IsPlainItem(tag) || IsList(tag) || IsFunc(tag)))
+            return Refused("a coroutine passed a value of a type not kept");
+        // A list, a map or a function value passed to a body is its local's own, counted apart from the count the
+        // state holds for the fiber, so that the local is kept across a pause as a list it made is.
         for (int i = 0; Coroutine && i < arg_tags.Length; i++)
         {
-            if (IsList(arg_tags[i]))
+            if (IsCounted(arg_tags[i]))
                 owning.Add(i);
         }
         self_more = new int[Math.Max(0, returns - 1)];
@@ -343,8 +346,6 @@ sealed class NumericTranslator
     // share cells with code that outlives a pause, and are left to frames.
     bool HeldAcrossPauses()
     {
-        if (made_cells.Count != 0)
-            return Refused("a coroutine whose locals are captured");
         for (int i = 0; i < self.globals.Length; i++)
         {
             int tag = self.global_tags[i];
@@ -354,13 +355,14 @@ sealed class NumericTranslator
         }
         // A local not yet written where the body pauses may still hold what an earlier turn of a loop stored in it,
         // which only the method's own variable knows of: that count would be lost across the pause.
+        // So would a captured variable's cell, made where the variable is declared.
         foreach (var (ip, at) in states)
         {
-            if (Op(code, ip) != Opcodes.CallGlobNative)
+            if (Op(code, ip) != Opcodes.CallGlobNative && !call_pauses.ContainsKey(ip))
                 continue;
             for (int k = 0; k < at.locals.Length; k++)
             {
-                if (at.locals[k] == Unset && owning.Contains(k))
+                if (at.locals[k] == Unset && (owning.Contains(k) || made_cells.Contains(k)))
                     return Refused("a coroutine pausing before it writes a local that holds a count");
             }
         }
@@ -1306,6 +1308,8 @@ sealed class NumericTranslator
         int n = (int)bits;
         if (stack.Length < n)
             return false;
+        if (Coroutine && IsCoroutineAt(target))
+            return CallPause(work, ip, next, stack, lv, target, n);
         var tags = stack[^n..];
         // A list, a map or a function value made for the call alone is let go once it returns.
         for (int i = 0; i < tags.Length; i++)
@@ -1400,6 +1404,33 @@ sealed class NumericTranslator
             after = Push(after, IsList(m) ? m + OwnedBase : m);
         makes_literals |= callee_returns > 0 && IsFunc(callee_result);
         return Reach(work, next, after, lv);
+    }
+
+    bool IsCoroutineAt(int target) =>
+        module.decl.TryMapIp2Func(target) is { } fs
+        && ((fs.attribs & FuncAttrib.Coro) != 0 || (fs.signature.attribs & FuncSignatureAttrib.Coro) != 0);
+
+    // A coroutine called by this one, giving nothing back, with nothing on the stack but what it is passed: this
+    // body pauses at the call while the callee, translated for just those values, runs to its end in a state of its
+    // own, and goes on after it. Values holding a count go to the callee with one, as a fiber's start hands them.
+    bool CallPause(Stack<int> work, int ip, int next, int[] stack, int[] lv, int target, int n)
+    {
+        if (target == start || stack.Length != n || target + 2 >= code.Length || code[target + 2] != 0)
+            return false;
+        var tags = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            int t = Plain(stack[i]);
+            if (t == FuncAny)
+                t = ParamKind(target, i);
+            if (t == 0 || IsFunc(t) && ParamKind(target, i) != t)
+                return false;
+            tags[i] = t;
+        }
+        if (owner.CalledCoroutine(target, module, natives!, tags) is not { } callee)
+            return false;
+        call_pauses[ip] = callee;
+        return Reach(work, next, Drop(stack, n), lv);
     }
 
     // The method of a function whose translation is under way, made ahead for a call back into it: it takes the
@@ -1906,13 +1937,13 @@ sealed class NumericTranslator
                 {
                     int tag = t.arg_tags[i];
                     il.Emit(OpCodes.Ldarg, (short)state_arg);
-                    if (tag == StringTag || IsList(tag))
+                    if (tag == StringTag || IsCounted(tag))
                     {
                         il.Emit(OpCodes.Ldfld, state_refs);
                         il.Emit(OpCodes.Ldc_I4, i);
                         il.Emit(OpCodes.Ldelem_Ref);
                         il.Emit(OpCodes.Castclass, t.ClrType(tag));
-                        if (IsList(tag))
+                        if (IsCounted(tag))
                             Keep(tag);
                     }
                     else
@@ -1940,6 +1971,8 @@ sealed class NumericTranslator
             {
                 t.self.step = method.CreateDelegate<CoroutineStep>();
                 t.self.pause_owned = [.. pause_owned];
+                t.self.called = [.. called];
+                t.self.called_ips = [.. called_ips];
                 return true;
             }
             t.self.entry = EmitEntry();
@@ -2040,6 +2073,8 @@ sealed class NumericTranslator
         // Where each pause goes on from, by its number from one, and the locals holding a count at each.
         readonly List<Label> resumes = [];
         readonly List<int[]> pause_owned = [];
+        readonly List<NumericFunction?> called = [];
+        readonly List<int> called_ips = [];
 
         static readonly FieldInfo state_at = typeof(CompiledCoroutine).GetField(
             nameof(CompiledCoroutine.at),
@@ -2072,7 +2107,7 @@ sealed class NumericTranslator
         {
             foreach (var ip in t.states.Keys.Order())
             {
-                if (Op(t.code, ip) == Opcodes.CallGlobNative)
+                if (Op(t.code, ip) == Opcodes.CallGlobNative || t.call_pauses.ContainsKey(ip))
                     resumes.Add(il.DefineLabel());
             }
             if (resumes.Count == 0)
@@ -2088,9 +2123,8 @@ sealed class NumericTranslator
         // and the type a number read from a map carries, texts, and lists, maps and function values whose counts
         // the locals hold, let go from the state should the fiber be stopped there. A list only looked at could be
         // let go by another fiber while this one waits, and is left to frames.
-        bool EmitPause(int ip, int[] stack, int[] lv)
+        bool EmitPause(int ip, int[] stack, int[] lv, int pause)
         {
-            int pause = NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4));
             if (pause == NumericFunctions.WaitPause)
             {
                 Demote(stack[0]);
@@ -2106,12 +2140,15 @@ sealed class NumericTranslator
                 int tag = lv[k];
                 if (tag is Unset or Pending)
                     continue;
-                // A captured variable's cell is read from the state again where the method goes on.
+                // A captured variable's cell is read from the state again where the method goes on; one made here
+                // is kept with its count, as a list the body made is.
                 if (tag == CellLocal && !t.made_cells.Contains(k))
                     continue;
-                if (tag is CellLocal or AnyTag || IsIter(tag))
+                if (tag is AnyTag || IsIter(tag))
                     return false;
-                if (IsCounted(tag))
+                if (tag == CellLocal)
+                    owned.Add(k);
+                else if (IsCounted(tag))
                 {
                     if (!t.owning.Contains(k))
                         return false;
@@ -2155,6 +2192,8 @@ sealed class NumericTranslator
                 }
             }
             pause_owned.Add([.. owned]);
+            called.Add(t.call_pauses.GetValueOrDefault(ip));
+            called_ips.Add(pause == NumericFunctions.CallPause ? t.U24(ip + 1) : -1);
             il.Emit(OpCodes.Ldarg, (short)state_arg);
             il.Emit(OpCodes.Ldc_I4, pause_owned.Count);
             il.Emit(OpCodes.Stfld, state_resume);
@@ -2205,6 +2244,45 @@ sealed class NumericTranslator
             }
             return true;
         }
+
+        // A coroutine called: what it is passed goes into the state, each value holding a count with one of its own,
+        // and the body pauses there until the callee has run to its end.
+        bool EmitCallPause(int ip, int[] stack, int[] lv)
+        {
+            int n = stack.Length;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int tag = stack[i];
+                if (IsCounted(tag))
+                    Keep(tag);
+                il.Emit(OpCodes.Ldarg, (short)state_arg);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(
+                    OpCodes.Call,
+                    Helper(
+                        typeof(CompiledCoroutine),
+                        IsExactNumber(tag) ? nameof(CompiledCoroutine.PassNumber) : nameof(CompiledCoroutine.PassRef)
+                    )
+                );
+            }
+            il.Emit(OpCodes.Ldarg, (short)state_arg);
+            il.Emit(OpCodes.Ldc_I4, n);
+            il.Emit(OpCodes.Stfld, state_call_count);
+            // The machine's frames return to the call's last byte, its loop stepping past it.
+            il.Emit(OpCodes.Ldarg, (short)state_arg);
+            il.Emit(OpCodes.Ldc_I4, ip + 7);
+            il.Emit(OpCodes.Stfld, state_call_return);
+            return EmitPause(ip, [], lv, NumericFunctions.CallPause);
+        }
+
+        static readonly FieldInfo state_call_count = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.call_count),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
+        static readonly FieldInfo state_call_return = typeof(CompiledCoroutine).GetField(
+            nameof(CompiledCoroutine.call_return),
+            BindingFlags.NonPublic | BindingFlags.Instance
+        )!;
 
         LocalBuilder Local(int k, int tag)
         {
@@ -3127,6 +3205,10 @@ sealed class NumericTranslator
                             il.Emit(OpCodes.Ret);
                         after_transfer = true;
                         break;
+                    case Opcodes.CallLocal when t.call_pauses.ContainsKey(ip):
+                        if (!EmitCallPause(ip, stack, lv))
+                            return false;
+                        break;
                     case Opcodes.CallLocal:
                     {
                         int target = t.U24(ip + 1);
@@ -3206,7 +3288,10 @@ sealed class NumericTranslator
                         MapWrite(stack[^3], stack[^2], stack[^1], ip);
                         break;
                     case Opcodes.CallGlobNative:
-                        if (!t.Coroutine || !EmitPause(ip, stack, lv))
+                        if (
+                            !t.Coroutine
+                            || !EmitPause(ip, stack, lv, NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4)))
+                        )
                             return false;
                         break;
                     default:
