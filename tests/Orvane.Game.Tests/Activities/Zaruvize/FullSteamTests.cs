@@ -271,7 +271,7 @@ public sealed class FullSteamTests
             game.Host.RunUntil(() => PointingAt(widget.Node), 900);
             Assert.True(PointingAt(widget.Node), "the hand is not on the gauge");
             Assert.Equal(pass, tutorials.GetStep(lesson));
-            // The board's idle hint holds back while the lesson points: one hand on the screen.
+            // The board's idle hint holds back while a lesson's words are up: one hand on the screen.
             game.Host.Step(480);
             Assert.Single(game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>(), h => h.Node.ActiveInHierarchy);
             game.TapNode(widget.Node);
