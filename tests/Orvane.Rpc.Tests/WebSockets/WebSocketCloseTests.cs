@@ -73,7 +73,8 @@ public sealed class WebSocketCloseTests
         var bound = WebSocketConnection.GoodbyePatience + TimeSpan.FromSeconds(3);
         Assert.Same(socket.Goodbye, await Task.WhenAny(socket.Goodbye, Task.Delay(bound)));
         Assert.Same(send, await Task.WhenAny(send, Task.Delay(TimeSpan.FromSeconds(3))));
-        Assert.False(send.IsCompletedSuccessfully);
+        // Read here, as the socket's owner reads it: left unread, its failure would surface once collected.
+        await Assert.ThrowsAnyAsync<Exception>(() => send);
         Assert.False(socket.IsOpen);
     }
 
