@@ -61,7 +61,11 @@ public class FunctionValueTypeTests
         func int run(int n) { return probe(one, scale) + n; }
         """;
 
-    static readonly ScriptSource Util = new("game/util", "game/util.trelk", "func float scale(float x) { return x * 3.0; }");
+    static readonly ScriptSource Util = new(
+        "game/util",
+        "game/util.trelk",
+        "func float scale(float x) { return x * 3.0; }"
+    );
 
     public static TheoryData<string, string, int, double> Cases() =>
         new()

@@ -698,12 +698,21 @@ sealed class NumericFunctions
     // What a coroutine's body is passed and keeps in its state: a number, a text, or a list, a map or a function
     // value with a count of its own.
     static bool CoroutineArg(int tag) =>
-        tag is NumericTranslator.IntTag or NumericTranslator.FloatTag or NumericTranslator.BoolTag
-            or NumericTranslator.StringTag
+        tag
+            is NumericTranslator.IntTag
+                or NumericTranslator.FloatTag
+                or NumericTranslator.BoolTag
+                or NumericTranslator.StringTag
         || NumericTranslator.InListTable(tag) && NumericTranslator.IsList(tag)
         || NumericTranslator.IsFunc(tag) && tag != NumericTranslator.FuncAny;
 
-    NumericFunction? TranslateCoroutine(NumericFunction f, int func_ip, Module module, ModuleDeclared natives, int[] tags)
+    NumericFunction? TranslateCoroutine(
+        NumericFunction f,
+        int func_ip,
+        Module module,
+        ModuleDeclared natives,
+        int[] tags
+    )
     {
         f.args = tags.Length;
         f.arg_tags = tags;

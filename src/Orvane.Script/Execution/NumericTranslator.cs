@@ -3290,7 +3290,12 @@ sealed class NumericTranslator
                     case Opcodes.CallGlobNative:
                         if (
                             !t.Coroutine
-                            || !EmitPause(ip, stack, lv, NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4)))
+                            || !EmitPause(
+                                ip,
+                                stack,
+                                lv,
+                                NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4))
+                            )
                         )
                             return false;
                         break;

@@ -123,7 +123,9 @@ public sealed class KilledDeliveryTests
         game.KillAndStart();
         game.Host.Step(240);
         Assert.Equal(gems + 80, game.Amount(Gem));
-        Assert.True(PaymentsHistory.ShouldCountPayment(Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory())));
+        Assert.True(
+            PaymentsHistory.ShouldCountPayment(Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory()))
+        );
     }
 
     private sealed class OnGems(uint gem, Action added) : IInventoryNotifier

@@ -275,7 +275,10 @@ public sealed class FullSteamTests
             game.Host.Step(480);
             Assert.Single(game.Live<Orvane.Game.Tutorial.Overlay.TutorialHand>(), h => h.Node.ActiveInHierarchy);
             game.TapNode(widget.Node);
-            game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is { Visuals: not null }, 600);
+            game.Host.RunUntil(
+                () => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is { Visuals: not null },
+                600
+            );
             game.Host.RunUntil(() => PointingAt(Main().Find("Sheet/Body/Info")!), 600);
             Assert.True(PointingAt(Main().Find("Sheet/Body/Info")!), "the hand is not on the rules");
             Assert.True(zaruvize.IsTutorialMode.Value);
