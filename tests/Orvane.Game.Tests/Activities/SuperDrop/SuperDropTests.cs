@@ -119,6 +119,41 @@ public sealed class SuperDropTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error", StringComparison.Ordinal));
     }
 
+    // A player tapping on through a delivery plays on: each tap under the drop screen reaches the board, rather than
+    // closing the screen, and the screen goes by itself once the finds are out.
+    [Fact]
+    public void A_burst_of_taps_under_the_drop_screen_reaches_the_board_tap_by_tap()
+    {
+        using var game = TestGame.OnBoard(Monday);
+        var part = Activate(game);
+        game.Give("@item/stocks/energy", 100);
+        GrantStamps(game, part.GetStagesConf()!.stages[0].points_required);
+        UIFromConfWindow? Drop() =>
+            game.Window<UIFromConfWindow>() is { Meta.Prefab: "liveops/super_drop/drop" } w ? w : null;
+        for (var frame = 0; frame < 3000 && Drop() is null; frame += 30)
+        {
+            game.Host.Step(30);
+            CloseRewardWindows(game);
+            var none = game.Window<UIFromConfWindow>() is null;
+            if (none && game.Window<Orvane.Game.Rewards.RewardsWindow>() is null)
+                game.TapNode(Gull(game), "Pivot");
+        }
+        var drop = Drop()!;
+        Assert.NotNull(drop);
+
+        var energy = game.Amount("@item/stocks/energy");
+        for (var tap = 1; tap <= 5; tap++)
+        {
+            game.Tap((3, 1));
+            game.Host.Step(6);
+            Assert.Equal(energy - tap, game.Amount("@item/stocks/energy"));
+            if (tap == 1)
+                Assert.True(drop.HasVisuals(), "a tap closed the drop screen");
+        }
+        game.Host.RunUntil(() => !drop.HasVisuals(), 600);
+        Assert.False(drop.HasVisuals());
+    }
+
     // Each parcel's mark on the main window's bar, where its tick shows once the parcel has dropped, stands under that
     // parcel and under no other.
     [Fact]
