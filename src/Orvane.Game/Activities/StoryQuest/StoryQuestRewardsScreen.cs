@@ -67,13 +67,22 @@ public sealed class StoryQuestRewardsScreen : ActivitySimpleScreen, IViewModel
         Node.GetComponent<StoryQuestRewardsScreenHolder>()?.SetViewModel(this, false);
     }
 
-    /// <summary>Closes the window and, from the lobby, goes to the board.</summary>
+    /// <summary>
+    /// Closes the window and, from the lobby, goes to the board, where the row of orders scrolls to the story's card:
+    /// the board's orders that carry the smiles' tokens rank before it, past the cards the row shows.
+    /// </summary>
     [BindableMethod]
     public void Action_ClickGoMerge()
     {
         CloseHandler?.Invoke();
-        if (_factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>())
-            states.EnterAsync<M2State>(waitOpenSplash: true).Forget();
+        var toBoard =
+            _factory.Find<GameplayStateMachine>() is { } states && states.StateIs<LobbyState>()
+                ? states.EnterAsync<M2State>(waitOpenSplash: true)
+                : Task.CompletedTask;
+        if (_part is { } part)
+            OrdersView.BringIntoViewAsync(_factory, part.OrderConf.identifier, toBoard).Forget();
+        else
+            toBoard.Forget();
     }
 
     [BindableMethod]

@@ -329,6 +329,37 @@ public sealed class HarbourTalesTests
         Assert.True(story.IsStarted);
     }
 
+    // A returning player's orders carry the smiles' tokens and rank before the story's card, past the cards the row
+    // shows: the rewards window's way to the board scrolls the row to the order it sends the player to.
+    [Fact]
+    public void The_rewards_windows_way_to_the_board_brings_the_story_card_into_view_past_the_rows_edge()
+    {
+        using var game = TestGame.New();
+        game.Give("@item/progress/level", 14);
+        var story = Start(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<StoryQuestButton>().Single().Node.Find("Pivot")!);
+        Tap<StoryQuestStartWindow>(game, "Start");
+        TapThroughDialogue(game);
+        var rewards = WaitWindow<StoryQuestRewardsWindow>(game);
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        generator.Tick();
+        var identifier = story.OrderConf.identifier;
+        Assert.Contains(generator.PAZ, o => o.Identifier == identifier);
+        foreach (var order in generator.PAZ.Where(o => o.Identifier != identifier))
+            order.AddReward(new ItemAmount { proto_id = OrderRewardGenerator.MAIN_EVENT_TOKEN_ID, amount = 1 });
+
+        game.TapNode(rewards.Visuals!, "Go");
+        game.Host.RunUntil(() => game.Board?.Orders is not null, 600);
+        var strip = game.Board!.Orders!;
+        game.Host.RunUntil(() => strip.SortedOrders.All(o => strip.FindCard(o) is not null), 300);
+        game.Host.Step(240);
+        Assert.Contains(strip.SortedOrders, o => !strip.Shows(strip.FindCard(o)!.Node));
+        var card = strip.SortedOrders.Single(o => o.Identifier == identifier);
+        Assert.True(strip.SortedOrders.ToList().IndexOf(card) > 2, "the fixture's tokens left the story's card in view");
+        Assert.True(strip.Shows(strip.FindCard(card)!.Node), "the story's card stays past the row's edge");
+    }
+
     // The start button may be pressed again before its window has gone: the story is taken on once, and its start
     // rewards are handed over once.
     [Fact]
