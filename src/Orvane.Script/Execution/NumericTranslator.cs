@@ -248,11 +248,11 @@ sealed class NumericTranslator
     internal bool Run()
     {
         if (start + 2 >= code.Length || code[start] != (byte)Opcodes.Frame)
-            return false;
+            return Refused("no frame at the function's start");
         locals = code[start + 1];
         returns = code[start + 2];
         if (arg_tags.Length > locals || returns > CompiledContext.MaxResults)
-            return false;
+            return Refused("more arguments than locals, or more results than a call gives back");
         // A fiber's body gives nothing back; what it is passed, numbers and texts, waits in its state for its start.
         if (Coroutine && returns != 0)
             return Refused("a coroutine giving a result");
@@ -270,7 +270,7 @@ sealed class NumericTranslator
         foreach (int k in cell_of.Keys)
         {
             if (k < arg_tags.Length || k >= locals)
-                return false;
+                return Refused("a captured variable outside the function's own locals");
         }
         // A function giving back a list, a map or a text calls itself for one of the type it declares (a merge
         // sort's halves, a text built from the texts of its parts), which its returns must then give.
@@ -298,22 +298,22 @@ sealed class NumericTranslator
         // Once with the function's own result unknown, then with what that gave: the same answer twice means
         // the types hold on every path.
         if (!FollowWidening())
-            return false;
+            return Unsettled();
         if (returns > 0)
         {
             Settle();
             if (!IsPlainItem(result) && !IsCounted(result) && result is not Loose and not LooseText and not AnyTag)
-                return false;
+                return Refused("a result of a type not taken");
             // Several results: the first anything but a function value, the others numbers, texts, lists or maps.
             if (more.Length > 0 && (IsFunc(result) || !Array.TrueForAll(more, IsMoreResult)))
-                return false;
+                return Refused("several results, of types not taken");
             self_result = result;
             self_more = (int[])more.Clone();
             if (!FollowWidening())
-                return false;
+                return Unsettled();
             Settle();
             if (result != self_result || !more.AsSpan().SequenceEqual(self_more))
-                return false;
+                return Refused("results whose types change with what its calls of itself give");
         }
         // Called back while it was being followed, it must give what its callers were written for.
         if (self.assumed && (self.returns != returns || (returns > 0 && self.result != result) || more.Length > 0))
@@ -334,6 +334,10 @@ sealed class NumericTranslator
     // A result after the first, which goes through the context: a number, of one type or of the type a map read
     // gave it, a text, one read from a map of texts included, or a list or map with its count.
     static bool IsMoreResult(int tag) => IsExactNumber(tag) || tag is Loose or StringTag or LooseText || IsList(tag);
+
+    // Types followed to no settled answer: the instruction that stopped them, where a listener asked for it, or else
+    // a check of the whole that failed.
+    bool Unsettled() => why == null ? Refused("types that do not hold on every path") : false;
 
     bool Refused(string reason)
     {
