@@ -114,7 +114,7 @@ public static partial class Tweaks
             "Sea glass",
             Listed,
             TweakerTag.ITEMS,
-            "Начисление морского стекла",
+            "Grants sea glass",
             () => PairedCrystal(ctx),
             [10, 100, -10, -100]
         );

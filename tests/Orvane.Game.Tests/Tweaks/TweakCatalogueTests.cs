@@ -20,7 +20,7 @@ public sealed class TweakCatalogueTests
         ("Energy", 5, DR, T, "Начисление энергии"),
         ("Crystal", 4, DR, I, "Начисление кристалов"),
         ("CrystalPaid", 2, N, I, "Начисление кристалов"),
-        ("Sea glass", 4, DR, I, "Начисление морского стекла"),
+        ("Sea glass", 4, DR, I, "Grants sea glass"),
         ("xp", 1, DR, I, "Начисление опыта"),
         ("xp level", 2, DR, I, "Начисление уровня опыта"),
         ("M2", 3, D, I, ""),
