@@ -287,4 +287,22 @@ public sealed class FestivalRoadTests
         RunBar(game, main);
         Assert.Equal(["Prize 1 Collected", "Prize 2 Locked", "Prize 3 Locked", "Prize 4 Locked"], Shown());
     }
+
+    // The festival's window has no Collect button: its rules, opened from the window, tell of none either, and say
+    // when the bar pays.
+    [Fact]
+    public void The_rules_tell_of_the_bar_that_pays_and_of_no_collect_button()
+    {
+        using var game = TestGame.New();
+        game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
+        var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+        Assert.DoesNotContain(main.Node.GetComponentsInChildren<Orvane.Engine.Text>(), t =>
+            t.Node.ActiveInHierarchy && t.Value.Contains("Collect")
+        );
+        game.TapNode(main.Node, "HowItWorks");
+        var rules = Assert.Single(game.Live<ActivitySimpleScreen>(), s => s.Node.FindDeep("Ending") is not null);
+        var lines = rules.Node.GetComponentsInChildren<Orvane.Engine.Text>().Select(t => t.Value).ToList();
+        Assert.Contains(lines, l => l.Contains("paid as the bar passes its mark"));
+        Assert.DoesNotContain(lines, l => l.Contains("ollect"));
+    }
 }
