@@ -3,7 +3,8 @@ namespace Tirra.Bench.Script;
 /// <summary>
 /// Programs written as a game's scripter writes them, of kinds the other checks do not hold: generators passed their
 /// arguments by whoever starts them, and generators written in place over each pass's own variables, both yielding
-/// every step; a hash table of words kept by hand in buckets of parallel lists; fractions as records reduced by a
+/// every step; lessons calling coroutines of their own, one passed a closure over the lesson's locals, and quests
+/// of coroutines three deep; a hash table of words kept by hand in buckets of parallel lists; fractions as records reduced by a
 /// greatest common divisor; escape times over a grid of floats; determinants of float matrices by elimination with
 /// pivoting; window maxima and minima kept in a queue of indices; numbers written as numerals and read back; a list
 /// sorted in place as a heap; and a grid walked in a spiral beside its rectangles summed from a table of prefix sums.
@@ -47,6 +48,66 @@ static class ScriptTurnChecks
                 });
             }
             while (ga_done < 300) { yield; }
+        }
+
+        int ls_total = 0;
+        int ls_done = 0;
+
+        func int ls_reset(int n) { ls_total = 0; ls_done = 0; return n; }
+
+        func int ls_result(int n) { return ls_total * 1000 + ls_done; }
+
+        // A lesson waits frame by frame, points at things through a closure over its own locals and hands that
+        // closure to the step that uses it.
+        coro func void ls_pace(int n) {
+            for (var i = 0; i < n; i++) { yield; }
+        }
+
+        coro func void ls_each(int n, func int(int) f) {
+            for (var i = 0; i < n; i++) {
+                ls_total = (ls_total + f(i) * (i + 1)) % 1000003;
+                ls_pace(i % 3);
+            }
+        }
+
+        coro func void ls_lesson(int id) {
+            int bonus = id % 5 + 1;
+            []int seen = [];
+            var add = func int(int x) { seen.Add(x); return x * bonus + seen.Count; };
+            ls_each(6 + id % 4, add);
+            bonus = bonus + 2;
+            ls_each(4, add);
+            ls_pace(2);
+            ls_total = (ls_total + seen.Count * 7) % 1000003;
+            ls_done++;
+        }
+
+        // A quest of stages, each of steps, three coroutines deep, passing a text and a list down.
+        coro func void qs_step(int id, int n) {
+            for (var i = 0; i < n; i++) {
+                ls_total = (ls_total + id * (i + 3)) % 1000003;
+                yield;
+            }
+        }
+
+        coro func void qs_stage(int id, string tag, []int seen) {
+            seen.Add(id % 10);
+            qs_step(id, 2 + id % 3);
+            ls_total = (ls_total + tag.Count * seen.Count) % 1000003;
+            qs_step(id + 1, 3);
+        }
+
+        coro func void qs_quest(int id) {
+            []int seen = [id % 7];
+            string tag = "q" + string(id % 100);
+            for (var s = 0; s < 4; s++) {
+                qs_stage(id + s, tag, seen);
+                tag = tag + "!";
+            }
+            int sum = 0;
+            foreach (var v in seen) { sum += v; }
+            ls_total = (ls_total + sum * 11) % 1000003;
+            ls_done++;
         }
 
         func int hb_hash(string s) {
@@ -419,6 +480,76 @@ static class ScriptTurnChecks
             end)
           end
           gen_run_all(live)
+          return total * 1000 + done
+        end
+
+        -- Starts a coroutine of the body for each of 0 to n - 1, passed its number, and runs them all to their end.
+        local function gen_each(n, body)
+          local live = {}
+          for i = 0, n - 1 do
+            local co = coroutine.create(body)
+            coroutine.resume(co, i)
+            live[#live + 1] = co
+          end
+          gen_run_all(live)
+        end
+
+        function run_lessons(n)
+          local total, done = 0, 0
+          local function pace(k)
+            for i = 1, k do coroutine.yield() end
+          end
+          local function each(k, f)
+            for i = 0, k - 1 do
+              total = (total + f(i) * (i + 1)) % 1000003
+              pace(i % 3)
+            end
+          end
+          local function lesson(id)
+            local bonus = id % 5 + 1
+            local seen = {}
+            local add = function(x)
+              seen[#seen + 1] = x
+              return x * bonus + #seen
+            end
+            each(6 + id % 4, add)
+            bonus = bonus + 2
+            each(4, add)
+            pace(2)
+            total = (total + #seen * 7) % 1000003
+            done = done + 1
+          end
+          gen_each(n, lesson)
+          return total * 1000 + done
+        end
+
+        function run_quests(n)
+          local total, done = 0, 0
+          local function step(id, k)
+            for i = 0, k - 1 do
+              total = (total + id * (i + 3)) % 1000003
+              coroutine.yield()
+            end
+          end
+          local function stage(id, tag, seen)
+            seen[#seen + 1] = id % 10
+            step(id, 2 + id % 3)
+            total = (total + #tag * #seen) % 1000003
+            step(id + 1, 3)
+          end
+          local function quest(id)
+            local seen = { id % 7 }
+            local tag = "q" .. tostring(id % 100)
+            for s = 0, 3 do
+              stage(id + s, tag, seen)
+              tag = tag .. "!"
+            end
+            local sum = 0
+            for _, v in ipairs(seen) do sum = sum + v end
+            total = (total + sum * 11) % 1000003
+            done = done + 1
+          end
+          gen_each(n, quest)
           return total * 1000 + done
         end
 

@@ -44,6 +44,14 @@ static class ScriptVersusLua
         // A program of the suite, called with the same argument on both sides.
         (string, int, Func<long>, Func<long>) Both(string name, int repeat, string function, long argument) =>
             (name, repeat, () => ours.Call(function, argument), () => lua.Call(function, argument));
+        // 300 fibers of a coroutine, each passed its number, run to their end on both sides.
+        (string, int, Func<long>, Func<long>) Numbered(string name, string body, string function) =>
+            (
+                name,
+                10,
+                () => generators.RunFibers("ls_reset", body, 300, k => new StackList<Val>(Val.NewInt(k)), "ls_result"),
+                () => lua.Call(function, 300)
+            );
         var rows = new (string Name, int Repeat, Func<long> Ours, Func<long> Lua)[]
         {
             ("game condition, 1k calls", 50, () => game.LevelChecks(1000), () => lua.LevelChecks(1000)),
@@ -301,6 +309,8 @@ static class ScriptVersusLua
                 () => generators.RunFibers("gen_reset", ["gen_spawner"], "gen_result"),
                 () => lua.Call("run_gen_spawner", 300)
             ),
+            Numbered("turn: lessons calling coroutines with a closure, 300", "ls_lesson", "run_lessons"),
+            Numbered("turn: quests of coroutines three deep, 300", "qs_quest", "run_quests"),
             Both("text: config lines parsed into a map, 2k", 10, "text_config", 2000),
             Both("text: words counted and sorted, 2k", 10, "text_words", 2000),
             Both("text: rows grouped and summed, 3k", 10, "text_table", 3000),
