@@ -559,3 +559,60 @@ public class CompiledAnyTests
         TranslatedAgainstFrames.Check(source, translated, entry, arg);
     }
 }
+
+/// <summary>A walker passed the function that weighs what it walks, held to the frames and translated whole.</summary>
+// Alone: it listens for every refusal, which a test running beside it would add to.
+[Collection(nameof(NumericFunctionTests))]
+public class FunctionPassedTests
+{
+    // A walker closure passed the function that weighs each value, over a tree of nodes tagged by their first item,
+    // a number and a text: the walker adds to a variable it captured.
+    const string FunctionPassed = """
+        func any node(string tag, any a, any b) {
+            []any n = [tag, a, b];
+            return n;
+        }
+
+        func any build(int seed, int depth) {
+            if (depth == 0) {
+                if (seed % 3 == 0) { return "leaf" + string(seed % 5); }
+                return seed % 29;
+            }
+            if (seed % 2 == 0) { return node("add", build(seed / 3 + 1, depth - 1), build(seed / 2 + 5, depth - 1)); }
+            return node("mul", build(seed / 5 + 2, depth - 1), seed % 11);
+        }
+
+        func int run(int n) {
+            int leaves = 0;
+            var weigh = func int(any v) {
+                if (v is int) { return int(v) + 1; }
+                if (v is string) { return string(v).Count * 2; }
+                var xs = v as []any;
+                return xs.Count * 5 + weigh_tag(string(xs[0]));
+            };
+            var tally = func int(any v, func int(any) w) {
+                leaves += w(v);
+                return leaves;
+            };
+            int total = 0;
+            for (var i = 0; i < 10 + n; i++) {
+                var tree = build(i * 7 + 3, 1 + i % 3);
+                total = (total * 7 + tally(tree, weigh) + tally(i, weigh) + tally("leaf", weigh)) % 1000003;
+            }
+            return total * 100 + leaves % 100;
+        }
+
+        func int weigh_tag(string tag) { return tag == "add" ? 3 : 7; }
+        """;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void A_walker_passed_a_function_value_runs_translated_as_frames_run_it(int arg)
+    {
+        var why = TranslatedAgainstFrames.RefusalsOf(() =>
+            TranslatedAgainstFrames.Check(FunctionPassed, "run", "run", arg)
+        );
+        Assert.Empty(why);
+    }
+}
