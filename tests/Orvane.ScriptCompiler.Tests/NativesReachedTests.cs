@@ -33,8 +33,6 @@ public sealed class NativesReachedTests(ITestOutputHelper output)
             "the lessons' skips are the developer menu's and the preferences', which no lesson sets",
         ["GetTutorialBubble"] =
             "the selected item's bubble is held back by the board's lesson switches in code; no lesson script holds it itself",
-        ["UISchedulerHold"] =
-            "no lesson holds the window queue: a lesson's overlay is a window of its own, so the queue opens nothing over it while it is up",
         ["CutsceneApply"] = "the story's cutscenes are played as its chapters change, in code; no lesson plays one",
         ["CutscenePlay"] = "the story's cutscenes are played as its chapters change, in code; no lesson plays one",
         ["HintOff"] = "the board's idle hint goes as the player touches the board; no lesson switches it off",

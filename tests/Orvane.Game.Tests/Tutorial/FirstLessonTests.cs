@@ -111,6 +111,69 @@ public sealed class FirstLessonTests
         Assert.Null(Overlay(game));
     }
 
+    // An event's greeting stands over the town when the mission lesson comes due: the lesson waits for it to close
+    // before its words and hand come up, so they never point at the mission under the greeting, and then leads to
+    // Build and ends when it is tapped.
+    [Fact]
+    public void The_mission_lesson_waits_for_an_events_greeting_to_close()
+    {
+        using var game = TestGame.New(lessons: true);
+        game.ReadComic();
+        var id = game.Factory.Get<IConfigs>().Get<ProtoTutorial>("@tutorials/lobby/intro").id;
+        var tutorials = game.Factory.Get<TutorialManager>();
+        tutorials.SetStep(id, 4);
+        tutorials.SetState(id, EnumTutorialState.Complete);
+        game.Give("@item/stocks/coin", 100);
+        game.Restart(toBoard: false);
+        tutorials = game.Factory.Get<TutorialManager>();
+        var manager = game.Factory.Get<Orvane.Game.Activities.IActivityManager>();
+        var proto = game.Factory.Get<IConfigs>().Get<ProtoActivity>("@liveops/crazy_cauldrons/event");
+        var now = game.Factory.Get<Orvane.Core.ITimeProvider>().CurrentTimeStamp;
+        manager.DebugStartActivity(proto, now, now + 86400, false, 0, false);
+        var ui = game.Factory.Get<Orvane.UIKit.Windows.UI>();
+        bool Greeting() =>
+            ui.Windows.Any(w => w.Wnd is Orvane.Game.Activities.Windows.ActivityStartWindow && w.Wnd.HasVisuals());
+        game.Host.RunUntil(Greeting, 600);
+        Assert.True(Greeting(), "the cauldrons did not greet");
+
+        // The lesson comes due while the greeting is up.
+        tutorials.SetState(id, EnumTutorialState.Inactive);
+        var runner = game.Factory.Get<TutorialHost>().Runner!;
+        runner.Scan();
+        runner.Scan();
+        bool Words() => Overlay(game) is { TextBubble.ActiveInHierarchy: true };
+        void Run(Func<bool> until, int frames)
+        {
+            for (var frame = 0; frame < frames && !until(); frame++)
+            {
+                game.Host.Step(1);
+                Assert.False(
+                    Greeting() && Words(),
+                    $"the lesson's words stand over the greeting: {Overlay(game)?.Text.Value}"
+                );
+            }
+        }
+        Run(() => false, 120);
+        Assert.True(tutorials.IsActive(id));
+        game.TapAwayWindows(w => w is Orvane.Game.Windows.UIFromConfWindow<UITutorial>);
+        Run(() => Hand(game) is { Node.ActiveInHierarchy: true } && game.QuestWindow is null, 600);
+        Assert.StartsWith("Your coins are enough", Overlay(game)!.Text.Value);
+        game.TapNode(game.Lobby!.Node.Find("Ui/Quest")!);
+        Run(() => game.QuestWindow is not null && Overlay(game)?.Text.Value?.StartsWith("Tap Build") == true, 300);
+        Assert.StartsWith("Tap Build", Overlay(game)!.Text.Value);
+        var build = game.QuestWindow!.Node.Find("Sheet/Body/Build")!;
+        Run(
+            () =>
+                Hand(game) is { } hand
+                && RectOf(build).Inflate(40, 40, 40, 40).Contains(hand.Node.Position.AsVector2()),
+            300
+        );
+        game.TapNode(build);
+        game.PlayCutscene();
+        game.Host.RunUntil(() => game.QuestWindow is null, 120);
+        Assert.True(game.RunReal(() => tutorials.IsComplete(id), 20), "building the mission did not end the lesson");
+    }
+
     // The words over the mission's window stand clear of all of it (its title, its close button, its Build button
     // and the hand on it) and of the town's top bar, whole on the screen, on a tall screen as on a wide one.
     [Theory]
