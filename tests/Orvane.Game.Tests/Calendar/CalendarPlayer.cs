@@ -76,6 +76,7 @@ public sealed class CalendarPlayer
             new RiverPlay(this),
             new SprintPlay(this),
             new GullPostPlay(this),
+            new FestivalPlay(this),
         ];
     }
 
