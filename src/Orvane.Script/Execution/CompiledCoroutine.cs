@@ -40,10 +40,11 @@ sealed class CompiledCoroutine : Coroutine
 
     /// <summary>
     /// What the body passes a coroutine it calls, numbers and the values holding a count (handed to the callee), and
-    /// how many; where the call returns to in the body's code.
+    /// how many; where the call returns to in the body's code. Made at the first call, as most bodies call none and
+    /// a fiber's state is most of what it weighs.
     /// </summary>
-    internal double[] call_nums = new double[4];
-    internal object?[] call_refs = new object?[4];
+    internal double[] call_nums = [];
+    internal object?[] call_refs = [];
     internal int call_count;
     internal int call_return;
 
