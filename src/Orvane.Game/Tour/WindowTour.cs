@@ -399,6 +399,9 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
     // clear of the window's title and close button, until Build is tapped.
     private async Task PlayFirstMission()
     {
+        // The lesson holds the events' greetings back while it teaches and waits for one already up: a player closes
+        // what stands over the town first.
+        await FollowPopups();
         factory.Get<Economy.IInventory>().Add(Records.ConfigHash.NumericId(Coin), 200);
         var lessons = factory.Get<Tutorial.TutorialManager>();
         var intro = ConfigHash.NumericId(Shell.States.LobbyState.IntroTutorialId);
