@@ -683,21 +683,7 @@ public sealed class HarbourRushTests
         game.Play();
         game.Host.RunUntil(() => StartScreen(game) is not null, 900);
         var strip = game.Board!.Orders!;
-        var first = strip.SortedOrders[0];
-        for (var i = 0; i < 4; i++)
-        {
-            var order = new Order
-            {
-                Id = (uint)(9000 + i),
-                Status = EnumOrderStatus.Active,
-                Type = EnumOrderType.Generated,
-                Priority = first.Priority,
-                Character = first.Character,
-                Tasks = [new TaskItem(first.Tasks[0].Proto)],
-            };
-            order.AddReward(new ItemAmount { proto_id = OrderRewardGenerator.MAIN_EVENT_TOKEN_ID, amount = 1 });
-            strip.NewItemView(order);
-        }
+        Orvane.Game.Tests.Orders.OrderRowFixtures.CrowdWithTokens(strip, 4, tokens: 1);
         game.Host.Step(60);
         var rush = strip.SortedOrders.Single(o => o.Identifier == Rush);
         Assert.False(strip.Shows(strip.FindCard(rush)!.Node), "the fixture's tokens left the rush's card in view");

@@ -104,21 +104,7 @@ public sealed class HarbourSprintTests
     {
         using var game = TestGame.OnBoard();
         var strip = game.Board!.Orders!;
-        var first = strip.SortedOrders[0];
-        for (var i = 0; i < 4; i++)
-        {
-            var order = new Order
-            {
-                Id = (uint)(9000 + i),
-                Status = EnumOrderStatus.Active,
-                Type = EnumOrderType.Generated,
-                Priority = first.Priority,
-                Character = first.Character,
-                Tasks = [new TaskItem(first.Tasks[0].Proto)],
-            };
-            order.AddReward(new ItemAmount { proto_id = OrderRewardGenerator.MAIN_EVENT_TOKEN_ID, amount = 3 });
-            strip.NewItemView(order);
-        }
+        Orvane.Game.Tests.Orders.OrderRowFixtures.CrowdWithTokens(strip, 4, tokens: 3);
         game.Host.Step(60);
         var row = strip.Node.Find("Row")!.GetComponent<RectTransform>()!.WorldRect;
         var offset = strip.Scroll!.HorizontalNormalizedPosition;
