@@ -356,7 +356,10 @@ public sealed class HarbourTalesTests
         game.Host.Step(240);
         Assert.Contains(strip.SortedOrders, o => !strip.Shows(strip.FindCard(o)!.Node));
         var card = strip.SortedOrders.Single(o => o.Identifier == identifier);
-        Assert.True(strip.SortedOrders.ToList().IndexOf(card) > 2, "the fixture's tokens left the story's card in view");
+        Assert.True(
+            strip.SortedOrders.ToList().IndexOf(card) > 2,
+            "the fixture's tokens left the story's card in view"
+        );
         Assert.True(strip.Shows(strip.FindCard(card)!.Node), "the story's card stays past the row's edge");
     }
 
