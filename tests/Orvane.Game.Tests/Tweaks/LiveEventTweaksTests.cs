@@ -108,13 +108,9 @@ public sealed class LiveEventTweaksTests
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
-        var ctx = new TweaksContext(game.Factory);
         const string Record = "@liveops/fast_derby/event";
         const string Group = EventTweaks.GroupPrefix + "Fast derby";
-        if (EventTweaks.Running(ctx, Record) is { } earlier)
-            End(game, ctx, Group, "End", earlier);
-        Click(game, Group, "Start");
-        Settle(game);
+        var ctx = StartedAfresh(game, Record, Group);
         var activity = EventTweaks.Running(ctx, Record)!;
         var race = activity.FindImplementation<Orvane.Game.Activities.FastDerby.ActivityFastDerby>()!;
         Click(game, Group, "Add 100 progress");
@@ -149,13 +145,9 @@ public sealed class LiveEventTweaksTests
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
-        var ctx = new TweaksContext(game.Factory);
         const string Record = "@liveops/super_drop/event";
         const string Group = EventTweaks.GroupPrefix + "Super drop";
-        if (EventTweaks.Running(ctx, Record) is { } earlier)
-            End(game, ctx, Group, "End", earlier);
-        Click(game, Group, "Start");
-        Settle(game);
+        var ctx = StartedAfresh(game, Record, Group);
         // Stamps added before the hour opens wait on the bar, and the menu says where it stands.
         Click(game, Group, "Add 100 points");
         Assert.Matches(@"^Super drop: 100 / \d+ stamps, counted once the hour opens$", Notice(game));
@@ -264,12 +256,8 @@ public sealed class LiveEventTweaksTests
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
-        var ctx = new TweaksContext(game.Factory);
         const string Group = EventTweaks.GroupPrefix + "Main event";
-        if (EventTweaks.Running(ctx, Orvane.Game.Activities.MainEvent.MainEventTweaks.EventId) is { } earlier)
-            End(game, ctx, Group, "End", earlier);
-        Click(game, Group, "Start");
-        Settle(game);
+        var ctx = StartedAfresh(game, Orvane.Game.Activities.MainEvent.MainEventTweaks.EventId, Group);
         game.Play();
         Settle(game);
         var icon = game.Board!.Node.FindDeep("MainEvent")!;
@@ -313,6 +301,17 @@ public sealed class LiveEventTweaksTests
         Assert.Equal(notice, Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
         // The events that have always written their own line about it still do.
         Assert.Equal(line is null ? [] : [line], game.Errors);
+    }
+
+    // The event started from the menu, after ending a run the game had already started.
+    private static TweaksContext StartedAfresh(TestGame game, string record, string group)
+    {
+        var ctx = new TweaksContext(game.Factory);
+        if (EventTweaks.Running(ctx, record) is { } earlier)
+            End(game, ctx, group, "End", earlier);
+        Click(game, group, "Start");
+        Settle(game);
+        return ctx;
     }
 
     // A greeting or a window a button opens may come a moment later, after its loads; the developer closes it.
