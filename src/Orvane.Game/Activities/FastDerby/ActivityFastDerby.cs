@@ -362,24 +362,17 @@ public sealed class ActivityFastDerby
         await WaitClosed(window);
     }
 
+    // Reached buoys pay first and queue their own window; the course follows it, and is the race's last look when the
+    // race is over.
     public void ShowMainWindowAfterRewardsWindow()
     {
-        if (ClampRewards() is { Count: > 0 })
-        {
-            _scheduler.Add(
-                () => true,
-                () => new UIStepTaskAction(ShowMainWindowAndCompleteEvent),
-                EnumUISchedulerPreset.FAST_DERBY_MAIN,
-                AllPlaces
-            );
-        }
-        else
-            _scheduler.Add(
-                () => true,
-                () => new UIStepTaskAction(ShowMainWindowAndCompleteEvent),
-                EnumUISchedulerPreset.FAST_DERBY_MAIN,
-                AllPlaces
-            );
+        ClampRewards();
+        _scheduler.Add(
+            () => true,
+            () => new UIStepTaskAction(ShowMainWindowAndCompleteEvent),
+            EnumUISchedulerPreset.FAST_DERBY_MAIN,
+            AllPlaces
+        );
     }
 
     // The course opened from an icon is the race's last look once the race is won, or once its time is up: the race
