@@ -309,6 +309,25 @@ public class CompiledCoroutineTests
         func int reset(int n) { total = 0; trail = []; return n; }
         """;
 
+    // Globals read and written only by a called coroutine, two calls deep, and by nothing else the fiber's start or
+    // its ticks call: the fiber's start must look up their cells for the calls below it, or the first read fails.
+    const string Keepers = """
+        int steps = 0;
+        float pace = 0.5;
+        []int trail = null;
+        func void init() { trail = []; }
+        coro func void tally(int id) {
+            steps = id * 3;
+            pace = float(id) * 1.5;
+            yield;
+            trail.Add(steps + int(pace));
+        }
+        coro func void note(int id) { tally(id); yield; tally(id + 1); }
+        coro func void round(int id) { yield; note(id); }
+        func int probe(int tick) { return trail.Count; }
+        func int reset(int n) { var sum = 0; for (var i = 0; i < trail.Count; i++) { sum = sum * 7 + trail[i]; } trail = []; return sum; }
+        """;
+
     static Val[] Ids(ScriptRun run, int i) => [Val.NewInt(i + 1)];
 
     // A count and a closure made by a function, passed by whoever starts the fiber.
@@ -325,6 +344,7 @@ public class CompiledCoroutineTests
             { Nested, ["top", "top", "top"], int.MaxValue, "ids" },
             { Nested, ["top", "top"], 7, "ids" },
             { Nested, ["failing", "top"], int.MaxValue, "ids" },
+            { Keepers, ["round", "round"], int.MaxValue, "ids" },
         };
 
     [Theory]

@@ -380,11 +380,12 @@ sealed class NumericTranslator
             result = kind;
     }
 
-    // The globals of the whole call tree are checked once, where the machine enters it.
+    // The globals of the whole call tree are checked once, where the machine enters it: those of the coroutines this
+    // one pauses to call as well, which run on the context's cells of them and look nothing up themselves.
     void CollectGuards()
     {
         var all = new Dictionary<int, int>(globals);
-        foreach (var callee in callees.Values)
+        foreach (var callee in callees.Values.Concat(call_pauses.Values))
         {
             effects |= callee.effects;
             for (int i = 0; i < callee.globals.Length; i++)
