@@ -159,6 +159,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptTextChecks.Lua
                     + "\n"
                     + ScriptGameplayChecks.Lua
+                    + "\n"
+                    + ScriptOutsideChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

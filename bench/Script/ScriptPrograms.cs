@@ -159,6 +159,8 @@ sealed class ScriptPrograms
                         + ScriptTextChecks.Trelk
                         + "\n"
                         + ScriptGameplayChecks.Trelk
+                        + "\n"
+                        + ScriptOutsideChecks.Trelk
                 ),
             ]
         );
