@@ -129,7 +129,7 @@ public sealed class FastDerbyRaceTests
         WaitFor(game, () => MainWindow(game) is not null);
         var window = MainWindow(game)!;
         Assert.Equal(
-            "Wind in the sails! The coins you earn delivering the board's orders take us further; coins from chests and prizes do not.",
+            "Wind in the sails! From now on, coins from delivered orders take us further; earlier coins, chests and prizes do not.",
             window.TextSpeech.Value
         );
         // The row holds the whole course, its two challenge buoys too.
