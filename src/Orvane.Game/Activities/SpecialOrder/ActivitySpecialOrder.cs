@@ -271,6 +271,16 @@ public sealed class ActivitySpecialOrder
         OrdersView.BringIntoViewAsync(_factory, Identifier).Forget();
     }
 
+    /// <summary>
+    /// The start window is up, by the greeting or by a tap on the rush's icon before the greeting had its turn: either
+    /// way the player has seen it, and the run greets no more.
+    /// </summary>
+    public void StartWindowShown()
+    {
+        if (Activity.State == EnumActivityState.ACTIVE)
+            _activityManager.SetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, true);
+    }
+
     public bool TryGetOrderEconomics(Order order, out IEconomicsContextInfo? info)
     {
         info = IsSpecial(order) ? Economics() : null;

@@ -37,5 +37,6 @@ public sealed class SpecialOrderStartScreen
         DescriptionText.Value = _texts?.description ?? "";
         StartBtnText.Value = _texts?.btn_accept ?? "";
         OrderFinishTime.Value = _part?.OrderFinishTime ?? 0;
+        _part?.StartWindowShown();
     }
 }

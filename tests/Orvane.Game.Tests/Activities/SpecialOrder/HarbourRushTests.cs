@@ -673,6 +673,57 @@ public sealed class HarbourRushTests
         AssertNoErrors(game);
     }
 
+    // With other events greeting first, the player taps the rush's stopwatch before the rush's own greeting has had
+    // its turn: the start window the tap shows is the greeting, seen, and it comes no more, nor after a restart.
+    [Fact]
+    public void A_start_window_opened_from_the_icon_counts_as_the_runs_greeting()
+    {
+        using var game = TestGame.New(lessons: false, Monday);
+        game.Factory.Get<IActivityManager>().ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
+        Assert.True(Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Restart(toBoard: false);
+        var shown = new List<string>();
+        void Watch() => game.Factory.Get<Orvane.UIKit.Windows.UI>().OnShowWindow += w => shown.Add(w.Meta.Prefab ?? "");
+        Watch();
+        SendAway(game);
+        game.Play();
+        SendAway(game);
+        Assert.DoesNotContain(StartPrefab, shown);
+
+        game.TapBoardNode("RushBoardIcon");
+        game.Host.RunUntil(() => StartScreen(game) is not null, 600);
+        game.TapNode(StartScreen(game)!.Node, "Continue");
+        game.Host.RunUntil(() => StartScreen(game) is null, 300);
+        Assert.True(game.Factory.Get<IActivityManager>().GetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER));
+
+        shown.Clear();
+        game.Restart(toBoard: false);
+        Watch();
+        for (var entry = 0; entry < 8; entry++)
+        {
+            SendAway(game);
+            if (game.Board is null)
+                game.Play();
+            else
+                game.Home();
+        }
+        Assert.DoesNotContain(StartPrefab, shown);
+    }
+
+    private const string StartPrefab = "liveops/special_order/special_order_start";
+
+    // Five seconds on the screen, sending away with the back key whatever window opens over it.
+    private static void SendAway(TestGame game)
+    {
+        var ui = game.Factory.Get<Orvane.UIKit.Windows.UI>();
+        for (var look = 0; look < 10; look++)
+        {
+            game.Host.Step(30);
+            if (ui.Windows.Select(a => a.Wnd).Any(w => w.HasVisuals() && w.Meta.HasBackgroundTint))
+                game.Host.Press(Orvane.Engine.Key.Escape);
+        }
+    }
+
     // A returning player's orders that carry the smiles' tokens rank before the rush's card, which then stands past
     // the row's edge while its greeting tells of it: closing the greeting scrolls the row to the baker's order.
     [Fact]
