@@ -337,6 +337,14 @@ public sealed class StarterPackActivityPart
     {
         if (!_billing.IsReady())
             return;
+        // A pack bought in a game that ended before the pack had put itself away comes back running from the save
+        // that holds the purchase: it ends now, as the purchase would have ended it, and is never on sale again.
+        if (HasPaid() && Activity.State is EnumActivityState.INCOMING or EnumActivityState.ACTIVE)
+        {
+            _currentSku = "";
+            _finish?.SetFinishStamp(_time.CurrentTimeStamp);
+            return;
+        }
         if (!TryGetCurrentAvailableOffer(out var item))
         {
             // No entry fits any more: the pack has no offer to show, not the last one it had.

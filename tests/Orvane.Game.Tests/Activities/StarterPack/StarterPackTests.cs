@@ -198,6 +198,28 @@ public sealed class StarterPackTests
         Assert.Null(Part(game));
     }
 
+    // The game killed as soon as the purchase's goods are written, before the pack has put itself away: the next start
+    // finds the goods and the purchase, and the once-only pack is not on sale again.
+    [Fact]
+    public void A_pack_bought_just_before_the_game_is_killed_is_not_sold_again()
+    {
+        using var game = AtLevel(6);
+        game.TapAwayWindows();
+        var gems = game.Amount(Gem);
+        Part(game)!.OpenWindow();
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 300);
+        game.Host.Step(20);
+        game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
+        Assert.True(game.AnswerTestStore());
+        game.Host.RunUntil(() => game.Amount(Gem) == gems + 60, 300);
+
+        game.KillAndStart();
+        game.Host.Step(60);
+        Assert.Equal(gems + 60, game.Amount(Gem));
+        Assert.Null(Part(game));
+        Assert.Empty(game.Live<StarterPackScreen>());
+    }
+
     [Fact]
     public void A_bought_pack_shows_what_it_brought_before_the_greetings_still_waiting_their_turn()
     {
