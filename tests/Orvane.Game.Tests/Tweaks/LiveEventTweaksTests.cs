@@ -176,6 +176,27 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // The fixed group's forced opening opens a waiting hour at once and says so; pressed again, with the hour open, it
+    // says that the hour already is, rather than a row that answers nothing either way.
+    [Fact]
+    public void The_gull_posts_forced_opening_opens_a_waiting_hour_and_says_what_it_did()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        const string Record = "@liveops/super_drop/event";
+        var ctx = StartedAfresh(game, Record, EventTweaks.GroupPrefix + "Super drop");
+        var activity = EventTweaks.Running(ctx, Record)!;
+        Assert.Equal(EnumActivityState.INCOMING, activity.State);
+
+        Click(game, "Super Drop:", "Force Activate");
+        Assert.Equal("Super drop: the hour opens now, whatever energy was spent", Notice(game));
+        Assert.Equal(EnumActivityState.ACTIVE, activity.State);
+        game.CloseWindows();
+        Click(game, "Super Drop:", "Force Activate");
+        Assert.Equal("Super drop: the hour is already open", Notice(game));
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
     // The pack is only for a player who never paid: the menu says on screen why it does not start for one who has,
     // rather than saying it started while the run is put away a frame later; for one who has not, its offer opens.
     [Fact]

@@ -20,9 +20,7 @@ public static class SuperDropTweaks
                 (
                     "Force Activate",
                     "",
-                    EventTweaks.Needs(ctx, EnumActivityType.SUPER_DROP, "Super drop", () =>
-                        Part(ctx)?.DebugForceActivate()
-                    )
+                    EventTweaks.Needs(ctx, EnumActivityType.SUPER_DROP, "Super drop", () => ForceActivate(ctx))
                 ),
                 (
                     "Add 10",
@@ -84,6 +82,27 @@ public static class SuperDropTweaks
             ctx.Fac,
             post.Activity.State == EnumActivityState.INCOMING ? bar + ", counted once the hour opens" : bar
         );
+    }
+
+    /// <summary>
+    /// Opens the hour at the next look, whatever energy the day has spent, and says on screen what it did: an hour
+    /// already open, or a run that has ended, is left as it is, and the screen says that instead.
+    /// </summary>
+    public static void ForceActivate(TweaksContext ctx)
+    {
+        if (Part(ctx) is not { } post)
+            return;
+        string notice;
+        if (post.IsInactive)
+            notice = "Super drop has ended: there is no hour to open";
+        else if (post.Activity.State != EnumActivityState.INCOMING)
+            notice = "Super drop: the hour is already open";
+        else
+        {
+            post.DebugForceActivate();
+            notice = "Super drop: the hour opens now, whatever energy was spent";
+        }
+        Orvane.Game.Tweaks.Tweaks.Notice(ctx.Fac, notice);
     }
 
     private static ActivitySuperDrop? Part(TweaksContext ctx)
