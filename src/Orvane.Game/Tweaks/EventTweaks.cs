@@ -16,9 +16,9 @@ public static class EventTweaks
 
     /// <summary>
     /// Starts a run of the event's record from now for the given seconds (a negative length runs with no end),
-    /// unless a run of its kind is running; a run id is given where the event keeps shut without one.
+    /// unless a run of its kind is running.
     /// </summary>
-    public static bool Start(TweaksContext ctx, string record, long seconds, bool withRunId = false)
+    public static bool Start(TweaksContext ctx, string record, long seconds)
     {
         if (ctx.Fac.Find<IActivityManager>() is not { } manager)
             return false;
@@ -32,15 +32,16 @@ public static class EventTweaks
         if (proto.type != EnumActivityType.NONE && manager.FindRunningActivityByType(proto.type) is not null)
             return false;
         var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
-        return manager.DebugStartActivity(
-            proto,
-            now,
-            seconds < 0 ? -1 : now + seconds,
-            withRunId,
-            withRunId ? (ulong)now : 0,
-            false
-        );
+        return StartByHand(manager, proto, now, seconds < 0 ? -1 : now + seconds);
     }
+
+    /// <summary>
+    /// Starts a run by hand. It carries a run id of its own, the second it began (some events keep shut without one),
+    /// and is marked as played apart from the server's event service: the server's schedule, which never listed it,
+    /// leaves it to run to its own end instead of cutting it short at its next answer, also after a restart.
+    /// </summary>
+    public static bool StartByHand(IActivityManager manager, ProtoActivity proto, long now, long finish) =>
+        manager.DebugStartActivity(proto, now, finish, true, (ulong)now, true);
 
     /// <summary>
     /// Starts a run of every event record not running from now for the given seconds, one of each kind, as a busy day
@@ -58,7 +59,7 @@ public static class EventTweaks
                 continue;
             if (proto.type != EnumActivityType.NONE && manager.FindRunningActivityByType(proto.type) is not null)
                 continue;
-            if (manager.DebugStartActivity(proto, now, now + seconds, true, (ulong)now, false))
+            if (StartByHand(manager, proto, now, now + seconds))
                 started++;
         }
         return started;

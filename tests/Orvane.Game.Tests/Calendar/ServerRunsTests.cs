@@ -165,6 +165,36 @@ public sealed class ServerRunsTests() : DevServerTests("tirra-server-runs-")
         Assert.Empty(Faults(game));
     }
 
+    // The developer's own run of an event the server does not serve: the server's schedule never listed it, and its
+    // next answers leave it to run to its end, rather than ending it without a word a moment after it began.
+    [Fact]
+    public void Cauldrons_started_from_the_developer_menu_run_on_through_the_servers_answers_that_never_listed_them()
+    {
+        File.WriteAllText(Server.Game.Calendar!.Path, "events: []\n");
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper(at: Thursday.AddMinutes(90));
+        Assert.True(
+            game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted),
+            string.Join("; ", game.Errors)
+        );
+        Pass(game, game.Factory.Get<ActivityRemoteSchedule>().ActualizeTimerSec + 1);
+        Assert.Null(Cauldrons(game));
+
+        var window = Tweaks.TweakCatalogueTests.OpenMenu(game);
+        Tweaks.TweakCatalogueTests.TapRow(game, window, "Live event: Crazy cauldrons Start");
+        game.Host.Step(30);
+        var run = Cauldrons(game);
+        Assert.NotNull(run);
+        for (var answer = 0; answer < 3; answer++)
+        {
+            Pass(game, game.Factory.Get<ActivityRemoteSchedule>().ActualizeTimerSec + 1);
+            Assert.Same(run, Cauldrons(game));
+            Assert.True(run!.State is EnumActivityState.INCOMING or EnumActivityState.ACTIVE, $"{run.State}");
+        }
+        Assert.DoesNotContain(game.Lines, l => l.Contains("finish event forced", StringComparison.Ordinal));
+        Assert.Empty(Faults(game));
+    }
+
     /// <summary>The device's clock, moved on by the seconds a test lets pass in the game.</summary>
     private sealed class MovedClock : TimeProvider
     {

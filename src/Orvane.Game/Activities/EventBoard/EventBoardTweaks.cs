@@ -23,7 +23,7 @@ public static class EventBoardTweaks
         );
 
     /// <summary>A five-day fair from now, unless one runs; it carries a run id, since the fair keeps shut without one.</summary>
-    public static void Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventPath, 5 * 86400, withRunId: true);
+    public static void Start(TweaksContext ctx) => EventTweaks.Start(ctx, EventPath, 5 * 86400);
 
     public static void Finish(TweaksContext ctx) => EventTweaks.End(ctx, EventPath);
 }

@@ -132,7 +132,7 @@ public static class StoreGoalsTweaks
         if (proto is null)
             return;
         var now = ctx.Fac.Get<ITimeProvider>().CurrentTimeStamp;
-        manager.DebugStartActivity(proto, now, -1, false, 0, false);
+        EventTweaks.StartByHand(manager, proto, now, -1);
     }
 
     private static void NextDay(TweaksContext ctx)
