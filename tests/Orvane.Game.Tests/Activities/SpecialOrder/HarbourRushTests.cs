@@ -495,6 +495,80 @@ public sealed class HarbourRushTests
         AssertNoErrors(game);
     }
 
+    // On the smallest window the card's numbers stay whole: the counts inside the pill, clear of its rounded ends, and
+    // every number clear of the others and of the icons, whatever the draw added, where the gems' count ran into the
+    // pill's end and the doubled coins' "x2" over the card's top edge. The "x2" and the stopwatch are badges on the
+    // pill's edge, as the demand's flames are.
+    [Theory]
+    [InlineData(EnumActivitySpecialOrderReward.double_coins)]
+    [InlineData(EnumActivitySpecialOrderReward.item_reward)]
+    public void On_a_small_window_the_rush_cards_coins_gems_and_time_stand_whole_and_apart(
+        EnumActivitySpecialOrderReward draw
+    )
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.New(360, 640, developer: true);
+        Assert.True(
+            Orvane.Game.Tweaks.EventTweaks.Start(
+                new Orvane.Game.Tweaks.TweaksContext(game.Factory),
+                "@liveops/harbour_rush/event",
+                86400
+            )
+        );
+        game.Host.Step(30);
+        var generator = game.Factory.Get<OrdersPersistent>().Generator!;
+        var part = Part(game);
+        generator.Tick();
+        part.OrderConf.rewards = [new() { type = draw, p = 1 }];
+        if (generator.PAZ.SingleOrDefault(o => o.Identifier == Rush) is { } earlier)
+            generator.SpoilOrder(earlier);
+        part.NeedCreateOrder = true;
+        generator.Tick();
+        game.Play();
+        game.CloseWindows();
+        game.Host.Step(30);
+        var strip = game.Board!.Orders!;
+        var card = strip.FindCard(strip.SortedOrders.Single(o => o.Identifier == Rush))!.Node;
+        var pill = card.GetComponentInChildren<OrderCoinViewModelHolder>()!.Node;
+        var timer = card.Find("Timer")!;
+        Assert.True(timer.ActiveInHierarchy);
+
+        Assert.Empty(UIComponents.TextFit.Overflows(card));
+        Assert.DoesNotContain(UIComponents.TextFit.Overflows(pill), o =>
+            !o.StartsWith("Double ", StringComparison.Ordinal)
+        );
+        Assert.Empty(UIComponents.TextFit.Overflows(timer, border: 6));
+        // The pill's icons and numbers, as drawn, side by side and none over another.
+        var pieces = pill.GetComponentsInChildren<Orvane.Engine.Graphic>()
+            .Where(g => g.Node != pill && g.Node.ActiveInHierarchy && g.IsActiveAndEnabled)
+            .Select(g =>
+                (
+                    g.Node.Name,
+                    Rect: g is Orvane.Engine.Text text
+                        ? UIComponents.TextFit.DrawnInWorld(text)
+                        : g.Node.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect
+                )
+            )
+            .Where(p => p.Rect is { Width: > 0 })
+            .Select(p => (p.Name, Rect: p.Rect!.Value))
+            .ToList();
+        Assert.True(pieces.Count >= 4, string.Join(", ", pieces.Select(p => p.Name)));
+        for (var i = 0; i < pieces.Count; i++)
+        for (var j = i + 1; j < pieces.Count; j++)
+        {
+            if (!IsText(pill, pieces[i].Name) && !IsText(pill, pieces[j].Name))
+                continue;
+            var (a, b) = (pieces[i].Rect, pieces[j].Rect);
+            var across = Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X);
+            var up = Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y);
+            Assert.False(across > 0.01f && up > 0.01f, $"{pieces[i].Name} {a} covers {pieces[j].Name} {b}");
+        }
+        AssertNoErrors(game);
+    }
+
+    private static bool IsText(Orvane.Engine.Node pill, string name) =>
+        pill.GetComponentsInChildren<Orvane.Engine.Text>().Any(t => t.Node.Name == name);
+
     private static int ChestsOnBoard(TestGame game, uint chest)
     {
         var count = 0;
