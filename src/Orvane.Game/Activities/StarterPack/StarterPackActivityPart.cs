@@ -243,6 +243,12 @@ public sealed class StarterPackActivityPart
 
     private bool HasPaid() => _playerProfile.LastPaymentTime >= 1;
 
+    // The pack's own offer is in the payment history, paid and granted.
+    private bool Bought(string sku) =>
+        sku.Length > 0
+        && _factory.Find<Orvane.IAP.PaymentsHistory>() is { } history
+        && history.GetHistory().Any(e => e.sku == sku && Orvane.IAP.PaymentsHistory.ShouldCountPayment(e));
+
     private bool CanOpen() =>
         _currentOffer is not null && _billing.IsInitialized() && Activity.State == EnumActivityState.ACTIVE;
 
@@ -339,7 +345,8 @@ public sealed class StarterPackActivityPart
             return;
         // A pack bought in a game that ended before the pack had put itself away comes back running from the save
         // that holds the purchase: it ends now, as the purchase would have ended it, and is never on sale again.
-        if (HasPaid() && Activity.State is EnumActivityState.INCOMING or EnumActivityState.ACTIVE)
+        // Another offer bought while the pack runs leaves it on sale.
+        if (Activity.State is EnumActivityState.INCOMING or EnumActivityState.ACTIVE && Bought(_currentSku))
         {
             _currentSku = "";
             _finish?.SetFinishStamp(_time.CurrentTimeStamp);

@@ -220,6 +220,27 @@ public sealed class StarterPackTests
         Assert.Empty(game.Live<StarterPackScreen>());
     }
 
+    // Another offer bought while the pack runs leaves the pack on sale, through a new level and a restart alike: only
+    // the pack's own purchase ends it.
+    [Fact]
+    public void Another_offer_bought_while_the_pack_runs_leaves_it_on_sale_through_a_level_and_a_restart()
+    {
+        using var game = AtLevel(6);
+        game.TapAwayWindows();
+        var sku = Part(game)!.CurrentSku;
+        game.BuyOnTestStore("tirra.gems.pouch");
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 300);
+        game.CloseWindows();
+
+        game.Give("@item/progress/xp", game.Factory.Get<XpLevel>().OpeningPriceXP.Value);
+        game.Host.Step(10);
+        Assert.Equal((EnumActivityState.ACTIVE, sku), (Part(game)?.Activity.State, Part(game)?.CurrentSku));
+        game.CloseWindows();
+        game.Restart(toBoard: false);
+        game.Host.Step(60);
+        Assert.Equal((EnumActivityState.ACTIVE, sku), (Part(game)?.Activity.State, Part(game)?.CurrentSku));
+    }
+
     [Fact]
     public void A_bought_pack_shows_what_it_brought_before_the_greetings_still_waiting_their_turn()
     {
