@@ -510,9 +510,6 @@ public class CompiledCoroutineTests
     // Bodies the translation does not take stay on frames and give the same answers.
     [Theory]
     [InlineData("int n = 0;\ncoro func void f() { defer { n++; } yield; n += 2; }")]
-    [InlineData(
-        "coro func void f() { int k = 3; var add = func int(int x) { return x + k; }; yield; log(string(add(1))); }"
-    )]
     // A list stored by the turn before, in a local the loop writes only after its pause.
     [InlineData(
         "int n = 0;\ncoro func void f() { for (var i = 0; i < 4; i++) { yield; []int t = [i, i]; n += t.Count; } }"

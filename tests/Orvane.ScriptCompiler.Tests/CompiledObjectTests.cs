@@ -310,13 +310,12 @@ public class CompiledObjectTests
             { Effects, 0 },
             { Slots, 0 },
             { Ovens, 0 },
-            // The method that logs, which no translation takes.
-            { Makers, 1 },
+            { Makers, 0 },
         };
 
     [Theory]
     [MemberData(nameof(Whole))]
-    public void Every_function_of_an_object_program_is_translated_but_those_calling_natives(string source, int refused)
+    public void Every_function_of_an_object_program_is_translated(string source, int refused)
     {
         var why = new List<string>();
         NumericFunctions.Refusals = (_, reason) =>

@@ -10,17 +10,24 @@ static class TranslatedAgainstFrames
 {
     const int Calls = 12;
 
-    public static void Check(string source, string translated, string entry, int arg, params ScriptSource[] others)
+    public static void Check(string source, string translated, string entry, int arg, params ScriptSource[] others) =>
+        Check(() => new ScriptRun(source, others), translated, entry, arg);
+
+    /// <summary>As <see cref="Check(string, string, string, int, ScriptSource[])"/>, with natives of the test's own bound.</summary>
+    public static void Check(Action<Types> bindings, string source, string translated, string entry, int arg) =>
+        Check(() => new ScriptRun([new ScriptSource("main", "main.trelk", source)], bindings), translated, entry, arg);
+
+    static void Check(Func<ScriptRun> make, string translated, string entry, int arg)
     {
         // The answer, and what stays alive, of frames alone: a function the entry calls often enough would be
         // translated within the first call, and a fault of its translation would be taken for the frames' own.
-        var frames = new ScriptRun(source, others);
+        var frames = make();
         frames.VM.translates = false;
         var expected = Outcome(frames, entry, arg);
         var once = Alive(frames.VM);
         Outcome(frames, entry, arg);
         var twice = Alive(frames.VM);
-        var run = new ScriptRun(source, others);
+        var run = make();
         for (var i = 0; i < Calls; i++)
             Assert.Equal(expected, Outcome(run, entry, arg));
         Assert.True(run.VM.RunsTranslated(run.Func(translated)));

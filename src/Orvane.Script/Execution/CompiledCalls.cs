@@ -528,6 +528,7 @@ static class CompiledCalls
         var targets = ctx.targets[..Math.Min(depth + 1, ctx.targets.Length)];
         int limit = ctx.frame_limit;
         var dropped = ctx.dropped;
+        var exec = ctx.exec;
         ctx.dropped = [];
         Val r;
         try
@@ -549,6 +550,7 @@ static class CompiledCalls
             sites.CopyTo(ctx.sites, 0);
             targets.CopyTo(ctx.targets, 0);
             ctx.frame_limit = limit;
+            ctx.exec = exec;
         }
         // What ran on frames may have written anything.
         ctx.rerunnable = false;

@@ -96,6 +96,7 @@ sealed class CompiledCoroutine : Coroutine
             || vm.debugger != null
             || exec.frames_count != 1
             || NumericFunctions.Of(module.decl.compiled) is not { } table
+            || (module.compiled?.vm == null && CompiledContext.Of(module, table, exec) == null)
             || table.Coroutine(func_ip, module, vm.types.module, args, closure) is not { step: not null } f
             || (f.globals.Length > 0 && !table.GlobalsHold(f, CompiledContext.Of(module, table, exec)))
         )

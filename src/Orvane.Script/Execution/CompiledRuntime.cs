@@ -14,6 +14,24 @@ sealed class CompiledContext
     internal NumericFunctions? owner;
     internal VM? vm;
 
+    /// <summary>The executor the call the machine entered runs on, whose stack the natives translated code calls take.</summary>
+    internal ExecState? exec;
+
+    /// <summary>The stack a native runs on when the executor's own would have to grow under a translated call.</summary>
+    internal ValStack? native_stack;
+
+    // The lists of values let go at the end of what natives called back into the machine, by how deep those calls
+    // lie, so that what the translated call below them let go waits for its own end.
+    List<IRefcounted>?[] native_dropped = new List<IRefcounted>?[4];
+    internal int native_level;
+
+    internal List<IRefcounted> NativeDropped()
+    {
+        if (native_level == native_dropped.Length)
+            Array.Resize(ref native_dropped, native_level * 2);
+        return native_dropped[native_level++] ??= [];
+    }
+
     /// <summary>The list or map a translated function gives back, with its count, on its way to the machine's stack.</summary>
     internal IRefcounted? result;
 
@@ -86,6 +104,8 @@ sealed class CompiledContext
             ctx.frame_limit = ExecState.MaxFrames - exec.frames_count - 1;
             if (!ReferenceEquals(ctx.vm, exec.vm))
                 ctx.vm = exec.vm;
+            if (!ReferenceEquals(ctx.exec, exec))
+                ctx.exec = exec;
         }
         var vals = module.gvars.vals;
         if (!ReferenceEquals(ctx.gvars, vals))

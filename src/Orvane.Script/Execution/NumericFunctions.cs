@@ -856,7 +856,7 @@ sealed class NumericFunctions
             {
                 if (calls[func_ip] == RefusedMark)
                     return null;
-                if (by_ip[func_ip] == null && OutsideNumericSet(func_ip))
+                if (by_ip[func_ip] == null && OutsideNumericSet(func_ip, registry: module.compiled?.vm?.types.module))
                 {
                     Refusals?.Invoke(func_ip, OutsideReason());
                     calls[func_ip] = RefusedMark;
@@ -1196,7 +1196,7 @@ sealed class NumericFunctions
             // Arguments past the count or a default left out give a call the translation does not take.
             if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0)
                 return null;
-            if (OutsideNumericSet(func_ip))
+            if (OutsideNumericSet(func_ip, registry: module.compiled?.vm?.types.module))
             {
                 Refusals?.Invoke(func_ip, OutsideReason());
                 calls[func_ip] = RefusedMark;
@@ -1365,7 +1365,7 @@ sealed class NumericFunctions
     /// by following its jumps with the visited bytes and the open branches on the thread's stack, nothing allocated.
     /// False when nothing was found or the scan could not finish; the translator then decides.
     /// </summary>
-    bool OutsideNumericSet(int start, ModuleDeclared? natives = null)
+    bool OutsideNumericSet(int start, ModuleDeclared? natives = null, ModuleDeclared? registry = null)
     {
         var code = module.bytecode!;
         var consts = module.constants;
@@ -1475,18 +1475,23 @@ sealed class NumericFunctions
                     case Opcodes.TypeIs:
                     case Opcodes.TypeAs:
                         break;
-                    // A coroutine's own yield and wait, where it pauses.
+                    // A native of the registry that never pauses, giving nothing, a number or a text, or another
+                    // value dropped at once; or a coroutine's own yield and wait, where it pauses.
                     case Opcodes.CallGlobNative:
+                    {
+                        int idx = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
+                        var reg = natives ?? registry;
+                        uint bits = (uint)(
+                            code[ip + 4] | (code[ip + 5] << 8) | (code[ip + 6] << 16) | (code[ip + 7] << 24)
+                        );
+                        bool pause = natives != null && PauseOf(natives, idx, bits) != 0;
                         if (
-                            natives == null
-                            || PauseOf(
-                                natives,
-                                code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16),
-                                (uint)(code[ip + 4] | (code[ip + 5] << 8) | (code[ip + 6] << 16) | (code[ip + 7] << 24))
-                            ) == 0
+                            reg == null
+                            || !pause && !NumericTranslator.TakesNative(CompiledNatives.Of(reg, idx), code, next)
                         )
                             return Outside(ip);
                         break;
+                    }
                     case Opcodes.Jump:
                         next += (short)(code[ip + 1] | (code[ip + 2] << 8));
                         break;
@@ -1538,12 +1543,12 @@ sealed class NumericFunctions
     {
         var compiled = module.decl.compiled;
         int at = sp - (int)(args_bits & FuncArgsInfo.ARGS_NUM_MASK);
-        if (
-            at < 0
-            || !exec.vm.translates
-            || Of(compiled) is not { } table
-            || table.Ready(func_ip, args_bits, module, vals.AsSpan(at, sp - at), closure) is not { } f
-        )
+        if (at < 0 || !exec.vm.translates || Of(compiled) is not { } table)
+            return false;
+        // A translation made now finds the machine's natives through the module's context.
+        if (module.compiled?.vm == null)
+            CompiledContext.Of(module, table, exec);
+        if (table.Ready(func_ip, args_bits, module, vals.AsSpan(at, sp - at), closure) is not { } f)
             return false;
         if (at + f.returns > vals.Length || f.returns > 1 && !TakesSeveral(compiled, func_ip, return_ip, closure))
             return false;
@@ -1551,6 +1556,12 @@ sealed class NumericFunctions
         ctx.rerunnable = !f.effects;
         double r;
         var none = default(Val);
+        // The machine's fast loop keeps its top of the stack to itself: natives the translation calls push above
+        // the arguments, where nothing of the loop's lies.
+        var stack = exec.stack;
+        int top = stack.sp;
+        if (top < sp && ReferenceEquals(stack.vals, vals))
+            stack.sp = sp;
         try
         {
             r = f.entry!(ref f.args == 0 ? ref none : ref vals[at], ctx, 0, closure);
@@ -1558,11 +1569,13 @@ sealed class NumericFunctions
         catch (NumericBail)
         {
             // A function that recurses this deep keeps to frames from now on: every call of it would go as deep.
+            stack.sp = top;
             f.state = NumericFunction.State.Refused;
             return false;
         }
         catch (InvalidProgramException)
         {
+            stack.sp = top;
             Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
             f.state = NumericFunction.State.Refused;
             return false;
@@ -1575,6 +1588,7 @@ sealed class NumericFunctions
             throw;
         }
         ctx.LetGoDropped();
+        stack.sp = top;
         // The frame's exit lets its arguments go, the lists' counts with them.
         for (int i = at; i < sp; i++)
         {
@@ -1683,6 +1697,8 @@ sealed class NumericFunctions
             || Of(module.decl.compiled) is not { } table
         )
             return false;
+        if (module.compiled?.vm == null)
+            CompiledContext.Of(module, table, exec);
         var none = default(Val);
         ref var first = ref n == 0 ? ref none : ref args.FirstInline;
         if (

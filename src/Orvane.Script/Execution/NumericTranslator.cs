@@ -348,6 +348,13 @@ sealed class NumericTranslator
     // A coroutine's globals are read again after every pause, when other fibers may have written them: each must be
     // of a type its declaration holds it to, which no write can change. Function values made over its locals would
     // share cells with code that outlives a pause, and are left to frames.
+    // Where a coroutine gives its fiber back: its own yield or wait, or a call of a coroutine that pauses.
+    bool PausesAt(int ip) =>
+        call_pauses.ContainsKey(ip)
+        || Coroutine
+            && Op(code, ip) == Opcodes.CallGlobNative
+            && NumericFunctions.PauseOf(natives!, U24(ip + 1), U32(ip + 4)) != 0;
+
     bool HeldAcrossPauses()
     {
         for (int i = 0; i < self.globals.Length; i++)
@@ -362,7 +369,7 @@ sealed class NumericTranslator
         // So would a captured variable's cell, made where the variable is declared.
         foreach (var (ip, at) in states)
         {
-            if (Op(code, ip) != Opcodes.CallGlobNative && !call_pauses.ContainsKey(ip))
+            if (!PausesAt(ip))
                 continue;
             for (int k = 0; k < at.locals.Length; k++)
             {
@@ -997,7 +1004,7 @@ sealed class NumericTranslator
                     && (IsExactNumber(stack[0]) || stack[0] is Loose or Mixed)
                 )
                     return Reach(work, next, Drop(stack, 1), lv);
-                return false;
+                return pause == 0 && CallNative(work, ip, next, stack, lv);
             }
             case Opcodes.MakeRef:
             {
@@ -1494,6 +1501,51 @@ sealed class NumericTranslator
     /// its target gives, or a text, as its signature says. Whether the target writes is known only as it runs: the
     /// step marks the call the machine entered as one that cannot be made again when it does.
     /// </summary>
+    /// <summary>The registry's natives the function's calls name: the machine's it runs on.</summary>
+    ModuleDeclared? Registry => natives ?? module.compiled?.vm?.types.module;
+
+    // A native of the registry called with numbers, texts, lists, maps, function values or values of any type, each
+    // passed as the machine passes it, giving back nothing, a number or a text of the type it declares. What it does
+    // is not known here, so the call is taken as one that writes.
+    // What a native's call leaves on the stack: nothing, a number or a text; a result of another type only where
+    // the statement drops it at once (`start(...)`), let go as the call returns and a null left for the drop.
+    int NativeResult(FuncSymbolNative fsn, int next) => NativeResult(fsn, code, next);
+
+    internal static int NativeResult(FuncSymbolNative fsn, byte[] code, int next)
+    {
+        var ret = fsn.signature.return_type.Get();
+        if (ReferenceEquals(ret, Types.Void))
+            return 0;
+        if (ScalarTag(ret) is not 0 and var tag)
+            return tag;
+        return (uint)next < (uint)code.Length && Op(code, next) == Opcodes.Pop ? NullTag : Unset;
+    }
+
+    /// <summary>Whether a call of the native, whose next instruction is at <paramref name="next"/>, may be translated.</summary>
+    internal static bool TakesNative(FuncSymbolNative? fsn, byte[] code, int next) =>
+        fsn != null && CompiledNatives.Callable(fsn) && NativeResult(fsn, code, next) != Unset;
+
+    bool CallNative(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        var fsn = CompiledNatives.Of(Registry, U24(ip + 1));
+        if (!TakesNative(fsn, code, next))
+            return false;
+        uint bits = U32(ip + 4);
+        int n = (int)(bits & FuncArgsInfo.ARGS_NUM_MASK);
+        if (stack.Length < n || n > CompiledCalls.MaxArgs)
+            return false;
+        foreach (var t in stack[^n..])
+        {
+            if (!(IsExact(t) || t is Loose or AnyTag or LooseText))
+                return false;
+            passes_made |= IsOwned(t);
+        }
+        int result = NativeResult(fsn!, next);
+        effects = true;
+        var after = Drop(stack, n);
+        return Reach(work, next, result == 0 ? after : Push(after, result), lv);
+    }
+
     bool CallValue(Stack<int> work, int ip, int next, int[] stack, int[] lv)
     {
         uint bits = U32(ip + 1);
@@ -2112,7 +2164,7 @@ sealed class NumericTranslator
         {
             foreach (var ip in t.states.Keys.Order())
             {
-                if (Op(t.code, ip) == Opcodes.CallGlobNative || t.call_pauses.ContainsKey(ip))
+                if (t.PausesAt(ip))
                     resumes.Add(il.DefineLabel());
             }
             if (resumes.Count == 0)
@@ -3293,16 +3345,20 @@ sealed class NumericTranslator
                         MapWrite(stack[^3], stack[^2], stack[^1], ip);
                         break;
                     case Opcodes.CallGlobNative:
-                        if (
-                            !t.Coroutine
-                            || !EmitPause(
-                                ip,
-                                stack,
-                                lv,
-                                NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4))
+                        if (t.PausesAt(ip))
+                        {
+                            if (
+                                !EmitPause(
+                                    ip,
+                                    stack,
+                                    lv,
+                                    NumericFunctions.PauseOf(t.natives!, t.U24(ip + 1), t.U32(ip + 4))
+                                )
                             )
-                        )
-                            return false;
+                                return false;
+                        }
+                        else
+                            CallNative(stack, ip);
                         break;
                     default:
                         return false;
@@ -3679,10 +3735,10 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Stfld, text ? obj : num);
         }
 
-        // The arguments go to the context's slots, last first, each as the machine holds it; then the value is called.
-        void CallValue(int[] stack, int ip, int next, bool joined)
+        // Each argument to its slot of the context, last first; a list, a map or a function value made for the call
+        // alone is held aside, to be let go once the call returns or fails.
+        LocalBuilder?[] PassArgs(int[] stack, int n)
         {
-            int n = (int)t.U32(ip + 1);
             var made = new LocalBuilder?[n];
             for (int i = n - 1; i >= 0; i--)
             {
@@ -3721,6 +3777,56 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldc_I4, i);
                 il.Emit(OpCodes.Call, Calls(step));
             }
+            return made;
+        }
+
+        // A native's arguments go to the context's slots as a function value's do; the native takes them from there
+        // onto the executor's stack.
+        void CallNative(int[] stack, int ip)
+        {
+            uint bits = t.U32(ip + 4);
+            int n = (int)(bits & FuncArgsInfo.ARGS_NUM_MASK);
+            var made = PassArgs(stack, n);
+            // A value made for the call hands its count to the native, as the machine's stack does: it is no longer
+            // this method's to let go, on a failure either.
+            int owned = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (made[i] is not { } m)
+                    continue;
+                owned |= 1 << i;
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stloc, m);
+            }
+            int result = t.NativeResult(
+                CompiledNatives.Of(t.Registry, t.U24(ip + 1))!,
+                ip + OpcodeLayout.Length(Opcodes.CallGlobNative)
+            );
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+            il.Emit(OpCodes.Ldc_I4, (int)bits);
+            il.Emit(OpCodes.Ldc_I4, owned);
+            il.Emit(OpCodes.Ldarg, (short)depth_arg);
+            il.Emit(OpCodes.Ldc_I4, ip);
+            il.Emit(
+                OpCodes.Call,
+                Helper(
+                    typeof(CompiledNatives),
+                    result is 0 or NullTag ? nameof(CompiledNatives.CallVoid)
+                        : result == StringTag ? nameof(CompiledNatives.CallText)
+                        : nameof(CompiledNatives.CallNumber)
+                )
+            );
+            // A result dropped at once leaves a null for the drop.
+            if (result == NullTag)
+                il.Emit(OpCodes.Ldnull);
+        }
+
+        // The arguments go to the context's slots, last first, each as the machine holds it; then the value is called.
+        void CallValue(int[] stack, int ip, int next, bool joined)
+        {
+            int n = (int)t.U32(ip + 1);
+            var made = PassArgs(stack, n);
             int value = stack[stack.Length - n - 1];
             // A value given back by a call is held aside too, and let go with them.
             LocalBuilder? made_value = null;

@@ -152,6 +152,10 @@ public sealed partial class VM
 
     public void Init_Phase3(Module module)
     {
+        // What the module's translated functions read of it is made with it, so that its first call costs what any
+        // call costs; its translations find this machine's natives there.
+        if (NumericFunctions.Of(module.decl.compiled) is { } table)
+            CompiledContext.Of(module, table).vm ??= this;
         module.ImportGlobalVars();
         ExecModuleInitFunc(module);
     }

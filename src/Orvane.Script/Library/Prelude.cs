@@ -6,6 +6,7 @@ public static class Prelude
     const string File = "src/vm/std/prelude";
 
     public static FuncSymbolNative YieldFunc { get; private set; } = null!;
+    public static FuncSymbolNative DebuggerFunc { get; private set; } = null!;
     public static FuncSymbolNative DumpOpcodesOn { get; private set; } = null!;
     public static FuncSymbolNative DumpOpcodesOff { get; private set; } = null!;
 
@@ -35,7 +36,8 @@ public static class Prelude
         ns.Define(
             Fn(69, "stop", FuncAttrib.None, Types.Void, Stop, new FuncArgSymbol("fb", new ProxyType(Types.FiberRef)))
         );
-        ns.Define(Fn(84, "debugger", FuncAttrib.None, Types.Void, Nothing));
+        DebuggerFunc = Fn(84, "debugger", FuncAttrib.None, Types.Void, Nothing);
+        ns.Define(DebuggerFunc);
         DumpOpcodesOn = Fn(95, "__dump_opcodes_on", FuncAttrib.None, Types.Void, Nothing);
         ns.Define(DumpOpcodesOn);
         DumpOpcodesOff = Fn(106, "__dump_opcodes_off", FuncAttrib.None, Types.Void, Nothing);

@@ -1,0 +1,142 @@
+using System.Runtime.CompilerServices;
+
+namespace Orvane.Script;
+
+/// <summary>
+/// The steps translated code calls for the registry's natives. A call puts its arguments on the executor's stack as
+/// the machine's call leaves them there, each counted value counted once more for the native to let go, and runs
+/// the native through the same binding the machine's instruction runs (its in-place form where every argument is
+/// passed), so that its conversions, its result and its failures are those of frames.
+/// </summary>
+static class CompiledNatives
+{
+    // The instruction's last byte, where the machine's call leaves the frame's ip for a failure's trace.
+    const int LastByte = 7;
+
+    /// <summary>The native a call of the registry's module names, or null when there is none.</summary>
+    internal static FuncSymbolNative? Of(ModuleDeclared? registry, int idx) =>
+        registry != null && (uint)idx < (uint)registry.nfunc_index.Count ? registry.nfunc_index[idx] : null;
+
+    /// <summary>
+    /// Whether translated code may call the native: one that never pauses the executor it runs on, and none of those
+    /// that stop or trace the machine's own frames (a debugger's statement, the dump of instructions), which keep
+    /// their function on frames.
+    /// </summary>
+    internal static bool Callable(FuncSymbolNative fsn) =>
+        !ReferenceEquals(fsn, Prelude.YieldFunc)
+        && !ReferenceEquals(fsn, Prelude.DebuggerFunc)
+        && !ReferenceEquals(fsn, Prelude.DumpOpcodesOn)
+        && !ReferenceEquals(fsn, Prelude.DumpOpcodesOff)
+        && (fsn.attribs & FuncAttrib.Coro) == 0
+        && (fsn.signature.attribs & FuncSignatureAttrib.Coro) == 0
+        && (fsn.signature.attribs & FuncSignatureAttrib.VariadicArgs) == 0;
+
+    internal static double CallNumber(CompiledContext ctx, int idx, int bits, int owned, int depth, int ip) =>
+        Run(ctx, idx, (uint)bits, owned, depth, ip).num;
+
+    internal static string? CallText(CompiledContext ctx, int idx, int bits, int owned, int depth, int ip) =>
+        Run(ctx, idx, (uint)bits, owned, depth, ip).obj as string;
+
+    internal static void CallVoid(CompiledContext ctx, int idx, int bits, int owned, int depth, int ip)
+    {
+        var r = Run(ctx, idx, (uint)bits, owned, depth, ip);
+        r._refc?.Release();
+    }
+
+    // The arguments wait in the context's slots, put there last first as a call through a function value puts them.
+    // Those the bits of <paramref name="owned"/> name were made for the call: their counts go to the native, as the
+    // machine's stack hands them over, where each other value is counted once more for it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Val Run(CompiledContext ctx, int idx, uint bits, int owned, int depth, int ip)
+    {
+        int n = (int)(bits & FuncArgsInfo.ARGS_NUM_MASK);
+        var exec = ctx.exec;
+        var fsn = exec == null ? null : Of(exec.vm.types.module, idx);
+        if (exec == null || fsn == null)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if ((owned & (1 << i)) != 0)
+                    ctx.passed[i]._refc?.Release();
+            }
+            throw new CompiledFault(
+                new InvalidOperationException("No native function " + idx + " in the registry's module"),
+                depth,
+                ip + LastByte
+            );
+        }
+        var own = exec.stack;
+        var st = own;
+        // The translated call below holds the stack's slots where it was entered: a stack that would have to grow
+        // for this call is set aside for a spare one while the native runs.
+        if (st.sp + n + 1 > st.vals.Length)
+        {
+            st = ctx.native_stack ??= new ValStack(CompiledCalls.MaxArgs + 8);
+            st.EnsureSize(st.sp + n + 1);
+            exec.stack = st;
+        }
+        int at = st.sp;
+        var vals = st.vals;
+        var passed = ctx.passed;
+        for (int i = 0; i < n; i++)
+        {
+            var v = passed[i];
+            if ((owned & (1 << i)) == 0)
+                v._refc?.Retain();
+            vals[at + i] = v;
+        }
+        st.sp = at + n;
+        // A native may call back into the machine, whose translated calls use this context from its start: what the
+        // calls below keep in it is kept aside meanwhile, as a call through a function value run on frames keeps it.
+        var sites = ctx.sites;
+        var targets = ctx.targets;
+        int kept = Math.Min(depth + 1, Math.Min(sites.Length, targets.Length));
+        Span<int> saved = kept <= 32 ? stackalloc int[2 * kept] : new int[2 * kept];
+        sites.AsSpan(0, kept).CopyTo(saved);
+        targets.AsSpan(0, kept).CopyTo(saved[kept..]);
+        int limit = ctx.frame_limit;
+        var dropped = ctx.dropped;
+        ctx.dropped = ctx.NativeDropped();
+        Val r;
+        try
+        {
+            if (fsn.in_place is { } in_place && !fsn.in_place_self && bits == (uint)fsn.in_place_args)
+                in_place(exec, at);
+            else
+            {
+                // A native that would pause the executor (a wait it gives back, a status it leaves running) cannot
+                // be waited on from here, and fails as such rather than going on as if it had ended.
+                var status = exec.status;
+                if (fsn.cb(exec, new FuncArgsInfo(bits)) != null || exec.status != status)
+                    throw new InvalidOperationException("Native '" + fsn.name + "' paused outside a coroutine");
+            }
+            r = st.sp > at ? st.Pop() : default;
+        }
+        catch (Exception e) when (e is not CompiledFault and not NumericBail)
+        {
+            throw new CompiledFault(e, depth, ip + LastByte);
+        }
+        finally
+        {
+            Unwind(st, at);
+            exec.stack = own;
+            ctx.LetGoDropped();
+            ctx.native_level--;
+            ctx.dropped = dropped;
+            ctx.exec = exec;
+            ctx.frame_limit = limit;
+            saved[..kept].CopyTo(ctx.sites);
+            saved[kept..].CopyTo(ctx.targets);
+        }
+        return r;
+    }
+
+    // What a native left above its arguments' place is let go, as a frame's exit lets its stack go.
+    static void Unwind(ValStack st, int at)
+    {
+        while (st.sp > at)
+            st.PopRelease();
+        if (st.sp < at)
+            st.sp = at;
+    }
+}

@@ -1,0 +1,119 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// Natives of the host called from translated code: numbers, truth values, floats and texts passed and given back,
+/// defaults left out, values of any type and lists made for the call passed, a result dropped, natives that keep
+/// state between calls, and a native failing under a translated call. Each program is held to the answer, error,
+/// trace and pools of a run on frames alone.
+/// </summary>
+[CollectionDefinition(nameof(CompiledNativeTests), DisableParallelization = true)]
+[Collection(nameof(CompiledNativeTests))]
+public class CompiledNativeTests
+{
+    sealed class Tally
+    {
+        public int Total;
+    }
+
+    // Bound afresh for each run, each with a tally of its own, so frames and translation each start from nothing.
+    static void Bind(Types types)
+    {
+        var tally = new Tally();
+        new NativeTable(types.ns, "host")
+            .Func("clampi", Codecs.Int.Arg("x"), Codecs.Int.Arg("lo"), Codecs.Int.Arg("hi"), Codecs.Int, (x, lo, hi) =>
+                Math.Clamp(x, lo, hi)
+            )
+            .Func("bump", Codecs.Int.Arg("x"), Codecs.Int.Arg("by", 1), Codecs.Int, (x, by) => x + by)
+            .Func("odd", Codecs.Int.Arg("x"), Codecs.Bool, x => x % 2 == 1)
+            .Func("halve", Codecs.Float.Arg("x"), Codecs.Float, x => x / 2.5f)
+            .Func("label", Codecs.String.Arg("s"), Codecs.Int.Arg("n"), Codecs.String, (s, n) => s + ":" + n)
+            .Func("size", Codecs.Any.Arg("v"), Codecs.Int, v => v.obj is ValList l ? l.lst.Count
+                : v.obj is string s ? s.Length
+                : (int)v.num)
+            .Func("note", Codecs.Int.Arg("x"), x => tally.Total += x)
+            .Func("noted", Codecs.Int, () => tally.Total)
+            .Func("forget", () => tally.Total = 0)
+            .Func("remember", Codecs.Int.Arg("x"), Codecs.Type, x => (IType)Types.Int)
+            .Func("pick", Codecs.Int.Arg("i"), Codecs.Int, i =>
+                i < 6 ? i * 3 : throw new ArgumentOutOfRangeException(nameof(i), "no slot " + i)
+            );
+    }
+
+    // Every kind of argument and result in a loop, with a default left out, lists made for the call and let go
+    // after it, a result of a type translated code does not hold dropped at once, and state kept by the host.
+    const string Mixed = """
+        func int step(int i, []int xs) {
+            int acc = clampi(i * 7 - 20, 0, 50) + bump(i) + bump(i, 3);
+            if (odd(i)) { acc += 100; }
+            acc += int(halve(float(i)) * 10.0);
+            string s = label("k", i);
+            acc += s.Count + size(xs) + size([i, i, i]) + size(s);
+            note(i);
+            remember(i);
+            return acc;
+        }
+        func int run(int n) {
+            forget();
+            []int xs = [1, 2];
+            int acc = 0;
+            for (var i = 0; i < n; i++) {
+                acc = (acc * 7 + step(i, xs)) % 1000003;
+                xs.Add(i);
+            }
+            return acc * 1000 + noted() % 1000;
+        }
+        """;
+
+    // A native failing three translated calls deep: the error and the trace are the frames'.
+    const string Failing = """
+        func int inner(int i) { return pick(i) + 1; }
+        func int middle(int i) { return inner(i) * 2; }
+        func int run(int n) {
+            int acc = 0;
+            for (var i = 0; i <= n; i++) { acc += middle(i); }
+            return acc;
+        }
+        """;
+
+    public static TheoryData<string, string, string, int> Cases =>
+        new()
+        {
+            { Mixed, "step", "run", 30 },
+            { Mixed, "run", "run", 30 },
+            { Failing, "middle", "run", 4 },
+            { Failing, "inner", "run", 9 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Translated_native_calls_give_what_frames_gave(string source, string translated, string entry, int arg)
+    {
+        TranslatedAgainstFrames.Check(Bind, source, translated, entry, arg);
+    }
+
+    // A fiber's body logging between its pauses, one through a closure over a local it keeps across them.
+    [Theory]
+    [InlineData(
+        "int n = 0;\nfunc int probe(int t) { return n; }\nfunc int reset(int t) { n = 0; return 0; }\n"
+            + "coro func void f() { int k = 3; var add = func int(int x) { return x + k; }; yield; log(string(add(1))); "
+            + "for (var i = 0; i < 4; i++) { k += i; log(\"step \" + string(add(i))); n += k; yield; } }"
+    )]
+    public void Fibers_calling_natives_between_pauses_log_what_frames_logged(string source)
+    {
+        TranslatedAgainstFrames.CheckFibers(source, ["f"], every: true);
+    }
+
+    [Fact]
+    public void Functions_calling_natives_are_translated_whole()
+    {
+        var why = TranslatedAgainstFrames.RefusalsOf(() =>
+        {
+            var run = new ScriptRun([new ScriptSource("main", "main.trelk", Mixed)], Bind);
+            for (var i = 0; i < 12; i++)
+                run.Call("run", Val.NewInt(20));
+        });
+        Assert.True(why.Count == 0, string.Join("; ", why));
+    }
+}
