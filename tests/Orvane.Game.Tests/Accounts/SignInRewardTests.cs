@@ -94,7 +94,7 @@ public class SignInRewardTests
     // A developer's run with no server signs in made-up accounts of this device: the gift comes, but the window does
     // not claim the harbour is kept by an account.
     [Theory]
-    [InlineData(false, "Progress saved!", "safe with your account")]
+    [InlineData(false, "A gift for signing in", "safe with your account")]
     [InlineData(true, "A gift from the town", "keeps nothing")]
     public void In_the_game_the_gift_is_shown_in_the_reward_window_with_its_own_texts(
         bool developer,
@@ -116,7 +116,8 @@ public class SignInRewardTests
     }
 
     // The sign-in's own dialog comes first and the gift's window waits behind it: the counters keep the gift off until
-    // that window sends it, though the inventory holds it from the claim on.
+    // that window sends it, though the inventory holds it from the claim on. Only the dialog says the progress is
+    // saved.
     [Fact]
     public void The_gift_reaches_the_counters_when_its_window_sends_it_not_while_it_waits_behind_the_sign_in_s_dialog()
     {
@@ -130,15 +131,21 @@ public class SignInRewardTests
             .OnSignInSuccess(EnumAuthProviderType.Google, new AuthUserInfo("player-1", null));
         game.Host.RunUntil(() => game.Factory.Get<AuthRewardService>().RewardClaimed, 300);
         game.Host.Step((int)(3 * 60 * Orvane.Game.UIComponents.Counters.ItemAmountWidget.UnflownAddSeconds));
-        Assert.NotNull(
-            game.Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>>()
-        );
+        var dialog =
+            game.Window<Orvane.Game.Windows.UIFromConfWindow<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>>();
+        Assert.NotNull(dialog);
+        var said = dialog
+            .Visuals!.GetComponent<Orvane.Game.Accounts.SaveProgress.UISaveProgressDialog>()!
+            .TextTitle.Value;
+        Assert.Equal("Progress saved", said);
         Assert.Null(game.Window<Orvane.Game.Rewards.RewardsWindow>());
         Assert.Equal(gems + 10, game.Amount("@item/stocks/gem"));
         Assert.Equal(gems, counters.ShownAmount(gem));
 
         game.CloseWindows(keep: w => w is Orvane.Game.Rewards.RewardsWindow);
         game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
+        // The dialog has said the progress is saved; the gift's window that follows does not say it again.
+        Assert.DoesNotContain("saved", game.Window<Orvane.Game.Rewards.RewardsWindow>()!.Title.Value);
         Assert.Equal(gems, counters.ShownAmount(gem));
         game.TapAwayWindows();
         game.Host.RunUntil(() => counters.ShownAmount(gem) == gems + 10, 600);
