@@ -9,8 +9,10 @@ namespace Tirra.Bench.Script;
 /// bracketed programs evaluated by a recursion over a global cursor, each binding a copy of its map of names; numbers
 /// said in words by a recursion building texts; ladders of words found by a breadth-first search over text keys; a lift
 /// run by an enumeration's states; running float statistics with a root by Newton's steps; long numbers added as texts
-/// of digits; and handlers made in a loop, each capturing its own copy of the index, some replacing themselves in the
-/// list that holds them. Each gives the same answer in both languages; they are loaded with the suite.
+/// of digits; handlers made in a loop, each capturing its own copy of the index, some replacing themselves in the
+/// list that holds them; operators kept in a map as named functions; a closure calling itself through its variable;
+/// words in an open table by a hash; tricks of cards of an enumeration-typed suit; three results of a parse; and lights
+/// toggled over a grid of bools. Each gives the same answer in both languages; they are loaded with the suite.
 /// </summary>
 static class ScriptOutsideChecks
 {
@@ -682,6 +684,249 @@ static class ScriptOutsideChecks
             }
             foreach (var f in fired) { total = (total * 7 + f) % 1000003; }
             return total * 10 + swaps % 10;
+        }
+
+        func int ob_add(int a, int b) { return a + b; }
+
+        func int ob_sub(int a, int b) { return a > b ? a - b : b - a; }
+
+        func int ob_mul(int a, int b) { return a * b % 10007; }
+
+        func int ob_pick(int a, int b) { return a > b ? a : b; }
+
+        func int ob_ops(int n) {
+            [string]func int(int, int) ops = {"+": ob_add, "-": ob_sub, "*": ob_mul, "max": ob_pick};
+            []string names = ["+", "-", "*", "max"];
+            int bias = 1;
+            func int(int) feed = func int(int v) { return v % 1000 + bias; };
+            []int stack = [];
+            int total = 0;
+            int s = 13;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                if (stack.Count < 2 || s % 3 == 0) {
+                    stack.Add(feed(s));
+                    continue;
+                }
+                int b = stack[stack.Count - 1];
+                stack.RemoveAt(stack.Count - 1);
+                int a = stack[stack.Count - 1];
+                stack.RemoveAt(stack.Count - 1);
+                var f = ops[names[s % 4]];
+                stack.Add(f(a, b));
+                if (i % 1000 == 999) {
+                    total = (total + stack[stack.Count - 1]) % 1000003;
+                    int shift = i % 7;
+                    feed = func int(int v) { return (v + shift) % 500 + bias; };
+                    bias++;
+                }
+            }
+            foreach (var v in stack) { total = (total * 7 + v) % 1000003; }
+            return total;
+        }
+
+        func int ob_selfrec(int n) {
+            [int]int memo = {};
+            int misses = 0;
+            func int(int) ways = null;
+            ways = func int(int k) {
+                if (k < 0) { return 0; }
+                if (k == 0) { return 1; }
+                if (memo.Contains(k)) { return memo[k]; }
+                misses++;
+                int r = (ways(k - 1) + ways(k - 3) + ways(k - 4)) % 1000003;
+                memo[k] = r;
+                return r;
+            };
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                if (i % 50 == 0) { memo.Clear(); }
+                total = (total + ways(i % 300 + 1)) % 1000003;
+            }
+            return total * 10 + misses % 10;
+        }
+
+        func int ob_hash(string s) {
+            int h = 5381;
+            for (var i = 0; i < s.Count; i++) {
+                h = (h * 33 + "abcdefghijklmnopqrstuvwxyz".IndexOf(s.At(i)) + 1) % 16777213;
+            }
+            return h;
+        }
+
+        func int ob_hashes(int n) {
+            []string seats = [];
+            for (var i = 0; i < 4096; i++) { seats.Add(""); }
+            []string syll = ["qu", "ar", "zen", "lo", "mi", "vex", "o"];
+            int probes = 0;
+            int dupes = 0;
+            int s = 29;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                string w = syll[s % 7] + syll[(s / 7) % 7] + syll[(s / 49) % 7];
+                if (i % 3 == 0) { w = w + syll[(s / 343) % 7]; }
+                int at = ob_hash(w) & 4095;
+                while (true) {
+                    probes++;
+                    if (seats[at] == "") {
+                        if (i % 2 == 0) { seats[at] = w; }
+                        break;
+                    }
+                    if (seats[at] == w) {
+                        dupes++;
+                        break;
+                    }
+                    at = (at + 1) & 4095;
+                }
+            }
+            int used = 0;
+            int mix = 0;
+            for (var i = 0; i < 4096; i++) {
+                if (seats[i] != "") {
+                    used++;
+                    mix = (mix * 31 + i + seats[i].Count) % 1000003;
+                }
+            }
+            return ((probes % 100000) * 1000 + used) % 1000003 + mix + dupes % 100;
+        }
+
+        enum ObSuit { Clubs, Diamonds, Hearts, Spades }
+
+        func ObSuit ob_suit_of(int card) {
+            int k = card / 13;
+            if (k == 0) { return ObSuit.Clubs; }
+            if (k == 1) { return ObSuit.Diamonds; }
+            if (k == 2) { return ObSuit.Hearts; }
+            return ObSuit.Spades;
+        }
+
+        func int ob_card_points(ObSuit trump, ObSuit led, int card) {
+            ObSuit suit = ob_suit_of(card);
+            int rank = card % 13;
+            if (suit == trump) { return 100 + rank; }
+            if (suit == led) { return 50 + rank; }
+            return rank;
+        }
+
+        func int ob_tricks(int n) {
+            []int deck = [];
+            for (var c = 0; c < 52; c++) { deck.Add(c); }
+            [int]int won = {};
+            int s = 41;
+            int total = 0;
+            for (var hand = 0; hand < n; hand++) {
+                for (var i = 51; i > 0; i--) {
+                    s = (s * 75 + 74) % 65537;
+                    int j = s % (i + 1);
+                    int t = deck[i];
+                    deck[i] = deck[j];
+                    deck[j] = t;
+                }
+                ObSuit trump = ob_suit_of(deck[0]);
+                int lead = hand % 4;
+                for (var trick = 0; trick < 13; trick++) {
+                    ObSuit led = ob_suit_of(deck[trick * 4 + lead]);
+                    int best = -1;
+                    int winner = 0;
+                    for (var p = 0; p < 4; p++) {
+                        int pts = ob_card_points(trump, led, deck[trick * 4 + (lead + p) % 4]);
+                        if (pts > best) {
+                            best = pts;
+                            winner = (lead + p) % 4;
+                        }
+                    }
+                    won[winner] = won[winner] + 1;
+                    lead = winner;
+                    total = (total + best * (trick + 1)) % 1000003;
+                }
+            }
+            for (var p = 0; p < 4; p++) { total = (total * 31 + won[p]) % 1000003; }
+            return total;
+        }
+
+        func int, string, bool ob_entry(string s) {
+            int colon = s.IndexOf(":");
+            if (colon <= 0) { return 0, "", false; }
+            string name = "";
+            for (var i = 0; i < colon; i++) { name = name + s.At(i); }
+            int count = 0;
+            for (var i = colon + 1; i < s.Count; i++) {
+                int d = "0123456789".IndexOf(s.At(i));
+                if (d < 0) { return 0, name, false; }
+                count = count * 10 + d;
+            }
+            return count, name, true;
+        }
+
+        func int ob_manifest(int n) {
+            []string goods = ["salt", "iron", "silk", "tea", "wax"];
+            [string]int held = {};
+            int bad = 0;
+            int s = 57;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                string line = goods[s % 5] + ":" + string(s % 300);
+                if (s % 17 == 0) {
+                    line = goods[s % 5] + string(s % 9);
+                } else if (s % 19 == 0) {
+                    line = line + "x";
+                }
+                int count, string name, bool ok = ob_entry(line);
+                if (!ok) {
+                    bad++;
+                    continue;
+                }
+                {
+                    int before = held[name];
+                    held[name] = before + count;
+                }
+            }
+            int total = bad;
+            foreach (var good in goods) { total = (total * 31 + held[good]) % 1000003; }
+            return total;
+        }
+
+        func bool ob_lit([][]bool grid, int x, int y) {
+            return y >= 0 && y < grid.Count && x >= 0 && x < grid[y].Count && grid[y][x];
+        }
+
+        func void ob_flip([][]bool grid, int x, int y) {
+            if (y >= 0 && y < grid.Count && x >= 0 && x < grid[y].Count) { grid[y][x] = !grid[y][x]; }
+        }
+
+        func int ob_lights(int n) {
+            int size = 16;
+            [][]bool grid = [];
+            for (var y = 0; y < size; y++) {
+                []bool row = [];
+                for (var x = 0; x < size; x++) { row.Add((x * y) % 5 == 1); }
+                grid.Add(row);
+            }
+            int s = 77;
+            int total = 0;
+            for (var press = 0; press < n; press++) {
+                s = (s * 75 + 74) % 65537;
+                int px = s % size;
+                int py = (s / size) % size;
+                ob_flip(grid, px, py);
+                ob_flip(grid, px - 1, py);
+                ob_flip(grid, px + 1, py);
+                ob_flip(grid, px, py - 1);
+                ob_flip(grid, px, py + 1);
+                int around = 0;
+                for (var dy = -2; dy <= 2; dy++) {
+                    for (var dx = -2; dx <= 2; dx++) {
+                        if ((dx != 0 || dy != 0) && ob_lit(grid, px + dx, py + dy)) { around++; }
+                    }
+                }
+                total = (total * 3 + around) % 1000003;
+            }
+            for (var y = 0; y < size; y++) {
+                for (var x = 0; x < size; x++) {
+                    if (grid[y][x]) { total = (total + x * 17 + y) % 1000003; }
+                }
+            }
+            return total;
         }
         """;
 
@@ -1365,6 +1610,246 @@ static class ScriptOutsideChecks
             end
             for _, f in ipairs(fired) do total = (total * 7 + f) % 1000003 end
             return total * 10 + swaps % 10
+          end
+
+          local function ob_add(a, b) return a + b end
+
+          local function ob_sub(a, b) return a > b and a - b or b - a end
+
+          local function ob_mul(a, b) return a * b % 10007 end
+
+          local function ob_pick(a, b) return a > b and a or b end
+
+          function ob_ops(n)
+            local ops = { ["+"] = ob_add, ["-"] = ob_sub, ["*"] = ob_mul, max = ob_pick }
+            local names = { "+", "-", "*", "max" }
+            local bias = 1
+            local feed = function(v) return v % 1000 + bias end
+            local stack = {}
+            local total = 0
+            local s = 13
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              if #stack < 2 or s % 3 == 0 then
+                stack[#stack + 1] = feed(s)
+              else
+                local b = stack[#stack]
+                table.remove(stack)
+                local a = stack[#stack]
+                table.remove(stack)
+                local f = ops[names[s % 4 + 1]]
+                stack[#stack + 1] = f(a, b)
+                if i % 1000 == 999 then
+                  total = (total + stack[#stack]) % 1000003
+                  local shift = i % 7
+                  feed = function(v) return (v + shift) % 500 + bias end
+                  bias = bias + 1
+                end
+              end
+            end
+            for _, v in ipairs(stack) do total = (total * 7 + v) % 1000003 end
+            return total
+          end
+
+          function ob_selfrec(n)
+            local memo = {}
+            local misses = 0
+            local ways
+            ways = function(k)
+              if k < 0 then return 0 end
+              if k == 0 then return 1 end
+              local m = memo[k]
+              if m ~= nil then return m end
+              misses = misses + 1
+              local r = (ways(k - 1) + ways(k - 3) + ways(k - 4)) % 1000003
+              memo[k] = r
+              return r
+            end
+            local total = 0
+            for i = 0, n - 1 do
+              if i % 50 == 0 then memo = {} end
+              total = (total + ways(i % 300 + 1)) % 1000003
+            end
+            return total * 10 + misses % 10
+          end
+
+          local function ob_hash(s)
+            local h = 5381
+            for i = 1, #s do
+              h = (h * 33 + string.find("abcdefghijklmnopqrstuvwxyz", s:sub(i, i), 1, true)) % 16777213
+            end
+            return h
+          end
+
+          function ob_hashes(n)
+            local seats = {}
+            for i = 1, 4096 do seats[i] = "" end
+            local syll = { "qu", "ar", "zen", "lo", "mi", "vex", "o" }
+            local probes, dupes = 0, 0
+            local s = 29
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              local w = syll[s % 7 + 1] .. syll[(s // 7) % 7 + 1] .. syll[(s // 49) % 7 + 1]
+              if i % 3 == 0 then w = w .. syll[(s // 343) % 7 + 1] end
+              local at = ob_hash(w) & 4095
+              while true do
+                probes = probes + 1
+                if seats[at + 1] == "" then
+                  if i % 2 == 0 then seats[at + 1] = w end
+                  break
+                end
+                if seats[at + 1] == w then
+                  dupes = dupes + 1
+                  break
+                end
+                at = (at + 1) & 4095
+              end
+            end
+            local used, mix = 0, 0
+            for i = 0, 4095 do
+              if seats[i + 1] ~= "" then
+                used = used + 1
+                mix = (mix * 31 + i + #seats[i + 1]) % 1000003
+              end
+            end
+            return ((probes % 100000) * 1000 + used) % 1000003 + mix + dupes % 100
+          end
+
+          local SUIT_CLUBS, SUIT_DIAMONDS, SUIT_HEARTS, SUIT_SPADES = 0, 1, 2, 3
+
+          local function ob_suit_of(card)
+            local k = card // 13
+            if k == 0 then return SUIT_CLUBS end
+            if k == 1 then return SUIT_DIAMONDS end
+            if k == 2 then return SUIT_HEARTS end
+            return SUIT_SPADES
+          end
+
+          local function ob_card_points(trump, led, card)
+            local suit = ob_suit_of(card)
+            local rank = card % 13
+            if suit == trump then return 100 + rank end
+            if suit == led then return 50 + rank end
+            return rank
+          end
+
+          function ob_tricks(n)
+            local deck = {}
+            for c = 0, 51 do deck[c + 1] = c end
+            local won = { [0] = 0, 0, 0, 0 }
+            local s = 41
+            local total = 0
+            for hand = 0, n - 1 do
+              for i = 51, 1, -1 do
+                s = (s * 75 + 74) % 65537
+                local j = s % (i + 1)
+                deck[i + 1], deck[j + 1] = deck[j + 1], deck[i + 1]
+              end
+              local trump = ob_suit_of(deck[1])
+              local lead = hand % 4
+              for trick = 0, 12 do
+                local led = ob_suit_of(deck[trick * 4 + lead + 1])
+                local best = -1
+                local winner = 0
+                for p = 0, 3 do
+                  local pts = ob_card_points(trump, led, deck[trick * 4 + (lead + p) % 4 + 1])
+                  if pts > best then
+                    best = pts
+                    winner = (lead + p) % 4
+                  end
+                end
+                won[winner] = won[winner] + 1
+                lead = winner
+                total = (total + best * (trick + 1)) % 1000003
+              end
+            end
+            for p = 0, 3 do total = (total * 31 + won[p]) % 1000003 end
+            return total
+          end
+
+          local function ob_entry(s)
+            local colon = string.find(s, ":", 1, true)
+            if colon == nil or colon <= 1 then return 0, "", false end
+            local name = ""
+            for i = 1, colon - 1 do name = name .. s:sub(i, i) end
+            local count = 0
+            for i = colon + 1, #s do
+              local d = string.find("0123456789", s:sub(i, i), 1, true)
+              if d == nil then return 0, name, false end
+              count = count * 10 + d - 1
+            end
+            return count, name, true
+          end
+
+          function ob_manifest(n)
+            local goods = { "salt", "iron", "silk", "tea", "wax" }
+            local held = {}
+            local bad = 0
+            local s = 57
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              local line = goods[s % 5 + 1] .. ":" .. tostring(s % 300)
+              if s % 17 == 0 then
+                line = goods[s % 5 + 1] .. tostring(s % 9)
+              elseif s % 19 == 0 then
+                line = line .. "x"
+              end
+              local count, name, ok = ob_entry(line)
+              if not ok then
+                bad = bad + 1
+              else
+                local before = held[name] or 0
+                held[name] = before + count
+              end
+            end
+            local total = bad
+            for _, good in ipairs(goods) do total = (total * 31 + (held[good] or 0)) % 1000003 end
+            return total
+          end
+
+          local function ob_lit(grid, x, y)
+            return y >= 0 and y < #grid and x >= 0 and x < #grid[y + 1] and grid[y + 1][x + 1]
+          end
+
+          local function ob_flip(grid, x, y)
+            if y >= 0 and y < #grid and x >= 0 and x < #grid[y + 1] then
+              grid[y + 1][x + 1] = not grid[y + 1][x + 1]
+            end
+          end
+
+          function ob_lights(n)
+            local size = 16
+            local grid = {}
+            for y = 0, size - 1 do
+              local row = {}
+              for x = 0, size - 1 do row[x + 1] = (x * y) % 5 == 1 end
+              grid[y + 1] = row
+            end
+            local s = 77
+            local total = 0
+            for press = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              local px = s % size
+              local py = (s // size) % size
+              ob_flip(grid, px, py)
+              ob_flip(grid, px - 1, py)
+              ob_flip(grid, px + 1, py)
+              ob_flip(grid, px, py - 1)
+              ob_flip(grid, px, py + 1)
+              local around = 0
+              for dy = -2, 2 do
+                for dx = -2, 2 do
+                  if (dx ~= 0 or dy ~= 0) and ob_lit(grid, px + dx, py + dy) then around = around + 1 end
+                end
+              end
+              total = (total * 3 + around) % 1000003
+            end
+            for y = 0, size - 1 do
+              for x = 0, size - 1 do
+                if grid[y + 1][x + 1] then total = (total + x * 17 + y) % 1000003 end
+              end
+            end
+            return total
           end
         end
         """;

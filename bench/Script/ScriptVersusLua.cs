@@ -349,6 +349,12 @@ static class ScriptVersusLua
             Both("outside: running float statistics, 50k", 10, "ob_welford", 50_000),
             Both("outside: long numbers added as texts of digits, 500", 10, "ob_bigfib", 500),
             Both("outside: handlers replacing themselves in their list, 50k", 10, "ob_handlers", 50_000),
+            Both("outside: named functions kept in a map of operators, 50k", 10, "ob_ops", 50_000),
+            Both("outside: a closure calling itself through its variable, 3k", 10, "ob_selfrec", 3000),
+            Both("outside: words in an open table by a hash, 20k", 10, "ob_hashes", 20_000),
+            Both("outside: tricks taken by enumeration-typed suits, 300 hands", 10, "ob_tricks", 300),
+            Both("outside: three results of a parse into a map, 10k", 10, "ob_manifest", 10_000),
+            Both("outside: lights toggled over a grid of bools, 5k", 10, "ob_lights", 5000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
