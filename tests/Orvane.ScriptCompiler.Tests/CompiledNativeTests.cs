@@ -17,11 +17,31 @@ public class CompiledNativeTests
         public int Total;
     }
 
+    sealed class Meter
+    {
+        public int Value;
+        public string Name = "meter";
+    }
+
     // Bound afresh for each run, each with a tally of its own, so frames and translation each start from nothing.
     static void Bind(Types types)
     {
         var tally = new Tally();
-        new NativeTable(types.ns, "host")
+        var table = new NativeTable(types.ns, "host");
+        table
+            .Class("Meter", create: () => new Meter())
+            .Field("value", Codecs.Int, m => m.Value, (m, v) => m.Value = v)
+            .Getter("name", Codecs.String, m => m.Name)
+            .Getter("checked", Codecs.Int, m =>
+                m.Value >= 0 ? m.Value : throw new InvalidOperationException("below zero")
+            )
+            .Method("Add", Codecs.Int.Arg("n"), Codecs.Int.Arg("step", 1), Codecs.Int, (m, n, step) =>
+                m.Value += n * step
+            )
+            .Method("Drain", Codecs.Int.Arg("n"), (m, n) => m.Value -= n)
+            .Method("Label", Codecs.Int.Arg("n"), Codecs.String, (m, n) => m.Name + n)
+            .End();
+        table
             .Func("clampi", Codecs.Int.Arg("x"), Codecs.Int.Arg("lo"), Codecs.Int.Arg("hi"), Codecs.Int, (x, lo, hi) =>
                 Math.Clamp(x, lo, hi)
             )
@@ -77,6 +97,31 @@ public class CompiledNativeTests
         }
         """;
 
+    // Objects of a bound class kept in locals, their methods called with and without a default, their fields read,
+    // one made again in every turn of a loop; a getter failing once the object's value runs below zero.
+    const string Objects = """
+        func int use(int n) {
+            var m = new Meter();
+            int acc = 0;
+            for (var i = 0; i < n; i++) {
+                var fresh = new Meter();
+                acc += m.Add(i) + m.Add(i, 2) + fresh.Add(i, 3) + m.value + m.Label(i).Count + m.name.Count;
+                m.Drain(i * 5);
+                acc += fresh.checked;
+            }
+            return acc;
+        }
+        func int run(int n) {
+            var m = new Meter();
+            int acc = use(n);
+            for (var i = 0; i < n; i++) {
+                m.Drain(i);
+                acc += m.checked;
+            }
+            return acc;
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -84,6 +129,8 @@ public class CompiledNativeTests
             { Mixed, "run", "run", 30 },
             { Failing, "middle", "run", 4 },
             { Failing, "inner", "run", 9 },
+            { Objects, "use", "run", 0 },
+            { Objects, "use", "run", 2 },
         };
 
     [Theory]
@@ -105,14 +152,16 @@ public class CompiledNativeTests
         TranslatedAgainstFrames.CheckFibers(source, ["f"], every: true);
     }
 
-    [Fact]
-    public void Functions_calling_natives_are_translated_whole()
+    [Theory]
+    [InlineData(Mixed, "run")]
+    [InlineData(Objects, "use")]
+    public void Functions_calling_natives_are_translated_whole(string source, string entry)
     {
         var why = TranslatedAgainstFrames.RefusalsOf(() =>
         {
-            var run = new ScriptRun([new ScriptSource("main", "main.trelk", Mixed)], Bind);
+            var run = new ScriptRun([new ScriptSource("main", "main.trelk", source)], Bind);
             for (var i = 0; i < 12; i++)
-                run.Call("run", Val.NewInt(20));
+                run.Call(entry, Val.NewInt(20));
         });
         Assert.True(why.Count == 0, string.Join("; ", why));
     }

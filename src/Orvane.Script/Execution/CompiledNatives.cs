@@ -10,9 +10,6 @@ namespace Orvane.Script;
 /// </summary>
 static class CompiledNatives
 {
-    // The instruction's last byte, where the machine's call leaves the frame's ip for a failure's trace.
-    const int LastByte = 7;
-
     /// <summary>The native a call of the registry's module names, or null when there is none.</summary>
     internal static FuncSymbolNative? Of(ModuleDeclared? registry, int idx) =>
         registry != null && (uint)idx < (uint)registry.nfunc_index.Count ? registry.nfunc_index[idx] : null;
@@ -31,6 +28,8 @@ static class CompiledNatives
         && (fsn.signature.attribs & FuncSignatureAttrib.Coro) == 0
         && (fsn.signature.attribs & FuncSignatureAttrib.VariadicArgs) == 0;
 
+    // A method's object is passed after its arguments, in the slot above theirs, and the native is looked up in its
+    // class as the machine's call looks it up; a negative index names the method's member so.
     internal static double CallNumber(CompiledContext ctx, int idx, int bits, int owned, int depth, int ip) =>
         Run(ctx, idx, (uint)bits, owned, depth, ip).num;
 
@@ -43,49 +42,87 @@ static class CompiledNatives
         r._refc?.Release();
     }
 
-    // The arguments wait in the context's slots, put there last first as a call through a function value puts them.
-    // Those the bits of <paramref name="owned"/> name were made for the call: their counts go to the native, as the
-    // machine's stack hands them over, where each other value is counted once more for it.
+    /// <summary>The index a call of a method names its member by, for the steps above.</summary>
+    internal static int MethodIndex(int member) => ~member;
+
+    /// <summary>A field of an object of a bound class read as the machine's instruction reads it.</summary>
+    internal static Val Field(Val obj, int member, CompiledContext ctx, int depth, int ip)
+    {
+        try
+        {
+            return ExecState.ReadField(ctx.exec!, obj, member);
+        }
+        catch (Exception e) when (e is not CompiledFault and not NumericBail)
+        {
+            throw new CompiledFault(e, depth, ip);
+        }
+    }
+
+    internal static double FieldNumber(Val obj, int member, CompiledContext ctx, int depth, int ip) =>
+        Field(obj, member, ctx, depth, ip).num;
+
+    internal static string? FieldText(Val obj, int member, CompiledContext ctx, int depth, int ip) =>
+        Field(obj, member, ctx, depth, ip).obj as string;
+
+    // The arguments wait in the context's slots, put there last first as a call through a function value puts them;
+    // a method's object in the slot after them. Those the bits of <paramref name="owned"/> name were made for the
+    // call: their counts go to the native, as the machine's stack hands them over, where each other value is counted
+    // once more for it. <paramref name="ip"/> is the instruction's last byte, where the machine's call leaves the
+    // frame for a failure's trace.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static Val Run(CompiledContext ctx, int idx, uint bits, int owned, int depth, int ip)
     {
         int n = (int)(bits & FuncArgsInfo.ARGS_NUM_MASK);
+        bool method = idx < 0;
         var exec = ctx.exec;
-        var fsn = exec == null ? null : Of(exec.vm.types.module, idx);
-        if (exec == null || fsn == null)
+        FuncSymbolNative? fsn;
+        try
+        {
+            if (exec == null)
+                throw new InvalidOperationException("No executor");
+            fsn = method
+                ? ExecState.ClassOf(ctx.passed[n]).GetMember(~idx) as FuncSymbolNative
+                    ?? throw new InvalidOperationException("Not a native method")
+                : Of(exec.vm.types.module, idx)
+                    ?? throw new InvalidOperationException("No native function " + idx + " in the registry's module");
+        }
+        catch (Exception e)
         {
             for (int i = 0; i < n; i++)
             {
                 if ((owned & (1 << i)) != 0)
                     ctx.passed[i]._refc?.Release();
             }
-            throw new CompiledFault(
-                new InvalidOperationException("No native function " + idx + " in the registry's module"),
-                depth,
-                ip + LastByte
-            );
+            throw new CompiledFault(e, depth, ip);
         }
+        int self = method ? 1 : 0;
         var own = exec.stack;
         var st = own;
         // The translated call below holds the stack's slots where it was entered: a stack that would have to grow
         // for this call is set aside for a spare one while the native runs.
-        if (st.sp + n + 1 > st.vals.Length)
+        if (st.sp + n + self + 1 > st.vals.Length)
         {
             st = ctx.native_stack ??= new ValStack(CompiledCalls.MaxArgs + 8);
-            st.EnsureSize(st.sp + n + 1);
+            st.EnsureSize(st.sp + n + self + 1);
             exec.stack = st;
         }
         int at = st.sp;
         var vals = st.vals;
         var passed = ctx.passed;
+        if (method)
+        {
+            var o = passed[n];
+            o._refc?.Retain();
+            vals[at] = o;
+        }
         for (int i = 0; i < n; i++)
         {
             var v = passed[i];
             if ((owned & (1 << i)) == 0)
                 v._refc?.Retain();
-            vals[at + i] = v;
+            vals[at + self + i] = v;
         }
-        st.sp = at + n;
+        st.sp = at + self + n;
         // A native may call back into the machine, whose translated calls use this context from its start: what the
         // calls below keep in it is kept aside meanwhile, as a call through a function value run on frames keeps it.
         var sites = ctx.sites;
@@ -100,7 +137,12 @@ static class CompiledNatives
         Val r;
         try
         {
-            if (fsn.in_place is { } in_place && !fsn.in_place_self && bits == (uint)fsn.in_place_args)
+            if (method)
+            {
+                exec.self_val_vals = st;
+                exec.self_val_idx = at;
+            }
+            if (fsn.in_place is { } in_place && fsn.in_place_self == method && bits == (uint)fsn.in_place_args)
                 in_place(exec, at);
             else
             {
@@ -114,7 +156,7 @@ static class CompiledNatives
         }
         catch (Exception e) when (e is not CompiledFault and not NumericBail)
         {
-            throw new CompiledFault(e, depth, ip + LastByte);
+            throw new CompiledFault(e, depth, ip);
         }
         finally
         {
@@ -129,6 +171,26 @@ static class CompiledNatives
             saved[kept..].CopyTo(ctx.targets);
         }
         return r;
+    }
+
+    /// <summary>An object of a bound class, made by the class's own creator as the machine's instruction makes it.</summary>
+    internal static Val New(CompiledContext ctx, int type_ref, int depth, int ip)
+    {
+        try
+        {
+            var t = ctx.owner!.module.type_refs_resolved[type_ref];
+            if (t is not ClassSymbol cls)
+                throw new InvalidOperationException("Not a class symbol: " + t?.GetName());
+            var creator = cls.creator
+                ?? throw new InvalidOperationException("Class '" + cls.name + "' cannot be created");
+            var v = default(Val);
+            creator(ctx.exec!, ref v, cls);
+            return v;
+        }
+        catch (Exception e) when (e is not CompiledFault and not NumericBail)
+        {
+            throw new CompiledFault(e, depth, ip);
+        }
     }
 
     // What a native left above its arguments' place is let go, as a frame's exit lets its stack go.

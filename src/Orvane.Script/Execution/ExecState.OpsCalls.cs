@@ -82,7 +82,7 @@ public sealed partial class ExecState
     static ModuleDeclared NativeModule(VM vm, ref VM.Frame frame, int module) =>
         module == 0 ? vm.types.module : Import(ref frame, module - 1).decl;
 
-    static ClassSymbol ClassOf(Val v) =>
+    internal static ClassSymbol ClassOf(Val v) =>
         v.type is NullSymbol
             ? throw new NullReferenceException("The object of a method call is null")
             : v.type as ClassSymbol

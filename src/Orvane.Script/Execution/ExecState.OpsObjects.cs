@@ -34,7 +34,7 @@ public sealed partial class ExecState
         ClassOf(obj).GetMember(member) as FieldSymbol
         ?? throw new InvalidOperationException("Member " + member + " of '" + obj.type?.GetName() + "' is not a field");
 
-    static Val ReadField(ExecState exec, Val obj, int member)
+    internal static Val ReadField(ExecState exec, Val obj, int member)
     {
         var fld = FieldOf(obj, member);
         var res = default(Val);

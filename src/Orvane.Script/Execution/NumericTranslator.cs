@@ -677,9 +677,10 @@ sealed class NumericTranslator
                 if (k >= locals || (uint)t >= (uint)type_refs.Length)
                     return false;
                 var type = type_refs[t];
-                // The hidden local of a foreach over a map is declared of any type; it holds the iteration.
-                if (ReferenceEquals(type, Types.Any))
-                    return Reach(work, next, stack, With(lv, k, Unset));
+                // The hidden local of a foreach over a map is declared of any type; it holds the iteration. A local
+                // of a bound class holds its object as a value of any type is held, from its first write.
+                if (ReferenceEquals(type, Types.Any) || IsNativeObject(type))
+                    return !Captured(k) && Reach(work, next, stack, With(lv, k, Unset));
                 int tag = DeclaredTag(type);
                 if (tag == 0 || Captured(k))
                     return false;
@@ -767,6 +768,14 @@ sealed class NumericTranslator
             case Opcodes.New:
             {
                 int t = U24(ip + 1);
+                // An object of a bound class, made by its own creator, held as a value of any type with its count.
+                if ((uint)t < (uint)type_refs.Length && IsNativeObject(type_refs[t]))
+                {
+                    var cls = (ClassSymbol)type_refs[t]!;
+                    if (!native_classes.Contains(cls))
+                        native_classes.Add(cls);
+                    return cls.creator != null && Reach(work, next, Push(stack, AnyTag), lv);
+                }
                 int tag = (uint)t < (uint)type_refs.Length ? owner.ListTag(type_refs[t]) : 0;
                 makes_literals = true;
                 return tag != 0 && Reach(work, next, Push(stack, tag + OwnedBase), lv);
@@ -837,6 +846,11 @@ sealed class NumericTranslator
             }
             case Opcodes.GetAttr:
             {
+                // A field of an object of this function's bound classes, a number or a text.
+                if (stack.Length > 0 && stack[^1] == AnyTag)
+                    return NativeFieldOf(U16(ip + 1)) is { } field
+                        && ScalarTag(field.type.Get()) is not 0 and var tag
+                        && Reach(work, next, Push(Drop(stack, 1), tag), lv);
                 if (stack.Length > 0 && (IsIter(stack[^1]) || IsMap(stack[^1])))
                     return MapAttr(work, ip, next, stack, lv);
                 if (stack.Length > 0 && IsText(stack[^1]))
@@ -850,6 +864,12 @@ sealed class NumericTranslator
             }
             case Opcodes.CallMethodNative:
             {
+                if (
+                    (U32(ip + 3) & FuncArgsInfo.ARGS_NUM_MASK) is var count
+                    && stack.Length > (int)count
+                    && stack[^((int)count + 1)] == AnyTag
+                )
+                    return NativeMethod(work, ip, next, stack, lv);
                 if (U32(ip + 3) == 0 && stack.Length > 0 && IsIter(stack[^1]))
                     return MemberOf(IterType(stack[^1]), U16(ip + 1)) is FuncSymbolNative { name: "Current" }
                         && MapCurrent(work, next, stack, lv);
@@ -1175,6 +1195,9 @@ sealed class NumericTranslator
             return IsFunc(given) && (Plain(given) == kept || Plain(given) == FuncAny);
         return IsList(given) && Plain(given) == kept;
     }
+
+    /// <summary>A class bound by the host, whose objects are its own: not the iteration of a map.</summary>
+    internal static bool IsNativeObject(IType? type) => type is ClassSymbolNative { name: not "Enumerator" };
 
     int DeclaredTag(IType? type)
     {
@@ -1507,6 +1530,61 @@ sealed class NumericTranslator
     // A native of the registry called with numbers, texts, lists, maps, function values or values of any type, each
     // passed as the machine passes it, giving back nothing, a number or a text of the type it declares. What it does
     // is not known here, so the call is taken as one that writes.
+    // The bound classes whose objects this function makes: the only objects its values of any type are called on.
+    readonly List<ClassSymbol> native_classes = [];
+
+    /// <summary>
+    /// The method a call on an object of this function's bound classes names, when every such class has that one
+    /// there, or null.
+    /// </summary>
+    internal FuncSymbolNative? NativeMethodOf(int member)
+    {
+        FuncSymbolNative? found = null;
+        foreach (var cls in native_classes)
+        {
+            if (cls.GetMember(member) is not FuncSymbolNative fsn || found != null && !ReferenceEquals(fsn, found))
+                return null;
+            found = fsn;
+        }
+        return found;
+    }
+
+    /// <summary>The field a read of an object of this function's bound classes names, the same in each, or null.</summary>
+    internal FieldSymbol? NativeFieldOf(int member)
+    {
+        FieldSymbol? found = null;
+        foreach (var cls in native_classes)
+        {
+            if (cls.GetMember(member) is not FieldSymbol f || found != null && !ReferenceEquals(f, found))
+                return null;
+            found = f;
+        }
+        return found;
+    }
+
+    // A method of a bound class called on an object this function made and keeps, with the arguments and results a
+    // native's call takes; the class is found at the call from the object, as the machine finds it.
+    bool NativeMethod(Stack<int> work, int ip, int next, int[] stack, int[] lv)
+    {
+        var fsn = NativeMethodOf(U16(ip + 1));
+        if (!TakesNative(fsn, code, next))
+            return false;
+        uint bits = U32(ip + 3);
+        int n = (int)(bits & FuncArgsInfo.ARGS_NUM_MASK);
+        if (n > CompiledCalls.MaxArgs)
+            return false;
+        foreach (var t in stack[^n..])
+        {
+            if (!(IsExact(t) || t is Loose or AnyTag or LooseText))
+                return false;
+            passes_made |= IsOwned(t);
+        }
+        int result = NativeResult(fsn!, next);
+        effects = true;
+        var after = Drop(stack, n + 1);
+        return Reach(work, next, result == 0 ? after : Push(after, result), lv);
+    }
+
     // What a native's call leaves on the stack: nothing, a number or a text; a result of another type only where
     // the statement drops it at once (`start(...)`), let go as the call returns and a null left for the drop.
     int NativeResult(FuncSymbolNative fsn, int next) => NativeResult(fsn, code, next);
@@ -2638,7 +2716,7 @@ sealed class NumericTranslator
                     {
                         int k = t.U8(ip + 1);
                         var type = t.type_refs[t.U24(ip + 2)];
-                        if (ReferenceEquals(type, Types.Any))
+                        if (ReferenceEquals(type, Types.Any) || IsNativeObject(type))
                             break;
                         int tag = t.DeclaredTag(type);
                         // A captured local declared again lets its cell go; the cell made next is a new one.
@@ -2991,6 +3069,24 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Call, text ? set_text : set_item);
                         break;
                     }
+                    case Opcodes.GetAttr when stack[^1] == AnyTag:
+                    {
+                        if (t.NativeFieldOf(t.U16(ip + 1)) is not { } field)
+                            return false;
+                        il.Emit(OpCodes.Ldc_I4, t.U16(ip + 1));
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        Place(ip + 2);
+                        il.Emit(
+                            OpCodes.Call,
+                            Helper(
+                                typeof(CompiledNatives),
+                                ScalarTag(field.type.Get()) == StringTag
+                                    ? nameof(CompiledNatives.FieldText)
+                                    : nameof(CompiledNatives.FieldNumber)
+                            )
+                        );
+                        break;
+                    }
                     case Opcodes.GetAttr:
                         if (IsIter(stack[^1]) || t.IsMap(stack[^1]))
                         {
@@ -3011,6 +3107,13 @@ sealed class NumericTranslator
                         // As the field's handler leaves it: on the instruction's last byte.
                         ListTail(stack[^1], ip + 2);
                         il.Emit(OpCodes.Call, count);
+                        break;
+                    case Opcodes.CallMethodNative
+                        when stack[^((int)(t.U32(ip + 3) & FuncArgsInfo.ARGS_NUM_MASK) + 1)] == AnyTag:
+                        // Every class the function makes must have found the same method by the end of the walk.
+                        if (t.NativeMethodOf(t.U16(ip + 1)) == null)
+                            return false;
+                        CallNative(stack, ip, method: true);
                         break;
                     case Opcodes.CallMethodNative:
                     {
@@ -3161,6 +3264,13 @@ sealed class NumericTranslator
                             Release(stack[^1]);
                         else
                             il.Emit(OpCodes.Pop);
+                        break;
+                    case Opcodes.New when t.states[next].stack[^1] == AnyTag:
+                        il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                        il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+                        Place(ip + 3);
+                        il.Emit(OpCodes.Call, Helper(typeof(CompiledNatives), nameof(CompiledNatives.New)));
+                        TakeAny(ip, next, labels.ContainsKey(next));
                         break;
                     case Opcodes.New:
                         il.Emit(OpCodes.Ldarg, (short)ctx_arg);
@@ -3782,11 +3892,18 @@ sealed class NumericTranslator
 
         // A native's arguments go to the context's slots as a function value's do; the native takes them from there
         // onto the executor's stack.
-        void CallNative(int[] stack, int ip)
+        void CallNative(int[] stack, int ip, bool method = false)
         {
-            uint bits = t.U32(ip + 4);
+            uint bits = method ? t.U32(ip + 3) : t.U32(ip + 4);
             int n = (int)(bits & FuncArgsInfo.ARGS_NUM_MASK);
             var made = PassArgs(stack, n);
+            // A method's object, looked at where it lies, goes to the slot after the arguments.
+            if (method)
+            {
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldc_I4, n);
+                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.PassAny)));
+            }
             // A value made for the call hands its count to the native, as the machine's stack does: it is no longer
             // this method's to let go, on a failure either.
             int owned = 0;
@@ -3799,15 +3916,15 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Stloc, m);
             }
             int result = t.NativeResult(
-                CompiledNatives.Of(t.Registry, t.U24(ip + 1))!,
-                ip + OpcodeLayout.Length(Opcodes.CallGlobNative)
+                method ? t.NativeMethodOf(t.U16(ip + 1))! : CompiledNatives.Of(t.Registry, t.U24(ip + 1))!,
+                ip + OpcodeLayout.Length(Op(t.code, ip))
             );
             il.Emit(OpCodes.Ldarg, (short)ctx_arg);
-            il.Emit(OpCodes.Ldc_I4, t.U24(ip + 1));
+            il.Emit(OpCodes.Ldc_I4, method ? CompiledNatives.MethodIndex(t.U16(ip + 1)) : t.U24(ip + 1));
             il.Emit(OpCodes.Ldc_I4, (int)bits);
             il.Emit(OpCodes.Ldc_I4, owned);
             il.Emit(OpCodes.Ldarg, (short)depth_arg);
-            il.Emit(OpCodes.Ldc_I4, ip);
+            il.Emit(OpCodes.Ldc_I4, ip + OpcodeLayout.Length(Op(t.code, ip)) - 1);
             il.Emit(
                 OpCodes.Call,
                 Helper(
