@@ -365,6 +365,16 @@ public class CompiledCoroutineTests
         TranslatedAgainstFrames.CheckFibers(source, bodies, stop_after, passed, every: true);
     }
 
+    // Hundreds of fibers at once, made in several batches and taken again from the pool round after round, each
+    // with a body of its own holding what it was passed and what it calls across its pauses; stopped mid-way too.
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(7)]
+    public void Hundreds_of_fibers_run_translated_as_on_frames(int stop_after)
+    {
+        TranslatedAgainstFrames.CheckFibers(Nested, [.. Enumerable.Repeat("top", 300)], stop_after, Ids, every: true);
+    }
+
     // A fiber passed other types than its body was translated for goes on frames, and gives what frames give.
     [Fact]
     public void A_coroutine_passed_other_types_goes_on_frames()

@@ -10,10 +10,15 @@ namespace Orvane.Script;
 /// </summary>
 sealed class CompiledCoroutine : Coroutine
 {
+    // What a tick reads comes first; what only a start, a call or a stop reads waits in the side state below.
     NumericFunction f = null!;
     NumericFunctions table = null!;
     Module module = null!;
-    int func_ip;
+
+    // The machine's own wait the body paused at, or the coroutine it called. A yield needs nothing of its own: the
+    // fiber's next tick goes on with the body, so a fiber that yields every tick takes, reaches and gives back no
+    // object for it.
+    Coroutine? pause;
 
     /// <summary>The pause the body stands at, from one, or 0 while it has not paused or runs.</summary>
     internal int resume;
@@ -31,47 +36,53 @@ sealed class CompiledCoroutine : Coroutine
     /// <summary>The cells of the function value the fiber was started through, whose counts the fiber holds.</summary>
     internal ValRef?[] cells = [];
 
-    // What the fiber was passed, numbers, texts, and lists and maps whose counts the start handed over, held to the
-    // fiber's end as its frame would hold them, and given to frames should the body go there before it runs.
-    Val[] passed = [];
-    int passed_count;
-    int[] cell_locals = [];
-    Val[] cell_vals = [];
-
-    /// <summary>
-    /// What the body passes a coroutine it calls, numbers and the values holding a count (handed to the callee), and
-    /// how many; where the call returns to in the body's code. Made at the first call, as most bodies call none and
-    /// a fiber's state is most of what it weighs.
-    /// </summary>
-    internal double[] call_nums = [];
-    internal object?[] call_refs = [];
+    /// <summary>How many values the body passes the coroutine it calls; where the call returns to in its code.</summary>
     internal int call_count;
     internal int call_return;
 
-    // The body that called this one, which waits at its call for it to end, and where it goes on then; null for a
-    // fiber's own body.
-    CompiledCoroutine? caller;
-    int return_ip = -1;
+    int func_ip;
+    bool started;
+
+    // Made the first time a body is passed something, captures cells or calls a coroutine, and kept with the
+    // coroutine in its pool: most fibers' bodies do none of it, and a fiber's state is most of what it weighs.
+    Side? side;
+
+    sealed class Side
+    {
+        // What the fiber was passed, numbers, texts, and lists and maps whose counts the start handed over, held to
+        // the fiber's end as its frame would hold them, and given to frames should the body go there before it runs.
+        public Val[] passed = [];
+        public int passed_count;
+        public int[] cell_locals = [];
+        public Val[] cell_vals = [];
+
+        // What the body passes a coroutine it calls, numbers and the values holding a count (handed to the callee).
+        public double[] call_nums = [];
+        public object?[] call_refs = [];
+
+        // The body that called this one, which waits at its call for it to end, and where it goes on then; null for
+        // a fiber's own body.
+        public CompiledCoroutine? caller;
+        public int return_ip = -1;
+    }
+
+    Side Extra => side ??= new Side();
 
     internal static void PassNumber(double v, CompiledCoroutine state, int i)
     {
-        if (i >= state.call_nums.Length)
-            Array.Resize(ref state.call_nums, i + 1);
-        state.call_nums[i] = v;
+        var side = state.Extra;
+        if (i >= side.call_nums.Length)
+            Array.Resize(ref side.call_nums, i + 1);
+        side.call_nums[i] = v;
     }
 
     internal static void PassRef(object? v, CompiledCoroutine state, int i)
     {
-        if (i >= state.call_refs.Length)
-            Array.Resize(ref state.call_refs, i + 1);
-        state.call_refs[i] = v;
+        var side = state.Extra;
+        if (i >= side.call_refs.Length)
+            Array.Resize(ref side.call_refs, i + 1);
+        side.call_refs[i] = v;
     }
-
-    // The machine's own wait the body paused at. A yield needs nothing of its own: the fiber's next tick goes on with
-    // the body, so a fiber that yields every tick takes, reaches and gives back no object for it.
-    Coroutine? pause;
-
-    bool started;
 
     /// <summary>
     /// Has a fiber whose first frame is <paramref name="frame"/>, a call of the coroutine at <paramref name="func_ip"/>
@@ -101,7 +112,7 @@ sealed class CompiledCoroutine : Coroutine
             || (f.globals.Length > 0 && !table.GlobalsHold(f, CompiledContext.Of(module, table, exec)))
         )
             return false;
-        var co = CoroutinePool.New<CompiledCoroutine>(vm);
+        var co = exec.fiber is { } fiber ? fiber.TakeBody() : CoroutinePool.New<CompiledCoroutine>(vm);
         co.f = f;
         co.table = table;
         co.module = module;
@@ -112,28 +123,32 @@ sealed class CompiledCoroutine : Coroutine
             co.nums = new double[locals];
             co.refs = new object?[locals];
         }
-        if (co.passed.Length < args.Length)
-            co.passed = new Val[args.Length];
-        co.passed_count = args.Length;
-        for (int i = 0; i < args.Length; i++)
-        {
-            co.passed[i] = args[i];
-            co.nums[i] = args[i].num;
-            co.refs[i] = args[i].obj;
-        }
         int captured = f.cell_locals.Length;
-        co.cell_locals = f.cell_locals;
-        if (co.cells.Length < captured)
+        if (args.Length > 0 || captured > 0)
         {
-            co.cells = new ValRef?[captured];
-            co.cell_vals = new Val[captured];
-        }
-        for (int i = 0; i < captured; i++)
-        {
-            ref var slot = ref exec.stack.vals[first + f.cell_locals[i]];
-            co.cell_vals[i] = slot;
-            co.cells[i] = (ValRef)slot._refc!;
-            slot = default;
+            var side = co.Extra;
+            if (side.passed.Length < args.Length)
+                side.passed = new Val[args.Length];
+            side.passed_count = args.Length;
+            for (int i = 0; i < args.Length; i++)
+            {
+                side.passed[i] = args[i];
+                co.nums[i] = args[i].num;
+                co.refs[i] = args[i].obj;
+            }
+            side.cell_locals = f.cell_locals;
+            if (co.cells.Length < captured)
+            {
+                co.cells = new ValRef?[captured];
+                side.cell_vals = new Val[captured];
+            }
+            for (int i = 0; i < captured; i++)
+            {
+                ref var slot = ref exec.stack.vals[first + f.cell_locals[i]];
+                side.cell_vals[i] = slot;
+                co.cells[i] = (ValRef)slot._refc!;
+                slot = default;
+            }
         }
         // The frame holds nothing of its own: the locals live in the method, and in the state across a pause.
         frame.locals = exec.stack;
@@ -199,8 +214,9 @@ sealed class CompiledCoroutine : Coroutine
         co.table = table;
         co.module = module;
         co.func_ip = ip;
-        co.caller = this;
-        co.return_ip = call_return;
+        var to = co.Extra;
+        to.caller = this;
+        to.return_ip = call_return;
         int locals = module.decl.compiled.bytecode![ip + 1];
         if (co.nums.Length < locals)
         {
@@ -208,16 +224,18 @@ sealed class CompiledCoroutine : Coroutine
             co.refs = new object?[locals];
         }
         int n = call_count;
-        if (co.passed.Length < n)
-            co.passed = new Val[n];
-        co.passed_count = n;
+        if (to.passed.Length < n)
+            to.passed = new Val[n];
+        to.passed_count = n;
+        var call_nums = side?.call_nums ?? [];
+        var call_refs = side?.call_refs ?? [];
         for (int i = 0; i < n; i++)
         {
             double num = i < call_nums.Length ? call_nums[i] : 0;
             object? obj = i < call_refs.Length ? call_refs[i] : null;
             if (i < call_refs.Length)
                 call_refs[i] = null;
-            co.passed[i] = new Val
+            to.passed[i] = new Val
             {
                 num = num,
                 obj = obj,
@@ -236,18 +254,20 @@ sealed class CompiledCoroutine : Coroutine
     {
         var code = module.decl.compiled.bytecode_ptr;
         var between = new List<CompiledCoroutine>();
-        for (var c = caller; c?.caller != null; c = c.caller)
+        for (var c = Caller; c?.Caller != null; c = c.Caller)
             between.Add(c);
         for (int i = between.Count - 1; i >= 0; i--)
         {
             ref var frame = ref exec.PushFrame();
             frame.Init(module, code, between[i].func_ip);
-            frame.return_ip = between[i].return_ip;
+            frame.return_ip = between[i].side!.return_ip;
             frame.locals = exec.stack;
             frame.locals_offset = exec.stack.sp;
             frame.locals_vars_num = 0;
         }
     }
+
+    CompiledCoroutine? Caller => side?.caller;
 
     // The body up to its next pause or its end; -1 when it went back to frames.
     int Step(ExecState exec)
@@ -262,7 +282,7 @@ sealed class CompiledCoroutine : Coroutine
         {
             r = f.step!(ctx, 0, this);
         }
-        catch (InvalidProgramException) when (!started && caller == null)
+        catch (InvalidProgramException) when (!started && Caller == null)
         {
             // The runtime would not compile it; before it ran at all the fiber goes on frames from its start.
             NumericFunctions.Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
@@ -270,17 +290,21 @@ sealed class CompiledCoroutine : Coroutine
             // Its arguments go back on the stack and its cells, with their counts, into their locals, as the
             // frame's start would have found them.
             int first = exec.stack.sp;
-            for (int i = 0; i < passed_count; i++)
+            if (side is { } held)
             {
-                exec.stack.Push(passed[i]);
-                passed[i] = default;
-            }
-            for (int i = 0; i < cell_locals.Length; i++)
-            {
-                exec.stack.EnsureSize(first + cell_locals[i] + 1);
-                exec.stack.vals[first + cell_locals[i]] = cell_vals[i];
-                cell_vals[i] = default;
-                cells[i] = null;
+                for (int i = 0; i < held.passed_count; i++)
+                {
+                    exec.stack.Push(held.passed[i]);
+                    held.passed[i] = default;
+                }
+                held.passed_count = 0;
+                for (int i = 0; i < held.cell_locals.Length; i++)
+                {
+                    exec.stack.EnsureSize(first + held.cell_locals[i] + 1);
+                    exec.stack.vals[first + held.cell_locals[i]] = held.cell_vals[i];
+                    held.cell_vals[i] = default;
+                    cells[i] = null;
+                }
             }
             exec.ip = func_ip;
             exec.status = ExecStatus.SUCCESS;
@@ -293,11 +317,12 @@ sealed class CompiledCoroutine : Coroutine
             Array.Clear(refs);
             // The failure's frames go on from this fiber's own, which the machine's first frame is; a called
             // body's go on from its caller's, at the call.
+            var caller = Caller;
             if (caller == null)
                 exec.frames_count--;
             else
                 PushCallers(exec);
-            table.Raise(exec, module, ctx, fault, func_ip, caller == null ? -1 : return_ip, host: false);
+            table.Raise(exec, module, ctx, fault, func_ip, caller == null ? -1 : side!.return_ip, host: false);
             throw;
         }
         finally
@@ -328,27 +353,30 @@ sealed class CompiledCoroutine : Coroutine
         {
             var cell = cells[i];
             cells[i] = null;
-            cell_vals[i] = default;
             cell?.Release();
         }
-        for (int i = 0; i < passed_count; i++)
+        if (side is { } extra)
         {
-            var held = passed[i]._refc;
-            passed[i] = default;
-            held?.Release();
-        }
-        passed_count = 0;
-        for (int i = 0; i < call_count && i < call_refs.Length; i++)
-        {
-            var held = call_refs[i] as IRefcounted;
-            call_refs[i] = null;
-            if (held != null && !CompiledMaps.IsTypeless(held))
-                held.Release();
+            Array.Clear(extra.cell_vals);
+            for (int i = 0; i < extra.passed_count; i++)
+            {
+                var held = extra.passed[i]._refc;
+                extra.passed[i] = default;
+                held?.Release();
+            }
+            extra.passed_count = 0;
+            for (int i = 0; i < call_count && i < extra.call_refs.Length; i++)
+            {
+                var held = extra.call_refs[i] as IRefcounted;
+                extra.call_refs[i] = null;
+                if (held != null && !CompiledMaps.IsTypeless(held))
+                    held.Release();
+            }
+            extra.caller = null;
+            extra.return_ip = -1;
+            extra.cell_locals = [];
         }
         call_count = 0;
-        caller = null;
-        return_ip = -1;
-        cell_locals = [];
         resume = 0;
         at = 0;
         started = false;

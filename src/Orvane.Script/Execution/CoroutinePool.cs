@@ -56,6 +56,12 @@ public sealed class CoroutinePool
             return;
         coro.Destruct(exec);
         coro.vm.coro_pool.dels++;
+        // A fiber's own translated body goes back to its fiber.
+        if (coro.pool is VM.Fiber owner)
+        {
+            owner.body = (CompiledCoroutine)coro;
+            return;
+        }
         var pool = (Pool<Coroutine>)coro.pool!;
         pool.stack.Push(coro);
         if (pool.miss < pool.stack.Count)

@@ -29,13 +29,27 @@ public sealed partial class ExecState
         stack = new ValStack(stack_capacity);
     }
 
+    ExecState(Region[] regions, VM.Frame[] frames, ValStack stack)
+    {
+        this.regions = regions;
+        this.frames = frames;
+        this.stack = stack;
+    }
+
+    /// <summary>
+    /// The state of a fiber made and not yet taken: its value stack is made when the fiber is taken, and its frames
+    /// and regions at their first push, so that the state lies beside its fiber and its body, and what a tick of a
+    /// translated body never reads lies elsewhere.
+    /// </summary>
+    internal static ExecState ForFiber(VM vm) => new([], [], null!) { vm = vm };
+
     public ref VM.Frame PushFrame()
     {
         if (frames_count == frames.Length)
         {
             if (frames_count >= MaxFrames)
                 throw new InvalidOperationException("Stack overflow: more than " + MaxFrames + " frames");
-            System.Array.Resize(ref frames, frames.Length * 2);
+            System.Array.Resize(ref frames, Math.Max(1, frames.Length * 2));
         }
         return ref frames[frames_count++];
     }
@@ -43,7 +57,7 @@ public sealed partial class ExecState
     public ref Region PushRegion(int frame_idx, int min_ip, int max_ip)
     {
         if (regions_count == regions.Length)
-            System.Array.Resize(ref regions, regions.Length * 2);
+            System.Array.Resize(ref regions, Math.Max(1, regions.Length * 2));
         ref var r = ref regions[regions_count++];
         r.frame_idx = frame_idx;
         r.min_ip = min_ip;

@@ -27,13 +27,53 @@ public sealed partial class VM
             public readonly List<FiberRef> kids = [];
         }
 
-        Fiber(VM vm)
+        // The translated body the fiber runs, kept by the fiber while it runs none: made beside the fiber, it stays
+        // there for every body the fiber runs.
+        internal CompiledCoroutine? body;
+
+        Fiber(VM vm, ExecState exec)
         {
             this.vm = vm;
-            // Most fibers wait or yield in their own function: the arrays start at what that takes and grow when a
-            // fiber goes deeper, so the state a tick reads of each fiber lies together, a few hundred bytes long.
-            exec = new ExecState(1, 1, 1) { vm = vm };
+            this.exec = exec;
             exec.fiber = this;
+        }
+
+        // Fibers are made a batch at a time, each with its state and its translated body, so that the fibers a tick
+        // runs one after another lie one after another, each what a tick reads of it and little else, however much
+        // else is made between their starts: their value stacks, frames and regions are made when each is first
+        // taken, elsewhere. A batch is as large as the fibers made before it, from 8 to 256.
+        static Fiber Make(VM vm)
+        {
+            if (vm.fresh_fibers_next == vm.fresh_fibers.Length)
+            {
+                int n = Math.Clamp(vm.fibers_made, 8, 256);
+                if (vm.fresh_fibers.Length != n)
+                    vm.fresh_fibers = new Fiber[n];
+                for (int i = 0; i < n; i++)
+                {
+                    var fb = new Fiber(vm, ExecState.ForFiber(vm));
+                    if (vm.translates)
+                        fb.body = new CompiledCoroutine { vm = vm, pool = fb };
+                    vm.fresh_fibers[i] = fb;
+                }
+                vm.fibers_made += n;
+                vm.fresh_fibers_next = 0;
+            }
+            var made = vm.fresh_fibers[vm.fresh_fibers_next];
+            vm.fresh_fibers[vm.fresh_fibers_next++] = null!;
+            made.exec.stack = new ValStack();
+            return made;
+        }
+
+        /// <summary>The fiber's own translated body, or one from the pool once it runs its own already.</summary>
+        internal CompiledCoroutine TakeBody()
+        {
+            var co = body;
+            if (co == null)
+                return CoroutinePool.New<CompiledCoroutine>(vm);
+            body = null;
+            vm.coro_pool.news++;
+            return co;
         }
 
         public ExecStatus status => exec.status;
@@ -49,7 +89,7 @@ public sealed partial class VM
             if (vm.fibers_pool.TryTake(out var fb))
                 RefCount.CheckTaken(fb.refs);
             else
-                fb = new Fiber(vm);
+                fb = Make(vm);
             fb.refs = 1;
             fb.stop_guard = false;
             if (fb.family is { } family)

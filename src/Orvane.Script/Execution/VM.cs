@@ -48,6 +48,11 @@ public sealed partial class VM : INamedResolver
     public readonly CoroutinePool coro_pool = new();
     public readonly TypedPools typed_pools = new();
 
+    // Fibers made and never yet taken, in the order they lie in memory, and how many the machine has made.
+    Fiber[] fresh_fibers = [];
+    int fresh_fibers_next;
+    int fibers_made;
+
     /// <summary>The millisecond clock that waits measure against; a steady system counter by default.</summary>
     public Func<long> clock = () => Environment.TickCount64;
 

@@ -16,6 +16,9 @@ public sealed class ValStack
         vals = new Val[capacity];
     }
 
+    /// <summary>A stack that holds no array until its first push.</summary>
+    public ValStack() => vals = [];
+
     public ref Val Push()
     {
         if (sp == vals.Length)
@@ -34,7 +37,7 @@ public sealed class ValStack
     {
         if (size > MaxSize)
             throw new InvalidOperationException("Value stack overflow");
-        Array.Resize(ref vals, size);
+        Array.Resize(ref vals, Math.Max(size, 4));
     }
 
     public Val Pop()
