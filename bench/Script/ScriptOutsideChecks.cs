@@ -11,8 +11,10 @@ namespace Tirra.Bench.Script;
 /// run by an enumeration's states; running float statistics with a root by Newton's steps; long numbers added as texts
 /// of digits; handlers made in a loop, each capturing its own copy of the index, some replacing themselves in the
 /// list that holds them; operators kept in a map as named functions; a closure calling itself through its variable;
-/// words in an open table by a hash; tricks of cards of an enumeration-typed suit; three results of a parse; and lights
-/// toggled over a grid of bools. Each gives the same answer in both languages; they are loaded with the suite.
+/// words in an open table by a hash; tricks of cards of an enumeration-typed suit; three results of a parse; lights
+/// toggled over a grid of bools; closures handed to a fold with a default; rooms walked by commands split in two; a float
+/// height grid sampled between cells; and lists in maps by number walked by key and value. Each gives the same answer
+/// in both languages; they are loaded with the suite.
 /// </summary>
 static class ScriptOutsideChecks
 {
@@ -926,6 +928,175 @@ static class ScriptOutsideChecks
                     if (grid[y][x]) { total = (total + x * 17 + y) % 1000003; }
                 }
             }
+            return total;
+        }
+
+        func int ob_fold([]string xs, func int(int, string) combine, int seed = 0) {
+            int acc = seed;
+            foreach (var x in xs) { acc = combine(acc, x); }
+            return acc;
+        }
+
+        func []string ob_keep([]string xs, func bool(string) wanted) {
+            []string out = [];
+            foreach (var x in xs) {
+                if (wanted(x)) { out.Add(x); }
+            }
+            return out;
+        }
+
+        func int ob_folds(int n) {
+            []string syll = ["ka", "te", "ron", "is", "ul", "mar"];
+            []string names = [];
+            int s = 31;
+            for (var i = 0; i < 60; i++) {
+                s = (s * 75 + 74) % 65537;
+                names.Add(syll[s % 6] + syll[(s / 6) % 6] + (s % 4 == 0 ? syll[(s / 36) % 6] : ""));
+            }
+            int total = 0;
+            for (var r = 0; r < n; r++) {
+                int least = 4 + r % 4;
+                var long_ones = ob_keep(names, func bool(string w) { return w.Count >= least; });
+                int letters = ob_fold(long_ones, func int(int acc, string w) { return acc + w.Count; });
+                int tagged = ob_fold(names, func int(int acc, string w) { return w.IndexOf("r") >= 0 ? acc + 1 : acc; }, r % 3);
+                total = (total * 31 + letters * 7 + tagged + long_ones.Count) % 1000003;
+            }
+            return total;
+        }
+
+        func int ob_rooms(int n) {
+            [string]string north = {"hall": "library", "cellar": "hall", "garden": "gate"};
+            [string]string south = {"library": "hall", "hall": "cellar", "gate": "garden"};
+            [string]string east = {"hall": "kitchen", "kitchen": "garden"};
+            [string]string west = {"kitchen": "hall", "garden": "kitchen"};
+            []string verbs = ["go", "walk", "take", "get", "look", "drop", "jump"];
+            []string dirs = ["north", "south", "east", "west", "n", "up"];
+            []string things = ["lamp", "key", "coin", "rope"];
+            [string]int carried = {};
+            string room = "hall";
+            int moves = 0;
+            int blocked = 0;
+            int unknown = 0;
+            int s = 3;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                string verb = verbs[s % 7];
+                string word = (s / 7) % 2 == 0 ? dirs[(s / 14) % 6] : things[(s / 14) % 4];
+                string command = verb + " " + word;
+                int space = command.IndexOf(" ");
+                string first = "";
+                for (var k = 0; k < space; k++) { first = first + command.At(k); }
+                string rest = "";
+                for (var k = space + 1; k < command.Count; k++) { rest = rest + command.At(k); }
+                if (first == "go" || first == "walk") {
+                    if (rest == "n") { rest = "north"; }
+                    string next = "";
+                    if (rest == "north" && north.Contains(room)) {
+                        next = north[room];
+                    } else if (rest == "south" && south.Contains(room)) {
+                        next = south[room];
+                    } else if (rest == "east" && east.Contains(room)) {
+                        next = east[room];
+                    } else if (rest == "west" && west.Contains(room)) {
+                        next = west[room];
+                    }
+                    if (next == "") {
+                        blocked++;
+                    } else {
+                        room = next;
+                        moves++;
+                    }
+                } else if (first == "take" || first == "get") {
+                    carried[rest] = carried[rest] + 1;
+                } else if (first == "drop") {
+                    if (carried[rest] > 0) { carried[rest] = carried[rest] - 1; } else { blocked++; }
+                } else if (first == "look") {
+                    moves += room.Count % 3;
+                } else {
+                    unknown++;
+                }
+            }
+            int total = moves * 1000 + blocked * 10 + unknown % 10 + room.Count;
+            foreach (var t in things) { total = (total * 7 + carried[t]) % 1000003; }
+            return total;
+        }
+
+        func float ob_sample([][]float heights, float x, float y) {
+            int ix = int(x);
+            int iy = int(y);
+            float fx = x - float(ix);
+            float fy = y - float(iy);
+            var top = heights[iy];
+            var bottom = heights[iy + 1];
+            float a = top[ix] + (top[ix + 1] - top[ix]) * fx;
+            float b = bottom[ix] + (bottom[ix + 1] - bottom[ix]) * fx;
+            return a + (b - a) * fy;
+        }
+
+        func int ob_terrain(int n) {
+            int size = 33;
+            [][]float heights = [];
+            for (var y = 0; y < size; y++) {
+                []float row = [];
+                for (var x = 0; x < size; x++) { row.Add(float((x * 7 + y * 13) % 17) * 0.5 + float(x * y % 5)); }
+                heights.Add(row);
+            }
+            float px = 1.0;
+            float py = 1.0;
+            float vx = 0.37;
+            float vy = 0.21;
+            float climbed = 0.0;
+            int bounces = 0;
+            float last = ob_sample(heights, px, py);
+            for (var t = 0; t < n; t++) {
+                px += vx;
+                py += vy;
+                if (px < 0.0 || px >= float(size - 1)) {
+                    vx = -vx;
+                    px += 2.0 * vx;
+                    bounces++;
+                }
+                if (py < 0.0 || py >= float(size - 1)) {
+                    vy = -vy;
+                    py += 2.0 * vy;
+                    bounces++;
+                }
+                float h = ob_sample(heights, px, py);
+                if (h > last) { climbed += h - last; }
+                last = h;
+            }
+            return int(climbed * 100.0) % 1000003 * 10 + bounces % 10;
+        }
+
+        func int ob_groups(int n) {
+            [int][]int byLength = {};
+            [string]int firsts = {};
+            int s = 19;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                int len = s % 9 + 1;
+                if (!byLength.Contains(len)) {
+                    []int fresh = [];
+                    byLength[len] = fresh;
+                }
+                byLength[len].Add(s % 1000);
+                string key = string(len) + "-" + string(s % 3);
+                firsts[key] = firsts[key] + 1;
+                if (i % 500 == 499) {
+                    foreach (var k, xs in byLength) {
+                        if (xs.Count > 40) {
+                            for (var j = 0; j < 20; j++) { xs.RemoveAt(0); }
+                        }
+                    }
+                }
+            }
+            int total = 0;
+            foreach (var k, xs in byLength) {
+                int sum = 0;
+                foreach (var v in xs) { sum += v; }
+                total = (total + k * sum + xs.Count) % 1000003;
+            }
+            foreach (var key, count in firsts) { total = (total + key.Count * count) % 1000003; }
             return total;
         }
         """;
@@ -1849,6 +2020,169 @@ static class ScriptOutsideChecks
                 if grid[y + 1][x + 1] then total = (total + x * 17 + y) % 1000003 end
               end
             end
+            return total
+          end
+
+          local function ob_fold(xs, combine, seed)
+            local acc = seed or 0
+            for _, x in ipairs(xs) do acc = combine(acc, x) end
+            return acc
+          end
+
+          local function ob_keep(xs, wanted)
+            local out = {}
+            for _, x in ipairs(xs) do
+              if wanted(x) then out[#out + 1] = x end
+            end
+            return out
+          end
+
+          function ob_folds(n)
+            local syll = { "ka", "te", "ron", "is", "ul", "mar" }
+            local names = {}
+            local s = 31
+            for i = 1, 60 do
+              s = (s * 75 + 74) % 65537
+              names[i] = syll[s % 6 + 1] .. syll[(s // 6) % 6 + 1] .. (s % 4 == 0 and syll[(s // 36) % 6 + 1] or "")
+            end
+            local total = 0
+            for r = 0, n - 1 do
+              local least = 4 + r % 4
+              local long_ones = ob_keep(names, function(w) return #w >= least end)
+              local letters = ob_fold(long_ones, function(acc, w) return acc + #w end)
+              local tagged = ob_fold(names, function(acc, w) return string.find(w, "r", 1, true) and acc + 1 or acc end, r % 3)
+              total = (total * 31 + letters * 7 + tagged + #long_ones) % 1000003
+            end
+            return total
+          end
+
+          function ob_rooms(n)
+            local north = { hall = "library", cellar = "hall", garden = "gate" }
+            local south = { library = "hall", hall = "cellar", gate = "garden" }
+            local east = { hall = "kitchen", kitchen = "garden" }
+            local west = { kitchen = "hall", garden = "kitchen" }
+            local verbs = { "go", "walk", "take", "get", "look", "drop", "jump" }
+            local dirs = { "north", "south", "east", "west", "n", "up" }
+            local things = { "lamp", "key", "coin", "rope" }
+            local carried = {}
+            local room = "hall"
+            local moves, blocked, unknown = 0, 0, 0
+            local s = 3
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              local verb = verbs[s % 7 + 1]
+              local word = (s // 7) % 2 == 0 and dirs[(s // 14) % 6 + 1] or things[(s // 14) % 4 + 1]
+              local command = verb .. " " .. word
+              local space = string.find(command, " ", 1, true)
+              local first = ""
+              for k = 1, space - 1 do first = first .. command:sub(k, k) end
+              local rest = ""
+              for k = space + 1, #command do rest = rest .. command:sub(k, k) end
+              if first == "go" or first == "walk" then
+                if rest == "n" then rest = "north" end
+                local nxt = ""
+                if rest == "north" and north[room] then
+                  nxt = north[room]
+                elseif rest == "south" and south[room] then
+                  nxt = south[room]
+                elseif rest == "east" and east[room] then
+                  nxt = east[room]
+                elseif rest == "west" and west[room] then
+                  nxt = west[room]
+                end
+                if nxt == "" then
+                  blocked = blocked + 1
+                else
+                  room = nxt
+                  moves = moves + 1
+                end
+              elseif first == "take" or first == "get" then
+                carried[rest] = (carried[rest] or 0) + 1
+              elseif first == "drop" then
+                if (carried[rest] or 0) > 0 then carried[rest] = carried[rest] - 1 else blocked = blocked + 1 end
+              elseif first == "look" then
+                moves = moves + #room % 3
+              else
+                unknown = unknown + 1
+              end
+            end
+            local total = moves * 1000 + blocked * 10 + unknown % 10 + #room
+            for _, t in ipairs(things) do total = (total * 7 + (carried[t] or 0)) % 1000003 end
+            return total
+          end
+
+          local function ob_sample(heights, x, y)
+            local ix = math.floor(x)
+            local iy = math.floor(y)
+            local fx = x - ix
+            local fy = y - iy
+            local top = heights[iy + 1]
+            local bottom = heights[iy + 2]
+            local a = top[ix + 1] + (top[ix + 2] - top[ix + 1]) * fx
+            local b = bottom[ix + 1] + (bottom[ix + 2] - bottom[ix + 1]) * fx
+            return a + (b - a) * fy
+          end
+
+          function ob_terrain(n)
+            local size = 33
+            local heights = {}
+            for y = 0, size - 1 do
+              local row = {}
+              for x = 0, size - 1 do row[x + 1] = ((x * 7 + y * 13) % 17) * 0.5 + (x * y % 5) end
+              heights[y + 1] = row
+            end
+            local px, py = 1.0, 1.0
+            local vx, vy = 0.37, 0.21
+            local climbed = 0.0
+            local bounces = 0
+            local last = ob_sample(heights, px, py)
+            for t = 0, n - 1 do
+              px = px + vx
+              py = py + vy
+              if px < 0.0 or px >= size - 1 then
+                vx = -vx
+                px = px + 2.0 * vx
+                bounces = bounces + 1
+              end
+              if py < 0.0 or py >= size - 1 then
+                vy = -vy
+                py = py + 2.0 * vy
+                bounces = bounces + 1
+              end
+              local h = ob_sample(heights, px, py)
+              if h > last then climbed = climbed + (h - last) end
+              last = h
+            end
+            return math.floor(climbed * 100.0) % 1000003 * 10 + bounces % 10
+          end
+
+          function ob_groups(n)
+            local byLength = {}
+            local firsts = {}
+            local s = 19
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              local len = s % 9 + 1
+              if byLength[len] == nil then byLength[len] = {} end
+              local xs = byLength[len]
+              xs[#xs + 1] = s % 1000
+              local key = tostring(len) .. "-" .. tostring(s % 3)
+              firsts[key] = (firsts[key] or 0) + 1
+              if i % 500 == 499 then
+                for _, ys in pairs(byLength) do
+                  if #ys > 40 then
+                    for j = 1, 20 do table.remove(ys, 1) end
+                  end
+                end
+              end
+            end
+            local total = 0
+            for k, xs in pairs(byLength) do
+              local sum = 0
+              for _, v in ipairs(xs) do sum = sum + v end
+              total = (total + k * sum + #xs) % 1000003
+            end
+            for key, count in pairs(firsts) do total = (total + #key * count) % 1000003 end
             return total
           end
         end

@@ -355,6 +355,10 @@ static class ScriptVersusLua
             Both("outside: tricks taken by enumeration-typed suits, 300 hands", 10, "ob_tricks", 300),
             Both("outside: three results of a parse into a map, 10k", 10, "ob_manifest", 10_000),
             Both("outside: lights toggled over a grid of bools, 5k", 10, "ob_lights", 5000),
+            Both("outside: closures handed to a fold with a default, 2k", 10, "ob_folds", 2000),
+            Both("outside: rooms walked by commands split in two, 20k", 10, "ob_rooms", 20_000),
+            Both("outside: a float height grid sampled between cells, 50k", 10, "ob_terrain", 50_000),
+            Both("outside: lists in maps by number, walked by key and value, 20k", 10, "ob_groups", 20_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
