@@ -160,11 +160,17 @@ public sealed partial class WindowTour(World world, IFactory factory, string fol
                 Orvane.Game.Windows.UIFromConfWindow<Payments.TestForms.UITestPaymentSheet>.OpenAsync(
                     factory,
                     factory.Get<IConfigs>().Get<ConfUIWindow>(Payments.TestForms.UITestPaymentSheet.WindowPath),
+                    // The first pack of the shop, named and priced as the sheet of a real purchase shows it.
                     [
-                        new Payments.TestForms.TestPaymentQuestion(
-                            Payments.TestForms.TestPaymentStep.CardDetails,
-                            "Pouch of gems",
-                            "149 ₽"
+                        Payments.TestForms.TestPaymentQuestion.ForPurchase(
+                            factory,
+                            factory
+                                .Get<Orvane.IAP.OffersStore>()
+                                .OffersBySKU.FirstOrDefault(o => o.Value.Rewards.Count > 0)
+                                .Key
+                                ?? "",
+                            onDevice: false,
+                            Payments.TestForms.TestPaymentStep.CardDetails
                         ),
                     ]
                 ),
