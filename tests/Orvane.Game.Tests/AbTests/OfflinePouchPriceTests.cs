@@ -57,4 +57,26 @@ public sealed class OfflinePouchPriceTests
         Assert.Equal((group, EnumABTestClientStatus.Active), (entry.GroupIndex, entry.Status));
         Assert.Equal(price, ShopPrice(game));
     }
+
+    /// <summary>
+    /// The developer menu's example text is overridden by the player's group of the offline test, and a player moved
+    /// to the other group reads that group's text at the next lookup.
+    /// </summary>
+    [Fact]
+    public void The_example_override_reads_the_text_of_the_player_s_group_and_follows_a_change_of_group()
+    {
+        using var game = TestGame.NewDeveloper();
+        var configs = game.Factory.Get<IConfigs>();
+        string Text() =>
+            configs.Get<ConfExampleABTestOverride>(Orvane.Game.Tweaks.Tweaks.ExampleAbOverridePath).test_text.Str;
+        string Expected(int group) => $"The text of group {(group == 0 ? "A" : "B")} of the offline pouch price test";
+        var test = configs.Find<ConfABTestBillingPricing>("@billing/pouch_price_test_offline")!.id;
+        var group = Entry(game, "@billing/pouch_price_test_offline")!.GroupIndex;
+        Assert.Equal(Expected(group), Text());
+
+        EventBus.Fire(new ABTestEvent(test, 1 - group));
+        Assert.Equal(Expected(1 - group), Text());
+        EventBus.Fire(new ABTestEvent(test, group));
+        Assert.Equal(Expected(group), Text());
+    }
 }

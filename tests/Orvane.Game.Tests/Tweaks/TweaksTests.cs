@@ -110,7 +110,9 @@ public sealed class TweaksTests
         Click("Advertising", "сброс дня");
 
         Single("Test AB Override").ApplyAction!();
-        Assert.Contains("--- The text as configured, with no A/B group overriding it ---", game.Lines);
+        // The text is that of the player's group of the offline pouch price test, which every game without a server joins.
+        var group = AbTests.OfflinePouchPriceTests.PouchPrice(game) == "$1.49" ? "A" : "B";
+        Assert.Contains($"--- The text of group {group} of the offline pouch price test ---", game.Lines);
 
         Click("Ad Demo Units", "Skip Seg ON");
         // The notices of the ad rows with nothing ready load their popup before the layer goes.
