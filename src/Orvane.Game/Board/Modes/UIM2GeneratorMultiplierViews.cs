@@ -21,6 +21,9 @@ public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMulti
     private IM2GeneratorMultiplierPart? _part = null;
 
     [NotCopied]
+    private M2.M2GeneratorMultiplierMode? _modes;
+
+    [NotCopied]
     private bool _started;
 
     public Property<bool> IsActiveX1Mode { get; } = new();
@@ -53,6 +56,10 @@ public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMulti
             X8Name.Value = part.X8Name;
             part.OnChangeVisibility += Sync;
         }
+        // A level earned while the board is up may open x2: the badge comes on then, not at the next board.
+        _modes = _factory.Find<M2.M2GeneratorMultiplierMode>();
+        if (_modes is not null)
+            _modes.OnUnlockedNewMode += Sync;
         Sync();
         SetViewModel(this, false);
     }
@@ -79,6 +86,8 @@ public sealed class UIM2GeneratorMultiplierIcon : ModelHolder<UIM2GeneratorMulti
     {
         if (_part is { } part)
             part.OnChangeVisibility -= Sync;
+        if (_modes is not null)
+            _modes.OnUnlockedNewMode -= Sync;
         base.OnDestroyed();
     }
 }

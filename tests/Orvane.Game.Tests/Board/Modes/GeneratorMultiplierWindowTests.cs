@@ -131,6 +131,30 @@ public sealed class GeneratorMultiplierWindowTests
                 );
     }
 
+    // A player one level short of x2 earns the level while on the board, as a mission's experience lands there: the
+    // badge comes on that same board, without leaving it.
+    [Fact]
+    public void The_badge_shows_on_the_board_where_the_level_that_opens_x2_is_earned()
+    {
+        using var game = TestGame.OnBoard();
+        var conf = game.Factory.Get<IConfigs>().Find<ConfXPLevels>(LevelsBindings.XpLevelsPath)!;
+        game.Factory.Get<Orvane.Game.Economy.IInventory>()
+            .Add(conf.level_id, 5 - game.Factory.Get<XpLevel>().CurrentLevel);
+        game.Restart();
+        SendAwayGreetings(game);
+        var badge = game.Board!.Node.Find(Badge)!;
+        Assert.False(badge.ActiveInHierarchy);
+        var board = game.Board;
+
+        game.Factory.Get<Orvane.Game.Economy.IInventory>()
+            .Add(conf.xp_id, conf.items.First(l => l.level == 6).opening_price_xp);
+        game.Host.Step(10);
+
+        Assert.Equal(6, game.Factory.Get<XpLevel>().CurrentLevel);
+        Assert.Same(board, game.Board);
+        Assert.True(badge.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Closing_the_panel_without_a_change_shows_no_notice()
     {
