@@ -18,11 +18,7 @@ public sealed class GeneratorMultiplierWindowTests
         for (var i = 0; i < 12; i++)
         {
             game.Host.Step(60);
-            var popup = game
-                .Factory.Get<Orvane.UIKit.Windows.UI>()
-                .Windows.Select(w => w.Wnd)
-                .LastOrDefault(w => w.HasVisuals() && w.Meta.HasBackgroundTint);
-            if (popup is null)
+            if (Greeting(game) is null)
                 return;
             game.Host.Press(Orvane.Engine.Key.Escape);
         }
@@ -154,6 +150,58 @@ public sealed class GeneratorMultiplierWindowTests
         Assert.Same(board, game.Board);
         Assert.True(badge.ActiveInHierarchy);
     }
+
+    // The level that opens x2 is earned while an event's greeting stands over the board: the introduction waits
+    // behind it and every window after it, and opens only once the board is clear.
+    [Fact]
+    public void The_introduction_waits_for_a_greeting_over_the_board_and_opens_once_it_is_closed()
+    {
+        using var game = TestGame.OnBoard();
+        var configs = game.Factory.Get<IConfigs>();
+        var conf = configs.Find<ConfXPLevels>(LevelsBindings.XpLevelsPath)!;
+        game.Factory.Get<Orvane.Game.Economy.IInventory>()
+            .Add(conf.level_id, 5 - game.Factory.Get<XpLevel>().CurrentLevel);
+        Orvane.Game.Tutorial.TutorialManager.DebugSkipAll.Set(false);
+        // The other lessons are done, so no lesson's words stand over the greeting: only the window itself holds
+        // the introduction back.
+        var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/generator_multiplier").id;
+        foreach (var other in configs.FindAll<ProtoTutorial>(null).Where(t => t.id != lesson))
+            game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>().Complete(other.id);
+        game.Restart();
+        game.Host.RunUntil(() => Greeting(game) is not null, 600);
+        var greeting = Greeting(game)!;
+
+        game.Factory.Get<Orvane.Game.Economy.IInventory>()
+            .Add(conf.xp_id, conf.items.First(l => l.level == 6).opening_price_xp);
+        game.Host.Step(600);
+
+        Assert.True(game.Board!.Node.Find(Badge)!.ActiveInHierarchy);
+        Assert.True(greeting.HasVisuals());
+        Assert.Null(game.Popup<UIM2GeneratorMultiplierWelcome>());
+        Assert.Equal(0, game.Factory.Get<Orvane.Game.Tutorial.TutorialManager>().GetStep(lesson));
+        // Each window over the board goes with the back key; the introduction comes only when none is left.
+        for (var i = 0; i < 20 && game.Popup<UIM2GeneratorMultiplierWelcome>() is null; i++)
+        {
+            if (Greeting(game) is not null)
+                game.Host.Press(Orvane.Engine.Key.Escape);
+            game.Host.Step(60);
+            // The introduction's own window is the only one up when it comes.
+            if (game.Popup<UIM2GeneratorMultiplierWelcome>() is not null)
+                Assert.True(
+                    game.Factory.Get<Orvane.UIKit.Windows.UI>()
+                        .Windows.Count(w => w.Wnd.HasVisuals() && w.Wnd.Meta.HasBackgroundTint) <= 1
+                );
+        }
+        Assert.False(greeting.HasVisuals());
+        Assert.NotNull(game.Popup<UIM2GeneratorMultiplierWelcome>());
+    }
+
+    // The topmost window that darkens the board behind it: an event's greeting, a level's gift.
+    private static Orvane.UIKit.Windows.UIWindowBase? Greeting(TestGame game) =>
+        game
+            .Factory.Get<Orvane.UIKit.Windows.UI>()
+            .Windows.Select(w => w.Wnd)
+            .LastOrDefault(w => w.HasVisuals() && w.Meta.HasBackgroundTint);
 
     [Fact]
     public void Closing_the_panel_without_a_change_shows_no_notice()
