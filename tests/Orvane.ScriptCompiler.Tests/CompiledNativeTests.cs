@@ -147,6 +147,15 @@ public class CompiledNativeTests
             + "coro func void f() { int k = 3; var add = func int(int x) { return x + k; }; yield; log(string(add(1))); "
             + "for (var i = 0; i < 4; i++) { k += i; log(\"step \" + string(add(i))); n += k; yield; } }"
     )]
+    // Fibers started in place from a loop, each a closure over the turn's own locals, the starter waiting for them
+    // all after the loop: what the loop's cells held goes on in the fibers that captured them.
+    [InlineData(
+        "int n = 0;\nint done = 0;\nfunc int probe(int t) { return n * 100 + done; }\n"
+            + "func int reset(int t) { n = 0; done = 0; return 0; }\n"
+            + "coro func void f() { for (var i = 0; i < 5; i++) { int id = i; int left = 2 + i % 3; "
+            + "start(coro func void() { for (var k = 0; k < left; k++) { n = (n * 7 + id + k) % 1009; yield; } done++; }); } "
+            + "while (done < 5) { log(string(done)); yield; } }"
+    )]
     public void Fibers_calling_natives_between_pauses_log_what_frames_logged(string source)
     {
         TranslatedAgainstFrames.CheckFibers(source, ["f"], every: true);

@@ -123,17 +123,9 @@ static class CompiledNatives
             vals[at + self + i] = v;
         }
         st.sp = at + self + n;
-        // A native may call back into the machine, whose translated calls use this context from its start: what the
-        // calls below keep in it is kept aside meanwhile, as a call through a function value run on frames keeps it.
-        var sites = ctx.sites;
-        var targets = ctx.targets;
-        int kept = Math.Min(depth + 1, Math.Min(sites.Length, targets.Length));
-        Span<int> saved = kept <= 32 ? stackalloc int[2 * kept] : new int[2 * kept];
-        sites.AsSpan(0, kept).CopyTo(saved);
-        targets.AsSpan(0, kept).CopyTo(saved[kept..]);
-        int limit = ctx.frame_limit;
-        var dropped = ctx.dropped;
-        ctx.dropped = ctx.NativeDropped();
+        // A native may call back into the machine, whose translated calls then set aside what the calls below
+        // keep in this context.
+        ctx.in_native++;
         Val r;
         try
         {
@@ -162,13 +154,7 @@ static class CompiledNatives
         {
             Unwind(st, at);
             exec.stack = own;
-            ctx.LetGoDropped();
-            ctx.native_level--;
-            ctx.dropped = dropped;
-            ctx.exec = exec;
-            ctx.frame_limit = limit;
-            saved[..kept].CopyTo(ctx.sites);
-            saved[kept..].CopyTo(ctx.targets);
+            ctx.in_native--;
         }
         return r;
     }

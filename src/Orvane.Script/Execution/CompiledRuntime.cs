@@ -20,18 +20,6 @@ sealed class CompiledContext
     /// <summary>The stack a native runs on when the executor's own would have to grow under a translated call.</summary>
     internal ValStack? native_stack;
 
-    // The lists of values let go at the end of what natives called back into the machine, by how deep those calls
-    // lie, so that what the translated call below them let go waits for its own end.
-    List<IRefcounted>?[] native_dropped = new List<IRefcounted>?[4];
-    internal int native_level;
-
-    internal List<IRefcounted> NativeDropped()
-    {
-        if (native_level == native_dropped.Length)
-            Array.Resize(ref native_dropped, native_level * 2);
-        return native_dropped[native_level++] ??= [];
-    }
-
     /// <summary>The list or map a translated function gives back, with its count, on its way to the machine's stack.</summary>
     internal IRefcounted? result;
 
@@ -92,6 +80,56 @@ sealed class CompiledContext
 
     /// <summary>Whether the call the machine entered writes nothing, so that it may be made again with frames.</summary>
     internal bool rerunnable;
+
+    /// <summary>How many natives translated code is calling now, one inside another's call back into the machine.</summary>
+    internal int in_native;
+
+    /// <summary>What the translated calls below a native keep in the context, set aside while it calls back in.</summary>
+    internal sealed class Nested
+    {
+        internal int[] sites = [];
+        internal int[] targets = [];
+        internal int limit;
+        internal int in_native;
+        internal List<IRefcounted> dropped = [];
+        internal ExecState? exec;
+    }
+
+    /// <summary>
+    /// A translated call entered from inside a native that translated code called: what the calls below keep here
+    /// (their sites, their depth's limit, the values they let go at their end, their executor) is set aside until
+    /// this call ends, since this one uses the context from its start. Null, with nothing set aside, otherwise.
+    /// </summary>
+    internal static Nested? Nest(Module module)
+    {
+        if (module.compiled is not { in_native: > 0 } ctx)
+            return null;
+        var n = new Nested
+        {
+            sites = (int[])ctx.sites.Clone(),
+            targets = (int[])ctx.targets.Clone(),
+            limit = ctx.frame_limit,
+            in_native = ctx.in_native,
+            dropped = ctx.dropped,
+            exec = ctx.exec,
+        };
+        ctx.dropped = [];
+        ctx.in_native = 0;
+        return n;
+    }
+
+    internal void Unnest(Nested? n)
+    {
+        if (n == null)
+            return;
+        LetGoDropped();
+        dropped = n.dropped;
+        sites = n.sites;
+        targets = n.targets;
+        frame_limit = n.limit;
+        in_native = n.in_native;
+        exec = n.exec;
+    }
 
     internal static CompiledContext Of(Module module, NumericFunctions owner, ExecState? exec = null)
     {

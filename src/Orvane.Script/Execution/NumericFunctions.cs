@@ -1552,7 +1552,33 @@ sealed class NumericFunctions
             return false;
         if (at + f.returns > vals.Length || f.returns > 1 && !TakesSeveral(compiled, func_ip, return_ip, closure))
             return false;
+        var nested = CompiledContext.Nest(module);
         var ctx = CompiledContext.Of(module, table, exec);
+        try
+        {
+            return Enter(exec, module, table, ctx, f, func_ip, vals, ref sp, at, return_ip, host, closure);
+        }
+        finally
+        {
+            ctx.Unnest(nested);
+        }
+    }
+
+    static bool Enter(
+        ExecState exec,
+        Module module,
+        NumericFunctions table,
+        CompiledContext ctx,
+        NumericFunction f,
+        int func_ip,
+        Val[] vals,
+        ref int sp,
+        int at,
+        int return_ip,
+        bool host,
+        VM.FuncPtr? closure
+    )
+    {
         ctx.rerunnable = !f.effects;
         double r;
         var none = default(Val);
@@ -1711,7 +1737,33 @@ sealed class NumericFunctions
             is not { returns: <= 1 } f
         )
             return false;
+        var nested = CompiledContext.Nest(module);
         var ctx = CompiledContext.Of(module, table, exec);
+        try
+        {
+            return HostEnter(exec, module, table, ctx, f, func_ip, n, ref first, out result, out returned);
+        }
+        finally
+        {
+            ctx.Unnest(nested);
+        }
+    }
+
+    static bool HostEnter(
+        ExecState exec,
+        Module module,
+        NumericFunctions table,
+        CompiledContext ctx,
+        NumericFunction f,
+        int func_ip,
+        int n,
+        ref Val first,
+        out Val result,
+        out bool returned
+    )
+    {
+        result = default;
+        returned = false;
         ctx.rerunnable = !f.effects;
         double r;
         try

@@ -365,15 +365,22 @@ sealed class NumericTranslator
                 return Refused("a coroutine reading a global of no fixed type");
         }
         // A local not yet written where the body pauses may still hold what an earlier turn of a loop stored in it,
-        // which only the method's own variable knows of: that count would be lost across the pause.
-        // So would a captured variable's cell, made where the variable is declared.
+        // which only the method's own variable knows of: that count would be lost across the pause. A captured
+        // variable's cell of a number or a text, made where the variable is declared and no longer read there, is
+        // let go as the body pauses instead: the function values that captured it hold it on.
         foreach (var (ip, at) in states)
         {
             if (!PausesAt(ip))
                 continue;
             for (int k = 0; k < at.locals.Length; k++)
             {
-                if (at.locals[k] == Unset && (owning.Contains(k) || made_cells.Contains(k)))
+                if (
+                    at.locals[k] == Unset
+                    && (
+                        owning.Contains(k)
+                        || made_cells.Contains(k) && (!cell_of.TryGetValue(k, out int kept) || IsCounted(kept))
+                    )
+                )
                     return Refused("a coroutine pausing before it writes a local that holds a count");
             }
         }
@@ -2273,6 +2280,15 @@ sealed class NumericTranslator
             for (int k = 0; k < lv.Length; k++)
             {
                 int tag = lv[k];
+                // A cell an earlier turn made, no longer read here, goes with the method's own variable.
+                if (tag == Unset && t.made_cells.Contains(k))
+                {
+                    var cell = Local(k, CellLocal);
+                    il.Emit(OpCodes.Ldloc, cell);
+                    il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.ReleaseCell)));
+                    il.Emit(OpCodes.Ldnull);
+                    il.Emit(OpCodes.Stloc, cell);
+                }
                 if (tag is Unset or Pending)
                     continue;
                 // A captured variable's cell is read from the state again where the method goes on; one made here
