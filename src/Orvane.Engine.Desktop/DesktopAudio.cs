@@ -59,6 +59,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             Raylib.SetMusicVolume(_music, _streamVolume * _musicVolume);
     }
 
+    /// <summary>A sound device that plays nothing, for a machine whose device never answered.</summary>
+    public static DesktopAudio Silent(string contentRoot) => new(contentRoot, available: false);
+
     /// <summary>Opens the default sound device; <paramref name="verbose"/> lets its driver complain on standard error.</summary>
     public static DesktopAudio Open(string contentRoot, bool verbose = false)
     {

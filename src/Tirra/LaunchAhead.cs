@@ -15,15 +15,12 @@ public sealed class LaunchAhead : IDisposable
     private readonly TaskCompletionSource<bool?> _developer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ManualResetEventSlim _readingStarted = new();
     private readonly ManualResetEventSlim _pagesStarted = new();
-    private readonly ManualResetEventSlim _soundDeviceStarted = new();
     private ContentReadAhead? _reading;
     private LaunchPages<DesktopRenderer.DecodedPage>? _pages;
-    private DesktopAudio? _audio;
     private ExceptionDispatchInfo? _failed;
-    private ExceptionDispatchInfo? _soundFailed;
     private bool _joined;
 
-    private readonly Thread _sound;
+    private readonly SoundDeviceOpening _sound;
 
     private LaunchAhead(string contentRoot, string dataFolder, bool developer)
     {
@@ -31,12 +28,11 @@ public sealed class LaunchAhead : IDisposable
         _thread.Start();
         // The sound device opens on a thread of its own from the start, while the settings are read, so that the
         // window's opening, which waits for its driver's start (see AwaitSoundDevice), waits as little as it can.
-        _sound = new Thread(() => OpenSoundDevice(contentRoot, developer))
-        {
-            Name = "Sound device",
-            IsBackground = true,
-        };
-        _sound.Start();
+        _sound = new SoundDeviceOpening(
+            () => OpenSoundDevice(contentRoot, developer),
+            () => DesktopAudio.Silent(contentRoot),
+            SoundDeviceOpening.Patience
+        );
     }
 
     /// <summary>
@@ -54,9 +50,8 @@ public sealed class LaunchAhead : IDisposable
     {
         _developer.TrySetResult(null);
         _thread.Join();
-        _sound.Join();
         _joined = true;
-        _audio?.Dispose();
+        _sound.Dispose();
         _pages?.Dispose();
     }
 
@@ -66,27 +61,28 @@ public sealed class LaunchAhead : IDisposable
 
     public LaunchPages<DesktopRenderer.DecodedPage> Pages => After(_pagesStarted)._pages!;
 
-    public DesktopAudio Audio => Joined()._audio!;
+    public DesktopAudio Audio => Joined()._sound.Audio;
 
     /// <summary>
     /// Returns once the sound device's driver has started (or the launch stopped before it): the window's own native
     /// start waits for it. The driver loads and unloads its library and plugins dozens of times while it probes the
     /// devices, and the window layer loads the display's libraries, connects to the display and starts the graphics
     /// driver; the two run one after the other rather than beside each other, and only the page decoding, plain
-    /// computation, goes on beside the window. A failure to start the device is told where the device is taken.
+    /// computation, goes on beside the window. A failure to start the device is told where the device is taken. A
+    /// driver that does not answer within its patience leaves the game silent, and the window opens without it.
     /// </summary>
-    public void AwaitSoundDevice() => _soundDeviceStarted.Wait();
+    public void AwaitSoundDevice() => _sound.Await();
+
+    /// <summary>Why the game plays no sound when the device never answered; none otherwise.</summary>
+    public string? SoundSilence => _sound.Silence;
 
     /// <summary>Closes the sound device once the game is done with it.</summary>
     public void Dispose()
     {
         if (!_joined)
-        {
             _thread.Join();
-            _sound.Join();
-        }
         _joined = true;
-        _audio?.Dispose();
+        _sound.Dispose();
     }
 
     private void Run(string contentRoot, string dataFolder)
@@ -112,21 +108,11 @@ public sealed class LaunchAhead : IDisposable
         }
     }
 
-    private void OpenSoundDevice(string contentRoot, bool developer)
+    private static DesktopAudio OpenSoundDevice(string contentRoot, bool developer)
     {
-        try
-        {
-            _audio = DesktopAudio.Open(contentRoot, developer);
-            Orvane.Core.StartupSteps.Mark("sound device open");
-        }
-        catch (Exception error)
-        {
-            _soundFailed = ExceptionDispatchInfo.Capture(error);
-        }
-        finally
-        {
-            _soundDeviceStarted.Set();
-        }
+        var audio = DesktopAudio.Open(contentRoot, developer);
+        Orvane.Core.StartupSteps.Mark("sound device open");
+        return audio;
     }
 
     private LaunchAhead After(ManualResetEventSlim started)
@@ -141,11 +127,9 @@ public sealed class LaunchAhead : IDisposable
         if (!_joined)
         {
             _thread.Join();
-            _sound.Join();
             _joined = true;
         }
         _failed?.Throw();
-        _soundFailed?.Throw();
         return this;
     }
 }

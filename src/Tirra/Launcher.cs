@@ -121,7 +121,25 @@ public static class Launcher
             {
                 return NoWindow(error);
             }
+            finally
+            {
+                KeepPreferences();
+            }
         }
+    }
+
+    /// <summary>How long the end of a run waits for the preferences' last change to reach the disk.</summary>
+    public static readonly TimeSpan PreferencesPatience = TimeSpan.FromSeconds(30);
+
+    // The preferences are written beside the frame loop; the window is closed by now, and the process waits for the
+    // last change the game made, the quit's own included, before it ends.
+    private static void KeepPreferences()
+    {
+        if (Prefs.Store is FilePreferences file && !file.Flush(PreferencesPatience))
+            Console.Error.WriteLine(
+                $"tirra: the preferences file did not reach the disk in {PreferencesPatience.TotalSeconds:0} s; "
+                    + "the last settings changed may be lost"
+            );
     }
 
     private static int NoWindow(DisplayUnavailableException error)
@@ -196,6 +214,9 @@ public static class Launcher
             if (options.TourFolder is not null)
                 world.RequestQuit();
         };
+        // The window opened before the log did: a sound device it stopped waiting for is told here too.
+        if (ahead.SoundSilence is { } silence)
+            log.Write(LogLevel.Warning, silence, null);
         // A developer's log opens with the settings this run uses; secrets appear only as "(set)".
         if (Settings.DEVELOPER)
         {

@@ -5,23 +5,36 @@ namespace Orvane.Core;
 
 /// <summary>
 /// Preferences kept in one JSON file in the player's data folder, replaced whole on every change and readable by the
-/// owning user only, since it holds the cipher password of the local save.
+/// owning user only, since it holds the cipher password of the local save. A change is made in memory at once and
+/// written by a worker, so a slow or full disk never holds the thread that changed it; <see cref="Flush"/> waits for
+/// the file to hold every change made before it, as the quit does.
 /// </summary>
 public sealed class FilePreferences : IStoredPreferences
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    // The last store opened on each file: a store opened again on the same file (a restart of the game layer) first
+    // lets the last one's writes reach it, so it reads every value set before.
+    private static readonly Dictionary<string, FilePreferences> Latest = new(StringComparer.Ordinal);
+
     private readonly string _path;
     private readonly Dictionary<string, Value> _values = [];
 
     // A monitor, not a Lock: the first wait on a Lock makes its wait event on the waiting thread, which here is the
-    // frame loop's when it reads while the save's worker writes.
+    // frame loop's when it reads while the save's worker writes. Flush waits on it for the writer's progress.
     private readonly object _lock = new();
 
-    // Held across a write to the disk, apart from the values' lock, so a read waits for the text to be made, never
-    // for the disk; the text is made under both, so the last writer in writes every change made before it.
+    // Held by the writer across a write to the disk, apart from the values' lock, so a read or a change waits for
+    // the text to be made, never for the disk.
     private readonly object _writing = new();
     private readonly ReplacedFile _file;
+    private readonly Writer _writer;
+
+    // Under the values' lock: the changes made, the changes the last write (or failed write) held, and whether a
+    // write is queued or running, which takes up every change made while it runs.
+    private long _changes;
+    private long _written;
+    private bool _writerQueued;
 
     // The file's text is made in these each time, so a value changed every minute writes without building anything.
     private readonly ArrayBufferWriter<byte> _text = new(1024);
@@ -33,8 +46,17 @@ public sealed class FilePreferences : IStoredPreferences
         _path = path;
         _file = new ReplacedFile(path, path + ".tmp", OwnerOnly);
         _json = new Utf8JsonWriter(_text);
-        foreach (var (key, element) in Read(path))
-            _values[key] = new Value { Element = element };
+        _writer = new Writer(this);
+        var key = Path.GetFullPath(path);
+        FilePreferences? previous;
+        lock (Latest)
+        {
+            Latest.TryGetValue(key, out previous);
+            Latest[key] = this;
+        }
+        previous?.Flush(Timeout.InfiniteTimeSpan);
+        foreach (var (name, element) in Read(path))
+            _values[name] = new Value { Element = element };
         if (File.Exists(path))
             KeepOwnerOnly(path);
     }
@@ -60,8 +82,8 @@ public sealed class FilePreferences : IStoredPreferences
             if (stored.Equals(value))
                 return;
             stored.Set(value);
+            Changed();
         }
-        Write();
     }
 
     public string GetString(string key, string defaultValue)
@@ -78,8 +100,8 @@ public sealed class FilePreferences : IStoredPreferences
             if (stored.Equals(value))
                 return;
             stored.Set(value, value);
+            Changed();
         }
-        Write();
     }
 
     public void SetChars(string key, ReadOnlySpan<char> value)
@@ -90,8 +112,8 @@ public sealed class FilePreferences : IStoredPreferences
             if (stored.Equals(value))
                 return;
             stored.Set(value, null);
+            Changed();
         }
-        Write();
     }
 
     public void DeleteKey(string key)
@@ -100,15 +122,17 @@ public sealed class FilePreferences : IStoredPreferences
         {
             if (!_values.Remove(key))
                 return;
+            Changed();
         }
-        Write();
     }
 
     public void DeleteAll()
     {
         lock (_lock)
+        {
             _values.Clear();
-        Write();
+            Changed();
+        }
     }
 
     // The save runs on a worker thread and may write beside the main thread, so every access takes the lock. A key
@@ -120,40 +144,125 @@ public sealed class FilePreferences : IStoredPreferences
         return value;
     }
 
+    /// <summary>
+    /// Waits until the file holds every change made before the call, or a write of them has failed (the values stay
+    /// in memory either way); false when <paramref name="patience"/> ran out first, with the write still under way.
+    /// After a failed write it tries the disk once more, so a quit after the disk came back keeps every value.
+    /// </summary>
+    public bool Flush(TimeSpan patience)
+    {
+        var forever = patience == Timeout.InfiniteTimeSpan;
+        var deadline = Environment.TickCount64 + (forever ? 0 : (long)patience.TotalMilliseconds);
+        lock (_lock)
+        {
+            var wanted = _changes;
+            var retried = false;
+            while (true)
+            {
+                if (_written >= wanted)
+                {
+                    if (!_writeFailing || retried)
+                        break;
+                    retried = true;
+                    Changed();
+                    wanted = _changes;
+                    continue;
+                }
+                var left = deadline - Environment.TickCount64;
+                if (!forever && left <= 0)
+                    return false;
+                Monitor.Wait(_lock, forever ? Timeout.Infinite : (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
+
+    // With the values' lock held: the change is counted, and the writer queued unless it runs already, in which case
+    // it takes this change up before it stops.
+    private void Changed()
+    {
+        _changes++;
+        if (_writerQueued)
+            return;
+        _writerQueued = true;
+        ThreadPool.UnsafeQueueUserWorkItem(_writer, preferLocal: false);
+    }
+
     // Written beside the file and moved over it, so a crash leaves the old or the new file, never half of one.
     // A write that fails (a full or read-only disk) keeps every value in memory, and the next change writes them all.
-    private void Write()
+    private void WriteChanges()
     {
         lock (_writing)
-            WriteText();
+        {
+            while (true)
+            {
+                long changes;
+                lock (_lock)
+                {
+                    if (_written == _changes)
+                    {
+                        _writerQueued = false;
+                        return;
+                    }
+                    changes = _changes;
+                    MakeText();
+                }
+                var written = WriteText();
+                lock (_lock)
+                {
+                    _written = changes;
+                    _writeFailing = !written;
+                    Monitor.PulseAll(_lock);
+                }
+            }
+        }
+    }
+
+    private sealed class Writer(FilePreferences prefs) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                prefs.WriteChanges();
+            }
+            catch (Exception error)
+            {
+                // Nothing the disk does stops the writer for good: the changes stay in memory for the next one.
+                Log.Error($"Preferences file {prefs._path} could not be written: {error}");
+                lock (prefs._lock)
+                {
+                    prefs._written = prefs._changes;
+                    prefs._writerQueued = false;
+                    Monitor.PulseAll(prefs._lock);
+                }
+            }
+        }
     }
 
     private void MakeText()
     {
-        lock (_lock)
+        _text.ResetWrittenCount();
+        _json.Reset(_text);
+        _json.WriteStartObject();
+        foreach (var (key, value) in _values)
         {
-            _text.ResetWrittenCount();
-            _json.Reset(_text);
-            _json.WriteStartObject();
-            foreach (var (key, value) in _values)
-            {
-                _json.WritePropertyName(key);
-                value.WriteTo(_json);
-            }
-            _json.WriteEndObject();
-            _json.Flush();
+            _json.WritePropertyName(key);
+            value.WriteTo(_json);
         }
+        _json.WriteEndObject();
+        _json.Flush();
     }
 
-    private void WriteText()
+    // The failing flag is changed under the values' lock once the write is done; only this writer changes it.
+    private bool WriteText()
     {
         try
         {
-            MakeText();
             _file.Write(_text.WrittenSpan);
             if (_writeFailing)
                 Log.Info($"Preferences file {_path} is written again");
-            _writeFailing = false;
+            return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -162,7 +271,7 @@ public sealed class FilePreferences : IStoredPreferences
                 Log.Warn(
                     $"Preferences file {_path} could not be written, keeping the values in memory: {error.Message}"
                 );
-            _writeFailing = true;
+            return false;
         }
     }
 

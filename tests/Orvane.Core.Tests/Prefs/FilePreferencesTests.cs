@@ -35,7 +35,9 @@ public class FilePreferencesTests : IDisposable
     {
         if (OperatingSystem.IsWindows())
             return;
-        new FilePreferences(PrefsPath).SetString("GameData_Hackers_Not_Welcome", "secret");
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetString("GameData_Hackers_Not_Welcome", "secret");
+        prefs.Flush(Timeout.InfiniteTimeSpan);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
     }
 
@@ -144,6 +146,7 @@ public class FilePreferencesTests : IDisposable
         prefs.SetString("last_save_file", "game.dat");
         prefs.SetInt("count", 1);
         Assert.Equal("game.dat", prefs.GetString("last_save_file", ""));
+        Assert.True(prefs.Flush(Timeout.InfiniteTimeSpan));
         Assert.Single(log.Lines(LogLevel.Warning));
 
         File.Delete(blocked);
@@ -175,6 +178,7 @@ public class FilePreferencesTests : IDisposable
         prefs.SetString("old", "x");
         prefs.SetInt("old", 4);
         prefs.SetString("count", "8");
+        prefs.Flush(Timeout.InfiniteTimeSpan);
 
         var expected = new Dictionary<string, JsonElement>
         {
@@ -204,6 +208,7 @@ public class FilePreferencesTests : IDisposable
             prefs.SetChars("clock", text.AsSpan(0, length));
             if (i >= 10)
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            prefs.Flush(Timeout.InfiniteTimeSpan);
             Assert.Equal($$"""{"name":"sea","clock":"{{100 + i}}"}""", File.ReadAllText(PrefsPath));
         }
         if (ReplacedFile.Native)
@@ -235,40 +240,50 @@ public class FilePreferencesTests : IDisposable
         }
         Volatile.Write(ref writing, false);
         writer.Join();
+        prefs.Flush(Timeout.InfiniteTimeSpan);
         Assert.Equal(0, allocated);
     }
 
     [Fact]
-    public void A_read_never_waits_for_the_disk_under_a_write_on_another_thread()
+    public void A_change_and_a_read_never_wait_for_a_stalled_disk_and_the_quit_keeps_the_last_change()
     {
         if (!OperatingSystem.IsLinux())
             return;
         var prefs = new FilePreferences(PrefsPath);
         prefs.SetInt("count", 1);
+        Assert.True(prefs.Flush(Timeout.InfiniteTimeSpan));
         // A pipe where the write's temporary file goes holds that write at the disk until the pipe is read.
         var temporary = PrefsPath + ".tmp";
         Assert.Equal(0, MakePipe(temporary, 0b110_000_000));
-        var writer = new Thread(() => prefs.SetInt("count", 2));
-        writer.Start();
-        var reader = new Thread(() =>
+        var frame = new Thread(() =>
         {
-            while (prefs.GetInt("count", 0) != 2)
-                Thread.Yield();
+            for (var i = 2; i <= 50; i++)
+            {
+                prefs.SetInt("count", i);
+                if (prefs.GetInt("count", 0) != i)
+                    throw new InvalidOperationException("a read missed the value just set");
+            }
+            prefs.SetString("name", "sea");
         });
-        reader.Start();
+        frame.Start();
         try
         {
-            Assert.True(reader.Join(TimeSpan.FromSeconds(10)), "a read waited for the disk under another's write");
+            Assert.True(frame.Join(TimeSpan.FromSeconds(10)), "a change waited for the disk");
+            Assert.Equal((50, "sea"), (prefs.GetInt("count", 0), prefs.GetString("name", "")));
+            Assert.False(prefs.Flush(TimeSpan.FromMilliseconds(50)), "a flush reported a write the disk still holds");
         }
         finally
         {
             using (var pipe = File.OpenRead(temporary))
                 pipe.CopyTo(Stream.Null);
-            writer.Join();
-            reader.Join();
         }
-        prefs.SetInt("count", 3);
-        Assert.Equal(3, new FilePreferences(PrefsPath).GetInt("count", 0));
+        // The quit's flush waits for the writer, which takes up every change made while the disk held it.
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)));
+        var text = File.ReadAllText(PrefsPath);
+        var reread = JsonDocument.Parse(text).RootElement;
+        Assert.Equal((50, "sea"), (reread.GetProperty("count").GetInt32(), reread.GetProperty("name").GetString()));
+        prefs.SetInt("count", 51);
+        Assert.Equal(51, new FilePreferences(PrefsPath).GetInt("count", 0));
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
