@@ -330,6 +330,80 @@ public class PaymentDeskTests
         return rpc;
     }
 
+    /// <summary>The real time, moved on by hand.</summary>
+    private sealed class LaterClock : TimeProvider
+    {
+        public TimeSpan Ahead;
+
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Ahead;
+    }
+
+    private static YOOKASSA_CREATE_PAYMENT Invoice(ulong id)
+    {
+        var rpc = new YOOKASSA_CREATE_PAYMENT();
+        rpc.req.payment_id = id;
+        rpc.req.payment_token = "test_abc";
+        rpc.req.email = "a@b.c";
+        return rpc;
+    }
+
+    // The player closed the card form (nothing reaches the server), closed the bank's page unanswered, or answered
+    // it: a payment nobody carries on expires, reads so, validates as cancelled and is never paid after; one answered
+    // keeps its answer.
+    [Theory]
+    [InlineData("registered", PaymentDesk.Expired)]
+    [InlineData("invoiced", PaymentDesk.Expired)]
+    [InlineData("cancelled", PaymentDesk.Cancelled)]
+    [InlineData("paid", PaymentDesk.Paid)]
+    public async Task A_card_payment_nobody_carries_on_expires_and_an_answered_one_keeps_its_answer(
+        string left,
+        string state
+    )
+    {
+        var clock = new LaterClock();
+        await using var f = await ServerFixture.StartAsync(clock);
+        using var client = new ClientGame(f.ClientFolder("card"), f.Server.Gateway, "device-card");
+        client.Hub.AddHttpAuthApi<BillingServiceApi>(5);
+        await client.Hub.Startup();
+        var id = await OpenPayment(client, "tirra.gems.pouch");
+        using var http = new HttpClient();
+        var url = "";
+        if (left != "registered")
+        {
+            // Invoiced late in the registration's life: the invoice counts its own time.
+            clock.Ahead = TimeSpan.FromSeconds(PaymentDesk.CardPaymentLifetime - 60);
+            var invoice = await Call(client, Invoice(id));
+            Assert.Equal(YookassaCreatePaymentStatus.OK_PAYMENT_PENDING, invoice.rsp.status);
+            url = invoice.rsp.url;
+            clock.Ahead += TimeSpan.FromSeconds(120);
+            Assert.Equal(YookassaValidatePaymentStatus.TRY_AGAIN, (await Call(client, Validate(id))).rsp.status);
+            if (left is "cancelled" or "paid")
+                Assert.True(
+                    (
+                        await http.PostAsync(url + "&answer=" + (left == "paid" ? "pay" : "cancel"), null)
+                    ).IsSuccessStatusCode
+                );
+        }
+
+        clock.Ahead += TimeSpan.FromSeconds(PaymentDesk.CardPaymentLifetime);
+        var validated = (await Call(client, Validate(id))).rsp.status;
+        Assert.Equal(state, f.Server.Store.FindPayment(id)!.State);
+        Assert.Equal(
+            state == PaymentDesk.Paid
+                ? YookassaValidatePaymentStatus.OK
+                : YookassaValidatePaymentStatus.PAYMENT_CANCELED,
+            validated
+        );
+        if (state == PaymentDesk.Paid)
+            return;
+        // Over, it is neither invoiced again nor paid on its page, and nothing waits for the player.
+        Assert.Equal(YookassaCreatePaymentStatus.PAYMENT_CANCELED, (await Call(client, Invoice(id))).rsp.status);
+        if (url.Length > 0)
+            Assert.False((await http.PostAsync(url + "&answer=pay", null)).IsSuccessStatusCode);
+        Assert.Equal(state, f.Server.Store.FindPayment(id)!.State);
+        Assert.Empty(f.Server.Store.OpenPendings(f.Server.Store.FindPayment(id)!.PlayerId));
+    }
+
     private static YOOKASSA_VALIDATE_PAYMENT Validate(ulong id)
     {
         var rpc = new YOOKASSA_VALIDATE_PAYMENT();

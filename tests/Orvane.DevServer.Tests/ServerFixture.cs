@@ -20,10 +20,10 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public string Database => Path.Combine(Root, "server.db");
 
-    public static async Task<ServerFixture> StartAsync()
+    public static async Task<ServerFixture> StartAsync(TimeProvider? clock = null)
     {
         var root = Directory.CreateTempSubdirectory("tirra-devserver-").FullName;
-        var server = await DevServerHost.StartAsync(Path.Combine(root, "server.db"), 0, quiet: true);
+        var server = await DevServerHost.StartAsync(Path.Combine(root, "server.db"), 0, quiet: true, clock: clock);
         SettingsLoader.Load(new SettingsSources { Assignments = ["SERVER_USE=true"] });
         return new ServerFixture(root, server);
     }

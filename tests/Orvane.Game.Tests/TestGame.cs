@@ -579,6 +579,7 @@ public sealed class TestGame : IDisposable
         // The files as the kill leaves them; the old game is then closed, and whatever its closing wrote is undone.
         var files = at.Files;
         _host.Dispose();
+        KeepPreferences();
         foreach (var file in GameFiles())
             if (!files.ContainsKey(file))
                 File.Delete(file);
@@ -595,6 +596,7 @@ public sealed class TestGame : IDisposable
     {
         var files = SnapshotGameFiles();
         _host.Dispose();
+        KeepPreferences();
         foreach (var file in GameFiles())
             File.Delete(file);
         foreach (var dir in Directory.EnumerateDirectories(_data))
@@ -611,10 +613,19 @@ public sealed class TestGame : IDisposable
 
     private const string DeviceIdFile = "device.id";
 
+    // The preferences reach their file beside the game: a snapshot takes them with every change made so far, and a
+    // closed game's last changes land before the files of a kill are laid back, never after.
+    private static void KeepPreferences()
+    {
+        if (Orvane.Core.Prefs.Store is Orvane.Core.FilePreferences file)
+            file.Flush(TimeSpan.FromSeconds(30));
+    }
+
     // The game's saver may rename a temporary file away while the folder is read; a snapshot that saw a file vanish
     // is taken again, so it is always a state the folder was in at one moment.
     private Dictionary<string, byte[]> SnapshotGameFiles()
     {
+        KeepPreferences();
         for (var attempt = 0; ; attempt++)
         {
             try

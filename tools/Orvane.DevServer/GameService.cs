@@ -229,7 +229,7 @@ public sealed class GameService(PlayerStore store, ILogger log, PaymentDesk paym
                 await payments.CreateCardPayment(r, Caller().Id);
                 break;
             case YOOKASSA_VALIDATE_PAYMENT r:
-                payments.ValidateCardPayment(r, Caller().Id);
+                await payments.ValidateCardPayment(r, Caller().Id);
                 break;
             case PENDINGS_SYNC r:
                 await SyncPendings(r, Caller());

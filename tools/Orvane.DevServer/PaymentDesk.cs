@@ -10,7 +10,10 @@ namespace Orvane.DevServer;
 /// The payment side of the server for the client's test payment forms: the test store reports a paid or cancelled
 /// purchase here and the player gets a pending for it; card payments are created from the test form's token,
 /// confirmed on the server's own confirmation page and validated, and a paid one waits for its player as a pending
-/// until it is completed; both kinds are completed once.
+/// until it is completed; both kinds are completed once. A card payment that nobody carries on expires, as a bank's
+/// payment does: registered and never invoiced (the player closed the card form), or invoiced and never answered on
+/// the confirmation page, it reads as expired after <see cref="CardPaymentLifetime"/> seconds, is never paid from
+/// then on, and its validation answers that it was cancelled.
 /// </summary>
 public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> address, Func<long> now)
 {
@@ -19,6 +22,13 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     public const string Paid = "paid";
     public const string Cancelled = "cancelled";
     public const string Completed = "completed";
+    public const string Expired = "expired";
+
+    /// <summary>
+    /// How long a card payment waits for its invoice, and its invoice for the player's answer, in seconds: as long as
+    /// the game keeps the card form's token of a purchase under way.
+    /// </summary>
+    public const long CardPaymentLifetime = 7200;
 
     /// <summary>The prefix of every token the client's test card form makes; other tokens are not this server's.</summary>
     public const string TestTokenPrefix = "test_";
@@ -68,7 +78,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     /// <summary>A card payment from the test form's token: pending until the player confirms it on the page.</summary>
     public async Task CreateCardPayment(YOOKASSA_CREATE_PAYMENT r, ulong playerId)
     {
-        if (store.FindPayment(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
+        if (await FindCurrent(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
         {
             r.rsp.status = YookassaCreatePaymentStatus.INVALID_PAYMENT;
             return;
@@ -89,12 +99,22 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
                 r.rsp.status = YookassaCreatePaymentStatus.PAYMENT_COMPLETED;
                 return;
             case Cancelled:
+            case Expired:
                 r.rsp.status = YookassaCreatePaymentStatus.PAYMENT_CANCELED;
                 return;
         }
         var key = payment.ConfirmKey.Length > 0 ? payment.ConfirmKey : PlayerStore.NewSecret(12);
         var tx = payment.TxId.Length > 0 ? payment.TxId : "card-" + PlayerStore.NewSecret(8);
-        await store.MovePaymentAsync(payment.Id, [Created, Invoiced], Invoiced, txId: tx, confirmKey: key);
+        // The invoice's time is its first: an answer lost and the invoice asked for again does not make it younger.
+        var invoicedAt = payment.State == Created || payment.InvoicedAt == 0 ? now() : payment.InvoicedAt;
+        await store.MovePaymentAsync(
+            payment.Id,
+            [Created, Invoiced],
+            Invoiced,
+            txId: tx,
+            confirmKey: key,
+            invoicedAt: invoicedAt
+        );
         r.rsp.status = YookassaCreatePaymentStatus.OK_PAYMENT_PENDING;
         r.rsp.tx_id = tx;
         r.rsp.url = address() + ConfirmPath + payment.Id + "?key=" + key;
@@ -108,7 +128,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
     public async Task<bool> ConfirmAsync(ulong paymentId, string key, bool paid)
     {
         if (
-            store.FindPayment(paymentId) is not { } payment
+            await FindCurrent(paymentId) is not { } payment
             || payment.ConfirmKey.Length == 0
             || !CryptographicOperations.FixedTimeEquals(
                 Encoding.UTF8.GetBytes(payment.ConfirmKey),
@@ -143,9 +163,9 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
         return moved;
     }
 
-    public void ValidateCardPayment(YOOKASSA_VALIDATE_PAYMENT r, ulong playerId)
+    public async Task ValidateCardPayment(YOOKASSA_VALIDATE_PAYMENT r, ulong playerId)
     {
-        if (store.FindPayment(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
+        if (await FindCurrent(r.req.payment_id) is not { } payment || !Answers(payment, playerId))
         {
             r.rsp.status = YookassaValidatePaymentStatus.INVALID_PAYMENT;
             return;
@@ -153,7 +173,7 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
         r.rsp.status = payment.State switch
         {
             Paid => YookassaValidatePaymentStatus.OK,
-            Cancelled => YookassaValidatePaymentStatus.PAYMENT_CANCELED,
+            Cancelled or Expired => YookassaValidatePaymentStatus.PAYMENT_CANCELED,
             Completed => YookassaValidatePaymentStatus.PAYMENT_COMPLETED,
             Invoiced => YookassaValidatePaymentStatus.TRY_AGAIN,
             _ => YookassaValidatePaymentStatus.INVALID_PAYMENT,
@@ -175,6 +195,28 @@ public sealed class PaymentDesk(PlayerStore store, ILogger log, Func<string> add
             : CompletePurchaseStatus.INVALID_STATE;
         log.LogInformation("Payment {Payment} completion: {Status}", payment.Id, r.rsp.status);
     }
+
+    /// <summary>
+    /// The payment as it stands now: a card payment left unanswered past its lifetime is moved to expired first, once,
+    /// whoever asks about it next.
+    /// </summary>
+    public async Task<StoredPayment?> FindCurrent(ulong paymentId)
+    {
+        var payment = store.FindPayment(paymentId);
+        if (payment is null || !IsStale(payment, now()))
+            return payment;
+        if (await store.MovePaymentAsync(payment.Id, [payment.State], Expired))
+            log.LogInformation("Card payment {Payment} expired while {State}", payment.Id, payment.State);
+        return store.FindPayment(paymentId);
+    }
+
+    // An invoice counts from its own time, a registration never invoiced from its creation.
+    private static bool IsStale(StoredPayment payment, long now) =>
+        payment.Source == EnumPaymentSource.YookassaIAP
+        && payment.State is Created or Invoiced
+        && now
+            >= (payment.State == Invoiced && payment.InvoicedAt > 0 ? payment.InvoicedAt : payment.CreatedAt)
+                + CardPaymentLifetime;
 
     // A payment is its player's business, and still that of the player it came from when a restore moved it: the
     // device that restored another game may ask about it before its next login, with the session it had.

@@ -18,9 +18,10 @@ public sealed record StoredPending(
 );
 
 /// <summary>
-/// A purchase's payment and how far it has come: created, invoiced, paid, cancelled or completed. A payment whose
-/// player's game a restore replaced with another player's belongs to that other player, and names the player it came
-/// from, whose device may still be asking about it.
+/// A purchase's payment and how far it has come: created, invoiced, paid, cancelled, expired or completed, with the
+/// times it was created and invoiced (Unix seconds; 0 for an invoice an older server made). A payment whose player's
+/// game a restore replaced with another player's belongs to that other player, and names the player it came from,
+/// whose device may still be asking about it.
 /// </summary>
 public sealed record StoredPayment(
     ulong Id,
@@ -30,7 +31,9 @@ public sealed record StoredPayment(
     string State,
     string TxId,
     string ConfirmKey,
-    ulong MovedFrom = 0
+    ulong MovedFrom = 0,
+    long CreatedAt = 0,
+    long InvoicedAt = 0
 );
 
 /// <summary>
@@ -97,6 +100,7 @@ public sealed class PlayerStore
         ("confirm_key", "TEXT NOT NULL DEFAULT ''"),
         ("request_key", "TEXT NOT NULL DEFAULT ''"),
         ("moved_from", "INTEGER NOT NULL DEFAULT 0"),
+        ("invoiced_at", "INTEGER NOT NULL DEFAULT 0"),
     ];
 
     private void AddMissingColumns(string table, (string Name, string Definition)[] columns)
@@ -307,7 +311,7 @@ public sealed class PlayerStore
         using var connection = Open();
         using var command = Command(
             connection,
-            "SELECT id, player_id, sku, source, state, tx_id, confirm_key, moved_from FROM payments WHERE id = $i",
+            "SELECT id, player_id, sku, source, state, tx_id, confirm_key, moved_from, ctime, invoiced_at FROM payments WHERE id = $i",
             ("$i", (long)paymentId)
         );
         using var reader = command.ExecuteReader();
@@ -321,7 +325,9 @@ public sealed class PlayerStore
             reader.GetString(4),
             reader.GetString(5),
             reader.GetString(6),
-            (ulong)reader.GetInt64(7)
+            (ulong)reader.GetInt64(7),
+            reader.GetInt64(8),
+            reader.GetInt64(9)
         );
     }
 
@@ -363,7 +369,8 @@ public sealed class PlayerStore
         string[] from,
         string to,
         string? txId = null,
-        string? confirmKey = null
+        string? confirmKey = null,
+        long? invoicedAt = null
     )
     {
         var states = string.Join(", ", from.Select((_, i) => "$f" + i));
@@ -379,6 +386,11 @@ public sealed class PlayerStore
         {
             sets += ", confirm_key = $k";
             args.Add(("$k", confirmKey));
+        }
+        if (invoicedAt is not null)
+        {
+            sets += ", invoiced_at = $n";
+            args.Add(("$n", invoicedAt.Value));
         }
         return await ExecuteAsync(
                 "UPDATE payments SET " + sets + " WHERE id = $i AND state IN (" + states + ")",

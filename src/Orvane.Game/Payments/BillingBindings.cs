@@ -172,8 +172,9 @@ public static class BillingBindings
                 factory.BindCreator<PaymentVerification>(new BillingVerificationCreator());
                 break;
             case StoreBackend.None:
-                // Nothing is sold; a payment the server confirmed in an earlier run is still delivered when it comes.
-                factory.BindCreator<PaymentAPI>(() => new LocalPaymentAPI(developerMode: false));
+                // Nothing is sold; a payment the server confirmed in an earlier run is still delivered when it comes,
+                // and one a developer's run paid on its test sheet and left unfinished is delivered too.
+                factory.BindCreator<PaymentAPI>(() => new LocalPaymentAPI(developerMode: false, gameReady: GameReady));
                 factory.BindCreator<PaymentVerification>(() =>
                     new PaymentVerificationDebug { Result = EnumBillingPaymentResult.OK }
                 );
@@ -192,7 +193,8 @@ public static class BillingBindings
                                     onDevice: !Server.ServerBindings.ServerConfigured
                                 )
                             ),
-                        sku => DollarPrice(factory.Get<OfferStoreTableBased>().CurrentTable, sku)
+                        sku => DollarPrice(factory.Get<OfferStoreTableBased>().CurrentTable, sku),
+                        GameReady
                     )
                 );
                 // Only a developer's local test payments ever reach the verification.
@@ -201,6 +203,21 @@ public static class BillingBindings
                 );
                 break;
         }
+    }
+
+    /// <summary>
+    /// Ends once the running game is in the town or on the board, where a window may open over it and a grant is
+    /// shown; a game that never gets there leaves it waiting.
+    /// </summary>
+    public static async Task GameReady()
+    {
+        if (Orvane.Engine.World.Current is not { } world)
+            return;
+        await world.Waits.Until(() =>
+            world
+                .PersistentScene.Roots.Select(r => r.GetComponent<Shell.PlayState>())
+                .Any(s => s?.GameLoop?.IsReady() == true)
+        );
     }
 
     /// <summary>The dollar price the table gives the pack, or none.</summary>
