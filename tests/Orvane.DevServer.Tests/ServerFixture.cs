@@ -44,6 +44,8 @@ public sealed class ServerFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        // The clients' preferences reach their files beside the test: the folder goes once the last change is in.
+        (Prefs.Store as FilePreferences)?.Flush(TimeSpan.FromSeconds(30));
         SettingsLoader.RestoreDefaults();
         Platform.PersistentDataPath = _previousData;
         Prefs.Store = _previousPrefs;

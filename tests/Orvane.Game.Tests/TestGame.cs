@@ -552,6 +552,8 @@ public sealed class TestGame : IDisposable
     {
         _host.World.SetPaused(true);
         _host.Dispose();
+        // As the window's end of a run does, the quit waits for the preferences' last change to reach the disk.
+        KeepPreferences();
     }
 
     /// <summary>
@@ -693,6 +695,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        KeepPreferences();
         if (_movedClock)
             TestClock.Device.Resume();
         Log.LogWriter = new ConsoleLogWriter();

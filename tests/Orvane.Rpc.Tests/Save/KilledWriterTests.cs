@@ -108,6 +108,7 @@ public sealed class KilledWriterTests : IDisposable
         }
         finally
         {
+            (Prefs.Store as FilePreferences)?.Flush(TimeSpan.FromSeconds(30));
             Platform.PersistentDataPath = previousData;
             Prefs.Store = previousPrefs;
         }

@@ -34,6 +34,8 @@ public sealed class SaveFixture : IDisposable
 
     public void Dispose()
     {
+        // The preferences reach their file beside the test: the folder goes once the last change is in it.
+        (Prefs.Store as FilePreferences)?.Flush(TimeSpan.FromSeconds(30));
         Platform.PersistentDataPath = _previousDataPath;
         Prefs.Store = _previousPrefs;
         Directory.Delete(Folder, recursive: true);
