@@ -617,7 +617,7 @@ public sealed class TestGame : IDisposable
 
     // The preferences reach their file beside the game: a snapshot takes them with every change made so far, and a
     // closed game's last changes land before the files of a kill are laid back, never after.
-    private static void KeepPreferences()
+    internal static void KeepPreferences()
     {
         if (Orvane.Core.Prefs.Store is Orvane.Core.FilePreferences file)
             file.Flush(TimeSpan.FromSeconds(30));

@@ -81,6 +81,7 @@ public sealed class EntryStateTests
         state.Shutdown();
         Assert.False(loop.IsReady());
         loop.Dispose();
+        TestGame.KeepPreferences();
         Directory.Delete(data, recursive: true);
     }
 }

@@ -96,6 +96,7 @@ public sealed class ShowcaseTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        TestGame.KeepPreferences();
         World.ResetProcessState();
         if (Directory.Exists(_data))
             Directory.Delete(_data, recursive: true);
