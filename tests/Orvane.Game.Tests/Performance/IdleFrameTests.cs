@@ -406,10 +406,12 @@ public sealed class IdleFrameTests
 
     // The schedules are looked at again as each minute of the clock begins, which the frames counted above reach only
     // when the test's own minute turns among them: the look is made here, as many times as a long idle would make it.
+    // The script conditions a look asks are translated by their eighth call, once: the warm looks come first.
     private static void AssertScheduleCheckIdle(TestGame game, string where)
     {
         var manager = game.Factory.Get<IActivityManager>();
-        manager.CheckAllSchedules();
+        for (var warm = 0; warm < 20; warm++)
+            manager.CheckAllSchedules();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var minute = 0; minute < 5; minute++)
             manager.CheckAllSchedules();

@@ -243,11 +243,17 @@ public sealed class StarterPackActivityPart
 
     private bool HasPaid() => _playerProfile.LastPaymentTime >= 1;
 
-    // The pack's own offer is in the payment history, paid and granted.
-    private bool Bought(string sku) =>
-        sku.Length > 0
-        && _factory.Find<Orvane.IAP.PaymentsHistory>() is { } history
-        && history.GetHistory().Any(e => e.sku == sku && Orvane.IAP.PaymentsHistory.ShouldCountPayment(e));
+    // The pack's own offer is in the payment history, paid and granted. Asked at every look at the schedules, so a
+    // player who never paid is answered without a look at the history.
+    private bool Bought(string sku)
+    {
+        if (sku.Length == 0 || !HasPaid() || _factory.Find<Orvane.IAP.PaymentsHistory>() is not { } history)
+            return false;
+        foreach (var entry in history.GetHistory())
+            if (entry.sku == sku && Orvane.IAP.PaymentsHistory.ShouldCountPayment(entry))
+                return true;
+        return false;
+    }
 
     private bool CanOpen() =>
         _currentOffer is not null && _billing.IsInitialized() && Activity.State == EnumActivityState.ACTIVE;
