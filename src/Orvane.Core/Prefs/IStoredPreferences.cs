@@ -17,4 +17,11 @@ public interface IStoredPreferences
     void SetChars(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Waits until the store's file holds every change made before the call, for a change that must be on disk before
+    /// what follows it is written; false when <paramref name="patience"/> ran out first. A store that writes each
+    /// change at once, or keeps none, answers at once.
+    /// </summary>
+    bool Flush(TimeSpan patience) => true;
 }

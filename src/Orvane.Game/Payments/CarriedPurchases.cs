@@ -188,11 +188,18 @@ public static class CarriedPurchases
         }
     }
 
+    /// <summary>How long keeping the purchases waits for them to reach the disk.</summary>
+    public static readonly TimeSpan KeepPatience = TimeSpan.FromSeconds(10);
+
+    // The preferences are written beside the game: the list waits for its file, since a restored game written
+    // before it would outlive a kill that lost the purchases kept for it.
     private static void Store(List<Purchase> kept)
     {
         if (kept.Count == 0)
             Prefs.Store.DeleteKey(PrefsKey);
         else
             Prefs.Store.SetString(PrefsKey, JsonSerializer.Serialize(kept));
+        if (!Prefs.Store.Flush(KeepPatience))
+            _log.Error("The kept purchases did not reach the disk in " + KeepPatience.TotalSeconds + " s");
     }
 }

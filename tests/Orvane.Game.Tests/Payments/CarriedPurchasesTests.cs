@@ -57,4 +57,30 @@ public sealed class CarriedPurchasesTests
         CarriedPurchases.Keep([Pouch], Game(4, Pouch));
         Assert.Equal(keptFor, Assert.Single(Kept()).Player);
     }
+
+    // The restored game is written as soon as the purchases are kept: the preferences' file holds them by then, so a
+    // kill right after that write finds them, though the preferences are otherwise written beside the game.
+    [Fact]
+    public void The_kept_purchases_are_on_disk_before_the_restored_game_is_written()
+    {
+        var folder = Directory.CreateTempSubdirectory("tirra-carried-").FullName;
+        var previous = Prefs.Store;
+        try
+        {
+            var path = Path.Combine(folder, "prefs.json");
+            Prefs.Store = new FilePreferences(path);
+            CarriedPurchases.Keep([Pouch], Game(2));
+            var onDisk = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+            var kept = JsonSerializer.Deserialize<List<CarriedPurchases.Purchase>>(
+                onDisk.GetProperty(CarriedPurchases.PrefsKey).GetString()!
+            )!;
+            Assert.Equal(("order-1", 2ul), (Assert.Single(kept).OrderId, kept[0].Player));
+        }
+        finally
+        {
+            TestGame.KeepPreferences();
+            Prefs.Store = previous;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
