@@ -336,14 +336,8 @@ public sealed class RpcWebSocketClient : RpcQueuedClient
             _logger.Debug(Prefix + string.Format("OnClose: {0} {1}", code, text));
         _connect_tcs?.TrySetResult(false);
         CloseWebSocket();
-        // A request sent on the socket can have no answer now: it fails at once, as a call whose connection dropped
-        // does over HTTP, where it waited out its whole time-out.
-        foreach (var request in _reqs.Values)
-            if (request.status == RequestStatus.Sent)
-                CancelWithError(
-                    request,
-                    new RpcClientError(ClientErrors.NoResponse, "The socket closed before the answer: " + text)
-                );
+        // A request in flight is not ended by the close: it ends at its own time-out as cancelled, which no policy
+        // sends again, since the server may have carried it out before the socket went.
     }
 
     private void TextMessage(string? text)

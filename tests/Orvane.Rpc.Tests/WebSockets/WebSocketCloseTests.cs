@@ -103,7 +103,7 @@ public sealed class WebSocketCloseTests
     }
 
     [Fact]
-    public async Task A_call_whose_socket_the_server_drops_fails_at_once_as_unanswered()
+    public async Task A_call_whose_socket_the_server_drops_ends_at_its_time_out_as_cancelled_and_is_not_sent_again()
     {
         using var listener = new AgreeingPeer();
         async Task TakeTheCallThenDrop()
@@ -122,15 +122,16 @@ public sealed class WebSocketCloseTests
             call,
             CallOptions.Default with
             {
-                TotalTimeout = TimeSpan.FromSeconds(20),
-                ConnectTimeout = TimeSpan.FromSeconds(10),
+                TotalTimeout = TimeSpan.FromSeconds(2),
+                ConnectTimeout = TimeSpan.FromSeconds(1),
             },
             default
         );
 
         await server;
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the call waited {clock.Elapsed}");
-        Assert.Equal(ClientErrors.NoResponse, ((RpcClientError)call.GetError()!).Error);
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(1.5), $"the call ended after {clock.Elapsed}");
+        var error = (RpcClientError)call.GetError()!;
+        Assert.Equal((ClientErrors.Cancelled, "Call timeout"), (error.Error, error.Text));
         Assert.False(client.IsConnected);
     }
 }
