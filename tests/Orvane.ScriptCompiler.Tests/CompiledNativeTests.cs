@@ -40,6 +40,7 @@ public class CompiledNativeTests
             )
             .Method("Drain", Codecs.Int.Arg("n"), (m, n) => m.Value -= n)
             .Method("Label", Codecs.Int.Arg("n"), Codecs.String, (m, n) => m.Name + n)
+            .Method("Measure", Codecs.Any.Arg("v"), Codecs.Int, (m, v) => m.Value + ((ValList)v.obj!).lst.Count)
             .End();
         table
             .Func("clampi", Codecs.Int.Arg("x"), Codecs.Int.Arg("lo"), Codecs.Int.Arg("hi"), Codecs.Int, (x, lo, hi) =>
@@ -52,6 +53,9 @@ public class CompiledNativeTests
             .Func("size", Codecs.Any.Arg("v"), Codecs.Int, v => v.obj is ValList l ? l.lst.Count
                 : v.obj is string s ? s.Length
                 : (int)v.num)
+            .Func("first", Codecs.Any.Arg("v"), Codecs.Int, v =>
+                v.obj is ValList { lst.Count: > 0 } l ? (int)l.lst[0].num : throw new InvalidOperationException("empty")
+            )
             .Func("note", Codecs.Int.Arg("x"), x => tally.Total += x)
             .Func("noted", Codecs.Int, () => tally.Total)
             .Func("forget", () => tally.Total = 0)
@@ -159,6 +163,44 @@ public class CompiledNativeTests
     public void Fibers_calling_natives_between_pauses_log_what_frames_logged(string source)
     {
         TranslatedAgainstFrames.CheckFibers(source, ["f"], every: true);
+    }
+
+    // Lists made for the call alone, a literal and one a call gives back, passed to a native function or method
+    // taking any value: the native sees each whole, and each is let go once it returns or fails (`first` of the
+    // empty list made in the tenth turn).
+    const string ListsMade = """
+        func []int upto(int n) {
+            []int r = [];
+            for (var k = 0; k < n; k++) { r.Add(k); }
+            return r;
+        }
+        func int count(int n) {
+            var m = new Meter();
+            int acc = 0;
+            for (var i = 0; i < n; i++) {
+                acc += size([i, i, i]) * 100 + size(upto(i % 4)) + size([i, i][0]) + m.Measure([i, i]) * 1000;
+                acc += first(upto(9 - i)) + first([i + 1, 0]);
+            }
+            return acc;
+        }
+        """;
+
+    [Theory]
+    [InlineData(9, 9 * 300 + 12 + 36 + 9 * 2000 + 45)]
+    [InlineData(10, -1)]
+    public void Lists_made_for_a_native_taking_any_value_arrive_whole(int n, int expected)
+    {
+        var frames = new ScriptRun([new ScriptSource("main", "main.trelk", ListsMade)], Bind);
+        frames.VM.translates = false;
+        // 3 for each literal, 0+1+2+3 over each four turns of the list given back, the number read from a list, two
+        // for each list the method measures, and the first of each list made.
+        if (expected >= 0)
+            Assert.Equal(expected, frames.Num("count", Val.NewInt(n)));
+        else
+            Assert.Contains("empty", Assert.ThrowsAny<Exception>(() => frames.Call("count", Val.NewInt(n))).ToString());
+        var lists = frames.VM.vlsts_pool;
+        Assert.Equal(0, lists.miss - lists.stack.Count);
+        TranslatedAgainstFrames.Check(Bind, ListsMade, "count", "count", n);
     }
 
     [Theory]

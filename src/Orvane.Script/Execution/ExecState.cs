@@ -22,6 +22,11 @@ public sealed partial class ExecState
     public int self_val_idx;
     public ValStack? self_val_vals;
 
+    // Counted values a native's binding read as values of any type: the native works on them whole, and they are
+    // let go once it returns.
+    IRefcounted?[]? held_args;
+    int held_count;
+
     public ExecState(int regions_capacity = 32, int frames_capacity = 16, int stack_capacity = 32)
     {
         regions = new Region[regions_capacity];
@@ -41,6 +46,27 @@ public sealed partial class ExecState
     /// and regions at their first push, so that the state lies beside its fiber and its body, and what a tick of a
     /// translated body never reads lies elsewhere.
     /// </summary>
+    internal void HoldArg(IRefcounted r)
+    {
+        held_args ??= new IRefcounted?[4];
+        if (held_count == held_args.Length)
+            System.Array.Resize(ref held_args, held_count * 2);
+        held_args[held_count++] = r;
+    }
+
+    internal int HeldArgs => held_count;
+
+    /// <summary>Lets go of the values held since <paramref name="mark"/>, the last held first.</summary>
+    internal void ReleaseHeldArgs(int mark)
+    {
+        while (held_count > mark)
+        {
+            var r = held_args![--held_count]!;
+            held_args[held_count] = null;
+            r.Release();
+        }
+    }
+
     internal static ExecState ForFiber(VM vm) => new([], [], null!) { vm = vm };
 
     public ref VM.Frame PushFrame()

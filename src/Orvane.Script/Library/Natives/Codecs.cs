@@ -57,7 +57,10 @@ public static class Codecs
         () => new ProxyType(Types.Any),
         (in Val v) => v,
         (ref Val v, Val x) => v = x
-    );
+    )
+    {
+        Holds = true,
+    };
 
     /// <summary>An object of a bound class; another class is an invalid cast, none stays none.</summary>
     public static ScriptCodec<T?> Object<T>(Func<IType> scriptType)

@@ -78,7 +78,7 @@ public sealed class NativeClass<T>
         return self;
     }
 
-    static A Take<A>(NativeArg<A> a, ref Val v) => NativeTable.Take(a, ref v);
+    static A Take<A>(ExecState exec, NativeArg<A> a, ref Val v) => NativeTable.Take(exec, a, ref v);
 
     static FuncSymbolNative WithInPlace(FuncSymbolNative f, int args, FuncSymbolNative.InPlace? call) =>
         NativeTable.WithInPlace(f, args, call, self: true);
@@ -178,7 +178,7 @@ public sealed class NativeClass<T>
                     {
                         var st = exec.stack;
                         var vals = st.vals;
-                        var va = Take(a, ref vals[at + 1]);
+                        var va = Take(exec, a, ref vals[at + 1]);
                         var self = TakeSelf(ref vals[at]);
                         st.sp = at;
                         body(self, va);
@@ -210,7 +210,7 @@ public sealed class NativeClass<T>
                     {
                         var st = exec.stack;
                         var vals = st.vals;
-                        var va = Take(a, ref vals[at + 1]);
+                        var va = Take(exec, a, ref vals[at + 1]);
                         var self = TakeSelf(ref vals[at]);
                         st.sp = at;
                         NativeTable.Push(exec, result, body(self, va));
@@ -244,8 +244,8 @@ public sealed class NativeClass<T>
                     {
                         var st = exec.stack;
                         var vals = st.vals;
-                        var vb = Take(b, ref vals[at + 2]);
-                        var va = Take(a, ref vals[at + 1]);
+                        var vb = Take(exec, b, ref vals[at + 2]);
+                        var va = Take(exec, a, ref vals[at + 1]);
                         var self = TakeSelf(ref vals[at]);
                         st.sp = at;
                         body(self, va, vb);
@@ -285,8 +285,8 @@ public sealed class NativeClass<T>
                     {
                         var st = exec.stack;
                         var vals = st.vals;
-                        var vb = Take(b, ref vals[at + 2]);
-                        var va = Take(a, ref vals[at + 1]);
+                        var vb = Take(exec, b, ref vals[at + 2]);
+                        var va = Take(exec, a, ref vals[at + 1]);
                         var self = TakeSelf(ref vals[at]);
                         st.sp = at;
                         NativeTable.Push(exec, result, body(self, va, vb));

@@ -27,7 +27,56 @@ public sealed class NativeTable(Namespace ns, string file)
         int defaults,
         FuncSymbolNative.Cb cb,
         params FuncArgSymbol[] args
-    ) => new(NextOrigin(), name, attribs, result, defaults, cb, args);
+    ) => new(NextOrigin(), name, attribs, result, defaults, TakesAny(args) ? Holding(cb) : cb, args);
+
+    static bool TakesAny(FuncArgSymbol[] args)
+    {
+        foreach (var a in args)
+        {
+            if (ReferenceEquals(a.type.resolved, Types.Any))
+                return true;
+        }
+        return false;
+    }
+
+    static bool TakesAny(FuncSymbolNative f)
+    {
+        foreach (var m in f.members)
+        {
+            if (m is FuncArgSymbol a && ReferenceEquals(a.type.resolved, Types.Any))
+                return true;
+        }
+        return false;
+    }
+
+    // A native taking values of any type lets go of those its arguments held once it returns, or fails.
+    static FuncSymbolNative.Cb Holding(FuncSymbolNative.Cb cb) =>
+        (exec, args) =>
+        {
+            int mark = exec.HeldArgs;
+            try
+            {
+                return cb(exec, args);
+            }
+            finally
+            {
+                exec.ReleaseHeldArgs(mark);
+            }
+        };
+
+    static FuncSymbolNative.InPlace Holding(FuncSymbolNative.InPlace call) =>
+        (exec, at) =>
+        {
+            int mark = exec.HeldArgs;
+            try
+            {
+                call(exec, at);
+            }
+            finally
+            {
+                exec.ReleaseHeldArgs(mark);
+            }
+        };
 
     // How many of a native's arguments have defaults: asked at every call of a method, so by arity rather than
     // through an array made for each call.
@@ -45,14 +94,17 @@ public sealed class NativeTable(Namespace ns, string file)
         codec.Write(ref exec.stack.Push(), value);
 
     // The in-place forms take each argument from its slot as `NativeArg.Pop` would: the value read, its slot
-    // cleared of references, its count released.
-    internal static A Take<A>(NativeArg<A> a, ref Val v)
+    // cleared of references, its count released, or held until the native returns where the value read keeps it.
+    internal static A Take<A>(ExecState exec, NativeArg<A> a, ref Val v)
     {
         var value = a.Codec.Read(in v);
         var refc = v._refc;
         v.obj = null;
         v._refc = null;
-        refc?.Release();
+        if (refc != null && a.Codec.Holds)
+            exec.HoldArg(refc);
+        else
+            refc?.Release();
         return value;
     }
 
@@ -66,7 +118,7 @@ public sealed class NativeTable(Namespace ns, string file)
     {
         if (call != null)
         {
-            f.in_place = call;
+            f.in_place = TakesAny(f) ? Holding(call) : call;
             f.in_place_args = args;
             f.in_place_self = self;
         }
@@ -131,7 +183,7 @@ public sealed class NativeTable(Namespace ns, string file)
                     : (exec, at) =>
                     {
                         var st = exec.stack;
-                        var va = Take(a, ref st.vals[at]);
+                        var va = Take(exec, a, ref st.vals[at]);
                         st.sp = at;
                         Push(exec, result, body(va));
                     }
@@ -188,8 +240,8 @@ public sealed class NativeTable(Namespace ns, string file)
                     {
                         var st = exec.stack;
                         var vals = st.vals;
-                        var vb = Take(b, ref vals[at + 1]);
-                        var va = Take(a, ref vals[at]);
+                        var vb = Take(exec, b, ref vals[at + 1]);
+                        var va = Take(exec, a, ref vals[at]);
                         st.sp = at;
                         Push(exec, result, body(va, vb));
                     }

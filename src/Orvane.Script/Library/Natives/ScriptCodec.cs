@@ -14,6 +14,12 @@ public sealed class ScriptCodec<T>(Func<ProxyType> scriptType, ScriptCodec<T>.Re
 
     public void Write(ref Val v, T value) => write(ref v, value);
 
+    /// <summary>
+    /// Whether a value read keeps the script's object itself, as a value of any type does: the object must then
+    /// stay whole until the native returns, so its count is let go after the call rather than as it is read.
+    /// </summary>
+    internal bool Holds { get; init; }
+
     /// <summary>A parameter of this type.</summary>
     public NativeArg<T> Arg(string name) => new(name, this, false, default!);
 
@@ -38,7 +44,10 @@ public sealed record NativeArg<T>(string Name, ScriptCodec<T> Codec, bool HasDef
         }
         var v = exec.stack.Pop();
         var value = Codec.Read(in v);
-        v.ReleaseData();
+        if (Codec.Holds && v._refc is { } held)
+            exec.HoldArg(held);
+        else
+            v.ReleaseData();
         return value;
     }
 }
