@@ -86,10 +86,12 @@ public sealed class WebSocketCloseTests
         var socket = new WebSocketConnection(listener.SocketUri, []);
         var closed = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         socket.OnBinary += _ => throw new InvalidOperationException("a record the game cannot take");
+        // The owner lets the socket go before the test is told, so that the goodbye the test waits for is the one
+        // the close started.
         socket.OnClose += (code, _) =>
         {
-            closed.TrySetResult(code);
             socket.Close();
+            closed.TrySetResult(code);
         };
         await socket.Open(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
         using var peer = await agreed;
