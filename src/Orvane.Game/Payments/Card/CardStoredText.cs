@@ -16,6 +16,9 @@ public static class CardStoredText
     private const int TagBytes = 16;
     private const int Iterations = 20000;
 
+    /// <summary>How long a card record waits for the preferences' file before the purchase goes on without it.</summary>
+    public static readonly TimeSpan DiskPatience = TimeSpan.FromSeconds(5);
+
     private static readonly Lock KeyLock = new();
     private static (string Identity, byte[] Key)? _key;
 
@@ -28,6 +31,17 @@ public static class CardStoredText
         using (var aes = new AesGcm(Key(), TagBytes))
             aes.Encrypt(nonce, plain, sealedBytes, tag);
         return Prefix + Convert.ToBase64String([.. nonce, .. tag, .. sealedBytes]);
+    }
+
+    /// <summary>
+    /// Waits for the preferences' file to hold the records just changed: the step that follows (the bank's
+    /// confirmation, the server's completion, a kill) must find them there, though the preferences are otherwise
+    /// written beside the game. A file that is not written in time is logged, and the purchase goes on.
+    /// </summary>
+    public static void ReachDisk(MergeTaggedLogger log)
+    {
+        if (!Prefs.Store.Flush(DiskPatience))
+            log.Error("The card purchase's records did not reach the disk in " + DiskPatience.TotalSeconds + " s");
     }
 
     /// <summary>The text of a stored record; null when it is sealed under another key or damaged.</summary>

@@ -83,8 +83,10 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
             return;
         try
         {
+            // The receipt's record goes with the queue's next write, never before it: no file between the two lacks
+            // the payment.
             var receipt = request.Receipt as YookassaReceipt;
-            receipt?.Delete(save: true);
+            receipt?.Delete(save: false);
             var paymentId = CardPayloads.PaymentId(request.Payload);
             Error.Assert(paymentId != 0, "A payment to recover needs a payment id");
             if (Find(paymentId) is not null)
@@ -469,6 +471,7 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
                 RECOVERY_QUEUE_KEY,
                 CardStoredText.Seal(JsonSerializer.Serialize(data, CardJson.Options))
             );
+            CardStoredText.ReachDisk(_log);
         }
         catch (Exception e)
         {

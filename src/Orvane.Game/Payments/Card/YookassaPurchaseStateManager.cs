@@ -89,7 +89,10 @@ public sealed class YookassaPurchaseStateManager(ITimeProvider timeProvider) : I
     public void CancelPurchase()
     {
         RemoveLastId();
-        _currentReceipt?.Delete(save: true);
+        if (_currentReceipt is { } receipt)
+            receipt.Delete(save: true);
+        else
+            CardStoredText.ReachDisk(_log);
         _currentReceipt = null;
     }
 

@@ -103,6 +103,7 @@ public sealed class YookassaReceipt : IReceiptSandbox
                 return;
             lock (_writing)
                 Prefs.Store.SetString(PREFS_KEY + id, CardStoredText.Seal(ToJson()));
+            CardStoredText.ReachDisk(_log);
         }
         catch (Exception e)
         {
@@ -133,8 +134,8 @@ public sealed class YookassaReceipt : IReceiptSandbox
             var key = PREFS_KEY + PaymentId;
             if (Prefs.Store.HasKey(key))
                 Prefs.Store.DeleteKey(key);
-            // The stored preferences write through at once; there is no separate flush to ask for.
-            _ = save;
+            if (save)
+                CardStoredText.ReachDisk(_log);
         }
         catch (Exception e)
         {

@@ -156,3 +156,46 @@ internal static class TokenWaits
         return done.Task;
     }
 }
+
+/// <summary>
+/// Preferences whose file holds only what a flush wrote, as a store written beside the game does: a kill leaves the
+/// last flushed state, which <see cref="AfterKill"/> gives as the next start reads it.
+/// </summary>
+internal sealed class FlushedPrefs : IStoredPreferences
+{
+    private readonly Dictionary<string, object> _values = [];
+
+    /// <summary>The file's contents after each flush, oldest first.</summary>
+    public List<Dictionary<string, object>> Flushed { get; } = [];
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue) =>
+        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public void SetInt(string key, int value) => _values[key] = value;
+
+    public string GetString(string key, string defaultValue) =>
+        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public bool Flush(TimeSpan patience)
+    {
+        Flushed.Add(new Dictionary<string, object>(_values));
+        return true;
+    }
+
+    public MemoryPreferences AfterKill()
+    {
+        var next = new MemoryPreferences();
+        foreach (var (key, value) in Flushed.LastOrDefault() ?? [])
+            if (value is int i)
+                next.SetInt(key, i);
+            else
+                next.SetString(key, (string)value);
+        return next;
+    }
+}

@@ -109,6 +109,28 @@ public sealed class CardPaymentTests : IDisposable
         Assert.Equal(YookassaReceiptStatus.Processed, YookassaReceipt.Load(21)!.Status);
     }
 
+    // The bank may take the money while the game is killed on its confirmation: the file already holds the purchase
+    // as confirming, so the next start takes it up again; a failed confirmation leaves no record behind on disk.
+    [Fact]
+    public void A_kill_on_the_banks_confirmation_finds_the_purchase_on_disk_and_a_failed_one_leaves_none()
+    {
+        var prefs = new FlushedPrefs();
+        Prefs.Store = prefs;
+        _api.Purchase("gems", Payloads.For(21));
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        Assert.Single(_form.Confirmed);
+
+        Prefs.Store = prefs.AfterKill();
+        Assert.Equal(YookassaReceiptStatus.Confirming, YookassaReceipt.Load(21)?.Status);
+        Assert.True(new YookassaPurchaseStateManager(_clock).TryRestorePreviousPurchase());
+
+        Prefs.Store = prefs;
+        _api.OnConfirmationResultFailed(1, "declined", "");
+        Prefs.Store = prefs.AfterKill();
+        Assert.False(Prefs.Store.HasKey(Key(21)));
+        Assert.False(Prefs.Store.HasKey(YookassaPurchaseStateManager.PREFS_KEY));
+    }
+
     // The pipeline may verify and grant within the paid report and start the completion before the purchase ends: the
     // receipt being completed stays stored, so that a game cut off now completes it at its next start.
     [Fact]

@@ -54,6 +54,27 @@ public sealed class RecoveryQueueTests : IDisposable
             new[] { 0, 1, 2, 3, 4, 5, 6, 30 }.Select(YookassaPaymentRecoveryManager.GetRetryDelaySeconds)
         );
 
+    // The receipt's record leaves the file in the same write that brings the payment into the queue: a kill at any
+    // write finds the payment in one or the other.
+    [Fact]
+    public void Every_file_written_while_a_payment_goes_to_recovery_holds_it()
+    {
+        var prefs = new FlushedPrefs();
+        Prefs.Store = prefs;
+        var receipt = Receipt(41);
+        receipt.Save();
+        _queue.ScheduleRecovery(Request(41, receipt));
+
+        Assert.NotEmpty(prefs.Flushed);
+        Assert.All(prefs.Flushed, file =>
+            Assert.True(
+                file.ContainsKey(YookassaReceipt.PREFS_KEY + 41)
+                    || file.ContainsKey(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY)
+            )
+        );
+        Assert.Contains(prefs.Flushed, file => file.ContainsKey(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY));
+    }
+
     [Fact]
     public async Task A_new_payment_is_tried_at_once_and_a_paid_one_is_announced_with_its_receipt_marked_paid()
     {
