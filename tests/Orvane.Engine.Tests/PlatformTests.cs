@@ -16,6 +16,82 @@ public sealed class PlatformTests : IDisposable
         Assert.NotNull(after);
     }
 
+    [Fact]
+    public void A_lock_left_by_a_killed_game_is_taken_at_once_while_a_running_holder_is_refused()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        Directory.CreateDirectory(_folder);
+        using var holder = HoldInChild(ownerId: null);
+        var refusing = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Null(DataFolder.TryLock(_folder));
+        // A running holder is told at once, not after the wait kept for one that is ending.
+        Assert.True(refusing.Elapsed < DataFolder.EndingHolderPatience / 2, $"refused after {refusing.Elapsed}");
+        holder.Kill();
+        // No wait for the kill to finish: the start that follows straight away must get the folder.
+        using var taken = DataFolder.TryLock(_folder);
+        Assert.NotNull(taken);
+        Assert.Equal(
+            Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ReadLockText().Trim()
+        );
+    }
+
+    [Fact]
+    public void A_running_holder_is_refused_though_the_file_names_a_process_that_has_ended()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        Directory.CreateDirectory(_folder);
+        int endedId;
+        using (var ended = System.Diagnostics.Process.Start("true"))
+        {
+            ended.WaitForExit();
+            endedId = ended.Id;
+        }
+        using var holder = HoldInChild(ownerId: endedId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Null(DataFolder.TryLock(_folder, TimeSpan.FromMilliseconds(300)));
+        holder.Kill();
+        holder.WaitForExit();
+        using var taken = DataFolder.TryLock(_folder);
+        Assert.NotNull(taken);
+    }
+
+    /// <summary>A child process that holds the folder's lock by the system's file lock until it is killed.</summary>
+    private System.Diagnostics.Process HoldInChild(string? ownerId)
+    {
+        var lockFile = Path.Combine(_folder, DataFolder.LockFileName);
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            ArgumentList =
+            {
+                "-c",
+                // The file names the shell itself unless told another id; the shell then becomes the sleeper, lock and all.
+                "exec 9<>\"$1\" && flock -x -n 9 && echo \"${2:-$$}\" > \"$1\" && echo held && exec sleep 60",
+                "sh",
+                lockFile,
+                ownerId ?? "",
+            },
+            RedirectStandardOutput = true,
+        };
+        var child = System.Diagnostics.Process.Start(start)!;
+        Assert.Equal("held", child.StandardOutput.ReadLine());
+        return child;
+    }
+
+    private string ReadLockText()
+    {
+        // Read by a process that asks for no lock of its own: this process's lock would refuse even its own reads.
+        var read = new System.Diagnostics.ProcessStartInfo("cat", Path.Combine(_folder, DataFolder.LockFileName))
+        {
+            RedirectStandardOutput = true,
+        };
+        using var cat = System.Diagnostics.Process.Start(read)!;
+        var text = cat.StandardOutput.ReadToEnd();
+        cat.WaitForExit();
+        return text;
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))
