@@ -41,7 +41,27 @@ public sealed class FilePreferences : IStoredPreferences
     private readonly Utf8JsonWriter _json;
     private bool _writeFailing;
 
+    // Under the values' lock: set once a store opened later on the same file has taken this one's values over, so
+    // this one writes no more and the later one's writes are the file's.
+    private bool _handedOver;
+
+    // A store opened earlier on the same file whose write was still under way when this one opened: this one's
+    // first write waits for that write to end, so an older text never lands over a newer one.
+    private FilePreferences? _predecessor;
+
+    /// <summary>How long a store opened on a file waits for the writes of the store opened on it before.</summary>
+    public static readonly TimeSpan PredecessorPatience = TimeSpan.FromSeconds(5);
+
     public FilePreferences(string path)
+        : this(path, PredecessorPatience) { }
+
+    /// <param name="path">The file.</param>
+    /// <param name="predecessorPatience">
+    /// How long to wait for the writes of the last store opened on the same file. When they take longer (a stalled
+    /// disk), this store starts from that store's values in memory rather than the file, and writes them itself once
+    /// that store's write has ended.
+    /// </param>
+    public FilePreferences(string path, TimeSpan predecessorPatience)
     {
         _path = path;
         _file = new ReplacedFile(path, path + ".tmp", OwnerOnly);
@@ -54,9 +74,24 @@ public sealed class FilePreferences : IStoredPreferences
             Latest.TryGetValue(key, out previous);
             Latest[key] = this;
         }
-        previous?.Flush(Timeout.InfiniteTimeSpan);
-        foreach (var (name, element) in Read(path))
-            _values[name] = new Value { Element = element };
+        if (previous is not null && !previous.Flush(predecessorPatience))
+        {
+            Log.Warn(
+                $"Preferences file {path} is still being written by the store opened on it before, after "
+                    + $"{predecessorPatience.TotalSeconds:0.#} s; its values are carried over from memory and written "
+                    + "once that write ends"
+            );
+            foreach (var (name, element) in previous.HandOver())
+                _values[name] = new Value { Element = element };
+            _predecessor = previous;
+            lock (_lock)
+                Changed();
+        }
+        else
+        {
+            foreach (var (name, element) in Read(path))
+                _values[name] = new Value { Element = element };
+        }
         if (File.Exists(path))
             KeepOwnerOnly(path);
     }
@@ -194,11 +229,23 @@ public sealed class FilePreferences : IStoredPreferences
     {
         lock (_writing)
         {
+            if (_predecessor is { } predecessor)
+            {
+                // The earlier store writes no more once handed over; this waits only for the write it had under way
+                // (taken inside this store's own, so a store opened after this one waits for it as well).
+                lock (predecessor._writing)
+                    _predecessor = null;
+            }
             while (true)
             {
                 long changes;
                 lock (_lock)
                 {
+                    if (_handedOver && _written != _changes)
+                    {
+                        _written = _changes;
+                        Monitor.PulseAll(_lock);
+                    }
                     if (_written == _changes)
                     {
                         _writerQueued = false;
@@ -244,14 +291,34 @@ public sealed class FilePreferences : IStoredPreferences
     {
         _text.ResetWrittenCount();
         _json.Reset(_text);
-        _json.WriteStartObject();
+        WriteValues(_json);
+    }
+
+    private void WriteValues(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
         foreach (var (key, value) in _values)
         {
-            _json.WritePropertyName(key);
-            value.WriteTo(_json);
+            json.WritePropertyName(key);
+            value.WriteTo(json);
         }
-        _json.WriteEndObject();
-        _json.Flush();
+        json.WriteEndObject();
+        json.Flush();
+    }
+
+    // The values as they stand, for a store opened later on the same file; this one writes no more after it. Made in
+    // a buffer of their own, since the writer may be reading this store's text at the disk.
+    private Dictionary<string, JsonElement> HandOver()
+    {
+        var text = new ArrayBufferWriter<byte>(1024);
+        using var json = new Utf8JsonWriter(text);
+        lock (_lock)
+        {
+            WriteValues(json);
+            _handedOver = true;
+            Monitor.PulseAll(_lock);
+        }
+        return Parse(text.WrittenSpan);
     }
 
     // The failing flag is changed under the values' lock once the write is done; only this writer changes it.

@@ -286,6 +286,46 @@ public class FilePreferencesTests : IDisposable
         Assert.Equal(51, new FilePreferences(PrefsPath).GetInt("count", 0));
     }
 
+    [Fact]
+    public void A_store_opened_again_while_the_disk_holds_the_last_ones_write_starts_in_time_and_keeps_every_value()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var log = new CapturedLog();
+        var first = new FilePreferences(PrefsPath);
+        first.SetInt("count", 1);
+        Assert.True(first.Flush(Timeout.InfiniteTimeSpan));
+        var temporary = PrefsPath + ".tmp";
+        Assert.Equal(0, MakePipe(temporary, 0b110_000_000));
+        first.SetInt("count", 2);
+        first.SetString("name", "sea");
+        FilePreferences second;
+        try
+        {
+            FilePreferences? opened = null;
+            var start = new Thread(() => opened = new FilePreferences(PrefsPath, TimeSpan.FromMilliseconds(100)));
+            start.Start();
+            Assert.True(start.Join(TimeSpan.FromSeconds(10)), "the start waited for the stalled disk");
+            second = opened!;
+            // The values come from the earlier store's memory, not from the file the disk has not been given yet.
+            Assert.Equal((2, "sea"), (second.GetInt("count", 0), second.GetString("name", "")));
+            Assert.Contains(log.Lines(LogLevel.Warning), line => line.Contains("still being written"));
+            second.SetInt("count", 3);
+            Assert.False(second.Flush(TimeSpan.FromMilliseconds(50)), "a write went ahead of the stalled one");
+        }
+        finally
+        {
+            using (var pipe = File.OpenRead(temporary))
+                pipe.CopyTo(Stream.Null);
+        }
+        Assert.True(second.Flush(TimeSpan.FromSeconds(10)));
+        // The earlier store's late write lands first; the later store's follows it, and the earlier one writes no more.
+        first.SetInt("count", 99);
+        Assert.True(first.Flush(TimeSpan.FromSeconds(10)));
+        var reread = new FilePreferences(PrefsPath);
+        Assert.Equal((3, "sea"), (reread.GetInt("count", 0), reread.GetString("name", "")));
+    }
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, uint mode);
 }
