@@ -34,6 +34,9 @@ public sealed class LocalPaymentAPI(
 
     private static readonly TaggedLogger _log = new("LocalPaymentAPI", true);
 
+    /// <summary>How long a paid test payment waits for the preferences' file before the pipeline hears of it.</summary>
+    public static readonly TimeSpan KeepPatience = TimeSpan.FromSeconds(5);
+
     private int _nextOrder;
     private int _asking;
 
@@ -166,11 +169,14 @@ public sealed class LocalPaymentAPI(
         }
     }
 
-    // Kept as paid before the pipeline hears of it, so a kill from here on presents the payment again.
+    // Kept as paid before the pipeline hears of it, so a kill from here on presents the payment again: the file holds
+    // it before the pipeline's grant can reach the save.
     private void Paid(OpenPayment open, PurchaseRequest request)
     {
         open.Paid = true;
         Keep(open);
+        if (!Prefs.Store.Flush(KeepPatience))
+            _log.Error("Test payment " + open.Order + " did not reach the disk in " + KeepPatience.TotalSeconds + " s");
         request.Result = EnumBillingPaymentResult.OK;
         request.TransactionID = open.Order;
         request.Receipt = new LocalReceipt(open.Order);

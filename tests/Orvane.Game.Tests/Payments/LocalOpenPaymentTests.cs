@@ -103,4 +103,32 @@ public class LocalOpenPaymentTests
             Assert.Single(game.Factory.Get<PaymentsHistory>().GetHistory()).status
         );
     }
+
+    // The pipeline may keep the grant in the save as soon as it hears of the payment: the preferences' file holds the
+    // payment as paid by then, so a kill after the save presents it again, for the history to grant once.
+    [Fact]
+    public void A_paid_test_payment_is_on_disk_as_paid_when_the_pipeline_hears_of_it()
+    {
+        var previous = Prefs.Store;
+        var prefs = new Backends.FlushedPrefs();
+        Prefs.Store = prefs;
+        try
+        {
+            var api = new LocalPaymentAPI(developerMode: true, confirm: _ => Task.FromResult(true));
+            List<LocalPaymentAPI.OpenPayment>? onDisk = null;
+            api.OnPurchased = _ =>
+            {
+                Prefs.Store = prefs.AfterKill();
+                onDisk = LocalPaymentAPI.Load();
+                Prefs.Store = prefs;
+            };
+            api.Purchase(Pouch, "payload-1");
+            Assert.NotNull(onDisk);
+            Assert.Equal((Pouch, true), (Assert.Single(onDisk).Sku, onDisk[0].Paid));
+        }
+        finally
+        {
+            Prefs.Store = previous;
+        }
+    }
 }
