@@ -256,6 +256,26 @@ public class CompiledClosureTests
         }
         """;
 
+    // Function values made and let go in turn, so that one let go is made again for another function, capturing
+    // other cells or none, and called through the same place; a value taking any argument passed a number, then a
+    // text.
+    const string Remade = """
+        func int use(func int(any) f, int i) { return f(i) + f("ab" + i); }
+        func int run(int n) {
+            int total = 0;
+            for (var i = 0; i < 60; i++) {
+                int a = i;
+                []int ys = [i, n];
+                func int(any) f = null;
+                if (i % 3 == 0) { f = func int(any x) { if (x is int) { return int(x) + a; } return -a; }; }
+                else if (i % 3 == 1) { f = func int(any x) { if (x is string) { return (x as string).Count; } return ys.Count * a; }; }
+                else { f = func int(any x) { return 7; }; }
+                total = (total * 5 + use(f, i)) % 1000003;
+            }
+            return total;
+        }
+        """;
+
     [Theory]
     [InlineData(3)]
     [InlineData(5)]
@@ -326,6 +346,8 @@ public class CompiledClosureTests
             { Ruled, "run", "run", 7 },
             { Changing, "sweep", "run", 2 },
             { Changing, "sweep", "run", 9 },
+            { Remade, "use", "run", 1 },
+            { Remade, "run", "run", 1 },
         };
 
     [Theory]

@@ -325,7 +325,11 @@ static class CompiledCalls
     {
         if (fp.native != null || !ReferenceEquals(fp.module, ctx.module) || ctx.owner is not { } table)
             return null;
+        // A value called before from translated code of its module is looked at only for what it is passed and what
+        // its cells hold now.
         var f = table.Peek(fp.func_ip);
+        if (f != null && ReferenceEquals(fp.known, f) && table.TakesAgain(f, n, ctx.passed, fp))
+            return f.globals.Length == 0 || table.GlobalsHold(f, ctx) ? f : null;
         return
             f is { state: NumericFunction.State.Ready }
             && table.Takes(f, n, ctx.passed, fp)
@@ -428,6 +432,16 @@ static class CompiledCalls
         if (fp == null)
             throw new CompiledFault(new InvalidOperationException("Not a function pointer"), depth, ip + 4);
         var module = ctx.module;
+        if (Direct(fp, ctx, n) is { } ready && Gives(ready, kind))
+        {
+            Mark(ctx, depth, ip + 4, fp.func_ip);
+            if (ready.effects)
+                ctx.rerunnable = false;
+            double given = ready.entry!(ref ctx.passed[0], ctx, depth + 1, fp);
+            return kind == NumericTranslator.FuncGivesAny
+                ? NumericFunctions.ResultOf(ctx, ready, given)
+                : Result(ctx, ready, given);
+        }
         if (
             fp.native == null
             && module != null

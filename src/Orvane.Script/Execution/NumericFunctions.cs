@@ -1173,6 +1173,43 @@ sealed class NumericFunctions
             if (held[i].val._refc is not ValRef cell || !Passes(ref cell.val, in cells[i]))
                 return false;
         }
+        // The value now holds as many cells as the translation reads: a call after this looks only at what they hold.
+        closure.known = f;
+        closure.known_args = checks;
+        closure.known_cells = cells;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the translation a call through <paramref name="closure"/> ran before takes it again: the checks it
+    /// passed are still the translation's, and the arguments and what the value's cells hold pass them once more.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TakesAgain(NumericFunction f, int n, Val[] passed, VM.FuncPtr closure)
+    {
+        var checks = closure.known_args!;
+        var cells = closure.known_cells!;
+        if (
+            f.state != NumericFunction.State.Ready
+            || checks.Length != n
+            || !ReferenceEquals(f.checked_args, f.arg_tags)
+            || !ReferenceEquals(f.arg_checks, checks)
+            || !ReferenceEquals(f.checked_cells, f.cell_tags)
+            || !ReferenceEquals(f.cell_checks, cells)
+        )
+            return false;
+        for (int i = 0; i < checks.Length; i++)
+        {
+            if (!Passes(ref passed[i], in checks[i]))
+                return false;
+        }
+        // Each cell was found one when the value was first called; the value has taken none since.
+        var held = closure.upvals.Values;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            if (!Passes(ref Unsafe.As<ValRef>(held[i].val._refc!).val, in cells[i]))
+                return false;
+        }
         return true;
     }
 

@@ -29,6 +29,12 @@ public sealed partial class VM
         /// <summary>One past the highest callee local a captured value goes to; 0 with none captured.</summary>
         internal int upvals_end;
 
+        // The translation a call from translated code last ran this value's target with, and the checks of the
+        // arguments and cells it passed; forgotten whenever the value is made again or takes another cell.
+        internal NumericFunction? known;
+        internal ValCheck[]? known_args;
+        internal ValCheck[]? known_cells;
+
         FuncPtr(VM vm) => this.vm = vm;
 
         public int refs => _refs;
@@ -48,6 +54,7 @@ public sealed partial class VM
             this.module = module;
             this.func_ip = func_ip;
             native = null;
+            known = null;
         }
 
         public void Init(FuncSymbolNative native)
@@ -55,6 +62,7 @@ public sealed partial class VM
             this.native = native;
             module = null;
             func_ip = -1;
+            known = null;
         }
 
         public void Retain()
@@ -91,6 +99,7 @@ public sealed partial class VM
             }
             upvals.Count = 0;
             upvals_end = 0;
+            known = null;
         }
 
         public FuncAddr func_addr =>
@@ -103,6 +112,7 @@ public sealed partial class VM
 
         public void AddUpval(Val v, int frame_local_idx)
         {
+            known = null;
             ref var u = ref upvals.Push();
             u.val = v;
             u.frame_local_idx = frame_local_idx;
