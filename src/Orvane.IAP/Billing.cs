@@ -119,7 +119,10 @@ public sealed class Billing
         + string.Format("Ledger payload: {0}\n", Ledger.Payload)
         + string.Format("Verification: {0}", Verification);
 
-    /// <summary>Writes the receipt of a paid request to a file of the player's data folder, for diagnosis.</summary>
+    /// <summary>
+    /// Writes the receipt of a paid request to a file of the player's data folder, for diagnosis. The text is taken
+    /// at the call and written by a worker, so the store's answer never waits for the disk.
+    /// </summary>
     public static void DebugDumpReceipt(PurchaseRequest request, string fileName)
     {
         if (request.Result != EnumBillingPaymentResult.OK)
@@ -130,13 +133,55 @@ public sealed class Billing
             Logger.Warn("DebugDumpReceipt: empty receipt, won't write anything to " + fileName);
             return;
         }
-        try
+        ReceiptDumps.Add(Platform.PersistentDataPath + "/" + fileName, fileName, text);
+    }
+
+    /// <summary>
+    /// Receipt texts waiting for the disk, by file, written one at a time by one worker: a text given while an older
+    /// one for the same file still waits replaces it, so the file ends with the latest.
+    /// </summary>
+    private static class ReceiptDumps
+    {
+        private static readonly Dictionary<string, (string Name, string Text)> Waiting = new(StringComparer.Ordinal);
+        private static bool _writerRunning;
+
+        public static void Add(string path, string name, string text)
         {
-            File.WriteAllText(Platform.PersistentDataPath + "/" + fileName, text);
+            lock (Waiting)
+            {
+                Waiting[path] = (name, text);
+                if (_writerRunning)
+                    return;
+                _writerRunning = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => WriteWaiting(), null);
         }
-        catch (Exception e)
+
+        private static void WriteWaiting()
         {
-            Logger.Error(string.Format("Error dumping receipt to {0}: {1}", fileName, e.Message));
+            while (true)
+            {
+                string path;
+                (string Name, string Text) dump;
+                lock (Waiting)
+                {
+                    if (Waiting.Count == 0)
+                    {
+                        _writerRunning = false;
+                        return;
+                    }
+                    (path, dump) = Waiting.First();
+                    Waiting.Remove(path);
+                }
+                try
+                {
+                    File.WriteAllText(path, dump.Text);
+                }
+                catch (Exception e)
+                {
+                    Logger.Error(string.Format("Error dumping receipt to {0}: {1}", dump.Name, e.Message));
+                }
+            }
         }
     }
 

@@ -5,6 +5,13 @@ using Orvane.Testing;
 
 namespace Orvane.IAP.Tests;
 
+/// <summary>The tests that set the pipeline's shared processing log run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class BillingCollection
+{
+    public const string Name = "billing pipeline";
+}
+
 /// <summary>A pipeline over a store the test answers by hand, with every step and callback recorded.</summary>
 internal sealed class BillingFixture
 {

@@ -3,6 +3,7 @@ using Orvane.Schema;
 
 namespace Orvane.IAP.Tests;
 
+[Collection(BillingCollection.Name)]
 public class PipelineTests
 {
     [Fact]
