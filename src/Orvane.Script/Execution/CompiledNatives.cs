@@ -80,11 +80,20 @@ static class CompiledNatives
         {
             if (exec == null)
                 throw new InvalidOperationException("No executor");
-            fsn = method
-                ? ExecState.ClassOf(ctx.passed[n]).GetMember(~idx) as FuncSymbolNative
-                    ?? throw new InvalidOperationException("Not a native method")
-                : Of(exec.vm.types.module, idx)
-                    ?? throw new InvalidOperationException("No native function " + idx + " in the registry's module");
+            // A bound class's member is read straight from its table, as the loop's in-place call reads it; any
+            // other object goes the handler's way, with its failures.
+            fsn =
+                !method
+                    ? Of(exec.vm.types.module, idx)
+                        ?? throw new InvalidOperationException(
+                            "No native function " + idx + " in the registry's module"
+                        )
+                : ctx.passed[n].type is ClassSymbol { _all_members: { } members }
+                && (uint)~idx < (uint)members.Length
+                && members[~idx] is FuncSymbolNative found
+                    ? found
+                : ExecState.ClassOf(ctx.passed[n]).GetMember(~idx) as FuncSymbolNative
+                    ?? throw new InvalidOperationException("Not a native method");
         }
         catch (Exception e)
         {
@@ -111,16 +120,16 @@ static class CompiledNatives
         var passed = ctx.passed;
         if (method)
         {
-            var o = passed[n];
+            ref var o = ref passed[n];
             o._refc?.Retain();
-            vals[at] = o;
+            Put(ref vals[at], in o);
         }
         for (int i = 0; i < n; i++)
         {
-            var v = passed[i];
+            ref var v = ref passed[i];
             if ((owned & (1 << i)) == 0)
                 v._refc?.Retain();
-            vals[at + self + i] = v;
+            Put(ref vals[at + self + i], in v);
         }
         st.sp = at + self + n;
         // A native may call back into the machine, whose translated calls then set aside what the calls below
@@ -131,7 +140,8 @@ static class CompiledNatives
         {
             if (method)
             {
-                exec.self_val_vals = st;
+                if (!ReferenceEquals(exec.self_val_vals, st))
+                    exec.self_val_vals = st;
                 exec.self_val_idx = at;
             }
             if (fsn.in_place is { } in_place && fsn.in_place_self == method && bits == (uint)fsn.in_place_args)
@@ -153,7 +163,8 @@ static class CompiledNatives
         finally
         {
             Unwind(st, at);
-            exec.stack = own;
+            if (!ReferenceEquals(exec.stack, own))
+                exec.stack = own;
             ctx.in_native--;
         }
         return r;
@@ -177,6 +188,23 @@ static class CompiledNatives
         {
             throw new CompiledFault(e, depth, ip);
         }
+    }
+
+    /// <summary>A method's object, passed as <see cref="CompiledCalls.PassAny"/> passes a value, its slot written only where it changes.</summary>
+    internal static void PassSelf(Val v, CompiledContext ctx, int i) => Put(ref ctx.passed[i], in v);
+
+    // A value copied field by field, the references written only where they change: a whole value stored in a slot
+    // passes each one through the collector's barrier, where a call after call on one object mostly leaves them be.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Put(ref Val slot, in Val v)
+    {
+        if (!ReferenceEquals(slot.type, v.type))
+            slot.type = v.type;
+        slot.num = v.num;
+        if (!ReferenceEquals(slot.obj, v.obj))
+            slot.obj = v.obj;
+        if (!ReferenceEquals(slot._refc, v._refc))
+            slot._refc = v._refc;
     }
 
     // What a native left above its arguments' place is let go, as a frame's exit lets its stack go.

@@ -3918,7 +3918,7 @@ sealed class NumericTranslator
             {
                 il.Emit(OpCodes.Ldarg, (short)ctx_arg);
                 il.Emit(OpCodes.Ldc_I4, n);
-                il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.PassAny)));
+                il.Emit(OpCodes.Call, Helper(typeof(CompiledNatives), nameof(CompiledNatives.PassSelf)));
             }
             // A value made for the call hands its count to the native, as the machine's stack does: it is no longer
             // this method's to let go, on a failure either.
