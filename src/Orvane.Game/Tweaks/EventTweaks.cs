@@ -121,7 +121,9 @@ public static class EventTweaks
     /// says so on screen instead of doing nothing: "Start" while a run of the event's kind runs, any other button while
     /// none does, and all but those that show a window while the run has ended and waits to show its results; a start
     /// and an end say that they happened. An event that refuses some starts gives
-    /// <paramref name="whyNotStart"/>, whose answer the screen shows, whole, in place of a start.
+    /// <paramref name="whyNotStart"/>, whose answer the screen shows, whole, in place of a start. A run that is set but
+    /// waits for a condition of its own before it opens (a level, a sign-in) says so in place of "started", in the
+    /// words of <paramref name="waitsFor"/>, as a start pressed again while it waits does.
     /// </summary>
     public static void Group(
         TweakerInterface ti,
@@ -129,7 +131,8 @@ public static class EventTweaks
         string record,
         string eventName,
         List<(string Name, Action Action)> children,
-        Func<string?>? whyNotStart = null
+        Func<string?>? whyNotStart = null,
+        Func<IActivity, string>? waitsFor = null
     )
     {
         var buttons = new List<TweakButtonBase>();
@@ -137,7 +140,7 @@ public static class EventTweaks
             buttons.Add(
                 ti.GetButton(
                     new TweakDescription(label, "", [TweakerTag.TECH.ToString()], TweakOpts.None, null),
-                    Checked(ctx, record, eventName, label, action, whyNotStart)
+                    Checked(ctx, record, eventName, label, action, whyNotStart, waitsFor)
                 )
             );
         ti.AddToolbarButtons(
@@ -177,13 +180,17 @@ public static class EventTweaks
     // buttons have nothing left to move.
     private static bool Ended(IActivity run) => run.State == EnumActivityState.FINISH;
 
+    // A run set to begin that has not opened yet: its own condition holds it, and it shows nothing until then.
+    private static bool Waits(IActivity run) => run.State == EnumActivityState.INCOMING;
+
     private static Action Checked(
         TweaksContext ctx,
         string record,
         string eventName,
         string label,
         Action action,
-        Func<string?>? whyNotStart
+        Func<string?>? whyNotStart,
+        Func<IActivity, string>? waitsFor
     )
     {
         if (label == "Start")
@@ -193,8 +200,8 @@ public static class EventTweaks
                 {
                     Tweaks.Notice(
                         ctx.Fac,
-                        Ended(run)
-                            ? eventName + " has ended and is not yet put away: its results come first"
+                        Ended(run) ? eventName + " has ended and is not yet put away: its results come first"
+                            : waitsFor is not null && Waits(run) ? waitsFor(run)
                             : eventName + " is already running"
                     );
                     return;
@@ -207,9 +214,12 @@ public static class EventTweaks
                 action();
                 Tweaks.Notice(
                     ctx.Fac,
-                    RunningOfKind(ctx, record) is not null
-                        ? eventName + " started"
-                        : eventName + " did not start, see the log"
+                    RunningOfKind(ctx, record) switch
+                    {
+                        null => eventName + " did not start, see the log",
+                        { } started when waitsFor is not null && Waits(started) => waitsFor(started),
+                        _ => eventName + " started",
+                    }
                 );
             };
         return () =>

@@ -101,6 +101,44 @@ public sealed class LiveEventTweaksTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // The harbour save waits for its level: the start says which, rather than "started" with no icon to be seen, and
+    // at that level the offer opens with its icon.
+    [Fact]
+    public void A_started_harbour_save_says_the_level_its_icon_waits_for_and_opens_there()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        var ctx = new TweaksContext(game.Factory);
+        // The town's strip holds the offer's icon from the start and shows it once the offer opens (with many events
+        // open it may wait on a later page of the strip).
+        bool IconShown() =>
+            game.Live<Orvane.Game.Activities.Icons.UILobbyActivityIconManager>()
+                .SelectMany(m => m.Entries)
+                .Single(e => e.Activity.Proto.strid == HarbourSaveRecord)
+                .Icon!.GetComponent<Orvane.Game.Activities.Icons.UIActivityLobbyIconVisibility>()!
+                .IsVisible();
+
+        Click(game, HarbourSave, "Start");
+        Assert.Equal("Harbour save is set: its offer and icon open when you reach level 11", Notice(game));
+        game.CloseWindows();
+        Settle(game);
+        var run = EventTweaks.Running(ctx, HarbourSaveRecord)!;
+        Assert.Equal(EnumActivityState.INCOMING, run.State);
+        Assert.False(IconShown());
+
+        game.Give("@item/progress/level", 11 - game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
+        run.FindImplementation<Orvane.Game.Activities.SaveProgressReward.ActivitySaveProgressRewardPart>()!
+            .OnNewLevel(11, []);
+        game.Host.RunUntil(() => run.State == EnumActivityState.ACTIVE, 300);
+        Settle(game);
+        game.Host.RunUntil(IconShown, 300);
+        Click(game, HarbourSave, "Start");
+        Assert.Equal("Harbour save is already running", Notice(game));
+    }
+
+    private const string HarbourSave = EventTweaks.GroupPrefix + "Harbour save";
+    private const string HarbourSaveRecord = "@liveops/save_progress/event";
+
     // A race whose time is up waits in the town for its last look before it is put away. Until then the menu cannot
     // start another or add to it, and says so, rather than a button that moves nothing.
     [Fact]

@@ -102,6 +102,34 @@ public sealed class ActivitySaveProgressRewardPart
         return ready;
     }
 
+    /// <summary>
+    /// The next level whose reaching opens a waiting offer, after the player's level now; none when the list is spent
+    /// and nothing repeats.
+    /// </summary>
+    public long? NextOpeningLevel()
+    {
+        var n = _xpLevel.CurrentLevel;
+        var levels = _proto.level_for_activate;
+        foreach (var level in levels)
+            if (level > n)
+                return level;
+        if (levels.Count == 0 || _proto.repeat_after_level == 0)
+            return null;
+        long last = levels[^1];
+        long every = _proto.repeat_after_level;
+        return last + ((n - last) / every + 1) * every;
+    }
+
+    /// <summary>Why a waiting offer shows nothing yet: the sign-in it asks for, or the level it opens at.</summary>
+    public string WaitsFor()
+    {
+        if (!SignInOffer.CanOffer(_factory))
+            return "no sign-in works on this device, so the offer never opens here";
+        return NextOpeningLevel() is { } level
+            ? $"its offer and icon open when you reach level {level}"
+            : "no level ahead opens its offer";
+    }
+
     public bool TryFinalize() =>
         _finish is null || _time.CurrentTimeStamp >= _finish.FinishStamp.Value + _proto.cooldown;
 
