@@ -171,7 +171,11 @@ sealed class CompiledContext
         if ((uint)slot >= (uint)vals.Length)
             return null;
         var cell = vals[slot]._refc as ValRef;
-        cells[slot] = cell;
+        // Written only when it changed: a call through a function value whose target reads globals looks at them on
+        // every call, and each reference written passes the collector's barrier.
+        ref var kept = ref cells[slot];
+        if (!ReferenceEquals(kept, cell))
+            kept = cell;
         return cell;
     }
 }
