@@ -43,11 +43,7 @@ public sealed class AgreementManager(IFactory factory) : IPersistent<DataGame>
         _factory.Find<IGdprConsent>()?.ApplyConsent(true);
     }
 
-    public void Accept()
-    {
-        _accepted = true;
-        _factory.Find<Saves.CustomSaveController>()?.RequestSave();
-    }
+    public void Accept() => _accepted = true;
 
     /// <summary>Puts the two links into the description; without this publisher's agreement it is left as it is.</summary>
     public string MakeDescription(string description)
