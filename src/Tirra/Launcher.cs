@@ -44,15 +44,16 @@ public static class Launcher
             return BadSetting;
         }
         // A second game on a folder that a running game holds is turned away before its window opens, with one line,
-        // so nothing of it reaches the running game's save or log. The start itself takes the lock again for good.
-        if (DataFolder.TryLock(options.DataFolder) is not { } probe)
+        // so nothing of it reaches the running game's save or log. The lock is held from here to the run's end and
+        // handed to the game's start: let go in between, another start could take the folder first.
+        using var folderLock = DataFolder.TryLock(options.DataFolder);
+        if (folderLock is null)
         {
             Console.Error.WriteLine(
                 $"tirra: another game is already running on the data folder {options.DataFolder}; close it first"
             );
             return AlreadyRunning;
         }
-        probe.Dispose();
         StartupSteps.Mark("data folder checked");
         if (options.SettingsFile is { } settingsFile && !File.Exists(settingsFile))
         {
@@ -113,7 +114,7 @@ public static class Launcher
         {
             try
             {
-                var code = RunGame(window, ahead, contentRoot, options);
+                var code = RunGame(window, ahead, contentRoot, options, folderLock);
                 trace?.Write(Console.Out);
                 return code;
             }
@@ -166,7 +167,13 @@ public static class Launcher
         }
     }
 
-    private static int RunGame(WindowOpening window, LaunchAhead ahead, string contentRoot, LaunchOptions options)
+    private static int RunGame(
+        WindowOpening window,
+        LaunchAhead ahead,
+        string contentRoot,
+        LaunchOptions options,
+        IDisposable folderLock
+    )
     {
         var start = new GameStart(
             contentRoot,
@@ -174,7 +181,8 @@ public static class Launcher
             Settings.DEVELOPER,
             options.Showcase,
             options.BoardEditor ? EnumGameLoopName.M2Editor : EnumGameLoopName.Game,
-            ReadAhead: ahead.Reading
+            ReadAhead: ahead.Reading,
+            FolderLock: folderLock
         );
         using var host = new DesktopHost(
             window,

@@ -57,6 +57,42 @@ public sealed class PlatformTests : IDisposable
         Assert.NotNull(taken);
     }
 
+    [Fact]
+    public void A_start_waiting_on_the_lock_file_as_its_holder_ends_is_the_only_one_to_get_the_folder()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var first = DataFolder.TryLock(_folder);
+        Assert.NotNull(first);
+        // A second start has the lock file open and waits on its lock; when the first ends, that start holds the file
+        // it opened, and a third start must not make a lock of its own beside it.
+        var lockFile = Path.Combine(_folder, DataFolder.LockFileName);
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            ArgumentList =
+            {
+                "-c",
+                "exec 9<>\"$1\" && echo opened && flock -x 9 && echo \"$$\" > \"$1\" && echo held && exec sleep 60",
+                "sh",
+                lockFile,
+            },
+            RedirectStandardOutput = true,
+        };
+        using var waiting = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            Assert.Equal("opened", waiting.StandardOutput.ReadLine());
+            first!.Dispose();
+            Assert.Equal("held", waiting.StandardOutput.ReadLine());
+            Assert.Null(DataFolder.TryLock(_folder, TimeSpan.FromMilliseconds(300)));
+        }
+        finally
+        {
+            waiting.Kill();
+            waiting.WaitForExit();
+        }
+    }
+
     /// <summary>A child process that holds the folder's lock by the system's file lock until it is killed.</summary>
     private System.Diagnostics.Process HoldInChild(string? ownerId)
     {

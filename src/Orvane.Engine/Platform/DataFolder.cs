@@ -38,7 +38,9 @@ public static class DataFolder
     /// Takes the folder's lock, or answers null when another game holds it. Dispose to release. The lock is the
     /// system's own file lock, so it goes with its process however that ends; the holder writes its process id into
     /// the lock file, and a lock whose holder has ended or is ending is waited for (within
-    /// <see cref="EndingHolderPatience"/>) rather than taken for a running game.
+    /// <see cref="EndingHolderPatience"/>) rather than taken for a running game. The file stays when its holder lets
+    /// it go: a start that opened it meanwhile and waits on its lock gets that lock, and a file made again in its
+    /// place would be a second lock on the same folder.
     /// </summary>
     public static IDisposable? TryLock(string directory) => TryLock(directory, EndingHolderPatience);
 
@@ -71,7 +73,7 @@ public static class DataFolder
                 FileAccess.ReadWrite,
                 FileShare.None,
                 1,
-                FileOptions.DeleteOnClose
+                FileOptions.None
             );
         }
         catch (IOException)

@@ -21,7 +21,8 @@ public static class GameEntry
     /// </summary>
     public static async Task StartAsync(World world, GameStart start)
     {
-        var held = DataFolder.TryLock(start.DataFolder)
+        var held = start.FolderLock
+            ?? DataFolder.TryLock(start.DataFolder)
             ?? throw new InvalidOperationException(
                 $"Another game is already running on the data folder {start.DataFolder}; close it before starting again"
             );
