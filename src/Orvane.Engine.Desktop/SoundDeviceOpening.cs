@@ -5,7 +5,7 @@ namespace Orvane.Engine.Desktop;
 /// <summary>
 /// The sound device opened on a thread of its own, waited for at most a few seconds: a driver that never answers (a
 /// sound server that hangs, a device held by another program) leaves the game silent, with one line in the log, and
-/// never holds the window. A device that answers after the game gave up on it is closed by the thread that opened it.
+/// never holds the window; so does a driver that answers at once that it has no device. A device that answers after the game gave up on it is closed by the thread that opened it.
 /// </summary>
 public sealed class SoundDeviceOpening : IDisposable
 {
@@ -48,7 +48,10 @@ public sealed class SoundDeviceOpening : IDisposable
         EngineLog.Warning(Silence);
     }
 
-    /// <summary>Why the game is silent when it gave up on the device, for the game's own log once it is open.</summary>
+    /// <summary>
+    /// Why the game is silent when it gave up on the device or the driver found none, for the game's own log once it
+    /// is open.
+    /// </summary>
     public string? Silence { get; private set; }
 
     /// <summary>The device, or the silent one when it never answered; a failure to open it is thrown here.</summary>
@@ -92,6 +95,8 @@ public sealed class SoundDeviceOpening : IDisposable
         {
             if (!_gaveUp)
             {
+                if (audio is { Available: false })
+                    Silence = "The sound device could not be opened; the game goes on without sound";
                 _audio = audio;
                 _failed = failed;
                 _opened.Set();

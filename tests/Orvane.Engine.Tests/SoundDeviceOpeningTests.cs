@@ -39,6 +39,8 @@ public class SoundDeviceOpeningTests
     [Fact]
     public void A_device_that_answers_in_time_is_the_game_s_and_a_failure_to_open_it_is_told_where_it_is_taken()
     {
+        // A driver that answers at once with no device ready (a machine without sound) is taken as it is, and the
+        // log is told why the game is silent.
         var device = DesktopAudio.Silent("content");
         using var opened = new SoundDeviceOpening(
             () => device,
@@ -46,7 +48,7 @@ public class SoundDeviceOpeningTests
             TimeSpan.FromSeconds(5)
         );
         Assert.Same(device, opened.Audio);
-        Assert.Null(opened.Silence);
+        Assert.Contains("could not be opened", opened.Silence);
 
         using var failed = new SoundDeviceOpening(
             () => throw new DllNotFoundException("no sound library"),
