@@ -56,6 +56,7 @@ public class CompiledNativeTests
             .Func("first", Codecs.Any.Arg("v"), Codecs.Int, v =>
                 v.obj is ValList { lst.Count: > 0 } l ? (int)l.lst[0].num : throw new InvalidOperationException("empty")
             )
+            .Func("same", Codecs.Any.Arg("v"), Codecs.Any, v => v)
             .Func("note", Codecs.Int.Arg("x"), x => tally.Total += x)
             .Func("noted", Codecs.Int, () => tally.Total)
             .Func("forget", () => tally.Total = 0)
@@ -201,6 +202,33 @@ public class CompiledNativeTests
         var lists = frames.VM.vlsts_pool;
         Assert.Equal(0, lists.miss - lists.stack.Count);
         TranslatedAgainstFrames.Check(Bind, ListsMade, "count", "count", n);
+    }
+
+    // A native giving back the value of any type it was passed: a list made for the call and a list a local keeps,
+    // each still whole after the call, and each let go once, by its last holder.
+    const string GivenBack = """
+        func int back(int n) {
+            int acc = 0;
+            []int kept = [7, 8];
+            for (var i = 0; i < n; i++) {
+                acc += size(same([i, i, i])) * 10 + first(same(kept)) + size(same(kept));
+            }
+            return acc + size(kept);
+        }
+        """;
+
+    [Fact]
+    public void A_value_of_any_type_a_native_gives_back_has_a_count_of_its_own()
+    {
+        foreach (var translates in new[] { false, true })
+        {
+            var run = new ScriptRun([new ScriptSource("main", "main.trelk", GivenBack)], Bind);
+            run.VM.translates = translates;
+            for (var call = 0; call < 12; call++)
+                Assert.Equal(5 * (30 + 7 + 2) + 2, run.Num("back", Val.NewInt(5)));
+            var lists = run.VM.vlsts_pool;
+            Assert.Equal(0, lists.miss - lists.stack.Count);
+        }
     }
 
     [Theory]

@@ -52,11 +52,18 @@ public static class Codecs
         (ref Val v, IType? x) => v = new Val { type = Types.Type, obj = x }
     );
 
-    /// <summary>Values of any type, passed through as they are.</summary>
+    /// <summary>
+    /// Values of any type, passed through as they are. A value given back takes a count of its own for the slot it
+    /// lands in: the native's holder of it (an argument let go after the call, the host's own store) keeps its count.
+    /// </summary>
     public static readonly ScriptCodec<Val> Any = new(
         () => new ProxyType(Types.Any),
         (in Val v) => v,
-        (ref Val v, Val x) => v = x
+        (ref Val v, Val x) =>
+        {
+            x.RetainData();
+            v = x;
+        }
     )
     {
         Holds = true,
