@@ -421,9 +421,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>
     /// Answers the test store's sheet of a developer run by its button ("Pay" or "Cancel"), as the developer does;
-    /// false when no sheet came.
+    /// false when no sheet came. With <paramref name="untilHeard"/> it goes on until the pipeline has heard the answer.
     /// </summary>
-    public bool AnswerTestStore(string button = "Pay")
+    public bool AnswerTestStore(string button = "Pay", bool untilHeard = true)
     {
         Orvane.Game.Payments.TestForms.UITestPaymentSheet? Sheet() =>
             Live<Orvane.Game.Payments.TestForms.UITestPaymentSheet>()
@@ -433,6 +433,14 @@ public sealed class TestGame : IDisposable
             return false;
         _host.Step(20);
         TapNode(sheet.Node, "Sheet/Buttons/" + button);
+        // A paid test payment reaches the pipeline once the preferences' file holds it, as the disk takes it in real
+        // time beside the frames.
+        if (
+            untilHeard
+            && Factory.Find<Orvane.IAP.PaymentAPI>() is Orvane.Game.Payments.LocalPaymentAPI local
+            && !RunReal(() => !local.IsRunningBackgroundJob(), 30)
+        )
+            throw new TimeoutException("the paid test payment did not reach the disk");
         return true;
     }
 

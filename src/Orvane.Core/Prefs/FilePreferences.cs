@@ -190,19 +190,9 @@ public sealed class FilePreferences : IStoredPreferences
         var deadline = Environment.TickCount64 + (forever ? 0 : (long)patience.TotalMilliseconds);
         lock (_lock)
         {
-            var wanted = _changes;
-            var retried = false;
-            while (true)
+            var waiter = new Waiter { Wanted = _changes };
+            while (!Reached(waiter))
             {
-                if (_written >= wanted)
-                {
-                    if (!_writeFailing || retried)
-                        break;
-                    retried = true;
-                    Changed();
-                    wanted = _changes;
-                    continue;
-                }
                 var left = deadline - Environment.TickCount64;
                 if (!forever && left <= 0)
                     return false;
@@ -210,6 +200,72 @@ public sealed class FilePreferences : IStoredPreferences
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="Flush"/>, without holding the calling thread: the task ends true once the file holds every change
+    /// made before the call (or a write of them, tried once more, has failed), or false when
+    /// <paramref name="patience"/> ran out first. A purchase's next step awaits it, and the frame goes on meanwhile.
+    /// </summary>
+    public async Task<bool> FlushAsync(TimeSpan patience)
+    {
+        var waiter = new Waiter();
+        lock (_lock)
+        {
+            waiter.Wanted = _changes;
+            if (Reached(waiter))
+                return true;
+            _waiters.Add(waiter);
+        }
+        if (patience == Timeout.InfiniteTimeSpan)
+            return await waiter.Done.Task.ConfigureAwait(false);
+        using var timeout = new CancellationTokenSource();
+        var first = await Task.WhenAny(waiter.Done.Task, Task.Delay(patience, timeout.Token)).ConfigureAwait(false);
+        if (first == waiter.Done.Task)
+        {
+            await timeout.CancelAsync().ConfigureAwait(false);
+            return true;
+        }
+        lock (_lock)
+            _waiters.Remove(waiter);
+        return waiter.Done.Task.IsCompleted;
+    }
+
+    // One caller of FlushAsync, waiting for the writes to reach the changes it counted.
+    private sealed class Waiter
+    {
+        public long Wanted;
+        public bool Retried;
+        public readonly TaskCompletionSource<bool> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    // Under the values' lock: the callers waiting for the writer, woken as it goes on.
+    private readonly List<Waiter> _waiters = [];
+
+    // Under the values' lock: whether the file holds what the waiter counted; after a failed write the disk is tried
+    // once more first, as a flush does.
+    private bool Reached(Waiter waiter)
+    {
+        if (_written < waiter.Wanted)
+            return false;
+        if (!_writeFailing || waiter.Retried)
+            return true;
+        waiter.Retried = true;
+        Changed();
+        waiter.Wanted = _changes;
+        return false;
+    }
+
+    // Under the values' lock, once the writer has moved on: a flush waiting on either thread or task looks again.
+    private void Progressed()
+    {
+        Monitor.PulseAll(_lock);
+        for (var i = _waiters.Count - 1; i >= 0; i--)
+            if (Reached(_waiters[i]))
+            {
+                _waiters[i].Done.TrySetResult(true);
+                _waiters.RemoveAt(i);
+            }
     }
 
     // With the values' lock held: the change is counted, and the writer queued unless it runs already, in which case
@@ -244,7 +300,7 @@ public sealed class FilePreferences : IStoredPreferences
                     if (_handedOver && _written != _changes)
                     {
                         _written = _changes;
-                        Monitor.PulseAll(_lock);
+                        Progressed();
                     }
                     if (_written == _changes)
                     {
@@ -259,7 +315,7 @@ public sealed class FilePreferences : IStoredPreferences
                 {
                     _written = changes;
                     _writeFailing = !written;
-                    Monitor.PulseAll(_lock);
+                    Progressed();
                 }
             }
         }
@@ -281,7 +337,7 @@ public sealed class FilePreferences : IStoredPreferences
                 {
                     prefs._written = prefs._changes;
                     prefs._writerQueued = false;
-                    Monitor.PulseAll(prefs._lock);
+                    prefs.Progressed();
                 }
             }
         }

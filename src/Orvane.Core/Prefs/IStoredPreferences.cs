@@ -24,4 +24,10 @@ public interface IStoredPreferences
     /// change at once, or keeps none, answers at once.
     /// </summary>
     bool Flush(TimeSpan patience) => true;
+
+    /// <summary>
+    /// As <see cref="Flush"/>, for a caller on the frame thread: the task ends once the file holds every change made
+    /// before the call, and the thread that awaits it goes on meanwhile.
+    /// </summary>
+    Task<bool> FlushAsync(TimeSpan patience) => Task.FromResult(Flush(patience));
 }

@@ -72,7 +72,8 @@ public sealed class LocalPaymentAPI(
 
     public override void Purchase(string sku, string payload) => PurchaseAsync(sku, payload).Forget();
 
-    // While the sheet asks, a purchase is under way here: the pipeline starts no other.
+    // While the sheet asks, or a paid payment waits for the disk, a purchase is under way here: the pipeline starts
+    // no other.
     public override bool IsRunningBackgroundJob() => _asking > 0;
 
     // The pipeline finished the payment: the store forgets it. A payment left open stays kept for the next start.
@@ -110,7 +111,7 @@ public sealed class LocalPaymentAPI(
             OnPurchased?.Invoke(request);
             return;
         }
-        Paid(open, request);
+        await Paid(open, request);
         OnPurchased?.Invoke(request);
     }
 
@@ -149,7 +150,7 @@ public sealed class LocalPaymentAPI(
                         + open.Sku
                         + "' was paid but not finished; it is presented again"
                 );
-            Paid(open, request);
+            await Paid(open, request);
             OnPurchased?.Invoke(request);
         }
     }
@@ -170,13 +171,24 @@ public sealed class LocalPaymentAPI(
     }
 
     // Kept as paid before the pipeline hears of it, so a kill from here on presents the payment again: the file holds
-    // it before the pipeline's grant can reach the save.
-    private void Paid(OpenPayment open, PurchaseRequest request)
+    // it before the pipeline's grant can reach the save. The frame goes on while the disk takes it, with the purchase
+    // still under way for the pipeline.
+    private async Task Paid(OpenPayment open, PurchaseRequest request)
     {
         open.Paid = true;
         Keep(open);
-        if (!Prefs.Store.Flush(KeepPatience))
-            _log.Error("Test payment " + open.Order + " did not reach the disk in " + KeepPatience.TotalSeconds + " s");
+        _asking++;
+        try
+        {
+            if (!await Prefs.Store.FlushAsync(KeepPatience))
+                _log.Error(
+                    "Test payment " + open.Order + " did not reach the disk in " + KeepPatience.TotalSeconds + " s"
+                );
+        }
+        finally
+        {
+            _asking--;
+        }
         request.Result = EnumBillingPaymentResult.OK;
         request.TransactionID = open.Order;
         request.Receipt = new LocalReceipt(open.Order);

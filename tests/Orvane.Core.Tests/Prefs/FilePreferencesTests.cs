@@ -286,6 +286,48 @@ public class FilePreferencesTests : IDisposable
         Assert.Equal(51, new FilePreferences(PrefsPath).GetInt("count", 0));
     }
 
+    // The awaited flush a purchase takes before its next step: it holds no thread while the disk holds the write, gives
+    // up at its patience, and ends once the file holds every change made before it.
+    [Fact]
+    public async Task An_awaited_flush_ends_when_the_file_holds_the_change_and_holds_no_thread_meanwhile()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var prefs = new FilePreferences(PrefsPath);
+        prefs.SetInt("count", 1);
+        Assert.True(await prefs.FlushAsync(Timeout.InfiniteTimeSpan));
+        var temporary = PrefsPath + ".tmp";
+        Assert.Equal(0, MakePipe(temporary, 0b110_000_000));
+        prefs.SetInt("count", 2);
+        var impatient = prefs.FlushAsync(TimeSpan.FromMilliseconds(50));
+        var patient = prefs.FlushAsync(TimeSpan.FromSeconds(30));
+        // Both calls came back at once, with the write still at the disk.
+        Assert.False(patient.IsCompleted, "the flush ended before the disk took the write");
+        Assert.False(await impatient, "a flush reported a write the disk still holds");
+        Assert.False(patient.IsCompleted);
+        prefs.SetString("name", "sea");
+        var last = prefs.FlushAsync(TimeSpan.FromSeconds(30));
+        using (var pipe = File.OpenRead(temporary))
+            pipe.CopyTo(Stream.Null);
+        Assert.True(await patient);
+        Assert.True(await last);
+        var reread = JsonDocument.Parse(File.ReadAllText(PrefsPath)).RootElement;
+        Assert.Equal((2, "sea"), (reread.GetProperty("count").GetInt32(), reread.GetProperty("name").GetString()));
+
+        // A write the disk refuses ends the flush too, after one more try, with the values kept in memory.
+        using var log = new CapturedLog();
+        var data = Path.GetDirectoryName(PrefsPath)!;
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "not a folder");
+        prefs.SetInt("count", 3);
+        Assert.True(await prefs.FlushAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(3, prefs.GetInt("count", 0));
+        Assert.Single(log.Lines(LogLevel.Warning));
+        File.Delete(data);
+        Assert.True(await prefs.FlushAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(3, new FilePreferences(PrefsPath).GetInt("count", 0));
+    }
+
     [Fact]
     public void A_store_opened_again_while_the_disk_holds_the_last_ones_write_starts_in_time_and_keeps_every_value()
     {

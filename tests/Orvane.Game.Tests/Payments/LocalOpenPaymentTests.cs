@@ -131,4 +131,42 @@ public class LocalOpenPaymentTests
             Prefs.Store = previous;
         }
     }
+
+    // A disk that holds the paid payment's write holds the grant, never the frame: the window draws on meanwhile, and
+    // the pipeline hears of the payment once the file holds it as paid.
+    [Fact]
+    public void A_paid_test_payment_waits_for_a_slow_disk_while_the_frames_go_on()
+    {
+        if (!StalledPreferences.Possible)
+            return;
+        using var game = TestGame.NewDeveloper();
+        var before = game.Amount(Gems);
+        var api = game.Factory.Get<PaymentAPI>();
+        var toPipeline = api.OnPurchased!;
+        var prefsFile = Path.Combine(game.DataFolder, Orvane.Game.Shell.GameEntry.PreferencesFile);
+        List<LocalPaymentAPI.OpenPayment>? onDisk = null;
+        api.OnPurchased = request =>
+        {
+            onDisk = System.Text.Json.JsonSerializer.Deserialize<List<LocalPaymentAPI.OpenPayment>>(
+                System
+                    .Text.Json.JsonDocument.Parse(File.ReadAllText(prefsFile))
+                    .RootElement.GetProperty(LocalPaymentAPI.OpenPaymentsKey)
+                    .GetString()!
+            );
+            toPipeline(request);
+        };
+        using (var disk = StalledPreferences.Of(game))
+        {
+            game.Factory.Get<Billing>().Purchase(Pouch);
+            Assert.True(game.AnswerTestStore(untilHeard: false));
+            game.Host.Step(60);
+            Assert.Null(onDisk);
+            Assert.Equal(before, game.Amount(Gems));
+            disk.Release();
+        }
+        Assert.True(game.RunReal(() => game.Amount(Gems) == before + PouchGems, 30), "the payment was not granted");
+        Assert.NotNull(onDisk);
+        Assert.Equal((Pouch, true), (Assert.Single(onDisk).Sku, onDisk[0].Paid));
+        Assert.Equal(1, Granted(game));
+    }
 }
