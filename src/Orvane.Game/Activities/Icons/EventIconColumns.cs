@@ -14,7 +14,9 @@ namespace Orvane.Game.Activities.Icons;
 /// <see cref="ColumnWidth"/> shrinks them as far as its one column needs. No column holds more than
 /// <see cref="MostInColumn"/> icons. When even that does not hold them all, the last free place shows the
 /// <see cref="More"/> button, which opens the next page of the rest in the columns beyond, the icons shown first and
-/// More itself keeping their places.
+/// More itself keeping their places. Kept-out areas give way, the largest first, when they leave the first page fewer
+/// than half the places it has without them (a town zoomed in, whose buildings fill the holder): the icons then stand
+/// over what is left rather than on no page at all.
 /// </summary>
 [Requires(typeof(RectTransform))]
 public sealed class EventIconColumns : Component, ILayoutController
@@ -45,6 +47,10 @@ public sealed class EventIconColumns : Component, ILayoutController
 
     [NotCopied]
     private readonly List<Rect> _seenKeepOut = [];
+
+    // The kept-out areas the layout flows around: those asked for, less any that gave way for want of room.
+    [NotCopied]
+    private readonly List<Rect> _honoured = [];
 
     [NotCopied]
     private int _seenVersion = -1;
@@ -126,7 +132,7 @@ public sealed class EventIconColumns : Component, ILayoutController
         ReadKeepOut();
         CollectChildren();
         var size = Node.GetOrAddComponent<RectTransform>().Rect.Size;
-        var scale = Fit(size);
+        var scale = FitRoom(size);
         Scale = scale;
         var slots = Arrange(size, scale, 0, _children.Count, 0, MaxColumns(size.X, scale), MostInColumn);
         if (slots.Count < _children.Count && slots.Count > 1)
@@ -187,6 +193,29 @@ public sealed class EventIconColumns : Component, ILayoutController
         var last = Page > 0 ? beyond[Math.Min(perPage, _children.Count - from) - 1] : _first[^1];
         ColumnCount = Math.Max(_first[^1].Column, last.Column) + 1;
     }
+
+    // Fits the icons around the kept-out areas while those leave the first page at least half its places (and two, for
+    // an icon and More, when there are more icons than that); otherwise the largest area gives way, then the next.
+    private float FitRoom(Vector2 size)
+    {
+        _honoured.Clear();
+        if (_keepOut.Count == 0 || _children.Count == 0)
+            return Fit(size);
+        var open = Fit(size);
+        var wanted = Math.Min(_children.Count, Math.Max(2, (Places(size, open) + 1) / 2));
+        _honoured.AddRange(_keepOut);
+        _honoured.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        while (true)
+        {
+            var scale = Fit(size);
+            if (_honoured.Count == 0 || Places(size, scale) >= wanted)
+                return scale;
+            _honoured.RemoveAt(0);
+        }
+    }
+
+    private int Places(Vector2 size, float scale) =>
+        Arrange(size, scale, 0, _children.Count, 0, MaxColumns(size.X, scale), MostInColumn).Count;
 
     /// <summary>The scale the shown icons take in a holder of the given size.</summary>
     public float Fit(Vector2 size)
@@ -267,7 +296,7 @@ public sealed class EventIconColumns : Component, ILayoutController
     private float? BlockedBelow(Rect cell)
     {
         float? bottom = null;
-        foreach (var area in _keepOut)
+        foreach (var area in _honoured)
             if (Overlap(cell, area))
                 bottom = Math.Max(bottom ?? area.YMax, area.YMax);
         return bottom;

@@ -360,6 +360,55 @@ public sealed class EventIconLayoutTests
         }
     }
 
+    // Zoomed in on the town, its buildings fill the screen behind the columns: every icon met before the zoom is still
+    // met on one page or another, on the screen, and none is lost for want of a free place.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Zoomed_in_on_the_town_every_icon_stays_on_the_screen(int width, int height)
+    {
+        using var game = TestGame.New(width, height);
+        StartEveryEvent(game);
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Host.Step(60);
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var events = ui.Find("Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        var before = new HashSet<string>();
+        for (var page = 0; page < columns.PageCount; page++)
+        {
+            before.UnionWith(ShownIcons(events).Select(i => i.Name));
+            if (columns.PageCount > 1)
+                game.TapNode(events, "More");
+            game.CloseWindows();
+        }
+
+        game.Host.Scroll(new System.Numerics.Vector2(width * 0.5f, height * 0.55f), 60);
+        game.Host.Step(120);
+        var focus = game
+            .Factory.Get<Orvane.Game.Story.Location.LocationManager>()
+            .CurrentLocationPrefab!.GetComponentInChildren<Orvane.Game.Story.Location.LocationFocus>()!;
+        var zoom = focus.Node.GetComponent<Orvane.Game.Story.Location.ZoomController>()!;
+        Assert.Equal(zoom.MinZoom, focus.Node.LocalScale.X, 2);
+        var screen = Screen(game, ui);
+        var controls = new[] { "Play", "Quest", "Counters", "Title", "Avatar", "Settings" }
+            .Select(name => (name, RectOf(ui.Find(name)!)))
+            .ToList();
+        var met = new HashSet<string>();
+        for (var page = 0; page < Math.Max(1, columns.PageCount); page++)
+        {
+            var shown = ShownIcons(events);
+            AssertApart(screen, shown, controls);
+            met.UnionWith(shown.Select(i => i.Name));
+            if (columns.PageCount > 1)
+                game.TapNode(events, "More");
+            game.CloseWindows();
+        }
+        Assert.Empty(before.Except(met));
+    }
+
     // The lobby with every event running, its greetings closed, and more icons than one page of its column holds.
     private static (Node Events, EventIconColumns Columns) PagedLobby(TestGame game)
     {
