@@ -358,6 +358,11 @@ public sealed class StarterPackActivityPart
             _finish?.SetFinishStamp(_time.CurrentTimeStamp);
             return;
         }
+        // A finished pack of a player who has paid only waits to be put away, which can take it more than one frame:
+        // a save from then on finds it so, and its end must not move to a new lifetime, nor a new offer be chosen,
+        // when it is loaded again.
+        if (Activity.State == EnumActivityState.FINISH && HasPaid())
+            return;
         if (!TryGetCurrentAvailableOffer(out var item))
         {
             // No entry fits any more: the pack has no offer to show, not the last one it had.

@@ -198,22 +198,48 @@ public sealed class StarterPackTests
         Assert.Null(Part(game));
     }
 
-    // The game killed as soon as the purchase's goods are written, before the pack has put itself away: the next start
-    // finds the goods and the purchase, and the once-only pack is not on sale again.
-    [Fact]
-    public void A_pack_bought_just_before_the_game_is_killed_is_not_sold_again()
+    // The game killed as soon as the purchase's goods are written, before the pack has put itself away, or after a
+    // save taken as the bought pack finishes or as it is put away a round later (the saved state is still the finished
+    // one): the next start finds the goods and the purchase, and the once-only pack is not on sale again.
+    [Theory]
+    [InlineData(EnumActivityState.NONE)]
+    [InlineData(EnumActivityState.FINISH)]
+    [InlineData(EnumActivityState.ARCHIVE)]
+    public void A_pack_bought_just_before_the_game_is_killed_is_not_sold_again(EnumActivityState savedAsItBecomes)
     {
         using var game = AtLevel(6);
         game.TapAwayWindows();
         var gems = game.Amount(Gem);
+        var activity = Part(game)!.Activity;
+        // Saved once the state is FINISH: as the pack has just become so, or as it is about to leave it.
+        TestGame.FileSnapshot? saved = null;
+        void SaveAs(EnumActivityState becomes)
+        {
+            if (becomes != savedAsItBecomes || saved is not null)
+                return;
+            Assert.Equal(EnumActivityState.FINISH, activity.State);
+            game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+            saved = game.FilesNow();
+        }
+        activity.OnStateCompletelyChanged += SaveAs;
+        activity.OnStateChange += state =>
+        {
+            if (state == EnumActivityState.ARCHIVE)
+                SaveAs(state);
+        };
         Part(game)!.OpenWindow();
         game.Host.RunUntil(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 300);
         game.Host.Step(20);
         game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
         Assert.True(game.AnswerTestStore());
         game.Host.RunUntil(() => game.Amount(Gem) == gems + 60, 300);
-
-        game.KillAndStart();
+        if (savedAsItBecomes != EnumActivityState.NONE)
+        {
+            game.Host.RunUntil(() => activity.State == EnumActivityState.ARCHIVE, 300);
+            game.KillAndStart(saved ?? throw new Xunit.Sdk.XunitException("the pack never became " + savedAsItBecomes));
+        }
+        else
+            game.KillAndStart();
         game.Host.Step(60);
         Assert.Equal(gems + 60, game.Amount(Gem));
         Assert.Null(Part(game));
