@@ -43,7 +43,11 @@ public sealed class AgreementManager(IFactory factory) : IPersistent<DataGame>
         _factory.Find<IGdprConsent>()?.ApplyConsent(true);
     }
 
-    public void Accept() => _accepted = true;
+    public void Accept()
+    {
+        _accepted = true;
+        _factory.Find<Saves.CustomSaveController>()?.RequestSave();
+    }
 
     /// <summary>Puts the two links into the description; without this publisher's agreement it is left as it is.</summary>
     public string MakeDescription(string description)

@@ -2,6 +2,7 @@ using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Shell;
 using Orvane.Game.Shell.Loops;
+using Orvane.M2;
 using Orvane.Records;
 using Orvane.Rpc;
 using Orvane.Schema;
@@ -18,6 +19,15 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
 {
     private const double AutoSaveSeconds = 60;
 
+    /// <summary>The weight of a change that is written with the next frame's save: a built mission, a new level.</summary>
+    public const int SaveSoonChanges = 10;
+
+    /// <summary>Seconds without a further change after which smaller changes are written.</summary>
+    public const float SaveSoonSettle = 1;
+
+    /// <summary>Seconds between two such saves at the least, so that a run of changes never writes every frame.</summary>
+    public const float SaveSoonInterval = 2;
+
     private readonly MergeTaggedLogger _log = new("SaveController", true);
     private readonly SaveGameController<DataSave, DataGame, DataGameRemovedIds> _controller;
     private readonly Lazy<IReadOnlyList<IPersistent<DataGame>>> _persistent;
@@ -26,6 +36,12 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     private readonly Func<GameServerHub?> _hub;
     private readonly TimeIntervalFlag _autoSavePeriod = new(AutoSaveSeconds);
     private readonly CancellationTokenSource _shutdown = new();
+
+    // Changes made away from the board (the town, the events' windows) are counted as the board's are: a burst makes
+    // one save, once it is large enough or has settled. A built mission is one act that is kept with the next frame,
+    // so the interval is shorter than the board's, whose moves come many a minute.
+    // Timed in real time, as the periodic step is: a game slowed or held still is killed in real time too.
+    private readonly M2DirtyTracker _soon = new(SaveSoonChanges, SaveSoonSettle, SaveSoonInterval, RealSeconds);
     private bool _loaded;
     private bool _saveAllowed = true;
     private bool _autoRemoteSaveAllowed;
@@ -129,8 +145,17 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
             return false;
         }
         LastWriteFailed = false;
+        // What was asked to be saved soon is on disk now.
+        _soon.Reset();
         return true;
     }
+
+    /// <summary>
+    /// Asks for a local save soon after a change to the player state: requests made close together are written by one
+    /// save, and <see cref="SaveSoonChanges"/> or more make it come with the next frame (held back only while the last
+    /// such save is too recent).
+    /// </summary>
+    public void RequestSave(int changes = SaveSoonChanges) => _soon.AddChanges(changes);
 
     /// <summary>
     /// Set while the last write of the state to the device failed or was refused (saves forbidden while the layer is
@@ -251,6 +276,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     {
         if (_autoSavePeriod.Passed(Now()))
             SaveFull().Forget();
+        else if (_loaded && _soon.ShouldTrigger())
+            SaveLocal();
     }
 
     /// <summary>
@@ -295,6 +322,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     }
 
     private static double Now() => World.Current?.Time.RealTimeSinceStart ?? 0;
+
+    private static float RealSeconds() => (float)Now();
 
     /// <summary>A new player's empty state is loaded like a save; then the new-game set-up lays out the board and grants the stocks.</summary>
     private void StartNewGame()

@@ -706,6 +706,8 @@ public abstract class MainGameLoopBase : IGameLoop
             ExceptionHandling.SendRemoteCrashMessage("InitSaves error: " + e);
             throw;
         }
+        if (save is CustomSaveController custom)
+            SaveRequests.Watch(factory, custom);
         if (save is IUpdateDelegate periodicSave)
             _updateManager.Add(periodicSave);
         return isNewGame;

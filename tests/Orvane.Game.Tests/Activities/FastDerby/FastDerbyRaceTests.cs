@@ -368,13 +368,15 @@ public sealed class FastDerbyRaceTests
         Save();
         var (coins, energy) = (game.Amount(Coin), game.Amount(Energy));
 
-        // Killed with the reward window up: without a save since the tap the buoys still wait for the widget; with
-        // one, the next start shows the prizes it paid.
+        // Killed with the reward window up: without a save since the tap (the files as the tap left them, before the
+        // save that follows the payment) the buoys still wait for the widget; with one, the next start shows the
+        // prizes it paid.
         game.TapNode(Assert.Single(game.Live<FastDerbyM2Widget>()).Node);
+        var atTap = game.FilesNow();
         WaitFor(game, () => game.Window<RewardsWindow>() is not null);
         if (saveOnTheWay)
             Save();
-        game.KillAndStart(toBoard: true);
+        game.KillAndStart(saveOnTheWay ? game.FilesNow() : atTap, toBoard: true);
         var derby = Derby(game)!;
         if (!saveOnTheWay)
         {
@@ -405,11 +407,12 @@ public sealed class FastDerbyRaceTests
         game.KillAndStart();
         WaitFor(game, () => MainWindow(game) is not null);
         game.TapNode(MainWindow(game)!.Node, "Close");
+        atTap = game.FilesNow();
         WaitFor(game, () => game.Window<RewardsWindow>() is not null);
         Assert.Equal(energy + 20, game.Amount(Energy));
         if (saveOnTheWay)
             Save();
-        game.KillAndStart();
+        game.KillAndStart(saveOnTheWay ? game.FilesNow() : atTap);
 
         // The next start shows the prize once, whichever of the two it found, pays it no second time, and puts the
         // race away once the player has seen its end.
