@@ -85,11 +85,14 @@ public sealed class VerticalButtonListResorter : Component
 
     /// <summary>
     /// Sends a button to the end of the list as a press does, once in the life of the list, whether or not the list
-    /// resorts on its presses; finished once it has landed, or at once when it has gone before.
+    /// resorts on its presses; finished once it has landed, or at once when it has gone before. Given another of the
+    /// list's rows, the button lands just before that row instead, the rows from there to the end keeping their places
+    /// counted from the end.
     /// </summary>
-    public Task Resort(Button button) => _doneButtons.Add(button) ? ResortAfterDelay(button) : Task.CompletedTask;
+    public Task Resort(Button button, Node? before = null) =>
+        _doneButtons.Add(button) ? ResortAfterDelay(button, before) : Task.CompletedTask;
 
-    private async Task ResortAfterDelay(Button button)
+    private async Task ResortAfterDelay(Button button, Node? before)
     {
         if (_sortDelay > 0 && !await Wait(_sortDelay))
             return;
@@ -97,10 +100,10 @@ public sealed class VerticalButtonListResorter : Component
             return;
         if (button.Node.Parent != Node)
             return;
-        await AnimateCompletedButtonToEnd(button, rect);
+        await AnimateCompletedButtonToEnd(button, rect, before);
     }
 
-    private async Task AnimateCompletedButtonToEnd(Button button, RectTransform rect)
+    private async Task AnimateCompletedButtonToEnd(Button button, RectTransform rect, Node? before)
     {
         var element = button.Node.GetOrAddComponent<LayoutElement>();
         var ignoreLayout = element.IgnoreLayout;
@@ -109,7 +112,11 @@ public sealed class VerticalButtonListResorter : Component
         var goalHeight = GetLayoutHeight(rect);
         var index = button.Node.SiblingIndex;
         var from = CreateVirtualGoal(button.Node.Name + VirtualFromSuffix, index + 1, width, goalHeight);
-        var to = CreateVirtualGoal(button.Node.Name + VirtualToSuffix, Node.ChildCount, width, 0);
+        var landing =
+            before is { IsDestroyed: false } && before.Parent == Node && before != button.Node
+                ? before.SiblingIndex
+                : Node.ChildCount;
+        var to = CreateVirtualGoal(button.Node.Name + VirtualToSuffix, landing, width, 0);
         element.IgnoreLayout = true;
         ForceLayout();
         var start = from.Node.Position;

@@ -29,7 +29,9 @@ public sealed class UIDebugTweakerWindow : DeveloperWindow<UIDebugTweakerScreen>
 /// <summary>
 /// The menu's rows: a group shows each of its children, labelled with the group's name. The rows stay where they are
 /// while the menu stands, so a tweak that repeats is tapped again where it was; the rows run since the menu was last
-/// shown fly to the foot of the list, in the order they were run, when it opens next, and keep their green.
+/// shown fly to the block of rows run at the list's foot when it opens next, and keep their green. Each joins the block
+/// at its head, the latest run first, so the rows already there keep their places counted from the list's end: a
+/// developer scrolled to the foot finds the row tapped last time where it was.
 /// </summary>
 [HeldBy("UIDebugTweakerScreenHolder")]
 public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
@@ -109,7 +111,7 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         if (_rowTemplate is null || _rowsRoot is null)
             return;
         var memory = Memory();
-        // The rows not yet sent to the foot keep the catalogue's order; those sent there follow, in the order they went.
+        // The rows not yet sent to the foot keep the catalogue's order; those sent there follow, the last sent first.
         var ordered = Buttons
             .Where(m => memory?.AtTheFoot(m.Key) is not true)
             .Concat(memory?.Foot.SelectMany(k => Buttons.Where(m => m.Key == k)) ?? [])
@@ -133,23 +135,30 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
             return;
         foreach (var key in memory.Waiting.ToList())
         {
-            var row = _rows.FirstOrDefault(r =>
-                r.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.ViewModel is UIDebugTweakerButtonModelView m
-                && m.Key == key
-            );
-            if (row?.GetComponent<Button>() is not { } button)
+            if (RowOf(key)?.GetComponent<Button>() is not { } button)
             {
                 memory.Forget(key);
                 continue;
             }
-            await resorter.Resort(button);
+            await resorter.Resort(button, HeadOfTheFoot(memory));
             if (building != _building || button.IsDestroyed || IsDestroyed)
                 return;
             memory.Landed(key);
         }
     }
 
-    /// <summary>The rows a game's menu has run: those waiting to go to the foot, and those gone there, in order.</summary>
+    // The first row of the block at the foot, before which the next row to go there lands; none while it is empty.
+    private Node? HeadOfTheFoot(RunRows memory) => memory.Foot.Count == 0 ? null : RowOf(memory.Foot[0]);
+
+    private Node? RowOf(string key) =>
+        _rows.FirstOrDefault(r =>
+            r.GetComponent<UIDebugTweakerButtonModelViewHolder>()?.ViewModel is UIDebugTweakerButtonModelView m
+            && m.Key == key
+        );
+
+    /// <summary>
+    /// The rows a game's menu has run: those waiting to go to the foot, and those gone there, the last gone first.
+    /// </summary>
     private sealed class RunRows
     {
         private readonly List<string> _waiting = [];
@@ -172,7 +181,7 @@ public sealed class UIDebugTweakerScreen : UIScreen, IViewModel
         public void Landed(string key)
         {
             _waiting.Remove(key);
-            _foot.Add(key);
+            _foot.Insert(0, key);
         }
 
         public void Forget(string key) => _waiting.Remove(key);

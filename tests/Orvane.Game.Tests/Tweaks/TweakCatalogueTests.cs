@@ -277,10 +277,11 @@ public sealed class TweakCatalogueTests
         Assert.Empty(game.Errors);
     }
 
-    // The rows run fly to the foot when the menu opens next, one after the other in the order they were run, and stay
-    // green there; nothing moves while the menu stands.
+    // The rows run fly to the foot when the menu opens next, one after the other, each to the head of the rows already
+    // there, and stay green there; nothing moves while the menu stands, and a row at the foot keeps its place counted
+    // from the list's end as others join, so a developer scrolled to the end taps it again where it was.
     [Fact]
-    public void The_rows_run_go_to_the_foot_in_their_order_when_the_menu_opens_next()
+    public void The_rows_run_go_to_the_foot_when_the_menu_opens_next_and_those_there_stay_put()
     {
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
@@ -306,8 +307,9 @@ public sealed class TweakCatalogueTests
         window = OpenMenu(game);
         rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
         game.Host.StepSeconds(3);
-        var ran = new[] { "Season pass Add 1 progress", "Season pass Open stages" };
+        var ran = new[] { "Season pass Open stages", "Season pass Add 1 progress" };
         Assert.Equal(before.Where(t => !ran.Contains(t)).Concat(ran), Order());
+        var fromTheEnd = Order().Length - Array.IndexOf(Order(), "Season pass Add 1 progress");
         var green = rows.Children.Last().GetComponent<ButtonColorOnClick>()!._clickedColor;
         Assert.All(rows.Children.TakeLast(2), r => Assert.Equal(green, r.GetComponent<Image>()!.Color));
         Assert.NotEqual(green, rows.Children.First().GetComponent<Image>()!.Color);
@@ -319,8 +321,9 @@ public sealed class TweakCatalogueTests
         window = OpenMenu(game);
         rows = window.Screen!.Node.Find("Sheet/List/Rows")!;
         game.Host.StepSeconds(3);
-        ran = [.. ran, "Season pass Add 10 progress"];
+        ran = ["Season pass Add 10 progress", .. ran];
         Assert.Equal(before.Where(t => !ran.Contains(t)).Concat(ran), Order());
+        Assert.Equal(fromTheEnd, Order().Length - Array.IndexOf(Order(), "Season pass Add 1 progress"));
         Assert.Empty(game.Errors);
     }
 
