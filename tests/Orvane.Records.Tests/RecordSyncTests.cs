@@ -320,4 +320,28 @@ public class RecordSyncTests
         var truncated = bytes[..^3];
         Assert.Throws<MetaException>(() => Read<Orvane.Schema.DataGame>(truncated, MetaSyncOpts.NONE));
     }
+
+    // Rows as other writers may give them, in the state {"i": [row, ...]}: a row's map under a wider header than it
+    // needs reads as a short one, and a header counting more entries than the bytes left hold fails the read.
+    [Theory]
+    [InlineData("92 DE0002 A27069 05 A161 03 82 A27069 06 A161 04", "5:3 6:4")]
+    [InlineData("92 82 A27069 05 A161 03 DF00000002 A27069 06 A161 04", "5:3 6:4")]
+    [InlineData("91 80", "0:0")]
+    [InlineData("91 8F A27069 05", null)]
+    [InlineData("92 81 A27069 05 83 A27069 06 A161", null)]
+    [InlineData("93 81 A27069 05", null)]
+    public void Listed_rows_take_any_map_header_and_refuse_one_beyond_the_input(string rows, string? read)
+    {
+        var bytes = Convert.FromHexString("81A169" + rows.Replace(" ", ""));
+        if (read is null)
+        {
+            Assert.Equal(
+                MetaError.NO_DATA,
+                Assert.Throws<MetaException>(() => Read<Orvane.Schema.DataGame>(bytes, MetaSyncOpts.NONE)).err
+            );
+            return;
+        }
+        var items = Read<Orvane.Schema.DataGame>(bytes, MetaSyncOpts.NONE).items;
+        Assert.Equal(read, string.Join(" ", items.Select(r => r.proto_id + ":" + r.amount)));
+    }
 }

@@ -84,7 +84,7 @@ public static partial class MetaIO
                 reader.EnterListedRecord();
                 row.Reset();
                 row.ReadFields(ctx, reader);
-                reader.PopStruct();
+                reader.LeaveListedRecord();
                 done++;
             }
         }

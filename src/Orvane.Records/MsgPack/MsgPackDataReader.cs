@@ -193,12 +193,47 @@ public sealed partial class MsgPackDataReader : IDataReader
     /// <summary>Enters the record that is the next element of the open list, as a key map.</summary>
     internal void EnterListedRecord()
     {
+        // A row of fewer than sixteen fields, the usual case, is a fixmap: its header is taken here in place.
+        var depth = _depth;
+        var pos = _pos;
+        if (depth > 0 && depth < _stack.Length && pos < _end && (_bytes[pos] & 0xF0) == 0x80)
+        {
+            ref var list = ref _stack[depth - 1];
+            var entries = _bytes[pos] & 0x0F;
+            if (list.curr_idx < list.size && 2 * entries <= _end - pos - 1)
+            {
+                _code = _bytes[pos];
+                _len = entries;
+                _pos = pos + 1;
+                _indexes[depth] = null;
+                _stack[depth] = new ContainerInfo(entries, pos + 1);
+                _depth = depth + 1;
+                return;
+            }
+        }
         if (_depth > 0 && ContainerCountUnread() <= 0)
             throw new MetaException(MetaError.CONTAINER_FULL);
         DecodeToken();
         if (!IsMapToken)
             throw Mismatch();
         PushContainer();
+    }
+
+    /// <summary>Leaves a record entered by <see cref="EnterListedRecord"/>, passing over the entries it left unread.</summary>
+    internal void LeaveListedRecord()
+    {
+        var depth = _depth;
+        if (depth >= 2)
+        {
+            ref var row = ref _stack[depth - 1];
+            if (row.curr_idx >= row.size && row.struct_end_pos < 0)
+            {
+                _depth = depth - 1;
+                _stack[depth - 2].curr_idx++;
+                return;
+            }
+        }
+        PopStruct();
     }
 
     public void PopStruct()
