@@ -16,23 +16,30 @@ internal sealed class StalledPreferences : IDisposable
     public static bool Possible => OperatingSystem.IsLinux();
 
     /// <summary>Stalls the preferences of the game's data folder, once every change made so far is written.</summary>
-    public static StalledPreferences Of(TestGame game)
+    public static StalledPreferences Of(TestGame game) =>
+        At(Path.Combine(game.DataFolder, Orvane.Game.Shell.GameEntry.PreferencesFile));
+
+    /// <summary>Stalls the preferences kept in <paramref name="file"/>, once every change made so far is written.</summary>
+    public static StalledPreferences At(string file)
     {
         TestGame.KeepPreferences();
-        var pipe = Path.Combine(game.DataFolder, Orvane.Game.Shell.GameEntry.PreferencesFile) + ".tmp";
+        var pipe = file + ".tmp";
         if (MakePipe(pipe, 0b110_000_000) != 0)
             throw new IOException("no pipe could be made at " + pipe + ": error " + Marshal.GetLastPInvokeError());
         return new StalledPreferences(pipe);
     }
 
-    /// <summary>Lets the held write reach the pipe and the disk go on; the writer then writes what came meanwhile.</summary>
-    public void Release()
+    /// <summary>
+    /// Lets the held write go on and gives the text it wrote; the pipe then stands in the file's place until the writer
+    /// writes what came meanwhile.
+    /// </summary>
+    public string Release()
     {
         if (_released)
-            return;
+            return "";
         _released = true;
-        using var pipe = File.OpenRead(_pipe);
-        pipe.CopyTo(Stream.Null);
+        using var pipe = new StreamReader(File.OpenRead(_pipe));
+        return pipe.ReadToEnd();
     }
 
     public void Dispose() => Release();

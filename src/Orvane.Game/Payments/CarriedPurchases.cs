@@ -44,9 +44,10 @@ public static class CarriedPurchases
     /// <paramref name="restored"/>: keeps those paid that the restored game's history does not hold. Called before
     /// the restored game is written, so a kill after that write finds them kept. A purchase goes to one game only: one
     /// still kept for a restore that did not take (the local game holds it yet) goes to this game instead, and one
-    /// already delivered in the game it came to is not carried on from there.
+    /// already delivered in the game it came to is not carried on from there. The task ends once the preferences' file
+    /// holds them, the frame going on meanwhile.
     /// </summary>
-    public static void Keep(IReadOnlyList<DataClientPayment> local, DataGame restored)
+    public static Task Keep(IReadOnlyList<DataClientPayment> local, DataGame restored)
     {
         var kept = Load();
         var player = restored.player.id;
@@ -81,9 +82,10 @@ public static class CarriedPurchases
             added++;
         }
         if (added == 0)
-            return;
+            return Task.CompletedTask;
         _log.Info(string.Format("{0} paid purchase(s) of the replaced game are kept for the restored one", added));
         Store(kept);
+        return OnDisk();
     }
 
     /// <summary>
@@ -191,15 +193,19 @@ public static class CarriedPurchases
     /// <summary>How long keeping the purchases waits for them to reach the disk.</summary>
     public static readonly TimeSpan KeepPatience = TimeSpan.FromSeconds(10);
 
-    // The preferences are written beside the game: the list waits for its file, since a restored game written
-    // before it would outlive a kill that lost the purchases kept for it.
     private static void Store(List<Purchase> kept)
     {
         if (kept.Count == 0)
             Prefs.Store.DeleteKey(PrefsKey);
         else
             Prefs.Store.SetString(PrefsKey, JsonSerializer.Serialize(kept));
-        if (!Prefs.Store.Flush(KeepPatience))
+    }
+
+    // The preferences are written beside the game: the restore waits for the list's file, since a restored game
+    // written before it would outlive a kill that lost the purchases kept for it.
+    private static async Task OnDisk()
+    {
+        if (!await Prefs.Store.FlushAsync(KeepPatience))
             _log.Error("The kept purchases did not reach the disk in " + KeepPatience.TotalSeconds + " s");
     }
 }

@@ -16,7 +16,7 @@ public sealed class GameServerHost(
     CustomSaveController save,
     IReadOnlyList<string> gateways,
     Func<Analytic?>? analytic = null,
-    Action<Orvane.Schema.DataGame>? replacing = null
+    Func<Orvane.Schema.DataGame, Task>? replacing = null
 ) : IServerHubHost
 {
     private const int OnlineCheckMilliseconds = 5000;
@@ -70,5 +70,5 @@ public sealed class GameServerHost(
 
     public void SendRemoteDebugMessage(string message) => _log.Info("Remote debug: " + message);
 
-    public void Replacing(Orvane.Schema.DataGame restored) => replacing?.Invoke(restored);
+    public Task Replacing(Orvane.Schema.DataGame restored) => replacing?.Invoke(restored) ?? Task.CompletedTask;
 }

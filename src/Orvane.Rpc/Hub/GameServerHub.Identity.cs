@@ -209,7 +209,7 @@ public sealed partial class GameServerHub
             keepMyData = true;
         }
         if (!keepMyData)
-            _host.Replacing(restored);
+            await _host.Replacing(restored);
         RestoreResult restoreResult;
         while (true)
         {

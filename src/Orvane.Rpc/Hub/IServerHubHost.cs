@@ -26,6 +26,9 @@ public interface IServerHubHost
 
     void SendRemoteDebugMessage(string message);
 
-    /// <summary>The local game is about to be replaced whole by <paramref name="restored"/>, a game the server keeps.</summary>
-    void Replacing(Orvane.Schema.DataGame restored) { }
+    /// <summary>
+    /// The local game is about to be replaced whole by <paramref name="restored"/>, a game the server keeps; the
+    /// restored game is written once the task ends.
+    /// </summary>
+    Task Replacing(Orvane.Schema.DataGame restored) => Task.CompletedTask;
 }

@@ -58,27 +58,36 @@ public sealed class CarriedPurchasesTests
         Assert.Equal(keptFor, Assert.Single(Kept()).Player);
     }
 
-    // The restored game is written as soon as the purchases are kept: the preferences' file holds them by then, so a
-    // kill right after that write finds them, though the preferences are otherwise written beside the game.
+    // The restored game is written once the kept purchases' task ends: the preferences' file holds them by then, so a
+    // kill right after that write finds them, and the frame goes on while a slow disk takes them.
     [Fact]
-    public void The_kept_purchases_are_on_disk_before_the_restored_game_is_written()
+    public async Task The_kept_purchases_are_on_disk_when_the_restore_goes_on_and_the_frame_is_not_held_meanwhile()
     {
+        if (!StalledPreferences.Possible)
+            return;
         var folder = Directory.CreateTempSubdirectory("tirra-carried-").FullName;
         var previous = Prefs.Store;
         try
         {
             var path = Path.Combine(folder, "prefs.json");
             Prefs.Store = new FilePreferences(path);
-            CarriedPurchases.Keep([Pouch], Game(2));
-            var onDisk = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
-            var kept = JsonSerializer.Deserialize<List<CarriedPurchases.Purchase>>(
-                onDisk.GetProperty(CarriedPurchases.PrefsKey).GetString()!
+            Task kept;
+            string written;
+            using (var disk = StalledPreferences.At(path))
+            {
+                kept = CarriedPurchases.Keep([Pouch], Game(2));
+                Assert.False(kept.IsCompleted, "the restore went on before the disk took the kept purchases");
+                written = disk.Release();
+            }
+            await kept.WaitAsync(TimeSpan.FromSeconds(30));
+            var list = JsonSerializer.Deserialize<List<CarriedPurchases.Purchase>>(
+                JsonDocument.Parse(written).RootElement.GetProperty(CarriedPurchases.PrefsKey).GetString()!
             )!;
-            Assert.Equal(("order-1", 2ul), (Assert.Single(kept).OrderId, kept[0].Player));
+            Assert.Equal(("order-1", 2ul), (Assert.Single(list).OrderId, list[0].Player));
         }
         finally
         {
-            TestGame.KeepPreferences();
+            // The pipe left in the file's place goes with the folder, unread.
             Prefs.Store = previous;
             Directory.Delete(folder, recursive: true);
         }
