@@ -33,14 +33,27 @@ public static class CardStoredText
         return Prefix + Convert.ToBase64String([.. nonce, .. tag, .. sealedBytes]);
     }
 
+    // The write of the records changed last, which the purchase's next step awaits; every change before it goes with it.
+    private static Task _written = Task.CompletedTask;
+
     /// <summary>
-    /// Waits for the preferences' file to hold the records just changed: the step that follows (the bank's
-    /// confirmation, the server's completion, a kill) must find them there, though the preferences are otherwise
-    /// written beside the game. A file that is not written in time is logged, and the purchase goes on.
+    /// The records just changed go to the preferences' file, which the purchase's next step awaits through
+    /// <see cref="OnDisk"/>: that step (the server's invoice or completion, the bank's confirmation, the pipeline's
+    /// grant, a kill) must find them there, though the preferences are otherwise written beside the game. The frame is
+    /// never held for the disk.
     /// </summary>
-    public static void ReachDisk(MergeTaggedLogger log)
+    public static void ReachDisk(MergeTaggedLogger log) =>
+        _written = Written(Prefs.Store.FlushAsync(DiskPatience), log);
+
+    /// <summary>
+    /// Ends once the file holds every record changed so far, or the patience of the last change ran out (logged): the
+    /// purchase goes on either way, and the frame meanwhile.
+    /// </summary>
+    public static Task OnDisk() => _written;
+
+    private static async Task Written(Task<bool> flushed, MergeTaggedLogger log)
     {
-        if (!Prefs.Store.Flush(DiskPatience))
+        if (!await flushed.ConfigureAwait(false))
             log.Error("The card purchase's records did not reach the disk in " + DiskPatience.TotalSeconds + " s");
     }
 

@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Accounts;
 using Orvane.Game.Email;
 using Orvane.Game.Shell;
@@ -184,10 +185,10 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         );
     }
 
-    public void OnConfirmationResultSuccessful() => ConfirmationFinished();
+    public void OnConfirmationResultSuccessful() => ConfirmationFinished().Forget();
 
     // The player closing the confirmation page is no verdict either: the server's verification decides.
-    public void OnConfirmationCanceled(int resultCode) => ConfirmationFinished();
+    public void OnConfirmationCanceled(int resultCode) => ConfirmationFinished().Forget();
 
     public void OnConfirmationResultFailed(int errorCode, string errorDescription, string errorFailingUrl)
     {
@@ -345,6 +346,12 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
             }
             if (!string.IsNullOrEmpty(_deviceID.DeviceId))
                 receipt.Product.CustomerId = _deviceID.DeviceId;
+            await CardStoredText.OnDisk();
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Purchase cancelled");
+                return;
+            }
             _client.Tokenize(receipt.Product);
         }
         catch (OperationCanceledException)
@@ -374,13 +381,20 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         {
             _stateManager.SetToken(paymentToken, method.ToString());
             _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.Invoicing);
+            // The server may take the money on the invoice: the file holds the token first, the frame going on.
+            await CardStoredText.OnDisk();
+            if (_isDisposed || token.IsCancellationRequested)
+            {
+                ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Payment cancelled");
+                return;
+            }
             var invoice = await _serverApi!.CreateInvoice(receipt.Token, receipt.PaymentId, receipt.Email, token);
             if (_isDisposed || token.IsCancellationRequested)
             {
                 ReportError(sku, payload, EnumBillingPaymentResult.Cancelled, "Payment cancelled");
                 return;
             }
-            ProcessInvoice(invoice, method, sku, payload);
+            await ProcessInvoice(invoice, method, sku, payload);
         }
         catch (OperationCanceledException)
         {
@@ -393,26 +407,37 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         }
     }
 
-    private void ProcessInvoice(YookassaInvoiceResult invoice, PaymentMethodType method, string sku, string payload)
+    private async Task ProcessInvoice(
+        YookassaInvoiceResult invoice,
+        PaymentMethodType method,
+        string sku,
+        string payload
+    )
     {
         if (invoice.IsSuccess)
             _stateManager.SetInvoiceResult(invoice.TxID, invoice.ConfirmationUrl);
         if (invoice.IsPaymentSucceeded)
         {
             _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.VerifyPaymentSucceeded);
-            ReportSuccess();
+            await ReportSuccess();
         }
         else if (invoice.IsPaymentPending)
         {
             _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.Confirming);
             if (invoice.ConfirmationUrl.Length > 0)
-                _client.Confirm(invoice.ConfirmationUrl, method);
+            {
+                // The bank may take the money while the game is killed on its page: the file holds the purchase as
+                // confirming first, so the next start takes it up again.
+                await CardStoredText.OnDisk();
+                if (!_isDisposed)
+                    _client.Confirm(invoice.ConfirmationUrl, method);
+            }
             else if (method == PaymentMethodType.SBERBANK)
-                WaitForSberbank();
+                await WaitForSberbank();
             else
             {
                 _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.VerifyPending);
-                ReportSuccess();
+                await ReportSuccess();
             }
         }
         else if (invoice.IsUndecided)
@@ -460,7 +485,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         );
     }
 
-    private void ConfirmationFinished()
+    private async Task ConfirmationFinished()
     {
         if (_isDisposed)
             return;
@@ -470,12 +495,17 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
             return;
         }
         _stateManager.UpdateReceiptStatus(YookassaReceiptStatus.VerifyPending);
-        ReportSuccess();
+        await ReportSuccess();
     }
 
-    private void ReportSuccess()
+    // The pipeline may grant and save at once: the file holds the receipt's last status first, so a kill after the
+    // grant still finds the purchase. Past a disposal meanwhile, the stored receipt is left to the next start.
+    private async Task ReportSuccess()
     {
         if (_isDisposed || _stateManager.CurrentReceipt is not { } receipt)
+            return;
+        await CardStoredText.OnDisk();
+        if (_isDisposed || _stateManager.CurrentReceipt != receipt)
             return;
         var info = MakeRuntimeInfo();
         info.RuntimeCurrency = Currency;
@@ -522,7 +552,7 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
             _stateManager.CancelPurchase();
     }
 
-    private void WaitForSberbank()
+    private async Task WaitForSberbank()
     {
         if (_stateManager.CurrentReceipt is not { } receipt)
             return;
@@ -541,16 +571,19 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 RuntimePrice = receipt.Product.Price,
             },
         };
-        _stateManager.CancelPurchase();
+        // Queued before the receipt's record and the last id go, so that no file written between the two lacks the
+        // payment; the pipeline hears of it once the file holds the queue.
         _recoveryManager.ScheduleRecovery(request);
-        OnPurchased?.Invoke(request);
+        _stateManager.CancelPurchase();
+        await CardStoredText.OnDisk();
+        if (!_isDisposed)
+            OnPurchased?.Invoke(request);
     }
 
     private void HandOverRestoredPurchase()
     {
         if (_isDisposed || _stateManager.CurrentReceipt is not { IsRestoreStatus: true } receipt)
             return;
-        _stateManager.CancelPurchase();
         var info = new RuntimeInfo(PaymentSourceName())
         {
             RuntimeCurrency = Currency,
@@ -568,6 +601,8 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
                 RuntimeInfo = info,
             }
         );
+        // Queued before the receipt's record and the last id go, so that no file written between the two lacks it.
+        _stateManager.CancelPurchase();
     }
 
     private async Task Complete(PurchaseRequest request, YookassaReceipt? receipt, ConsumptionHandler handler)
@@ -575,6 +610,9 @@ public sealed class YookassaPaymentAPI : PaymentAPI, IAPIWithCurrencyInfo, IBill
         var token = _disposalCts.Token;
         try
         {
+            // The server's completion is what a start finds unfinished by the receipt's status: the file holds it
+            // as being consumed first, the frame going on.
+            await CardStoredText.OnDisk();
             if (_isDisposed || token.IsCancellationRequested)
             {
                 _logger.Error("Consume cancelled!");

@@ -199,3 +199,56 @@ internal sealed class FlushedPrefs : IStoredPreferences
         return next;
     }
 }
+
+/// <summary>
+/// Preferences on a disk that holds their writes while <see cref="Holding"/>: a flush that waits for it would hold
+/// the thread that asked (the frame's) until its patience ran out, and an awaited one ends at <see cref="Release"/>.
+/// </summary>
+internal sealed class HeldPrefs : IStoredPreferences
+{
+    private readonly MemoryPreferences _values = new();
+    private readonly List<TaskCompletionSource<bool>> _held = [];
+
+    public bool Holding { get; set; } = true;
+
+    /// <summary>The awaited flushes the disk holds now.</summary>
+    public int Held => _held.Count;
+
+    public bool HasKey(string key) => _values.HasKey(key);
+
+    public int GetInt(string key, int defaultValue) => _values.GetInt(key, defaultValue);
+
+    public void SetInt(string key, int value) => _values.SetInt(key, value);
+
+    public string GetString(string key, string defaultValue) => _values.GetString(key, defaultValue);
+
+    public void SetString(string key, string value) => _values.SetString(key, value);
+
+    public void DeleteKey(string key) => _values.DeleteKey(key);
+
+    public bool Flush(TimeSpan patience)
+    {
+        if (!Holding)
+            return true;
+        Thread.Sleep(patience);
+        return false;
+    }
+
+    public Task<bool> FlushAsync(TimeSpan patience)
+    {
+        if (!Holding)
+            return Task.FromResult(true);
+        var held = new TaskCompletionSource<bool>();
+        _held.Add(held);
+        return held.Task;
+    }
+
+    /// <summary>The disk takes the writes it held, and every step waiting for them goes on, on this thread.</summary>
+    public void Release()
+    {
+        var held = _held.ToList();
+        _held.Clear();
+        foreach (var write in held)
+            write.SetResult(true);
+    }
+}

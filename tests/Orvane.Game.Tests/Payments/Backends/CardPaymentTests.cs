@@ -131,6 +131,38 @@ public sealed class CardPaymentTests : IDisposable
         Assert.False(Prefs.Store.HasKey(YookassaPurchaseStateManager.PREFS_KEY));
     }
 
+    // A disk that holds the card records holds the purchase's next step, never the thread that made them: the form
+    // waits for the new receipt, the invoice for the token, the bank's page for the confirming status, the pipeline
+    // for the paid one and the server's completion for the consuming one.
+    [Fact]
+    public void Each_step_of_a_card_purchase_waits_for_its_records_on_disk_without_holding_the_thread()
+    {
+        var disk = new HeldPrefs();
+        Prefs.Store = disk;
+        void Step(string what, Func<bool> done)
+        {
+            Assert.False(done(), what + " went ahead of the disk");
+            Assert.NotEqual(0, disk.Held);
+            disk.Release();
+            Assert.True(SpinWait.SpinUntil(done, TimeSpan.FromSeconds(10)), what + " did not follow the disk");
+        }
+
+        _api.Purchase("gems", Payloads.For(21));
+        Step("the payment form", () => _form.Tokenized.Count == 1);
+        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+        Step("the invoice", () => _server.Calls.Contains("invoice 21 me@example.org"));
+        Step("the bank's page", () => _form.Confirmed.Count == 1);
+        _api.OnConfirmationResultSuccessful();
+        Step("the paid report", () => _reported.Count == 1);
+        var consumed = new List<ConsumptionResult>();
+        _api.Consume(Last, (_, result) => consumed.Add(result));
+        Step("the completion", () => _server.Calls[^1] == "complete 21");
+        disk.Holding = false;
+        disk.Release();
+        Assert.True(SpinWait.SpinUntil(() => consumed.Count == 1, TimeSpan.FromSeconds(10)));
+        Assert.Equal([ConsumptionResult.Success], consumed);
+    }
+
     // The pipeline may verify and grant within the paid report and start the completion before the purchase ends: the
     // receipt being completed stays stored, so that a game cut off now completes it at its next start.
     [Fact]
@@ -296,6 +328,44 @@ public sealed class CardPaymentTests : IDisposable
         Assert.Equal(1, _recovery.GetQueueCount());
         Assert.False(_api.IsRunningBackgroundJob());
         Assert.False(Prefs.Store.HasKey(Key(44)));
+    }
+
+    // A payment handed to recovery, from the bank's app or found unfinished at a resume, leaves its receipt's record in
+    // the write that brings it into the queue: a kill at any write from the first that holds it finds it in one or
+    // the other.
+    [Theory]
+    [InlineData("bank app")]
+    [InlineData("found at a resume")]
+    public void Every_file_written_while_a_payment_goes_to_recovery_holds_it(string course)
+    {
+        var prefs = new FlushedPrefs();
+        Prefs.Store = prefs;
+        if (course == "bank app")
+        {
+            _server.Invoice = new YookassaInvoiceResult(true, true, false, "tx-5", "");
+            _api.Purchase("gems", Payloads.For(44));
+            _api.OnTokenizationResultSuccessful("tok-12345678", PaymentMethodType.SBERBANK);
+        }
+        else
+        {
+            var left = new YookassaReceipt(new TestOffers("gems").AllOffers[0], "RUB", Payloads.For(44), false)
+            {
+                Status = YookassaReceiptStatus.Confirming,
+            };
+            left.SetToken("tok-12345678", "BANK_CARD", _clock);
+            Prefs.Store.SetString(YookassaPurchaseStateManager.PREFS_KEY, "44");
+            _api.OnApplicationPause(false);
+        }
+
+        Assert.Equal(1, _recovery.GetQueueCount());
+        var first = prefs.Flushed.FindIndex(file => file.ContainsKey(Key(44)));
+        Assert.True(first >= 0);
+        Assert.All(prefs.Flushed.Skip(first), file =>
+            Assert.True(
+                file.ContainsKey(Key(44)) || file.ContainsKey(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY)
+            )
+        );
+        Assert.False(prefs.AfterKill().HasKey(Key(44)));
     }
 
     [Theory]
