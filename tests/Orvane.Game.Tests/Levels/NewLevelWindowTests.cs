@@ -106,6 +106,41 @@ public sealed class NewLevelWindowTests
         Assert.Equal(3, icons.Count(s => s is not null));
     }
 
+    // A tap while the star still springs up cuts its reveal short as the sheet goes: the sheet fades out settled,
+    // its rewards drawn in full where they fly from, not half shown.
+    [Fact]
+    public void A_tap_during_the_reveal_settles_it_at_once_as_the_sheet_goes()
+    {
+        using var game = TestGame.New();
+        var coin = ConfigHash.NumericId(Coin);
+        var window = game.Host.Run(
+            UINewLevelWindow.OpenAsync(game.Factory, 6, [new ItemAmount { proto_id = coin, amount = 5 }]),
+            300
+        );
+        var screen = window.Screen!;
+        var star = screen.Node.Find("Sheet/Panel/Star")!;
+        var row = screen.Node.Find("Sheet/Panel/Rewards/Row")!.GetComponent<Orvane.Engine.CanvasGroup>()!;
+        var pop = star.GetComponent<Orvane.UIKit.Tweens.TweenScenarioPlayer>()!.scenarios.Single(s => s.name == "Pop");
+        var at = game.ScreenOfRect(star);
+        game.Host.RunUntil(() => pop.IsPlaying, 120);
+        game.Host.Step(6);
+        Assert.True(pop.IsPlaying);
+        Assert.True(row.Alpha < 0.5f, $"the rewards show already at {row.Alpha}");
+
+        game.Host.PointerDown(at);
+        game.Host.Step();
+        game.Host.PointerUp(at);
+        game.Host.Step();
+
+        Assert.False(pop.IsPlaying);
+        Assert.Equal(1f, row.Alpha, 3);
+        Assert.Equal(1f, star.LocalScale.X, 3);
+        Assert.True(screen.IsClosing);
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 600);
+        Assert.Null(game.Window<UINewLevelWindow>());
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData("Sheet/Panel/Tap")]
     [InlineData("Sheet/Panel/Rewards")]
