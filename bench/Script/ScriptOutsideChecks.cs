@@ -13,7 +13,9 @@ namespace Tirra.Bench.Script;
 /// list that holds them; operators kept in a map as named functions; a closure calling itself through its variable;
 /// words in an open table by a hash; tricks of cards of an enumeration-typed suit; three results of a parse; lights
 /// toggled over a grid of bools; closures handed to a fold with a default; rooms walked by commands split in two; a float
-/// height grid sampled between cells; and lists in maps by number walked by key and value. Each gives the same answer
+/// height grid sampled between cells; lists in maps by number walked by key and value; words of a made-up text counted
+/// as they are read out of it character by character; teams of players in maps of maps under names joined from parts;
+/// and costs of routes remembered under their stops joined into one text. Each gives the same answer
 /// in both languages; they are loaded with the suite.
 /// </summary>
 static class ScriptOutsideChecks
@@ -1098,6 +1100,100 @@ static class ScriptOutsideChecks
             }
             foreach (var key, count in firsts) { total = (total + key.Count * count) % 1000003; }
             return total;
+        }
+
+        func int ob_wordcount(int n) {
+            []string parts = ["ka", "lo", "mi", "ne", "ru", "ta", "vo"];
+            [string]int counts = {};
+            int s = 11;
+            int said = 0;
+            for (var l = 0; l < n; l++) {
+                string line = "";
+                for (var i = 0; i < 12; i++) {
+                    s = (s * 75 + 74) % 65537;
+                    string word = parts[s % 7] + parts[(s / 7) % 7];
+                    if (s % 3 == 0) { word = word + parts[(s / 49) % 7]; }
+                    line = line + word + " ";
+                }
+                string w = "";
+                for (var i = 0; i < line.Count; i++) {
+                    string c = line.At(i);
+                    if (c == " ") {
+                        if (w.Count > 0) {
+                            counts[w] = counts[w] + 1;
+                            said++;
+                        }
+                        w = "";
+                    } else {
+                        w = w + c;
+                    }
+                }
+            }
+            int total = said;
+            foreach (var k, v in counts) { total = (total + v * v + k.Count * 7) % 1000003; }
+            return total * 1000 + counts.Count % 1000;
+        }
+
+        func int ob_roster(int n) {
+            []string firsts = ["ada", "ben", "cal", "dot", "eve"];
+            []string teams = ["red", "blue", "green"];
+            [string][string]int byTeam = {};
+            int s = 5;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                string team = teams[s % 3] + "_" + string(s % 4);
+                string who = firsts[(s / 3) % 5] + "." + string((s / 15) % 6);
+                if (!byTeam.Contains(team)) {
+                    [string]int fresh = {};
+                    byTeam[team] = fresh;
+                }
+                var members = byTeam[team];
+                members[who] = members[who] + s % 10;
+            }
+            int total = 0;
+            foreach (var team, members in byTeam) {
+                foreach (var who, points in members) {
+                    total = (total + team.Count * points + who.Count) % 1000003;
+                }
+                total = (total + members.Count * 31) % 1000003;
+            }
+            return total * 100 + byTeam.Count;
+        }
+
+        func string ob_joined([]int ids) {
+            string out = "";
+            for (var i = 0; i < ids.Count; i++) {
+                if (i > 0) { out = out + ","; }
+                out = out + string(ids[i]);
+            }
+            return out;
+        }
+
+        func int ob_routecache(int n) {
+            [string]int cache = {};
+            []int stops = [0, 0, 0];
+            int s = 3;
+            int hits = 0;
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                s = (s * 75 + 74) % 65537;
+                stops[0] = s % 12;
+                stops[1] = (s / 12) % 12;
+                stops[2] = (s / 144) % 6;
+                string key = ob_joined(stops);
+                int cost = 0;
+                if (cache.Contains(key)) {
+                    hits++;
+                    cost = cache[key];
+                } else {
+                    cost = stops[0] * 31 + stops[1] * 7 + stops[2] * 3 + 1;
+                    cache[key] = cost;
+                }
+                total = (total + cost) % 1000003;
+            }
+            int sizes = 0;
+            foreach (var k, v in cache) { sizes = (sizes + k.Count * v) % 1000003; }
+            return (total * 31 + sizes) % 1000003 * 1000 + hits % 1000;
         }
         """;
 
@@ -2184,6 +2280,109 @@ static class ScriptOutsideChecks
             end
             for key, count in pairs(firsts) do total = (total + #key * count) % 1000003 end
             return total
+          end
+
+          function ob_wordcount(n)
+            local parts = { "ka", "lo", "mi", "ne", "ru", "ta", "vo" }
+            local counts = {}
+            local distinct = 0
+            local s = 11
+            local words = 0
+            for l = 0, n - 1 do
+              local line = ""
+              for i = 0, 11 do
+                s = (s * 75 + 74) % 65537
+                local word = parts[s % 7 + 1] .. parts[(s // 7) % 7 + 1]
+                if s % 3 == 0 then word = word .. parts[(s // 49) % 7 + 1] end
+                line = line .. word .. " "
+              end
+              local w = ""
+              for i = 1, #line do
+                local c = line:sub(i, i)
+                if c == " " then
+                  if #w > 0 then
+                    local v = counts[w]
+                    if v == nil then
+                      distinct = distinct + 1
+                      v = 0
+                    end
+                    counts[w] = v + 1
+                    words = words + 1
+                  end
+                  w = ""
+                else
+                  w = w .. c
+                end
+              end
+            end
+            local total = words
+            for k, v in pairs(counts) do total = (total + v * v + #k * 7) % 1000003 end
+            return total * 1000 + distinct % 1000
+          end
+
+          function ob_roster(n)
+            local firsts = { "ada", "ben", "cal", "dot", "eve" }
+            local teams = { "red", "blue", "green" }
+            local byTeam = {}
+            local count = 0
+            local s = 5
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              local team = teams[s % 3 + 1] .. "_" .. tostring(s % 4)
+              local who = firsts[(s // 3) % 5 + 1] .. "." .. tostring((s // 15) % 6)
+              local members = byTeam[team]
+              if members == nil then
+                members = {}
+                byTeam[team] = members
+                count = count + 1
+              end
+              members[who] = (members[who] or 0) + s % 10
+            end
+            local total = 0
+            for team, members in pairs(byTeam) do
+              local size = 0
+              for who, points in pairs(members) do
+                total = (total + #team * points + #who) % 1000003
+                size = size + 1
+              end
+              total = (total + size * 31) % 1000003
+            end
+            return total * 100 + count
+          end
+
+          local function ob_joined(ids)
+            local out = ""
+            for i = 1, #ids do
+              if i > 1 then out = out .. "," end
+              out = out .. tostring(ids[i])
+            end
+            return out
+          end
+
+          function ob_routecache(n)
+            local cache = {}
+            local stops = { 0, 0, 0 }
+            local s = 3
+            local hits = 0
+            local total = 0
+            for i = 0, n - 1 do
+              s = (s * 75 + 74) % 65537
+              stops[1] = s % 12
+              stops[2] = (s // 12) % 12
+              stops[3] = (s // 144) % 6
+              local key = ob_joined(stops)
+              local cost = cache[key]
+              if cost ~= nil then
+                hits = hits + 1
+              else
+                cost = stops[1] * 31 + stops[2] * 7 + stops[3] * 3 + 1
+                cache[key] = cost
+              end
+              total = (total + cost) % 1000003
+            end
+            local sizes = 0
+            for k, v in pairs(cache) do sizes = (sizes + #k * v) % 1000003 end
+            return (total * 31 + sizes) % 1000003 * 1000 + hits % 1000
           end
         end
         """;

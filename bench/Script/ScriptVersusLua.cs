@@ -359,6 +359,9 @@ static class ScriptVersusLua
             Both("outside: rooms walked by commands split in two, 20k", 10, "ob_rooms", 20_000),
             Both("outside: a float height grid sampled between cells, 50k", 10, "ob_terrain", 50_000),
             Both("outside: lists in maps by number, walked by key and value, 20k", 10, "ob_groups", 20_000),
+            Both("outside: words of a made-up text counted, 2k lines", 10, "ob_wordcount", 2000),
+            Both("outside: players in maps of maps under joined names, 20k", 10, "ob_roster", 20_000),
+            Both("outside: route costs remembered under joined stops, 20k", 10, "ob_routecache", 20_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
