@@ -306,6 +306,35 @@ public class CompiledMapTests
         }
         """;
 
+    // Keys built as the code runs, each a new text object: asked for, counted up, tested, removed and added again,
+    // and names read from a map of texts used as keys of another.
+    const string Built = """
+        func int count([string]int seen, [int]string names, int n) {
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                string who = names[i % 7];
+                string tag = "t" + string(i % 5);
+                seen[who] = seen[who] + 1;
+                seen[tag] = seen[tag] + i;
+                if (seen.Contains(who + "!")) {
+                    seen.Remove(who + "!");
+                } else {
+                    if (i % 3 == 0) { seen[who + "!"] = i; }
+                }
+                if (i % 11 == 0) { seen.Remove(tag); }
+                total = (total * 7 + seen[who] + seen[tag] + seen[who + "!"]) % 100003;
+            }
+            foreach (var k, v in seen) { total = (total * 3 + v + k.Count) % 100003; }
+            return total + seen.Count;
+        }
+        func int f(int n) {
+            [int]string names = {};
+            for (var i = 0; i < 7; i++) { names[i] = "n" + string(i % 4); }
+            [string]int seen = {};
+            return count(seen, names, n) + count(seen, names, n + 3);
+        }
+        """;
+
     public static TheoryData<string, string, string, int> Cases =>
         new()
         {
@@ -339,6 +368,8 @@ public class CompiledMapTests
             { Stored, "put", "stored", 5 },
             { Found, "find", "found", 3 },
             { Found, "find", "found", 12 },
+            { Built, "count", "f", 4 },
+            { Built, "count", "f", 40 },
         };
 
     [Theory]

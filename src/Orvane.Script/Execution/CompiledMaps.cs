@@ -128,7 +128,7 @@ static class CompiledMaps
     {
         int i = map.FindOrAddText(key, hash, out bool exists);
         var old = exists ? map.EntryAt(i).vrefc : null;
-        map.SetValue(i, new Val { type = type, num = num });
+        map.SetNumber(i, type, num);
         old?.Release();
     }
 
@@ -401,8 +401,6 @@ static class CompiledMaps
         else
             v.Release();
     }
-
-    internal static int HashOf(string? key) => ValMap.TextHashOf(key);
 
     internal static double Count(ValMap? map, int depth, int ip) => Member(map, depth, ip).Count;
 

@@ -49,8 +49,11 @@ static class CompiledTexts
     internal static void PutText(object? v, ValMap? map, double key, IType key_type, int depth, int ip) =>
         Put(CompiledMaps.Indexed(map, depth, ip), new Val { type = key_type, num = key }, ValOf(v));
 
-    internal static void PutTextText(object? v, ValMap? map, string? key, int hash, int depth, int ip) =>
-        Put(CompiledMaps.Indexed(map, depth, ip), new Val { type = Types.String, obj = key }, ValOf(v));
+    internal static void PutTextText(object? v, ValMap? map, string? key, int hash, int depth, int ip)
+    {
+        var m = CompiledMaps.Indexed(map, depth, ip);
+        m.SetValue(m.FindOrAddText(key, hash, out _), ValOf(v));
+    }
 
     // A text holds no count, nor does the one it replaces.
     static void Put(ValMap map, in Val key, in Val value) => map.SetValue(map.FindOrAdd(in key, out _), in value);

@@ -4054,7 +4054,8 @@ sealed class NumericTranslator
         }
 
         // A number key goes with its type, which its hash and its match go by; a text key with its hash, worked out
-        // here when the text is written out in the code just before.
+        // here when the text is written out in the code just before, and left to the map otherwise: a text made as
+        // the code runs is mostly the key the map found last, which it then needs no hash to find.
         bool Key(int key, int ip)
         {
             if (key == Loose)
@@ -4070,8 +4071,7 @@ sealed class NumericTranslator
             if (key == LooseText)
             {
                 il.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.KeyText)));
-                il.Emit(OpCodes.Dup);
-                il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.HashOf)));
+                il.Emit(OpCodes.Ldc_I4, TextHash.Unknown);
                 return true;
             }
             if (key != StringTag)
@@ -4091,8 +4091,7 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldc_I4, ValMap.TextHashOf(c.str ?? ""));
                 return true;
             }
-            il.Emit(OpCodes.Dup);
-            il.Emit(OpCodes.Call, Maps(nameof(CompiledMaps.HashOf)));
+            il.Emit(OpCodes.Ldc_I4, TextHash.Unknown);
             return true;
         }
 

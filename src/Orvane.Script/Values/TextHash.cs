@@ -14,6 +14,12 @@ static class TextHash
 {
     const ulong Prime = 0x9E3779B97F4A7C15;
 
+    /// <summary>
+    /// No text hashes to this, so that a caller that has not worked out a key's hash passes it instead and the map
+    /// hashes the key only when it must: a null text, which hashes to it too, is hashed again for nothing.
+    /// </summary>
+    public const int Unknown = 0;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Of(string s)
     {
@@ -24,15 +30,19 @@ static class TextHash
             h = BitOperations.RotateLeft((h ^ MemoryMarshal.Read<ulong>(bytes)) * Prime, 29);
             bytes = bytes[8..];
         }
+        // A text's bytes come in pairs, so what is left is two, four or six of them, read little-endian at once.
         if (bytes.Length > 0)
         {
-            ulong tail = 0;
-            for (int i = bytes.Length - 1; i >= 0; i--)
-                tail = (tail << 8) | bytes[i];
+            ulong tail =
+                bytes.Length >= 4
+                    ? MemoryMarshal.Read<uint>(bytes)
+                        | (bytes.Length == 6 ? (ulong)MemoryMarshal.Read<ushort>(bytes[4..]) << 32 : 0)
+                    : MemoryMarshal.Read<ushort>(bytes);
             h = BitOperations.RotateLeft((h ^ tail) * Prime, 29);
         }
         h ^= h >> 32;
         h *= Prime;
-        return (int)(h ^ (h >> 29));
+        int hash = (int)(h ^ (h >> 29));
+        return hash == 0 ? Unknown + 1 : hash;
     }
 }

@@ -49,6 +49,12 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     // spares the hash. Only a guess, checked against the entry's own key object.
     int _last = -1;
 
+    // The text last found by its characters under a key that is another text object, and its entry: a key made as
+    // the code runs is a new object each time, and is mostly asked for again at once (a test, a read, a write). The
+    // entry is forgotten whenever one is removed, so that its slot holds that key for as long as it is remembered.
+    string? _asked;
+    int _askedAt;
+
     internal int _refs;
     public readonly VM vm;
 
@@ -101,7 +107,11 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     /// <summary>The key rule of a map whose keys are host objects with an equality of their own.</summary>
     public IEqualityComparer<Val> KeyComparer
     {
-        set => _rule = ReferenceEquals(value, DefaultComparer.Instance) ? null : value;
+        set
+        {
+            _rule = ReferenceEquals(value, DefaultComparer.Instance) ? null : value;
+            _asked = null;
+        }
     }
 
     public int Count => _used - _freeCount;
@@ -173,6 +183,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
                 // Removing does not end an iteration under way: the iteration skips the freed slot.
                 _freeList = i;
                 _freeCount++;
+                _asked = null;
                 krefc?.Release();
                 vrefc?.Release();
                 return true;
@@ -185,6 +196,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
 
     public void Clear()
     {
+        _asked = null;
         int used = _used;
         if (used == 0)
             return;
@@ -232,8 +244,8 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int IndexOf(in Val key)
     {
-        if (key.obj is string text && HoldsTextAt(text, _last))
-            return _last;
+        if (key.obj is string text && KnownText(text) is var known and >= 0)
+            return known;
         if (_buckets.Length == 0)
             return -1;
         int hash = HashOf(in key);
@@ -244,12 +256,33 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             ref var e = ref entries[i];
             if (e.hash == hash && Matches(ref e, i, in key))
             {
-                _last = i;
+                Found(ref e, i, key.obj);
                 return i;
             }
             i = e.next;
         }
         return -1;
+    }
+
+    /// <summary>The entry the text was last found at, as the very object it is, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int KnownText(string key)
+    {
+        if (ReferenceEquals(key, _asked))
+            return _askedAt;
+        return HoldsTextAt(key, _last) ? _last : -1;
+    }
+
+    // Remembers where a key was found; a text that is not the entry's own key object is remembered as well.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Found(ref Entry e, int i, object? key)
+    {
+        _last = i;
+        if (!ReferenceEquals(e.kobj, key) && key is string text && e.kobj is string && _rule == null)
+        {
+            _asked = text;
+            _askedAt = i;
+        }
     }
 
     /// <summary>
@@ -320,14 +353,12 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
     /// </summary>
     internal int FindOrAdd(in Val key, out bool exists)
     {
-        if (key.obj is string text && HoldsTextAt(text, _last))
+        if (key.obj is string text && KnownText(text) is var known and >= 0)
         {
             exists = true;
-            return _last;
+            return known;
         }
-        int i = FindOrAdd(in key, HashOf(in key), out exists);
-        _last = i;
-        return i;
+        return FindOrAdd(in key, HashOf(in key), out exists);
     }
 
     /// <summary>The hash a text key has under the default rule.</summary>
@@ -335,32 +366,52 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
 
     /// <summary>
     /// The entry of a text key whose hash under the default rule is <paramref name="hash"/>, or -1: no value is
-    /// made for the key, and a key written out in the code is hashed once, where the code is translated.
+    /// made for the key, and a key written out in the code is hashed once, where the code is translated. A hash
+    /// of <see cref="TextHash.Unknown"/> is worked out here, and only when the text is not the key last found.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int IndexOfText(string? key, int hash)
     {
+        if (key != null && KnownText(key) is var known and >= 0)
+            return known;
         if (_rule != null)
             return IndexOf(Val.NewStr(key));
         if (_buckets.Length == 0)
             return -1;
+        if (hash == TextHash.Unknown)
+            hash = TextHashOf(key);
         var entries = _entries;
         int i = _buckets[Bucket(hash)] - 1;
         while ((uint)i < (uint)entries.Length)
         {
             ref var e = ref entries[i];
             if (e.hash == hash && MatchesText(ref e, key))
+            {
+                Found(ref e, i, key);
                 return i;
+            }
             i = e.next;
         }
         return -1;
     }
 
-    /// <summary>As <see cref="FindOrAdd(in Val, out bool)"/> for a text key of the given hash.</summary>
+    /// <summary>
+    /// As <see cref="FindOrAdd(in Val, out bool)"/> for a text key of the given hash, which may be
+    /// <see cref="TextHash.Unknown"/> as for <see cref="IndexOfText(string?, int)"/>.
+    /// </summary>
     internal int FindOrAddText(string? key, int hash, out bool exists)
     {
+        if (key != null && KnownText(key) is var known and >= 0)
+        {
+            exists = true;
+            return known;
+        }
         var k = Val.NewStr(key);
-        return _rule != null ? FindOrAdd(in k, out exists) : FindOrAdd(in k, hash, out exists);
+        if (_rule != null)
+            return FindOrAdd(in k, out exists);
+        if (hash == TextHash.Unknown)
+            hash = TextHashOf(key);
+        return FindOrAdd(in k, hash, out exists);
     }
 
     // What the default rule's match gives for a text key.
@@ -371,6 +422,8 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             return !Types.IsScalar(e.ktype) || e.knum == 0;
         if (Types.IsScalar(e.ktype))
             return e.knum == 0;
+        if (e.kobj is string text)
+            return string.Equals(text, key);
         return e.kobj == null ? key == null : e.kobj.Equals(key);
     }
 
@@ -385,6 +438,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
             ref var e = ref entries[i];
             if (e.hash == hash && Matches(ref e, i, in key))
             {
+                Found(ref e, i, key.obj);
                 exists = true;
                 return i;
             }
@@ -413,6 +467,7 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         added.knum = key.num;
         bucket = at + 1;
         _version++;
+        _last = at;
         exists = false;
         return at;
     }
@@ -455,6 +510,23 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         e.vnum = v.num;
     }
 
+    /// <summary>
+    /// Stores a number in the entry, counting nothing; a reference field is written only when it changes, as an
+    /// entry counted up in place mostly holds a number of that type already.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetNumber(int i, IType? type, double num)
+    {
+        ref var e = ref _entries[i];
+        if (!ReferenceEquals(e.vtype, type))
+            e.vtype = type;
+        e.vnum = num;
+        if (e.vobj != null)
+            e.vobj = null;
+        if (e.vrefc != null)
+            e.vrefc = null;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Bucket(int hash) => (int)((uint)(hash * -1640531535) >> _shift);
 
@@ -471,6 +543,9 @@ public sealed class ValMap : IEnumerable<KeyValuePair<Val, Val>>, IRefcounted
         // Keys written and read under the same constant are the same text object.
         if (ReferenceEquals(e.kobj, key.obj))
             return true;
+        // Texts made apart are compared by their characters without a call through the object.
+        if (e.kobj is string text)
+            return string.Equals(text, key.obj as string);
         return e.kobj == null ? key.obj == null : e.kobj.Equals(key.obj);
     }
 
