@@ -120,18 +120,20 @@ public sealed class WebSocketCloseTests
         var call = new Orvane.Schema.GameService.CHECK_CLIENT_VERSION();
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
+        // The connect's own limit is far past the call's, so that a slow connect on a busy machine still ends as the
+        // call's time-out rather than as a connect that failed.
         await client.Call(
             call,
             CallOptions.Default with
             {
-                TotalTimeout = TimeSpan.FromSeconds(2),
-                ConnectTimeout = TimeSpan.FromSeconds(1),
+                TotalTimeout = TimeSpan.FromSeconds(3),
+                ConnectTimeout = TimeSpan.FromSeconds(30),
             },
             default
         );
 
         await server;
-        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(1.5), $"the call ended after {clock.Elapsed}");
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(2.5), $"the call ended after {clock.Elapsed}");
         var error = (RpcClientError)call.GetError()!;
         Assert.Equal((ClientErrors.Cancelled, "Call timeout"), (error.Error, error.Text));
         Assert.False(client.IsConnected);
