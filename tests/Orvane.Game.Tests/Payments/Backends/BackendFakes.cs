@@ -211,8 +211,15 @@ internal sealed class HeldPrefs : IStoredPreferences
 
     public bool Holding { get; set; } = true;
 
-    /// <summary>The awaited flushes the disk holds now.</summary>
-    public int Held => _held.Count;
+    /// <summary>The awaited flushes the disk holds now; the steps that wait for them may run on another thread.</summary>
+    public int Held
+    {
+        get
+        {
+            lock (_held)
+                return _held.Count;
+        }
+    }
 
     public bool HasKey(string key) => _values.HasKey(key);
 
@@ -239,15 +246,20 @@ internal sealed class HeldPrefs : IStoredPreferences
         if (!Holding)
             return Task.FromResult(true);
         var held = new TaskCompletionSource<bool>();
-        _held.Add(held);
+        lock (_held)
+            _held.Add(held);
         return held.Task;
     }
 
     /// <summary>The disk takes the writes it held, and every step waiting for them goes on, on this thread.</summary>
     public void Release()
     {
-        var held = _held.ToList();
-        _held.Clear();
+        List<TaskCompletionSource<bool>> held;
+        lock (_held)
+        {
+            held = [.. _held];
+            _held.Clear();
+        }
         foreach (var write in held)
             write.SetResult(true);
     }

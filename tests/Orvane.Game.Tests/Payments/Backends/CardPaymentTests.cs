@@ -139,28 +139,37 @@ public sealed class CardPaymentTests : IDisposable
     {
         var disk = new HeldPrefs();
         Prefs.Store = disk;
-        void Step(string what, Func<bool> done)
+        // Each step goes on from the disk's release on this thread, as the frame takes it up, one after another.
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
         {
-            Assert.False(done(), what + " went ahead of the disk");
-            Assert.NotEqual(0, disk.Held);
-            disk.Release();
-            Assert.True(SpinWait.SpinUntil(done, TimeSpan.FromSeconds(10)), what + " did not follow the disk");
-        }
+            void Step(string what, Func<bool> done)
+            {
+                Assert.NotEqual(0, disk.Held);
+                Assert.False(done(), what + " went ahead of the disk");
+                disk.Release();
+                Assert.True(done(), what + " did not follow the disk");
+            }
 
-        _api.Purchase("gems", Payloads.For(21));
-        Step("the payment form", () => _form.Tokenized.Count == 1);
-        _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
-        Step("the invoice", () => _server.Calls.Contains("invoice 21 me@example.org"));
-        Step("the bank's page", () => _form.Confirmed.Count == 1);
-        _api.OnConfirmationResultSuccessful();
-        Step("the paid report", () => _reported.Count == 1);
-        var consumed = new List<ConsumptionResult>();
-        _api.Consume(Last, (_, result) => consumed.Add(result));
-        Step("the completion", () => _server.Calls[^1] == "complete 21");
-        disk.Holding = false;
-        disk.Release();
-        Assert.True(SpinWait.SpinUntil(() => consumed.Count == 1, TimeSpan.FromSeconds(10)));
-        Assert.Equal([ConsumptionResult.Success], consumed);
+            _api.Purchase("gems", Payloads.For(21));
+            Step("the payment form", () => _form.Tokenized.Count == 1);
+            _api.OnTokenizationResultSuccessful("live-1234567890abcd", PaymentMethodType.BANK_CARD);
+            Step("the invoice", () => _server.Calls.Contains("invoice 21 me@example.org"));
+            Step("the bank's page", () => _form.Confirmed.Count == 1);
+            _api.OnConfirmationResultSuccessful();
+            Step("the paid report", () => _reported.Count == 1);
+            var consumed = new List<ConsumptionResult>();
+            _api.Consume(Last, (_, result) => consumed.Add(result));
+            Step("the completion", () => _server.Calls[^1] == "complete 21");
+            disk.Holding = false;
+            disk.Release();
+            Assert.Equal([ConsumptionResult.Success], consumed);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
     }
 
     // The pipeline may verify and grant within the paid report and start the completion before the purchase ends: the
