@@ -96,11 +96,44 @@ sealed class ScriptPrograms
         }
         """;
 
-    readonly Types types = new();
+    readonly Types types;
     public readonly VM Vm;
     readonly Dictionary<string, FuncSymbolScript> funcs = [];
 
+    // The bundle compiled once with the types it was compiled against, for machines made fresh from it.
+    static (Types Types, byte[] Bundle)? compiled;
+
     public ScriptPrograms(bool translates = true)
+    {
+        types = new Types();
+        var bundle = Compile(types);
+        Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0, translates = translates };
+    }
+
+    ScriptPrograms(Types types, byte[] bundle, bool translates)
+    {
+        this.types = types;
+        Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0, translates = translates };
+    }
+
+    /// <summary>
+    /// A new machine with a loader of its own over the bundle compiled once, its module loaded and nothing of it
+    /// run: what the game has when it first meets a module's functions.
+    /// </summary>
+    public static ScriptPrograms Fresh(bool translates = true)
+    {
+        if (compiled is not var (types, bundle))
+        {
+            types = new Types();
+            bundle = Compile(types);
+            compiled = (types, bundle);
+        }
+        var programs = new ScriptPrograms(types, bundle, translates);
+        programs.Vm.LoadModule("bench", out _);
+        return programs;
+    }
+
+    static byte[] Compile(Types types)
     {
         var table = new NativeTable(types.ns, "bench");
         table.Func("bench_id", Codecs.Int.Arg("x"), Codecs.Int, x => x);
@@ -108,7 +141,7 @@ sealed class ScriptPrograms
             .Class<BenchCounter>("Counter", create: () => new BenchCounter())
             .Method("Add", Codecs.Int.Arg("x"), Codecs.Int, (c, x) => c.Total += x)
             .End();
-        var bundle = ScriptCompiler.Compile(
+        return ScriptCompiler.Compile(
             RegistryImport.From(types),
             [
                 new ScriptSource(
@@ -164,7 +197,6 @@ sealed class ScriptPrograms
                 ),
             ]
         );
-        Vm = new VM(types, new ModuleLoader(types, bundle)) { clock = () => 0, translates = translates };
     }
 
     public FuncSymbolScript Func(string name)

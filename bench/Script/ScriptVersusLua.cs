@@ -407,6 +407,8 @@ static class ScriptVersusLua
             Console.WriteLine($"{name, -32} {msOurs, 10:F4} {msLua, 10:F4} {ratio, 7:F2} {"<= 1.5", 7}");
         }
         Console.WriteLine($"worst ratio {worst:F2} (aim: at most 1.5)");
+        if (ScriptFirstCalls.Run(only, translates) is > 0 and var first)
+            Console.WriteLine($"worst ratio of the first calls {first:F2} (aim: at most 1.5)");
         if (translates && (only.Count == 0 || only.Any(w => "growth".Contains(w, StringComparison.OrdinalIgnoreCase))))
             Growth();
         return 0;
