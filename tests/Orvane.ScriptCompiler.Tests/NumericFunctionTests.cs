@@ -235,4 +235,61 @@ public class NumericFunctionTests
         Assert.Equal("2470", run.TickAt(2));
         Assert.True(run.VM.RunsTranslated(run.Func("sq")));
     }
+
+    // Loops of each shape the machine jumps back by: a counted loop, a while whose if branch ends at the jump back, a
+    // loop over a list's items with a loop inside, and a loop around a list's write and a call of a native.
+    public static TheoryData<string, int> LongLoops =>
+        new()
+        {
+            {
+                "func int f(int n) { int acc = 0; for (var i = 0; i < n; i++) { acc = (acc + i * 7) % 1000003; } return acc; }",
+                20_000
+            },
+            {
+                "func int f(int n) { int s = 0; while (n > 0) { if (n % 3 == 0) { s += 2; } else { s -= 1; } n--; } return s; }",
+                20_000
+            },
+            {
+                "func int f(int n) { []int xs = []; for (var i = 0; i < n; i++) { xs.Add(i % 17); } int s = 0; foreach (var x in xs) { for (var k = 0; k < 3; k++) { s += x * k; } } return s; }",
+                5000
+            },
+            {
+                "func int f(int n) { []int xs = [0, 0, 0]; for (var i = 0; i < n; i++) { xs[i % 3] = xs[(i + 1) % 3] + 1; } return xs[0] + xs.Count; }",
+                20_000
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(LongLoops))]
+    public void A_function_whose_loops_ran_long_in_one_call_runs_translated_at_its_next(string source, int passes)
+    {
+        var frames = new ScriptRun(source);
+        frames.VM.translates = false;
+        var expected = frames.Num("f", Val.NewInt(passes));
+        var run = new ScriptRun(source);
+        Assert.Equal(expected, run.Num("f", Val.NewInt(passes)));
+        Assert.False(run.VM.RunsTranslated(run.Func("f")));
+        Assert.Equal(expected, run.Num("f", Val.NewInt(passes)));
+        Assert.True(run.VM.RunsTranslated(run.Func("f")));
+    }
+
+    [Fact]
+    public void A_function_whose_loops_pass_a_few_times_waits_for_its_count_of_calls()
+    {
+        // A few passes in each call, and a long loop spread over many calls of a caller, earn nothing: a game's start
+        // calls many such functions a few times each, and translating them would cost it.
+        var run = new ScriptRun(
+            """
+            func int few(int n) { int s = 0; for (var i = 0; i < 3; i++) { s += n + i; } return s; }
+            func int many(int n) { int s = 0; for (var i = 0; i < n; i++) { s += i; } return s; }
+            """
+        );
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation - 2; i++)
+        {
+            run.Num("few", Val.NewInt(i));
+            run.Num("many", Val.NewInt(400));
+        }
+        Assert.False(run.VM.RunsTranslated(run.Func("few")));
+        Assert.False(run.VM.RunsTranslated(run.Func("many")));
+    }
 }

@@ -315,6 +315,8 @@ public sealed partial class ExecState
                     {
                         int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
                         ip += 3 + off;
+                        if (off < 0 && --back_edges <= 0)
+                            LoopsRan();
                         // A loop that never leaves the fast path still lets a debugger in.
                         if (off < 0 && vm.debugger != null)
                         {

@@ -382,6 +382,8 @@ public sealed partial class ExecState
         int s = exec.ip;
         short off = (short)Decode16(bytes, ref exec.ip);
         exec.ip = s + 3 + off - 1;
+        if (off < 0 && --exec.back_edges <= 0)
+            exec.LoopsRan();
     }
 
     static void OpcodeJumpZ(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)

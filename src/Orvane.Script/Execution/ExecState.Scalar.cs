@@ -299,8 +299,13 @@ public sealed partial class ExecState
                         goto stop;
                     int op = Unsafe.Add(ref code, ip);
                     int off = (short)(Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8));
-                    if (off < 0 && vm.debugger != null)
-                        goto stop;
+                    if (off < 0)
+                    {
+                        // The jump whose count calls for a look at the loops is left to the full step.
+                        if (vm.debugger != null || exec.back_edges <= 1)
+                            goto stop;
+                        exec.back_edges--;
+                    }
                     ip += 3 + off;
                     if (ip < first)
                         goto stop;
@@ -313,13 +318,18 @@ public sealed partial class ExecState
                     if ((uint)(ip + 2) > last)
                         goto stop;
                     int off = (short)(Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8));
-                    // A backward jump lets an attached debugger in; the full step does that.
-                    if (off < 0 && vm.debugger != null)
-                        goto stop;
+                    // A backward jump lets an attached debugger in, and one whose count calls for a look at the
+                    // loops goes to the running function's count; the full step does both.
+                    if (off < 0)
+                    {
+                        if (vm.debugger != null || exec.back_edges <= 1)
+                            goto stop;
+                        exec.back_edges--;
+                    }
                     ip += 3 + off;
                     if (ip < first)
                         goto stop;
-                    ip = Onward(ref code, ip, first, last, consts, vm.debugger != null);
+                    ip = Onward(ref code, ip, first, last, consts, vm.debugger != null, ref exec.back_edges);
                     continue;
                 }
                 case Opcodes.JumpZ:
@@ -337,7 +347,7 @@ public sealed partial class ExecState
                         continue;
                     }
                     // A jump forward, so never out of the region's start.
-                    ip = Onward(ref code, ip + 3 + off, first, last, consts, vm.debugger != null);
+                    ip = Onward(ref code, ip + 3 + off, first, last, consts, vm.debugger != null, ref exec.back_edges);
                     continue;
                 }
                 case Opcodes.JumpPeekZ:
@@ -2134,11 +2144,12 @@ public sealed partial class ExecState
     /// <summary>
     /// Where a jump that landed at <paramref name="ip"/> goes on to without a step of its own: through a jump it
     /// landed on, as the end of an `if` branch meets the jump back of the loop around it, and past the test of a
-    /// constant true, as `while (true)` makes at its top. A jump back with a debugger attached, or out of the region,
-    /// is left to its own step.
+    /// constant true, as `while (true)` makes at its top. A jump back with a debugger attached, out of the region,
+    /// or whose count calls for a look at the loops, is left to its own step; one taken is counted in
+    /// <paramref name="back_edges"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Onward(ref byte code, int ip, int first, uint last, Const[] consts, bool debugging)
+    static int Onward(ref byte code, int ip, int first, uint last, Const[] consts, bool debugging, ref int back_edges)
     {
         for (int hops = 0; hops < 4 && (uint)(ip + 2) <= last; hops++)
         {
@@ -2146,8 +2157,10 @@ public sealed partial class ExecState
             if (op == (byte)Opcodes.Jump)
             {
                 int off = (short)(Unsafe.Add(ref code, ip + 1) | (Unsafe.Add(ref code, ip + 2) << 8));
-                if ((off < 0 && debugging) || ip + 3 + off < first)
+                if (off < 0 && (debugging || back_edges <= 1) || ip + 3 + off < first)
                     break;
+                if (off < 0)
+                    back_edges--;
                 ip += 3 + off;
             }
             else if (

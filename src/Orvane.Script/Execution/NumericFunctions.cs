@@ -824,6 +824,26 @@ sealed class NumericFunctions
         return TranslateFor(func_ip, args_bits, module, args, f, closure);
     }
 
+    /// <summary>
+    /// Has the function at <paramref name="func_ip"/> looked at for translation at its next call, its loops having
+    /// run long in one call: a function refused, translated or being translated is left as it is.
+    /// </summary>
+    internal void LoopsHot(int func_ip)
+    {
+        if ((uint)func_ip >= (uint)by_ip.Length)
+            return;
+        const int next = NumericFunction.CallsBeforeTranslation - 1;
+        if (Volatile.Read(ref by_ip[func_ip]) is { } f)
+        {
+            if (f.state == NumericFunction.State.Counting && f.calls < next)
+                f.calls = next;
+            return;
+        }
+        ref var count = ref calls[func_ip];
+        if (count < next)
+            count = next;
+    }
+
     NumericFunction? TranslateFor(
         int func_ip,
         uint args_bits,

@@ -21,6 +21,9 @@ public sealed partial class VM
         public ValStack locals;
         public int return_vars_num;
 
+        /// <summary>The looks at the running function's loops that fell on this call's own jumps back.</summary>
+        internal int loops;
+
         // A frame slot is mostly reused by calls into the same module, so references are only written when they
         // change: that spares the collector's write barrier on every call.
         public void Init(Module? module, byte[] bytecode, int start_ip)
@@ -30,6 +33,7 @@ public sealed partial class VM
             if (!ReferenceEquals(this.bytecode, bytecode))
                 this.bytecode = bytecode;
             this.start_ip = start_ip;
+            loops = 0;
             return_ip = -1;
             region_offset_idx = -1;
             var compiled = module?.decl.compiled;
@@ -76,6 +80,7 @@ public sealed partial class VM
             if (!ReferenceEquals(locals, stack))
                 locals = stack;
             this.start_ip = start_ip;
+            loops = 0;
             this.return_ip = return_ip;
             this.region_offset_idx = region_offset_idx;
             args_info = new FuncArgsInfo(args);
