@@ -322,7 +322,7 @@ public static partial class Tweaks
                 lifetimeSec: NoticeSeconds,
                 offset: System.Numerics.Vector3.Zero,
                 rewriteOld: true,
-                prefab: "text_popup/text_popup"
+                prefab: "text_popup/notice"
             );
     }
 

@@ -109,6 +109,26 @@ public sealed class TweakActionsTests
         Assert.Contains(game.Errors, e => e.StartsWith("warning: [Tweaks] ", StringComparison.Ordinal));
     }
 
+    // A long notice (the gull post's hour opened by hand) is written at the size of the screen's own texts, on a
+    // second line when one does not hold it, rather than shrunk into one line of the pill.
+    [Fact]
+    public void A_long_notice_keeps_its_size_and_takes_the_lines_it_needs()
+    {
+        Orvane.Game.Tweaks.Tweaks.ResetForTests();
+        using var game = TestGame.NewDeveloper();
+        ClickRow(game, "Live event: Super drop Start");
+        game.CloseWindows();
+        ClickRow(game, "Super Drop: Force Activate");
+        Assert.Equal("Super drop: the hour opens now, whatever energy was spent", Notice(game));
+        var screen = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        var pill = Orvane.UIKit.Animators.UIStandaloneFText.At(screen)!.Node;
+        var label = pill.GetComponentInChildren<Orvane.Engine.Text>()!;
+        // Once it has popped up and stands still.
+        game.Host.Step(30);
+        Assert.True(label.RenderedSize >= label.AutoSizeMax - 1, $"the notice is written at {label.RenderedSize}");
+        Assert.Empty(Orvane.Game.Tests.UIComponents.TextFit.Overflows(pill.Find("Body")!));
+    }
+
     // What the developer reads on the town's screen after a self-test ends.
     private static string? Notice(TestGame game)
     {
