@@ -484,6 +484,27 @@ public class FastPathProgramTests
                     """,
                 116_595
             },
+            {
+                "lists written out of lists, texts and closures, and texts tested against text constants",
+                """
+                    func int f() {
+                        [][]int rows = [[1, 2], [3, 4, 5], []];
+                        []string words = ["(", "let", ")", "x", "(", ")"];
+                        []func int(int) fs = [func int(int x) { return x + 1; }, func int(int x) { return x * 2; }];
+                        [][]string nested = [words, ["a", "b"]];
+                        int s = 0;
+                        foreach (var w in words) {
+                            if (w == "(") { s += 1; } else if (w == ")") { s += 10; }
+                            if (w != "let") { s += 100; }
+                            bool open = w == "(";
+                            if (open) { s += 1000; }
+                        }
+                        s += rows[1][2] * 10000 + rows.Count * 100000 + rows[2].Count;
+                        return s + fs[1](21) * 1000000 + nested[1].Count + (nested[0][1] == "let" ? 0 : 1);
+                    }
+                    """,
+                42_352_524
+            },
         };
 
     [Theory]
@@ -494,12 +515,14 @@ public class FastPathProgramTests
         double expected
     )
     {
-        foreach (var stepByStep in new[] { false, true })
+        // Fast with translation, fast on frames alone, and step by step.
+        foreach (var (stepByStep, translates) in new[] { (false, true), (false, false), (true, true) })
         {
             var run = new ScriptRun(text);
+            run.VM.translates = translates;
             if (stepByStep)
                 run.VM.debugger = new StepByStep();
-            Assert.True(expected == run.Num("f"), $"{name}, step by step: {stepByStep}");
+            Assert.True(expected == run.Num("f"), $"{name}, step by step: {stepByStep}, translated: {translates}");
             AssertAllReleased(run.VM);
         }
     }

@@ -1052,6 +1052,18 @@ public sealed partial class ExecState
                         goto stop;
                     continue;
                 }
+                case Opcodes.ArrAddInplace:
+                {
+                    // An item of a list written out in the code, `[a, b, c]`, added where the list lies.
+                    if (vm.debugger != null)
+                        goto stop;
+                    int after = AppendInPlace(vals, sp);
+                    if (after < 0)
+                        goto case Opcodes.SetAttr;
+                    sp = after;
+                    ip++;
+                    continue;
+                }
                 case Opcodes.SetAttr:
                 case Opcodes.GetVarAttr:
                 case Opcodes.SetAttrPeek:
@@ -1062,7 +1074,6 @@ public sealed partial class ExecState
                 case Opcodes.TypeIs:
                 case Opcodes.Typeof:
                 case Opcodes.New:
-                case Opcodes.ArrAddInplace:
                 case Opcodes.MapAddInplace:
                 case Opcodes.Concat:
                 case Opcodes.GetFuncPtr:
@@ -2403,13 +2414,54 @@ public sealed partial class ExecState
             Unsafe.Add(ref code, at + 1) | (Unsafe.Add(ref code, at + 2) << 8) | (Unsafe.Add(ref code, at + 3) << 16)
         ];
         if (c.type is not (ConstType.INT or ConstType.FLT))
-            return -1;
+            return c.type == ConstType.STR ? TextEqualsNext(ref code, at, last, vals, sp, c.str) : -1;
         int fused = CombineAt(ref code, at + 4, last, vals, sp, c.num);
         if (fused < 0)
             return -1;
         return fused == at + 5 && IsArithmetic(Unsafe.Add(ref code, at + 4))
             ? StoreScalarNext(ref code, fused, last, ref vals[sp - 1], lv, lo)
             : fused;
+    }
+
+    /// <summary>
+    /// `x == "word"`: the text on top compared with the text constant at <paramref name="at"/> when `EqualString`
+    /// follows it, as that step would compare them, without the constant's push; the answer takes the top's slot, or
+    /// the branch after it is taken at once. Answers where to go on, or -1 for anything else.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int TextEqualsNext(ref byte code, int at, uint last, Val[] vals, int sp, string? text)
+    {
+        if (sp == 0 || (uint)(at + 4) > last || Unsafe.Add(ref code, at + 4) != (byte)Opcodes.EqualString)
+            return -1;
+        ref var l = ref vals[sp - 1];
+        if (l._refc != null)
+            return -1;
+        bool eq = string.Equals(l.obj as string, text, StringComparison.Ordinal);
+        l.obj = null;
+        return ComparedAt(ref code, at + 4, last, ref l, eq);
+    }
+
+    /// <summary>
+    /// `ArrAddInplace` of the language's own list, as its "Add" does it: the value on top moves into the list with
+    /// its count, and the list stays below for the next item. Answers the stack pointer after it, or -1 for the
+    /// handler.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int AppendInPlace(Val[] vals, int sp)
+    {
+        if (sp < 2)
+            return -1;
+        ref var arr = ref vals[sp - 2];
+        if (
+            arr.obj is not ValList list
+            || arr.type is not GenericArrayTypeSymbol { _all_members: [var add, ..] } g
+            || !ReferenceEquals(add, g.add_method)
+        )
+            return -1;
+        ref var v = ref vals[sp - 1];
+        list.lst.Add(v);
+        ClearRefs(ref v);
+        return sp - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
