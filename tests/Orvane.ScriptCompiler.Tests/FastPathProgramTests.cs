@@ -485,7 +485,7 @@ public class FastPathProgramTests
                 116_595
             },
             {
-                "lists written out of lists, texts and closures, and texts tested against text constants",
+                "lists written out of lists, texts and closures, texts tested against text constants, and numbers cast",
                 """
                     func int f() {
                         [][]int rows = [[1, 2], [3, 4, 5], []];
@@ -500,10 +500,12 @@ public class FastPathProgramTests
                             if (open) { s += 1000; }
                         }
                         s += rows[1][2] * 10000 + rows.Count * 100000 + rows[2].Count;
+                        float half = float(s % 7) / 2.0;
+                        s += int(half * 10.0);
                         return s + fs[1](21) * 1000000 + nested[1].Count + (nested[0][1] == "let" ? 0 : 1);
                     }
                     """,
-                42_352_524
+                42_352_534
             },
         };
 

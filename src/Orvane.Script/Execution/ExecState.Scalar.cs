@@ -93,6 +93,9 @@ public sealed partial class ExecState
                         goto stop;
                     Scalar(ref vals[sp++], src.type, src.num);
                     ip += 2;
+                    // A constant that follows, as an argument or an index does, is taken at once.
+                    if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Constant)
+                        goto case Opcodes.Constant;
                     continue;
                 }
                 case Opcodes.GetVar:
@@ -139,6 +142,8 @@ public sealed partial class ExecState
                         Retain(exec, ip, sp, held);
                         Copy(ref vals[sp++], ref src);
                         ip += 2;
+                        if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Constant)
+                            goto case Opcodes.Constant;
                         continue;
                     }
                     if (src.obj == null)
@@ -156,6 +161,8 @@ public sealed partial class ExecState
                         goto stop;
                     Copy(ref vals[sp++], ref src);
                     ip += 2;
+                    if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Constant)
+                        goto case Opcodes.Constant;
                     continue;
                 }
                 case Opcodes.SetVarScalar:
@@ -898,6 +905,8 @@ public sealed partial class ExecState
                         Retain(exec, ip, sp, held._refc);
                     Copy(ref vals[sp++], ref held);
                     ip += 2;
+                    if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Constant)
+                        goto case Opcodes.Constant;
                     continue;
                 }
                 case Opcodes.SetRef:
@@ -1205,13 +1214,25 @@ public sealed partial class ExecState
                         | (Unsafe.Add(ref code, ip + 2) << 8)
                         | (Unsafe.Add(ref code, ip + 3) << 16);
                     ref var top = ref vals[sp - 1];
-                    if ((uint)t >= (uint)types.Length || !ReferenceEquals(types[t], Types.Int) || !NoRefs(ref top))
+                    if ((uint)t >= (uint)types.Length || !NoRefs(ref top))
                         goto case Opcodes.SetAttr;
+                    var target = types[t];
                     // The top holds no object: its type and number are all there is to write.
-                    if (!ReferenceEquals(top.type, Types.Int))
-                        top.type = Types.Int;
-                    top.num = Math.Truncate(top.num);
+                    if (ReferenceEquals(target, Types.Int))
+                    {
+                        if (!ReferenceEquals(top.type, Types.Int))
+                            top.type = Types.Int;
+                        top.num = Math.Truncate(top.num);
+                    }
+                    // `float(n)` and any other cast but to text keeps the number; the flag says whether the type
+                    // goes with it.
+                    else if (ReferenceEquals(target, Types.String))
+                        goto case Opcodes.SetAttr;
+                    else if (Unsafe.Add(ref code, ip + 4) == 1)
+                        SetType(ref top, target);
                     ip += 5;
+                    if ((uint)ip <= last && Unsafe.Add(ref code, ip) == (byte)Opcodes.Constant)
+                        goto case Opcodes.Constant;
                     continue;
                 }
                 case Opcodes.TypeAs:
