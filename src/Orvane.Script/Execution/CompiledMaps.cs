@@ -124,6 +124,7 @@ static class CompiledMaps
         PutText(Indexed(map, depth, ip), key, hash, type, v);
 
     // A number under a text key: the entry's value fields written in place, as the machine's store leaves them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void PutText(ValMap map, string? key, int hash, IType? type, double num)
     {
         int i = map.FindOrAddText(key, hash, out bool exists);

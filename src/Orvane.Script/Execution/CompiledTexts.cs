@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Script;
 
 /// <summary>
@@ -18,6 +20,7 @@ sealed class UntypedText(IType? type, string? text)
 /// </summary>
 static class CompiledTexts
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static object? Of(ValMap map, int i)
     {
         if (i < 0)
@@ -58,6 +61,7 @@ static class CompiledTexts
     // A text holds no count, nor does the one it replaces.
     static void Put(ValMap map, in Val key, in Val value) => map.SetValue(map.FindOrAdd(in key, out _), in value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static string? TextOf(object? v) => v is UntypedText u ? u.text : (string?)v;
 
     /// <summary>
