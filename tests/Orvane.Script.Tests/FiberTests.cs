@@ -219,4 +219,51 @@ public class FiberTests
         Assert.Equal(1, l.vm.fibers_pool.stack.Count);
         Assert.Empty(n.log);
     }
+
+    [Fact]
+    public void Thousands_of_fibers_run_once_a_tick_in_the_order_started_while_some_leave_and_more_start()
+    {
+        var n = new Natives();
+        // Declared a coroutine, as the game's yield is, so that the translated bodies of the many fibers yield too.
+        int yield = n.Define(
+            new FuncSymbolNative(null, "yield_coro", FuncAttrib.Coro, Types.Void, 0, (e, _) =>
+                CoroutinePool.New<CoroutineYield>(e.vm)
+            )
+        );
+        Loaded? l = null;
+        // The first fiber starts thousands more, which run in the same tick after all the others.
+        int spawn = n.Define(new FuncSymbolNative(null, "spawn", Types.Void, (_, _) =>
+            {
+                for (int i = 0; i < 3000; i++)
+                    Start(l!, "late");
+                return null;
+            }));
+        var b = new ScriptBuilder();
+        int a1 = b.Str("a"),
+            b1 = b.Str("b"),
+            c1 = b.Str("c"),
+            late1 = b.Str("late");
+        b.Func("starter", 0, 0, a => a.Emit(Opcodes.CallGlobNative, spawn, 0).Emit(Opcodes.Return));
+        b.Func("late", 0, 0, a => a.Log(n, late1).Emit(Opcodes.Return));
+        b.Func("ends", 0, 0, a => a.Log(n, a1).Emit(Opcodes.Return));
+        b.Func("stays", 0, 0, a => a.Log(n, b1).Emit(Opcodes.CallGlobNative, yield, 0).Log(n, c1).Emit(Opcodes.Return));
+        l = b.Load(n.types);
+        const int pairs = 5000;
+        Start(l, "starter");
+        for (int i = 0; i < pairs; i++)
+        {
+            Start(l, "ends");
+            Start(l, "stays");
+        }
+        Assert.True(l.vm.Tick());
+        Assert.Equal(
+            Enumerable.Range(0, 2 * pairs).Select(i => i % 2 == 0 ? "a" : "b").Concat(Enumerable.Repeat("late", 3000)),
+            n.log
+        );
+        Assert.Equal(pairs, l.vm.fibers.Count);
+        n.log.Clear();
+        Assert.False(l.vm.Tick());
+        Assert.Equal(Enumerable.Repeat("c", pairs), n.log);
+        Assert.Equal(2 * pairs + 3001, l.vm.fibers_pool.stack.Count);
+    }
 }

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Orvane.Script;
 
 public sealed partial class VM
@@ -44,8 +48,12 @@ public sealed partial class VM
         int kept = 0;
         try
         {
+            var order = CollectionsMarshal.AsSpan(awake);
             for (int i = 0; i < awake.Count; i++)
             {
+                if (order.Length != awake.Count)
+                    order = CollectionsMarshal.AsSpan(awake);
+                FetchAhead(order, i);
                 var fb = awake[i];
                 ticking = i;
                 last_fiber = fb;
@@ -81,6 +89,32 @@ public sealed partial class VM
         if (failure != null)
             throw failure;
         return fibers.Count > 0;
+    }
+
+    // Past this many awake fibers what a tick reads of them outgrows a core's own cache, and each would wait for
+    // memory in its turn; under it a hint only costs its own work.
+    const int FetchFrom = 4096;
+
+    // How many places ahead of the one ticked a fiber is asked for; some hundreds of nanoseconds of ticks ahead.
+    const int FetchAheadBy = 24;
+
+    // What a tick reads of a fiber lies together from the fiber's own address: its state and its translated body
+    // are made right after it, and stay so (see Fiber.Make), some 340 bytes in all.
+    const int FetchLines = 5;
+
+    // While one fiber runs, the memory of one a few places on is asked for, so that its cache lines and the
+    // translation of their addresses are under way long before its turn. Only a hint to the processor: what the
+    // fibers do is unchanged, and the view of the list may be one the tick has since grown past.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void FetchAhead(ReadOnlySpan<Fiber> order, int i)
+    {
+        if (!Sse.IsSupported || order.Length < FetchFrom || (uint)(i + FetchAheadBy) >= (uint)order.Length)
+            return;
+        object fb = order[i + FetchAheadBy];
+        // The fiber may move once its address is read; a hint for a stale address is harmless.
+        byte* at = *(byte**)Unsafe.AsPointer(ref fb);
+        for (int line = 0; line < FetchLines; line++)
+            Sse.Prefetch1(at + 64 * line);
     }
 
     public void Stop()
