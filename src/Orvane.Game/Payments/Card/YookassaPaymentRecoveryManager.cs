@@ -83,14 +83,14 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
             return;
         try
         {
-            // The receipt's record goes with the queue's next write, never before it: no file between the two lacks
-            // the payment.
+            // The receipt's record goes only once the queue holds the payment: the preferences are written beside
+            // the game, at any moment, and no file written between the two changes lacks it.
             var receipt = request.Receipt as YookassaReceipt;
-            receipt?.Delete(save: false);
             var paymentId = CardPayloads.PaymentId(request.Payload);
             Error.Assert(paymentId != 0, "A payment to recover needs a payment id");
             if (Find(paymentId) is not null)
             {
+                receipt?.Delete(save: true);
                 _log.Debug(string.Format("Payment {0} already in recovery queue", paymentId));
                 return;
             }
@@ -109,6 +109,7 @@ public sealed class YookassaPaymentRecoveryManager : IDisposable
                 }
             );
             SaveRecoveryQueue();
+            receipt?.Delete(save: true);
             _log.Info(string.Format("Scheduled recovery for payment {0}, Sku: {1}", paymentId, request.SKU));
         }
         catch (Exception e)

@@ -168,19 +168,26 @@ internal sealed class FlushedPrefs : IStoredPreferences
     /// <summary>The file's contents after each flush, oldest first.</summary>
     public List<Dictionary<string, object>> Flushed { get; } = [];
 
+    /// <summary>
+    /// The values after each change, oldest first: a writer beside the game may take any of them to the file.
+    /// </summary>
+    public List<Dictionary<string, object>> States { get; } = [];
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value) => Changed(_values[key] = value);
 
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value) => Changed(_values[key] = value);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key) => Changed(_values.Remove(key));
+
+    private void Changed(object _) => States.Add(new Dictionary<string, object>(_values));
 
     public bool Flush(TimeSpan patience)
     {

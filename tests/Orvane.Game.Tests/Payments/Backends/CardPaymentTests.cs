@@ -367,9 +367,9 @@ public sealed class CardPaymentTests : IDisposable
         }
 
         Assert.Equal(1, _recovery.GetQueueCount());
-        var first = prefs.Flushed.FindIndex(file => file.ContainsKey(Key(44)));
+        var first = prefs.States.FindIndex(file => file.ContainsKey(Key(44)));
         Assert.True(first >= 0);
-        Assert.All(prefs.Flushed.Skip(first), file =>
+        Assert.All(prefs.States.Skip(first), file =>
             Assert.True(
                 file.ContainsKey(Key(44)) || file.ContainsKey(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY)
             )

@@ -54,8 +54,8 @@ public sealed class RecoveryQueueTests : IDisposable
             new[] { 0, 1, 2, 3, 4, 5, 6, 30 }.Select(YookassaPaymentRecoveryManager.GetRetryDelaySeconds)
         );
 
-    // The receipt's record leaves the file in the same write that brings the payment into the queue: a kill at any
-    // write finds the payment in one or the other.
+    // The receipt's record leaves only once the queue holds the payment: a kill at any write, whichever values the
+    // writer beside the game took, finds the payment in one or the other.
     [Fact]
     public void Every_file_written_while_a_payment_goes_to_recovery_holds_it()
     {
@@ -66,7 +66,7 @@ public sealed class RecoveryQueueTests : IDisposable
         _queue.ScheduleRecovery(Request(41, receipt));
 
         Assert.NotEmpty(prefs.Flushed);
-        Assert.All(prefs.Flushed, file =>
+        Assert.All(prefs.States, file =>
             Assert.True(
                 file.ContainsKey(YookassaReceipt.PREFS_KEY + 41)
                     || file.ContainsKey(YookassaPaymentRecoveryManager.RECOVERY_QUEUE_KEY)
