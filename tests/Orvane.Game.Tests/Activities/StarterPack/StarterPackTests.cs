@@ -183,9 +183,10 @@ public sealed class StarterPackTests
         game.TapNode(game.Window<UIFromConfWindow<StarterPackScreen>>()!.Visuals!, "Sheet/Body/Buy");
         Assert.True(game.AnswerTestStore());
         game.Host.RunUntil(() => activity.State != EnumActivityState.ACTIVE, 300);
+        // The pack's window goes once the purchase's own windows have come and gone, which load off the frame loop.
+        Assert.True(game.RunReal(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is null, 30));
         game.Host.Step(10);
         Assert.Equal(gems + 140, game.Amount(Gem));
-        Assert.Null(game.Window<UIFromConfWindow<StarterPackScreen>>());
         Assert.Equal(EnumActivityState.ARCHIVE, activity.State);
         Assert.Null(Part(game));
         // The local store answers at once, before the purchase spinner has loaded: it warns, and nothing fails.

@@ -163,35 +163,76 @@ internal static class TokenWaits
 /// </summary>
 internal sealed class FlushedPrefs : IStoredPreferences
 {
+    // The payment's steps go on from the file on other threads while the test reads what was flushed.
+    private readonly Lock _lock = new();
     private readonly Dictionary<string, object> _values = [];
+    private readonly List<Dictionary<string, object>> _flushed = [];
+    private readonly List<Dictionary<string, object>> _states = [];
 
-    /// <summary>The file's contents after each flush, oldest first.</summary>
-    public List<Dictionary<string, object>> Flushed { get; } = [];
+    /// <summary>The file's contents after each flush, oldest first, as they stand now.</summary>
+    public List<Dictionary<string, object>> Flushed
+    {
+        get
+        {
+            lock (_lock)
+                return [.. _flushed];
+        }
+    }
 
     /// <summary>
     /// The values after each change, oldest first: a writer beside the game may take any of them to the file.
     /// </summary>
-    public List<Dictionary<string, object>> States { get; } = [];
+    public List<Dictionary<string, object>> States
+    {
+        get
+        {
+            lock (_lock)
+                return [.. _states];
+        }
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_lock)
+            return _values.ContainsKey(key);
+    }
 
-    public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
 
-    public void SetInt(string key, int value) => Changed(_values[key] = value);
+    public void SetInt(string key, int value)
+    {
+        lock (_lock)
+            Changed(_values[key] = value);
+    }
 
-    public string GetString(string key, string defaultValue) =>
-        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
 
-    public void SetString(string key, string value) => Changed(_values[key] = value);
+    public void SetString(string key, string value)
+    {
+        lock (_lock)
+            Changed(_values[key] = value);
+    }
 
-    public void DeleteKey(string key) => Changed(_values.Remove(key));
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+            Changed(_values.Remove(key));
+    }
 
-    private void Changed(object _) => States.Add(new Dictionary<string, object>(_values));
+    private void Changed(object _) => _states.Add(new Dictionary<string, object>(_values));
 
     public bool Flush(TimeSpan patience)
     {
-        Flushed.Add(new Dictionary<string, object>(_values));
+        lock (_lock)
+            _flushed.Add(new Dictionary<string, object>(_values));
         return true;
     }
 
