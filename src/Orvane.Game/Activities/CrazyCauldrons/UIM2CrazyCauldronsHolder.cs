@@ -21,8 +21,10 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
     [NotCopied]
     private float _lastProgress;
 
-    /// <summary>The grade of the cauldron shown, as the numbers of <see cref="EnumBonusLevel"/>.</summary>
-    public Property<int> Grade { get; } = new();
+    /// <summary>The grade of the cauldron shown: one flag at most is set.</summary>
+    public Property<bool> IsSilver { get; } = new();
+    public Property<bool> IsGold { get; } = new();
+    public Property<bool> IsRuby { get; } = new();
     public Property<float> Progress { get; } = new();
 
     /// <summary>The bar's count: the score against the mark it fills to, "0/30" before the first coin lands.</summary>
@@ -50,7 +52,10 @@ public sealed class UIM2CrazyCauldronsHolder : ModelBehaviour<UIM2CrazyCauldrons
     {
         if (_part is not { IsUnlockedNewCauldron: false } part)
             return;
-        Grade.Value = (int)part.GetVisualBonusLevel();
+        var level = part.GetVisualBonusLevel();
+        IsSilver.Value = level == EnumBonusLevel.Silver;
+        IsGold.Value = level == EnumBonusLevel.Gold;
+        IsRuby.Value = level == EnumBonusLevel.Ruby;
     }
 
     private void UpdateProgress()

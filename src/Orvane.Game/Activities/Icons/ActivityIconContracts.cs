@@ -3,9 +3,9 @@ using Orvane.Game.Orders;
 namespace Orvane.Game.Activities.Icons;
 
 /// <summary>A part that names the visual template of an icon and its order among the icons of one slot.</summary>
-public interface IActivityTemplatePart
+public interface IActivityPrefabPart
 {
-    string Template { get; }
+    string Prefab { get; }
 
     uint SortingOrder { get; }
 }

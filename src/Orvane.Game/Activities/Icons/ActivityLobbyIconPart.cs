@@ -8,7 +8,7 @@ namespace Orvane.Game.Activities.Icons;
 [ActivityPart(typeof(ProtoActivityLobbyIconPart))]
 public sealed class ActivityLobbyIconPart(IActivity activity, ProtoActivityLobbyIconPart proto)
     : IActivityPart,
-        IActivityTemplatePart,
+        IActivityPrefabPart,
         IActivityLobbyIconVisibility,
         IActivityFlyTarget
 {
@@ -16,7 +16,7 @@ public sealed class ActivityLobbyIconPart(IActivity activity, ProtoActivityLobby
 
     public ProtoActivityLobbyIconPart Proto { get; } = proto;
 
-    public string Template => Proto.prefab;
+    public string Prefab => Proto.prefab;
 
     public uint SortingOrder => Proto.sorting_order;
 

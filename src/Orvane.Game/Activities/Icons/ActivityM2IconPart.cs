@@ -9,7 +9,7 @@ namespace Orvane.Game.Activities.Icons;
 [ActivityPart(typeof(ProtoActivityM2IconPart))]
 public sealed class ActivityM2IconPart(IActivity activity, ProtoActivityM2IconPart proto, ISoundProvider soundProvider)
     : IActivityPart,
-        IActivityTemplatePart,
+        IActivityPrefabPart,
         IActivityIconVisibility,
         IActivityFlyTarget,
         IActivityItemFlyListener
@@ -20,7 +20,7 @@ public sealed class ActivityM2IconPart(IActivity activity, ProtoActivityM2IconPa
 
     public ProtoActivityM2IconPart Proto { get; } = proto;
 
-    public string Template => Proto.prefab;
+    public string Prefab => Proto.prefab;
 
     public uint SortingOrder => Proto.sorting_order;
 

@@ -9,7 +9,7 @@ namespace Orvane.Game.Activities.Icons;
 [ActivityPart(typeof(ProtoActivityM2OrderIconPart))]
 public sealed class ActivityM2OrderIconPart(IActivity activity, ProtoActivityM2OrderIconPart proto)
     : IActivityPart,
-        IActivityTemplatePart,
+        IActivityPrefabPart,
         IActivityOrderIconVisibility,
         IActivityFlyTarget
 {
@@ -17,7 +17,7 @@ public sealed class ActivityM2OrderIconPart(IActivity activity, ProtoActivityM2O
 
     public ProtoActivityM2OrderIconPart Proto { get; } = proto;
 
-    public string Template => Proto.prefab;
+    public string Prefab => Proto.prefab;
 
     public uint SortingOrder => Proto.sorting_order;
 

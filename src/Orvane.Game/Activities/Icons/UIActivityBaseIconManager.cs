@@ -11,7 +11,7 @@ namespace Orvane.Game.Activities.Icons;
 /// icons come as activities start and go when they end.
 /// </summary>
 public abstract class UIActivityBaseIconManager<T> : UIActivityIconManager
-    where T : class, IActivityPart, IActivityTemplatePart, IActivityFlyTarget
+    where T : class, IActivityPart, IActivityPrefabPart, IActivityFlyTarget
 {
     private readonly List<Activity2Icon> _icons = [];
     private IFactory? _factory;
@@ -84,7 +84,7 @@ public abstract class UIActivityBaseIconManager<T> : UIActivityIconManager
         Node? icon;
         try
         {
-            icon = await Assets.RequestAsync(part.Template, new Assets.Params(true, null, CanBeNull: true));
+            icon = await Assets.RequestAsync(part.Prefab, new Assets.Params(true, null, CanBeNull: true));
         }
         catch (OperationCanceledException)
         {
@@ -97,7 +97,7 @@ public abstract class UIActivityBaseIconManager<T> : UIActivityIconManager
         }
         if (icon is null)
         {
-            Log.Error("Не удалось загрузить префаб: " + part.Template);
+            Log.Error("Не удалось загрузить префаб: " + part.Prefab);
             return;
         }
         entry.Icon = icon;

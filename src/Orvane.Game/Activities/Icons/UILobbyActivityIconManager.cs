@@ -72,7 +72,7 @@ public sealed class UILobbyActivityIconManager : UIActivityIconManager
         Node? icon;
         try
         {
-            icon = await Assets.RequestAsync(part.Template, new Assets.Params(true, null, CanBeNull: true));
+            icon = await Assets.RequestAsync(part.Prefab, new Assets.Params(true, null, CanBeNull: true));
         }
         catch (OperationCanceledException)
         {
@@ -85,7 +85,7 @@ public sealed class UILobbyActivityIconManager : UIActivityIconManager
         }
         if (icon is null)
         {
-            Log.Error("Could not load the icon template: " + part.Template);
+            Log.Error("Could not load the icon template: " + part.Prefab);
             return;
         }
         entry.Icon = icon;

@@ -138,8 +138,7 @@ public sealed class ActivitySprintOrders
         StartText.Value = Proto.start_orders_text;
         _stages = GetOrders();
         UpdateProgress();
-        IconProgressText.Value = ProgressText.Value;
-        IconProgressValue.Value = ProgressValue.Value;
+        UpdateIconProgress();
         Attach();
     }
 
@@ -267,7 +266,12 @@ public sealed class ActivitySprintOrders
 
     public void OnFlyStart(uint protoId, long amount) { }
 
-    public void OnFlyFinish(uint protoId, long amount)
+    public void OnFlyFinish(uint protoId, long amount) => UpdateIconProgress();
+
+    /// <summary>
+    /// Brings the icons' count and badge up to the sprint's progress; they lag behind it while a pennant is in flight.
+    /// </summary>
+    public void UpdateIconProgress()
     {
         IconProgressText.Value = ProgressText.Value;
         IconProgressValue.Value = ProgressValue.Value;

@@ -13,7 +13,7 @@ using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.SprintOrders;
 
-/// <summary>Gives the sprint's lobby and board icons the sprint itself: its countdown, progress and tap.</summary>
+/// <summary>Gives the sprint's lobby icon the sprint itself: its countdown, progress and tap.</summary>
 public sealed class SprintOrdersLobbyIconHolder : ModelHolder<ActivitySprintOrders>, IInjectionTarget
 {
     [InjectOptional, NotCopied]

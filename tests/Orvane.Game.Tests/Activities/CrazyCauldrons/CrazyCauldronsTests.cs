@@ -309,12 +309,15 @@ public sealed class CrazyCauldronsTests
             .Host.World.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<UIM2CrazyCauldronsHolder>())
             .Single(h => !h.IsDestroyed);
         var shown = icon.Node.Find("Pivot/Count")!.GetComponent<Orvane.Engine.Text>()!;
+        // The pot shows the grade filling, the silver one before the first coin; a won one waits for its window.
+        string Pot() => Assert.Single(["Silver", "Gold", "Ruby"], g => icon.Node.Find($"Pivot/Pot/{g}")!.ActiveSelf);
         Assert.Equal($"0/{silver}", shown.Value);
-        (long Score, string? Held, string Count)[] table =
+        Assert.Equal("Silver", Pot());
+        (long Score, string? Held, string Count, string Pot)[] table =
         [
-            (silver / 2, null, $"{silver / 2}/{silver}"),
-            (gold + 1, $"{gold}/{gold}", $"{gold + 1}/{ruby}"),
-            (ruby + 5, null, $"{ruby + 5}"),
+            (silver / 2, null, $"{silver / 2}/{silver}", "Silver"),
+            (gold + 1, $"{gold}/{gold}", $"{gold + 1}/{ruby}", "Gold"),
+            (ruby + 5, null, $"{ruby + 5}", "Gold"),
         ];
         foreach (var row in table)
         {
@@ -330,11 +333,13 @@ public sealed class CrazyCauldronsTests
             }
             Assert.Equal(row.Count, icon.ProgressText.Value);
             Assert.Equal(row.Count, shown.Value);
+            Assert.Equal(row.Pot, Pot());
         }
         // The ruby cauldron won, its window seen, an order's coins fly nowhere.
         UnlockAndSend(game, part);
         Deliver(game, coins: 7);
         Assert.Equal($"{ruby + 12}", shown.Value);
+        Assert.Equal("Ruby", Pot());
         part.Reset();
         game.Host.Step(5);
         Assert.Equal($"0/{silver}", shown.Value);

@@ -315,6 +315,39 @@ public sealed class HarbourSprintTests
         }
     }
 
+    // The board's icon catches its count up with the sprint as it comes, such as after a pennant still in flight when
+    // the board closed; once the stage's clock has run out its countdown calls for the start instead of naught.
+    [Fact]
+    public void The_board_icon_catches_up_with_the_sprint_and_calls_for_the_start_once_its_clock_runs_out()
+    {
+        using var game = TestGame.New(lessons: false);
+        var sprint = StartSprint(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        sprint.IconProgressText.Value = "";
+        Tap<UISprintOrdersMainScreen>(game, "Continue");
+        game.Host.RunUntil(() => game.Board is not null, 600);
+        game.Host.RunUntil(() => game.Live<SprintOrdersM2Icon>().Any(), 300);
+        var icon = game.Live<SprintOrdersM2Icon>().Single();
+        Assert.Same(sprint, icon.Model);
+        Assert.Equal(sprint.ProgressText.Value, icon.Node.Find("Pivot/Progress/Text")!.GetComponent<Text>()!.Value);
+        var timer = icon.Node.Find("Pivot/Timer/Label")!.GetComponent<Text>()!;
+        Assert.NotEqual(sprint.Proto.start_orders_text, timer.Value);
+        var clock = Assert.IsType<GameTimeBridge>(game.Factory.Get<GameTime>());
+        clock.DebugAddTime((long)sprint.Stages.stages[0].time + 5);
+        try
+        {
+            game.Host.Step(10);
+            Assert.True(sprint.IsLose);
+            Assert.Equal(sprint.Proto.start_orders_text, timer.Value);
+        }
+        finally
+        {
+            clock.DebugAddTime(-(long)sprint.Stages.stages[0].time - 5);
+        }
+    }
+
     // A stage run out of time ends the sprint in one window: the path, which says the clock ran out, and no end
     // window after it saying so again.
     [Fact]

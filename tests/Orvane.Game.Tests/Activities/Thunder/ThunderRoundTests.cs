@@ -125,6 +125,7 @@ public sealed class ThunderRoundTests
         var eventEnd = thunder.Activity.FindImplementation<ActivityFinish>()!.FinishStamp.Value;
         Assert.True(eventEnd >= thunder.FinishTime.Value, "the event ends before its round");
         var icon = game.Board!.Node.FindDeep("ThunderBoardIcon")!;
+        Assert.Same(thunder, icon.GetComponent<EnergyManiaM2Icon>()!.Model);
         Assert.Equal(thunder.FinishTime.Value, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
 
         // An order delivered from its card pays its energy with its coins.
