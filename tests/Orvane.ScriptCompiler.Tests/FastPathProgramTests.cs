@@ -502,10 +502,12 @@ public class FastPathProgramTests
                         s += rows[1][2] * 10000 + rows.Count * 100000 + rows[2].Count;
                         float half = float(s % 7) / 2.0;
                         s += int(half * 10.0);
+                        string said = string(s % 1000) + "/" + string(half) + "/" + string(-0.25);
+                        if (said == "532/1/-0.25") { s += 3; }
                         return s + fs[1](21) * 1000000 + nested[1].Count + (nested[0][1] == "let" ? 0 : 1);
                     }
                     """,
-                42_352_534
+                42_352_537
             },
         };
 

@@ -1227,7 +1227,11 @@ public sealed partial class ExecState
                     // `float(n)` and any other cast but to text keeps the number; the flag says whether the type
                     // goes with it.
                     else if (ReferenceEquals(target, Types.String))
-                        goto case Opcodes.SetAttr;
+                    {
+                        // `string(n)`: the number's text takes its place.
+                        if (!ReferenceEquals(top.type, Types.String))
+                            NumberToText(ref top);
+                    }
                     else if (Unsafe.Add(ref code, ip + 4) == 1)
                         SetType(ref top, target);
                     ip += 5;
@@ -2460,6 +2464,16 @@ public sealed partial class ExecState
         bool eq = string.Equals(l.obj as string, text, StringComparison.Ordinal);
         l.obj = null;
         return ComparedAt(ref code, at + 4, last, ref l, eq);
+    }
+
+    /// <summary>A value without an object cast to text, as the cast's handler makes it: its number's text.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void NumberToText(ref Val top)
+    {
+        var text = NumberText(top.num);
+        top.type = Types.String;
+        top.num = 0;
+        top.obj = text;
     }
 
     /// <summary>
