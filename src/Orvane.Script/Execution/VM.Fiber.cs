@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Script;
 
 public sealed partial class VM
@@ -58,11 +60,19 @@ public sealed partial class VM
                 }
                 vm.fibers_made += n;
                 vm.fresh_fibers_next = 0;
+                vm.fiber_span = Span(vm.fresh_fibers[0], vm.fresh_fibers[1]);
             }
             var made = vm.fresh_fibers[vm.fresh_fibers_next];
             vm.fresh_fibers[vm.fresh_fibers_next++] = null!;
             made.exec.stack = new ValStack();
             return made;
+        }
+
+        // The distance between two fibers made one after the other, when it holds no more than a fiber and its parts.
+        static unsafe int Span(object first, object second)
+        {
+            long apart = (long)*(byte**)Unsafe.AsPointer(ref second) - (long)*(byte**)Unsafe.AsPointer(ref first);
+            return apart is > 0 and <= 1024 ? (int)apart : 0;
         }
 
         /// <summary>The fiber's own translated body, or one from the pool once it runs its own already.</summary>

@@ -53,7 +53,7 @@ public sealed partial class VM
             {
                 if (order.Length != awake.Count)
                     order = CollectionsMarshal.AsSpan(awake);
-                FetchAhead(order, i);
+                FetchAhead(order, i, fiber_span);
                 var fb = awake[i];
                 ticking = i;
                 last_fiber = fb;
@@ -98,23 +98,23 @@ public sealed partial class VM
     // How many places ahead of the one ticked a fiber is asked for; some hundreds of nanoseconds of ticks ahead.
     const int FetchAheadBy = 24;
 
-    // What a tick reads of a fiber lies together from the fiber's own address: its state and its translated body
-    // are made right after it, and stay so (see Fiber.Make), some 340 bytes in all.
-    const int FetchLines = 5;
-
     // While one fiber runs, the memory of one a few places on is asked for, so that its cache lines and the
     // translation of their addresses are under way long before its turn. Only a hint to the processor: what the
-    // fibers do is unchanged, and the view of the list may be one the tick has since grown past.
+    // fibers do is unchanged, and the view of the list may be one the tick has since grown past. What a tick reads
+    // of a fiber lies together from the fiber's own address: its state and its translated body are made right after
+    // it, and stay so, up to where the next fiber of its batch begins (see Fiber.Make).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void FetchAhead(ReadOnlySpan<Fiber> order, int i)
+    static unsafe void FetchAhead(ReadOnlySpan<Fiber> order, int i, int span)
     {
         if (!Sse.IsSupported || order.Length < FetchFrom || (uint)(i + FetchAheadBy) >= (uint)order.Length)
             return;
         object fb = order[i + FetchAheadBy];
         // The fiber may move once its address is read; a hint for a stale address is harmless.
         byte* at = *(byte**)Unsafe.AsPointer(ref fb);
-        for (int line = 0; line < FetchLines; line++)
-            Sse.Prefetch1(at + 64 * line);
+        Sse.Prefetch1(at);
+        for (int line = 64; line < span; line += 64)
+            Sse.Prefetch1(at + line);
+        Sse.Prefetch1(at + span - 8);
     }
 
     public void Stop()

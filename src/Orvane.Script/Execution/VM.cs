@@ -53,6 +53,10 @@ public sealed partial class VM : INamedResolver
     int fresh_fibers_next;
     int fibers_made;
 
+    // The bytes from one fiber of a batch to the next, what a tick reads of a fiber lying within them: measured
+    // when a batch is made, 0 while none has shown it.
+    int fiber_span;
+
     /// <summary>The millisecond clock that waits measure against; a steady system counter by default.</summary>
     public Func<long> clock = () => Environment.TickCount64;
 
