@@ -89,12 +89,18 @@ static class CompiledMaps
     internal static LooseNumber NumberAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         NumberOf(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)));
 
+    // The reads and writes under a text key are kept out of line. Each one written inline brings the map's whole
+    // probe, its loop and its checks into the translated method, and a function that touches a map in a dozen
+    // places then takes the runtime tens of milliseconds to compile when it is first entered, a hitch of several
+    // frames; one call each costs a few nanoseconds against a probe that costs many more.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static LooseNumber NumberAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
         NumberOf(Indexed(map, depth, ip), map!.IndexOfText(key, hash));
 
     internal static ValList? ListAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValList.Typeless);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList? ListAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOfText(key, hash), ValList.Typeless);
 
@@ -102,24 +108,28 @@ static class CompiledMaps
     internal static VM.FuncPtr? FuncAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Reference<VM.FuncPtr>(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), null!);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static VM.FuncPtr? FuncAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Reference<VM.FuncPtr>(Indexed(map, depth, ip), map!.IndexOfText(key, hash), null!);
 
     internal static ValMap? MapAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOf(Key(key, key_type)), ValMap.Typeless);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValMap? MapAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Reference(Indexed(map, depth, ip), map!.IndexOfText(key, hash), ValMap.Typeless);
 
     internal static void PutNumber(LooseNumber v, ValMap? map, double key, IType key_type, int depth, int ip) =>
         Put(Indexed(map, depth, ip), Key(key, key_type), new Val { type = v.type, num = v.num });
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static void PutNumberText(LooseNumber v, ValMap? map, string? key, int hash, int depth, int ip) =>
         PutText(Indexed(map, depth, ip), key, hash, v.type, v.num);
 
     internal static void PutExact(double v, ValMap? map, double key, IType key_type, IType type, int depth, int ip) =>
         Put(Indexed(map, depth, ip), Key(key, key_type), new Val { type = type, num = v });
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static void PutExactText(double v, ValMap? map, string? key, int hash, IType type, int depth, int ip) =>
         PutText(Indexed(map, depth, ip), key, hash, type, v);
 
@@ -290,6 +300,7 @@ static class CompiledMaps
     internal static double Has(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Member(map, depth, ip).IndexOf(Key(key, key_type)) >= 0 ? 1 : 0;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static double HasText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Member(map, depth, ip).IndexOfText(key, hash) >= 0 ? 1 : 0;
 
@@ -413,6 +424,8 @@ static class CompiledMaps
         return map;
     }
 
+    // Out of line, as the lists' own: a translated method lets go of its maps at every exit and every overwrite.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static void ReleaseMap(ValMap? map) => map?.Release();
 
     internal static GenericMapTypeSymbol.Enumerator Iterate(ValMap? map, int depth, int ip) =>

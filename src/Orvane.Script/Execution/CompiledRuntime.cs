@@ -732,6 +732,9 @@ static class CompiledRuntime
         return list;
     }
 
+    // Kept out of line: a translated method lets go of its lists at every exit and every overwrite, and each copy
+    // written inline adds to what the runtime compiles when the method is first entered.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static void Release(ValList? list) => list?.Release();
 
     /// <summary>A later result that is a text, a list or a map, taken from its place in the context.</summary>

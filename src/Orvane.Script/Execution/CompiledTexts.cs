@@ -32,6 +32,7 @@ static class CompiledTexts
     internal static object? TextAt(ValMap? map, double key, IType key_type, int depth, int ip) =>
         Of(CompiledMaps.Indexed(map, depth, ip), map!.IndexOf(new Val { type = key_type, num = key }));
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static object? TextAtText(ValMap? map, string? key, int hash, int depth, int ip) =>
         Of(CompiledMaps.Indexed(map, depth, ip), map!.IndexOfText(key, hash));
 
