@@ -86,6 +86,10 @@ public sealed class ActivityM2Event : IActivityPart, IViewModel
     /// </summary>
     private async Task ShowMainScreen()
     {
+        // The fair the player opens for themselves is met: its greeting, told the first time the fair opens, is spent,
+        // rather than wait for the next entry and come up over the board the fair's close brings the player back to.
+        if (Activity.FindImplementation<ActivityWelcomeScreenPart>() is { } welcome && !welcome.IsDone())
+            welcome.Done = true;
         var states = _factory.Get<GameplayStateMachine>();
         var fromBoard = states.CurrentState is M2State;
         if (states.CurrentState is not LobbyState)

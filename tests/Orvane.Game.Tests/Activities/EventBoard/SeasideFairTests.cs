@@ -483,6 +483,43 @@ public sealed class SeasideFairTests
         AssertNoErrors(game);
     }
 
+    // The board greets once per entry: a fair started after the entry's greeting waits for the next one. A player who
+    // taps its icon first has met it, and its greeting does not come up over the board the fair's close leads back to.
+    [Fact]
+    public void A_fair_opened_from_its_icon_before_its_greeting_does_not_greet_on_the_way_back()
+    {
+        using var game = TestGame.New();
+        game.Play();
+        game.CloseWindows();
+        var ctx = new Orvane.Game.Tweaks.TweaksContext(game.Factory);
+        Orvane.Game.Tweaks.EventTweaks.Start(
+            ctx,
+            Orvane.Game.Activities.CrazyCauldrons.CrazyCauldronsTweaks.EventPath,
+            43200
+        );
+        game.Host.RunUntil(() => game.Window<ActivityStartWindow>() is { } w && w.HasVisuals(), 600);
+        game.CloseWindows();
+        EventBoardTweaks.Start(ctx);
+        ActivityM2EventHolder? Icon() =>
+            game.Live<ActivityM2EventHolder>().FirstOrDefault(h => h.Node.ActiveInHierarchy);
+        game.Host.RunUntil(() => Icon() is not null, 300);
+        game.Host.Step(300);
+        var welcome = Fair(game)!.FindImplementation<ActivityOneTimeWelcomeScreenPart>()!;
+        Assert.False(welcome.IsDone());
+        Assert.Null(game.Window<ActivityStartWindow>());
+        game.TapNode(Icon()!.Node, "Pivot");
+        game.Host.RunUntil(() => BoardWindow(game) is { M2E: not null }, 600);
+
+        game.TapNode(game.Window<UIFromConfWindow<UIM2EventMainScreen>>()!.Visuals!, "Close");
+        game.Host.RunUntil(() => game.Board is not null && BoardWindow(game) is null, 600);
+        game.Host.Step(600);
+        Assert.DoesNotContain(game.Factory.Get<UI>().Windows.Select(w => w.Wnd), w =>
+            w.HasVisuals() && w.Meta.Prefab == "liveops/event_board/start"
+        );
+        Assert.True(welcome.IsDone());
+        AssertNoErrors(game);
+    }
+
     [Fact]
     public void A_fair_without_its_chains_opens_nothing_and_says_so_once()
     {
