@@ -141,6 +141,40 @@ public sealed class NewLevelWindowTests
         Assert.Empty(game.Errors);
     }
 
+    // The sheet fades itself out while the rewards fly; once it has gone it stays gone until the window is closed,
+    // and does not flash back whole for the window's own closing.
+    [Fact]
+    public void A_sheet_that_has_faded_out_does_not_show_again_as_the_window_closes()
+    {
+        using var game = TestGame.New();
+        var coin = ConfigHash.NumericId(Coin);
+        var window = game.Host.Run(
+            UINewLevelWindow.OpenAsync(game.Factory, 5, [new ItemAmount { proto_id = coin, amount = 5 }]),
+            300
+        );
+        game.Host.Step(30);
+        var sheet = window.Screen!.Node.Find("Sheet")!.GetComponent<Orvane.Engine.CanvasGroup>()!;
+
+        game.TapNode(window.Screen.Node, "Sheet/Panel/Star");
+        var faded = false;
+        var shownAgain = 0f;
+        game.Host.RunUntil(
+            () =>
+            {
+                if (faded)
+                    shownAgain = MathF.Max(shownAgain, sheet.Alpha);
+                faded |= sheet.Alpha < 0.01f;
+                return game.Window<UINewLevelWindow>() is null;
+            },
+            600
+        );
+
+        Assert.Null(game.Window<UINewLevelWindow>());
+        Assert.True(faded);
+        Assert.True(shownAgain < 0.01f, $"the faded sheet showed again at {shownAgain}");
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData("Sheet/Panel/Tap")]
     [InlineData("Sheet/Panel/Rewards")]
