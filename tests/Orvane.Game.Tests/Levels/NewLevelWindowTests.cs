@@ -147,12 +147,7 @@ public sealed class NewLevelWindowTests
     public void A_sheet_that_has_faded_out_does_not_show_again_as_the_window_closes()
     {
         using var game = TestGame.New();
-        var coin = ConfigHash.NumericId(Coin);
-        var window = game.Host.Run(
-            UINewLevelWindow.OpenAsync(game.Factory, 5, [new ItemAmount { proto_id = coin, amount = 5 }]),
-            300
-        );
-        game.Host.Step(30);
+        var window = OpenWithCoins(game, 5);
         var sheet = window.Screen!.Node.Find("Sheet")!.GetComponent<Orvane.Engine.CanvasGroup>()!;
 
         game.TapNode(window.Screen.Node, "Sheet/Panel/Star");
@@ -183,12 +178,7 @@ public sealed class NewLevelWindowTests
     public void A_tap_anywhere_on_the_sheet_goes_on(string path)
     {
         using var game = TestGame.New();
-        var coin = ConfigHash.NumericId(Coin);
-        var window = game.Host.Run(
-            UINewLevelWindow.OpenAsync(game.Factory, 4, [new ItemAmount { proto_id = coin, amount = 5 }]),
-            300
-        );
-        game.Host.Step(30);
+        var window = OpenWithCoins(game, 4);
 
         game.TapNode(window.Screen!.Node, path);
 
@@ -202,12 +192,7 @@ public sealed class NewLevelWindowTests
     public void A_press_held_on_the_words_at_the_foot_of_the_sheet_still_goes_on_when_let_go()
     {
         using var game = TestGame.New();
-        var coin = ConfigHash.NumericId(Coin);
-        var window = game.Host.Run(
-            UINewLevelWindow.OpenAsync(game.Factory, 4, [new ItemAmount { proto_id = coin, amount = 5 }]),
-            300
-        );
-        game.Host.Step(30);
+        var window = OpenWithCoins(game, 4);
         var words = window.Screen!.Node.Find("Sheet/Panel/Tap")!.GetComponent<Orvane.Engine.RectTransform>()!.WorldRect;
         var at = game.Host.World.Camera.WorldToScreen(new Vector3(words.Center.X, words.Y + words.Height * 0.1f, 0));
 
@@ -274,6 +259,18 @@ public sealed class NewLevelWindowTests
         Assert.True(Near(words.Color, settled), words.Color.ToString());
         Assert.Equal("6", number.Value);
         Assert.Empty(game.Errors);
+    }
+
+    // The window of a new level paying five coins, opened and settled.
+    private static UINewLevelWindow OpenWithCoins(TestGame game, int level)
+    {
+        var coin = ConfigHash.NumericId(Coin);
+        var window = game.Host.Run(
+            UINewLevelWindow.OpenAsync(game.Factory, level, [new ItemAmount { proto_id = coin, amount = 5 }]),
+            300
+        );
+        game.Host.Step(30);
+        return window;
     }
 
     private static bool Near(Orvane.Engine.Color a, Orvane.Engine.Color b) =>
