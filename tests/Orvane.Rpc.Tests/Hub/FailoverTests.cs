@@ -110,8 +110,10 @@ public sealed class FailoverTests : IDisposable
         await _time.RunUntilDone(failed);
         Assert.True(await failed);
 
+        // The live gateway answers at once, before any timer of the hand-moved clock is due; a call that waits on one
+        // instead fails the test here rather than holding the run, since nothing moves that clock now.
         var second = new CHECK_CLIENT_VERSION();
-        Assert.False(await hub.Call(second, default));
+        Assert.False(await hub.Call(second, default).WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.Equal(15000001u, second.rsp.rec_version);
         stop.Cancel();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => server);

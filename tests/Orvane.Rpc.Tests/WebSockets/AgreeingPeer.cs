@@ -21,15 +21,27 @@ internal sealed class AgreeingPeer : IDisposable
 
     public Uri SocketUri => new($"ws://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/rpc");
 
-    /// <summary>Accepts the next connection and answers its opening; the caller owns the connection.</summary>
+    /// <summary>How long the peer waits for a connection and its opening before it gives up, failing its test.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Accepts the next connection and answers its opening; the caller owns the connection. A client that never comes,
+    /// or leaves before its opening is whole, fails the wait rather than holding its test for good.
+    /// </summary>
     public async Task<TcpClient> Agree()
     {
-        var peer = await _listener.AcceptTcpClientAsync();
+        using var patience = new CancellationTokenSource(Patience);
+        var peer = await _listener.AcceptTcpClientAsync(patience.Token);
         var stream = peer.GetStream();
         var request = new StringBuilder();
         var buffer = new byte[4096];
         while (!request.ToString().Contains("\r\n\r\n"))
-            request.Append(Encoding.ASCII.GetString(buffer, 0, await stream.ReadAsync(buffer)));
+        {
+            var read = await stream.ReadAsync(buffer, patience.Token);
+            if (read == 0)
+                throw new IOException("the client left before its opening was whole");
+            request.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
         var key = request
             .ToString()
             .Split("\r\n")

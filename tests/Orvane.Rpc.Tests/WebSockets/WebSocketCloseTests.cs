@@ -112,7 +112,8 @@ public sealed class WebSocketCloseTests
         {
             using var peer = await listener.Agree();
             // The request's first bytes are enough to know it was sent.
-            await peer.GetStream().ReadExactlyAsync(new byte[2]);
+            using var patience = new CancellationTokenSource(AgreeingPeer.Patience);
+            await peer.GetStream().ReadExactlyAsync(new byte[2], patience.Token);
             peer.Client.LingerState = new LingerOption(true, 0);
         }
         var server = TakeTheCallThenDrop();
