@@ -369,13 +369,7 @@ public sealed class EventIconLayoutTests
     public void Zoomed_in_on_the_town_every_icon_stays_on_the_screen(int width, int height)
     {
         using var game = TestGame.New(width, height);
-        StartEveryEvent(game);
-        game.Host.Step(60);
-        game.CloseWindows();
-        game.Host.Step(60);
-        var ui = game.Lobby!.Node.Find("Ui")!;
-        var events = ui.Find("Events")!;
-        var columns = events.GetComponent<EventIconColumns>()!;
+        var (ui, events, columns) = EveryEventLobby(game);
         var before = new HashSet<string>();
         for (var page = 0; page < columns.PageCount; page++)
         {
@@ -409,15 +403,22 @@ public sealed class EventIconLayoutTests
         Assert.Empty(before.Except(met));
     }
 
-    // The lobby with every event running, its greetings closed, and more icons than one page of its column holds.
-    private static (Node Events, EventIconColumns Columns) PagedLobby(TestGame game)
+    // The lobby with every event running and its greetings closed: its interface, its icon columns' node and their layout.
+    private static (Node Ui, Node Events, EventIconColumns Columns) EveryEventLobby(TestGame game)
     {
         StartEveryEvent(game);
         game.Host.Step(60);
         game.CloseWindows();
         game.Host.Step(60);
-        var events = game.Lobby!.Node.Find("Ui/Events")!;
-        var columns = events.GetComponent<EventIconColumns>()!;
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var events = ui.Find("Events")!;
+        return (ui, events, events.GetComponent<EventIconColumns>()!);
+    }
+
+    // The lobby with every event running, its greetings closed, and more icons than one page of its column holds.
+    private static (Node Events, EventIconColumns Columns) PagedLobby(TestGame game)
+    {
+        var (_, events, columns) = EveryEventLobby(game);
         Assert.True(columns.PageCount > 1, $"{ShownIcons(events).Count} icons on one page");
         return (events, columns);
     }
@@ -457,13 +458,7 @@ public sealed class EventIconLayoutTests
     public void Every_icon_and_Play_take_the_presses_over_their_own_area(int width, int height)
     {
         using var game = TestGame.New(width, height);
-        StartEveryEvent(game);
-        game.Host.Step(60);
-        game.CloseWindows();
-        game.Host.Step(60);
-        var ui = game.Lobby!.Node.Find("Ui")!;
-        var events = ui.Find("Events")!;
-        var columns = events.GetComponent<EventIconColumns>()!;
+        var (ui, events, columns) = EveryEventLobby(game);
         var play = ui.Find("Play")!;
         var renderer = game.Host.World.Renderer;
         for (var page = 0; page < columns.PageCount; page++)
