@@ -34,7 +34,16 @@ public sealed class SaveRequests : IInventoryNotifier
         }
     }
 
-    public void OnInventoryAdd(uint protoId, long diff, IInventory owner) => _save.RequestSave(1);
+    // An add at a stock's cap grows nothing, and leaves nothing to keep.
+    public void OnInventoryAdd(uint protoId, long diff, IInventory owner)
+    {
+        if (diff != 0)
+            _save.RequestSave(1);
+    }
 
-    public void OnInventorySpend(uint protoId, long diff, IInventory owner) => _save.RequestSave(1);
+    public void OnInventorySpend(uint protoId, long diff, IInventory owner)
+    {
+        if (diff != 0)
+            _save.RequestSave(1);
+    }
 }
