@@ -97,7 +97,9 @@ public sealed class ReusedRecordTests
         Assert.True(inUse.Record.rate_us.states.Capacity >= 2);
         Assert.Equal(Bytes(new DataGame()), Bytes(inUse.Record));
 
-        // The rows now fit: filling them in again makes nothing.
+        // The rows now fit: filling them in again makes nothing. A copy into a list of room enough is made first,
+        // unmeasured, so that what the runtime makes at the copy's first call is not counted against the rows.
+        new List<DataItem>(handedOut.Count).AddRange(handedOut);
         var before = GC.GetAllocatedBytesForCurrentThread();
         refilled.Record.items.AddRange(handedOut);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -120,6 +122,7 @@ public sealed class ReusedRecordTests
 
         // Its turn: reset and filled with the same rows, it makes nothing.
         waiting.Reset();
+        new List<DataOrder>(filled.Record.orders.Count).AddRange(filled.Record.orders);
         var before = GC.GetAllocatedBytesForCurrentThread();
         waiting.Record.orders.AddRange(filled.Record.orders);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
