@@ -130,6 +130,13 @@ public sealed class ActivityThunder
     public void Tick()
     {
         ShowOnPlate();
+        // The greeting said the storm breaks at the board: once it has been read, coming to the board breaks it, though
+        // a lesson's step or another window takes that entry and holds the start window back for a later one.
+        if (_sessionState == EnumActivitySessionState.ReadyToActivate && CanShowTimer() && OnTheBoard)
+        {
+            BeginRound();
+            _startUntold = true;
+        }
         ShowWaitingRound();
         // The orders pay the round's energy only through its two hours, from its start window on: a round waiting
         // for its player through the event's day pays nothing while it waits.
@@ -215,7 +222,9 @@ public sealed class ActivityThunder
     // for that entry, rather than wait its turn among the greetings.
     private void QueueStart(UIScheduler scheduler, bool instantly) =>
         scheduler.Add(
-            () => _sessionState == EnumActivitySessionState.ReadyToActivate && CanShowTimer(),
+            () =>
+                (_sessionState == EnumActivitySessionState.ReadyToActivate || _startUntold && IsVisible())
+                && CanShowTimer(),
             () => StartStep(),
             EnumUISchedulerPreset.THUNDER_START,
             UIContextFlags.Board,
@@ -247,6 +256,9 @@ public sealed class ActivityThunder
 
     private bool _welcomeAccepted;
 
+    // The storm broke as the player came to the board, and its start window has not yet told of it.
+    private bool _startUntold;
+
     /// <summary>The greeting's own button: once the window has closed, the player goes on to the board.</summary>
     public void AcceptWelcome() => _welcomeAccepted = true;
 
@@ -271,7 +283,13 @@ public sealed class ActivityThunder
     private IUIWaitSequenceStep StartStep()
     {
         var sequence = new UIWaitSequencer();
-        sequence.Submit(new Orvane.UIKit.Popups.Steps.UIStepAction(BeginRound));
+        sequence.Submit(
+            new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
+            {
+                BeginRound();
+                _startUntold = false;
+            })
+        );
         sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderStartScreen>(_proto.start_window, _factory, this));
         return sequence;
     }

@@ -340,6 +340,48 @@ public sealed class ThunderRoundTests
         Assert.Empty(game.Errors);
     }
 
+    // The greeting read and closed in the town during the first lesson says the storm breaks at the board. A lesson's
+    // step holds the board's windows as the player comes (as it holds them while it teaches), so the start window
+    // cannot show, yet the storm breaks there with its whole two hours; the start window tells of it at the next
+    // entry, with the clock that runs since.
+    [Fact]
+    public void Read_in_the_town_the_greeting_s_storm_breaks_at_the_board_though_the_lesson_holds_its_start_window()
+    {
+        using var game = TestGame.New(lessons: true);
+        game.ReadComic();
+        game.Play();
+        game.Host.Step(120);
+        StartRound(game);
+        game.Restart(toBoard: false);
+        var thunder = Part(game)!;
+        game.TapNode(game.Lobby!.Node.FindDeep("ThunderHomeIcon")!, "Pivot");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is { Visuals: not null }, 300);
+        game.Host.Step(40);
+        game.Host.Press(Orvane.Engine.Key.Escape);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<ThunderWelcomeScreen>>() is null, 300);
+        Assert.Equal(EnumActivitySessionState.ReadyToActivate, thunder.SessionState);
+
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        scheduler.Hold = true;
+        game.Play();
+        game.Host.Step(300);
+        Assert.Null(game.Window<UIFromConfWindow<ThunderStartScreen>>());
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
+        Assert.InRange(thunder.FinishTime.Value - now, thunder.Proto.round_lifetime - 60, thunder.Proto.round_lifetime);
+        scheduler.Hold = false;
+
+        EnterUntil<ThunderStartScreen>(game);
+        Assert.NotNull(game.Board);
+        var timer = game.Window<UIFromConfWindow<ThunderStartScreen>>()!
+            .Visuals!.GetComponentInChildren<TimerWidget>()!;
+        Assert.Equal(thunder.FinishTime.Value, timer.TargetTimeStamp);
+        TapContinue<ThunderStartScreen>(game);
+        game.Host.Step(300);
+        Assert.Null(game.Window<UIFromConfWindow<ThunderStartScreen>>());
+        Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+    }
+
     [Theory]
     [InlineData(false, "To the board")]
     [InlineData(true, "Got it")]
