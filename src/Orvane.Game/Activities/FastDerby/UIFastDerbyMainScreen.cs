@@ -323,19 +323,24 @@ public sealed class FastDerbyBuoySource(
 /// <summary>One milestone's prizes along the derby's track.</summary>
 public sealed class FastDerbyMilestoneModelHolder : ModelHolder<ActivityFastDerbyMilestone>;
 
-/// <summary>The derby's icon in the lobby: binds the running derby for its template.</summary>
-public sealed class FastDerbyLobbyIconHolder : ModelHolder<ActivityFastDerby>, IInjectionTarget
+/// <summary>Holds the running derby for the lobby icon's template, set by the icon on its own object.</summary>
+public sealed class FastDerbyLobbyIconHolder : ModelHolder<ActivityFastDerby>;
+
+/// <summary>
+/// The derby's icon in the lobby: follows the running derby, hands its part to the icon's holder and gives the icon's
+/// countdowns the text they show once the race is over.
+/// </summary>
+public sealed class FastDerbyLobbyIcon : Icons.UIActivityLobbyIcon
 {
-    [InjectOptional, NotCopied]
-    private ActivityFastDerby? _part = null;
+    public FastDerbyLobbyIconHolder? _iconModelHolder;
 
-    public void BeforeInjection() { }
-
-    public void FinishInjection()
+    protected override void OnActivityRefresh(IActivity? activity)
     {
-        if (_part is null)
+        if (activity is null)
             return;
-        SetViewModel(_part, false);
-        UIExtensions.SetCompetedTimerText(Node, _part.CompletedEventTimerText.Value);
+        var part = activity.FindImplementation<ActivityFastDerby>();
+        _iconModelHolder?.SetViewModel(part, false);
+        if (part is not null && !Node.IsDestroyed)
+            UIExtensions.SetCompetedTimerText(Node, part.CompletedEventTimerText.Value);
     }
 }

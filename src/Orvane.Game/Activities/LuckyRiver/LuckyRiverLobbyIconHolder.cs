@@ -1,26 +1,25 @@
-using System.Numerics;
 using Orvane.Core;
 using Orvane.Engine;
-using Orvane.Game.Orders;
-using Orvane.UIKit.Animators;
+using Orvane.Game.Activities.Icons;
 using Orvane.UIKit.Mvvm;
 using Orvane.UIKit.Widgets;
 
 namespace Orvane.Game.Activities.LuckyRiver;
 
-/// <summary>The river's icon in the lobby: binds the running river for its template.</summary>
-public sealed class LuckyRiverLobbyIconHolder : ModelHolder<ActivityLuckyRiver>, IInjectionTarget
+/// <summary>Holds the running river for the lobby icon's template, set by the icon on its own object.</summary>
+public sealed class LuckyRiverLobbyIconHolder : ModelHolder<ActivityLuckyRiver>;
+
+/// <summary>
+/// The river's icon in the lobby: follows the running river, hands its part to the holder beside it and gives the
+/// icon's countdowns the text they show once the river has run out.
+/// </summary>
+public sealed class LuckyRiverLobbyIcon : UIActivityLobbyIcon
 {
-    [InjectOptional, NotCopied]
-    private ActivityLuckyRiver? _part = null;
-
-    public void BeforeInjection() { }
-
-    public void FinishInjection()
+    protected override void OnActivityRefresh(IActivity? activity)
     {
-        if (_part is null)
+        if (activity?.FindImplementation<ActivityLuckyRiver>() is not { } part || Node.IsDestroyed)
             return;
-        SetViewModel(_part, false);
-        UIExtensions.SetCompetedTimerText(Node, _part.CompletedEventTimerText.Value);
+        Node.GetComponent<LuckyRiverLobbyIconHolder>()?.SetViewModel(part, false);
+        UIExtensions.SetCompetedTimerText(Node, part.CompletedEventTimerText.Value);
     }
 }

@@ -451,8 +451,9 @@ public sealed class FastDerbyRaceTests
         game.CloseWindows();
         FastDerbyTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
         var derby = Derby(game)!;
-        game.Host.RunUntil(() => game.Live<FastDerbyLobbyIconHolder>().Any(), 300);
-        var icon = Assert.Single(game.Live<FastDerbyLobbyIconHolder>());
+        game.Host.RunUntil(() => game.Live<FastDerbyLobbyIcon>().Any(), 300);
+        var icon = Assert.Single(game.Live<FastDerbyLobbyIcon>());
+        Assert.Same(derby, icon._iconModelHolder!.Model);
         game.TapNode(icon.Node.Find("Pivot")!);
         WaitFor(game, () => MainWindow(game) is not null);
         game.TapNode(MainWindow(game)!.Node, "Close");
@@ -461,6 +462,11 @@ public sealed class FastDerbyRaceTests
         derby.Activity.FindImplementation<ActivityFinish>()!.SetFinishStamp(time.CurrentTimeStamp - 1);
         game.Host.Step(120);
         Assert.Null(MainWindow(game));
+        // The ended race's icon says so where its countdown stood.
+        Assert.Equal(
+            derby.CompletedEventTimerText.Value,
+            icon.Node.Find("Pivot/Timer/Label")!.GetComponent<Orvane.Engine.Text>()!.Value
+        );
         game.TapNode(icon.Node.Find("Pivot")!);
         WaitFor(game, () => MainWindow(game) is not null);
         Assert.True(derby.IsEndEvent.Value);

@@ -101,6 +101,27 @@ public sealed class LuckyRiverRaceTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // The river's icon in the town follows the running river: its countdown is the river's time left, and a tap
+    // opens the river's window.
+    [Fact]
+    public void The_river_s_town_icon_counts_down_the_river_s_time_and_opens_its_window()
+    {
+        using var game = PlayerWithTheRiver();
+        CloseMainWindow(game);
+        var race = Race(game)!;
+        var icon = Assert.Single(game.Live<LuckyRiverLobbyIcon>());
+        Assert.Same(race, icon.Node.GetComponent<LuckyRiverLobbyIconHolder>()!.Model);
+        Assert.Same(race.Activity, icon.CurrentActivity);
+        game.Host.Step(5);
+        var timer = icon.Node.Find("Pivot/Timer/Label")!.GetComponent<Orvane.Engine.Text>()!.Value;
+        Assert.Matches(@"\d", timer);
+        Assert.NotEqual(race.CompletedEventTimerText.Value, timer);
+
+        game.TapNode(icon.Node.Find("Pivot")!);
+        game.Host.RunUntil(() => MainWindow(game) is not null, 300);
+        Assert.NotNull(MainWindow(game));
+    }
+
     // The river's marks on the cards, as the player sees them: the token count of each mark shown.
     private static List<string> ShownMarks(TestGame game) =>
         [

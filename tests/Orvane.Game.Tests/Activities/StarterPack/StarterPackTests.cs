@@ -87,6 +87,32 @@ public sealed class StarterPackTests
         Assert.Empty(game.Errors);
     }
 
+    // The pack's icon in the town counts down its time on sale and opens the pack on a tap.
+    [Fact]
+    public void The_pack_s_town_icon_counts_down_its_sale_and_opens_the_pack()
+    {
+        using var game = AtLevel(6);
+        // The town's greetings come first; the player sends each away.
+        for (var i = 0; i < 10; i++)
+        {
+            game.Host.Step(30);
+            game.CloseWindows();
+        }
+        var part = Part(game)!;
+        var icon = Assert.Single(game.Live<StarterPackMainMenuIcon>());
+        Assert.Same(
+            part.Activity.FindImplementation<ActivityFinish>(),
+            icon.Node.GetComponent<ActivityFinishHolder>()!.Model
+        );
+        Assert.Matches(@"^\d\d:\d\d", icon.Node.Find("Pivot/Timer/Label")!.GetComponent<Orvane.Engine.Text>()!.Value);
+
+        game.TapNode(icon.Node.Find("Pivot")!);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<StarterPackScreen>>() is not null, 300);
+        Assert.NotNull(game.Window<UIFromConfWindow<StarterPackScreen>>());
+        Assert.True(part.WasOpenedAlready);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     // The walk keeps a seen pack while the level is within its limit and moves at most one pack past the last one
     // shown; the last pack has no limit.
