@@ -13,6 +13,9 @@ public sealed class UIStandaloneFText : AnimatorBase
 {
     private static readonly Dictionary<Node, UIStandaloneFText> _activeFTexts = [];
 
+    // Words on screen that a message never stands over, such as a lesson's tip: one that would is moved past them.
+    private static readonly List<Node> _keepClear = [];
+
     public AnimationSettings _animationSpawn = new();
     public AnimationSettings _animationDestroy = new();
     public Node? _shadow;
@@ -55,6 +58,19 @@ public sealed class UIStandaloneFText : AnimatorBase
     public static UIStandaloneFText? At(Node target) => _activeFTexts.GetValueOrDefault(target);
 
     public static void Register() => _activeFTexts.Clear();
+
+    /// <summary>
+    /// Keeps every message clear of the area while it is shown: a message that would stand over it, when it pops up
+    /// or while it stays, moves above or below it.
+    /// </summary>
+    public static void KeepClearOf(Node area)
+    {
+        if (!_keepClear.Contains(area))
+            _keepClear.Add(area);
+    }
+
+    /// <summary>Lets messages stand over the area again.</summary>
+    public static void StopKeepingClearOf(Node area) => _keepClear.Remove(area);
 
     /// <summary>Takes away the text the id was given for; an unknown id does nothing.</summary>
     public static void DestroyFText(int id)
@@ -126,7 +142,11 @@ public sealed class UIStandaloneFText : AnimatorBase
     protected override void OnUpdate()
     {
         if (_shown)
+        {
+            // A tip may come up while the message stays.
+            StepAside();
             return;
+        }
         _shown = true;
         if (_target is not { IsDestroyed: false } target)
         {
@@ -141,6 +161,7 @@ public sealed class UIStandaloneFText : AnimatorBase
             rect.SizeDelta = rect.SizeDelta with { X = _popupWidth };
         FitLines();
         KeepOnScreen();
+        StepAside();
         StopAll();
         PlayAnim(_animationSpawn, CreateCancellationTokenSource()).Forget();
         CloseDelayed().Forget();
@@ -184,18 +205,63 @@ public sealed class UIStandaloneFText : AnimatorBase
     /// </summary>
     private void KeepOnScreen()
     {
-        if (Node.GetComponent<RectTransform>() is not { } own || World?.Camera is not { } camera)
-            return;
-        var corner = camera.ScreenToWorld(Vector2.Zero);
-        var across = camera.ScreenToWorld(camera.ScreenSize);
-        var bounds = Rect.FromMinMax(Vector2.Min(corner, across), Vector2.Max(corner, across));
-        if (bounds.Width <= 0 || bounds.Height <= 0)
+        if (Node.GetComponent<RectTransform>() is not { } own || ScreenBounds() is not { } bounds)
             return;
         var pill = own.WorldRect;
         var dx = Inward(pill.X, pill.XMax, bounds.X, bounds.XMax);
         var dy = Inward(pill.Y, pill.YMax, bounds.Y, bounds.YMax);
         if (dx != 0 || dy != 0)
             Node.Position += new Vector3(dx, dy, 0);
+    }
+
+    /// <summary>
+    /// Moves the message off any area it must keep clear of, to the nearer side that leaves it whole on screen. The
+    /// pill rises a little as it pops up, so it keeps a pill's height of room from the area on either side.
+    /// </summary>
+    private void StepAside()
+    {
+        if (_keepClear.Count == 0 || Node.GetComponent<RectTransform>() is not { } own)
+            return;
+        for (var i = _keepClear.Count - 1; i >= 0; i--)
+        {
+            var area = _keepClear[i];
+            if (area.IsDestroyed)
+            {
+                _keepClear.RemoveAt(i);
+                continue;
+            }
+            if (!area.ActiveInHierarchy || area.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            var pill = own.WorldRect;
+            var room = pill.Height;
+            var clear = rect.WorldRect;
+            if (
+                pill.XMax <= clear.X
+                || pill.X >= clear.XMax
+                || pill.YMax + room <= clear.Y
+                || pill.Y - room >= clear.YMax
+            )
+                continue;
+            var up = clear.YMax + room - pill.Y;
+            var down = clear.Y - room - pill.YMax;
+            var bounds = ScreenBounds();
+            bool Fits(float dy) => bounds is not { } b || pill.Y + dy >= b.Y && pill.YMax + dy <= b.YMax;
+            var dy =
+                Fits(up) && (!Fits(down) || Math.Abs(up) <= Math.Abs(down)) ? up
+                : Fits(down) ? down
+                : up;
+            Node.Position += new Vector3(0, dy, 0);
+        }
+    }
+
+    private Rect? ScreenBounds()
+    {
+        if (World?.Camera is not { } camera)
+            return null;
+        var corner = camera.ScreenToWorld(Vector2.Zero);
+        var across = camera.ScreenToWorld(camera.ScreenSize);
+        var bounds = Rect.FromMinMax(Vector2.Min(corner, across), Vector2.Max(corner, across));
+        return bounds.Width > 0 && bounds.Height > 0 ? bounds : null;
     }
 
     // The shift that brings [low, high] inside [min, max], its low end first when it is wider than the room.

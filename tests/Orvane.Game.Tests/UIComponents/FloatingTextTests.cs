@@ -48,6 +48,42 @@ public sealed class FloatingTextTests
         Assert.True(left >= -0.5f && right <= width + 0.5f, $"the pill runs from {left} to {right} on {width}");
     }
 
+    // The first lesson's words stand in the middle of the town as a developer's notice pops up there: the notice moves
+    // past them and stays clear of them through its pop and rise, at a tall and a wide window.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void A_notice_stands_clear_of_the_lessons_words_through_its_whole_show(int width, int height)
+    {
+        using var game = TestGame.New(width, height, lessons: true);
+        game.ReadComic();
+        game.Host.RunUntil(
+            () =>
+                game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
+                    .Any(t => t.TextBubble is { ActiveInHierarchy: true }),
+            600
+        );
+        var bubble = game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>().First().TextBubble!;
+        Orvane.Game.Tweaks.Tweaks.Notice(game.Factory, "Harbour chain started");
+        var hud = game.Lobby!.Node.Find("Ui")!;
+        game.Host.RunUntil(() => UIStandaloneFText.At(hud) is not null, 60);
+        var notice = UIStandaloneFText.At(hud)!;
+        var camera = game.Host.World.Camera;
+        for (var frame = 0; frame < 90 && !notice.IsDestroyed; frame++)
+        {
+            game.Host.Step();
+            var words = bubble.GetComponent<RectTransform>()!.WorldRect;
+            var pill = notice.Node.Find("Body")!.GetComponent<RectTransform>()!.WorldRect;
+            var apart = pill.XMax <= words.X || pill.X >= words.XMax || pill.YMax <= words.Y || pill.Y >= words.YMax;
+            Assert.True(apart, $"frame {frame}: the notice {pill} stands over the lesson's words {words}");
+            var top = camera.WorldToScreen(new System.Numerics.Vector3(pill.Min, 0)).Y;
+            var bottom = camera.WorldToScreen(new System.Numerics.Vector3(pill.Max, 0)).Y;
+            Assert.InRange(Math.Min(top, bottom), -0.5f, height + 0.5f);
+            Assert.InRange(Math.Max(top, bottom), -0.5f, height + 0.5f);
+        }
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void A_second_text_for_the_same_object_is_refused_unless_several_are_allowed()
     {

@@ -72,6 +72,9 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     protected override void OnStarted()
     {
         SetViewModel(this, false);
+        // The short messages of the screens (a notice, a result) stand clear of the lesson's words.
+        if (TextBubble is not null)
+            Orvane.UIKit.Animators.UIStandaloneFText.KeepClearOf(TextBubble);
         if (World?.Assets.Template(_conf.hand) is not null)
             MakeHand();
     }
@@ -365,6 +368,8 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     protected override void OnDestroyed()
     {
+        if (TextBubble is not null)
+            Orvane.UIKit.Animators.UIStandaloneFText.StopKeepingClearOf(TextBubble);
         Orvane.Content.Assets.ReleaseTextures(_handPages);
         base.OnDestroyed();
     }
