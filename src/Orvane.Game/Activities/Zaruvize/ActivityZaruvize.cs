@@ -113,6 +113,28 @@ public sealed class ActivityZaruvize
     /// <summary>The earliest start of the next round; 0 until a round has closed.</summary>
     public long NextRoundStartTime => _nextRoundStartTime;
 
+    /// <summary>
+    /// The event's words with its own figures put in: {0} the orders that fill the gauge, {1} how long full steam
+    /// lasts and {2} how long a round may take, so what the windows say is what the records count and pay.
+    /// </summary>
+    public string Words(string text) =>
+        string.Format(
+            System.Globalization.CultureInfo.InvariantCulture,
+            text,
+            Proto.orders_to_activate_ultra_mode,
+            Span(Proto.ultra_mode_duration),
+            Span(Proto.schedule.round_duration)
+        );
+
+    // A whole number of hours reads in hours, anything shorter in minutes.
+    private static string Span(uint seconds) =>
+        seconds >= 3600 && seconds % 3600 == 0
+            ? Count(seconds / 3600, "hour")
+            : Count(Math.Max(1, seconds / 60), "minute");
+
+    private static string Count(uint n, string unit) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}{2}", n, unit, n == 1 ? "" : "s");
+
     public EnumActivityRoundState RoundState =>
         _isActiveRound ? EnumActivityRoundState.ACTIVE : EnumActivityRoundState.FINISH;
 

@@ -57,6 +57,12 @@ public sealed class UIZaruvizeMainScreen : ModelHolder<UIZaruvizeMainScreen>, IV
     protected override void OnStarted()
     {
         _zaruvize = ZaruvizeLookup.Running(_factory);
+        if (_zaruvize is not null)
+        {
+            TextDescription.Value = _zaruvize.Words(TextDescription.Value);
+            TextActiveMode.Value = _zaruvize.Words(TextActiveMode.Value);
+            TextEndEvent.Value = _zaruvize.Words(TextEndEvent.Value);
+        }
         SetViewModel(this, false);
         TextProgress.Value = _zaruvize?.TextProgress.Value ?? "";
         ProgressFill.Value = _zaruvize?.ProgressFill.Value ?? 0;

@@ -49,8 +49,12 @@ public sealed class UIZaruvizeRulesScreen : ModelHolder<UIZaruvizeRulesScreen>, 
 
     protected override void OnStarted()
     {
-        var duration = ZaruvizeLookup.Running(_factory)?.UltraModeTotalDuration ?? 0;
+        var zaruvize = ZaruvizeLookup.Running(_factory);
+        var duration = zaruvize?.UltraModeTotalDuration ?? 0;
         TextUltraModeDuration.Value = DateTimeExtensions.ToTimerText((long)duration, false);
+        if (zaruvize is not null)
+            foreach (var text in (Property<string>[])[TextDescription, TextDescription2, TextDescription3])
+                text.Value = zaruvize.Words(text.Value);
         SetViewModel(this, false);
     }
 }

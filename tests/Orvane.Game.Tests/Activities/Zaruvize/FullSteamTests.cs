@@ -207,6 +207,83 @@ public sealed class FullSteamTests
         Assert.All(orders.PAZ, o => Assert.Equal(0, o.ZaruvizeReward));
     }
 
+    // What the windows say is what the records count and pay: the orders that fill the gauge, how long full steam
+    // lasts, that it betters the four first chains' generators and drops coins, and when the next round comes.
+    [Fact]
+    public void The_windows_words_name_the_orders_that_fill_the_gauge_and_what_full_steam_pays_for_how_long()
+    {
+        using var game = TestGame.New();
+        var zaruvize = Start(game);
+        game.Play();
+        game.TapAwayWindows(quietRounds: 3);
+        // What a window's label reads, found by its name and, below that, its own path.
+        static string Said(Orvane.Engine.Node window, string path) =>
+            (
+                path.Split('/') is [var name, .. var rest] && window.FindDeep(name) is { } node && rest.Length > 0
+                    ? node.Find(string.Join('/', rest))
+                    : window.FindDeep(path)
+            )!
+                .GetComponent<Orvane.Engine.Text>()!
+                .Value;
+
+        game.TapNode(game.Live<ZaruvizeM2Widget>().Single().Node);
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is { Visuals: not null }, 600);
+        game.Host.Step(40);
+        var main = game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>()!.Visuals!;
+        Assert.Equal(4u, zaruvize.Proto.orders_to_activate_ultra_mode);
+        Assert.Equal(600u, zaruvize.Proto.ultra_mode_duration);
+        Assert.Equal(
+            "Deliver 4 orders in a round to fill the gauge. Then for 10 minutes your best generators work a level higher and may drop coins!",
+            Said(main, "Description")
+        );
+        game.TapNode(main, "Info");
+        game.Host.RunUntil(() => game.Window<UIFromConfWindow<UIZaruvizeRulesScreen>>() is { Visuals: not null }, 600);
+        game.Host.Step(40);
+        var rules = game.Window<UIFromConfWindow<UIZaruvizeRulesScreen>>()!.Visuals!;
+        var said = string.Join(" ", new[] { "Step1/Text", "Step2/Text", "Step3/Text" }.Select(p => Said(rules, p)));
+        Assert.Contains("4 points fill the gauge", said);
+        Assert.Contains("tide pool, boat, watering can and stove work a level higher and may drop coins", said);
+        Assert.DoesNotContain("{", said);
+        TapContinue<UIZaruvizeRulesScreen>(game);
+        TapContinue<UIZaruvizeMainScreen>(game);
+
+        // The chains full steam betters are the four the words name, and it drops coins as they say.
+        var core = game.Factory.Get<IConfigs>().Get<ConfCoreGeneratorList>("@orders/core_generators").list;
+        Assert.Equal(
+            ["tide_pools", "fishing_boats", "watering_cans", "kitchens"],
+            core.Select(id => game.Factory.Get<IConfigs>().Find<ConfM2ItemSequence>(id)!.strid.Split('/')[^1])
+        );
+        for (var i = 0; i < 4; i++)
+            Deliver(game);
+        var modes = game.Factory.Get<M2ModesManager>();
+        Assert.NotNull((modes.GetManager(EnumM2Mode.UltraMode) as M2UltraModeManager)?.UltraMode);
+        Assert.NotEmpty(modes.GetManager(EnumM2Mode.MidasMode)!.List);
+
+        // Once full steam is over the round closes, and its window says how soon the next one comes.
+        var clock = Clock(game);
+        var shift = (long)zaruvize.UltraModeTotalDuration + 2;
+        clock.DebugAddTime(shift);
+        try
+        {
+            game.Host.Step(5);
+            Assert.False(zaruvize.IsActiveRound.Value);
+            game.Host.RunUntil(
+                () => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>() is { Visuals: not null },
+                600
+            );
+            game.Host.Step(40);
+            Assert.Equal(
+                "The boiler is cooling down. The next round starts within 4 hours.",
+                Said(game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>()!.Visuals!, "EndEvent")
+            );
+        }
+        finally
+        {
+            clock.DebugAddTime(-shift);
+        }
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_gauge_opens_the_main_window_and_its_rules_and_an_archived_event_hears_no_more_orders()
     {
