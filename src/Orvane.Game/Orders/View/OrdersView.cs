@@ -390,7 +390,7 @@ public sealed partial class OrdersView : Component
         var holder = holders.FirstOrDefault(h => h.IsActivityType(EnumActivityType.ZARUVIZE));
         if (holder is null)
             return 0;
-        RewardsVFX.AwaitingEventTarget(factory, EnumActivityType.ZARUVIZE)?.PlayVfx(holder.Node.Position);
+        RewardsVFX.FlyZaruvizeResource(factory, holder.Node.Position);
         return 0.4f;
     }
 

@@ -101,6 +101,10 @@ public static partial class RewardsVFX
     public static IEventFlyTarget? AwaitingEventTarget(IFactory factory, EnumActivityType type) =>
         GetFlyTargetResolver(factory)?.EventTarget(type) is { Awaits: true } target ? target : null;
 
+    /// <summary>Flies a zaruvize point from a world position into the round's widget on the board, if it awaits one.</summary>
+    public static void FlyZaruvizeResource(IFactory factory, Vector3 from) =>
+        AwaitingEventTarget(factory, EnumActivityType.ZARUVIZE)?.PlayVfx(from);
+
     /// <summary>How many icons carry a resource amount: three for one, five for two, seven for more.</summary>
     public static int AmountVfx(long amount) =>
         amount switch

@@ -65,6 +65,8 @@ public sealed class SuperDropTests
         var part = Activate(game);
         var stages = part.GetStagesConf()!.stages;
         Assert.True(stages.Count >= 3);
+        // The gull beside the board holds the running post for its bar and its hour.
+        Assert.Same(part, Gull(game).GetComponent<SuperDropM2Widget>()!.Model);
 
         // Points past the first two marks: the main window's bar runs to them and claims each in turn.
         GrantStamps(game, stages[1].points_required);
