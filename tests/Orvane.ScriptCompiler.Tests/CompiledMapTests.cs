@@ -143,9 +143,12 @@ public class CompiledMapTests
         func int first([string][]int m, string k) { return m[k][0]; }
         func int grow([string][]int m, string k) { m[k].Add(1); return m[k].Count; }
         func int at(string s, int i) { return s.At(i).Count + s.Count; }
+        func int size([string][]int m, string k) { return m[k].Count; }
         func int missing(int n) { [string][]int m = {}; m["a"] = [n]; return first(m, "b"); }
         func int add(int n) { [string][]int m = {}; m["a"] = []; return grow(m, "b" + string(n)); }
         func int text(int n) { return at("abc", n); }
+        func int wide(int n) { return at("aé日", n) * 10 + at("aé日", n + 1); }
+        func int counted(int n) { [string][]int m = {}; m["a"] = [n]; return size(m, "a") + size(m, "b"); }
         func int none(int n) { [string]int m; return m["a"] + n; }
         func int changed(int n) {
             [string]int m = {};
@@ -351,6 +354,9 @@ public class CompiledMapTests
             { Errors, "at", "text", 2 },
             { Errors, "at", "text", 3 },
             { Errors, "at", "text", -1 },
+            { Errors, "at", "wide", 0 },
+            { Errors, "at", "wide", 1 },
+            { Errors, "size", "counted", 1 },
             { Errors, "none", "none", 1 },
             { Errors, "changed", "changed", 1 },
             { Errors, "changed", "changed", 2 },

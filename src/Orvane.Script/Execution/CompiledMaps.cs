@@ -35,6 +35,16 @@ static class CompiledMaps
 
     static CompiledFault Fault(Exception e, int depth, int ip) => new(e, depth, ip);
 
+    // The faults of a map that is null or of no type, made out of line: a check inlined at every index would
+    // otherwise bring the building of both errors along with it, code the runtime compiles and nearly never runs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static CompiledFault IndexFault(ValMap? map, int depth, int ip) =>
+        Fault(map == null ? NullMap() : NotAMap(), depth, ip);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static CompiledFault MemberFault(ValMap? map, int depth, int ip) =>
+        Fault(map == null ? NullObject() : NotAClass(), depth, ip);
+
     // The errors of the machine's handlers for a value of no type and for a null map.
     static InvalidOperationException NotAMap() => new("Not a map: ");
 
@@ -54,7 +64,7 @@ static class CompiledMaps
     internal static ValMap Indexed(ValMap? map, int depth, int ip)
     {
         if (map == null || ReferenceEquals(map, ValMap.Typeless))
-            throw Fault(map == null ? NullMap() : NotAMap(), depth, ip);
+            throw IndexFault(map, depth, ip);
         return map;
     }
 
@@ -63,7 +73,7 @@ static class CompiledMaps
     static ValMap Member(ValMap? map, int depth, int ip)
     {
         if (map == null || ReferenceEquals(map, ValMap.Typeless))
-            throw Fault(map == null ? NullObject() : NotAClass(), depth, ip);
+            throw MemberFault(map, depth, ip);
         return map;
     }
 
@@ -202,7 +212,7 @@ static class CompiledMaps
         {
             if (counted && !IsTypeless(v))
                 v?.Release();
-            throw Fault(map == null ? NullMap() : NotAMap(), depth, ip);
+            throw IndexFault(map, depth, ip);
         }
         if (!counted)
             v?.Retain();
@@ -494,7 +504,9 @@ static class CompiledMaps
         {
             char c = s[i];
             var one = StringMembers.OneChar;
-            return c < one.Length ? one[c] : c.ToString();
+            // A character past the plain ones is made by the slow way, so that the making of a text is not written
+            // into every translated index.
+            return c < one.Length ? one[c] : AtSlow(s, i, depth, ip);
         }
         return AtSlow(s, i, depth, ip);
     }

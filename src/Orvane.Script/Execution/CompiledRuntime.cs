@@ -212,7 +212,7 @@ static class CompiledRuntime
             if ((uint)k < (uint)items.Length)
                 return items[k].num;
         }
-        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).num;
+        return ItemSlow(list, index, ctx, tag, depth, ip).num;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -234,7 +234,7 @@ static class CompiledRuntime
             if ((uint)k < (uint)items.Length)
                 return items[k].obj;
         }
-        return ItemSlow(list, index, ctx.owner!.TypeOf(tag), depth, ip).obj;
+        return ItemSlow(list, index, ctx, tag, depth, ip).obj;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -265,7 +265,7 @@ static class CompiledRuntime
                 }
             }
         }
-        SetItemSlow(v, list, index, ctx.owner!.TypeOf(tag), item, depth, ip);
+        SetItemSlow(v, list, index, ctx, tag, item, depth, ip);
     }
 
     /// <summary>
@@ -286,7 +286,7 @@ static class CompiledRuntime
     internal static double Count(ValList? list, CompiledContext ctx, int tag, int depth, int ip) =>
         list != null && !ReferenceEquals(list, ValList.Typeless)
             ? list.lst.Count
-            : CountSlow(list, ctx.owner!.TypeOf(tag), depth, ip);
+            : CountSlow(list, ctx, tag, depth, ip);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Append(ValList? list, double v, IType item, CompiledContext ctx, int tag, int depth, int ip)
@@ -294,7 +294,7 @@ static class CompiledRuntime
         if (list != null && !ReferenceEquals(list, ValList.Typeless))
             list.lst.Add(new Val { type = item, num = v });
         else
-            AppendSlow(v, list, ctx.owner!.TypeOf(tag), item, depth, ip);
+            AppendSlow(v, list, ctx, tag, item, depth, ip);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -316,7 +316,7 @@ static class CompiledRuntime
             }
             return;
         }
-        RemoveAtSlow(list, k, ctx.owner!.TypeOf(tag), depth, ip);
+        RemoveAtSlow(list, k, ctx, tag, depth, ip);
     }
 
     /// <summary>A list emptied; the values it held, were they freed now, go once the machine's call ends.</summary>
@@ -337,7 +337,7 @@ static class CompiledRuntime
             list.lst.Add(VM.Null);
             return;
         }
-        AppendSlowValue(VM.Null, list, ctx.owner!.TypeOf(tag), depth, ip);
+        AppendSlowValue(VM.Null, list, ctx, tag, depth, ip);
     }
 
     internal static void InsertNumber(
@@ -498,8 +498,9 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static void AppendSlowValue(Val v, ValList? list, IType type, int depth, int ip)
+    internal static void AppendSlowValue(Val v, ValList? list, CompiledContext ctx, int tag, int depth, int ip)
     {
+        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
@@ -656,6 +657,10 @@ static class CompiledRuntime
         }
     }
 
+    // The elements of a list written out in the code are added by calls rather than inline: a literal is built
+    // once where it stands, and the list's own growing written in for every element of every literal adds to what
+    // the runtime compiles when the method is first entered.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList LiteralText(ValList list, string? v)
     {
         list.lst.Add(new Val { type = Types.String, obj = v });
@@ -670,6 +675,9 @@ static class CompiledRuntime
 
     internal static double TextEquals(string? l, string? r) => string.Equals(l, r, StringComparison.Ordinal) ? 1 : 0;
 
+    // Out of line: the joining of two texts written in at every join brings the runtime's whole copying of them
+    // along, where the call costs little beside the new text it makes.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static string? Join(string? l, string? r) => l + r;
 
     internal static string NumberText(double n) => ExecState.NumberText(n);
@@ -710,6 +718,7 @@ static class CompiledRuntime
     /// An item of a list of numbers written out in the code whose value was read from a map, added with the type it
     /// had there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList LiteralLoose(ValList list, LooseNumber v)
     {
         list.lst.Add(new Val { type = v.type, num = v.num });
@@ -717,6 +726,7 @@ static class CompiledRuntime
     }
 
     /// <summary>An item of a list written out in the code, added to the new list, which stays on the stack.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList Literal(ValList list, double v, IType item)
     {
         list.lst.Add(new Val { type = item, num = v });
@@ -827,9 +837,12 @@ static class CompiledRuntime
             throw CompiledMaps.NullObject();
     }
 
+    // The slow ways are given the context and the tag and find the list's type themselves: the finding written in at
+    // every access would be compiled at every one of them and nearly never run.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static Val ItemSlow(ValList? list, double index, IType type, int depth, int ip)
+    internal static Val ItemSlow(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
     {
+        var type = ctx.owner!.TypeOf(tag);
         Val v;
         try
         {
@@ -846,8 +859,18 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void SetItemSlow(double v, ValList? list, double index, IType type, IType? item, int depth, int ip)
+    static void SetItemSlow(
+        double v,
+        ValList? list,
+        double index,
+        CompiledContext ctx,
+        int tag,
+        IType? item,
+        int depth,
+        int ip
+    )
     {
+        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Indexed(list);
@@ -860,8 +883,9 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static double CountSlow(ValList? list, IType type, int depth, int ip)
+    static double CountSlow(ValList? list, CompiledContext ctx, int tag, int depth, int ip)
     {
+        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
@@ -874,8 +898,9 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void AppendSlow(double v, ValList? list, IType type, IType item, int depth, int ip)
+    static void AppendSlow(double v, ValList? list, CompiledContext ctx, int tag, IType item, int depth, int ip)
     {
+        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
@@ -888,8 +913,9 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void RemoveAtSlow(ValList? list, int index, IType type, int depth, int ip)
+    static void RemoveAtSlow(ValList? list, int index, CompiledContext ctx, int tag, int depth, int ip)
     {
+        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
