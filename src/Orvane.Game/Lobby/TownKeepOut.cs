@@ -8,7 +8,7 @@ namespace Orvane.Game.Lobby;
 
 /// <summary>
 /// Keeps the home screen's event icons off the town's buildings: it hands the icon columns beside it the places'
-/// pictures, as they stand on screen, and the bubbles shown over them, for the icons to flow around.
+/// pictures, as they stand on screen, the bubbles shown over them and a lesson's words, for the icons to flow around.
 /// </summary>
 [Requires(typeof(EventIconColumns))]
 public sealed class TownKeepOut : Component, IInjectionTarget
@@ -56,6 +56,14 @@ public sealed class TownKeepOut : Component, IInjectionTarget
                 into.Add(rect.WorldRect);
     }
 
+    // The words on screen that nothing may cover, such as a lesson's tip: the icons flow around them while they show.
+    private static void AddWords(List<Rect> into)
+    {
+        foreach (var words in Orvane.UIKit.Animators.UIStandaloneFText.KeptClear)
+            if (!words.IsDestroyed && words.ActiveInHierarchy && words.GetComponent<RectTransform>() is { } rect)
+                into.Add(rect.WorldRect);
+    }
+
     private Node? FindMarkers()
     {
         for (var above = Node.Parent; above is not null; above = above.Parent)
@@ -100,6 +108,7 @@ public sealed class TownKeepOut : Component, IInjectionTarget
         _world.Clear();
         AddBuildings(_world);
         AddBubbles(_world);
+        AddWords(_world);
         var k = new Vector2(local.X / world.Width, local.Y / world.Height);
         foreach (var building in _world)
         {

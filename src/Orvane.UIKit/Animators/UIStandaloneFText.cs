@@ -69,6 +69,9 @@ public sealed class UIStandaloneFText : AnimatorBase
             _keepClear.Add(area);
     }
 
+    /// <summary>The areas kept clear now, for other pieces of the screen that must not stand over them either.</summary>
+    public static IReadOnlyList<Node> KeptClear => _keepClear;
+
     /// <summary>Lets messages stand over the area again.</summary>
     public static void StopKeepingClearOf(Node area) => _keepClear.Remove(area);
 

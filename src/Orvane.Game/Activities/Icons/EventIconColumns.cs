@@ -14,9 +14,9 @@ namespace Orvane.Game.Activities.Icons;
 /// <see cref="ColumnWidth"/> shrinks them as far as its one column needs. No column holds more than
 /// <see cref="MostInColumn"/> icons. When even that does not hold them all, the last free place shows the
 /// <see cref="More"/> button, which opens the next page of the rest in the columns beyond, the icons shown first and
-/// More itself keeping their places. Kept-out areas give way, the largest first, when they leave the first page fewer
-/// than half the places it has without them (a town zoomed in, whose buildings fill the holder): the icons then stand
-/// over what is left rather than on no page at all.
+/// More itself keeping their places. The town's buildings keep their ground even when that leaves only a few places a
+/// page; only when they leave the first page no place for an icon and More (a town zoomed in, whose buildings fill the
+/// holder) do kept-out areas give way, the largest first, so the icons stand over what is left rather than on no page.
 /// </summary>
 [Requires(typeof(RectTransform))]
 public sealed class EventIconColumns : Component, ILayoutController
@@ -194,15 +194,14 @@ public sealed class EventIconColumns : Component, ILayoutController
         ColumnCount = Math.Max(_first[^1].Column, last.Column) + 1;
     }
 
-    // Fits the icons around the kept-out areas while those leave the first page at least half its places (and two, for
-    // an icon and More, when there are more icons than that); otherwise the largest area gives way, then the next.
+    // Fits the icons around the kept-out areas while those leave the first page a place for an icon and one for More
+    // (the rest open a page at a time); only when they leave less does the largest area give way, then the next.
     private float FitRoom(Vector2 size)
     {
         _honoured.Clear();
         if (_keepOut.Count == 0 || _children.Count == 0)
             return Fit(size);
-        var open = Fit(size);
-        var wanted = Math.Min(_children.Count, Math.Max(2, (Places(size, open) + 1) / 2));
+        var wanted = Math.Min(_children.Count, 2);
         _honoured.AddRange(_keepOut);
         _honoured.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
         while (true)

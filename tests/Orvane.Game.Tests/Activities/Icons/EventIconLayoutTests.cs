@@ -227,6 +227,91 @@ public sealed class EventIconLayoutTests
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
     }
 
+    // Each chapter's town has its own buildings: with every event running, no page of icons, nor More, stands on one of
+    // them or its bubble in any of the three towns, at a phone's sizes and a desktop's.
+    [Theory]
+    [InlineData(360, 640, 1)]
+    [InlineData(540, 960, 1)]
+    [InlineData(1080, 1920, 1)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(360, 640, 2)]
+    [InlineData(540, 960, 2)]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1920, 1080, 2)]
+    public void In_every_chapter_s_town_no_icon_stands_on_a_building(int width, int height, int chapter)
+    {
+        using var game = TestGame.New(width, height);
+        var quests = game.Factory.Get<Orvane.Game.Quests.QuestsManager>();
+        var group = quests.Groups[chapter];
+        quests.DebugSetCurrentMission(group.Id, group.Missions[0]);
+        game.Restart(toBoard: false);
+        Assert.Equal(group.Title, game.Factory.Get<Orvane.Game.Quests.QuestsManager>().CurGroup!.Title);
+        var (ui, events, columns) = EveryEventLobby(game);
+        var keepOut = events.GetComponent<TownKeepOut>()!;
+        var buildings = keepOut.Buildings().Select(b => ("a building", b)).ToList();
+        Assert.NotEmpty(buildings);
+        var bubbles = keepOut.Bubbles().Select(b => ("a building's bubble", b));
+        var homeColumn = ShownIcons(ui.Find("Icons/Left")!);
+        for (var page = 0; page < columns.PageCount; page++)
+        {
+            var shown = ShownIcons(events).Concat(homeColumn).ToList();
+            if (columns.PageCount > 1)
+                shown.Add(("More", RectOf(events.Find("More")!)));
+            AssertApart(Screen(game, ui), shown, [.. buildings, .. bubbles]);
+            if (columns.PageCount > 1)
+                game.TapNode(events, "More");
+            game.CloseWindows();
+        }
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
+    // A lesson cut short on the beach calls the player back from the town in words across its middle: with every
+    // event running, the icons flow around the words, and take their places again once the lesson is done with them.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_lesson_s_words_in_the_town_cover_no_icon(int width, int height)
+    {
+        using var game = TestGame.New(width, height, lessons: true);
+        game.ReadComic();
+        game.Play();
+        game.Host.Step(120);
+        game.Home();
+        StartEveryEvent(game);
+        game.Restart(toBoard: false);
+        static bool Lesson(Orvane.UIKit.Windows.UIWindowBase w) =>
+            w.Visuals?.GetComponent<Orvane.Game.Tutorial.Overlay.UITutorial>() is not null;
+        game.Host.Step(60);
+        game.CloseWindows(keep: Lesson);
+        game.Host.Step(60);
+        game.CloseWindows(keep: Lesson);
+        var ui = game.Lobby!.Node.Find("Ui")!;
+        var events = ui.Find("Events")!;
+        var columns = events.GetComponent<EventIconColumns>()!;
+        game.Host.RunUntil(
+            () =>
+                game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>()
+                    .Any(t => t.TextBubble is { ActiveInHierarchy: true }),
+            600
+        );
+        game.Host.Step(10);
+        var words = RectOf(game.Live<Orvane.Game.Tutorial.Overlay.UITutorial>().First().TextBubble!);
+        var homeColumn = ShownIcons(ui.Find("Icons/Left")!);
+        for (var page = 0; page < columns.PageCount; page++)
+        {
+            var shown = ShownIcons(events).Concat(homeColumn).ToList();
+            if (columns.PageCount > 1)
+                shown.Add(("More", RectOf(events.Find("More")!)));
+            AssertApart(Screen(game, ui), shown, [("the lesson's words", words)]);
+            if (columns.PageCount > 1)
+                game.TapNode(events, "More");
+            game.Host.Step(2);
+        }
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
+    }
+
     // With few events the icons stand from the top of their column one under another, with no room kept for an icon
     // that is hidden (the gift, the offer to keep the harbour safe) and no gap but where a building or its bubble
     // stands, at a phone's sizes and a desktop's alike.
