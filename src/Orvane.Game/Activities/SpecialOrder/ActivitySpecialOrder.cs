@@ -35,7 +35,7 @@ public sealed class ActivitySpecialOrder
         IActivityStartEventPart,
         IActivityM2RewardProcessor,
         IActivityOrderEconomicsPart,
-        IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderCoinPrefabPart,
         IActivityM2OrderPaysPart,
         Windows.IActivityM2WelcomePart,
         IActivityIconWindowIdle,
@@ -287,7 +287,7 @@ public sealed class ActivitySpecialOrder
         return info is not null;
     }
 
-    public bool TryGetCoinTemplate(Order order, out string prefab)
+    public bool TryGetCoinPrefab(Order order, out string prefab)
     {
         if (!IsSpecial(order))
         {

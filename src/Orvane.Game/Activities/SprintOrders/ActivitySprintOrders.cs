@@ -27,9 +27,9 @@ public sealed class ActivitySprintOrders
         IDisposable,
         IViewModel,
         IActivitySprintOrdersOrders,
-        IActivityM2OrderSpotTemplatePart,
+        IActivityM2OrderSpotPrefabPart,
         IActivityPersistentPart,
-        IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderCoinPrefabPart,
         IOrderStartedDelegate,
         IActivityFinalizePart,
         IActivityLobbyWelcomePart,
@@ -209,14 +209,14 @@ public sealed class ActivitySprintOrders
     public long GetOrderDuration() =>
         _orderFinishTime < 1 ? (long)GetCurrentOrderStage().time : _orderFinishTime - _time.CurrentTimeStamp;
 
-    public bool TryGetSpotTemplate(Order order, out string prefab)
+    public bool TryGetSpotPrefab(Order order, out string prefab)
     {
         var own = IsSprint(order) && Proto.order_spot.Length > 0;
         prefab = own ? Proto.order_spot : "";
         return own;
     }
 
-    public bool TryGetCoinTemplate(Order order, out string prefab)
+    public bool TryGetCoinPrefab(Order order, out string prefab)
     {
         var own = IsSprint(order) && Proto.order_coin_prefab.Length > 0;
         prefab = own ? Proto.order_coin_prefab : null!;
@@ -541,8 +541,7 @@ public sealed class ActivitySprintOrders
         _analytic.Fire(e);
     }
 
-    // The orders are rebuilt at every load of the game; follow the generator that runs now, and give a loaded
-    // sprint order back its token, since a stored order keeps only its coins.
+    // The orders are rebuilt at every load of the game; follow the generator that runs now.
     private void Attach()
     {
         if (_orders.Generator is not { } generator || ReferenceEquals(generator, _generator))
@@ -550,6 +549,12 @@ public sealed class ActivitySprintOrders
         _generator?.Notifications.Remove(this);
         _generator = generator;
         generator.Notifications.Add(this, false);
+        CheckOrder(generator);
+    }
+
+    // Gives a loaded sprint order back its token, since a stored order keeps only its coins.
+    private void CheckOrder(IOrderGenerator generator)
+    {
         if (generator.PAZ.FirstOrDefault(IsSprint) is { } order && order.GetRewardAmount(Proto.target_item) == 0)
             order.AddReward(new ItemAmount { proto_id = Proto.target_item, amount = 1 });
     }

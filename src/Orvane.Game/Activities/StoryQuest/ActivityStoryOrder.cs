@@ -20,7 +20,7 @@ public sealed class ActivityStoryOrder
     : OrdersSource,
         IOrderCompletedDelegate,
         IOrderLoadedDelegate,
-        IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderCoinPrefabPart,
         IActivityM2OrderPaysPart,
         IPersistent<DataGame>
 {
@@ -192,7 +192,7 @@ public sealed class ActivityStoryOrder
     }
 
     // The card of such an order shows what its story pays, as the run's card did; while a run lives, its part does.
-    public bool TryGetCoinTemplate(Order order, out string prefab)
+    public bool TryGetCoinPrefab(Order order, out string prefab)
     {
         var ours = Activity is null && Orphan(order) is not null;
         prefab = ours ? ActivityStoryQuest.OrderPaysTemplate : null!;

@@ -38,7 +38,7 @@ public sealed class ActivityStoryQuest
         IActivityLobbyIconVisibility,
         IActivityIconChangeVisibility,
         IActivityStoryQuestOrder,
-        IActivityM2OrderCoinTemplatePart,
+        IActivityM2OrderCoinPrefabPart,
         IActivityM2OrderPaysPart,
         IStoryQuestStory,
         IActivityStartEventPart,
@@ -266,7 +266,7 @@ public sealed class ActivityStoryQuest
     /// <summary>The stories' badge, as their windows and their order's mark show it.</summary>
     public const string BadgePicture = "liveops/story_quest/badge";
 
-    public bool TryGetCoinTemplate(Order order, out string prefab)
+    public bool TryGetCoinPrefab(Order order, out string prefab)
     {
         var ours = order.Type == EnumOrderType.Event && _story is not null;
         prefab = ours ? OrderPaysTemplate : null!;

@@ -1,15 +1,15 @@
 namespace Orvane.Game.Orders;
 
 /// <summary>A live-event part that gives some orders a card template of its own.</summary>
-public interface IActivityM2OrderSpotTemplatePart
+public interface IActivityM2OrderSpotPrefabPart
 {
-    bool TryGetSpotTemplate(Order order, out string prefab);
+    bool TryGetSpotPrefab(Order order, out string prefab);
 }
 
 /// <summary>A live-event part that gives some orders a coin visual of its own in place of the demand grade's.</summary>
-public interface IActivityM2OrderCoinTemplatePart
+public interface IActivityM2OrderCoinPrefabPart
 {
-    bool TryGetCoinTemplate(Order order, out string prefab);
+    bool TryGetCoinPrefab(Order order, out string prefab);
 }
 
 /// <summary>

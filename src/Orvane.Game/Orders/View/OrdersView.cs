@@ -526,8 +526,8 @@ public sealed partial class OrdersView : Component
     /// <summary>The card template: a running event's own for the order, else the configured one.</summary>
     private string SpotPrefab(Order order)
     {
-        foreach (var part in EventParts<IActivityM2OrderSpotTemplatePart>())
-            if (part.TryGetSpotTemplate(order, out var prefab))
+        foreach (var part in EventParts<IActivityM2OrderSpotPrefabPart>())
+            if (part.TryGetSpotPrefab(order, out var prefab))
                 return prefab;
         return _settings.order_prefab;
     }
@@ -535,8 +535,8 @@ public sealed partial class OrdersView : Component
     /// <summary>The coin visual: a running event's own for the order, else the one of its demand grade.</summary>
     private string CoinPrefab(Order order)
     {
-        foreach (var part in EventParts<IActivityM2OrderCoinTemplatePart>())
-            if (part.TryGetCoinTemplate(order, out var prefab))
+        foreach (var part in EventParts<IActivityM2OrderCoinPrefabPart>())
+            if (part.TryGetCoinPrefab(order, out var prefab))
                 return prefab;
         return OrderDemandExtensions.GetCoinPrefab(_confOrderDemand, order.DemandType);
     }
