@@ -64,7 +64,7 @@ public sealed class ActivityMainEvent
     private readonly ProfileManager _profileManager;
     private readonly OrderStickerGenerator _stickerGenerator = new();
     private readonly OrderStickerLinker _stickerLinker;
-    private readonly OrderHelpRewardsGenerator _rewardsGenerator;
+    private readonly MainEventRewardsGenerator _rewardsGenerator;
 
     private List<DataActivityMainEventOrderSticker>? _stickers;
 
@@ -109,7 +109,7 @@ public sealed class ActivityMainEvent
         _uiScheduler = uiScheduler;
         _profileManager = profileManager;
         _stickerLinker = new OrderStickerLinker(ordersPersistent, proto.target_item);
-        _rewardsGenerator = new OrderHelpRewardsGenerator(ordersPersistent, factory);
+        _rewardsGenerator = new MainEventRewardsGenerator(ordersPersistent, factory);
     }
 
     /// <summary>Raised when stickers may have been put on orders.</summary>

@@ -14,7 +14,7 @@ public readonly record struct OrderReward(int Difficulty, uint RewardId);
 /// orders and the queued blanks, an item of the same chain at least one level lower, the hardest tasks of every
 /// order first, in passes over the orders.
 /// </summary>
-public sealed class OrderHelpRewardsGenerator
+public sealed class MainEventRewardsGenerator
 {
     private readonly OrdersPersistent _ordersPersistent;
     private readonly M2ItemDifficulties _difficulties;
@@ -24,7 +24,7 @@ public sealed class OrderHelpRewardsGenerator
     // Per order or blank, its task items grouped by difficulty, hardest group first.
     private readonly List<List<List<OrderReward>>> _orderRewards = [];
 
-    public OrderHelpRewardsGenerator(OrdersPersistent ordersPersistent, IFactory factory)
+    public MainEventRewardsGenerator(OrdersPersistent ordersPersistent, IFactory factory)
     {
         _ordersPersistent = ordersPersistent;
         _configs = factory.Get<IConfigs>();

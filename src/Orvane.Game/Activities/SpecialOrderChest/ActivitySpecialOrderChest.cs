@@ -36,7 +36,7 @@ public sealed class ActivitySpecialOrderChest
     private readonly Analytic _analytic;
     private readonly IEconomics _economics;
     private readonly ITimeProvider _time;
-    private readonly OrderHelpRewardsGenerator _rewardsGenerator;
+    private readonly MainEventRewardsGenerator _rewardsGenerator;
     private readonly MergeTaggedLogger _logger = new(nameof(ActivitySpecialOrderChest), true);
     private List<DataActivitySpecialOrderChestLimit> _limits = [];
     private long _nextDayTimestamp;
@@ -63,7 +63,7 @@ public sealed class ActivitySpecialOrderChest
         _analytic = analytic;
         _economics = economics;
         _time = time;
-        _rewardsGenerator = new OrderHelpRewardsGenerator(orders, factory);
+        _rewardsGenerator = new MainEventRewardsGenerator(orders, factory);
     }
 
     public IActivity Activity { get; }
@@ -337,8 +337,14 @@ public sealed class ActivitySpecialOrderChest
         _generator?.Notifications.Remove(this);
         _generator = generator;
         generator.Notifications.Add(this, false);
+        _pozCount = GetPozCount(generator);
+    }
+
+    // The chest orders of the current stage among the generated orders on show.
+    private int GetPozCount(IOrderGenerator generator)
+    {
         var kinds = GetCurrentStageProto()?.orders ?? [];
-        _pozCount = generator.PAZ.Count(o => kinds.Exists(k => k.identifier == o.Identifier));
+        return generator.PAZ.Count(o => kinds.Exists(k => k.identifier == o.Identifier));
     }
 }
 

@@ -267,7 +267,7 @@ public sealed class OrderStickersTests
         Ask(configs, orders.Order(1, EnumOrderDifficulty.Hard), ("fish/fish_3", 20), ("shells/shell_5", 80));
 
         var rewards = new List<ProtoM2Item>();
-        new OrderHelpRewardsGenerator(orders.Persistent, game.Factory).FillRewards(rewards, perItem, budget);
+        new MainEventRewardsGenerator(orders.Persistent, game.Factory).FillRewards(rewards, perItem, budget);
 
         Assert.Equal(expected, string.Join(" ", rewards.Select(r => r.strid.Replace("@m2/items/", ""))));
     }
@@ -290,7 +290,7 @@ public sealed class OrderStickersTests
         Ask(configs, orders.Blank(3, EnumOrderDifficulty.Hard), ("specials/bubble", 90), ("ices/ice_3", 20));
 
         var rewards = new List<ProtoM2Item>();
-        new OrderHelpRewardsGenerator(orders.Persistent, game.Factory).FillRewards(rewards, 100, 75);
+        new MainEventRewardsGenerator(orders.Persistent, game.Factory).FillRewards(rewards, 100, 75);
 
         Assert.Equal(
             "bakes/bake_3 bakes/bake_3 tea/tea_2 sand/sand_2 ices/ice_2",
