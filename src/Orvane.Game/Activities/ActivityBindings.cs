@@ -49,9 +49,9 @@ public static class ActivityBindings
         );
         factory.BindCreator<ActivityRemoteSchedule>(() => RemoteSchedule(factory));
         factory.BindCreator<Board.ActivityTypeIdProvider>(() => new Board.ActivityTypeIdProvider());
-        factory.BindCreator<ActivityManager>(() =>
+        factory.BindCreator<MergeActivityManager>(() =>
         {
-            var manager = new ActivityManager(
+            var manager = new MergeActivityManager(
                 factory.Get<IActivityScheduleSource>(),
                 factory.Get<IConfigs>(),
                 factory,
@@ -66,7 +66,8 @@ public static class ActivityBindings
         });
         foreach (var liveEvent in LiveEvents.All)
             liveEvent.Bind(factory);
-        factory.BindCreator<IActivityManager>(() => factory.Get<ActivityManager>());
+        factory.BindCreator<ActivityManager>(() => factory.Get<MergeActivityManager>());
+        factory.BindCreator<IActivityManager>(() => factory.Get<MergeActivityManager>());
     }
 
     /// <summary>

@@ -10,9 +10,9 @@ namespace Orvane.Game.Activities;
 /// <summary>
 /// Owns the player's live events: starts what the schedules offer, one running activity per type, ticks them every
 /// frame, moves finished ones to its archive, keeps them in the player state and takes the resources their parts collect.
-/// It carries the inventory's and the open board's events to the parts of the running activities.
+/// The game's manager adds the inventory and the board to it.
 /// </summary>
-public sealed partial class ActivityManager
+public partial class ActivityManager
     : IActivityManager,
         IPersistent<DataGame>,
         Orvane.Rpc.IPersistentBesideSave,
@@ -47,12 +47,9 @@ public sealed partial class ActivityManager
         IFactory factory,
         ITimeProvider time,
         Func<IConfTRELK, bool> checkCondition,
-        ActivityPartRegistry registry,
-        IGameInventoryNotifier? notifier = null
+        ActivityPartRegistry registry
     )
     {
-        _notifier = notifier;
-        _notifier?.AddHandler(this);
         _scheduleSource = scheduleSource;
         _configs = configs;
         _factory = factory;
@@ -251,10 +248,8 @@ public sealed partial class ActivityManager
         return sum;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
-        _notifier?.RemoveHandler(this);
-        _notifier = null;
         foreach (var part in _parts)
             if (part is IDisposable disposable)
                 disposable.Dispose();

@@ -4,7 +4,7 @@ using Orvane.Schema;
 
 namespace Orvane.Game.Activities;
 
-public sealed partial class ActivityManager
+public partial class ActivityManager
 {
     public void Load(DataGame dataGame)
     {
@@ -124,11 +124,11 @@ public sealed partial class ActivityManager
         return counts ? cached : null;
     }
 
-    /// <summary>Runs before the parts load: the boards that the activities keep are read first.</summary>
-    public void LoadBeforePersistentPart(DataGame dataGame) => _m2FieldLoader.Load(dataGame, Parts);
+    /// <summary>Runs before the parts load; the game's manager reads the boards that the activities keep here.</summary>
+    public virtual void LoadBeforePersistentPart(DataGame dataGame) { }
 
-    /// <summary>Runs before the parts save.</summary>
-    public void SaveBeforePersistentPart(DataGame dataGame) => _m2FieldLoader.Save(dataGame, Parts);
+    /// <summary>Runs before the parts save; the game's manager writes the activities' boards here.</summary>
+    public virtual void SaveBeforePersistentPart(DataGame dataGame) { }
 
     /// <summary>Rebuilds every saved activity; one without a finish row or with a shared id cannot run and is archived.</summary>
     private Dictionary<uint, IActivity> RestoreActivities(DataGame dataGame)

@@ -52,7 +52,7 @@ public sealed class ActivityCrazyCauldronsPart
     private readonly ConfStockMap _stockMap;
     private readonly UIScheduler _uiScheduler;
     private readonly IFactory _factory;
-    private readonly ActivityManager? _mergeActivityManager;
+    private readonly MergeActivityManager? _mergeActivityManager;
     private M2PrizePicker? _m2PrizePicker;
     private IOrderGenerator? _generator;
     private ActivityCumulStatsPart? _cumulStats;
@@ -90,7 +90,7 @@ public sealed class ActivityCrazyCauldronsPart
         _stockMap = stockMap;
         _uiScheduler = uiScheduler;
         _factory = factory;
-        _mergeActivityManager = activityManager as ActivityManager;
+        _mergeActivityManager = activityManager as MergeActivityManager;
         Segment = ChooseSegment();
         AttachToOrders();
     }

@@ -41,7 +41,7 @@ public sealed class ActivityZaruvize
     private static readonly MergeTaggedLogger Logger = new(nameof(ActivityZaruvize), true);
 
     private readonly IActivityManager _activityManager;
-    private readonly ActivityManager? _mergeActivityManager;
+    private readonly MergeActivityManager? _mergeActivityManager;
     private readonly OrdersPersistent _orders;
     private readonly IFactory _factory;
     private readonly M2ModesManager _modes;
@@ -75,7 +75,7 @@ public sealed class ActivityZaruvize
         Proto = proto;
         Activity = activity;
         _activityManager = activityManager;
-        _mergeActivityManager = activityManager as ActivityManager;
+        _mergeActivityManager = activityManager as MergeActivityManager;
         _orders = orders;
         _factory = factory;
         _modes = modes;
