@@ -14,6 +14,14 @@ public sealed partial class ActivitySeasonPass
     /// <summary>The coin item the developer menu grants as money.</summary>
     public const uint DebugCoinId = 140136229;
 
+    /// <summary>The season's chest template the test bank chest opens in.</summary>
+    public const string DebugChestPrefab = "ui/_reward_widgets/_reward_chest/seasonpass_reward_chest";
+
+    // The texts of the test reward window of the super pass.
+    public const string DebugRewardsTitle = "Поздравляем!";
+    public const string DebugRewardsDescription = "Ваша тестовая награда!";
+    public const string DebugRewardsTapText = "Нажми, чтобы продолжить!";
+
     /// <summary>The season as it starts: no points, no pass, every stage locked again.</summary>
     public void DebugResetProgress()
     {
@@ -32,12 +40,12 @@ public sealed partial class ActivitySeasonPass
         UpdateProgress();
     }
 
-    /// <summary>A bank chest of a thousand coins in the reward window; nothing is granted.</summary>
+    /// <summary>A test bank chest of a thousand coins, in the season's chest, in the reward window; nothing is granted.</summary>
     public void DebugShowBank()
     {
         var chest = new ProtoItemChest
         {
-            chest_prefab = _proto.bank_chest_prefab,
+            chest_prefab = DebugChestPrefab,
             content = [new ItemAmount { proto_id = DebugCoinId, amount = DebugBankCoins }],
         };
         new RewardWindowBuilder(_factory, chest)
@@ -56,9 +64,9 @@ public sealed partial class ActivitySeasonPass
             return;
         }
         new RewardWindowBuilder(_factory, super.Rewards)
-            .WithTitle(_proto.rewards_title)
-            .WithDescription("The super pass's rewards, as a test: nothing is granted.")
-            .WithTapToContinueText(_proto.rewards_tap_continue)
+            .WithTitle(DebugRewardsTitle)
+            .WithDescription(DebugRewardsDescription)
+            .WithTapToContinueText(DebugRewardsTapText)
             .WithClaimPrefab(_proto.free_reward_claim_vfx)
             .ShowSequence(null)
             .StartPlayback(null);

@@ -352,17 +352,26 @@ public sealed class SeasonPassRunTests
         var coins = game.Amount(Coin);
         part.DebugShowBank();
         Wait(game, () => game.Window<RewardsWindow>() is not null);
-        Assert.Equal(part.Proto.rewards_title, game.Window<RewardsWindow>()!.Title.Value);
-        game.Window<RewardsWindow>()!.Close();
+        var bank = game.Window<RewardsWindow>()!;
+        Assert.Equal(part.Proto.rewards_title, bank.Title.Value);
+        // The test chest opens in the season's own chest, a template of its own that loads and shows.
+        Assert.Equal("ui/_reward_widgets/_reward_chest/seasonpass_reward_chest", bank.Chest.Value?.chest_prefab);
+        Wait(game, () =>
+            game.Live<Orvane.Game.Rewards.Chests.ChestViewModelHolder>()
+                .Any(h => h.Node.Name == "SeasonPassRewardChest")
+        );
+        Assert.DoesNotContain(game.Errors, e => e.Contains("seasonpass_reward_chest"));
+        bank.Close();
         Wait(game, () => game.Window<RewardsWindow>() is null);
 
         part.DebugShowTicketRewards();
         Wait(game, () => game.Window<RewardsWindow>() is not null);
+        var pass = game.Window<RewardsWindow>()!;
         Assert.Equal(
-            "The super pass's rewards, as a test: nothing is granted.",
-            game.Window<RewardsWindow>()!.Description.Value
+            ("Поздравляем!", "Ваша тестовая награда!", "Нажми, чтобы продолжить!"),
+            (pass.Title.Value, pass.Description.Value, pass.TapToContinueText.Value)
         );
-        game.Window<RewardsWindow>()!.Close();
+        pass.Close();
         Wait(game, () => game.Window<RewardsWindow>() is null);
         game.Host.Step(60);
         Assert.Equal(coins, game.Amount(Coin));
