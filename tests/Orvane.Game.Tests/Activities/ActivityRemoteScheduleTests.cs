@@ -77,6 +77,40 @@ public sealed class ActivityRemoteScheduleTests
         return list;
     }
 
+    // Without a clock the schedule cannot judge a calendar: it asks the server nothing, and an answer handed to it is
+    // set aside whole rather than half taken, so nothing is offered or kept.
+    [Fact]
+    public async Task Without_a_clock_the_schedule_asks_nothing_and_sets_an_answer_aside()
+    {
+        var asked = 0;
+        var answer = Answer(Event(12, Derby, Start, Start + 900));
+        _answer = rpc =>
+        {
+            asked++;
+            return answer(rpc);
+        };
+        var schedule = new ActivityRemoteSchedule(
+            _config,
+            null,
+            _configs,
+            _manager,
+            (rpc, _) => _answer(rpc),
+            () => _cached,
+            r => _cached = r,
+            () => 5
+        );
+        await schedule.TryGetSchedule(true);
+        var rpc = new GET_EVENTS_SCHEDULE();
+        await answer(rpc);
+        schedule.ApplyScheduleFromServer(rpc);
+
+        Assert.Equal(0, asked);
+        Assert.False(schedule.KnowsSchedule);
+        Assert.Empty(Offered(schedule));
+        Assert.All(schedule.Items, i => Assert.Equal(0UL, i.ServerId));
+        Assert.Null(_cached);
+    }
+
     [Fact]
     public void The_first_event_of_a_type_is_offered_after_its_start_once_per_server_id_also_after_a_restart()
     {

@@ -29,7 +29,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
     private readonly TaggedLogger _logger = new("ActivityRemoteSchedule", true);
     private readonly ActivityRemoteScheduleItem[] _items;
     private readonly HashSet<EnumActivityType> _forceFinishExcludedTypes;
-    private readonly ITimeProvider _time;
+    private readonly ITimeProvider? _time;
     private readonly IConfigs _configs;
     private readonly ProtoActivityRemoteSchedule _config;
     private readonly ScheduleCall? _call;
@@ -47,7 +47,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
 
     public ActivityRemoteSchedule(
         ProtoActivityRemoteSchedule config,
-        ITimeProvider time,
+        ITimeProvider? time,
         IConfigs configs,
         IActivityManager activityManager,
         ScheduleCall? call,
@@ -94,6 +94,8 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         {
             if (IsFirstResponseReceived)
                 return true;
+            if (_time is null)
+                return false;
             var now = _time.CurrentTimeStamp;
             return Array.Exists(_items, i => i.ScheduleItems.Any(e => e.finish_time > now));
         }
@@ -116,12 +118,14 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
     {
         if (_isDisposed || _state is State.None or State.WaitResponse || _call is null || _cts is null)
             return Task.CompletedTask;
-        if (_state == State.Cooldown && !forced && _time.CurrentTimeStamp < _cooldownEndTimestamp)
+        if (_time is not { } time)
             return Task.CompletedTask;
-        return RequestSchedule(_call, _cts.Token);
+        if (_state == State.Cooldown && !forced && time.CurrentTimeStamp < _cooldownEndTimestamp)
+            return Task.CompletedTask;
+        return RequestSchedule(_call, time, _cts.Token);
     }
 
-    private async Task RequestSchedule(ScheduleCall call, CancellationToken token)
+    private async Task RequestSchedule(ScheduleCall call, ITimeProvider time, CancellationToken token)
     {
         _state = State.WaitResponse;
         var rpc = new GET_EVENTS_SCHEDULE();
@@ -147,14 +151,14 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             return;
         if (cancelled || failed || rpc.rsp.status != GetEventsScheduleStatus.Success)
         {
-            _cooldownEndTimestamp = _time.CurrentTimeStamp + ErrorRetryTimerSec;
+            _cooldownEndTimestamp = time.CurrentTimeStamp + ErrorRetryTimerSec;
             // A request that goes out before the player is signed in, or with no network, fails as expected and
             // is asked again after the retry wait; only a failure with a session to the real server is an error.
             if (!cancelled && _failureCounts())
                 Log.Error($"ActivityRemoteSchedule [{rpc.GetType().Name}] result is FALSE");
         }
         else
-            OnAnswer(rpc);
+            OnAnswer(rpc, time);
         _state = State.Cooldown;
     }
 
@@ -171,6 +175,11 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
     /// <summary>Takes a successful answer: the items learn it, running events are checked and the next ask waits.</summary>
     public void ApplyScheduleFromServer(GET_EVENTS_SCHEDULE? rpc)
     {
+        if (_time is null)
+        {
+            RemoteError("ActivityRemoteScheduleItem: ApplyScheduleFromServer but _time is null");
+            return;
+        }
         if (rpc is null)
         {
             RemoteError("ActivityRemoteScheduleItem: ApplyScheduleFromServer but RPC_GET_EVENTS_SCHEDULE is null");
@@ -317,7 +326,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
         _cts = null;
     }
 
-    private void OnAnswer(GET_EVENTS_SCHEDULE rpc)
+    private void OnAnswer(GET_EVENTS_SCHEDULE rpc, ITimeProvider time)
     {
         ApplyScheduleFromServer(rpc);
         if (!IsFirstResponseReceived)
@@ -326,7 +335,7 @@ public sealed class ActivityRemoteSchedule : IActivitySchedule, IPersistent<Data
             // The home screen counts its icons again, and so starts at once the runs this answer brought.
             EventBus.Fire(new Lobby.NeedUpdateIconsEvent());
         }
-        var now = _time.CurrentTimeStamp;
+        var now = time.CurrentTimeStamp;
         if (!rpc.rsp.schedule.Exists(e => e.start_time <= now && now <= e.finish_time))
             _logger.Warn(
                 $"ActivityRemoteSchedule // RPC_GET_EVENTS_SCHEDULE has no active event in it // CurrentTimeStamp = {now}"

@@ -13,7 +13,7 @@ namespace Orvane.Game.Activities.Schedules;
 public sealed class ActivityRemoteScheduleItem(
     ConfRemoteScheduleItem conf,
     IActivityManager activityManager,
-    ITimeProvider time,
+    ITimeProvider? time,
     bool sendLogs
 ) : IReadOnlyActivitySchedule
 {
@@ -48,6 +48,9 @@ public sealed class ActivityRemoteScheduleItem(
     {
         get
         {
+            // Without a clock no run is known to be on.
+            if (time is null)
+                return false;
             var now = time.CurrentTimeStamp;
             return IsLoaded && _scheduleItems.Count > 0 && StartStamp < now && now < FinishStamp;
         }
@@ -58,7 +61,8 @@ public sealed class ActivityRemoteScheduleItem(
     {
         get
         {
-            var now = time.CurrentTimeStamp;
+            // Without a clock no run is known to have ended, and the first one stands.
+            var now = time?.CurrentTimeStamp ?? 0;
             foreach (var e in _scheduleItems)
                 if (e.finish_time > now)
                     return e;
@@ -94,7 +98,7 @@ public sealed class ActivityRemoteScheduleItem(
         var serverId = activity.FindImplementation<ActivityServerId>();
         if (serverId is not null && (serverId.ServerId == ServerId || serverId.IsFakeApi))
             return;
-        if (!canForceFinish || activity.FindImplementation<ActivityFinish>() is not { } finish)
+        if (!canForceFinish || activity.FindImplementation<ActivityFinish>() is not { } finish || time is null)
             return;
         var now = time.CurrentTimeStamp;
         if (now >= finish.FinishStamp.Value)
