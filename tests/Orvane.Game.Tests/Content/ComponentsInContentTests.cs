@@ -61,7 +61,9 @@ public sealed partial class ComponentsInContentTests(ITestOutputHelper output)
     };
 
     // Component classes no template places yet, where one should: each leaves this list as content takes it up.
-    internal static readonly HashSet<string> NotYetPlaced = [];
+    // ImageNumView: the cauldron mark of an order card shows its grade's pot by the grade's flag, as the board icon
+    // does, and no other picture of the game is picked by a number yet.
+    internal static readonly HashSet<string> NotYetPlaced = ["ImageNumView"];
 
     [Fact]
     public void Every_component_a_template_can_name_is_reached_by_content_or_by_the_game_s_code()

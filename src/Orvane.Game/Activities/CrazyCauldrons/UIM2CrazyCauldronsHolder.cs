@@ -114,8 +114,10 @@ public sealed class UIM2CrazyCauldronsOrderHolder : ModelBehaviour<UIM2CrazyCaul
 
     public Property<INewTooltipContent?> TooltipReward { get; } = new();
 
-    /// <summary>The grade whose prize the order pays, as the numbers of <see cref="EnumBonusLevel"/>.</summary>
-    public Property<int> Grade { get; } = new();
+    /// <summary>The grade whose prize the order pays: one flag at most is set, none before the first cauldron opens.</summary>
+    public Property<bool> IsSilver { get; } = new();
+    public Property<bool> IsGold { get; } = new();
+    public Property<bool> IsRuby { get; } = new();
 
     public void BeforeInjection() { }
 
@@ -132,7 +134,9 @@ public sealed class UIM2CrazyCauldronsOrderHolder : ModelBehaviour<UIM2CrazyCaul
         if (_part is not { } part)
             return;
         var level = part.GetBonusLevel();
-        Grade.Value = (int)level;
+        IsSilver.Value = level == EnumBonusLevel.Silver;
+        IsGold.Value = level == EnumBonusLevel.Gold;
+        IsRuby.Value = level == EnumBonusLevel.Ruby;
         TooltipReward.Value = _order?.Order is { } order
             ? new CrazyCauldronsRewardTooltip(
                 UICrazyCauldronsMain.TitleOf(part, (int)level),

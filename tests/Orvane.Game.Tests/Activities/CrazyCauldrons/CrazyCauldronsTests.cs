@@ -54,6 +54,7 @@ public sealed class CrazyCauldronsTests
         Assert.Equal(0, Pots(game));
         UnlockAndSend(game, part);
         Assert.False(part.IsOrderIconDisabled);
+        Assert.Equal("Silver", MarkedPot(game));
 
         // The next order pays a find in the silver pot, which opens into it on the board.
         var items = ItemsOnBoard(game);
@@ -69,9 +70,11 @@ public sealed class CrazyCauldronsTests
         Assert.True(part.IsUnlockedNewCauldron);
         game.Host.RunUntil(() => ItemsOnBoard(game) > items && Pots(game) == 0, 900);
         UnlockAndSend(game, part);
+        Assert.Equal("Gold", MarkedPot(game));
         Deliver(game, coins: levels[2] - part.Score);
         Assert.Equal(EnumBonusLevel.Ruby, part.GetBonusLevel());
         UnlockAndSend(game, part);
+        Assert.Equal("Ruby", MarkedPot(game));
         Assert.Equal(1f, part.GetProgress());
 
         // Coins the board makes count too; the order's own payout counts once, through the delivery.
@@ -428,6 +431,18 @@ public sealed class CrazyCauldronsTests
         game.Host.RunUntil(() => !window.HasVisuals(), 900);
         Assert.False(window.HasVisuals());
         game.Host.RunUntil(() => !part.IsUnlockedNewCauldron, 120);
+    }
+
+    // The pot every marked order card shows, the same on each: its grade's, and only that one.
+    private static string MarkedPot(TestGame game)
+    {
+        var marks = game.Live<UIM2CrazyCauldronsOrderHolder>().Where(m => m.Node.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(marks);
+        var pots = marks
+            .Select(m => Assert.Single(["Silver", "Gold", "Ruby"], g => m.Node.Find($"Pivot/Pot/{g}")!.ActiveSelf))
+            .Distinct();
+        Assert.All(marks, m => Assert.NotNull(m.TooltipReward.Value));
+        return Assert.Single(pots);
     }
 
     private static int Pots(TestGame game) => Count(game, p => p is ProtoM2ItemWrapper);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities;
@@ -42,6 +43,17 @@ public sealed class MainEventRunTests
     private static IOrderGenerator Orders(TestGame game) => game.Factory.Get<OrdersPersistent>().Generator!;
 
     private static uint Smile(TestGame game) => Part(game).Proto.target_item;
+
+    // The objects whose handlers the event calls when its stickers show or hide.
+    private static IEnumerable<object?> Listeners(ActivityMainEvent part) =>
+        (
+            typeof(ActivityMainEvent)
+                .GetField(nameof(ActivityMainEvent.OnChangeVisibility), BindingFlags.Instance | BindingFlags.NonPublic)!
+                .GetValue(part) as Delegate
+        )
+            ?.GetInvocationList()
+            .Select(d => d.Target)
+        ?? [];
 
     private static void Wait(
         TestGame game,
@@ -206,8 +218,14 @@ public sealed class MainEventRunTests
             Assert.True(order.IsOpenEnded);
             var before = part.Progress;
             var mark = game.Board!.Orders!.FindCard(order)!.Node.FindDeep("MainEventOrderMark");
-            Assert.NotNull(mark);
+            var holder = mark?.GetComponent<UIM2MainEventOrderHolder>();
+            Assert.NotNull(holder);
+            Assert.Same(part, holder.Part);
+            Assert.Same(order, holder.Order?.Order);
+            Assert.Contains(holder, Listeners(part));
             Deliver(game, order, tap: !afterTheBoard);
+            // The delivered card's mark lets go of the event.
+            Assert.DoesNotContain(holder, Listeners(part));
             smiles++;
             Assert.Equal(before + 1, part.Progress);
             // The smile never reaches the inventory.
