@@ -1,5 +1,6 @@
 using Orvane.Core;
 using Orvane.Engine;
+using Orvane.Game.Activities.Icons;
 using Orvane.Game.Activities.Windows;
 using Orvane.Game.Profile;
 using Orvane.Game.Rewards;
@@ -13,15 +14,34 @@ using Orvane.UIKit.Windows;
 
 namespace Orvane.Game.Activities.SprintOrders;
 
-/// <summary>Gives the sprint's lobby icon the sprint itself: its countdown, progress and tap.</summary>
-public sealed class SprintOrdersLobbyIconHolder : ModelHolder<ActivitySprintOrders>, IInjectionTarget
+/// <summary>Shows the sprint on its lobby icon: its countdown, progress and tap.</summary>
+public sealed class SprintOrdersLobbyIconHolder : ModelHolder<ActivitySprintOrders>;
+
+/// <summary>The sprint's lobby icon: it hands the running sprint to the holder its template binds.</summary>
+public sealed class SprintOrdersLobbyIcon : UIActivityLobbyIcon
+{
+    protected override void OnActivityRefresh(IActivity? activity)
+    {
+        if (activity?.FindImplementation<ActivitySprintOrders>() is { } part && !Node.IsDestroyed)
+            Node.GetComponent<SprintOrdersLobbyIconHolder>()?.SetViewModel(part, false);
+    }
+}
+
+/// <summary>A picture of the sprint with the player's own portrait in it.</summary>
+public sealed class SprintOrdersIllustrationView : Component, IInjectionTarget
 {
     [InjectOptional, NotCopied]
-    private ActivitySprintOrders? _part = null;
+    private IProfileManager? _profiles = null;
 
-    public void FinishInjection()
+    public PlayerAvatarHolder? playerAvatarHolder;
+
+    public void BeforeInjection() { }
+
+    public void FinishInjection() { }
+
+    protected override void OnStarted()
     {
-        if (_part is not null)
-            SetViewModel(_part, false);
+        if (_profiles is not null)
+            playerAvatarHolder?.SetViewModel(_profiles.MyProfile, false);
     }
 }

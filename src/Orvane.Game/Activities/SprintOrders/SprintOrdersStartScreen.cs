@@ -14,11 +14,7 @@ using Orvane.UIKit.Windows;
 namespace Orvane.Game.Activities.SprintOrders;
 
 /// <summary>The sprint's start window: its texts, the final prize and the button that starts the first stage.</summary>
-public sealed class SprintOrdersStartScreen
-    : ModelHolder<SprintOrdersStartScreen>,
-        IViewModel,
-        IInjectionTarget,
-        IUISelf
+public sealed class SprintOrdersStartScreen : ActivityStartScreen, IViewModel
 {
     [InjectOptional, NotCopied]
     private ActivitySprintOrders? _part = null;
@@ -26,17 +22,12 @@ public sealed class SprintOrdersStartScreen
     [InjectOptional, NotCopied]
     private ConfUISprintOrdersStartLocalization? _texts = null;
 
-    [NotCopied]
-    private UIWindowBase? _self;
-
     public Property<long> Lifetime { get; private set; } = new();
     public Property<string> Title { get; } = new();
     public Property<string> Description { get; } = new();
     public Property<string> PrizeText { get; } = new();
     public Property<string> StartBtnText { get; } = new();
     public Property<List<IReadOnlyItemAmount>> FinalRewards { get; } = new();
-
-    public void BindSelf(UIWindowBase self) => _self = self;
 
     protected override void OnStarted()
     {
@@ -47,13 +38,16 @@ public sealed class SprintOrdersStartScreen
         PrizeText.Value = _texts?.prize_title ?? "";
         StartBtnText.Value = _texts?.btn_continue ?? "";
         FinalRewards.Value = _part?.GetFinalRewards() ?? [];
-        SetViewModel(this, false);
+        Node.GetComponent<UISprintOrdersStartScreenModelHolder>()?.SetViewModel(this, false);
     }
 
     [BindableMethod]
     public void StartButtonClicked()
     {
         _part?.StartProcess();
-        _self?.Close();
+        CloseHandler?.Invoke();
     }
 }
+
+/// <summary>Binds the sprint's start template to its screen.</summary>
+public sealed class UISprintOrdersStartScreenModelHolder : ModelHolder<SprintOrdersStartScreen>;

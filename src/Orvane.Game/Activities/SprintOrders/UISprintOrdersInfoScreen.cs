@@ -14,8 +14,14 @@ using Orvane.UIKit.Windows;
 namespace Orvane.Game.Activities.SprintOrders;
 
 /// <summary>The sprint's rules: three lines and the time rule, with the player's own portrait.</summary>
-public sealed class UISprintOrdersInfoScreen : ModelHolder<UISprintOrdersInfoScreen>, IViewModel, IInjectionTarget
+public sealed class UISprintOrdersInfoScreen : UIScreen, IViewModel
 {
+    [InjectOptional, NotCopied]
+    private IProfileManager? _profiles = null;
+
+    /// <summary>The portrait the rules show: the player's own.</summary>
+    public PlayerAvatarHolder? playerAvatarHolder;
+
     [InjectOptional, NotCopied]
     private ConfUISprintOrdersInfoLocalization? _texts = null;
 
@@ -34,6 +40,11 @@ public sealed class UISprintOrdersInfoScreen : ModelHolder<UISprintOrdersInfoScr
         Rule3.Value = _texts?.rule3 ?? "";
         RuleTime.Value = _texts?.rule_time ?? "";
         TapToContinue.Value = _texts?.tap_to_continue ?? "";
-        SetViewModel(this, false);
+        if (_profiles is not null)
+            playerAvatarHolder?.SetViewModel(_profiles.MyProfile, false);
+        Node.GetComponent<UISprintOrdersInfoScreenModelHolder>()?.SetViewModel(this, false);
     }
 }
+
+/// <summary>Binds the sprint's rules template to its screen.</summary>
+public sealed class UISprintOrdersInfoScreenModelHolder : ModelHolder<UISprintOrdersInfoScreen>;

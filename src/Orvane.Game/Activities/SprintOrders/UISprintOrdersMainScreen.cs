@@ -17,14 +17,13 @@ namespace Orvane.Game.Activities.SprintOrders;
 /// The sprint's main window: the stages as a path the player's boat sails along, the goal or the outcome, the prize
 /// and the countdown. It plays the move to a stage just reached; a won sprint goes on to its reward window.
 /// </summary>
-public sealed class UISprintOrdersMainScreen
-    : ModelHolder<UISprintOrdersMainScreen>,
-        IViewModel,
-        IInjectionTarget,
-        IUISelf
+public sealed class UISprintOrdersMainScreen : UIScreen, IViewModel, ICloseHandler
 {
     [Inject, NotCopied]
     private IFactory _factory = null!;
+
+    [InjectOptional, NotCopied]
+    private IProfileManager? _profiles = null;
 
     [InjectOptional, NotCopied]
     private ActivitySprintOrders? _part = null;
@@ -36,15 +35,13 @@ public sealed class UISprintOrdersMainScreen
     private ConfUISprintOrdersMainLocalization? _texts = null;
 
     [NotCopied]
-    private UIWindowBase? _self;
-
-    [NotCopied]
     private CancellationTokenSource? _cancel;
 
     [NotCopied]
     private string? _sound;
 
     public TweenScenarioPlayer? tweenScenarioPlayer;
+    public PlayerAvatarHolder? playerAvatarHolder;
     public TweenScenarioPlayer? tweenScenarioNest;
     public float delayBeforeMoveAnimation = 0.4f;
     public float delayBeforeJumpSfxPlaying = 0.3f;
@@ -66,7 +63,8 @@ public sealed class UISprintOrdersMainScreen
     /// <summary>The task of the path animation, for those who wait for it.</summary>
     public Task? PathAnimation { get; private set; }
 
-    public void BindSelf(UIWindowBase self) => _self = self;
+    /// <summary>Closes the window; the window sets it.</summary>
+    public Action? CloseHandler { get; set; }
 
     protected override void OnStarted()
     {
@@ -88,7 +86,9 @@ public sealed class UISprintOrdersMainScreen
             Lifetime = _part.Lifetime;
         }
         FinalRewards.Value = _part?.GetFinalRewards() ?? [];
-        SetViewModel(this, false);
+        if (_profiles is not null)
+            playerAvatarHolder?.SetViewModel(_profiles.MyProfile, false);
+        Node.GetComponent<UISprintOrdersMainScreenModelHolder>()?.SetViewModel(this, false);
         UIKit.Widgets.UIExtensions.SetCompetedTimerText(Node, TimerCompletedText.Value);
         PathAnimation = PlayPath(_cancel.Token);
     }
@@ -147,7 +147,7 @@ public sealed class UISprintOrdersMainScreen
             LaunchCallback = () => Node.SetActive(false),
             CancellationToken = token,
         };
-        await builder.TryShow(() => _self?.Close());
+        await builder.TryShow(() => CloseHandler?.Invoke());
     }
 
     private void PlayDelayed(string? sound, float delay, CancellationToken token)
@@ -182,7 +182,7 @@ public sealed class UISprintOrdersMainScreen
     {
         tweenScenarioPlayer?.StopAllScenarios();
         if (!IsWin.Value)
-            _self?.Close();
+            CloseHandler?.Invoke();
         if (_part is not { Activity.State: EnumActivityState.ACTIVE } part)
             return;
         var toBoard =
@@ -198,7 +198,7 @@ public sealed class UISprintOrdersMainScreen
     {
         tweenScenarioPlayer?.StopAllScenarios();
         if (!IsWin.Value)
-            _self?.Close();
+            CloseHandler?.Invoke();
     }
 
     protected override void OnDestroyed()
@@ -212,3 +212,6 @@ public sealed class UISprintOrdersMainScreen
         base.OnDestroyed();
     }
 }
+
+/// <summary>Binds the sprint's main template to its screen.</summary>
+public sealed class UISprintOrdersMainScreenModelHolder : ModelHolder<UISprintOrdersMainScreen>;

@@ -59,6 +59,60 @@ public sealed class HarbourSprintTests
         return order;
     }
 
+    // The lobby icon hands the sprint to its holder; each window binds its screen through its own holder and shows
+    // the player's own portrait: on the start window's badge, on the main window's boat and beside the rules.
+    [Fact]
+    public void The_sprint_s_icon_and_windows_bind_through_their_holders_and_show_the_player_s_portrait()
+    {
+        using var game = TestGame.New();
+        var sprint = StartSprint(game);
+        game.Host.Step(10);
+        var icon = game.Live<SprintOrdersLobbyIconHolder>().Single();
+        Assert.Same(sprint, icon.Model);
+        Assert.Same(
+            sprint,
+            icon.Node.GetComponent<SprintOrdersLobbyIcon>()!.CurrentActivity!.FindImplementation<ActivitySprintOrders>()
+        );
+        var me = game.Factory.Get<Orvane.Game.Profile.IProfileManager>().MyProfile;
+
+        game.TapNode(icon.Node.Find("Pivot")!);
+        var start = WaitWindow<SprintOrdersStartScreen>(game).Visuals!;
+        Assert.Same(
+            start.GetComponent<SprintOrdersStartScreen>(),
+            start.GetComponent<UISprintOrdersStartScreenModelHolder>()!.Model
+        );
+        Assert.Equal("Harbour Sprint", Caption(start.Find("Sheet/Title")!, "Caption"));
+        ShowsMe(start.FindDeep("Badge")!);
+        Tap<SprintOrdersStartScreen>(game, "Start");
+
+        var main = WaitWindow<UISprintOrdersMainScreen>(game).Visuals!;
+        var screen = main.GetComponent<UISprintOrdersMainScreen>()!;
+        Assert.Same(screen, main.GetComponent<UISprintOrdersMainScreenModelHolder>()!.Model);
+        Assert.Equal(screen.TextGoalDescription.Value, Caption(main, "Goal"));
+        ShowsMe(main.FindDeep("Boat")!);
+
+        game.TapNode(main, "Rules");
+        var rules = WaitWindow<UISprintOrdersInfoScreen>(game).Visuals!;
+        var info = rules.GetComponent<UISprintOrdersInfoScreen>()!;
+        Assert.Same(info, rules.GetComponent<UISprintOrdersInfoScreenModelHolder>()!.Model);
+        Assert.NotEmpty(info.Rule1.Value);
+        Assert.Equal(info.Rule1.Value, Caption(rules, "Rule1"));
+        ShowsMe(rules);
+        Tap<UISprintOrdersInfoScreen>(game, "Continue");
+        Assert.NotNull(game.Window<UIFromConfWindow<UISprintOrdersMainScreen>>());
+        Assert.Empty(game.Errors);
+
+        void ShowsMe(Node under)
+        {
+            var portrait = under.FindDeep("Portrait")!;
+            Assert.Same(me, portrait.GetComponent<Orvane.Game.Profile.PlayerAvatarHolder>()!.Model);
+            game.Host.RunUntil(() => portrait.FindDeep("Image")!.GetComponent<Image>()!.Sprite is not null, 120);
+            Assert.True(portrait.ActiveInHierarchy);
+        }
+
+        static string Caption(Node root, string name) => root.FindDeep(name)!.GetComponentInChildren<Text>()!.Value;
+    }
+
     // The pennant marks the sprint's card in every state: a ready card's ribbon, "Done" or "Same items", and the
     // stage's clock beside it stay whole and readable.
     [Fact]
