@@ -50,6 +50,9 @@ public sealed class UIM2HintAndTutorial : Component
     // The windows now up that stop hints; one leaves the set as it closes.
     private readonly HashSet<UIWindowBase> _windows = [];
 
+    // The windows shown while the board was up, held weakly, so that a closed window is let go.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIWindowBase, UIWindowBase> _shown = new();
+
     // With room for every target a board holds, so that the first hint or lesson looking for one grows nothing.
     private readonly List<TutorialFocusTarget> _focusTargets = new(32);
     private readonly List<TaskItem> _tasks = [];
@@ -425,15 +428,20 @@ public sealed class UIM2HintAndTutorial : Component
     {
         if (Ignored(window) || !_windows.Add(window))
             return;
+        _shown.AddOrUpdate(window, window);
         HintEnabled = false;
     }
 
-    // A close of a window not up (closed already, or shown before the board) lifts nothing.
+    // A close of a window not up (closed already, or shown before the board) lifts nothing: another window may still
+    // hold hints back. A window closed again after its close is told of, since whoever closes it twice is at fault.
     private void OnCloseWindow(UIWindowBase window)
     {
-        if (Ignored(window) || !_windows.Remove(window))
+        if (Ignored(window))
             return;
-        HintEnabled = true;
+        if (_windows.Remove(window))
+            HintEnabled = true;
+        else if (_shown.TryGetValue(window, out _))
+            Log.Error("Handle close two times?");
     }
 
     private bool Ignored(UIWindowBase window) =>

@@ -66,7 +66,7 @@ public sealed class BoardHintTests
     private sealed class Second;
 
     // A window announced again while it is up, as the developer menu asked for again, stops hints once; a closed
-    // window is forgotten, so a close told twice does not lift the stop of another window still up.
+    // window is forgotten, so a close told twice does not lift the stop of another window still up, and is reported.
     [Fact]
     public void Hints_count_each_open_window_once_and_forget_it_when_it_closes()
     {
@@ -86,12 +86,13 @@ public sealed class BoardHintTests
         Assert.True(hints.HintEnabled);
 
         var third = Open<Second>(game);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
         ui.OnCloseWindowHandler(first);
         Assert.False(hints.HintEnabled);
         third.Close();
         game.Host.Step(40);
         Assert.True(hints.HintEnabled);
-        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error"));
+        Assert.Contains("Handle close two times?", Assert.Single(game.Errors, e => e.StartsWith("error")));
     }
 
     private static Orvane.Game.Windows.UIFromConfWindow<T> Open<T>(TestGame game)
