@@ -22,10 +22,6 @@ public sealed class UIM2MainEventOrderHolder : ModelBehaviour<UIM2MainEventOrder
 
     public OrderViewModel? Order => _order;
 
-    public void BeforeInjection() { }
-
-    public void FinishInjection() { }
-
     protected override void OnStarted()
     {
         if (_part is { } part)
