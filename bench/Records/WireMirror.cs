@@ -109,7 +109,7 @@ sealed class WireMirror
             chain.Insert(0, t);
         return chain
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            .Where(f => f.FieldType != typeof(FieldsMask) && f.GetCustomAttribute<UnsyncedAttribute>() is null);
+            .Where(f => !FieldsMask.IsMaskType(f.FieldType) && f.GetCustomAttribute<UnsyncedAttribute>() is null);
     }
 
     static string KeyOf(FieldInfo field) => field.GetCustomAttribute<WireKeyAttribute>()?.Key ?? field.Name;

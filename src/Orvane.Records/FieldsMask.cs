@@ -52,6 +52,9 @@ public struct FieldsMask
 
     public static FieldsMask MakeClean(int fields_amount) => new(fields_amount);
 
+    /// <summary>True for the type of a record's mask, in either form: the field that is no field of the record.</summary>
+    public static bool IsMaskType(Type type) => type == typeof(FieldsMask) || type == typeof(CompactFieldsMask);
+
     public static int ResolveItemsLength(int fields_amount)
     {
         var words = fields_amount / MASK_ITEM_BIT_SIZE;

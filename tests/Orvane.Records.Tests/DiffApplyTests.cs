@@ -11,7 +11,7 @@ public class DiffApplyTests
 
     private static FieldInfo[] SyncedFields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType != typeof(FieldsMask))
+            .Where(f => !FieldsMask.IsMaskType(f.FieldType))
             .OrderBy(f => f.MetadataToken)
             .ToArray();
 
@@ -144,7 +144,11 @@ public class DiffApplyTests
 
     private static object CopyMarked(object target, object source)
     {
-        var mask = (FieldsMask)source.GetType().GetField("fields_mask")!.GetValue(source)!;
+        FieldsMask mask = source.GetType().GetField("fields_mask")!.GetValue(source) switch
+        {
+            CompactFieldsMask compact => compact,
+            var wide => (FieldsMask)wide!,
+        };
         var fields = SyncedFields(source.GetType());
         for (var i = 0; i < fields.Length; i++)
             if (mask.IsDirty(i))

@@ -83,7 +83,7 @@ public class RegisteredRecordsTests
         record.Reset();
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.FieldType == typeof(FieldsMask) || field.GetCustomAttribute<UnsyncedAttribute>() != null)
+            if (FieldsMask.IsMaskType(field.FieldType) || field.GetCustomAttribute<UnsyncedAttribute>() != null)
                 continue;
             if (RandomValue(field.FieldType, random, depth) is { } value)
                 field.SetValue(record, value);

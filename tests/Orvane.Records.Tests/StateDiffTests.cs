@@ -54,6 +54,36 @@ public class StateDiffTests
         Assert.Equal(1, diff.GetDirtyFieldsCount());
     }
 
+    // The bytes a peer and a stored delta hold, as the game has always written them: each row's change mask as its
+    // one word, a new row's with every bit set, the state's as its two.
+    [Fact]
+    public void A_diff_is_written_byte_for_byte_as_before()
+    {
+        var now = State(Item(1, 10), Item(3, 7), Item(4, 1, player: 9), Item(8, 2));
+        var old = State(Item(1, 10), Item(2, 1), Item(3, 6), Item(4, 1));
+        var diff = new DataGame();
+        var removed = new DataGameRemovedIds();
+        now.GetDiff(old, diff, removed);
+
+        static string Hex<T>(T record, MsgPackFormat format, MetaSyncOpts opts)
+            where T : IMetaStruct
+        {
+            var writer = new MsgPackDataWriter(format);
+            MetaIO.Write(record, writer, opts);
+            return Convert.ToHexString(writer.WrittenMemory.Span);
+        }
+
+        Assert.Equal(
+            "92920800929491070103079491CFFFFFFFFFFFFFFFFF010802",
+            Hex(diff, MsgPackFormat.Flattened, MetaSyncOpts.CHANGED_ONLY | MetaSyncOpts.FLATTEN)
+        );
+        Assert.Equal(
+            "81A1699283A3706C7201A2706903A1610783A3706C7201A2706908A16102",
+            Hex(diff, MsgPackFormat.AssocKeys, MetaSyncOpts.CHANGED_ONLY)
+        );
+        Assert.Equal("81A1699182A3706C7201A2706902", Hex(removed, MsgPackFormat.AssocKeys, MetaSyncOpts.CHANGED_ONLY));
+    }
+
     [Fact]
     public void A_changed_ext_id_and_a_changed_sub_record_set_their_bits()
     {

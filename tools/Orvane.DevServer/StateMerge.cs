@@ -143,7 +143,7 @@ public static class StateMerge
     private static FieldInfo[] SyncedFields(Type type) =>
         Fields.GetOrAdd(type, t =>
             t.GetFields(BindingFlags.Public | BindingFlags.Instance)
-                .Where(f => f.FieldType != typeof(FieldsMask) && f.GetCustomAttribute<UnsyncedAttribute>() == null)
+                .Where(f => !FieldsMask.IsMaskType(f.FieldType) && f.GetCustomAttribute<UnsyncedAttribute>() == null)
                 .ToArray()
         );
 }

@@ -11,6 +11,8 @@ public static partial class MetaIO
 
     public static void SetFieldDirty(ref FieldsMask mask, int field_index) => mask.SetMask(field_index, true);
 
+    public static void SetFieldDirty(ref CompactFieldsMask mask, int field_index) => mask.SetMask(field_index, true);
+
     public static int GetWriteFieldsCount<T>(in MetaSyncContext ctx, ref T v)
         where T : IMetaStruct
     {

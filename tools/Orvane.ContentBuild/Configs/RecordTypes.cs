@@ -19,7 +19,7 @@ public static class RecordTypes
     /// <summary>The synced fields of a record type: public instance fields, not unsynced, not the mask.</summary>
     public static IReadOnlyDictionary<string, FieldInfo> Fields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.GetCustomAttribute<UnsyncedAttribute>() == null && f.FieldType != typeof(FieldsMask))
+            .Where(f => f.GetCustomAttribute<UnsyncedAttribute>() == null && !FieldsMask.IsMaskType(f.FieldType))
             .ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     public static bool IsPolymorphic(FieldInfo field) => field.GetCustomAttribute<AnyAttribute>() != null;

@@ -51,7 +51,8 @@ internal static class RecordEmitter
                 .Line(
                     "public void ResetFieldMask() => fields_mask = "
                         + R
-                        + "FieldsMask.MakeClean("
+                        + m.MaskType
+                        + ".MakeClean("
                         + m.Fields.Count
                         + ");"
                 );
@@ -86,7 +87,7 @@ internal static class RecordEmitter
         foreach (var f in m.Fields.Where(f => f.IsShared))
             w.Line(f.Attributes + "public " + f.Type + " " + f.Name + ";");
         if (m.DeclaresMask || (m.IsMasked && m.IsSynthetic))
-            w.Line("public " + R + "FieldsMask fields_mask;");
+            w.Line("public " + R + m.MaskType + " fields_mask;");
         foreach (var f in m.Fields.Where(f => f.IsGenerated && !f.IsShared))
             w.Line("public " + f.Type + " " + f.Name + ";");
         w.Line();
@@ -121,7 +122,7 @@ internal static class RecordEmitter
         foreach (var f in m.Fields)
             FieldEmitter.EmitReset(w, f);
         if (m.IsMasked)
-            w.Line("fields_mask = " + R + "FieldsMask.MakeClean(" + m.Fields.Count + ");");
+            w.Line("fields_mask = " + R + m.MaskType + ".MakeClean(" + m.Fields.Count + ");");
         w.Close().Line();
     }
 

@@ -124,6 +124,16 @@ internal sealed class RecordModel
 
     public bool IsRow => IsStruct && (HasMask || DeclaresMask);
 
+    // The most fields the one-word mask holds; the runtime's compact mask keeps the rest of its word for its size.
+    private const int CompactMaskFields = 57;
+
+    /// <summary>
+    /// The mask type, unqualified: the one-word form when the generator declares the mask and the fields fit in it,
+    /// the wide form otherwise and whenever the record declares its own.
+    /// </summary>
+    public string MaskType =>
+        !HasMask && Fields.Count >= 1 && Fields.Count <= CompactMaskFields ? "CompactFieldsMask" : "FieldsMask";
+
     public bool IsMasked => HasMask || DeclaresMask || (IsSynthetic && IsDiffRoot);
 
     public List<Microsoft.CodeAnalysis.Diagnostic> Diagnostics = new List<Microsoft.CodeAnalysis.Diagnostic>();

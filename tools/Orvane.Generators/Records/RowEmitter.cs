@@ -12,21 +12,22 @@ internal static class RowEmitter
     {
         var n = m.Fields.Count;
         var keyName = m.Name + "Id";
+        var mask = R + m.MaskType;
         w.Line();
-        w.Line("public void ResetFieldMask() => fields_mask = " + R + "FieldsMask.MakeClean(" + n + ");").Line();
+        w.Line("public void ResetFieldMask() => fields_mask = " + mask + ".MakeClean(" + n + ");").Line();
         w.Line("public void SetPrimaryFieldsChanged() => SetPrimaryFieldsChanged(ref fields_mask);").Line();
-        w.Open("public static void SetPrimaryFieldsChanged(ref " + R + "FieldsMask mask)");
+        w.Open("public static void SetPrimaryFieldsChanged(ref " + mask + " mask)");
         for (var i = 0; i < n; i++)
             if (m.Fields[i].IsKey)
                 w.Line(R + "MetaIO.SetFieldDirty(ref mask, " + i + ");");
         w.Close().Line();
         EmitCompareTo(w, m);
         w.Open("public bool IsContentDirty()");
-        w.Line("var primary = " + R + "FieldsMask.MakeClean(" + n + ");");
+        w.Line("var primary = " + mask + ".MakeClean(" + n + ");");
         w.Line("SetPrimaryFieldsChanged(ref primary);");
-        w.Line("return " + R + "FieldsMask.CheckContentsChanged(" + n + ", primary, fields_mask);");
+        w.Line("return " + mask + ".CheckContentsChanged(" + n + ", primary, fields_mask);");
         w.Close().Line();
-        w.Line("public void SetDirtyMask() => fields_mask = " + R + "FieldsMask.MakeDirty(" + n + ");").Line();
+        w.Line("public void SetDirtyMask() => fields_mask = " + mask + ".MakeDirty(" + n + ");").Line();
         w.Line("public void SetDirtyMaskDeep() => SetDirtyMask();").Line();
         var assignments = string.Join(", ", m.Fields.Where(f => f.IsKey).Select(f => f.Name + " = " + f.Name));
         w.Line("public " + keyName + " MakeId() => new " + keyName + " { " + assignments + " };").Line();
