@@ -44,6 +44,28 @@ static class RatioRun
         return (Median(a), Median(b), Median(ratios));
     }
 
+    /// <summary>
+    /// Several workloads in turns, each batch of one followed by a batch of the next, as <see cref="Compare"/> times
+    /// two: median milliseconds per call of each and the median per-round ratio of each to the first. Each has its own
+    /// number of calls to a batch, so that a batch of each does the same amount of work.
+    /// </summary>
+    public static (double[] Ms, double[] Ratios) InTurns(Action[] works, int[] repeats, bool collectFirst = false)
+    {
+        for (var w = 0; w < works.Length; w++)
+            WarmUpFully(works[w], repeats[w]);
+        var ms = new double[works.Length][];
+        var ratios = new double[works.Length][];
+        for (var w = 0; w < works.Length; w++)
+            (ms[w], ratios[w]) = (new double[Rounds], new double[Rounds]);
+        for (var r = 0; r < Rounds; r++)
+        for (var w = 0; w < works.Length; w++)
+        {
+            ms[w][r] = Batch(works[w], repeats[w], collectFirst);
+            ratios[w][r] = ms[w][r] / ms[0][r];
+        }
+        return (ms.Select(Median).ToArray(), ratios.Select(Median).ToArray());
+    }
+
     static double Batch(Action work, int repeat, bool collectFirst = false)
     {
         if (collectFirst)

@@ -35,38 +35,42 @@ static class RecordsRatios
         return 0;
     }
 
-    // Rows of one table at 1x, 2x and 10x: microseconds a thousand rows, so that linear reads as a flat row.
+    // Rows of one table at 1x, 2x and 10x: microseconds a thousand rows, so that linear reads as a flat row. The sizes
+    // are timed in turns, and the growth is the median of the per-round ratios: timed one size after another, a load
+    // that rose or fell in between moved the figure either way. Each batch goes over a million rows, so that the full
+    // collections the read's row arrays bring on, a few to a batch, fall alike on every size: over a quarter of a
+    // million a batch of small reads could pay three where one of large reads paid two, and the figure jumped with it.
+    // Only our states are kept, so that a collection costs what it costs the game and not the marking of library copies.
     public static void Growth()
     {
         var sizes = new[] { 5_000, 10_000, 50_000 };
-        var write = new double[sizes.Length];
-        var read = new double[sizes.Length];
-        for (var i = 0; i < sizes.Length; i++)
+        var states = sizes
+            .Select(rows =>
+            {
+                var state = new StateBenchmarks { Rows = rows };
+                state.SetupOurs();
+                return state;
+            })
+            .ToArray();
+        var repeats = sizes.Select(rows => 1_000_000 / rows).ToArray();
+        var rows = new (string Name, Action<StateBenchmarks> Work)[]
         {
-            var state = new StateBenchmarks { Rows = sizes[i] };
-            state.Setup();
-            var repeat = 250_000 / sizes[i];
-            (write[i], _, _) = RatioRun.Compare(
-                () => state.WriteOursReused(),
-                () => state.WriteLibraryReused(),
-                repeat,
-                collectFirst: true
-            );
-            (read[i], _, _) = RatioRun.Compare(
-                () => state.ReadOurs(),
-                () => state.ReadLibrary(),
-                repeat,
-                collectFirst: true
-            );
-            write[i] *= 1000.0 * 1000 / sizes[i];
-            read[i] *= 1000.0 * 1000 / sizes[i];
-        }
+            ("save rows written, us", state => state.WriteOursReused()),
+            ("save rows read, us", state => state.ReadOurs()),
+        };
         Console.WriteLine(
             $"{"growth, per 1,000 rows", -26} {"1x", 10} {"2x", 10} {"10x", 10} {"10x/1x", 7} {"aim", 7}"
         );
-        foreach (var (name, us) in new[] { ("save rows written, us", write), ("save rows read, us", read) })
-            Console.WriteLine(
-                $"{name, -26} {us[0], 10:F1} {us[1], 10:F1} {us[2], 10:F1} {us[2] / us[0], 7:F2} {"<= 1.2", 7}"
+        foreach (var (name, work) in rows)
+        {
+            var (ms, ratios) = RatioRun.InTurns(
+                states.Select(state => (Action)(() => work(state))).ToArray(),
+                repeats,
+                collectFirst: true
             );
+            var us = ms.Select((m, i) => m * 1000.0 * 1000 / sizes[i]).ToArray();
+            var perRow = ratios[2] * repeats[2] / repeats[0];
+            Console.WriteLine($"{name, -26} {us[0], 10:F1} {us[1], 10:F1} {us[2], 10:F1} {perRow, 7:F2} {"<= 1.2", 7}");
+        }
     }
 }

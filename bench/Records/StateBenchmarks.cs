@@ -34,6 +34,13 @@ public class StateBenchmarks
         _theirs = MessagePackSerializer.Serialize(_mirror, _mirrored);
     }
 
+    /// <summary>Our side alone: the state and its bytes, no library copy kept alive beside them.</summary>
+    public void SetupOurs()
+    {
+        _state = MidGame(Rows);
+        _ours = WriteOurs();
+    }
+
     public int OurBytes => _ours.Length;
     public int TheirBytes => _theirs.Length;
 
