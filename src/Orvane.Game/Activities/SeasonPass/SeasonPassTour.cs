@@ -48,6 +48,25 @@ public sealed partial class WindowTour
             () => Board.EnergyShop.UIM2EnergyShopWindow.OpenAsync(Factory, null),
             back: true
         );
+        // The developer menu's looks at the bank's chest and at the super pass's rewards, neither of which pays.
+        await Step(
+            "season-test-bank",
+            () =>
+            {
+                season.DebugShowBank();
+                return Task.CompletedTask;
+            },
+            back: true
+        );
+        await Step(
+            "season-test-rewards",
+            () =>
+            {
+                season.DebugShowTicketRewards();
+                return Task.CompletedTask;
+            },
+            back: true
+        );
         await Step("season-end", () => Activities.SeasonPass.SeasonPassEndWindow.OpenAsync(Factory), back: true);
         await FollowPopups();
     }
