@@ -155,6 +155,9 @@ public static class TutorialBoard
     // The buttons along the board's foot, which the lessons point at and a player reaches for while the board is free.
     private static readonly string[] FootControls = ["Home", "Cupboard", "InventoryBox", "GeneratorMultiplier"];
 
+    // The events' widgets that a wide board shows in the room beside it.
+    private static readonly string[] EventWidgets = ["MainEvent", "FastDerby", "Zaruvize"];
+
     // Room left between the lifted words and the row below them, in world units.
     private const float FootGap = 0.05f;
 
@@ -214,6 +217,17 @@ public static class TutorialBoard
                 && control.XMax > left
             )
                 bottom = MathF.Max(bottom, control.YMax + FootGap);
+        // The events' widgets that stand in that room keep the edge by the board: the words stand beyond them.
+        foreach (var name in EventWidgets)
+            if (
+                screen.Node.FindDeep(name) is { ActiveInHierarchy: true } node
+                && node.GetComponent<RectTransform>()?.WorldRect is { } widget
+                && widget.XMax > left
+                && widget.X < right
+                && widget.YMax > bottom
+                && widget.Y < top
+            )
+                left = MathF.Max(left, widget.XMax + FootGap);
         if (
             screen.Node.GetComponentInChildren<Board.ItemWidget.M2ItemInfoWidgetViewModelHolder>()
                 is { Node.ActiveInHierarchy: true } panel

@@ -464,6 +464,26 @@ public sealed class FirstLessonTests
         AssertClearOfTheBoardsFoot(game, "the first order", beside);
     }
 
+    // A player who starts the events during the lesson (from the developer menu, say) has their widgets beside a wide
+    // board: the words there stand beyond them, and still clear of the board's foot.
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void Beside_a_wide_board_the_words_leave_the_events_widgets_in_view(int width, int height)
+    {
+        using var game = TestGame.New(width, height, lessons: true);
+        game.ReadComic();
+        game.Host.Step(30);
+        Assert.True(Orvane.Game.Tests.Activities.Icons.EventIconLayoutTests.StartEveryEvent(game) >= 10);
+        game.Play();
+        game.Host.RunUntil(() => Hand(game) is not null, 600);
+        Assert.True(game.Board!.Node.FindDeep("Zaruvize") is { ActiveInHierarchy: true });
+        AssertClearOfTheBoardsFoot(game, "the merge", beside: true);
+        game.Drag((1, 3), (5, 3));
+        game.Host.Step(60);
+        AssertClearOfTheBoardsFoot(game, "the tide pool", beside: true);
+    }
+
     // In a portrait window the words of a step that leaves the board free stand over the item panel: they stay while
     // the panel names what was tapped before they came, and fade away once the player taps something, so the panel
     // reads what was tapped and its buttons take the taps.
@@ -499,6 +519,10 @@ public sealed class FirstLessonTests
         Assert.True(screen.Contains(words.Min) && screen.Contains(words.Max), $"the words at {step} leave the screen");
         foreach (var name in new[] { "Home", "Cupboard", "InventoryBox" })
             Assert.False(Covers(words, RectOf(game.Board!.Node.FindDeep(name)!)), $"the words at {step} cover {name}");
+        // The events' widgets that stand beside a wide board stay in view too.
+        foreach (var name in new[] { "MainEvent", "FastDerby", "Zaruvize" })
+            if (game.Board!.Node.FindDeep(name) is { ActiveInHierarchy: true } widget)
+                Assert.False(Covers(words, RectOf(widget)), $"the words at {step} cover {name}");
         if (overlay.MaskHole!.Node.ActiveSelf)
             Assert.False(Covers(words, RectOf(overlay.MaskHole.Node)), $"the words at {step} cover the cells it opens");
         Assert.Equal(beside, !Covers(words, ItemPanel(game)));
