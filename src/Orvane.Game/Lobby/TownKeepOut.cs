@@ -59,8 +59,13 @@ public sealed class TownKeepOut : Component, IInjectionTarget
     // The words on screen that nothing may cover, such as a lesson's tip: the icons flow around them while they show.
     private static void AddWords(List<Rect> into)
     {
-        foreach (var words in Orvane.UIKit.Animators.UIStandaloneFText.KeptClear)
-            if (!words.IsDestroyed && words.ActiveInHierarchy && words.GetComponent<RectTransform>() is { } rect)
+        // Walked by index: the layout runs every frame, and an enumerator taken through the list's interface is made.
+        var kept = Orvane.UIKit.Animators.UIStandaloneFText.KeptClear;
+        for (var i = 0; i < kept.Count; i++)
+            if (
+                kept[i] is { IsDestroyed: false, ActiveInHierarchy: true } words
+                && words.GetComponent<RectTransform>() is { } rect
+            )
                 into.Add(rect.WorldRect);
     }
 
