@@ -509,6 +509,34 @@ public class FastPathProgramTests
                     """,
                 42_352_537
             },
+            {
+                "captured numbers worked on by constants, and maps written out with keys given twice",
+                """
+                    func int f() {
+                        int calls = 0;
+                        float weight = 1.5;
+                        int left = 100;
+                        var tick = func int(int x) {
+                            calls++;
+                            calls += 2;
+                            left -= 3;
+                            weight *= 2.0;
+                            weight /= 4.0;
+                            left %= 37;
+                            return x + calls;
+                        };
+                        int s = 0;
+                        for (var i = 0; i < 10; i++) { s += tick(i); }
+                        [string]int m = {"a": 1, "b": calls, "a": 7};
+                        [int][]int lists = {1: [1, 2], 2: [3], 1: [4, 5, 6]};
+                        [string]string names = {"x": "y" + string(calls)};
+                        s += m["a"] * 1000 + m["b"] * 10 + m.Count * 100000 + names["x"].Count;
+                        s += lists[1].Count * 1000000 + lists.Count * 10000000;
+                        return s * 100 + left + int(weight * 1024.0);
+                    }
+                    """,
+                2_320_751_297
+            },
         };
 
     [Theory]

@@ -909,6 +909,24 @@ public sealed partial class ExecState
                         goto case Opcodes.Constant;
                     continue;
                 }
+                case (Opcodes)Quickened.CapturedArithConst:
+                {
+                    // `n++` or `n += 5` of a captured number, worked where its cell holds it; anything else, or a
+                    // region ending within the run, goes through the run's own instructions.
+                    if ((uint)(ip + 8) > last || vals[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell)
+                        goto case Opcodes.GetRef;
+                    ref var held = ref cell.val;
+                    if (!NoRefs(ref held))
+                        goto case Opcodes.GetRef;
+                    double r = consts[
+                        Unsafe.Add(ref code, ip + 3)
+                            | (Unsafe.Add(ref code, ip + 4) << 8)
+                            | (Unsafe.Add(ref code, ip + 5) << 16)
+                    ].num;
+                    held.num = Arithmetic(Unsafe.Add(ref code, ip + 6), held.num, r);
+                    ip += 9;
+                    continue;
+                }
                 case Opcodes.SetRef:
                 {
                     // A captured variable written through its cell; the value's count moves into the cell and the
@@ -1073,6 +1091,18 @@ public sealed partial class ExecState
                     ip++;
                     continue;
                 }
+                case Opcodes.MapAddInplace:
+                {
+                    // An entry of a map written out in the code, `{"a": 1}`, put where the map lies.
+                    if (vm.debugger != null)
+                        goto stop;
+                    int after = MapIndexWrite(exec, ip, vals, sp, literal: true);
+                    if (after < 0)
+                        goto case Opcodes.SetAttr;
+                    sp = after;
+                    ip++;
+                    continue;
+                }
                 case Opcodes.SetAttr:
                 case Opcodes.GetVarAttr:
                 case Opcodes.SetAttrPeek:
@@ -1083,7 +1113,6 @@ public sealed partial class ExecState
                 case Opcodes.TypeIs:
                 case Opcodes.Typeof:
                 case Opcodes.New:
-                case Opcodes.MapAddInplace:
                 case Opcodes.Concat:
                 case Opcodes.GetFuncPtr:
                 case Opcodes.GetFuncNativePtr:
@@ -1844,28 +1873,34 @@ public sealed partial class ExecState
     }
 
     /// <summary>
-    /// <c>m[k] = v</c> of the language's own map with the value, the map and a key without a count on the stack:
-    /// the value's count moves into the map and a value it replaces is let go. Answers the stack pointer after
+    /// <c>m[k] = v</c> of the language's own map with the value, the map and a key without a count on the stack, or
+    /// with <paramref name="literal"/> an entry of a map written out in the code, `{"a": 1}`, with the map, the key
+    /// and the value, as the map's "Add" puts it: the value's count moves into the map and a value it replaces is
+    /// let go; the map is let go, or for a literal stays below for the next entry. Answers the stack pointer after
     /// it, or -1 for the handler.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int MapIndexWrite(ExecState exec, int ip, Val[] vals, int sp)
+    static int MapIndexWrite(ExecState exec, int ip, Val[] vals, int sp, bool literal = false)
     {
         if (sp < 3)
             return -1;
-        ref var m = ref vals[sp - 2];
-        ref var key = ref vals[sp - 1];
-        ref var v = ref vals[sp - 3];
+        ref var m = ref vals[literal ? sp - 3 : sp - 2];
+        ref var key = ref vals[literal ? sp - 2 : sp - 1];
+        ref var v = ref vals[literal ? sp - 1 : sp - 3];
         if (OwnMap(ref m) is not { } map || key._refc != null)
             return -1;
         int i = map.FindOrAdd(in key, out bool exists);
         var old = exists ? map.EntryAt(i).vrefc : null;
         map.SetValue(i, in v);
-        var held = m._refc;
         ClearRefs(ref v);
-        ClearRefs(ref m);
         ClearRefs(ref key);
-        sp -= 3;
+        IRefcounted? held = null;
+        if (!literal)
+        {
+            held = m._refc;
+            ClearRefs(ref m);
+        }
+        sp -= literal ? 2 : 3;
         exec.ip = ip;
         exec.stack.sp = sp;
         if (old != null)

@@ -78,6 +78,12 @@ static class Quickened
     /// <summary>`Inc` of a local followed by a `Jump` to a comparison run: a counted loop's step and test.</summary>
     public const byte IncJumpToCmp = 0x5E;
 
+    /// <summary>
+    /// captured variable (`GetRef`), numeric `Constant`, arithmetic, `SetRef` of the same variable: 9 bytes, as
+    /// `count++` or `total += 5` in a closure.
+    /// </summary>
+    public const byte CapturedArithConst = 0x94;
+
     public static byte[] Build(byte[] code, Const[] consts)
     {
         var ops = (byte[])code.Clone();
@@ -91,6 +97,8 @@ static class Quickened
             starts[ip] = true;
             if (IsLocal(op) && Match(code, consts, ip) is byte fused and not 0)
                 ops[ip] = fused;
+            else if (op == Opcodes.GetRef && CapturedArith(code, consts, ip))
+                ops[ip] = CapturedArithConst;
             ip += OpcodeLayout.Length(op);
         }
         // Jumps go second, once every run they may land on is known.
@@ -112,6 +120,15 @@ static class Quickened
         }
         return ops;
     }
+
+    // A captured variable worked on with a number constant and written back to itself.
+    static bool CapturedArith(byte[] code, Const[] consts, int ip) =>
+        At(code, ip + 2) == Opcodes.Constant
+        && NumericConstant(code, consts, ip + 2)
+        && IsArithmetic(At(code, ip + 6))
+        && At(code, ip + 7) == Opcodes.SetRef
+        && ip + 8 < code.Length
+        && code[ip + 8] == code[ip + 1];
 
     static bool IsLocal(Opcodes op) => op is Opcodes.GetVar or Opcodes.GetVarScalar;
 
