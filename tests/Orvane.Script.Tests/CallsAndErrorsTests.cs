@@ -274,7 +274,13 @@ public class CallsAndErrorsTests
     [Fact]
     public void A_synchronous_call_that_suspends_is_an_error()
     {
-        var (types, idx) = WithNative("hold", (exec, _) => CoroutinePool.New<CoroutineSuspend>(exec.vm));
+        var types = new Types();
+        types.ns.Define(
+            new FuncSymbolNative(null, "hold", FuncAttrib.Coro, Types.Any, 0, (exec, _) =>
+                CoroutinePool.New<CoroutineSuspend>(exec.vm)
+            )
+        );
+        int idx = types.module.nfunc_index.Count - 1;
         var b = new ScriptBuilder();
         b.Func("f", 0, 0, a => a.Emit(Opcodes.CallGlobNative, idx, 0).Emit(Opcodes.Return));
         var l = b.Load(types);

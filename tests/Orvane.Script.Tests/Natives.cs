@@ -13,7 +13,9 @@ sealed class Natives
     public Natives()
     {
         yield_idx = Add(
-            new FuncSymbolNative(null, "yield_", Types.Void, (e, _) => CoroutinePool.New<CoroutineYield>(e.vm))
+            new FuncSymbolNative(null, "yield_", FuncAttrib.Coro, Types.Void, 0, (e, _) =>
+                CoroutinePool.New<CoroutineYield>(e.vm)
+            )
         );
         wait_idx = Add(
             new FuncSymbolNative(
@@ -27,7 +29,9 @@ sealed class Natives
             )
         );
         suspend_idx = Add(
-            new FuncSymbolNative(null, "suspend_", Types.Void, (e, _) => CoroutinePool.New<CoroutineSuspend>(e.vm))
+            new FuncSymbolNative(null, "suspend_", FuncAttrib.Coro, Types.Void, 0, (e, _) =>
+                CoroutinePool.New<CoroutineSuspend>(e.vm)
+            )
         );
         log_idx = Add(
             new FuncSymbolNative(

@@ -438,6 +438,36 @@ public class CompiledCoroutineTests
         TranslatedAgainstFrames.CheckFibers(source, bodies, stop_after);
     }
 
+    // A native that gives back a wait without being declared a coroutine may not suspend the fiber: a call of it
+    // fails alike translated and on frames, in a function and in a fiber's body.
+    [Fact]
+    public void A_native_not_declared_a_coroutine_that_would_pause_fails_alike_translated_and_on_frames()
+    {
+        static void Bind(Types types) =>
+            types.ns.Define(
+                new FuncSymbolNative(null, "hold", Types.Void, (e, _) => CoroutinePool.New<CoroutineYield>(e.vm))
+            );
+        const string source = """
+            int n = 0;
+            func int f(int k) {
+                int s = 0;
+                for (var i = 0; i < k; i++) { s += i; }
+                if (k == 3) { hold(); }
+                return s;
+            }
+            coro func void body() { for (var i = 0; i < 3; i++) { n++; if (i == 1) { hold(); } yield; } }
+            func int probe(int tick) { return n; }
+            func int reset(int k) { n = 0; return k; }
+            """;
+        TranslatedAgainstFrames.Check(Bind, source, "f", "f", 3);
+        TranslatedAgainstFrames.CheckFibers(source, ["body"], bindings: Bind);
+        var run = new ScriptRun([new ScriptSource("main", "main.trelk", source)], Bind);
+        run.VM.translates = false;
+        var error = Assert.Throws<VM.Error>(() => run.Call("f", Val.NewInt(3)));
+        Assert.Equal("Native 'hold' paused outside a coroutine", error.InnerException?.Message);
+        Assert.Equal(1, run.Num("f", Val.NewInt(2)));
+    }
+
     // A child started by a fiber on frames, through a function value, runs translated too.
     [Fact]
     public void A_child_started_through_a_function_value_runs_translated()

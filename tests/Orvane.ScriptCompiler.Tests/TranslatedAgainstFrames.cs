@@ -67,24 +67,26 @@ static class TranslatedAgainstFrames
     /// A body may be passed arguments: <paramref name="args"/> gives each body's, by its place, made in the run
     /// that starts it. A fiber a body
     /// starts running translated counts as a body running translated; with <paramref name="every"/>, every body of
-    /// the last round must run translated itself.
+    /// the last round must run translated itself. <paramref name="bindings"/> binds natives of the test's own.
     /// </remarks>
     public static void CheckFibers(
         string source,
         string[] bodies,
         int stop_after = int.MaxValue,
         Func<ScriptRun, int, Val[]>? args = null,
-        bool every = false
+        bool every = false,
+        Action<Types>? bindings = null
     )
     {
         args ??= (_, _) => [];
-        var frames = new ScriptRun(source);
+        ScriptRun Make() => new([new ScriptSource("main", "main.trelk", source)], bindings);
+        var frames = Make();
         frames.VM.translates = false;
         var expected = Round(frames, bodies, stop_after, args, out _, out _);
         var once = Alive(frames.VM);
         Round(frames, bodies, stop_after, args, out _, out _);
         var twice = Alive(frames.VM);
-        var run = new ScriptRun(source);
+        var run = Make();
         bool translated = false;
         bool last = false;
         for (var i = 0; i < Calls; i++)

@@ -59,12 +59,24 @@ public sealed partial class ExecState
         var co = fsn.cb(exec, args);
         if (co != null)
         {
+            // Only a native declared as a coroutine may suspend its fiber (and the prelude's own yield, which only
+            // a coroutine can reach): one that is not could wait inside a function that must finish in one call.
+            if (!MayPause(fsn))
+            {
+                CoroutinePool.Del(exec, co);
+                throw new InvalidOperationException("Native '" + fsn.name + "' paused outside a coroutine");
+            }
             exec.coroutine = co;
             exec.ip--;
         }
         else if (exec.status != ExecStatus.SUCCESS)
             exec.ip--;
     }
+
+    static bool MayPause(FuncSymbolNative fsn) =>
+        (fsn.attribs & FuncAttrib.Coro) != 0
+        || (fsn.signature.attribs & FuncSignatureAttrib.Coro) != 0
+        || ReferenceEquals(fsn, Prelude.YieldFunc);
 
     static FuncSymbolNative NativeAt(ModuleDeclared decl, int idx) =>
         (uint)idx < (uint)decl.nfunc_index.Count
