@@ -510,7 +510,7 @@ public class FastPathProgramTests
                 42_352_537
             },
             {
-                "captured numbers worked on by constants, and maps written out with keys given twice",
+                "captured numbers worked on by constants, captured lists read and written at every index form, and maps written out with keys given twice",
                 """
                     func int f() {
                         int calls = 0;
@@ -527,6 +527,23 @@ public class FastPathProgramTests
                         };
                         int s = 0;
                         for (var i = 0; i < 10; i++) { s += tick(i); }
+                        []int made = [0, 0, 0, 0];
+                        [][]int rows = [[1], [2, 3]];
+                        []string words = ["a", "b"];
+                        int at = 1;
+                        var note = func int(int c) {
+                            made[1] += c % 2;
+                            made[at] += 1;
+                            made[c % 2 + 2] = made[c % 2 + 2] + c;
+                            made[c - c] = made[at + at] * 2;
+                            rows[c % 2] = [c, c + 1, c + 2];
+                            words[at] = words[0] + string(c);
+                            int k = c % 4;
+                            made[k] += 3;
+                            return made[0] + rows[1][0] + rows[at].Count + words[at].Count + made[k];
+                        };
+                        for (var i = 0; i < 7; i++) { s += note(i); }
+                        s += made[0] * 3 + made[1] * 5 + made[2] * 7 + made[3] * 11 + rows[0][2];
                         [string]int m = {"a": 1, "b": calls, "a": 7};
                         [int][]int lists = {1: [1, 2], 2: [3], 1: [4, 5, 6]};
                         [string]string names = {"x": "y" + string(calls)};
@@ -535,7 +552,7 @@ public class FastPathProgramTests
                         return s * 100 + left + int(weight * 1024.0);
                     }
                     """,
-                2_320_751_297
+                2_320_816_397
             },
         };
 
@@ -584,6 +601,18 @@ public class FastPathProgramTests
     public static TheoryData<string, string> Failures =>
         new()
         {
+            {
+                "a list a closure captured read past its end",
+                """
+                    func int f() {
+                        []int xs = [1, 2, 3];
+                        var at = func int(int i) { return xs[i + 1] + xs[i]; };
+                        int s = 0;
+                        for (var i = 0; i < 5; i++) { s += at(i); }
+                        return s;
+                    }
+                    """
+            },
             {
                 "a method called under a key its class map does not hold",
                 """

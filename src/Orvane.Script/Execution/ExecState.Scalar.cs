@@ -927,6 +927,52 @@ public sealed partial class ExecState
                     ip += 9;
                     continue;
                 }
+                case (Opcodes)Quickened.CapturedArrAt:
+                case (Opcodes)(Quickened.CapturedArrAt | 1):
+                case (Opcodes)(Quickened.CapturedArrAt | 2):
+                case (Opcodes)(Quickened.CapturedArrAt | 3):
+                case (Opcodes)Quickened.CapturedArrPut:
+                case (Opcodes)(Quickened.CapturedArrPut | 1):
+                case (Opcodes)(Quickened.CapturedArrPut | 2):
+                case (Opcodes)(Quickened.CapturedArrPut | 3):
+                {
+                    // `xs[i]` of a list a closure captured, read or written from its cell: the list is neither
+                    // pushed nor counted. Anything else, an index out of range among it, goes through the run's
+                    // own instructions.
+                    int op = Unsafe.Add(ref code, ip);
+                    bool write = (op & ~3) == Quickened.CapturedArrPut;
+                    if (
+                        (write ? sp == 0 : sp == vals.Length)
+                        || (uint)(ip + IndexedLength(op & 3) - 1) > last
+                        || vals[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell
+                        || cell.val.obj is not ValList list
+                        || cell.val.type is not GenericArrayTypeSymbol
+                        || !IndexOfRun(ref code, ip, op & 3, vals, lo, consts, out double at, out int end)
+                    )
+                        goto case Opcodes.GetRef;
+                    int k = Num.ToInt32(at);
+                    var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.lst);
+                    if ((uint)k >= (uint)items.Length)
+                        goto case Opcodes.GetRef;
+                    ref var el = ref items[k];
+                    if (write)
+                    {
+                        ref var v = ref vals[sp - 1];
+                        var old = el._refc;
+                        Copy(ref el, ref v);
+                        ClearRefs(ref v);
+                        sp--;
+                        ip = end;
+                        if (old != null)
+                            Release(exec, ip, sp, old);
+                        continue;
+                    }
+                    if (el._refc != null)
+                        Retain(exec, ip, sp, el._refc);
+                    Copy(ref vals[sp++], ref el);
+                    ip = end;
+                    continue;
+                }
                 case Opcodes.SetRef:
                 {
                     // A captured variable written through its cell; the value's count moves into the cell and the

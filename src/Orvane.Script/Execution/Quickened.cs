@@ -84,6 +84,15 @@ static class Quickened
     /// </summary>
     public const byte CapturedArithConst = 0x94;
 
+    /// <summary>
+    /// captured variable (`GetRef`) holding a list, an index in the forms of <see cref="ArrAt"/>, `ArrIdx`: a list a
+    /// closure captured, read where it lies.
+    /// </summary>
+    public const byte CapturedArrAt = 0x98;
+
+    /// <summary>As <see cref="CapturedArrAt"/>, with `ArrIdxW` of the value below.</summary>
+    public const byte CapturedArrPut = 0x9C;
+
     public static byte[] Build(byte[] code, Const[] consts)
     {
         var ops = (byte[])code.Clone();
@@ -99,6 +108,8 @@ static class Quickened
                 ops[ip] = fused;
             else if (op == Opcodes.GetRef && CapturedArith(code, consts, ip))
                 ops[ip] = CapturedArithConst;
+            else if (op == Opcodes.GetRef && CapturedList(code, consts, ip) is byte list and not 0)
+                ops[ip] = list;
             ip += OpcodeLayout.Length(op);
         }
         // Jumps go second, once every run they may land on is known.
@@ -129,6 +140,38 @@ static class Quickened
         && At(code, ip + 7) == Opcodes.SetRef
         && ip + 8 < code.Length
         && code[ip + 8] == code[ip + 1];
+
+    // A captured list read or written at an index of the forms a local list's are.
+    static byte CapturedList(byte[] code, Const[] consts, int ip)
+    {
+        int second = ip + 2;
+        var next = At(code, second);
+        Opcodes op;
+        int form;
+        if (IsLocal(next))
+        {
+            if (IsLocal(At(code, second + 2)) && IsArithmetic(At(code, second + 4)))
+                (op, form) = (At(code, second + 5), 3);
+            else if (
+                At(code, second + 2) == Opcodes.Constant
+                && NumericConstant(code, consts, second + 2)
+                && IsArithmetic(At(code, second + 6))
+            )
+                (op, form) = (At(code, second + 7), 2);
+            else
+                (op, form) = (At(code, second + 2), 0);
+        }
+        else if (next == Opcodes.Constant && NumericConstant(code, consts, second))
+            (op, form) = (At(code, second + 4), 1);
+        else
+            return 0;
+        return op switch
+        {
+            Opcodes.ArrIdx => (byte)(CapturedArrAt | form),
+            Opcodes.ArrIdxW => (byte)(CapturedArrPut | form),
+            _ => 0,
+        };
+    }
 
     static bool IsLocal(Opcodes op) => op is Opcodes.GetVar or Opcodes.GetVarScalar;
 
