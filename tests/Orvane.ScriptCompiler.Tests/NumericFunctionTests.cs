@@ -261,16 +261,16 @@ public class NumericFunctionTests
 
     [Theory]
     [MemberData(nameof(LongLoops))]
-    public void A_function_whose_loops_ran_long_in_one_call_runs_translated_at_its_next(string source, int passes)
+    public void A_function_whose_loops_run_long_in_one_call_runs_translated_within_it(string source, int passes)
     {
         var frames = new ScriptRun(source);
         frames.VM.translates = false;
         var expected = frames.Num("f", Val.NewInt(passes));
         var run = new ScriptRun(source);
-        Assert.Equal(expected, run.Num("f", Val.NewInt(passes)));
-        Assert.False(run.VM.RunsTranslated(run.Func("f")));
+        // The call goes on from its loop in the translation made then, which the next call runs from its start.
         Assert.Equal(expected, run.Num("f", Val.NewInt(passes)));
         Assert.True(run.VM.RunsTranslated(run.Func("f")));
+        Assert.Equal(expected, run.Num("f", Val.NewInt(passes)));
     }
 
     [Fact]

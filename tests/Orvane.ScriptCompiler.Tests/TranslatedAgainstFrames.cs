@@ -148,13 +148,13 @@ static class TranslatedAgainstFrames
 
     // Lists, maps, function values and cells made and not given back, which a leak raises and a double release
     // lowers; a value let go only once the machine's call ends raises what the pools hold at rest, not these.
-    static int[] Alive(VM vm) =>
+    internal static int[] Alive(VM vm) =>
         [Alive(vm.vlsts_pool), Alive(vm.vmaps_pool), Alive(vm.fptrs_pool), Alive(vm.vrefs_pool)];
 
     static int Alive<T>(Pool<T> pool) => pool.miss - pool.stack.Count;
 
     // The answer as its type, its number and its object, or the error as the machine raised it.
-    static string Outcome(ScriptRun run, string entry, int arg)
+    internal static string Outcome(ScriptRun run, string entry, int arg)
     {
         try
         {

@@ -316,7 +316,16 @@ public sealed partial class ExecState
                         int off = (short)(bytes[ip + 1] | (bytes[ip + 2] << 8));
                         ip += 3 + off;
                         if (off < 0 && --back_edges <= 0)
-                            LoopsRan();
+                        {
+                            this.ip = ip;
+                            st.sp = sp;
+                            // Taken on to its end in its translation, the call's frame is left to the full step.
+                            if (LoopsRan(ip))
+                            {
+                                this.ip = VM.EXIT_FRAME_IP;
+                                return false;
+                            }
+                        }
                         // A loop that never leaves the fast path still lets a debugger in.
                         if (off < 0 && vm.debugger != null)
                         {

@@ -17,18 +17,29 @@ public sealed partial class ExecState
 
     internal int back_edges = BackEdgesPerLook;
 
-    /// <summary>Credits the running call with a look at its loops, once a whole count of jumps back has been made.</summary>
+    /// <summary>
+    /// Credits the running call with a look at its loops, once a whole count of jumps back has been made, the last
+    /// to <paramref name="head"/>. A call whose loops have run long goes on from that head in its function's
+    /// translation where it can: true when it has run there to its end, the frame left to exit with its results.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal void LoopsRan()
+    internal bool LoopsRan(int head)
     {
         back_edges = BackEdgesPerLook;
         if (regions_count == 0)
-            return;
-        ref var frame = ref frames[regions[regions_count - 1].frame_idx];
+            return false;
+        int frame_idx = regions[regions_count - 1].frame_idx;
+        ref var frame = ref frames[frame_idx];
         if (++frame.loops != LooksBeforeTranslation || !vm.translates)
-            return;
+            return false;
         // A module's start-up code runs once and is no function to translate.
-        if (frame.module?.decl.compiled is { } compiled && ReferenceEquals(frame.bytecode, compiled.bytecode))
-            NumericFunctions.Of(compiled)?.LoopsHot(frame.start_ip);
+        if (frame.module?.decl.compiled is not { } compiled || !ReferenceEquals(frame.bytecode, compiled.bytecode))
+            return false;
+        if (NumericFunctions.Of(compiled) is not { } table)
+            return false;
+        if (frame_idx == frames_count - 1 && table.TryLoop(this, ref frame, frame.start_ip, head))
+            return true;
+        table.LoopsHot(frame.start_ip);
+        return false;
     }
 }

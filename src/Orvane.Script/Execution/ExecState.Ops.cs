@@ -382,8 +382,9 @@ public sealed partial class ExecState
         int s = exec.ip;
         short off = (short)Decode16(bytes, ref exec.ip);
         exec.ip = s + 3 + off - 1;
-        if (off < 0 && --exec.back_edges <= 0)
-            exec.LoopsRan();
+        // A call taken on to its end in its translation leaves its frame as a return does.
+        if (off < 0 && --exec.back_edges <= 0 && exec.LoopsRan(s + 3 + off))
+            exec.ip = VM.EXIT_FRAME_IP - 1;
     }
 
     static void OpcodeJumpZ(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)

@@ -75,6 +75,15 @@ sealed class NumericFunction
     internal NumericEntry? entry;
     internal System.Reflection.Emit.DynamicMethod? method;
 
+    /// <summary>
+    /// An entry taking a call that has run long on frames on from the head of one of its loops, at
+    /// <see cref="loop_ip"/>: it is passed the frame's first local, each of which must hold a value of the tag
+    /// <see cref="loop_tags"/> gives it (0 for a local the loop writes before it reads).
+    /// </summary>
+    internal NumericEntry? loop_entry;
+    internal int loop_ip = -1;
+    internal int[] loop_tags = [];
+
     /// <summary>A coroutine's method, run from where it last paused, and the locals holding a count at each pause.</summary>
     internal CoroutineStep? step;
 
@@ -850,7 +859,8 @@ sealed class NumericFunctions
         Module module,
         ReadOnlySpan<Val> args,
         NumericFunction? f,
-        VM.FuncPtr? closure
+        VM.FuncPtr? closure,
+        int loop_head = -1
     )
     {
         if ((args_bits & ~FuncArgsInfo.ARGS_NUM_MASK) != 0 || args.Length != (int)args_bits)
@@ -907,7 +917,7 @@ sealed class NumericFunctions
         lock (this)
         {
             if (f == null || f.state == NumericFunction.State.Counting)
-                f = Translate(func_ip, args_bits, tags, module, f, cells, guessed);
+                f = Translate(func_ip, args_bits, tags, module, f, cells, guessed, loop_head);
         }
         return f != null && Admits(f, args_bits, module, args, closure) ? f : null;
     }
@@ -1242,7 +1252,8 @@ sealed class NumericFunctions
         Module module,
         NumericFunction? f = null,
         (int[] locals, int[] tags)? cells = null,
-        bool guessed = false
+        bool guessed = false,
+        int loop_head = -1
     )
     {
         f ??= by_ip[func_ip];
@@ -1288,7 +1299,7 @@ sealed class NumericFunctions
         f.args = (int)args_bits;
         f.arg_tags = tags;
         (f.cell_locals, f.cell_tags) = cells ?? ([], []);
-        var translator = new NumericTranslator(this, module, func_ip, tags, f);
+        var translator = new NumericTranslator(this, module, func_ip, tags, f) { loop_head = loop_head };
         int at = open.Count;
         int waits = waiting.Count;
         f.low = at;
@@ -1325,6 +1336,7 @@ sealed class NumericFunctions
             Drop(waiting[i]);
         waiting.RemoveRange(waits, waiting.Count - waits);
         f.entry = null;
+        f.loop_entry = null;
         f.method = null;
         f.assumed = false;
         // Refused for the type an argument was guessed at, the function is looked at again after as many calls more.
@@ -1369,6 +1381,7 @@ sealed class NumericFunctions
     {
         f.state = NumericFunction.State.Refused;
         f.entry = null;
+        f.loop_entry = null;
         f.method = null;
         f.assumed = false;
     }
@@ -1586,6 +1599,118 @@ sealed class NumericFunctions
     /// <paramref name="return_ip"/> of the caller; with <paramref name="host"/> the error is raised as the
     /// machine's own, since no frame of the machine is there to catch it.
     /// </summary>
+    /// <summary>
+    /// Takes the running call of the function at <paramref name="func_ip"/>, whose loops have run long, on from the
+    /// loop head at <paramref name="head"/> in its translation, made now where it is not yet: true when the call has
+    /// run there to its end, its results pushed above the frame's locals for the frame's exit to hand back. False,
+    /// with nothing changed, where the frame holds what the translation does not take: a block under way, values on
+    /// the stack, a captured variable's cell, locals of other types than the translation's at that head.
+    /// </summary>
+    internal bool TryLoop(ExecState exec, ref VM.Frame frame, int func_ip, int head)
+    {
+        var module = frame.module!;
+        var st = exec.stack;
+        int lo = frame.locals_offset;
+        int locals = frame.locals_vars_num;
+        uint bits = frame.args_info.bits;
+        int n = frame.args_info.CountArgs();
+        if (
+            exec.vm.debugger != null
+            || exec.coroutine != null
+            || !ReferenceEquals(frame.locals, st)
+            || st.sp != lo + locals
+            || frame.region_offset_idx != exec.regions_count - 1
+            || n > locals
+            || (uint)func_ip >= (uint)by_ip.Length
+        )
+            return false;
+        var vals = st.vals;
+        for (int k = 0; k < locals; k++)
+        {
+            if (vals[lo + k]._refc is ValRef)
+                return false;
+        }
+        if (module.compiled?.vm == null)
+            CompiledContext.Of(module, this, exec);
+        var args = vals.AsSpan(lo, n);
+        var f = Volatile.Read(ref by_ip[func_ip]);
+        if (f is { state: NumericFunction.State.Ready })
+        {
+            if (f.loop_ip != head || !Admits(f, bits, module, args, null))
+                return false;
+        }
+        else if (f is null or { state: NumericFunction.State.Counting })
+        {
+            if (calls[func_ip] == RefusedMark)
+                return false;
+            f = TranslateFor(func_ip, bits, module, args, f, null, head);
+        }
+        else
+            return false;
+        if (
+            f is not { state: NumericFunction.State.Ready, loop_entry: { } entry }
+            || f.loop_ip != head
+            || f.returns != frame.return_vars_num
+            || f.loop_tags.Length != locals
+            || st.sp + f.returns + f.more.Length > vals.Length
+        )
+            return false;
+        var tags = f.loop_tags;
+        for (int k = 0; k < tags.Length; k++)
+        {
+            if (tags[k] != 0 && !Holds(ref vals[lo + k], tags[k]))
+                return false;
+        }
+        var nested = CompiledContext.Nest(module);
+        var ctx = CompiledContext.Of(module, this, exec);
+        int sp = st.sp;
+        double r;
+        try
+        {
+            ctx.rerunnable = !f.effects;
+            try
+            {
+                r = entry(ref vals[lo], ctx, 0, null);
+            }
+            catch (NumericBail)
+            {
+                // Nothing it did is seen: the frame goes on from the head as it stands.
+                st.sp = sp;
+                f.state = NumericFunction.State.Refused;
+                return false;
+            }
+            catch (InvalidProgramException)
+            {
+                st.sp = sp;
+                Refusals?.Invoke(func_ip, "an entry at a loop the runtime would not compile");
+                f.loop_entry = null;
+                return false;
+            }
+            catch (CompiledFault fault)
+            {
+                ctx.LetGoDropped();
+                st.sp = sp;
+                Raise(exec, module, ctx, fault, func_ip, -1, host: false, entered: true);
+                throw;
+            }
+            ctx.LetGoDropped();
+            st.sp = sp;
+            if (f.returns == 0)
+                return true;
+            // The results go above the locals, where the frame's return finds them.
+            vals = st.vals;
+            PutResult(ref vals[sp++], ctx, f, r);
+            for (int i = 0; i < f.more.Length; i++)
+                vals[sp++] = MoreResult(ctx, f.more[i], i);
+            st.sp = sp;
+            return true;
+        }
+        finally
+        {
+            ctx.Unnest(nested);
+        }
+    }
+
     internal static bool TryCall(
         ExecState exec,
         Module module,
@@ -1908,11 +2033,13 @@ sealed class NumericFunctions
         CompiledFault fault,
         int func_ip,
         int return_ip,
-        bool host
+        bool host,
+        bool entered = false
     )
     {
         var code = module.decl.compiled.bytecode_ptr;
-        for (int d = 0; d <= fault.depth; d++)
+        // A call taken on from its loop keeps the frame it ran on; only the calls it made are put above it.
+        for (int d = entered ? 1 : 0; d <= fault.depth; d++)
         {
             int ret = d == 0 ? return_ip : ctx.sites[d - 1];
             // A frame's function is the one the call below it names, or the target of the function value it called.

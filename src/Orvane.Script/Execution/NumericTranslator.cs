@@ -1938,13 +1938,43 @@ sealed class NumericTranslator
             )!
         );
 
-    bool Emit() => new Writer(this).Run();
+    /// <summary>
+    /// The loop head a call running on frames asks to go on from in the translation, or -1: the method is written a
+    /// second time with an entry there, taking the frame's locals as they stand at that head.
+    /// </summary>
+    internal int loop_head = -1;
+
+    bool Emit()
+    {
+        self.loop_entry = null;
+        self.loop_ip = -1;
+        if (!new Writer(this).Run())
+            return false;
+        if (loop_head < 0 || Coroutine || self.cell_locals.Length != 0)
+            return true;
+        // No entry into the loop, or one the runtime refuses, leaves the translation as good for the calls to come.
+        try
+        {
+            new Writer(this) { loop_head = loop_head, main = self.method }.Run();
+        }
+        catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
+        {
+            self.loop_entry = null;
+            self.loop_ip = -1;
+        }
+        return true;
+    }
 
     /// <summary>Writes the method of one translated function from the types found at each instruction.</summary>
     sealed class Writer(NumericTranslator t)
     {
         ILGenerator il = null!;
         DynamicMethod method = null!;
+
+        // Written for a call that goes on from this loop head, the frame's locals passed by the place of the first;
+        // the function's calls of itself go to its ordinary method.
+        internal int loop_head = -1;
+        internal DynamicMethod? main;
         int ctx_arg;
         int depth_arg;
         LocalBuilder?[] numbers = [];
@@ -1978,18 +2008,23 @@ sealed class NumericTranslator
                 holds_any |= Array.IndexOf(locals, AnyTag) >= 0;
             // A coroutine's method takes only the context, the depth and the state it keeps its locals in between
             // pauses: its arguments and its function value's cells are in the state from the fiber's start.
-            int n = t.Coroutine ? 0 : t.arg_tags.Length;
+            bool at_loop = loop_head >= 0;
+            int n = t.Coroutine || at_loop ? 0 : t.arg_tags.Length;
             // A function value's captured variables come after its arguments, as the cells it holds.
-            int captured = t.Coroutine ? 0 : t.self.cell_locals.Length;
-            var parameters = new Type[n + captured + (t.Coroutine ? 3 : 2)];
+            int captured = t.Coroutine || at_loop ? 0 : t.self.cell_locals.Length;
+            // The entry at a loop takes the frame's locals in their place instead.
+            int first = at_loop ? 1 : 0;
+            var parameters = new Type[first + n + captured + (t.Coroutine ? 3 : 2)];
+            if (at_loop)
+                parameters[0] = typeof(Val).MakeByRefType();
             for (int i = 0; i < n; i++)
                 parameters[i] = t.ClrType(t.arg_tags[i]);
             for (int i = 0; i < captured; i++)
                 parameters[n + i] = typeof(ValRef);
-            parameters[n + captured] = typeof(CompiledContext);
-            parameters[n + captured + 1] = typeof(int);
-            ctx_arg = n + captured;
-            depth_arg = n + captured + 1;
+            parameters[first + n + captured] = typeof(CompiledContext);
+            parameters[first + n + captured + 1] = typeof(int);
+            ctx_arg = first + n + captured;
+            depth_arg = first + n + captured + 1;
             if (t.Coroutine)
             {
                 state_arg = n + captured + 2;
@@ -1998,6 +2033,7 @@ sealed class NumericTranslator
             // A method made ahead for calls back into this one must be the one written here.
             if (
                 t.self.assumed
+                && !at_loop
                 && (
                     t.self.method is not { } ahead
                     || ahead.ReturnType != ResultClrType()
@@ -2005,15 +2041,16 @@ sealed class NumericTranslator
                 )
             )
                 return false;
-            var m = t.self.assumed
-                ? t.self.method!
-                : new DynamicMethod(
-                    "script_" + t.start,
-                    ResultClrType(),
-                    parameters,
-                    typeof(NumericTranslator).Module,
-                    skipVisibility: true
-                );
+            var m =
+                t.self.assumed && !at_loop
+                    ? t.self.method!
+                    : new DynamicMethod(
+                        (at_loop ? "script_loop_" : "script_") + t.start,
+                        ResultClrType(),
+                        parameters,
+                        typeof(NumericTranslator).Module,
+                        skipVisibility: true
+                    );
             method = m;
             il = m.GetILGenerator();
             numbers = new LocalBuilder?[t.locals];
@@ -2107,6 +2144,13 @@ sealed class NumericTranslator
                 il.EndExceptionBlock();
                 il.Emit(OpCodes.Ldloc, result_local!);
                 il.Emit(OpCodes.Ret);
+            }
+            if (at_loop)
+            {
+                t.self.loop_tags = loop_tags;
+                t.self.loop_entry = EmitEntry();
+                t.self.loop_ip = loop_head;
+                return true;
             }
             t.self.method = method;
             if (t.Coroutine)
@@ -2649,6 +2693,8 @@ sealed class NumericTranslator
                         labels[to] = il.DefineLabel();
                 }
             }
+            if (loop_head >= 0 && !EnterAtLoop(labels))
+                return false;
             // The runtime assumes an empty stack after an unconditional branch unless a branch before it says
             // otherwise; code that needs more is left to frames.
             var forward = new HashSet<int>();
@@ -3414,7 +3460,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Ldarg, (short)depth_arg);
                         il.Emit(OpCodes.Ldc_I4_1);
                         il.Emit(OpCodes.Add);
-                        il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
+                        il.Emit(OpCodes.Call, target == t.start ? main ?? method : callee.method!);
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
                         // A value of any type comes with its count, kept until the machine's call ends: what takes it
@@ -4491,6 +4537,93 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Call, Maps(text ? nameof(CompiledMaps.HasText) : nameof(CompiledMaps.Has)));
         }
 
+        // The tag each local has at the loop head the entry goes on from, 0 for one not read before it is written.
+        int[] loop_tags = [];
+
+        // The entry at a loop head: each local the loop reads is taken from the frame's slot as an argument is, a
+        // list the loop writes over with a count of the local's own beside the frame's, and the code goes on at the
+        // head with nothing on the stack. Locals of a kind a slot does not hand over leave the call on frames.
+        bool EnterAtLoop(Dictionary<int, Label> labels)
+        {
+            if (
+                !labels.TryGetValue(loop_head, out var head)
+                || !t.states.TryGetValue(loop_head, out var at)
+                || at.stack.Length != 0
+            )
+                return false;
+            var lv = at.locals;
+            var tags = new int[lv.Length];
+            for (int k = 0; k < lv.Length; k++)
+            {
+                int tag = lv[k];
+                if (tag is Unset or Conflict)
+                    continue;
+                bool taken =
+                    IsExactNumber(tag)
+                    || tag is Loose or StringTag or LooseText or AnyTag
+                    || ((IsList(tag) || IsFunc(tag)) && !IsOwned(tag));
+                if (!taken)
+                    return false;
+                tags[k] = tag;
+                FromSlot(il, tag, () => Slot(il, 0, k));
+                if (IsCounted(tag) && t.owning.Contains(k))
+                    Keep(tag);
+                else if (tag == AnyTag && t.owning.Contains(k))
+                    il.Emit(OpCodes.Call, Any(nameof(CompiledAny.Retained)));
+                if (!StoreLocal(k, tag))
+                    return false;
+            }
+            loop_tags = tags;
+            il.Emit(OpCodes.Br, head);
+            return true;
+        }
+
+        // The address of the value slot <paramref name="i"/> places after the one an argument points at.
+        static void Slot(ILGenerator g, short arg, int i)
+        {
+            g.Emit(OpCodes.Ldarg, arg);
+            if (i > 0)
+            {
+                g.Emit(OpCodes.Ldc_I4, i * Unsafe.SizeOf<Val>());
+                g.Emit(OpCodes.Conv_I);
+                g.Emit(OpCodes.Add);
+            }
+        }
+
+        // A value slot's value as a translation holds one of the tag: the slot's address pushed by slot().
+        void FromSlot(ILGenerator g, int tag, Action slot)
+        {
+            slot();
+            if (IsFunc(tag))
+            {
+                g.Emit(OpCodes.Ldfld, obj);
+                g.Emit(OpCodes.Call, as_func);
+            }
+            else if (IsList(tag))
+            {
+                g.Emit(OpCodes.Ldfld, obj);
+                g.Emit(OpCodes.Call, t.IsMap(tag) ? as_map : as_list);
+            }
+            else if (tag == StringTag)
+            {
+                g.Emit(OpCodes.Ldfld, obj);
+                g.Emit(OpCodes.Call, as_text);
+            }
+            else if (tag == AnyTag)
+                g.Emit(OpCodes.Ldobj, typeof(Val));
+            else if (tag == LooseText)
+                g.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.OfValue)));
+            else if (tag == Loose)
+            {
+                g.Emit(OpCodes.Ldfld, num);
+                slot();
+                g.Emit(OpCodes.Ldfld, typeof(Val).GetField(nameof(Val.type))!);
+                g.Emit(OpCodes.Call, loose);
+            }
+            else
+                g.Emit(OpCodes.Ldfld, num);
+        }
+
         // The entry reads the arguments from their stack slots, so that a call from the machine copies nothing. Its
         // delegate is closed over a first argument it never reads: a delegate of a static method is called through a
         // thunk that moves every argument down one place, one over a first argument is called as an instance's.
@@ -4504,49 +4637,14 @@ sealed class NumericTranslator
                 skipVisibility: true
             );
             var eil = entry.GetILGenerator();
-            void Slot(int i)
-            {
+            if (loop_head >= 0)
                 eil.Emit(OpCodes.Ldarg_1);
-                if (i > 0)
-                {
-                    eil.Emit(OpCodes.Ldc_I4, i * Unsafe.SizeOf<Val>());
-                    eil.Emit(OpCodes.Conv_I);
-                    eil.Emit(OpCodes.Add);
-                }
-            }
-            for (int i = 0; i < t.arg_tags.Length; i++)
+            for (int i = 0; loop_head < 0 && i < t.arg_tags.Length; i++)
             {
-                Slot(i);
-                if (IsFunc(t.arg_tags[i]))
-                {
-                    eil.Emit(OpCodes.Ldfld, obj);
-                    eil.Emit(OpCodes.Call, as_func);
-                }
-                else if (IsList(t.arg_tags[i]))
-                {
-                    eil.Emit(OpCodes.Ldfld, obj);
-                    eil.Emit(OpCodes.Call, t.IsMap(t.arg_tags[i]) ? as_map : as_list);
-                }
-                else if (t.arg_tags[i] == StringTag)
-                {
-                    eil.Emit(OpCodes.Ldfld, obj);
-                    eil.Emit(OpCodes.Call, as_text);
-                }
-                else if (t.arg_tags[i] == AnyTag)
-                    eil.Emit(OpCodes.Ldobj, typeof(Val));
-                else if (t.arg_tags[i] == LooseText)
-                    eil.Emit(OpCodes.Call, Texts(nameof(CompiledTexts.OfValue)));
-                else if (t.arg_tags[i] == Loose)
-                {
-                    eil.Emit(OpCodes.Ldfld, num);
-                    Slot(i);
-                    eil.Emit(OpCodes.Ldfld, typeof(Val).GetField(nameof(Val.type))!);
-                    eil.Emit(OpCodes.Call, loose);
-                }
-                else
-                    eil.Emit(OpCodes.Ldfld, num);
+                int at = i;
+                FromSlot(eil, t.arg_tags[i], () => Slot(eil, 1, at));
             }
-            for (int i = 0; i < t.self.cell_locals.Length; i++)
+            for (int i = 0; loop_head < 0 && i < t.self.cell_locals.Length; i++)
             {
                 eil.Emit(OpCodes.Ldarg, (short)4);
                 eil.Emit(OpCodes.Ldc_I4, i);

@@ -1,0 +1,159 @@
+using Orvane.Script;
+
+namespace Orvane.ScriptCompiler.Tests;
+
+/// <summary>
+/// A call whose loops run long goes on from a loop head in its function's translation: its answer, its error and the
+/// error's trace are the frames' own, and a frame holding what the translation does not take goes on on frames.
+/// </summary>
+public class LoopEntryTests
+{
+    // Each program's `f` is called once, long enough to leave its frames at a loop head, then fails or answers.
+    public static TheoryData<string, int> Switched =>
+        new()
+        {
+            // A loop inside a loop, with a list and a text built along the way.
+            {
+                """
+                    func int f(int n) {
+                      []int xs = [];
+                      string s = "";
+                      for (var i = 0; i < n; i++) {
+                        for (var k = 0; k < 3; k++) { xs.Add((i * k) % 11); }
+                        if (i % 1000 == 0) { s += "x"; }
+                      }
+                      int t = 0;
+                      foreach (var x in xs) { t += x; }
+                      return t + s.Count;
+                    }
+                    """,
+                6000
+            },
+            // A list made before the loop, written over in it and read after.
+            {
+                """
+                    func int f(int n) {
+                      []int xs = [1, 2, 3];
+                      int acc = 0;
+                      for (var i = 0; i < n; i++) {
+                        if (i % 700 == 0) { xs = [i, i + 1]; }
+                        acc = (acc + xs[i % xs.Count]) % 1000003;
+                      }
+                      return acc + xs[0];
+                    }
+                    """,
+                9000
+            },
+            // A failure after the switch, in the loop inside another: the index past the list's end.
+            {
+                """
+                    func int f(int n) {
+                      []int xs = [0, 0, 0, 0];
+                      int s = 0;
+                      for (var i = 0; i < n; i++) {
+                        for (var k = 0; k < 4; k++) { s += xs[k]; }
+                        if (i == n - 10) { s += xs[i]; }
+                      }
+                      return s;
+                    }
+                    """,
+                5000
+            },
+            // A failure in a function the loop calls, its frame above the one the call went on from.
+            {
+                """
+                    func int pick([]int xs, int i) { return xs[i]; }
+                    func int f(int n) {
+                      []int xs = [5, 6, 7];
+                      int s = 0;
+                      for (var i = 0; i < n; i++) { s += pick(xs, i < n - 5 ? i % 3 : 9); }
+                      return s;
+                    }
+                    """,
+                5000
+            },
+            // Recursion from inside the loop: the translation calls its own ordinary method.
+            {
+                """
+                    func int fib(int n) { if (n < 2) { return n; } return fib(n - 1) + fib(n - 2); }
+                    func int f(int n) {
+                      int s = 0;
+                      for (var i = 0; i < n; i++) { s = (s + fib(i % 12)) % 100003; }
+                      return s;
+                    }
+                    """,
+                4000
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(Switched))]
+    public void A_call_going_on_in_its_translation_answers_and_fails_as_frames_do(string source, int n)
+    {
+        var frames = new ScriptRun(source);
+        frames.VM.translates = false;
+        var expected = TranslatedAgainstFrames.Outcome(frames, "f", n);
+        var run = new ScriptRun(source);
+        Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", n));
+        // The lists the call made are let go as the frames let them go.
+        Assert.Equal(TranslatedAgainstFrames.Alive(frames.VM), TranslatedAgainstFrames.Alive(run.VM));
+        // Translated within that one call, with the entry at the loop it went on from.
+        Assert.NotNull(Translation(run, "f")?.loop_entry);
+        Assert.True(run.VM.RunsTranslated(run.Func("f")));
+        // The calls after it run translated from their start, to the same end.
+        Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", n));
+    }
+
+    [Fact]
+    public void A_loop_making_function_values_over_its_variable_stays_on_frames_to_the_same_answer()
+    {
+        // The captured variable's cell is the frame's: the call cannot leave it behind.
+        const string source = """
+            func int f(int n) {
+              int s = 0;
+              for (var i = 0; i < n; i++) {
+                int j = i % 7;
+                var g = func int() { return j * 2; };
+                s += g();
+              }
+              return s;
+            }
+            """;
+        var frames = new ScriptRun(source);
+        frames.VM.translates = false;
+        var expected = TranslatedAgainstFrames.Outcome(frames, "f", 6000);
+        var run = new ScriptRun(source);
+        Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", 6000));
+        Assert.Null(Translation(run, "f")?.loop_entry);
+        Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", 6000));
+    }
+
+    [Fact]
+    public void A_fiber_whose_loop_runs_long_between_yields_keeps_to_its_frames()
+    {
+        const string source = """
+            coro func void f(int n) {
+              int s = 0;
+              for (var i = 0; i < n; i++) { s = (s + i) % 1009; }
+              log("" + s);
+              yield;
+              for (var i = 0; i < n; i++) { s = (s + i * 3) % 1009; }
+              log("" + s);
+            }
+            """;
+        string Ticks(bool translates)
+        {
+            var run = new ScriptRun(source);
+            run.VM.translates = translates;
+            run.Start("f", Val.NewInt(6000));
+            return run.TickAt(0) + "|" + run.TickAt(16) + "|" + run.TickAt(32);
+        }
+        Assert.Equal(Ticks(false), Ticks(true));
+    }
+
+    static NumericFunction? Translation(ScriptRun run, string name)
+    {
+        var fs = run.Func(name);
+        return fs._module?.compiled.numeric?.Peek(fs._ip_addr);
+    }
+}
