@@ -201,9 +201,14 @@ public class NewTooltipContainer : Component
         AutoChooseLayout(point, centre);
         var isTopBot = ((int)_layout & 3) != 0;
         var arrow = isTopBot ? ChooseTopBottomArrow() : ChooseLeftRightArrow();
-        CorrectPosition(rt, arrow, isTopBot, camera);
+        // A bubble that leaves its anchor shows at its own size under its new parent, however small the anchor is
+        // drawn (a mark on a card, say): it is kept on screen at that size, not at the anchor's.
         if (_containerParent is { IsDestroyed: false } parent)
+        {
             rt.Node.SetParent(parent.Node, keepWorldPosition: true);
+            rt.Node.LocalScale = Vector3.One;
+        }
+        CorrectPosition(rt, arrow, isTopBot, camera);
         IsPlaced = true;
         _tweenPlayer?.PlayScenarioByName(OPEN);
         _logger.Debug(string.Format("rt.position: {0}", rt.Node.Position));

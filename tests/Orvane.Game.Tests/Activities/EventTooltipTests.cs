@@ -38,6 +38,41 @@ public sealed class EventTooltipTests
         Assert.Equal("Ruby cauldron", tooltip.Title.Value);
     }
 
+    // The order strip draws its cards' marks small and the bubble leaves the scrolling strip to show at its own size:
+    // on the first and the last card alike it stays whole on the screen, beside its mark.
+    [Fact]
+    public void A_cauldron_mark_s_bubble_shows_whole_on_screen_on_every_card_of_the_strip()
+    {
+        using var game = TestGame.OnBoard(TestClock.Next(DayOfWeek.Thursday, 9));
+        game.TapAwayWindows();
+        var part = game
+            .Factory.Get<IActivityManager>()
+            .FindRunningActivityByType(EnumActivityType.CRAZY_CAULDRONS)!
+            .FindImplementation<ActivityCrazyCauldronsPart>()!;
+        part.UpdateLevel(1);
+        game.Host.Step(120);
+        var camera = game.Host.World.Camera;
+        float ScreenX(System.Numerics.Vector2 world) => camera.WorldToScreen(new System.Numerics.Vector3(world, 0)).X;
+        var marks = game.Live<UIM2CrazyCauldronsOrderHolder>().ToList();
+        Assert.True(marks.Count >= 3, $"{marks.Count} marks");
+        foreach (var mark in marks)
+        {
+            var view = mark.Node.GetComponent<NewTooltipView>()!;
+            view.Show().Forget();
+            game.Host.Step(30);
+            var bubble = view.Container!.Node.GetComponent<RectTransform>()!.WorldRect;
+            var (left, right) = (ScreenX(bubble.Min), ScreenX(bubble.Max));
+            var at = ScreenX(mark.Node.GetComponent<RectTransform>()!.WorldRect.Center);
+            Assert.True(
+                left >= -0.5f && right <= camera.ScreenSize.X + 0.5f,
+                $"the bubble runs from {left} to {right}"
+            );
+            Assert.InRange(at, left, right);
+            view.Close();
+            game.Host.Step(60);
+        }
+    }
+
     [Fact]
     public void The_super_drop_info_button_calls_back_only_when_a_callback_was_given()
     {
