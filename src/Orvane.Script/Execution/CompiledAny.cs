@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Orvane.Script;
@@ -24,7 +23,7 @@ static class CompiledAny
             if ((uint)k < (uint)items.Length)
                 return items[k];
         }
-        return CompiledRuntime.ItemSlow(list, index, ctx, tag, depth, ip);
+        return CompiledRuntime.ItemSlow(list, index, CompiledRuntime.SlowType(ctx, tag), depth, ip);
     }
 
     // A missing key reads as a value of no type, as the machine's read gives it.
@@ -152,7 +151,6 @@ static class CompiledAny
     }
 
     /// <summary>An item of a list of values of any type written out in the code, which holds its count.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList Literal(ValList list, Val v)
     {
         list.lst.Add(v);
@@ -178,7 +176,7 @@ static class CompiledAny
             return;
         }
         v._refc?.Release();
-        CompiledRuntime.AppendSlowValue(v, list, ctx, tag, depth, ip);
+        CompiledRuntime.AppendSlowValue(v, list, CompiledRuntime.SlowType(ctx, tag), depth, ip);
     }
 
     /// <summary>The machine's equality, the one frames use: an `any` holding a zero or false is not null.</summary>

@@ -33,13 +33,12 @@ static class CompiledCalls
             if ((uint)k < (uint)items.Length)
                 return items[k].obj as VM.FuncPtr;
         }
-        return ItemSlow(list, index, ctx, tag, depth, ip);
+        return ItemSlow(list, index, CompiledRuntime.SlowType(ctx, tag), depth, ip);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static VM.FuncPtr? ItemSlow(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    static VM.FuncPtr? ItemSlow(ValList? list, double index, IType type, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         Val v;
         try
         {
@@ -158,7 +157,6 @@ static class CompiledCalls
     /// A list, a map or a function value written out as an item of a new list, which holds its count and stays on
     /// the stack.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList LiteralHeld(ValList list, object? v, CompiledContext ctx, int tag)
     {
         list.lst.Add(Held(ctx, v, tag));

@@ -212,7 +212,7 @@ static class CompiledRuntime
             if ((uint)k < (uint)items.Length)
                 return items[k].num;
         }
-        return ItemSlow(list, index, ctx, tag, depth, ip).num;
+        return ItemSlow(list, index, SlowType(ctx, tag), depth, ip).num;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -234,7 +234,7 @@ static class CompiledRuntime
             if ((uint)k < (uint)items.Length)
                 return items[k].obj;
         }
-        return ItemSlow(list, index, ctx, tag, depth, ip).obj;
+        return ItemSlow(list, index, SlowType(ctx, tag), depth, ip).obj;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -265,7 +265,7 @@ static class CompiledRuntime
                 }
             }
         }
-        SetItemSlow(v, list, index, ctx, tag, item, depth, ip);
+        SetItemSlow(v, list, index, SlowType(ctx, tag), item, depth, ip);
     }
 
     /// <summary>
@@ -286,7 +286,7 @@ static class CompiledRuntime
     internal static double Count(ValList? list, CompiledContext ctx, int tag, int depth, int ip) =>
         list != null && !ReferenceEquals(list, ValList.Typeless)
             ? list.lst.Count
-            : CountSlow(list, ctx, tag, depth, ip);
+            : CountSlow(list, SlowType(ctx, tag), depth, ip);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Append(ValList? list, double v, IType item, CompiledContext ctx, int tag, int depth, int ip)
@@ -294,7 +294,7 @@ static class CompiledRuntime
         if (list != null && !ReferenceEquals(list, ValList.Typeless))
             list.lst.Add(new Val { type = item, num = v });
         else
-            AppendSlow(v, list, ctx, tag, item, depth, ip);
+            AppendSlow(v, list, SlowType(ctx, tag), item, depth, ip);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -316,7 +316,7 @@ static class CompiledRuntime
             }
             return;
         }
-        RemoveAtSlow(list, k, ctx, tag, depth, ip);
+        RemoveAtSlow(list, k, SlowType(ctx, tag), depth, ip);
     }
 
     /// <summary>A list emptied; the values it held, were they freed now, go once the machine's call ends.</summary>
@@ -337,7 +337,7 @@ static class CompiledRuntime
             list.lst.Add(VM.Null);
             return;
         }
-        AppendSlowValue(VM.Null, list, ctx, tag, depth, ip);
+        AppendSlowValue(VM.Null, list, SlowType(ctx, tag), depth, ip);
     }
 
     internal static void InsertNumber(
@@ -498,9 +498,8 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static void AppendSlowValue(Val v, ValList? list, CompiledContext ctx, int tag, int depth, int ip)
+    internal static void AppendSlowValue(Val v, ValList? list, IType type, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
@@ -657,10 +656,6 @@ static class CompiledRuntime
         }
     }
 
-    // The elements of a list written out in the code are added by calls rather than inline: a literal is built
-    // once where it stands, and the list's own growing written in for every element of every literal adds to what
-    // the runtime compiles when the method is first entered.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList LiteralText(ValList list, string? v)
     {
         list.lst.Add(new Val { type = Types.String, obj = v });
@@ -675,9 +670,6 @@ static class CompiledRuntime
 
     internal static double TextEquals(string? l, string? r) => string.Equals(l, r, StringComparison.Ordinal) ? 1 : 0;
 
-    // Out of line: the joining of two texts written in at every join brings the runtime's whole copying of them
-    // along, where the call costs little beside the new text it makes.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static string? Join(string? l, string? r) => l + r;
 
     internal static string NumberText(double n) => ExecState.NumberText(n);
@@ -718,7 +710,6 @@ static class CompiledRuntime
     /// An item of a list of numbers written out in the code whose value was read from a map, added with the type it
     /// had there.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList LiteralLoose(ValList list, LooseNumber v)
     {
         list.lst.Add(new Val { type = v.type, num = v.num });
@@ -726,7 +717,6 @@ static class CompiledRuntime
     }
 
     /// <summary>An item of a list written out in the code, added to the new list, which stays on the stack.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static ValList Literal(ValList list, double v, IType item)
     {
         list.lst.Add(new Val { type = item, num = v });
@@ -837,12 +827,14 @@ static class CompiledRuntime
             throw CompiledMaps.NullObject();
     }
 
-    // The slow ways are given the context and the tag and find the list's type themselves: the finding written in at
-    // every access would be compiled at every one of them and nearly never run.
+    // The type of the list a slow way is handed, found out of line: found in place, it would be compiled into every
+    // access of every translated method and nearly never run.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static Val ItemSlow(ValList? list, double index, CompiledContext ctx, int tag, int depth, int ip)
+    internal static IType SlowType(CompiledContext ctx, int tag) => ctx.owner!.TypeOf(tag);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static Val ItemSlow(ValList? list, double index, IType type, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         Val v;
         try
         {
@@ -859,18 +851,8 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void SetItemSlow(
-        double v,
-        ValList? list,
-        double index,
-        CompiledContext ctx,
-        int tag,
-        IType? item,
-        int depth,
-        int ip
-    )
+    static void SetItemSlow(double v, ValList? list, double index, IType type, IType? item, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Indexed(list);
@@ -883,9 +865,8 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static double CountSlow(ValList? list, CompiledContext ctx, int tag, int depth, int ip)
+    static double CountSlow(ValList? list, IType type, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
@@ -898,9 +879,8 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void AppendSlow(double v, ValList? list, CompiledContext ctx, int tag, IType item, int depth, int ip)
+    static void AppendSlow(double v, ValList? list, IType type, IType item, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
@@ -913,9 +893,8 @@ static class CompiledRuntime
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void RemoveAtSlow(ValList? list, int index, CompiledContext ctx, int tag, int depth, int ip)
+    static void RemoveAtSlow(ValList? list, int index, IType type, int depth, int ip)
     {
-        var type = ctx.owner!.TypeOf(tag);
         try
         {
             Member(list);
