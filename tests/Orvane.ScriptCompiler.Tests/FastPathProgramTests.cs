@@ -510,7 +510,7 @@ public class FastPathProgramTests
                 42_352_537
             },
             {
-                "captured numbers worked on by constants, captured lists read and written at every index form, and maps written out with keys given twice",
+                "captured numbers worked on by constants, captured lists and maps read and written at every index form, and maps written out with keys given twice",
                 """
                     func int f() {
                         int calls = 0;
@@ -543,6 +543,18 @@ public class FastPathProgramTests
                             return made[0] + rows[1][0] + rows[at].Count + words[at].Count + made[k];
                         };
                         for (var i = 0; i < 7; i++) { s += note(i); }
+                        [int]int memo = {};
+                        [string][]int kept = {};
+                        var remember = func int(int c) {
+                            if (memo.Contains(c)) { return memo[c]; }
+                            memo[c] = c * 3;
+                            memo[c + 10] = memo[c + 10] + memo[c - 1] + 1;
+                            memo[c * c] += 2;
+                            kept["row"] = [c, c];
+                            kept["all"] = kept["row"];
+                            return memo[c] + memo[c + c] + kept["all"].Count + kept.Count;
+                        };
+                        for (var i = 0; i < 9; i++) { s += remember(i % 6) * 7; }
                         s += made[0] * 3 + made[1] * 5 + made[2] * 7 + made[3] * 11 + rows[0][2];
                         [string]int m = {"a": 1, "b": calls, "a": 7};
                         [int][]int lists = {1: [1, 2], 2: [3], 1: [4, 5, 6]};
@@ -552,7 +564,7 @@ public class FastPathProgramTests
                         return s * 100 + left + int(weight * 1024.0);
                     }
                     """,
-                2_320_816_397
+                2_320_870_297
             },
         };
 

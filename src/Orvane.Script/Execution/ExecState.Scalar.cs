@@ -703,7 +703,17 @@ public sealed partial class ExecState
                 {
                     if (sp == vals.Length || (uint)(ip + IndexedLength(Unsafe.Add(ref code, ip) & 3) - 1) > last)
                         goto stop;
-                    int end = MapRead(exec, bytes, ip, vals, lo, consts, sp, ref vals[sp]);
+                    int end = MapRead(
+                        exec,
+                        bytes,
+                        ip,
+                        vals,
+                        lo,
+                        consts,
+                        sp,
+                        ref vals[sp],
+                        ref vals[lo + Unsafe.Add(ref code, ip + 1)]
+                    );
                     if (end < 0)
                         goto case Opcodes.GetVar;
                     sp++;
@@ -717,7 +727,17 @@ public sealed partial class ExecState
                 {
                     if (sp == 0 || (uint)(ip + IndexedLength(Unsafe.Add(ref code, ip) & 3) - 1) > last)
                         goto stop;
-                    int end = MapWrite(exec, bytes, ip, vals, lo, consts, sp, ref vals[sp - 1]);
+                    int end = MapWrite(
+                        exec,
+                        bytes,
+                        ip,
+                        vals,
+                        lo,
+                        consts,
+                        sp,
+                        ref vals[sp - 1],
+                        ref vals[lo + Unsafe.Add(ref code, ip + 1)]
+                    );
                     if (end < 0)
                         goto case Opcodes.GetVar;
                     sp--;
@@ -925,6 +945,33 @@ public sealed partial class ExecState
                     ].num;
                     held.num = Arithmetic(Unsafe.Add(ref code, ip + 6), held.num, r);
                     ip += 9;
+                    continue;
+                }
+                case (Opcodes)Quickened.CapturedMapAt:
+                case (Opcodes)(Quickened.CapturedMapAt | 1):
+                case (Opcodes)(Quickened.CapturedMapAt | 2):
+                case (Opcodes)(Quickened.CapturedMapAt | 3):
+                case (Opcodes)Quickened.CapturedMapPut:
+                case (Opcodes)(Quickened.CapturedMapPut | 1):
+                case (Opcodes)(Quickened.CapturedMapPut | 2):
+                case (Opcodes)(Quickened.CapturedMapPut | 3):
+                {
+                    // `m[k]` of a map a closure captured, read or written from its cell as a local map is.
+                    int op = Unsafe.Add(ref code, ip);
+                    bool write = (op & ~3) == Quickened.CapturedMapPut;
+                    if (
+                        (write ? sp == 0 : sp == vals.Length)
+                        || (uint)(ip + IndexedLength(op & 3) - 1) > last
+                        || vals[lo + Unsafe.Add(ref code, ip + 1)]._refc is not ValRef cell
+                    )
+                        goto case Opcodes.GetRef;
+                    int end = write
+                        ? MapWrite(exec, bytes, ip, vals, lo, consts, sp, ref vals[sp - 1], ref cell.val)
+                        : MapRead(exec, bytes, ip, vals, lo, consts, sp, ref vals[sp], ref cell.val);
+                    if (end < 0)
+                        goto case Opcodes.GetRef;
+                    sp += write ? -1 : 1;
+                    ip = end;
                     continue;
                 }
                 case (Opcodes)Quickened.CapturedArrAt:
@@ -2401,9 +2448,19 @@ public sealed partial class ExecState
     /// long way.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int MapRead(ExecState exec, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, int sp, ref Val dst)
+    static int MapRead(
+        ExecState exec,
+        byte[] bytes,
+        int ip,
+        Val[] lv,
+        int lo,
+        Const[] consts,
+        int sp,
+        ref Val dst,
+        ref Val holder
+    )
     {
-        if (OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map)
+        if (OwnMap(ref holder) is not { } map)
             return -1;
         int i = TextKeyEntry(exec, map, bytes, ip, consts);
         if (i == -2)
@@ -2442,9 +2499,19 @@ public sealed partial class ExecState
     /// the pop would clear it; a value it replaces is let go. -1 for the long way.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int MapWrite(ExecState exec, byte[] bytes, int ip, Val[] lv, int lo, Const[] consts, int sp, ref Val top)
+    static int MapWrite(
+        ExecState exec,
+        byte[] bytes,
+        int ip,
+        Val[] lv,
+        int lo,
+        Const[] consts,
+        int sp,
+        ref Val top,
+        ref Val holder
+    )
     {
-        if (OwnMap(ref lv[lo + ByteAt(bytes, ip + 1)]) is not { } map)
+        if (OwnMap(ref holder) is not { } map)
             return -1;
         int i = TextKeyEntryToWrite(exec, map, bytes, ip, consts, out bool exists);
         if (i == -2)

@@ -93,6 +93,12 @@ static class Quickened
     /// <summary>As <see cref="CapturedArrAt"/>, with `ArrIdxW` of the value below.</summary>
     public const byte CapturedArrPut = 0x9C;
 
+    /// <summary>A map a closure captured, a key in the forms of <see cref="MapAt"/>, `MapIdx`.</summary>
+    public const byte CapturedMapAt = 0xA0;
+
+    /// <summary>As <see cref="CapturedMapAt"/>, with `MapIdxW` of the value below.</summary>
+    public const byte CapturedMapPut = 0xA4;
+
     public static byte[] Build(byte[] code, Const[] consts)
     {
         var ops = (byte[])code.Clone();
@@ -141,7 +147,7 @@ static class Quickened
         && ip + 8 < code.Length
         && code[ip + 8] == code[ip + 1];
 
-    // A captured list read or written at an index of the forms a local list's are.
+    // A captured list or map read or written at an index or key of the forms a local one's are.
     static byte CapturedList(byte[] code, Const[] consts, int ip)
     {
         int second = ip + 2;
@@ -163,12 +169,21 @@ static class Quickened
         }
         else if (next == Opcodes.Constant && NumericConstant(code, consts, second))
             (op, form) = (At(code, second + 4), 1);
+        // A map under a text constant, as objects kept in maps are: `self["legs"]`.
+        else if (
+            next == Opcodes.Constant
+            && StringConstant(code, consts, second)
+            && At(code, second + 4) is Opcodes.MapIdx or Opcodes.MapIdxW
+        )
+            (op, form) = (At(code, second + 4), 1);
         else
             return 0;
         return op switch
         {
             Opcodes.ArrIdx => (byte)(CapturedArrAt | form),
             Opcodes.ArrIdxW => (byte)(CapturedArrPut | form),
+            Opcodes.MapIdx => (byte)(CapturedMapAt | form),
+            Opcodes.MapIdxW => (byte)(CapturedMapPut | form),
             _ => 0,
         };
     }
