@@ -1,6 +1,7 @@
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Rewards;
+using Orvane.Records;
 using Orvane.Schema;
 
 namespace Orvane.Game.Activities.SeasonPass;
@@ -11,8 +12,8 @@ public sealed partial class ActivitySeasonPass
     /// <summary>The coins of the test bank chest the developer menu shows.</summary>
     public const long DebugBankCoins = 1000;
 
-    /// <summary>The coin item the developer menu grants as money.</summary>
-    public const uint DebugCoinId = 140136229;
+    /// <summary>The game's own coin, which the test bank chest holds, so that it opens to coins the player knows.</summary>
+    public static readonly uint DebugCoinId = ConfigHash.NumericId("@item/stocks/coin");
 
     /// <summary>The season's chest template the test bank chest opens in.</summary>
     public const string DebugChestPrefab = "ui/_reward_widgets/_reward_chest/seasonpass_reward_chest";

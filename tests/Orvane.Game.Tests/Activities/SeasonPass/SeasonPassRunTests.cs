@@ -361,6 +361,13 @@ public sealed class SeasonPassRunTests
                 .Any(h => h.Node.Name == "SeasonPassRewardChest")
         );
         Assert.DoesNotContain(game.Errors, e => e.Contains("seasonpass_reward_chest"));
+        // A tap opens it to the thousand coins it holds, in the game's own coin.
+        game.Host.Step(30);
+        game.Host.Tap(new(20, 20));
+        game.Host.StepSeconds(1.5);
+        Assert.True(bank.IsChestOpened.Value);
+        var shown = Assert.Single(bank.Screen!.GetRewardsWidgets());
+        Assert.Equal((ConfigHash.NumericId(Coin), 1000u), (shown.ProtoId, shown.Amount));
         bank.Close();
         Wait(game, () => game.Window<RewardsWindow>() is null);
 
