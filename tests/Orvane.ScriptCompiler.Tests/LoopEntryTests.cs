@@ -105,6 +105,44 @@ public class LoopEntryTests
     }
 
     [Fact]
+    public void A_call_going_on_in_its_translation_keeps_what_it_deferred_and_wrote_to_its_globals()
+    {
+        // The global is written before the loop and in it, the block deferred before the loop runs once at the
+        // return from inside it, past a continue and an inner break: the caller reads both after the call.
+        const string source = """
+            int trail = 0;
+            []int kept;
+            func void init() { kept = []; }
+            func int f(int n) {
+              trail = trail % 1000 + 5;
+              []int xs = [1, 2];
+              defer { trail = trail * 2 + 1; kept.Add(xs[0]); }
+              int s = 0;
+              for (var i = 0; i < n; i++) {
+                if (i % 3 == 0) { continue; }
+                for (var k = 0; k < 5; k++) { if (k == 3) { break; } s = (s + k * i + trail) % 10007; }
+                if (i % 500 == 1) { trail = (trail + s) % 1000; xs = [s, i]; }
+                if (i == n - 7) { return s * 1000 + trail; }
+              }
+              return -1;
+            }
+            func int g(int n) { int r = f(n); return (r * 1000 + trail) * 100 + kept.Count; }
+            """;
+        var frames = new ScriptRun(source);
+        frames.VM.translates = false;
+        var run = new ScriptRun(source);
+        for (var call = 0; call < 3; call++)
+        {
+            Assert.Equal(
+                TranslatedAgainstFrames.Outcome(frames, "g", 6000),
+                TranslatedAgainstFrames.Outcome(run, "g", 6000)
+            );
+            Assert.Equal(TranslatedAgainstFrames.Alive(frames.VM), TranslatedAgainstFrames.Alive(run.VM));
+        }
+        Assert.NotNull(Translation(run, "f")?.loop_entry);
+    }
+
+    [Fact]
     public void A_loop_making_function_values_over_its_variable_stays_on_frames_to_the_same_answer()
     {
         // The captured variable's cell is the frame's: the call cannot leave it behind.
