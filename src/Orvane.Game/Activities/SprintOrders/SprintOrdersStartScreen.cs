@@ -5,6 +5,7 @@ using Orvane.Game.Profile;
 using Orvane.Game.Rewards;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Sounds;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -22,6 +23,11 @@ public sealed class SprintOrdersStartScreen : ActivityStartScreen, IViewModel
     [InjectOptional, NotCopied]
     private ConfUISprintOrdersStartLocalization? _texts = null;
 
+    [InjectOptional, NotCopied]
+    private ConfUIWindow? _window = null;
+
+    public RewardsWidgetView? rewardsWidgetView;
+
     public Property<long> Lifetime { get; private set; } = new();
     public Property<string> Title { get; } = new();
     public Property<string> Description { get; } = new();
@@ -31,6 +37,9 @@ public sealed class SprintOrdersStartScreen : ActivityStartScreen, IViewModel
 
     protected override void OnStarted()
     {
+        // The prize shows each reward in the template this window's record maps for it.
+        if (_window is not null)
+            rewardsWidgetView?.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(_window.items_prefab_map));
         if (_part is not null)
             Lifetime = _part.Lifetime;
         Title.Value = _texts?.title ?? "";

@@ -5,6 +5,7 @@ using Orvane.Game.Profile;
 using Orvane.Game.Rewards;
 using Orvane.Game.Shell.States;
 using Orvane.Game.Sounds;
+using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
 using Orvane.Schema;
 using Orvane.UIKit.Mvvm;
@@ -34,12 +35,16 @@ public sealed class UISprintOrdersMainScreen : UIScreen, IViewModel, ICloseHandl
     [InjectOptional, NotCopied]
     private ConfUISprintOrdersMainLocalization? _texts = null;
 
+    [InjectOptional, NotCopied]
+    private ConfUIWindow? _window = null;
+
     [NotCopied]
     private CancellationTokenSource? _cancel;
 
     [NotCopied]
     private string? _sound;
 
+    public RewardsWidgetView? rewardsWidgetView;
     public TweenScenarioPlayer? tweenScenarioPlayer;
     public PlayerAvatarHolder? playerAvatarHolder;
     public TweenScenarioPlayer? tweenScenarioNest;
@@ -69,6 +74,8 @@ public sealed class UISprintOrdersMainScreen : UIScreen, IViewModel, ICloseHandl
     protected override void OnStarted()
     {
         _cancel = new CancellationTokenSource();
+        if (_window is not null)
+            rewardsWidgetView?.SetCustomRewardPrefabSource(new UIWindowItemsPrefabSource(_window.items_prefab_map));
         _part?.UpdateIconVisibility();
         var (win, lose) = (_part?.IsWin ?? false, _part?.IsLose ?? false);
         TextTitle.Value = _texts?.title ?? "";

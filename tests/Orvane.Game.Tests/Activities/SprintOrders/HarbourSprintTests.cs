@@ -113,6 +113,38 @@ public sealed class HarbourSprintTests
         static string Caption(Node root, string name) => root.FindDeep(name)!.GetComponentInChildren<Text>()!.Value;
     }
 
+    // The start and path windows show each prize in the template their record maps for it, and a reward the map
+    // does not list in the map's default, whatever template the reward's own record names.
+    [Fact]
+    public void The_sprint_windows_show_each_prize_in_the_template_their_record_maps_for_it()
+    {
+        using var game = TestGame.New();
+        var configs = game.Factory.Get<IConfigs>();
+        var gem = configs.Get<ConfBase>(Gem).id;
+        foreach (var window in new[] { "start", "main" })
+            configs.Get<ConfUIWindow>("@windows/liveops/sprint_orders/" + window).items_prefab_map =
+                new ConfUIWindowItemsPrefab
+                {
+                    inventory = new()
+                    {
+                        default_prefab = "common/reward_chip",
+                        items = [new() { key = gem, value = "common/reward_widget" }],
+                    },
+                };
+        StartSprint(game);
+        game.Host.Step(10);
+        game.TapNode(game.Live<SprintOrdersLobbyIconHolder>().Single().Node.Find("Pivot")!);
+
+        string[] prize = ["RewardWidget", "RewardChip"];
+        Assert.Equal(prize, Cells(WaitWindow<SprintOrdersStartScreen>(game).Visuals!));
+        Tap<SprintOrdersStartScreen>(game, "Start");
+        Assert.Equal(prize, Cells(WaitWindow<UISprintOrdersMainScreen>(game).Visuals!));
+        Assert.Empty(game.Errors);
+
+        static string[] Cells(Node window) =>
+            window.FindDeep("Prize")!.Find("Row")!.Children.Select(c => c.Name).ToArray();
+    }
+
     // The pennant marks the sprint's card in every state: a ready card's ribbon, "Done" or "Same items", and the
     // stage's clock beside it stay whole and readable.
     [Fact]
@@ -502,7 +534,9 @@ public sealed class HarbourSprintTests
 
         // The won path hides itself behind the prize; once the prize is taken away the end window must follow.
         var ui = game.Factory.Get<UI>();
+        var me = game.Factory.Get<Orvane.Game.Profile.IProfileManager>().MyProfile;
         var seen = new HashSet<string>();
+        var illustrated = false;
         for (var round = 0; round < 60; round++)
         {
             game.Host.Step(40);
@@ -520,7 +554,14 @@ public sealed class HarbourSprintTests
             seen.Add(top.Meta.Prefab!);
             // The path plays on its own up to the prize; the prize goes with a tap anywhere.
             if (top is RewardsWindow)
+            {
+                // The prize shows the sprint's badge with the player's own portrait under the rewards.
+                var picture = top.Visuals!.FindDeep("Illustration")!;
+                game.Host.RunUntil(() => picture.FindDeep("Portrait") is { ActiveInHierarchy: true }, 120);
+                illustrated |=
+                    picture.FindDeep("Portrait")?.GetComponent<Orvane.Game.Profile.PlayerAvatarHolder>()?.Model == me;
                 game.Host.Tap(new System.Numerics.Vector2(20, 20));
+            }
             else if (
                 top is UIFromConfWindow<UISprintOrdersEndScreenModelHolder>
                 && top.Visuals!.GetComponentsInChildren<Button>()
@@ -532,6 +573,7 @@ public sealed class HarbourSprintTests
         game.Host.Step(60);
 
         Assert.Contains("liveops/sprint_orders/end", seen);
+        Assert.True(illustrated);
         Assert.DoesNotContain(ui.Windows, w =>
             w.Wnd is UIFromConfWindow<UISprintOrdersMainScreen> or UIFromConfWindow<UISprintOrdersEndScreenModelHolder>
         );
