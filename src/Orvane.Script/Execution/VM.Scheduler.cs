@@ -109,12 +109,14 @@ public sealed partial class VM
         if (!Sse.IsSupported || order.Length < FetchFrom || (uint)(i + FetchAheadBy) >= (uint)order.Length)
             return;
         object fb = order[i + FetchAheadBy];
-        // The fiber may move once its address is read; a hint for a stale address is harmless.
+        // The fiber may move once its address is read; a hint for a stale address is harmless. Its lines are asked
+        // into the nearest cache: the few hundred bytes a fiber's tick reads for each of the fibers ahead fit there
+        // with room, and its turn then waits for no other level.
         byte* at = *(byte**)Unsafe.AsPointer(ref fb);
-        Sse.Prefetch1(at);
+        Sse.Prefetch0(at);
         for (int line = 64; line < span; line += 64)
-            Sse.Prefetch1(at + line);
-        Sse.Prefetch1(at + span - 8);
+            Sse.Prefetch0(at + line);
+        Sse.Prefetch0(at + span - 8);
     }
 
     public void Stop()
