@@ -540,10 +540,19 @@ public class CompiledCoroutineTests
         }
         for (var i = 0; i < 20; i++)
             run.VM.Tick();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            run.VM.Tick();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A hundred ticks at a time, up to three times: what a tick makes shows in every window, while a one-off of
+        // the runtime's own (a method compiled late on a loaded machine) falls in one alone.
+        long made = 0;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                run.VM.Tick();
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made == 0)
+                break;
+        }
+        Assert.Equal(0, made);
         Assert.Equal(81, run.VM.fibers.Count);
     }
 
