@@ -267,7 +267,10 @@ public sealed class StarterPackTests
         }
         else
             game.KillAndStart();
+        // The finished pack is put away on a pass of its own after the start, whose steps may wait on work off the
+        // frame loop: it is waited for in frames, and must be gone before any window could sell it again.
         game.Host.Step(60);
+        game.Host.RunUntil(() => Part(game) is null || game.Live<StarterPackScreen>().Any(), 600);
         Assert.Equal(gems + 60, game.Amount(Gem));
         Assert.Null(Part(game));
         Assert.Empty(game.Live<StarterPackScreen>());
