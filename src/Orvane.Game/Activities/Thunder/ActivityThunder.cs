@@ -120,6 +120,7 @@ public sealed class ActivityThunder
         var eventEnd = Activity.FindImplementation<ActivityFinish>()?.FinishStamp.Value ?? -1;
         SetRoundEnd(eventEnd >= 0 ? eventEnd : _time.CurrentTimeStamp + _proto.round_lifetime);
         _sessionState = EnumActivitySessionState.ReadyToActivate;
+        _startUntold = false;
         ShowWaitingRound();
         _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
         _cumulStats?.Reset();
@@ -256,7 +257,8 @@ public sealed class ActivityThunder
 
     private bool _welcomeAccepted;
 
-    // The storm broke as the player came to the board, and its start window has not yet told of it.
+    // The storm broke as the player came to the board, and its start window has not yet told of it; kept in the save, so
+    // a restart before the next entry still shows it.
     private bool _startUntold;
 
     /// <summary>The greeting's own button: once the window has closed, the player goes on to the board.</summary>
@@ -345,6 +347,7 @@ public sealed class ActivityThunder
         _finishTime = row.finish_time;
         _sessionState = row.session_state;
         _thunderId = row.thunder_id;
+        _startUntold = row.start_untold;
         _linker.Load(row);
     }
 
@@ -354,6 +357,7 @@ public sealed class ActivityThunder
         row.finish_time = _finishTime;
         row.session_state = _sessionState;
         row.thunder_id = _thunderId;
+        row.start_untold = _startUntold;
         _linker.Save(ref row);
         dataGame.activity_energy_mania = row;
     }

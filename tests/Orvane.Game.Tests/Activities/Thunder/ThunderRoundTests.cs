@@ -343,9 +343,13 @@ public sealed class ThunderRoundTests
     // The greeting read and closed in the town during the first lesson says the storm breaks at the board. A lesson's
     // step holds the board's windows as the player comes (as it holds them while it teaches), so the start window
     // cannot show, yet the storm breaks there with its whole two hours; the start window tells of it at the next
-    // entry, with the clock that runs since.
-    [Fact]
-    public void Read_in_the_town_the_greeting_s_storm_breaks_at_the_board_though_the_lesson_holds_its_start_window()
+    // entry, with the clock that runs since, also when the game was closed between the two.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Read_in_the_town_the_greeting_s_storm_breaks_at_the_board_though_the_lesson_holds_its_start_window(
+        bool restartBetween
+    )
     {
         using var game = TestGame.New(lessons: true);
         game.ReadComic();
@@ -370,6 +374,12 @@ public sealed class ThunderRoundTests
         var now = game.Factory.Get<ITimeProvider>().CurrentTimeStamp;
         Assert.InRange(thunder.FinishTime.Value - now, thunder.Proto.round_lifetime - 60, thunder.Proto.round_lifetime);
         scheduler.Hold = false;
+        if (restartBetween)
+        {
+            game.Restart(toBoard: false);
+            thunder = Part(game)!;
+            Assert.Equal(EnumActivitySessionState.Active, thunder.SessionState);
+        }
 
         EnterUntil<ThunderStartScreen>(game);
         Assert.NotNull(game.Board);
