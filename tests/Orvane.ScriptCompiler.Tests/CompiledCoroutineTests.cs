@@ -458,14 +458,72 @@ public class CompiledCoroutineTests
             coro func void body() { for (var i = 0; i < 3; i++) { n++; if (i == 1) { hold(); } yield; } }
             func int probe(int tick) { return n; }
             func int reset(int k) { n = 0; return k; }
+            func int through(func() h, int k) {
+                int s = 0;
+                for (var i = 0; i < k; i++) { s += i; }
+                if (k == 3) { h(); }
+                return s;
+            }
+            func int by_value(int k) { return through(hold, k); }
             """;
         TranslatedAgainstFrames.Check(Bind, source, "f", "f", 3);
+        TranslatedAgainstFrames.Check(Bind, source, "through", "by_value", 3);
         TranslatedAgainstFrames.CheckFibers(source, ["body"], bindings: Bind);
         var run = new ScriptRun([new ScriptSource("main", "main.trelk", source)], Bind);
         run.VM.translates = false;
         var error = Assert.Throws<VM.Error>(() => run.Call("f", Val.NewInt(3)));
         Assert.Equal("Native 'hold' paused outside a coroutine", error.InnerException?.Message);
         Assert.Equal(1, run.Num("f", Val.NewInt(2)));
+    }
+
+    // The wait such a native gave back is never ticked, and goes back to its pool on every path that refuses it.
+    [Theory]
+    [InlineData(true, "f", "f")]
+    [InlineData(false, "f", "f")]
+    [InlineData(true, "by_value", "through")]
+    [InlineData(false, "by_value", "through")]
+    public void The_wait_of_a_native_that_may_not_pause_goes_back_to_its_pool(
+        bool translates,
+        string entry,
+        string callee
+    )
+    {
+        var run = new ScriptRun(
+            [
+                new ScriptSource(
+                    "main",
+                    "main.trelk",
+                    """
+                    func int f(int k) {
+                        int s = 0;
+                        for (var i = 0; i < k; i++) { s += i; }
+                        if (k == 3) { hold(); }
+                        return s;
+                    }
+                    func int through(func() h, int k) {
+                        int s = 0;
+                        for (var i = 0; i < k; i++) { s += i; }
+                        if (k == 3) { h(); }
+                        return s;
+                    }
+                    func int by_value(int k) { return through(hold, k); }
+                    """
+                ),
+            ],
+            types =>
+                types.ns.Define(
+                    new FuncSymbolNative(null, "hold", Types.Void, (e, _) => CoroutinePool.New<CoroutineYield>(e.vm))
+                )
+        );
+        run.VM.translates = translates;
+        var pool = run.VM.coro_pool;
+        for (var i = 0; i < NumericFunction.CallsBeforeTranslation + 8; i++)
+        {
+            var error = Assert.Throws<VM.Error>(() => run.Call(entry, Val.NewInt(3)));
+            Assert.Equal("Native 'hold' paused outside a coroutine", error.InnerException?.Message);
+            Assert.Equal(pool.news, pool.dels);
+        }
+        Assert.Equal(translates, run.VM.RunsTranslated(run.Func(callee)));
     }
 
     // A child started by a fiber on frames, through a function value, runs translated too.

@@ -151,8 +151,13 @@ static class CompiledNatives
                 // A native that would pause the executor (a wait it gives back, a status it leaves running) cannot
                 // be waited on from here, and fails as such rather than going on as if it had ended.
                 var status = exec.status;
-                if (fsn.cb(exec, new FuncArgsInfo(bits)) != null || exec.status != status)
-                    throw new InvalidOperationException("Native '" + fsn.name + "' paused outside a coroutine");
+                var co = fsn.cb(exec, new FuncArgsInfo(bits));
+                if (co != null || exec.status != status)
+                {
+                    // The wait given back is never ticked: it goes back to its pool here.
+                    CoroutinePool.Del(exec, co);
+                    throw ExecState.PausedOutsideCoroutine(fsn);
+                }
             }
             r = st.sp > at ? st.Pop() : default;
         }

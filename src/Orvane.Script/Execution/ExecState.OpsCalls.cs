@@ -64,7 +64,7 @@ public sealed partial class ExecState
             if (!MayPause(fsn))
             {
                 CoroutinePool.Del(exec, co);
-                throw new InvalidOperationException("Native '" + fsn.name + "' paused outside a coroutine");
+                throw PausedOutsideCoroutine(fsn);
             }
             exec.coroutine = co;
             exec.ip--;
@@ -73,7 +73,10 @@ public sealed partial class ExecState
             exec.ip--;
     }
 
-    static bool MayPause(FuncSymbolNative fsn) =>
+    internal static InvalidOperationException PausedOutsideCoroutine(FuncSymbolNative fsn) =>
+        new("Native '" + fsn.name + "' paused outside a coroutine");
+
+    internal static bool MayPause(FuncSymbolNative fsn) =>
         (fsn.attribs & FuncAttrib.Coro) != 0
         || (fsn.signature.attribs & FuncSignatureAttrib.Coro) != 0
         || ReferenceEquals(fsn, Prelude.YieldFunc);

@@ -58,8 +58,11 @@ public sealed partial class VM
     {
         try
         {
+            // One not declared a coroutine fails as a direct call of it fails, wherever it was called from.
             if (CallNative(exec, native, new FuncArgsInfo(n)))
-                throw new InvalidOperationException("A native that waits cannot be called from translated code");
+                throw ExecState.MayPause(native)
+                    ? new InvalidOperationException("A native that waits cannot be called from translated code")
+                    : ExecState.PausedOutsideCoroutine(native);
             return Returned(exec.stack, returns, more);
         }
         catch
