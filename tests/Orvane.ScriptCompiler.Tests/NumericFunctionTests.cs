@@ -201,6 +201,53 @@ public class NumericFunctionTests
         }
     }
 
+    // A recursion that writes goes exactly as deep as the frames do, whether its translation was entered by a call
+    // or taken on from the loop of a call under way: the deepest call that takes the machine's last frame gives the
+    // frames' answer, and one more fails with their error and trace.
+    [Theory]
+    [InlineData("plain", 2)]
+    [InlineData("plain", 1)]
+    [InlineData("looped", 2)]
+    [InlineData("looped", 1)]
+    public void A_writing_recursion_fails_at_the_depth_the_frames_fail(string entry, int below_limit)
+    {
+        const string source = """
+            int g = 0;
+            func int rec(int k) {
+                g++;
+                if (k == 0) { return 0; }
+                return rec(k - 1) + 1;
+            }
+            func int plain(int n) { return rec(n); }
+            func int looped(int n) { int s = 0; for (var i = 0; i < 3000; i++) { s = (s + i) % 7; } return s + rec(n); }
+            """;
+        // The entry's frame and one for each of rec's n + 1 calls.
+        int n = ExecState.MaxFrames - below_limit;
+        string? expected = null;
+        string? translated = null;
+        bool ran = false;
+        // Translated calls take the thread's stack, which must outlast the machine's frames here.
+        var thread = new Thread(
+            () =>
+            {
+                var frames = new ScriptRun(source);
+                frames.VM.translates = false;
+                expected = TranslatedAgainstFrames.Outcome(frames, entry, n);
+                var run = new ScriptRun(source);
+                for (var i = 0; i < Calls; i++)
+                    TranslatedAgainstFrames.Outcome(run, entry, 2);
+                translated = TranslatedAgainstFrames.Outcome(run, entry, n);
+                ran = run.VM.RunsTranslated(run.Func(entry));
+            },
+            1 << 29
+        );
+        thread.Start();
+        thread.Join();
+        Assert.True(ran);
+        Assert.StartsWith(below_limit == 1 ? "InvalidOperationException: Stack overflow" : "int ", expected);
+        Assert.Equal(expected, translated);
+    }
+
     // A search or a recursion some hundreds of calls deep that only reads goes on translated, as the thread's stack
     // has room for it, instead of going back to frames for good.
     [Fact]

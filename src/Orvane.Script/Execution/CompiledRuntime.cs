@@ -131,7 +131,17 @@ sealed class CompiledContext
         exec = n.exec;
     }
 
-    internal static CompiledContext Of(Module module, NumericFunctions owner, ExecState? exec = null)
+    /// <summary>
+    /// The module's context, made ready for a call from <paramref name="exec"/>: the call enters at depth 0 in the
+    /// frame above those the executor holds, or, <paramref name="own_frame"/>, in the executor's top frame, which a
+    /// call taken on from its loop keeps.
+    /// </summary>
+    internal static CompiledContext Of(
+        Module module,
+        NumericFunctions owner,
+        ExecState? exec = null,
+        bool own_frame = false
+    )
     {
         var ctx = module.compiled ??= new CompiledContext { module = module };
         // Written only when they change: a host calling a small function in a loop pays for every store.
@@ -139,7 +149,8 @@ sealed class CompiledContext
             ctx.owner = owner;
         if (exec != null)
         {
-            ctx.frame_limit = ExecState.MaxFrames - exec.frames_count - 1;
+            // A call at depth d takes the frame d above the entered one: the last the machine holds may be taken.
+            ctx.frame_limit = ExecState.MaxFrames - exec.frames_count + (own_frame ? 1 : 0);
             if (!ReferenceEquals(ctx.vm, exec.vm))
                 ctx.vm = exec.vm;
             if (!ReferenceEquals(ctx.exec, exec))

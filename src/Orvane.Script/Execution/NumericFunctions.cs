@@ -1662,7 +1662,7 @@ sealed class NumericFunctions
                 return false;
         }
         var nested = CompiledContext.Nest(module);
-        var ctx = CompiledContext.Of(module, this, exec);
+        var ctx = CompiledContext.Of(module, this, exec, own_frame: true);
         int sp = st.sp;
         double r;
         try
@@ -2038,6 +2038,7 @@ sealed class NumericFunctions
     )
     {
         var code = module.decl.compiled.bytecode_ptr;
+        int ip = fault.ip;
         // A call taken on from its loop keeps the frame it ran on; only the calls it made are put above it.
         for (int d = entered ? 1 : 0; d <= fault.depth; d++)
         {
@@ -2053,6 +2054,12 @@ sealed class NumericFunctions
             }
             else
                 start = code[ret - 6] | (code[ret - 5] << 8) | (code[ret - 4] << 16);
+            // A call past the machine's last frame fails at its site in the frame below, as the frames fail it.
+            if (exec.frames_count >= ExecState.MaxFrames)
+            {
+                ip = ret;
+                break;
+            }
             ref var frame = ref exec.PushFrame();
             frame.Init(module, code, start);
             frame.return_ip = ret;
@@ -2061,7 +2068,7 @@ sealed class NumericFunctions
             frame.locals_offset = exec.stack.sp;
             frame.locals_vars_num = 0;
         }
-        exec.ip = fault.ip;
+        exec.ip = ip;
         var inner = fault.InnerException!;
         if (fault.trace is { } called)
         {
