@@ -387,11 +387,7 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         [EnumTrackType.RectTransformBottom] =
             "no clip's target is stretched to its parent's height, the only place a bottom edge moves it",
         [EnumTrackType.SetActiveWithCurve] = "no clip blinks a node on and off; the clips that show one switch it once",
-        [EnumTrackType.PlayScenario] =
-            "each clip that follows another is started by its window's code or its own auto-start, not by a track",
         [EnumTrackType.StopScenario] = "no clip runs on until another stops it; every clip of the game ends by itself",
-        [EnumTrackType.Custom] =
-            "every value a clip of the game animates has a track kind of its own, so none names a member by hand",
     };
 
     /// <summary>

@@ -262,6 +262,37 @@ public sealed class NewLevelWindowTests
     }
 
     // The window of a new level paying five coins, opened and settled.
+    // A level reached in town: once its words have warmed in, "Tap to go on" swells a little and settles again and
+    // again while the window waits, and still goes on when tapped.
+    [Fact]
+    public void The_words_asking_for_the_tap_breathe_while_the_window_waits()
+    {
+        using var game = TestGame.New();
+        var xp = game.Factory.Get<XpLevel>();
+        game.Host.Step(30);
+        game.Give("@item/progress/xp", xp.OpeningPriceXP.Value - xp.CurXP.Value);
+        Assert.True(game.RunReal(() => game.Window<UINewLevelWindow>() is not null, 10));
+        var window = game.Window<UINewLevelWindow>()!;
+        var words = window.Screen!.Node.Find("Sheet/Panel/Tap")!.GetComponent<Orvane.Engine.Text>()!;
+        game.Host.StepSeconds(2);
+
+        var sizes = new List<float>();
+        for (var i = 0; i < 240; i++)
+        {
+            game.Host.Step();
+            sizes.Add(words.FontSize);
+        }
+        Assert.InRange(sizes.Min(), 40f, 40.5f);
+        Assert.InRange(sizes.Max(), 43.5f, 44f);
+        var swells = sizes.Zip(sizes.Skip(1)).Count(p => p.First < 42 && p.Second >= 42);
+        Assert.True(swells >= 2, $"swelled {swells} times in four seconds");
+
+        game.TapNode(window.Screen.Node, "Sheet/Panel/Tap");
+        game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 600);
+        Assert.Null(game.Window<UINewLevelWindow>());
+        Assert.Empty(game.Errors);
+    }
+
     private static UINewLevelWindow OpenWithCoins(TestGame game, int level)
     {
         var coin = ConfigHash.NumericId(Coin);
