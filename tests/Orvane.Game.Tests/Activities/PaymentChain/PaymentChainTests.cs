@@ -3,6 +3,7 @@ using Orvane.Core;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.PaymentChain;
 using Orvane.Game.Analytics;
+using Orvane.Game.Payments;
 using Orvane.Game.Rewards;
 using Orvane.Game.UIComponents.Rewards;
 using Orvane.Game.Windows;
@@ -255,6 +256,29 @@ public sealed class PaymentChainTests
             reported.Select(r => (r.Item1, r.Item2))
         );
         Assert.Contains((gem, 90L), reported[1].Item3);
+    }
+
+    // A game killed as a paid step's purchase is granted, its goods not yet written, finds the store's payment
+    // again at the next start: the payment is delivered there once and moves the chain on by its one step.
+    [Fact]
+    public void A_paid_step_bought_as_the_game_is_killed_is_delivered_once_at_the_next_start_and_moves_the_chain()
+    {
+        using var game = TestGame.NewDeveloper();
+        var chain = Start(game);
+        Assert.True(chain.TryClaimReward());
+        game.Factory.Get<Orvane.Game.Saves.CustomSaveController>().SaveLocal();
+        var gems = game.Amount(Gem);
+        Assert.False(chain.TryClaimReward());
+        TestGame.FileSnapshot? killed = null;
+        void Kill(BillingSuccessEvent _) => killed ??= game.FilesNow();
+        EventBus.Subscribe<BillingSuccessEvent>(Kill);
+        Assert.True(game.AnswerTestStore());
+        EventBus.Unsubscribe<BillingSuccessEvent>(Kill);
+
+        game.KillAndStart(killed ?? throw new Xunit.Sdk.XunitException("the purchase was never granted"));
+        game.Host.RunUntil(() => game.Amount(Gem) != gems, 600);
+        game.Host.Step(120);
+        Assert.Equal((gems + 90, 2), (game.Amount(Gem), Start(game).CurrentMilestoneIndex));
     }
 
     // Events are reused once sent, so what they carried is copied as they come.
