@@ -387,7 +387,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         [EnumTrackType.RectTransformBottom] =
             "no clip's target is stretched to its parent's height, the only place a bottom edge moves it",
         [EnumTrackType.SetActiveWithCurve] = "no clip blinks a node on and off; the clips that show one switch it once",
-        [EnumTrackType.StopScenario] = "no clip runs on until another stops it; every clip of the game ends by itself",
     };
 
     /// <summary>

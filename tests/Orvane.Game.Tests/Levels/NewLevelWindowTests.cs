@@ -287,7 +287,13 @@ public sealed class NewLevelWindowTests
         var swells = sizes.Zip(sizes.Skip(1)).Count(p => p.First < 42 && p.Second >= 42);
         Assert.True(swells >= 2, $"swelled {swells} times in four seconds");
 
+        var breathe = words
+            .GetComponent<Orvane.UIKit.Tweens.TweenScenarioPlayer>()!
+            .scenarios.Single(s => s.name == "Breathe");
+        Assert.True(breathe.IsPlaying);
         game.TapNode(window.Screen.Node, "Sheet/Panel/Tap");
+        game.Host.Step(2);
+        Assert.False(breathe.IsPlaying);
         game.Host.RunUntil(() => game.Window<UINewLevelWindow>() is null, 600);
         Assert.Null(game.Window<UINewLevelWindow>());
         Assert.Empty(game.Errors);
