@@ -343,6 +343,15 @@ public sealed class ActivitySprintOrders
         OnChangeVisibility?.Invoke();
     }
 
+    /// <summary>The prize window of a won sprint: its final rewards, their words and the sprint's own picture.</summary>
+    public Orvane.Game.Rewards.RewardWindowBuilder PrizeWindow(IFactory factory) =>
+        new(factory, GetFinalRewards())
+        {
+            Description = Proto.rewards_desc_text,
+            IllustrationPrefab = Proto.rewards_illustration.Length > 0 ? Proto.rewards_illustration : null,
+            VisualType = Orvane.Game.Rewards.EnumRewardWindowVisualType.Event,
+        };
+
     public List<IReadOnlyItemAmount> GetFinalRewards() =>
         [
             .. _stages.final_rewards.Select(r =>

@@ -6,7 +6,8 @@ namespace Orvane.Game.Tour;
 /// <summary>The window tour's stop at this event.</summary>
 public sealed partial class WindowTour
 {
-    // The sprint orders, started as the developer menu starts them: the start, the stage, the rules and the end.
+    // The sprint orders, started as the developer menu starts them: the start, the stage, the rules, the prize of a
+    // won sprint and the end.
     internal async Task MeetSprintOrders()
     {
         var sprint = StartEvent<Activities.SprintOrders.ActivitySprintOrders>("@liveops/sprint_orders/event");
@@ -35,6 +36,7 @@ public sealed partial class WindowTour
         await Step("sprint-rules", () => TapNamed(TopWindow(), "Rules"), back: true);
         foreach (var window in OpenWindows().ToList())
             window.Close();
+        await Step("sprint-prize", () => sprint.PrizeWindow(Factory).TryShow(null), back: true);
         await Step(
             "sprint-end",
             () =>

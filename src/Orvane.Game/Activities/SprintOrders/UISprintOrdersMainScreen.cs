@@ -146,14 +146,9 @@ public sealed class UISprintOrdersMainScreen : UIScreen, IViewModel, ICloseHandl
     {
         if (_part is null)
             return;
-        var builder = new RewardWindowBuilder(_factory, _part.GetFinalRewards())
-        {
-            Description = _part.Proto.rewards_desc_text,
-            IllustrationPrefab = _part.Proto.rewards_illustration.Length > 0 ? _part.Proto.rewards_illustration : null,
-            VisualType = EnumRewardWindowVisualType.Event,
-            LaunchCallback = () => Node.SetActive(false),
-            CancellationToken = token,
-        };
+        var builder = _part.PrizeWindow(_factory);
+        builder.LaunchCallback = () => Node.SetActive(false);
+        builder.CancellationToken = token;
         await builder.TryShow(() => CloseHandler?.Invoke());
     }
 
