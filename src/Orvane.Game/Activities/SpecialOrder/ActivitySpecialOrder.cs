@@ -118,11 +118,16 @@ public sealed class ActivitySpecialOrder
     /// </summary>
     public Property<long> IconClock { get; } = new();
 
+    /// <summary>Whether the stopwatch's clock counts down the rush order on the strip rather than the rush itself, so
+    /// its caption can say which.</summary>
+    public Property<bool> IconClockIsOrder { get; } = new();
+
     private void UpdateIconClock()
     {
         var order = ShownOrderFinishTime();
+        IconClockIsOrder.Value = order > _time.CurrentTimeStamp;
         IconClock.Value =
-            order > _time.CurrentTimeStamp ? order
+            IconClockIsOrder.Value ? order
             : Activity.FindImplementation<ActivityFinish>() is { } finish ? finish.FinishStamp.Value
             : 0;
     }

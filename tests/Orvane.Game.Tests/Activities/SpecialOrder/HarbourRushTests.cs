@@ -679,8 +679,12 @@ public sealed class HarbourRushTests
         Assert.True(lessons.IsActive(id));
     }
 
-    [Fact]
-    public void The_rush_greets_once_a_run_on_the_board_with_its_time_and_pays_its_coins_in_its_own_context()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rush_greets_once_a_run_on_the_board_with_its_time_and_pays_its_coins_in_its_own_context(
+        bool delivered
+    )
     {
         using var game = TestGame.New(lessons: false, Monday);
         game.Factory.Get<IActivityManager>().ForceSetOneTimeWelcomeState(EnumActivityType.SPECIAL_ORDER, false);
@@ -715,6 +719,7 @@ public sealed class HarbourRushTests
         Assert.True(finish > rush.FinishTime, "the rush outlasts its order");
         var icon = game.Board!.Node.FindDeep("RushBoardIcon")!;
         Assert.Equal(rush.FinishTime, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
+        Assert.Equal("Order", ClockCaption(icon));
 
         // A tap on the stopwatch beside the board shows the window its icon names for the running rush: the start
         // window again, with the same order's time.
@@ -733,10 +738,23 @@ public sealed class HarbourRushTests
         var plain = game.Factory.Get<OrdersPersistent>().Generator!.PAZ.First(o => o.Identifier != Rush);
         Assert.False(part.TryGetOrderEconomics(plain, out _));
 
-        // Once the order is gone from the strip, the stopwatch shows what is left of the rush itself.
-        game.Factory.Get<OrdersPersistent>().Generator!.SpoilOrder(rush);
+        // Once the order is gone from the strip, delivered or run out, the stopwatch shows what is left of the rush
+        // itself, and its caption says so.
+        var strip = game.Factory.Get<OrdersPersistent>().Generator!;
+        if (delivered)
+        {
+            game.PutTheAskedItemsOnTheBoard(rush);
+            game.Host.Step(10);
+            game.TapNode(game.Board!.Orders!.FindCard(rush)!.Node);
+            game.Host.RunUntil(() => !strip.PAZ.Contains(rush), 600);
+            game.Host.Step(120);
+            game.CloseWindows();
+        }
+        else
+            strip.SpoilOrder(rush);
         game.Host.Step(2);
         Assert.Equal(finish, icon.GetComponentInChildren<TimerWidget>()!.TargetTimeStamp);
+        Assert.Equal("Rush", ClockCaption(icon));
 
         // A tap then opens no start window counting down the order that has gone: a note says none waits.
         game.TapBoardNode("RushBoardIcon");
@@ -785,6 +803,13 @@ public sealed class HarbourRushTests
     }
 
     private const string StartPrefab = "liveops/special_order/special_order_start";
+
+    // The words over the stopwatch's clock the player reads: the one caption shown.
+    private static string ClockCaption(Orvane.Engine.Node icon) =>
+        Assert
+            .Single(icon.FindDeep("Caption")!.Children, c => c.ActiveInHierarchy)
+            .GetComponent<Orvane.Engine.Text>()!
+            .Value;
 
     // Five seconds on the screen, sending away with the back key whatever window opens over it.
     private static void SendAway(TestGame game)
