@@ -251,6 +251,15 @@ public sealed class LiveEventTweaksTests
         Assert.Equal("Starter pack started", Notice(game));
         game.Host.RunUntil(() => EventTweaks.Running(ctx, Record)?.State == EnumActivityState.ACTIVE, 300);
         game.CloseWindows();
+        Click(game, Pack, "Start");
+        Assert.Equal("Starter pack is already running", Notice(game));
+        game.CloseWindows();
+        game.Restart(toBoard: false);
+        ctx = new TweaksContext(game.Factory);
+        game.CloseWindows();
+        Click(game, Pack, "Start");
+        Assert.Equal("Starter pack is already running", Notice(game));
+        game.CloseWindows();
         Click(game, Pack, "Show offer");
         game.Host.RunUntil(
             () =>
