@@ -526,6 +526,70 @@ public class CompiledCoroutineTests
         Assert.Equal(translates, run.VM.RunsTranslated(run.Func(callee)));
     }
 
+    // A fiber's body, and a body it calls, take the fiber's frames as deep as the frames do: the call that takes the
+    // machine's last frame gives the frames' answer, and one more fails with their error and trace.
+    [Theory]
+    [InlineData("body", 2)]
+    [InlineData("body", 1)]
+    [InlineData("outer", 2)]
+    [InlineData("outer", 1)]
+    public void A_fiber_recursing_deep_fails_at_the_depth_the_frames_fail(string body, int below_limit)
+    {
+        const string source = """
+            int g = 0;
+            int got = 0;
+            func int rec(int k) {
+                g++;
+                if (k == 0) { return 0; }
+                return rec(k - 1) + 1;
+            }
+            coro func void body(int n) { got = rec(n); yield; }
+            coro func void outer(int n) { body(n - 1); }
+            func int probe(int k) { return got; }
+            """;
+        static string Run(ScriptRun run, string body, int n, out bool translated)
+        {
+            var fiber = run.Start(body, Val.NewInt(n));
+            translated = fiber.exec.coroutine is CompiledCoroutine;
+            string seen;
+            try
+            {
+                run.VM.Tick();
+                seen = "got " + run.Num("probe", Val.NewInt(0));
+            }
+            catch (VM.Error e)
+            {
+                seen = e.InnerException?.Message + e.Message;
+            }
+            while (run.VM.Tick()) { }
+            return seen;
+        }
+        // The fiber's frame, one for each called body and one for each of rec's calls.
+        int n = ExecState.MaxFrames - below_limit;
+        string? expected = null;
+        string? seen = null;
+        bool translated = false;
+        // Translated calls take the thread's stack, which must outlast the machine's frames here.
+        var thread = new Thread(
+            () =>
+            {
+                var frames = new ScriptRun(source);
+                frames.VM.translates = false;
+                expected = Run(frames, body, n, out _);
+                var run = new ScriptRun(source);
+                for (var i = 0; i < NumericFunction.CallsBeforeTranslation + 4; i++)
+                    Run(run, body, 2, out _);
+                seen = Run(run, body, n, out translated);
+            },
+            1 << 29
+        );
+        thread.Start();
+        thread.Join();
+        Assert.True(translated);
+        Assert.StartsWith(below_limit == 1 ? "Stack overflow" : "got ", expected);
+        Assert.Equal(expected, seen);
+    }
+
     // A child started by a fiber on frames, through a function value, runs translated too.
     [Fact]
     public void A_child_started_through_a_function_value_runs_translated()

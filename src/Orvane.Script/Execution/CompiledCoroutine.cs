@@ -272,7 +272,11 @@ sealed class CompiledCoroutine : Coroutine
     // The body up to its next pause or its end; -1 when it went back to frames.
     int Step(ExecState exec)
     {
-        var ctx = CompiledContext.Of(module, table, exec);
+        // The body runs in the fiber's own frame; a called body's lies above its callers', which are on the
+        // machine's frames only once a failure puts them there.
+        var ctx = CompiledContext.Of(module, table, exec, own_frame: true);
+        for (var c = Caller; c != null; c = c.Caller)
+            ctx.frame_limit--;
         // Resumed after a pause, it cannot be made again from its start.
         ctx.rerunnable = false;
         at = resume;
