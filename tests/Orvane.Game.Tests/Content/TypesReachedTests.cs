@@ -90,8 +90,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
             "a small rectangle helper kept with the math helpers; no code of the game calls it",
         ["Orvane.Game.Activities.Milestones.IActivityRewardPair"] =
             "a two-sided reward stage over the reward interface; the game's stages hold concrete rewards, and no class implements it",
-        ["Orvane.Game.Activities.Parts.ActivityStatsBasePart"] =
-            "a base for analytics parts that holds the hub, from which no part derives: the offers' analytics parts derive from the statistic base",
         ["Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy"] =
             "opens a league's finish window from its held standings, outside the league's own finish; the league opens those windows itself as it finishes, and nothing else asks for them",
         ["Orvane.Game.Analytics.MockAdvertisingIdentifier"] =
@@ -152,8 +150,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         ["Orvane.Game.Ads.MockAdProvider"] = "Orvane.Game.Ads.TestForms.TestYandexAdsPlatform",
         ["Orvane.Game.Censorship.NaiveCensor"] = "Orvane.Game.Censorship.AhoCorasickCensor",
         ["Orvane.UIKit.Tooltips.OldTextTooltipContent"] = "Orvane.UIKit.Tooltips.TextTooltipContent",
-        ["Orvane.Game.Activities.Parts.ActivityStatsBasePart"] =
-            "Orvane.Game.Activities.Parts.ActivityStatisticBasePart",
         ["Orvane.Game.Activities.RoyalLeague.RoyalLeagueEndProxy"] =
             "Orvane.Game.Activities.RoyalLeague.ActivityRoyalLeague",
         ["Orvane.Game.Analytics.MockAdvertisingIdentifier"] = "Orvane.Game.Analytics.AdvertisingIdentifier",
@@ -184,7 +180,6 @@ public sealed partial class TypesReachedTests(ITestOutputHelper output)
         "Orvane.UIKit.Mvvm.CollectionItemSelector`1",
         "Orvane.UIKit.Mvvm.CollectionItemBindSelector`1",
         "Orvane.Game.Activities.Milestones.IActivityRewardPair",
-        "Orvane.Game.Activities.Parts.ActivityStatsBasePart",
         "Orvane.Game.Windows.UISimpleViewModelWindow",
     ];
 

@@ -7,11 +7,13 @@ namespace Orvane.Game.Activities.Parts;
 public abstract class ActivityStatsBasePart : IActivityPart, IActivityShutdown
 {
     protected readonly Analytic _Analytic;
+    private bool _subscribed;
 
     protected ActivityStatsBasePart(IActivity activity, Analytic analytic)
     {
         Activity = activity;
         Activity.OnStateChange += OnActivityStateChanged;
+        _subscribed = true;
         _Analytic = analytic;
     }
 
@@ -22,7 +24,14 @@ public abstract class ActivityStatsBasePart : IActivityPart, IActivityShutdown
 
     public abstract void Setup();
 
-    public void Tick() { }
+    public virtual void Tick() { }
 
-    public void Shutdown() => Activity.OnStateChange -= OnActivityStateChanged;
+    /// <summary>Stops hearing the activity; a second call does nothing.</summary>
+    public virtual void Shutdown()
+    {
+        if (!_subscribed)
+            return;
+        _subscribed = false;
+        Activity.OnStateChange -= OnActivityStateChanged;
+    }
 }

@@ -23,7 +23,7 @@ public interface IActivityRewardStatisticPart
 /// <summary>The payment chain's analytics: its start, its showings, the clicks on it and every step taken.</summary>
 [ActivityPart(typeof(ProtoPaymentChainStatsPart))]
 public sealed class PaymentChainStatisticPart(IActivity activity, Analytic analytic)
-    : ActivityStatisticBasePart(activity),
+    : ActivityStatisticBasePart(activity, analytic),
         IActivityRewardStatisticPart
 {
     private ActivityPaymentChainMilestonePart? _chain;
@@ -39,25 +39,25 @@ public sealed class PaymentChainStatisticPart(IActivity activity, Analytic analy
     {
         if (state != EnumActivityState.ACTIVE)
             return;
-        Fire(analytic.New<EventOfferStart>());
+        Fire(_Analytic.New<EventOfferStart>());
         SendStatisticEvent(PaymentChainStatisticAction.START_ACTION, 0);
     }
 
     /// <summary>The step is the one the player faces after the change; a step beyond the chain counts as free.</summary>
     public void SendStatisticEvent(PaymentChainStatisticAction action, uint step)
     {
-        var e = analytic.New<Analytics.Catalogue.PaymentChain>();
+        var e = _Analytic.New<Analytics.Catalogue.PaymentChain>();
         e.payment_chain_id = _uniqId;
         e.action = (byte)action;
         e.step = step;
         e.step_type = (byte)(_chain?.GetMilestone((int)step) is { IsPaid: true } ? 1 : 2);
         e.available_steps = (uint)(_chain?.GetMainMilestonesCount() ?? 0);
-        analytic.Fire(e);
+        _Analytic.Fire(e);
     }
 
     public void SendClickStatistic(EnumOfferClickType clickType)
     {
-        var e = analytic.New<EventOfferClick>();
+        var e = _Analytic.New<EventOfferClick>();
         e.click_type = clickType;
         e.payment_chain_id = _uniqId;
         Fire(e);
@@ -65,7 +65,7 @@ public sealed class PaymentChainStatisticPart(IActivity activity, Analytic analy
 
     public void SendShowOfferStatistic()
     {
-        var e = analytic.New<EventOfferShow>();
+        var e = _Analytic.New<EventOfferShow>();
         e.payment_chain_id = _uniqId;
         Fire(e);
     }
@@ -84,6 +84,6 @@ public sealed class PaymentChainStatisticPart(IActivity activity, Analytic analy
         e.offer_proto_id = (uint)(_chain?.OfferID ?? EnumOfferId.None);
         if (e is EventOfferStart start)
             start.payment_chain_id = _uniqId;
-        analytic.Fire(e);
+        _Analytic.Fire(e);
     }
 }

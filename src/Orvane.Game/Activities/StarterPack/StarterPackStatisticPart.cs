@@ -16,7 +16,7 @@ namespace Orvane.Game.Activities.StarterPack;
 /// <summary>The starter pack's analytics: its start, its showings and the clicks on it.</summary>
 [ActivityPart(typeof(ProtoStarterPackStatsPart))]
 public sealed class StarterPackStatisticPart(IActivity activity, Analytic analytic)
-    : ActivityStatisticBasePart(activity)
+    : ActivityStatisticBasePart(activity, analytic)
 {
     private StarterPackActivityPart? _pack;
 
@@ -24,21 +24,21 @@ public sealed class StarterPackStatisticPart(IActivity activity, Analytic analyt
 
     public override void OnActivityStateChanged(EnumActivityState state) { }
 
-    public void ShowOfferEvent() => Fire(analytic.New<EventOfferShow>());
+    public void ShowOfferEvent() => Fire(_Analytic.New<EventOfferShow>());
 
     public void OfferClickEvent(EnumOfferClickType clickType)
     {
-        var e = analytic.New<EventOfferClick>();
+        var e = _Analytic.New<EventOfferClick>();
         e.click_type = clickType;
         Fire(e);
     }
 
-    public void OnOfferStartEvent() => Fire(analytic.New<EventOfferStart>());
+    public void OnOfferStartEvent() => Fire(_Analytic.New<EventOfferStart>());
 
     private void Fire(AnalyticsBillingEvent e)
     {
         e.offer_type = EnumBillingGoodsGroup.StarterPack;
         e.offer_proto_id = _pack?.OfferProtoId ?? 0;
-        analytic.Fire(e);
+        _Analytic.Fire(e);
     }
 }

@@ -52,6 +52,47 @@ public sealed class PaymentChainTests
             $"Sheet/Body/Chain/Step{view}/Take"
         );
 
+    // Keeps every event it is handed, which makes the hub fire a new one each time.
+    private sealed class Keeper : IAnalyticsReporter
+    {
+        public readonly List<AnalyticsEvent> Events = [];
+
+        public void Initialize() { }
+
+        public void HandleEvent(AnalyticsEvent e) => Events.Add(e);
+
+        public bool KeepsEvents => true;
+    }
+
+    // The chain's analytics hear its activity's state: once it turns active, an offer start goes out followed by the
+    // chain's own start at its first step, each once, and a state it moves on to later sends neither again.
+    [Fact]
+    public void A_chain_that_starts_reports_its_start_once()
+    {
+        using var game = TestGame.NewDeveloper();
+        var manager = game.Factory.Get<IActivityManager>();
+        Assert.Null(manager.FindRunningActivityByType(EnumActivityType.PAYMENT_CHAIN));
+        var recorder = new Keeper();
+        game.Factory.Get<Analytic>().AddReporter(recorder);
+
+        var chain = Start(game);
+        game.Host.Step(10);
+        var starts = recorder.Events.OfType<Orvane.Game.Analytics.Catalogue.EventOfferStart>().ToList();
+        var steps = recorder.Events.OfType<Orvane.Game.Analytics.Catalogue.PaymentChain>().ToList();
+        Assert.Single(starts);
+        Assert.Equal(EnumBillingGoodsGroup.PaymentChain, starts[0].offer_type);
+        Assert.Equal(chain.UniqId, starts[0].payment_chain_id);
+        var start = Assert.Single(steps);
+        Assert.Equal((byte)1, start.action);
+        Assert.Equal(0u, start.step);
+        Assert.True(recorder.Events.IndexOf(starts[0]) < recorder.Events.IndexOf(start));
+
+        chain.Activity.ChangeState(EnumActivityState.FINISH);
+        game.Host.Step(10);
+        Assert.Single(recorder.Events.OfType<Orvane.Game.Analytics.Catalogue.EventOfferStart>());
+        Assert.Empty(game.Errors);
+    }
+
     // The chain's third step holds a gift box: the line under the chain says what it opens as, coins while no event
     // turns it, energy while the seaside fair runs, as the purse then gets.
     [Fact]
