@@ -33,12 +33,27 @@ public sealed class ActivitySpotWidget : IViewModel
     /// <summary>The current quest can be paid for, in the town.</summary>
     public Property<bool> QuestReady { get; } = new();
 
+    /// <summary>Home glows for the ready quest, unless a lesson's hand calls the player to something else meanwhile.</summary>
+    public Property<bool> QuestGlows { get; } = new();
+
+    private bool _questGlowHeld;
+
+    /// <summary>A lesson points at something other than Home: its glow waits, so one thing at a time calls the player.</summary>
+    public void HoldQuestGlow(bool held)
+    {
+        if (held == _questGlowHeld)
+            return;
+        _questGlowHeld = held;
+        UpdateView();
+    }
+
     public void UpdateView()
     {
         if (_box is null || _quests is null)
             return;
         ItemWaits.Value = _box.Count.Value >= 1;
         QuestReady.Value = _quests.IsReady.Value;
+        QuestGlows.Value = QuestReady.Value && !_questGlowHeld;
         Active.Value = ItemWaits.Value || QuestReady.Value;
     }
 

@@ -421,6 +421,7 @@ public sealed partial class UIM2Screen
     // Cooldowns run out and orders change what they ask for without touching a cell, so the marks follow the clock.
     protected override void OnUpdate()
     {
+        _spot?.HoldQuestGlow(LessonPointsAwayFromHome());
         if (FieldView is null || M2E is null || World is not { } world)
             return;
         _sinceRefresh += world.Time.DeltaTime;
@@ -429,6 +430,15 @@ public sealed partial class UIM2Screen
         _sinceRefresh = 0;
         FieldView.RefreshStates(EnumM2FieldLayer.Items);
     }
+
+    // A lesson's hand or arrow stands on something other than Home (another event's gauge, a card).
+    private bool LessonPointsAwayFromHome() =>
+        _factory
+            .Find<Orvane.UIKit.Windows.IUIWindowManager>()
+            ?.Find(typeof(UIFromConfWindow<Tutorial.Overlay.UITutorial>))
+            ?.Visuals?.GetComponent<Tutorial.Overlay.UITutorial>()
+            is { Points: true } lesson
+        && lesson.PointsAt?.Tag != "Home";
 
     private const float RefreshSeconds = 0.25f;
     private float _sinceRefresh;

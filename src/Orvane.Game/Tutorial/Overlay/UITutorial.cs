@@ -273,6 +273,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
 
     public void ResetFocus()
     {
+        PointsAt = null;
         _arrow?.SetActive(false);
         _hand?.SetActive(false);
         foreach (var target in _maskTargets)
@@ -289,11 +290,22 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         _renderers.Clear();
     }
 
-    public void ShowTapHand(Vector3 point, bool loop) => PrepareSetupHand()?.Setup(new Vector2(point.X, point.Y), loop);
+    /// <summary>What the hand or the arrow points at; none while neither shows, or while the hand taps a bare point.</summary>
+    public TutorialFocusTarget? PointsAt { get; private set; }
+
+    /// <summary>Whether the hand or the arrow shows.</summary>
+    public bool Points => _hand?.ActiveSelf == true || _arrow?.ActiveSelf == true;
+
+    public void ShowTapHand(Vector3 point, bool loop)
+    {
+        PointsAt = null;
+        PrepareSetupHand()?.Setup(new Vector2(point.X, point.Y), loop);
+    }
 
     public void ShowTapHand(TutorialFocusTarget focus, bool loop)
     {
         StandOver(focus.Node);
+        PointsAt = focus;
         PrepareSetupHand()?.Setup(focus, loop);
     }
 
@@ -328,7 +340,12 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
     public void ShowMoveHand(Vector3 src, Vector3 dst, float moveTime, bool loop) =>
         PrepareSetupHand()?.Setup(new Vector2(src.X, src.Y), new Vector2(dst.X, dst.Y), moveTime, loop);
 
-    public void HideHand() => _hand?.SetActive(false);
+    public void HideHand()
+    {
+        _hand?.SetActive(false);
+        if (_arrow?.ActiveSelf != true)
+            PointsAt = null;
+    }
 
     private void OnClose()
     {
@@ -358,6 +375,7 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         if (_arrow is null)
             return;
         _arrow.SetActive(true);
+        PointsAt = focusTarget;
         _arrow.Position = focusTarget.GetArrowPosition();
         _arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, focusTarget.ArrowAngle * MathF.PI / 180);
         _arrow.LocalScale = new Vector3(_conf.arrow_scale);

@@ -328,7 +328,8 @@ public sealed class FullSteamTests
 
     // The first gauge is taught: the hand on it, then in its window on the rules, the window's Let's go put away
     // meanwhile. A window left by the back key brings the look back and the lesson back to the gauge; once the rules
-    // are open the lesson is done and the board teaches no more.
+    // are open the lesson is done and the board teaches no more. A mission ready to build meanwhile keeps Home's glow
+    // back while the hand stands on the gauge, and it glows again once the lesson is done.
     [Fact]
     public void The_first_gauge_brings_the_hand_on_it_and_then_on_the_rules_with_its_lets_go_put_away()
     {
@@ -339,14 +340,18 @@ public sealed class FullSteamTests
         tutorials.Complete(configs.Get<ProtoTutorial>("@tutorials/lobby/intro").id);
         var lesson = configs.Get<ProtoTutorial>("@tutorials/liveops/zaruvize").id;
         var zaruvize = Start(game);
+        game.Give("@item/stocks/coin", 1000);
         game.Play();
         var widget = game.Live<ZaruvizeM2Widget>().Single();
         Node Main() => game.Window<UIFromConfWindow<UIZaruvizeMainScreen>>()!.Visuals!;
+        bool HomeGlows() => game.Board!.Node.FindDeep("Home")!.Find("Spot/Glow")!.ActiveInHierarchy;
 
         for (var pass = 0; pass < 2; pass++)
         {
             game.Host.RunUntil(() => PointingAt(widget.Node), 900);
             Assert.True(PointingAt(widget.Node), "the hand is not on the gauge");
+            game.Host.Step(2);
+            Assert.False(HomeGlows(), "Home glows beside the hand on the gauge");
             Assert.Equal(pass, tutorials.GetStep(lesson));
             // The board's idle hint holds back while a lesson's words are up: one hand on the screen.
             game.Host.Step(480);
@@ -385,6 +390,7 @@ public sealed class FullSteamTests
         TapContinue<UIZaruvizeMainScreen>(game);
         game.Host.Step(120);
         Assert.False(PointingAt(widget.Node));
+        Assert.True(HomeGlows(), "the ready mission does not glow on Home after the lesson");
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
 
         // The words are up and the overlay's hand stands on the button.
