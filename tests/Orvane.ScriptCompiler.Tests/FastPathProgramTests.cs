@@ -74,6 +74,36 @@ public class FastPathProgramTests
                 41
             },
             {
+                "handlers replacing themselves in the list that alone holds them, reading their cells after",
+                """
+                    func int f() {
+                        []func int(int) hs = [];
+                        for (var i = 0; i < 4; i++) {
+                            int idx = i;
+                            int calls = 0;
+                            []int seen = [i * 10];
+                            hs.Add(func int(int v) {
+                                calls++;
+                                if (calls % 2 == 0) {
+                                    hs[idx] = func int(int w) { calls += 3; return w + seen[0] + calls; };
+                                }
+                                seen[0] += v;
+                                return seen[0] * 7 + calls + idx;
+                            });
+                        }
+                        var outer = func int(int a) {
+                            var mid = func int(int b) { return hs[b % 4](a + b) + b; };
+                            return mid(a) + mid(a + 1);
+                        };
+                        int total = 0;
+                        for (var k = 0; k < 40; k++) { total = (total * 3 + outer(k)) % 100003; }
+                        hs.Clear();
+                        return total;
+                    }
+                    """,
+                59_855
+            },
+            {
                 "functions of a class map copied into a derived one and one replaced",
                 """
                     func int f() {
@@ -788,6 +818,35 @@ public class FastPathProgramTests
         }
         Assert.True(errors[0].Item1 == errors[1].Item1, $"{name}: {errors[0].Item1} / {errors[1].Item1}");
         Assert.Equal(errors[0].Item2, errors[1].Item2);
+    }
+
+    [Fact]
+    public void A_closure_failing_after_its_only_holder_let_it_go_leaves_nothing_held()
+    {
+        // The frame is all that keeps the closure, and so its cells, alive when the read fails; the reset lets
+        // each go once, and a call that does not fail gives back as much.
+        const string text = """
+            func int f(int at) {
+                []func int(int) hs = [];
+                []int xs = [1, 2];
+                int calls = 0;
+                hs.Add(func int(int v) {
+                    calls++;
+                    hs.Clear();
+                    return xs[v] + calls;
+                });
+                return hs[0](at) * 10 + calls;
+            }
+            """;
+        foreach (var translates in new[] { false, true })
+        {
+            var run = new ScriptRun(text);
+            run.VM.translates = translates;
+            var error = Assert.Throws<VM.Error>(() => run.Call("f", Val.NewInt(5)));
+            Assert.Equal(8, error.trace[0].line);
+            Assert.Equal(31, run.Num("f", Val.NewInt(1)));
+            AssertAllReleased(run.VM);
+        }
     }
 
     static void AssertAllReleased(VM vm) =>

@@ -1511,7 +1511,7 @@ public sealed partial class ExecState
         int end = lo + f.locals_vars_num;
         if (sp < n || end > vals.Length)
             return -1;
-        LetLocalsGo(exec, ip, vals, lo, end, sp, n);
+        LeaveLocals(exec, ref f, ip, vals, lo, end, sp, n);
         exec.regions_count = rc;
         exec.frames_count = fc;
         back_lo = back.locals_offset;
@@ -1553,6 +1553,23 @@ public sealed partial class ExecState
     }
 
     /// <summary>
+    /// A returning frame's locals let go as <see cref="LetLocalsGo"/> does, the cells of a function value it holds
+    /// taken out uncounted first and the value's count given back after.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void LeaveLocals(ExecState exec, ref VM.Frame f, int ip, Val[] vals, int lo, int end, int sp, int n)
+    {
+        if (!f.holds_closure)
+        {
+            LetLocalsGo(exec, ip, vals, lo, end, sp, n);
+            return;
+        }
+        var fp = f.DropCells(vals);
+        LetLocalsGo(exec, ip, vals, lo, end, sp, n);
+        Release(exec, ip, lo + n, fp);
+    }
+
+    /// <summary>
     /// The return of a frame this same run of the loop entered: its locals let go and its results moved down as
     /// <see cref="LeaveCall"/> does, without the checks of its caller that a frame entered elsewhere needs.
     /// </summary>
@@ -1571,7 +1588,7 @@ public sealed partial class ExecState
             results = 0;
             return -1;
         }
-        LetLocalsGo(exec, ip, vals, lo, end, sp, n);
+        LeaveLocals(exec, ref f, ip, vals, lo, end, sp, n);
         exec.regions_count = rc;
         exec.frames_count = fc;
         back_lo = frames[exec.regions[rc - 1].frame_idx].locals_offset;
@@ -1638,8 +1655,13 @@ public sealed partial class ExecState
         }
         // Let go already where a function that captured nothing was looked for in the translations.
         var ptr_count = vals[offset]._refc;
-        EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, ByteAt(bytes, target + 2));
+        // A value that captured cells alone has its count moved to the frame, which keeps the value and so its
+        // cells alive: the cells go to the locals uncounted, and the one count goes back at the frame's exit.
+        bool held = captured && fp.cells_only && ReferenceEquals(ptr_count, fp) && fp._refs > 0;
+        EnterValueFrame(exec, fp, vals, offset, sp, ip, args, locals, ByteAt(bytes, target + 2), held);
         sp = offset + locals;
+        if (held)
+            return target + 3;
         // The value's count is its own, and the frame's captured variables keep what it captured alive.
         if (ReferenceEquals(ptr_count, fp) && fp._refs > 1)
             fp._refs--;
@@ -2071,14 +2093,17 @@ public sealed partial class ExecState
         int ip,
         uint args,
         int locals,
-        int returns
+        int returns,
+        bool held
     )
     {
         for (int i = offset; i < sp - 1; i++)
             Copy(ref vals[i], ref vals[i + 1]);
         ClearRefs(ref vals[sp - 1]);
         sp--;
-        if (fp.upvals.Count != 0)
+        if (held)
+            PutCells(fp, vals, offset);
+        else if (fp.upvals.Count != 0)
             PutUpvals(exec, ip, sp, fp, vals, offset);
         var frames = exec.frames;
         var regions = exec.regions;
@@ -2096,12 +2121,32 @@ public sealed partial class ExecState
                 exec.stack,
                 offset
             );
+        if (held)
+        {
+            ref var f = ref frames[fc];
+            f.holds_closure = true;
+            if (!ReferenceEquals(f.closure, fp))
+                f.closure = fp;
+        }
         ref var r = ref regions[rc];
         r.frame_idx = fc;
         r.min_ip = -1;
         r.max_ip = VM.STOP_IP;
         exec.regions_count = rc + 1;
         exec.frames_count = fc + 1;
+    }
+
+    // The cells of a value the frame holds go to their locals as they are: the value keeps them alive.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PutCells(VM.FuncPtr fp, Val[] vals, int offset)
+    {
+        var held = fp.upvals.Values;
+        int n = fp.upvals.Count;
+        for (int i = 0; i < n; i++)
+        {
+            ref var u = ref held[i];
+            Copy(ref vals[offset + u.frame_local_idx], ref u.val);
+        }
     }
 
     // Every captured value's local lies within the stack: the highest of them is kept as they are captured.

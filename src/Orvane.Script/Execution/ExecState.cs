@@ -77,7 +77,9 @@ public sealed partial class ExecState
                 throw new InvalidOperationException("Stack overflow: more than " + MaxFrames + " frames");
             System.Array.Resize(ref frames, Math.Max(1, frames.Length * 2));
         }
-        return ref frames[frames_count++];
+        ref var f = ref frames[frames_count++];
+        f.holds_closure = false;
+        return ref f;
     }
 
     public ref Region PushRegion(int frame_idx, int min_ip, int max_ip)

@@ -24,6 +24,15 @@ public sealed partial class VM
         /// <summary>The looks at the running function's loops that fell on this call's own jumps back.</summary>
         internal int loops;
 
+        /// <summary>
+        /// The function value this call was entered through, when <see cref="holds_closure"/> says the frame holds a
+        /// count of it: its captured cells then lie in the frame's locals uncounted, and go with that one count at
+        /// the frame's exit. Left in place after, so that a frame slot entered through the same value again writes
+        /// no reference.
+        /// </summary>
+        internal FuncPtr? closure;
+        internal bool holds_closure;
+
         // A frame slot is mostly reused by calls into the same module, so references are only written when they
         // change: that spares the collector's write barrier on every call.
         public void Init(Module? module, byte[] bytecode, int start_ip)
@@ -81,6 +90,7 @@ public sealed partial class VM
                 locals = stack;
             this.start_ip = start_ip;
             loops = 0;
+            holds_closure = false;
             this.return_ip = return_ip;
             this.region_offset_idx = region_offset_idx;
             args_info = new FuncArgsInfo(args);
@@ -97,10 +107,11 @@ public sealed partial class VM
 
         public void InitWithOrigin(ref Frame origin, int start_ip) => Init(origin.module, origin.bytecode, start_ip);
 
-        public readonly void ReleaseLocals()
+        public void ReleaseLocals()
         {
             if (locals == null)
                 return;
+            var held = holds_closure ? DropCells(locals.vals) : null;
             int end = Math.Min(locals_offset + locals_vars_num, locals.vals.Length);
             for (int i = Math.Max(0, locals_offset); i < end; i++)
             {
@@ -110,6 +121,29 @@ public sealed partial class VM
                 v.obj = null;
                 refc?.Release();
             }
+            held?.Release();
+        }
+
+        /// <summary>
+        /// The held value's cells taken out of the locals without a count given back, as none was taken; answers
+        /// the value, whose count the caller gives back once the locals are let go.
+        /// </summary>
+        internal FuncPtr DropCells(Val[] vals)
+        {
+            holds_closure = false;
+            var fp = closure!;
+            var held = fp.upvals.Values;
+            for (int i = fp.upvals.Count - 1; i >= 0; i--)
+            {
+                int idx = locals_offset + held[i].frame_local_idx;
+                if ((uint)idx < (uint)vals.Length)
+                {
+                    ref var v = ref vals[idx];
+                    v._refc = null;
+                    v.obj = null;
+                }
+            }
+            return fp;
         }
 
         public readonly void ReturnVars(ValStack stack)

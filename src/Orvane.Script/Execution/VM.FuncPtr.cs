@@ -29,6 +29,12 @@ public sealed partial class VM
         /// <summary>One past the highest callee local a captured value goes to; 0 with none captured.</summary>
         internal int upvals_end;
 
+        /// <summary>
+        /// Whether every captured value is a variable's cell. A frame that holds the value itself keeps those cells
+        /// alive, so a call entered on the machine's fast path puts them in its locals without counting each.
+        /// </summary>
+        internal bool cells_only = true;
+
         // The translation a call from translated code last ran this value's target with, and the checks of the
         // arguments and cells it passed; forgotten whenever the value is made again or takes another cell.
         internal NumericFunction? known;
@@ -99,6 +105,7 @@ public sealed partial class VM
             }
             upvals.Count = 0;
             upvals_end = 0;
+            cells_only = true;
             known = null;
         }
 
@@ -116,6 +123,8 @@ public sealed partial class VM
             ref var u = ref upvals.Push();
             u.val = v;
             u.frame_local_idx = frame_local_idx;
+            if (v._refc is not ValRef)
+                cells_only = false;
             if (frame_local_idx >= upvals_end)
                 upvals_end = frame_local_idx + 1;
         }
