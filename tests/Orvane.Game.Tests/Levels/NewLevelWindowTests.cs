@@ -261,7 +261,6 @@ public sealed class NewLevelWindowTests
         Assert.Empty(game.Errors);
     }
 
-    // The window of a new level paying five coins, opened and settled.
     // A level reached in town: once its words have warmed in, "Tap to go on" swells a little and settles again and
     // again while the window waits, and still goes on when tapped.
     [Fact]
@@ -299,6 +298,7 @@ public sealed class NewLevelWindowTests
         Assert.Empty(game.Errors);
     }
 
+    // The window of a new level paying five coins, opened and settled.
     private static UINewLevelWindow OpenWithCoins(TestGame game, int level)
     {
         var coin = ConfigHash.NumericId(Coin);
