@@ -161,6 +161,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptGameplayChecks.Lua
                     + "\n"
                     + ScriptOutsideChecks.Lua
+                    + "\n"
+                    + ScriptNewChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

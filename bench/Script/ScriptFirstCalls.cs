@@ -47,6 +47,21 @@ static class ScriptFirstCalls
         ("rooms walked by commands split in two, 20k", "ob_rooms", 20_000),
         ("a float height grid sampled between cells, 50k", "ob_terrain", 50_000),
         ("lists in maps by number, walked by key and value, 20k", "ob_groups", 20_000),
+        ("fresh: an eight-tile puzzle solved by a search over texts, 20", "nw_puzzle", 20),
+        ("fresh: meetings sorted by a closure given rooms from a heap, 3k", "nw_rooms", 3000),
+        ("fresh: polynomials multiplied and evaluated, 60", "nw_poly", 60),
+        ("fresh: texts coded with a key and back, 200", "nw_cipher", 200),
+        ("fresh: reduced squares of bits by backtracking, 6", "nw_latin", 6),
+        ("fresh: a longest rising run by patience, 20k", "nw_lis", 20_000),
+        ("fresh: powers under a modulus and divisors, 20k", "nw_modpow", 20_000),
+        ("fresh: a snake chasing apples on a wrapped grid, 50k", "nw_snake", 50_000),
+        ("fresh: mines counted and cells opened by a stack, 50", "nw_mines", 50),
+        ("fresh: codes scored against every code, 30", "nw_mastermind", 30),
+        ("fresh: a spanning tree of record edges sorted by a closure, 3k", "nw_kruskal", 3000),
+        ("fresh: patterns found by prefix tables, 20k", "nw_kmp", 20_000),
+        ("fresh: dice scored by a map of rule closures, 10k", "nw_yahtzee", 10_000),
+        ("fresh: texts matched by a recursive pattern matcher, 2k", "nw_regex", 2000),
+        ("fresh: agents choosing by float scores of closures, 2k", "nw_utility", 2000),
     ];
 
     /// <summary>

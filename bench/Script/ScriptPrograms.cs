@@ -194,6 +194,8 @@ sealed class ScriptPrograms
                         + ScriptGameplayChecks.Trelk
                         + "\n"
                         + ScriptOutsideChecks.Trelk
+                        + "\n"
+                        + ScriptNewChecks.Trelk
                 ),
             ]
         );
