@@ -355,6 +355,12 @@ public sealed class ActivityMainEvent
 
     private bool CanShowWelcomeScreen() => !_activityManager.GetOneTimeWelcomeState(Activity.Proto.type);
 
+    /// <summary>
+    /// The event's window has been seen, as its greeting or from its icon: the greeting, which is that same window,
+    /// is spent and does not come up again on a later entry to the board.
+    /// </summary>
+    public void MarkMet() => _activityManager.SetOneTimeWelcomeState(Activity.Proto.type, true);
+
     private IUIWaitSequenceStep GetWelcomeActionStep() => new UIStepTaskAction(AsyncPerformWelcomeAction);
 
     private async Task AsyncPerformWelcomeAction()
@@ -362,7 +368,6 @@ public sealed class ActivityMainEvent
         var window = await UIMainEventWindow.OpenAsync(_factory);
         if (window is null)
             return;
-        _activityManager.SetOneTimeWelcomeState(Activity.Proto.type, true);
         await window.WaitClose();
         OnStageStarted?.Invoke();
     }

@@ -111,6 +111,42 @@ public sealed class MainEventRunTests
     private static Order? Stickered(TestGame game) =>
         Orders(game).POZ.FirstOrDefault(o => o.IsActive() && o.GetRewardAmount(Smile(game)) > 0);
 
+    // The greeting is the event's own window. A player who taps the smiles while a lesson holds the popups back has
+    // seen that window: the greeting does not open by itself once the lesson lets go, nor on a later entry.
+    [Fact]
+    public void Smiles_opened_from_their_icon_before_their_greeting_do_not_greet_after_it()
+    {
+        using var game = TestGame.New();
+        game.Play();
+        game.TapAwayWindows();
+        game.Home();
+        game.TapAwayWindows();
+        game.Give(Level, 8 - game.Amount(Level));
+        MainEventTweaks.Start(new Orvane.Game.Tweaks.TweaksContext(game.Factory));
+        Sched(game).Hold = true;
+        game.Play();
+        MainEventIconHolder? Icon() => game.Live<MainEventIconHolder>().FirstOrDefault(h => h.Node.ActiveInHierarchy);
+        Wait(game, () => Icon() is not null);
+        game.Host.Step(120);
+        Assert.Null(game.Window<UIMainEventWindow>());
+
+        game.TapNode(Icon()!.Node, "Pivot");
+        Wait(game, () => game.Window<UIMainEventWindow>() is not null);
+        game.Host.Step(60);
+        game.TapNode(game.Window<UIMainEventWindow>()!.Screen!.Node, "Dialog/Continue");
+        Wait(game, () => game.Window<UIMainEventWindow>() is null);
+        Sched(game).Hold = false;
+
+        Assert.False(
+            game.EnterUntil(
+                () => game.Window<UIMainEventWindow>() is not null,
+                keep: w => w is UIMainEventWindow,
+                entries: 4
+            )
+        );
+        Assert.NotNull(BoardMainEvent.Running(game.Factory));
+    }
+
     // The greeting's bar ends in a smile that answers a tap with one of the smiles' sounds; the window stays.
     [Fact]
     public void A_tap_on_the_greeting_s_smile_plays_a_smile_sound()
