@@ -458,7 +458,7 @@ public sealed class SchemaRegistryTests
         DataActivityCrazyCauldronsId                     106195620 2
         DataActivityCumulStats                           162716025 14
         DataActivityCumulStatsId                         189756047 2
-        DataActivityEnergyMania                          244099711 7
+        DataActivityEnergyMania                          244099711 6
         DataActivityEnergyManiaId                        68780721 1
         DataActivityEnergyManiaReward                    225295215 3
         DataActivityFastDerbyEvent                       104212597 7

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Core;
 using Orvane.Engine;
 using Orvane.Game.Activities.Icons;
@@ -120,7 +121,7 @@ public sealed class ActivityThunder
         var eventEnd = Activity.FindImplementation<ActivityFinish>()?.FinishStamp.Value ?? -1;
         SetRoundEnd(eventEnd >= 0 ? eventEnd : _time.CurrentTimeStamp + _proto.round_lifetime);
         _sessionState = EnumActivitySessionState.ReadyToActivate;
-        _startUntold = false;
+        SetStartUntold(false);
         ShowWaitingRound();
         _activityManager.ForceSetOneTimeWelcomeState(Activity.ActivityType, false);
         _cumulStats?.Reset();
@@ -136,7 +137,7 @@ public sealed class ActivityThunder
         if (_sessionState == EnumActivitySessionState.ReadyToActivate && CanShowTimer() && OnTheBoard)
         {
             BeginRound();
-            _startUntold = true;
+            SetStartUntold(true);
         }
         ShowWaitingRound();
         // The orders pay the round's energy only through its two hours, from its start window on: a round waiting
@@ -257,9 +258,18 @@ public sealed class ActivityThunder
 
     private bool _welcomeAccepted;
 
-    // The storm broke as the player came to the board, and its start window has not yet told of it; kept in the save, so
-    // a restart before the next entry still shows it.
+    // The storm broke as the player came to the board, and its start window has not yet told of it. Whether a window
+    // has shown is this device's own matter, so it is kept in the preferences, under the end of the round it tells of:
+    // a restart before the next entry still shows it, and the player state and its checksum stay as they were.
     private bool _startUntold;
+
+    private readonly PrefString _untoldRound = new("thunder_start_untold", "");
+
+    private void SetStartUntold(bool untold)
+    {
+        _startUntold = untold;
+        _untoldRound.Update(untold ? _finishTime.ToString(CultureInfo.InvariantCulture) : "");
+    }
 
     /// <summary>The greeting's own button: once the window has closed, the player goes on to the board.</summary>
     public void AcceptWelcome() => _welcomeAccepted = true;
@@ -289,7 +299,7 @@ public sealed class ActivityThunder
             new Orvane.UIKit.Popups.Steps.UIStepAction(() =>
             {
                 BeginRound();
-                _startUntold = false;
+                SetStartUntold(false);
             })
         );
         sequence.Submit(new UIStepWaitUIFromConfWindow<ThunderStartScreen>(_proto.start_window, _factory, this));
@@ -347,7 +357,9 @@ public sealed class ActivityThunder
         _finishTime = row.finish_time;
         _sessionState = row.session_state;
         _thunderId = row.thunder_id;
-        _startUntold = row.start_untold;
+        _startUntold =
+            _sessionState == EnumActivitySessionState.Active
+            && _untoldRound.Get() == _finishTime.ToString(CultureInfo.InvariantCulture);
         _linker.Load(row);
     }
 
@@ -357,7 +369,6 @@ public sealed class ActivityThunder
         row.finish_time = _finishTime;
         row.session_state = _sessionState;
         row.thunder_id = _thunderId;
-        row.start_untold = _startUntold;
         _linker.Save(ref row);
         dataGame.activity_energy_mania = row;
     }

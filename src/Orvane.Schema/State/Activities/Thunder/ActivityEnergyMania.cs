@@ -37,11 +37,6 @@ public partial struct DataActivityEnergyMania
 
     [WireKey("s")]
     public uint segment;
-
-    /// <summary>The round broke on the board while its start window was held back, and that window has not shown yet;
-    /// false when absent.</summary>
-    [WireKey("su")]
-    public bool start_untold;
 }
 
 /// <summary>The bonus energy of one order.</summary>
