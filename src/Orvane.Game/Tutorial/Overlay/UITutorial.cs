@@ -337,8 +337,12 @@ public sealed class UITutorial : ModelHolder<UITutorial>, IViewModel, IUISelf, I
         return null;
     }
 
-    public void ShowMoveHand(Vector3 src, Vector3 dst, float moveTime, bool loop) =>
+    // A drag across the board stands on no target, whatever the hand stood on before.
+    public void ShowMoveHand(Vector3 src, Vector3 dst, float moveTime, bool loop)
+    {
+        PointsAt = null;
         PrepareSetupHand()?.Setup(new Vector2(src.X, src.Y), new Vector2(dst.X, dst.Y), moveTime, loop);
+    }
 
     public void HideHand()
     {
