@@ -161,12 +161,40 @@ public sealed class AuthRewardService : IPersistent<DataGame>, IDisposable
             () => new GiftStep(MakeRewardsAnim(rewards), gift),
             EnumUISchedulerPreset.SAVE_PROGRESS_REWARDS,
             UIContextFlags.AnyState,
-            // Dropped before it opened (a scene left, or the same window already waiting): the gift is let go too, so
-            // the counters do not wait for a window that will never send it.
-            cancel: () => gift.Done = true,
+            // Dropped before it opened as the player left the screen: the gift is already in the inventory, so its
+            // window waits for the next screen rather than letting the counters jump without a word.
+            cancel: () => QueueAgain(gift),
+            // The same window already waiting tells of the gift.
             diagOnDuplicate: () => gift.Done = true
         );
         return true;
+    }
+
+    // Queued on the next frame, once the scene that dropped it has finished its reset; a game being closed or
+    // restarted lets the gift go instead.
+    private void QueueAgain(GiftWindow gift)
+    {
+        if (_isDisposed || _pendingRestartSignal || World.Current is not { } world)
+        {
+            gift.Done = true;
+            return;
+        }
+        QueueAgainAsync(world, gift).Forget();
+    }
+
+    private async Task QueueAgainAsync(World world, GiftWindow gift)
+    {
+        try
+        {
+            await world.Waits.NextFrame(_disposalCts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            gift.Done = true;
+            return;
+        }
+        if (_isDisposed || _pendingRestartSignal || !QueueRewardWindow(gift))
+            gift.Done = true;
     }
 
     public void Dispose()

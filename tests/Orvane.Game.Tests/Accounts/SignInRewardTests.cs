@@ -179,12 +179,12 @@ public class SignInRewardTests
         Assert.Equal((false, "Not linked"), (dialog!.IsSuccess.Value, dialog.TextTitle.Value));
     }
 
-    // A gift whose window is dropped before it opens, as when the player leaves the screen behind the sign-in's dialog,
-    // no longer keeps every counter waiting for it: the counters show the inventory again.
+    // A gift whose window is dropped before it opens, as when the player leaves the board behind the sign-in's dialog,
+    // is not paid in silence: its window waits for the town and shows there, and only then do the counters take it.
     [Fact]
-    public void A_gift_window_dropped_before_it_opens_lets_the_counters_go()
+    public void A_gift_window_dropped_as_the_player_leaves_the_board_shows_in_the_town_and_then_sends_the_gift()
     {
-        using var game = TestGame.New();
+        using var game = TestGame.OnBoard();
         var gem = ConfigHash.NumericId("@item/stocks/gem");
         var counters = game.Factory.Get<Orvane.Game.UIComponents.Counters.ItemAmountWidgetRegistry>();
         var gems = game.Amount("@item/stocks/gem");
@@ -192,13 +192,22 @@ public class SignInRewardTests
         game.Factory.Get<IAuthEventHandler>()
             .OnSignInSuccess(EnumAuthProviderType.Google, new AuthUserInfo("player-1", null));
         game.Host.RunUntil(() => game.Factory.Get<AuthRewardService>().RewardClaimed, 300);
-        Assert.True(counters.HoldsAdds);
         Assert.Null(game.Window<Orvane.Game.Rewards.RewardsWindow>());
+        // The gift waits its turn (behind the shop the player signed in from, say) while the player goes home.
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        scheduler.Hold = true;
+        game.CloseWindows();
+        game.Home();
+        scheduler.Hold = false;
+        Assert.True(counters.HoldsAdds);
 
-        game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>().ResetScene(Orvane.UIKit.Popups.UIContextFlags.Lobby);
-        Assert.False(counters.HoldsAdds);
+        game.Host.RunUntil(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 600);
+        Assert.NotNull(game.Lobby);
+        Assert.Equal("A gift for signing in", game.Window<Orvane.Game.Rewards.RewardsWindow>()!.Title.Value);
+        game.TapAwayWindows();
         game.Host.RunUntil(() => counters.ShownAmount(gem) == gems + 10, 600);
         Assert.Equal(gems + 10, counters.ShownAmount(gem));
+        Assert.False(counters.HoldsAdds);
     }
 
     private static void Shows(TestGame game, string title, string says)
