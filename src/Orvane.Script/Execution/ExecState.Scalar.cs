@@ -1566,7 +1566,11 @@ public sealed partial class ExecState
         }
         var fp = f.DropCells(vals);
         LetLocalsGo(exec, ip, vals, lo, end, sp, n);
-        Release(exec, ip, lo + n, fp);
+        // Mostly another holder keeps the value: only its count moves.
+        if (fp._refs > 1)
+            fp._refs--;
+        else
+            ReleaseWritten(exec, ip, lo + n, fp);
     }
 
     /// <summary>

@@ -128,6 +128,9 @@ public sealed partial class VM
         /// The held value's cells taken out of the locals without a count given back, as none was taken; answers
         /// the value, whose count the caller gives back once the locals are let go.
         /// </summary>
+        [System.Runtime.CompilerServices.MethodImpl(
+            System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining
+        )]
         internal FuncPtr DropCells(Val[] vals)
         {
             holds_closure = false;
