@@ -38,7 +38,9 @@ public class NumericFunctionTests
             },
             { "func int f(int a, int b) { return a % b; }", [-7, 3], true },
             { "func float f(float a, float b) { return a % b + a / b; }", [7.5, -2], true },
-            { "func float f(float a, float b) { return a / b; }", [1, 0], true },
+            // A float's zero divisor made in the script: a whole number passed here goes in as an int, whose division
+            // by zero is an error.
+            { "func float f(float a, float b) { return a / (b - b); }", [1.5, 2.5], true },
             { "func bool f(float a) { return a < 1.0 || a >= 1.0; }", [double.NaN], true },
             { Branches, [double.NaN], true },
             { Branches, [1.5], true },

@@ -248,6 +248,9 @@ public sealed partial class ExecState
                     }
                     case Opcodes.Div:
                     {
+                        // By zero, the handler tells an int's error from a float's infinity.
+                        if (vals[sp - 1].num == 0)
+                            break;
                         double r = vals[--sp].num;
                         vals[sp - 1].num /= r;
                         ip++;

@@ -111,8 +111,12 @@ public sealed partial class ExecState
 
     static void OpcodeDiv(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
     {
+        var right = Top(exec).type;
         double r = PopNum(exec);
-        Top(exec).num /= r;
+        ref var l = ref Top(exec);
+        if (r == 0 && (IsWhole(l.type) || IsWhole(right)))
+            throw DivisionByZero(Opcodes.Div);
+        l.num /= r;
     }
 
     static void OpcodeMul(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
@@ -123,10 +127,24 @@ public sealed partial class ExecState
 
     static void OpcodeMod(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes)
     {
+        var right = Top(exec).type;
         double r = PopNum(exec);
         ref var l = ref Top(exec);
+        if (r == 0 && (IsWhole(l.type) || IsWhole(right)))
+            throw DivisionByZero(Opcodes.Mod);
         l.num = Remainder(l.num, r);
     }
+
+    /// <summary>
+    /// An int's or an enum's type. Arithmetic is an int's when either operand has one: the compiler makes a float of
+    /// both sides where either is one, and a map's missing entry reads as a zero of no type for ints and floats alike.
+    /// </summary>
+    internal static bool IsWhole(IType? type) =>
+        ReferenceEquals(type, Types.Int) || type is EnumSymbolScript or EnumSymbolNative;
+
+    /// <summary>The error of an int's division or remainder by zero, which a float's gives infinity or not a number for.</summary>
+    internal static DivideByZeroException DivisionByZero(Opcodes op) =>
+        new(op == Opcodes.Mod ? "Modulo by zero" : "Division by zero");
 
     static void OpcodeUnaryNeg(VM vm, ExecState exec, ref Region region, ref VM.Frame frame, byte[] bytes) =>
         Top(exec).num = -Top(exec).num;

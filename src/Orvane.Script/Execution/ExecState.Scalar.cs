@@ -247,6 +247,8 @@ public sealed partial class ExecState
                 {
                     // One step for the four, so that the store after them is inlined once: the loop's method is
                     // past what the compiler will inline into it many times over.
+                    if (ByZero(Unsafe.Add(ref code, ip), vals[sp - 1].num))
+                        goto stop;
                     double r = vals[--sp].num;
                     ref var l = ref vals[sp - 1];
                     l.num = Arithmetic(Unsafe.Add(ref code, ip), l.num, r);
@@ -258,6 +260,8 @@ public sealed partial class ExecState
                 }
                 case Opcodes.Div:
                 {
+                    if (vals[sp - 1].num == 0)
+                        goto stop;
                     double r = vals[--sp].num;
                     vals[sp - 1].num /= r;
                     ip++;
@@ -439,6 +443,7 @@ public sealed partial class ExecState
                         || d._refc != null
                         || ((flags & 1) != 0 && !IsPlainScalar(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
+                        || ByZero(Unsafe.Add(ref code, ip + 4), b.num)
                     )
                         goto stop;
                     Scalar(ref d, a.type, Arithmetic(Unsafe.Add(ref code, ip + 4), a.num, b.num));
@@ -475,6 +480,7 @@ public sealed partial class ExecState
                         || (uint)(ip + 4) > last
                         || ((flags & 1) != 0 && !IsPlainScalar(ref a))
                         || ((flags & 2) != 0 && !NoRefs(ref b))
+                        || ByZero(Unsafe.Add(ref code, ip + 4), b.num)
                     )
                         goto stop;
                     Scalar(ref vals[sp++], a.type, Arithmetic(Unsafe.Add(ref code, ip + 4), a.num, b.num));
@@ -531,6 +537,7 @@ public sealed partial class ExecState
                             (uint)(inner + 5) > last
                             || ((flags & 1) != 0 && !IsPlainScalar(ref b))
                             || ((flags & 2) != 0 && !NoRefs(ref c))
+                            || ByZero(Unsafe.Add(ref code, inner + 4), c.num)
                         )
                             goto stop;
                         v = Arithmetic(Unsafe.Add(ref code, inner + 4), b.num, c.num);
@@ -558,6 +565,8 @@ public sealed partial class ExecState
                         v = el.num;
                     }
                     else
+                        goto stop;
+                    if (ByZero(Unsafe.Add(ref code, after), v))
                         goto stop;
                     ref var top = ref vals[sp++];
                     Scalar(ref top, a.type, Arithmetic(Unsafe.Add(ref code, after), a.num, v));
@@ -2267,7 +2276,7 @@ public sealed partial class ExecState
         else
         {
             ref var j = ref lv[lo + Unsafe.Add(ref code, ip + 5)];
-            if (!NoRefs(ref j))
+            if (!NoRefs(ref j) || ByZero(Unsafe.Add(ref code, ip + 6), j.num))
                 return false;
             at = Arithmetic(Unsafe.Add(ref code, ip + 6), i.num, j.num);
             end = ip + 8;
@@ -2483,6 +2492,8 @@ public sealed partial class ExecState
             r = j.num;
             op = ByteAt(bytes, ip + 6);
         }
+        if (ByZero(op, r))
+            return false;
         key = new Val { type = i.type, num = Arithmetic(op, i.num, r) };
         return true;
     }
@@ -2696,6 +2707,13 @@ public sealed partial class ExecState
         return sp - 1;
     }
 
+    /// <summary>
+    /// Division or remainder by zero, which the steps here leave to the instruction's handler: an int's is an error
+    /// and a float's gives infinity or not a number, and only the handler looks at the type.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool ByZero(byte op, double r) => r == 0 && (Opcodes)op is Opcodes.Div or Opcodes.Mod;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool IsArithmetic(byte op) =>
         (Opcodes)op is Opcodes.Add or Opcodes.Sub or Opcodes.Mul or Opcodes.Div or Opcodes.Mod;
@@ -2859,6 +2877,9 @@ public sealed partial class ExecState
                 l.num *= r;
                 return next + 1;
             case Opcodes.Mod:
+                // A zero divisor is pushed, so that the remainder's own step looks at it.
+                if (r == 0)
+                    return -1;
                 l.num = RemainderOutOfLine(l.num, r);
                 return next + 1;
             case Opcodes.LT:
@@ -2905,6 +2926,9 @@ public sealed partial class ExecState
                 l.num *= r;
                 return next + 1;
             case Opcodes.Mod:
+                // A zero divisor is pushed, so that the remainder's own step looks at it.
+                if (r == 0)
+                    return -1;
                 l.num = RemainderOutOfLine(l.num, r);
                 return next + 1;
             case Opcodes.LT:

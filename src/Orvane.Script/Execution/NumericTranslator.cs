@@ -1796,6 +1796,44 @@ sealed class NumericTranslator
         ?? throw new MissingMethodException(owner.Name, name);
 
     static readonly MethodInfo remainder = Helper(typeof(ExecState), nameof(ExecState.Remainder));
+    static readonly MethodInfo whole_quotient = Helper(typeof(NumericTranslator), nameof(WholeQuotient));
+    static readonly MethodInfo whole_remainder = Helper(typeof(NumericTranslator), nameof(WholeRemainder));
+    static readonly MethodInfo loose_divided = Helper(typeof(NumericTranslator), nameof(LooseDivided));
+    static readonly MethodInfo loose_divided_by_loose = Helper(typeof(NumericTranslator), nameof(LooseDividedByLoose));
+
+    // An int's division and remainder: by zero, the error the instruction's handler raises, at the instruction.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static double WholeQuotient(double l, double r, int depth, int ip)
+    {
+        if (r == 0)
+            FailByZero(Opcodes.Div, depth, ip);
+        return l / r;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static double WholeRemainder(double l, double r, int depth, int ip)
+    {
+        if (r == 0)
+            FailByZero(Opcodes.Mod, depth, ip);
+        return ExecState.Remainder(l, r);
+    }
+
+    // The same of a left operand whose type is known only as it runs, which the result keeps, by a right one whose
+    // type was known as it translated, or is known only as it runs too.
+    static LooseNumber LooseDivided(LooseNumber l, double r, bool remainder, int depth, int ip, bool whole_right)
+    {
+        if (r == 0 && (whole_right || ExecState.IsWhole(l.type)))
+            FailByZero(remainder ? Opcodes.Mod : Opcodes.Div, depth, ip);
+        return CompiledMaps.With(l, remainder ? ExecState.Remainder(l.num, r) : l.num / r);
+    }
+
+    static LooseNumber LooseDividedByLoose(LooseNumber l, LooseNumber r, bool remainder, int depth, int ip) =>
+        LooseDivided(l, r.num, remainder, depth, ip, ExecState.IsWhole(r.type));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void FailByZero(Opcodes op, int depth, int ip) =>
+        throw new CompiledFault(ExecState.DivisionByZero(op), depth, ip);
+
     static readonly MethodInfo and = Helper(typeof(NumericTranslator), nameof(And));
     static readonly MethodInfo or = Helper(typeof(NumericTranslator), nameof(Or));
     static readonly MethodInfo bit_and = Helper(typeof(NumericTranslator), nameof(BitAnd));
@@ -2895,6 +2933,11 @@ sealed class NumericTranslator
                     case Opcodes.BitShl:
                     case Opcodes.BitShr:
                     {
+                        if (op is Opcodes.Div or Opcodes.Mod)
+                        {
+                            Divide(op == Opcodes.Mod, stack[^2], stack[^1], ip);
+                            break;
+                        }
                         Demote(stack[^1]);
                         if (stack[^2] != Loose)
                         {
@@ -3695,6 +3738,34 @@ sealed class NumericTranslator
             }
             else
                 Box(tag);
+        }
+
+        // Division and remainder fail by zero as the instruction's handler does where either operand is an int,
+        // known here as it translates or, for a number whose type goes with it, only as it runs. The result keeps
+        // the left operand's type.
+        void Divide(bool remainder, int left, int right, int ip)
+        {
+            if (left != Loose)
+            {
+                Demote(right);
+                if (left == IntTag || (left != FloatTag && right == IntTag))
+                {
+                    Place(ip);
+                    il.Emit(OpCodes.Call, remainder ? whole_remainder : whole_quotient);
+                }
+                else
+                    Arithmetic(remainder ? Opcodes.Mod : Opcodes.Div);
+                return;
+            }
+            il.Emit(remainder ? OpCodes.Ldc_I4_1 : OpCodes.Ldc_I4_0);
+            Place(ip);
+            if (right == Loose)
+            {
+                il.Emit(OpCodes.Call, loose_divided_by_loose);
+                return;
+            }
+            il.Emit(right == IntTag ? OpCodes.Ldc_I4_1 : OpCodes.Ldc_I4_0);
+            il.Emit(OpCodes.Call, loose_divided);
         }
 
         void Arithmetic(Opcodes op)

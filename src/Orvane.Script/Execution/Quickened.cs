@@ -141,7 +141,7 @@ static class Quickened
     // A captured variable worked on with a number constant and written back to itself.
     static bool CapturedArith(byte[] code, Const[] consts, int ip) =>
         At(code, ip + 2) == Opcodes.Constant
-        && NumericConstant(code, consts, ip + 2)
+        && Operand(code, consts, ip + 2, ip + 6)
         && IsArithmetic(At(code, ip + 6))
         && At(code, ip + 7) == Opcodes.SetRef
         && ip + 8 < code.Length
@@ -160,7 +160,7 @@ static class Quickened
                 (op, form) = (At(code, second + 5), 3);
             else if (
                 At(code, second + 2) == Opcodes.Constant
-                && NumericConstant(code, consts, second + 2)
+                && Operand(code, consts, second + 2, second + 6)
                 && IsArithmetic(At(code, second + 6))
             )
                 (op, form) = (At(code, second + 7), 2);
@@ -216,7 +216,7 @@ static class Quickened
             after = second + 2;
             constant = false;
         }
-        else if (next == Opcodes.Constant && NumericConstant(code, consts, second))
+        else if (next == Opcodes.Constant && Operand(code, consts, second, second + 4))
         {
             right = 0;
             after = second + 4;
@@ -272,7 +272,7 @@ static class Quickened
                 return Form(At(code, second + 5), 3);
             if (
                 At(code, second + 2) == Opcodes.Constant
-                && NumericConstant(code, consts, second + 2)
+                && Operand(code, consts, second + 2, second + 6)
                 && IsArithmetic(At(code, second + 6))
             )
                 return Form(At(code, second + 7), 2);
@@ -282,7 +282,7 @@ static class Quickened
                 next == Opcodes.GetVar
                 && At(code, second + 2) == Opcodes.GetAttr
                 && At(code, second + 5) == Opcodes.Constant
-                && NumericConstant(code, consts, second + 5)
+                && Operand(code, consts, second + 5, second + 9)
                 && IsArithmetic(At(code, second + 9))
             )
                 return At(code, second + 10) switch
@@ -336,6 +336,15 @@ static class Quickened
         int idx = code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16);
         return (uint)idx < (uint)consts.Length && consts[idx].type == ConstType.STR && consts[idx].str != null;
     }
+
+    // A number constant that the instruction at op_at works with, fused with it: never a zero divisor, which only
+    // the division's or remainder's own handler may take, as only it tells an int's from a float's.
+    static bool Operand(byte[] code, Const[] consts, int ip, int op_at) =>
+        NumericConstant(code, consts, ip)
+        && !(
+            At(code, op_at) is Opcodes.Div or Opcodes.Mod
+            && consts[code[ip + 1] | (code[ip + 2] << 8) | (code[ip + 3] << 16)].num == 0
+        );
 
     static bool NumericConstant(byte[] code, Const[] consts, int ip)
     {
