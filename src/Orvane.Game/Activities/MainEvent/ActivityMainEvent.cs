@@ -357,9 +357,25 @@ public sealed class ActivityMainEvent
 
     /// <summary>
     /// The event's window has been seen, as its greeting or from its icon: the greeting, which is that same window,
-    /// is spent and does not come up again on a later entry to the board.
+    /// is spent and does not come up again on a later entry to the board. As after the greeting, the stage starts once
+    /// the window first seen closes, so its start window follows either way.
     /// </summary>
-    public void MarkMet() => _activityManager.SetOneTimeWelcomeState(Activity.Proto.type, true);
+    public void MarkMet(UIMainEventWindow window)
+    {
+        if (!CanShowWelcomeScreen())
+            return;
+        _activityManager.SetOneTimeWelcomeState(Activity.Proto.type, true);
+        window.DelegateOnClose += StartStageAfterGreeting;
+    }
+
+    // The board hears the stage start and shows its start window; away from the board, that window waits for it.
+    private void StartStageAfterGreeting()
+    {
+        if (OnStageStarted is { } started)
+            started();
+        else
+            ShowStageStartWindow();
+    }
 
     private IUIWaitSequenceStep GetWelcomeActionStep() => new UIStepTaskAction(AsyncPerformWelcomeAction);
 
@@ -369,7 +385,6 @@ public sealed class ActivityMainEvent
         if (window is null)
             return;
         await window.WaitClose();
-        OnStageStarted?.Invoke();
     }
 
     public bool IsVisible(Order order)

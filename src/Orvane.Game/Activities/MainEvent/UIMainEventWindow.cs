@@ -43,7 +43,7 @@ public sealed class UIMainEventWindow : UIWindow<UIMainEventScreen>
         window.Meta.HasBackgroundTint = conf.has_background_tint;
         await window.OpenAsync();
         window.Screen?.Initialize();
-        part.MarkMet();
+        part.MarkMet(window);
         return window;
     }
 }

@@ -136,6 +136,8 @@ public sealed class MainEventRunTests
         game.TapNode(game.Window<UIMainEventWindow>()!.Screen!.Node, "Dialog/Continue");
         Wait(game, () => game.Window<UIMainEventWindow>() is null);
         Sched(game).Hold = false;
+        // As after the greeting, the stage starts with its own window once the first sight of the event closes.
+        Wait(game, () => game.Window<Orvane.Game.Activities.MainEvent.MainEventRewardWindow>() is not null);
 
         Assert.False(
             game.EnterUntil(
