@@ -84,7 +84,7 @@ public static class ActivityBindings
         var (time, configs) = (factory.Get<ITimeProvider>(), factory.Get<IConfigs>());
         Func<IConfTRELK, object?, bool> condition = (conf, argument) => CheckCondition(factory, conf, argument);
         var calendar = new LiveEventCalendar(factory, time, configs, condition);
-        foreach (var liveEvent in LiveEvents.All.OrderBy(e => e.SchedulePlace))
+        foreach (var liveEvent in LiveEvents.ByPlace(e => e.SchedulePlace))
             if (liveEvent.Schedule(calendar) is { } schedule)
                 source.AddSchedule(schedule);
         source.AddSchedule(new ActivityDebugSchedule(configs, time));

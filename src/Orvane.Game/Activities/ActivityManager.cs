@@ -397,11 +397,17 @@ public partial class ActivityManager
         _activities.RemoveAll(_ended.Contains);
     }
 
+    // Stable, as the list is short and kept nearly sorted: activities of one priority keep their order.
     private void SortByPriority()
     {
-        var sorted = _activities.OrderBy(a => (int)a.Priority).ToList();
-        _activities.Clear();
-        _activities.AddRange(sorted);
+        for (var i = 1; i < _activities.Count; i++)
+        {
+            var next = _activities[i];
+            var j = i;
+            for (; j > 0 && (int)_activities[j - 1].Priority > (int)next.Priority; j--)
+                _activities[j] = _activities[j - 1];
+            _activities[j] = next;
+        }
     }
 
     private void NotifyParts<T>(Action<T> action)

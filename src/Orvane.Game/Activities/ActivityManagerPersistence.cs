@@ -133,8 +133,13 @@ public partial class ActivityManager
     /// <summary>Rebuilds every saved activity; one without a finish row or with a shared id cannot run and is archived.</summary>
     private Dictionary<uint, IActivity> RestoreActivities(DataGame dataGame)
     {
-        var finished = dataGame.activity_finish.Select(r => r.activity_id).ToHashSet();
-        var rowsPerId = dataGame.activity.GroupBy(r => r.id).ToDictionary(g => g.Key, g => g.Count());
+        // Plain loops: the query operators over these key types are code the start would compile for this alone.
+        var finished = new HashSet<uint>();
+        foreach (var row in dataGame.activity_finish)
+            finished.Add(row.activity_id);
+        var rowsPerId = new Dictionary<uint, int>();
+        foreach (var row in dataGame.activity)
+            rowsPerId[row.id] = rowsPerId.GetValueOrDefault(row.id) + 1;
         var byId = new Dictionary<uint, IActivity>();
         foreach (var row in dataGame.activity)
         {
@@ -192,14 +197,17 @@ public partial class ActivityManager
     {
         // Only activities that run again get their framework parts; an archived one keeps only which run it was, so
         // that its schedule item is not run a second time, and its parts take no part in the manager's work.
-        var archived = byId.Where(p => p.Value.State == EnumActivityState.ARCHIVE).ToDictionary();
+        var archived = new Dictionary<uint, IActivity>();
+        var running = new Dictionary<uint, IActivity>();
+        foreach (var (id, each) in byId)
+            (each.State == EnumActivityState.ARCHIVE ? archived : running)[id] = each;
         foreach (var row in dataGame.activity_schedule_part)
             if (archived.TryGetValue(row.activity_id, out var activity))
                 activity.Assign(SchedulePartOf(activity, row));
         foreach (var row in dataGame.activity_server_id)
             if (archived.TryGetValue(row.activity_id, out var activity))
                 activity.Assign(new ActivityServerId(activity, row.server_id, false));
-        byId = byId.Where(p => p.Value.State != EnumActivityState.ARCHIVE).ToDictionary();
+        byId = running;
         foreach (var row in dataGame.activity_finish)
             if (byId.TryGetValue(row.activity_id, out var activity))
                 AddPart(activity, new ActivityFinish(activity, row.finish_stamp, _time));

@@ -230,7 +230,7 @@ public sealed class OrdersPersistent(IFactory factory) : IPersistent<DataGame>, 
                 difficulties,
                 taskItemFactory
             );
-            foreach (var liveEvent in Orvane.Game.Activities.LiveEvents.All.OrderBy(e => e.OrdersPlace))
+            foreach (var liveEvent in Orvane.Game.Activities.LiveEvents.ByPlace(e => e.OrdersPlace))
             foreach (var source in liveEvent.OrderSources(hooks))
             {
                 root.Add(source);

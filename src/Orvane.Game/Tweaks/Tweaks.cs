@@ -162,7 +162,7 @@ public static partial class Tweaks
             ]
         );
         SupportTweaks(ti);
-        foreach (var liveEvent in Activities.LiveEvents.All.OrderBy(e => e.TweaksPlace))
+        foreach (var liveEvent in Activities.LiveEvents.ByPlace(e => e.TweaksPlace))
             liveEvent.AddTweaks(ti, ctx);
         LuckyClickTweaks(ti, ctx);
         TechnicalButtons(ti, ctx);

@@ -57,6 +57,26 @@ public sealed partial class EventFolderTests
         Assert.Equal(declared.Count, LiveEvents.All.Count);
     }
 
+    // The events' lists keep the order the game has always given them: by order, then by class name; and each list
+    // by a place keeps the events of one place in that order.
+    [Fact]
+    public void The_events_come_by_order_and_each_place_list_keeps_ties_in_that_order()
+    {
+        var all = LiveEvents.All;
+        Assert.Equal(
+            all.OrderBy(e => e.Order).ThenBy(e => e.GetType().Name, StringComparer.Ordinal).Select(e => e.GetType()),
+            all.Select(e => e.GetType())
+        );
+        Func<ILiveEvent, int>[] places = [e => e.OrdersPlace, e => e.SchedulePlace, e => e.TweaksPlace];
+        foreach (var place in places)
+            Assert.Equal(
+                all.OrderBy(place).Select(e => e.GetType()),
+                LiveEvents.ByPlace(place).Select(e => e.GetType())
+            );
+        // Ties among places: with one place for all, the list is the events' own order.
+        Assert.Equal(all.Select(e => e.GetType()), LiveEvents.ByPlace(_ => 0).Select(e => e.GetType()));
+    }
+
     [Fact]
     public void The_tour_takes_every_events_stops_once_each_in_its_leg()
     {
