@@ -98,6 +98,24 @@ public sealed class OrderPrizeTests
     }
 
     [Fact]
+    public void The_pool_lists_chains_lightest_first_and_chains_of_one_weight_in_the_order_the_orders_name_them()
+    {
+        var chains = new Chains();
+        // chain_3 totals 100 (logarithm 6) and is named first; chain_2 and chain_1 total 10 each (3), in that order.
+        var orders = Generator(
+            chains.Order(1, (2, 4), (2, 4), (2, 2)),
+            chains.Order(2, (1, 1)),
+            chains.Order(3, (0, 1))
+        );
+        var pool = Pool(orders, new BlankPool());
+        pool.Create();
+        Assert.Equal(
+            [("chain_2", 3, 0), ("chain_1", 3, 0), ("chain_3", 6, 3)],
+            pool.Items.Select(i => (i.Sequence.strid, i.Logarithm, i.NormalizeValue))
+        );
+    }
+
+    [Fact]
     public void Too_few_orders_are_made_up_from_the_oldest_blanks()
     {
         var chains = new Chains();

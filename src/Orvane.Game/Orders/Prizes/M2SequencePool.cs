@@ -147,8 +147,16 @@ public sealed class M2SequencePool : IDisposable
     {
         if (_items.Count == 0)
             return;
-        // A stable sort, so that sequences of equal weight keep the order in which the orders named them.
-        var sorted = _items.OrderBy(i => i.Logarithm).ToList();
+        // A stable sort, so that sequences of equal weight keep the order in which the orders named them: a pass for
+        // each logarithm the pool holds (they run from 0 to 63), which also spares the start a sorter compiled for it.
+        var (least, most) = (int.MaxValue, int.MinValue);
+        foreach (var item in _items)
+            (least, most) = (Math.Min(least, item.Logarithm), Math.Max(most, item.Logarithm));
+        var sorted = new List<M2SequencePoolItem>(_items.Count);
+        for (var logarithm = least; logarithm <= most; logarithm++)
+            foreach (var item in _items)
+                if (item.Logarithm == logarithm)
+                    sorted.Add(item);
         _items.Clear();
         _items.AddRange(sorted);
         var first = _items[0];
