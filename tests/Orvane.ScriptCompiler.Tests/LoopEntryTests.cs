@@ -84,6 +84,21 @@ public class LoopEntryTests
                     """,
                 4000
             },
+            // The function calls itself from inside the loop it went on from: that call starts from its top.
+            {
+                """
+                    func int f(int n) {
+                      if (n < 50) { return n * 3; }
+                      int s = 0;
+                      for (var i = 0; i < n; i++) {
+                        s = (s + i % 7) % 100003;
+                        if (i == n / 2) { s += f(n / 40); }
+                      }
+                      return s;
+                    }
+                    """,
+                6000
+            },
         };
 
     [Theory]
@@ -97,8 +112,10 @@ public class LoopEntryTests
         Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", n));
         // The lists the call made are let go as the frames let them go.
         Assert.Equal(TranslatedAgainstFrames.Alive(frames.VM), TranslatedAgainstFrames.Alive(run.VM));
-        // Translated within that one call, with the entry at the loop it went on from.
-        Assert.NotNull(Translation(run, "f")?.loop_entry);
+        // Translated within that one call, with the way in at the loop it went on from in its one method.
+        var f = Translation(run, "f");
+        Assert.NotNull(f?.loop_entry);
+        Assert.Same(f!.entry, f.loop_entry);
         Assert.True(run.VM.RunsTranslated(run.Func("f")));
         // The calls after it run translated from their start, to the same end.
         Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", n));

@@ -14,6 +14,14 @@ sealed class CompiledContext
     internal NumericFunctions? owner;
     internal VM? vm;
 
+    /// <summary>
+    /// The stack and the place of the first local of a call the machine moves on to its translation at a loop head,
+    /// set for the one entry that goes on from there: the method takes the frame's locals from them and empties
+    /// the stack's place before it runs any call of its own.
+    /// </summary>
+    internal Val[]? enter_vals;
+    internal int enter_lo;
+
     /// <summary>The executor the call the machine entered runs on, whose stack the natives translated code calls take.</summary>
     internal ExecState? exec;
 

@@ -76,9 +76,10 @@ sealed class NumericFunction
     internal System.Reflection.Emit.DynamicMethod? method;
 
     /// <summary>
-    /// An entry taking a call that has run long on frames on from the head of one of its loops, at
-    /// <see cref="loop_ip"/>: it is passed the frame's first local, each of which must hold a value of the tag
-    /// <see cref="loop_tags"/> gives it (0 for a local the loop writes before it reads).
+    /// The entry, where the method has a way in at the head of one of its loops, at <see cref="loop_ip"/>, for a
+    /// call that has run long on frames: the context is given the frame's locals, each of which must hold a value of
+    /// the tag <see cref="loop_tags"/> gives it (0 for a local the loop writes before it reads), and the arguments
+    /// the entry reads are none of the frame's.
     /// </summary>
     internal NumericEntry? loop_entry;
     internal int loop_ip = -1;
@@ -1670,7 +1671,11 @@ sealed class NumericFunctions
             ctx.rerunnable = !f.effects;
             try
             {
-                r = entry(ref vals[lo], ctx, 0, null);
+                ctx.enter_vals = vals;
+                ctx.enter_lo = lo;
+                // The entry's reads of the arguments are given values of no type, never looked at.
+                var unread = f.arg_tags.Length == 0 ? vals : new Val[f.arg_tags.Length];
+                r = entry(ref unread[f.arg_tags.Length == 0 ? lo : 0], ctx, 0, null);
             }
             catch (NumericBail)
             {
@@ -1682,8 +1687,8 @@ sealed class NumericFunctions
             catch (InvalidProgramException)
             {
                 st.sp = sp;
-                Refusals?.Invoke(func_ip, "an entry at a loop the runtime would not compile");
-                f.loop_entry = null;
+                Refusals?.Invoke(func_ip, "a translation the runtime would not compile");
+                f.state = NumericFunction.State.Refused;
                 return false;
             }
             catch (CompiledFault fault)
@@ -1707,6 +1712,7 @@ sealed class NumericFunctions
         }
         finally
         {
+            ctx.enter_vals = null;
             ctx.Unnest(nested);
         }
     }

@@ -1953,6 +1953,8 @@ sealed class NumericTranslator
     static readonly FieldInfo loose_num = Inner(typeof(LooseNumber), nameof(LooseNumber.num));
     static readonly FieldInfo loose_type = Inner(typeof(LooseNumber), nameof(LooseNumber.type));
     static readonly FieldInfo context_loose = Inner(typeof(CompiledContext), nameof(CompiledContext.loose_type));
+    static readonly FieldInfo context_enter_vals = Inner(typeof(CompiledContext), nameof(CompiledContext.enter_vals));
+    static readonly FieldInfo context_enter_lo = Inner(typeof(CompiledContext), nameof(CompiledContext.enter_lo));
     static readonly MethodInfo kept_map = Maps(nameof(CompiledMaps.KeptMap));
     static readonly MethodInfo release_map = Maps(nameof(CompiledMaps.ReleaseMap));
     static readonly MethodInfo new_map = Maps(nameof(CompiledMaps.NewMap));
@@ -1977,8 +1979,9 @@ sealed class NumericTranslator
         );
 
     /// <summary>
-    /// The loop head a call running on frames asks to go on from in the translation, or -1: the method is written a
-    /// second time with an entry there, taking the frame's locals as they stand at that head.
+    /// The loop head a call running on frames asks to go on from in the translation, or -1: the method is written
+    /// with a second way in there, taking the frame's locals as they stand at that head, so that the one method the
+    /// runtime compiles serves both that call and the calls after it.
     /// </summary>
     internal int loop_head = -1;
 
@@ -1986,21 +1989,22 @@ sealed class NumericTranslator
     {
         self.loop_entry = null;
         self.loop_ip = -1;
-        if (!new Writer(this).Run())
-            return false;
-        if (loop_head < 0 || Coroutine || self.cell_locals.Length != 0)
-            return true;
-        // No entry into the loop, or one the runtime refuses, leaves the translation as good for the calls to come.
-        try
+        // A method made ahead for calls back into this one is written once, as it was declared.
+        if (loop_head >= 0 && !Coroutine && self.cell_locals.Length == 0 && !self.assumed)
         {
-            new Writer(this) { loop_head = loop_head, main = self.method }.Run();
-        }
-        catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException)
-        {
+            // No way into the loop leaves the translation to be written as good for the calls to come.
+            try
+            {
+                if (new Writer(this) { loop_head = loop_head }.Run())
+                    return true;
+            }
+            catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException) { }
             self.loop_entry = null;
             self.loop_ip = -1;
+            self.method = null;
+            self.entry = null;
         }
-        return true;
+        return new Writer(this).Run();
     }
 
     /// <summary>Writes the method of one translated function from the types found at each instruction.</summary>
@@ -2009,10 +2013,9 @@ sealed class NumericTranslator
         ILGenerator il = null!;
         DynamicMethod method = null!;
 
-        // Written for a call that goes on from this loop head, the frame's locals passed by the place of the first;
-        // the function's calls of itself go to its ordinary method.
+        // Written with a second way in for a call that goes on from this loop head, taken when the context holds the
+        // frame's locals.
         internal int loop_head = -1;
-        internal DynamicMethod? main;
         int ctx_arg;
         int depth_arg;
         LocalBuilder?[] numbers = [];
@@ -2047,22 +2050,18 @@ sealed class NumericTranslator
             // A coroutine's method takes only the context, the depth and the state it keeps its locals in between
             // pauses: its arguments and its function value's cells are in the state from the fiber's start.
             bool at_loop = loop_head >= 0;
-            int n = t.Coroutine || at_loop ? 0 : t.arg_tags.Length;
+            int n = t.Coroutine ? 0 : t.arg_tags.Length;
             // A function value's captured variables come after its arguments, as the cells it holds.
-            int captured = t.Coroutine || at_loop ? 0 : t.self.cell_locals.Length;
-            // The entry at a loop takes the frame's locals in their place instead.
-            int first = at_loop ? 1 : 0;
-            var parameters = new Type[first + n + captured + (t.Coroutine ? 3 : 2)];
-            if (at_loop)
-                parameters[0] = typeof(Val).MakeByRefType();
+            int captured = t.Coroutine ? 0 : t.self.cell_locals.Length;
+            var parameters = new Type[n + captured + (t.Coroutine ? 3 : 2)];
             for (int i = 0; i < n; i++)
                 parameters[i] = t.ClrType(t.arg_tags[i]);
             for (int i = 0; i < captured; i++)
                 parameters[n + i] = typeof(ValRef);
-            parameters[first + n + captured] = typeof(CompiledContext);
-            parameters[first + n + captured + 1] = typeof(int);
-            ctx_arg = first + n + captured;
-            depth_arg = first + n + captured + 1;
+            parameters[n + captured] = typeof(CompiledContext);
+            parameters[n + captured + 1] = typeof(int);
+            ctx_arg = n + captured;
+            depth_arg = n + captured + 1;
             if (t.Coroutine)
             {
                 state_arg = n + captured + 2;
@@ -2071,7 +2070,6 @@ sealed class NumericTranslator
             // A method made ahead for calls back into this one must be the one written here.
             if (
                 t.self.assumed
-                && !at_loop
                 && (
                     t.self.method is not { } ahead
                     || ahead.ReturnType != ResultClrType()
@@ -2079,16 +2077,15 @@ sealed class NumericTranslator
                 )
             )
                 return false;
-            var m =
-                t.self.assumed && !at_loop
-                    ? t.self.method!
-                    : new DynamicMethod(
-                        (at_loop ? "script_loop_" : "script_") + t.start,
-                        ResultClrType(),
-                        parameters,
-                        typeof(NumericTranslator).Module,
-                        skipVisibility: true
-                    );
+            var m = t.self.assumed
+                ? t.self.method!
+                : new DynamicMethod(
+                    "script_" + t.start,
+                    ResultClrType(),
+                    parameters,
+                    typeof(NumericTranslator).Module,
+                    skipVisibility: true
+                );
             method = m;
             il = m.GetILGenerator();
             numbers = new LocalBuilder?[t.locals];
@@ -2112,6 +2109,14 @@ sealed class NumericTranslator
                 }
             }
             EmitDepthCheck();
+            // A call going on from the loop head has no arguments to take: its locals are read at the head.
+            var from_top = il.DefineLabel();
+            if (at_loop)
+            {
+                il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+                il.Emit(OpCodes.Ldfld, context_enter_vals);
+                il.Emit(OpCodes.Brtrue, from_top);
+            }
             for (int i = 0; i < n; i++)
             {
                 il.Emit(OpCodes.Ldarg, (short)i);
@@ -2123,6 +2128,7 @@ sealed class NumericTranslator
                 if (!StoreLocal(i, t.arg_tags[i]))
                     return false;
             }
+            il.MarkLabel(from_top);
             for (int i = 0; i < captured; i++)
             {
                 il.Emit(OpCodes.Ldarg, (short)(n + i));
@@ -2183,13 +2189,6 @@ sealed class NumericTranslator
                 il.Emit(OpCodes.Ldloc, result_local!);
                 il.Emit(OpCodes.Ret);
             }
-            if (at_loop)
-            {
-                t.self.loop_tags = loop_tags;
-                t.self.loop_entry = EmitEntry();
-                t.self.loop_ip = loop_head;
-                return true;
-            }
             t.self.method = method;
             if (t.Coroutine)
             {
@@ -2200,6 +2199,13 @@ sealed class NumericTranslator
                 return true;
             }
             t.self.entry = EmitEntry();
+            if (at_loop)
+            {
+                // The same entry serves the call going on from the loop, its arguments not read.
+                t.self.loop_tags = loop_tags;
+                t.self.loop_entry = t.self.entry;
+                t.self.loop_ip = loop_head;
+            }
             return true;
         }
 
@@ -3503,7 +3509,7 @@ sealed class NumericTranslator
                         il.Emit(OpCodes.Ldarg, (short)depth_arg);
                         il.Emit(OpCodes.Ldc_I4_1);
                         il.Emit(OpCodes.Add);
-                        il.Emit(OpCodes.Call, target == t.start ? main ?? method : callee.method!);
+                        il.Emit(OpCodes.Call, target == t.start ? method : callee.method!);
                         if (callee.returns == 0)
                             il.Emit(OpCodes.Pop);
                         // A value of any type comes with its count, kept until the machine's call ends: what takes it
@@ -4611,9 +4617,10 @@ sealed class NumericTranslator
         // The tag each local has at the loop head the entry goes on from, 0 for one not read before it is written.
         int[] loop_tags = [];
 
-        // The entry at a loop head: each local the loop reads is taken from the frame's slot as an argument is, a
-        // list the loop writes over with a count of the local's own beside the frame's, and the code goes on at the
-        // head with nothing on the stack. Locals of a kind a slot does not hand over leave the call on frames.
+        // The way in at a loop head, taken when the context holds the frame's locals: each local the loop reads is
+        // taken from the frame's slot as an argument is, a list the loop writes over with a count of the local's own
+        // beside the frame's, and the code goes on at the head with nothing on the stack. Locals of a kind a slot
+        // does not hand over leave the call on frames.
         bool EnterAtLoop(Dictionary<int, Label> labels)
         {
             if (
@@ -4624,6 +4631,21 @@ sealed class NumericTranslator
                 return false;
             var lv = at.locals;
             var tags = new int[lv.Length];
+            var from_top = il.DefineLabel();
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldfld, context_enter_vals);
+            il.Emit(OpCodes.Brfalse, from_top);
+            var slots = il.DeclareLocal(typeof(Val).MakeByRefType());
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldfld, context_enter_vals);
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldfld, context_enter_lo);
+            il.Emit(OpCodes.Ldelema, typeof(Val));
+            il.Emit(OpCodes.Stloc, slots);
+            // Emptied before the loop's calls, which come in from the top.
+            il.Emit(OpCodes.Ldarg, (short)ctx_arg);
+            il.Emit(OpCodes.Ldnull);
+            il.Emit(OpCodes.Stfld, context_enter_vals);
             for (int k = 0; k < lv.Length; k++)
             {
                 int tag = lv[k];
@@ -4636,7 +4658,7 @@ sealed class NumericTranslator
                 if (!taken)
                     return false;
                 tags[k] = tag;
-                FromSlot(il, tag, () => Slot(il, 0, k));
+                FromSlot(il, tag, () => Slot(il, slots, k));
                 if (IsCounted(tag) && t.owning.Contains(k))
                     Keep(tag);
                 else if (tag == AnyTag && t.owning.Contains(k))
@@ -4646,6 +4668,7 @@ sealed class NumericTranslator
             }
             loop_tags = tags;
             il.Emit(OpCodes.Br, head);
+            il.MarkLabel(from_top);
             return true;
         }
 
@@ -4653,6 +4676,18 @@ sealed class NumericTranslator
         static void Slot(ILGenerator g, short arg, int i)
         {
             g.Emit(OpCodes.Ldarg, arg);
+            After(g, i);
+        }
+
+        // The address of the value slot <paramref name="i"/> places after the one a local points at.
+        static void Slot(ILGenerator g, LocalBuilder at, int i)
+        {
+            g.Emit(OpCodes.Ldloc, at);
+            After(g, i);
+        }
+
+        static void After(ILGenerator g, int i)
+        {
             if (i > 0)
             {
                 g.Emit(OpCodes.Ldc_I4, i * Unsafe.SizeOf<Val>());
@@ -4708,14 +4743,12 @@ sealed class NumericTranslator
                 skipVisibility: true
             );
             var eil = entry.GetILGenerator();
-            if (loop_head >= 0)
-                eil.Emit(OpCodes.Ldarg_1);
-            for (int i = 0; loop_head < 0 && i < t.arg_tags.Length; i++)
+            for (int i = 0; i < t.arg_tags.Length; i++)
             {
                 int at = i;
                 FromSlot(eil, t.arg_tags[i], () => Slot(eil, 1, at));
             }
-            for (int i = 0; loop_head < 0 && i < t.self.cell_locals.Length; i++)
+            for (int i = 0; i < t.self.cell_locals.Length; i++)
             {
                 eil.Emit(OpCodes.Ldarg, (short)4);
                 eil.Emit(OpCodes.Ldc_I4, i);
