@@ -60,6 +60,17 @@ public sealed class TimelineNodeTests : IDisposable
     }
 
     [Fact]
+    public void A_timeline_plays_its_nodes_by_start_those_of_one_start_in_the_order_of_its_children()
+    {
+        var track = new Node("Track").AddComponent<TimelineSceneObject>();
+        var names = new[] { ("late", 5f), ("first", 0f), ("also late", 5f), ("middle", 1f) };
+        foreach (var (name, start) in names)
+            new Node(name, track.Node).AddComponent<TimelineActiveNode>().Start = start;
+        _ = new Node("not a node", track.Node);
+        Assert.Equal(["first", "middle", "late", "also late"], track.Nodes.Select(n => n.Node.Name));
+    }
+
+    [Fact]
     public void A_node_without_length_is_always_at_its_end_and_an_unattached_one_never_plays()
     {
         var node = new Node("Loose").AddComponent<TimelineActiveNode>();

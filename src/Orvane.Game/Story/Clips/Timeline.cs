@@ -20,12 +20,23 @@ public abstract class Timeline : Component
 
     private List<TimelineNode>? _nodes;
 
-    public IReadOnlyList<TimelineNode> Nodes =>
-        _nodes ??= Node
-            .Children.Select(c => c.GetComponent<TimelineNode>())
-            .OfType<TimelineNode>()
-            .OrderBy(n => n.Start)
-            .ToList();
+    public IReadOnlyList<TimelineNode> Nodes => _nodes ??= NodesByStart();
+
+    // The children's nodes by their start, those of one start in the children's order: an insertion sort of its own,
+    // as a timeline holds a handful, where the ordering operator over a float key is compiled at run time.
+    private List<TimelineNode> NodesByStart()
+    {
+        var nodes = new List<TimelineNode>();
+        foreach (var child in Node.Children)
+        {
+            if (child.GetComponent<TimelineNode>() is not { } next)
+                continue;
+            var at = nodes.Count;
+            for (; at > 0 && nodes[at - 1].Start.CompareTo(next.Start) > 0; at--) { }
+            nodes.Insert(at, next);
+        }
+        return nodes;
+    }
 
     /// <summary>Finds the target below the location root; false when there is none.</summary>
     public abstract bool Resolve(Node root);
