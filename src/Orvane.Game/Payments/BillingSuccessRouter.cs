@@ -1,4 +1,5 @@
 using Orvane.Core;
+using Orvane.Engine;
 using Orvane.Game.Activities;
 using Orvane.Game.Activities.Parts;
 using Orvane.Game.Rewards;
@@ -49,6 +50,10 @@ public sealed class BillingSuccessRouter : IDisposable
         }
         var rewards = new List<IReadOnlyItemAmount>(e.Request.GetRewards());
         _waiting = rewards;
+        Queue(rewards);
+    }
+
+    private void Queue(List<IReadOnlyItemAmount> rewards) =>
         _factory
             .Get<UIScheduler>()
             .Add(
@@ -60,10 +65,35 @@ public sealed class BillingSuccessRouter : IDisposable
                 },
                 EnumUISchedulerPreset.BILLING_REWARDS,
                 AllContextFlags,
-                cancel: () => Settle(rewards),
+                cancel: () => QueueAgain(rewards),
                 accept: () => Settle(rewards),
                 diagOnDuplicate: () => Settle(rewards)
             );
+
+    // Dropped before it opened as the player left the screen: what was paid for is already in the inventory, so the
+    // window waits for the next screen, queued once the scene that dropped it has finished its reset. A game being
+    // closed lets it go.
+    private void QueueAgain(List<IReadOnlyItemAmount> rewards)
+    {
+        if (_disposed || World.Current is not { } world)
+        {
+            Settle(rewards);
+            return;
+        }
+        QueueAgainAsync(world, rewards).Forget();
+    }
+
+    private async Task QueueAgainAsync(World world, List<IReadOnlyItemAmount> rewards)
+    {
+        try
+        {
+            await world.Waits.NextFrame(default);
+        }
+        catch (OperationCanceledException) { }
+        if (_disposed || !ReferenceEquals(_waiting, rewards))
+            Settle(rewards);
+        else
+            Queue(rewards);
     }
 
     // The window's rewards are fixed once it opens or its request is gone.

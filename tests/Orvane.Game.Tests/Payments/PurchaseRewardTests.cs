@@ -95,4 +95,25 @@ public sealed class PurchaseRewardTests
         EventBus.Fire(new BillingSuccessEvent(new Orvane.IAP.PurchaseRequest { SKU = Pouch, Offer = offer }));
         Assert.Equal((Gem(game), 80L), Shown(game));
     }
+
+    // A purchase completed while its window must wait (behind another, say) as the player leaves the board is shown in
+    // the town, not paid without a word.
+    [Fact]
+    public void A_reward_window_dropped_as_the_player_leaves_the_board_shows_in_the_town()
+    {
+        using var game = TestGame.OnBoard();
+        var offer = game.Factory.Get<Orvane.IAP.Billing>().Offers.OffersBySKU[Pouch];
+        var scheduler = game.Factory.Get<Orvane.UIKit.Popups.UIScheduler>();
+        scheduler.Hold = true;
+        EventBus.Fire(new BillingSuccessEvent(new Orvane.IAP.PurchaseRequest { SKU = Pouch, Offer = offer }));
+        game.Host.Step(5);
+        Assert.Null(game.Window<RewardsWindow>());
+        game.Home();
+        scheduler.Hold = false;
+
+        game.Host.RunUntil(() => game.Window<RewardsWindow>() is not null, 600);
+        Assert.NotNull(game.Lobby);
+        var shown = game.Window<RewardsWindow>()!.Rewards.Value;
+        Assert.Equal(80L, shown.Where(r => r.ProtoId == Gem(game)).Sum(r => r.Amount));
+    }
 }
