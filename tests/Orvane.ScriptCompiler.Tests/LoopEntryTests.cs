@@ -99,6 +99,75 @@ public class LoopEntryTests
                     """,
                 6000
             },
+            // A function value made before the loop reads and writes the captured variable, as the loop does,
+            // through the switch and after it: one cell for both.
+            {
+                """
+                    func int f(int n) {
+                      int c = 1;
+                      var bump = func int(int d) { c = (c * 3 + d) % 10007; return c; };
+                      int s = 0;
+                      for (var i = 0; i < n; i++) {
+                        s = (s + bump(i % 5)) % 100003;
+                        c = c + 1;
+                        if (i == n - 3) { s += c; }
+                      }
+                      return s * 7 + bump(1) + c;
+                    }
+                    """,
+                6000
+            },
+            // The function value writes the captured variable and the loop reads it.
+            {
+                """
+                    func int f(int n) {
+                      int hits = 0;
+                      var hit = func void(int v) { if (v % 3 == 0) { hits += v; } };
+                      int s = 0;
+                      for (var i = 0; i < n; i++) {
+                        hit(i);
+                        if (hits > 1000) { s += hits % 97; hits = hits % 10; }
+                      }
+                      return s * 100 + hits;
+                    }
+                    """,
+                6000
+            },
+            // Function values made in the loop over a variable declared in it, some kept past it: each call's
+            // variable has a cell of its own, made on frames before the switch and in the translation after it.
+            {
+                """
+                    func int f(int n) {
+                      []func int() fs = [];
+                      int s = 0;
+                      for (var i = 0; i < n; i++) {
+                        int j = i % 7;
+                        var g = func int() { return j * 2 + 1; };
+                        s += g();
+                        if (i % 1000 == 0) { fs.Add(g); }
+                      }
+                      foreach (var h in fs) { s = s * 3 + h(); }
+                      return s;
+                    }
+                    """,
+                6000
+            },
+            // A captured list written over in the loop, read past its end by the function value after the switch.
+            {
+                """
+                    func int f(int n) {
+                      []int xs = [1, 2, 3];
+                      var at = func int(int i) { return xs[i]; };
+                      int s = 0;
+                      for (var i = 0; i < n; i++) {
+                        if (i % 900 == 0) { xs = [i, i + 1, i + 2]; }
+                        s = (s + at(i < n - 4 ? i % 3 : 7)) % 100003;
+                      }
+                      return s;
+                    }
+                    """,
+                6000
+            },
         };
 
     [Theory]
@@ -160,27 +229,31 @@ public class LoopEntryTests
     }
 
     [Fact]
-    public void A_loop_making_function_values_over_its_variable_stays_on_frames_to_the_same_answer()
+    public void A_function_value_whose_own_loop_runs_long_goes_on_to_the_same_answer()
     {
-        // The captured variable's cell is the frame's: the call cannot leave it behind.
+        // The loop runs in a function value over the caller's variable, which the caller writes after the call.
         const string source = """
             func int f(int n) {
-              int s = 0;
-              for (var i = 0; i < n; i++) {
-                int j = i % 7;
-                var g = func int() { return j * 2; };
-                s += g();
-              }
-              return s;
+              int k = 3;
+              var g = func int(int m) {
+                int s = 0;
+                for (var i = 0; i < m; i++) { s = (s + i * k) % 10007; if (i % 1000 == 0) { k += 1; } }
+                return s;
+              };
+              int r = g(n);
+              k = k * 2;
+              return r * 100 + g(50) % 100 + k;
             }
             """;
         var frames = new ScriptRun(source);
         frames.VM.translates = false;
         var expected = TranslatedAgainstFrames.Outcome(frames, "f", 6000);
         var run = new ScriptRun(source);
-        Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", 6000));
-        Assert.Null(Translation(run, "f")?.loop_entry);
-        Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", 6000));
+        for (var call = 0; call < 3; call++)
+        {
+            Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", 6000));
+            Assert.Equal(TranslatedAgainstFrames.Alive(frames.VM), TranslatedAgainstFrames.Alive(run.VM));
+        }
     }
 
     [Fact]

@@ -140,6 +140,12 @@ static class CompiledCalls
 
     internal static void ReleaseCell(ValRef? cell) => cell?.Release();
 
+    internal static ValRef KeptCell(ValRef cell)
+    {
+        cell.Retain();
+        return cell;
+    }
+
     // A counted value as the machine holds it: a function value with the type the machine gives it.
     internal static Val Held(CompiledContext ctx, object? v, int tag)
     {

@@ -85,6 +85,9 @@ sealed class NumericFunction
     internal int loop_ip = -1;
     internal int[] loop_tags = [];
 
+    /// <summary>The locals of <see cref="loop_tags"/> held as captured variables' cells, the tag being the cell's.</summary>
+    internal bool[] loop_cells = [];
+
     /// <summary>A coroutine's method, run from where it last paused, and the locals holding a count at each pause.</summary>
     internal CoroutineStep? step;
 
@@ -1605,7 +1608,7 @@ sealed class NumericFunctions
     /// loop head at <paramref name="head"/> in its translation, made now where it is not yet: true when the call has
     /// run there to its end, its results pushed above the frame's locals for the frame's exit to hand back. False,
     /// with nothing changed, where the frame holds what the translation does not take: a block under way, values on
-    /// the stack, a captured variable's cell, locals of other types than the translation's at that head.
+    /// the stack, locals or captured variables' cells holding other types than the translation's at that head.
     /// </summary>
     internal bool TryLoop(ExecState exec, ref VM.Frame frame, int func_ip, int head)
     {
@@ -1626,11 +1629,6 @@ sealed class NumericFunctions
         )
             return false;
         var vals = st.vals;
-        for (int k = 0; k < locals; k++)
-        {
-            if (vals[lo + k]._refc is ValRef)
-                return false;
-        }
         if (module.compiled?.vm == null)
             CompiledContext.Of(module, this, exec);
         var args = vals.AsSpan(lo, n);
@@ -1653,13 +1651,23 @@ sealed class NumericFunctions
             || f.loop_ip != head
             || f.returns != frame.return_vars_num
             || f.loop_tags.Length != locals
+            || f.loop_cells.Length != locals
             || st.sp + f.returns + f.more.Length > vals.Length
         )
             return false;
         var tags = f.loop_tags;
+        var cells = f.loop_cells;
         for (int k = 0; k < tags.Length; k++)
         {
-            if (tags[k] != 0 && !Holds(ref vals[lo + k], tags[k]))
+            // A captured variable's cell is taken as it is, and checked for what it holds; one the loop makes anew
+            // before it reads it stays with the frame.
+            ref var v = ref vals[lo + k];
+            if (v._refc is ValRef cell)
+            {
+                if (tags[k] != 0 && (!cells[k] || !Holds(ref cell.val, tags[k])))
+                    return false;
+            }
+            else if (cells[k] || tags[k] != 0 && !Holds(ref v, tags[k]))
                 return false;
         }
         var nested = CompiledContext.Nest(module);

@@ -1892,6 +1892,7 @@ sealed class NumericTranslator
     static readonly FieldInfo num = typeof(Val).GetField(nameof(Val.num))!;
     static readonly FieldInfo obj = typeof(Val).GetField(nameof(Val.obj))!;
     static readonly FieldInfo cell_val = typeof(ValRef).GetField(nameof(ValRef.val))!;
+    static readonly FieldInfo refc = typeof(Val).GetField(nameof(Val._refc))!;
     static readonly FieldInfo context_text = Inner(typeof(CompiledContext), nameof(CompiledContext.text));
     static readonly FieldInfo context_result = Inner(typeof(CompiledContext), nameof(CompiledContext.result));
     static readonly FieldInfo cells = Inner(typeof(CompiledContext), nameof(CompiledContext.cells));
@@ -2203,6 +2204,7 @@ sealed class NumericTranslator
             {
                 // The same entry serves the call going on from the loop, its arguments not read.
                 t.self.loop_tags = loop_tags;
+                t.self.loop_cells = loop_cells;
                 t.self.loop_entry = t.self.entry;
                 t.self.loop_ip = loop_head;
             }
@@ -4617,6 +4619,9 @@ sealed class NumericTranslator
         // The tag each local has at the loop head the entry goes on from, 0 for one not read before it is written.
         int[] loop_tags = [];
 
+        // Which of those locals the frame holds as a captured variable's cell, their tags being what the cell holds.
+        bool[] loop_cells = [];
+
         // The way in at a loop head, taken when the context holds the frame's locals: each local the loop reads is
         // taken from the frame's slot as an argument is, a list the loop writes over with a count of the local's own
         // beside the frame's, and the code goes on at the head with nothing on the stack. Locals of a kind a slot
@@ -4646,11 +4651,28 @@ sealed class NumericTranslator
             il.Emit(OpCodes.Ldarg, (short)ctx_arg);
             il.Emit(OpCodes.Ldnull);
             il.Emit(OpCodes.Stfld, context_enter_vals);
+            var cells = new bool[lv.Length];
             for (int k = 0; k < lv.Length; k++)
             {
                 int tag = lv[k];
                 if (tag is Unset or Conflict)
                     continue;
+                // A captured local goes on in the very cell the frame made, so that the function values made before
+                // the head and after it share it: the method's own count of it is taken here, the frame's let go
+                // when the frame ends.
+                if (tag == CellLocal)
+                {
+                    if (!t.made_cells.Contains(k) || !t.cell_of.TryGetValue(k, out int held))
+                        return false;
+                    tags[k] = held;
+                    cells[k] = true;
+                    Slot(il, slots, k);
+                    il.Emit(OpCodes.Ldfld, refc);
+                    il.Emit(OpCodes.Castclass, typeof(ValRef));
+                    il.Emit(OpCodes.Call, Calls(nameof(CompiledCalls.KeptCell)));
+                    il.Emit(OpCodes.Stloc, Local(k, CellLocal));
+                    continue;
+                }
                 bool taken =
                     IsExactNumber(tag)
                     || tag is Loose or StringTag or LooseText or AnyTag
@@ -4667,6 +4689,7 @@ sealed class NumericTranslator
                     return false;
             }
             loop_tags = tags;
+            loop_cells = cells;
             il.Emit(OpCodes.Br, head);
             il.MarkLabel(from_top);
             return true;
