@@ -93,9 +93,7 @@ public sealed class LiveEventTweaksTests
         foreach (var (row, notice) in steps)
         {
             Click(game, League, row[(League.Length + 1)..]);
-            game.Host.Step(10);
-            var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
-            Assert.Equal(notice, Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
+            Assert.Equal(notice, Notice(game));
             game.CloseWindows();
         }
         Assert.DoesNotContain(game.Errors, e => !e.StartsWith("warning: "));
@@ -343,10 +341,20 @@ public sealed class LiveEventTweaksTests
     private static bool StarterPackActivityPartPaid(TestGame game) =>
         Orvane.Game.Activities.StarterPack.StarterPackActivityPart.PlayerHasPaid(game.Factory);
 
+    // A notice replaces the one before it at once, and its pill is loaded in the background: on a busy machine it
+    // stands on screen some frames after the tap, so the town is watched until one does.
     private static string? Notice(TestGame game)
     {
         game.Host.Step(10);
         var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
+        try
+        {
+            game.Host.RunUntil(() => Orvane.UIKit.Animators.UIStandaloneFText.At(town) is not null, 300);
+        }
+        catch (TimeoutException)
+        {
+            return null;
+        }
         return Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message;
     }
 
@@ -364,9 +372,7 @@ public sealed class LiveEventTweaksTests
         Orvane.Game.Tweaks.Tweaks.ResetForTests();
         using var game = TestGame.NewDeveloper();
         Click(game, group, child);
-        game.Host.Step(10);
-        var town = game.Window<Orvane.Game.Lobby.UIMainMenuWindow>()!.Visuals!.Find("Ui")!;
-        Assert.Equal(notice, Orvane.UIKit.Animators.UIStandaloneFText.At(town)?.Message);
+        Assert.Equal(notice, Notice(game));
         // The events that have always written their own line about it still do.
         Assert.Equal(line is null ? [] : [line], game.Errors);
     }
