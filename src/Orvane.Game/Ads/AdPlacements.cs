@@ -117,6 +117,8 @@ public class RewardedAdPlacement<TAdFormat>(
         }
         FireAdvShows(EnumAdvShowsAction.Rewarded, showsCount, price, _lastImpressionData);
         GrantRewards();
+        // A restore that replaces this game would drop them with it: they are kept for the game that comes in.
+        Economy.CarriedRewards.KeepIfReplacing(PlacementId, _confWithReward.rewards);
         // The video cannot be watched again: its rewards and the day's counts are written at once, so a game that
         // ends now keeps them.
         save?.SaveLocal();

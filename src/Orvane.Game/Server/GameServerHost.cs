@@ -70,5 +70,23 @@ public sealed class GameServerHost(
 
     public void SendRemoteDebugMessage(string message) => _log.Info("Remote debug: " + message);
 
-    public Task Replacing(Orvane.Schema.DataGame restored) => replacing?.Invoke(restored) ?? Task.CompletedTask;
+    // The restore under way, by its name in the kept rewards' list.
+    private string? _replacing;
+
+    public void ReplacingBegins() => _replacing = Economy.CarriedRewards.Begin();
+
+    public void ReplacingAbandoned()
+    {
+        if (_replacing is { } restore)
+            Economy.CarriedRewards.Abandoned(restore);
+        _replacing = null;
+    }
+
+    public async Task Replacing(Orvane.Schema.DataGame restored)
+    {
+        if (_replacing is { } restore)
+            await Economy.CarriedRewards.Replacing(restore, restored.player.id);
+        if (replacing is not null)
+            await replacing(restored);
+    }
 }

@@ -97,6 +97,8 @@ public sealed class PlayState : GameStateBehaviour
     {
         // Files a background sync staged last time become current before anything reads them.
         Orvane.Game.Content.ExtFilesHelper.CommitDownloadedUpdates();
+        // A restore under way in the layer before has written its game, or never will: what is paid here stays here.
+        Economy.CarriedRewards.LayerStarts();
         _factory = FactoryBinding.Bind(new Factory(), Content);
         StartupSteps.Mark("services bound");
         ExceptionHandling.SetFactory(_factory);

@@ -179,7 +179,34 @@ public sealed partial class GameServerHub
         }
     }
 
+    /// <summary>
+    /// Restores the game the identity belongs to. One that replaces the local game is under way from the request on:
+    /// the host hears when it begins and, unless the restored game was written, that it came to nothing.
+    /// </summary>
     public async Task<RestoreNowStatus> TryRestoreNowBy(EnumClientIdentifier identity, string id, bool keepMyData)
+    {
+        if (keepMyData)
+            return (await RestoreBy(identity, id, keepMyData: true)).Status;
+        _host.ReplacingBegins();
+        var (status, replaced) = (RestoreNowStatus.Error, false);
+        try
+        {
+            (status, replaced) = await RestoreBy(identity, id, keepMyData: false);
+            return status;
+        }
+        finally
+        {
+            if (!replaced)
+                _host.ReplacingAbandoned();
+        }
+    }
+
+    // Replaced: the restored game took the local game's place in the save file.
+    private async Task<(RestoreNowStatus Status, bool Replaced)> RestoreBy(
+        EnumClientIdentifier identity,
+        string id,
+        bool keepMyData
+    )
     {
         var result = await MetaServer.TryRestorePlayer(keepMyData, identity, id, _clientInfo.DeviceId, _host.InstallId);
         var restored = result.restored;
@@ -194,9 +221,9 @@ public sealed partial class GameServerHub
                 + (restored?.player.id.ToString() ?? "<null>")
         );
         if (!result.IsOk() || restored == null)
-            return RestoreNowStatus.Error;
+            return (RestoreNowStatus.Error, false);
         if (restored.player.id == 0)
-            return RestoreNowStatus.EmptyPlayerId;
+            return (RestoreNowStatus.EmptyPlayerId, false);
         if (!keepMyData && string.IsNullOrEmpty(restored.ext_id))
         {
             SendRemoteDebugMgs(
@@ -214,23 +241,24 @@ public sealed partial class GameServerHub
         while (true)
         {
             if (ShutdownRequested())
-                return RestoreNowStatus.Error;
+                return (RestoreNowStatus.Error, false);
             restoreResult = _saveController.Restore(keepMyData, restored);
             if (restoreResult.Error != RestoreResult.Errors.IsBusy)
                 break;
             await _host.Delay(0, _shutdown.Token);
         }
+        var replaced = !keepMyData && restoreResult.IsOk();
         if (ShutdownRequested())
-            return RestoreNowStatus.Error;
+            return (RestoreNowStatus.Error, replaced);
         if (!restoreResult.IsOk())
-            return RestoreNowStatus.Error;
+            return (RestoreNowStatus.Error, false);
         if (!keepMyData)
         {
             SaveGameController<DataSave, DataGame, DataGameRemovedIds>.DeleteTemporaryCache();
             _identityRestoreInProgress.Set(true);
             StateSyncedWithRemote = true;
         }
-        return RestoreNowStatus.Success;
+        return (RestoreNowStatus.Success, replaced);
     }
 
     /// <summary>Forbids further saves and rebuilds the game layer from the save file just written.</summary>

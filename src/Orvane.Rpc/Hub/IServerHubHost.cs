@@ -27,6 +27,15 @@ public interface IServerHubHost
     void SendRemoteDebugMessage(string message);
 
     /// <summary>
+    /// A restore that would replace the local game whole is asked of the server: what the player is given from now on
+    /// belongs to the game that comes in.
+    /// </summary>
+    void ReplacingBegins() { }
+
+    /// <summary>The restore begun last did not replace the local game, which keeps what it was given meanwhile.</summary>
+    void ReplacingAbandoned() { }
+
+    /// <summary>
     /// The local game is about to be replaced whole by <paramref name="restored"/>, a game the server keeps; the
     /// restored game is written once the task ends.
     /// </summary>

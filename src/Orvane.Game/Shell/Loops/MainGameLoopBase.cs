@@ -385,7 +385,12 @@ public abstract class MainGameLoopBase : IGameLoop
 
     /// <summary>The ad service starts its providers in the background.</summary>
     protected Task InitAdvertising(IFactory factory, CancellationToken cancellationToken) =>
-        RunReported(cancellationToken, () => Ads.AdsBindings.Start(factory));
+        RunReported(cancellationToken, () =>
+        {
+            Ads.AdsBindings.Start(factory);
+            // Videos watched while a restore brought this game in are paid here.
+            Economy.CarriedRewards.Deliver(factory);
+        });
 
     // A cancellation ends quietly; any other failure is reported and raised, and as nobody awaits it, it is fatal.
     private static async Task RunReported(CancellationToken cancellationToken, Action step)
