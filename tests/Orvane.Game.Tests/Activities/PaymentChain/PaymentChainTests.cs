@@ -64,6 +64,33 @@ public sealed class PaymentChainTests
         public bool KeepsEvents => true;
     }
 
+    // The chain waits for the starter gifts to be behind the player: level nine, or earlier a purchase, which puts the
+    // starter pack away for good. A player at level seven who has bought nothing has no chain; once they buy, it opens.
+    [Fact]
+    public void A_player_who_has_bought_meets_the_chain_before_its_level()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Give("@item/progress/level", 7 - game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
+        game.Restart(toBoard: false);
+        game.Host.Step(120);
+        var manager = game.Factory.Get<IActivityManager>();
+        Assert.Null(manager.FindRunningActivityByType(EnumActivityType.PAYMENT_CHAIN));
+
+        game.BuyOnTestStore("tirra.gems.pouch");
+        game.CloseWindows();
+        // The town looks at the schedules again as the next minute of its clock begins.
+        Assert
+            .IsType<Orvane.Game.Shell.GameTimeBridge>(game.Factory.Get<Orvane.Core.GameTime>())
+            .DebugAddTime(ScheduleWatch.CheckSeconds);
+        game.Host.RunUntil(
+            () =>
+                manager.FindRunningActivityByType(EnumActivityType.PAYMENT_CHAIN)
+                    is { State: EnumActivityState.ACTIVE },
+            600
+        );
+        Assert.Equal(7, game.Factory.Get<Orvane.Game.Levels.XpLevel>().CurrentLevel);
+    }
+
     // The chain's analytics hear its activity's state: once it turns active, an offer start goes out followed by the
     // chain's own start at its first step, each once, and a state it moves on to later sends neither again.
     [Fact]
