@@ -194,6 +194,6 @@ public partial class ConfUIWindowLocalization
     public string title = "";
 }
 
-/// <summary>The texts of the the tooltip texts embedded in `ConfUIStarterPackLocalization.tooltip_loc`.</summary>
+/// <summary>The tooltip texts embedded in `ConfUIStarterPackLocalization.tooltip_loc`.</summary>
 [Record]
 public partial class ConfUITooltipLocalization : ConfUIWindowLocalization;
