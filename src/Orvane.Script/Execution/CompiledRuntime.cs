@@ -785,8 +785,10 @@ static class CompiledRuntime
 
     /// <summary>
     /// A call that writes lists or globals cannot be made again with frames, so it goes as deep as the machine's
-    /// frames would, failing as they fail; the thread's own stack is looked at every few calls.
+    /// frames would, failing as they fail; the thread's own stack is looked at every few calls. Called from the head of
+    /// every such translation only on those few calls, it is kept out of line.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static void Deep(CompiledContext ctx, int depth, int ip)
     {
         if (depth >= ctx.frame_limit || !RuntimeHelpers.TryEnsureSufficientExecutionStack())

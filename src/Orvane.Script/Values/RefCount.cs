@@ -18,19 +18,24 @@ static class RefCount
             refc.Release();
     }
 
+    // The checks are inlined into every count taken or given back, translated code's too: the throw is made out of
+    // line, so that each copy is a comparison and a call the compiler places out of the way.
     public static void CheckRetain(int refs)
     {
         if (refs == -1)
-            throw new InvalidOperationException("Invalid state(-1)");
+            Broken(refs);
     }
 
     public static void CheckRelease(int refs)
     {
-        if (refs == 0)
-            throw new InvalidOperationException("Double free(0)");
-        if (refs == -1)
-            throw new InvalidOperationException("Invalid state(-1)");
+        if ((uint)(refs + 1) <= 1)
+            Broken(refs);
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Broken(int refs) =>
+        throw new InvalidOperationException(refs == 0 ? "Double free(0)" : "Invalid state(-1)");
 
     public static void CheckTaken(int refs)
     {
