@@ -269,6 +269,8 @@ public sealed class CustomSaveController : ILocalSave, IPeriodicSave, IUpdateDel
     /// <summary>Forbids every further save, before the layer is rebuilt from a restored save file.</summary>
     public void AllowSaving(bool allow) => _saveAllowed = allow;
 
+    public bool SavingAllowed => _saveAllowed;
+
     /// <summary>Called once the server hub's start-up has completed: the periodic step now saves remotely too.</summary>
     public void AllowRemoteSaving() => _autoRemoteSaveAllowed = true;
 

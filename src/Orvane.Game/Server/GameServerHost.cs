@@ -75,15 +75,28 @@ public sealed class GameServerHost(
 
     public void ReplacingBegins() => _replacing = Economy.CarriedRewards.Begin();
 
+    // Saves this host forbade as the restored game came, given back if it is not written after all.
+    private bool _savesHeld;
+
     public void ReplacingAbandoned()
     {
         if (_replacing is { } restore)
             Economy.CarriedRewards.Abandoned(restore);
         _replacing = null;
+        if (_savesHeld)
+            save.AllowSaving(true);
+        _savesHeld = false;
     }
 
     public async Task Replacing(Orvane.Schema.DataGame restored)
     {
+        // The local game is dropped from here on: nothing more is written into it, so a purchase paid while the
+        // restore keeps the earlier ones stays open with its store and comes to the restored game.
+        if (save.SavingAllowed)
+        {
+            save.AllowSaving(false);
+            _savesHeld = true;
+        }
         if (_replacing is { } restore)
             await Economy.CarriedRewards.Replacing(restore, restored.player.id);
         if (replacing is not null)

@@ -218,4 +218,87 @@ public sealed class RestorePurchasesTests : IAsyncLifetime
         Assert.Equal(ownerGems + PouchGems, second.Amount(Gems));
         Assert.Equal(PaymentDesk.Completed, Server.Store.FindPayment(payment.Id)!.State);
     }
+
+    // A second pouch is paid while the restore writes down the first one it keeps for the account's game, before that
+    // game is written: the local game is already being dropped, so the pouch must not be written into it, and comes
+    // to the account's game with the first, each granted once.
+    [Fact]
+    public void A_purchase_paid_while_the_restore_keeps_the_earlier_one_comes_to_the_accounts_game_too()
+    {
+        var (owner, ownerGems) = AccountsGame();
+        using var second = _purchases.Start("card");
+        var before = second.Amount(Gems);
+        BuyPouch(second);
+        Assert.True(DevServerPurchases.Pay(second, "card", "Pay"));
+        Assert.True(DevServerPurchases.Finished(second), string.Join("; ", second.Errors));
+        Assert.True(second.RunReal(() => second.Amount(Gems) == before + PouchGems, 20));
+
+        // The second pouch waits on the bank's page while the player signs in.
+        BuyPouch(second);
+        Assert.True(DevServerPurchases.Answer(second, TestPaymentStep.CardDetails, "Pay"));
+        Assert.True(second.RunReal(() => DevServerPurchases.Sheet(second, TestPaymentStep.BankConfirmation) != null));
+        var held = new HeldFlushes(Prefs.Store);
+        Prefs.Store = held;
+        try
+        {
+            // The test account's sign-in finishes under the bank's page, which its own sheet does not open over.
+            var link = second
+                .Factory.Get<Orvane.Rpc.GameServerHub>()
+                .RegisterIdentity(EnumClientIdentifier.VK, AccountDesk.Account("vk", "ada")!.UserId);
+            Assert.True(second.RunReal(() => held.Waiting, 40), string.Join("; ", second.Errors));
+            Assert.NotEqual(owner, PlayerId(second));
+            Assert.True(DevServerPurchases.Answer(second, TestPaymentStep.BankConfirmation, "Pay"));
+            Assert.True(second.RunReal(() => second.Amount(Gems) == before + 2 * PouchGems, 30));
+            second.Host.Step(60);
+            held.Release();
+            Assert.True(second.RunReal(() => link.IsCompleted, 20));
+            Assert.True(
+                second.RunReal(() => PlayerId(second) == owner && second.Amount(Gems) == ownerGems + 2 * PouchGems, 60),
+                $"{PlayerId(second)} {second.Amount(Gems)} " + string.Join("; ", second.Errors)
+            );
+            second.RunReal(() => false, 3);
+            Assert.Equal(ownerGems + 2 * PouchGems, second.Amount(Gems));
+        }
+        finally
+        {
+            held.Release();
+            Prefs.Store = held.Inner;
+        }
+    }
+
+    // Preferences whose write of the purchases a restore keeps is held until released, as on a slow disk; other
+    // writes go on.
+    private sealed class HeldFlushes(IStoredPreferences inner) : IStoredPreferences
+    {
+        private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public IStoredPreferences Inner => inner;
+
+        public bool Waiting { get; private set; }
+
+        public void Release() => _released.TrySetResult();
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public string GetString(string key, string defaultValue) => inner.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public bool Flush(TimeSpan patience) => inner.Flush(patience);
+
+        public async Task<bool> FlushAsync(TimeSpan patience)
+        {
+            if (Waiting || !inner.HasKey(Orvane.Game.Payments.CarriedPurchases.PrefsKey))
+                return await inner.FlushAsync(patience);
+            Waiting = true;
+            await _released.Task;
+            return await inner.FlushAsync(patience);
+        }
+    }
 }
