@@ -121,4 +121,41 @@ public sealed class TestFormSupportTests() : TestFormServerTests("tirra-support-
         Assert.Contains("SERVER_DEVELOPER_TOKEN", shown[0]);
         Assert.Null(Sheet(game));
     }
+
+    // The desk goes down while the game runs and comes back: the unread checks go on at their pace throughout, and
+    // the log tells the outage once and its end once, not at every check.
+    [Fact]
+    public async Task A_desk_that_goes_down_is_logged_once_and_its_return_once()
+    {
+        using var game = TestGame.New();
+        Assert.True(game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted));
+        var player = game.Factory.Get<IAnalyticsPlayerProfile>().PublicID;
+        var support = game.Factory.Get<ITechSupport>();
+        var port = new Uri(Server.Address).Port;
+        var stopped = Task.Run(() => Server.DisposeAsync().AsTask());
+        Assert.True(game.RunReal(() => stopped.IsCompleted, 60));
+        int Told(string text) =>
+            game.Lines.Count(e => e.Contains(text) && !e.Contains("CheckForNewTicketsInBackground"));
+        Assert.True(
+            game.RunReal(() => Told(Orvane.Game.Accounts.TestForms.TestAccountServer.UnreadPath) > 0, 30),
+            string.Join("; ", game.Errors)
+        );
+        // Several checks' pauses pass while the desk stays down.
+        game.RunReal(() => false, 10);
+        Assert.Equal(1, Told("did not answer " + Orvane.Game.Accounts.TestForms.TestAccountServer.UnreadPath));
+
+        var restarted = Task.Run(() => DevServerHost.StartAsync(Database, port, quiet: true, clock: TestClock.Device));
+        Assert.True(game.RunReal(() => restarted.IsCompleted, 60));
+        Server = await restarted;
+        var answered = Task.Run(async () =>
+        {
+            var ticket = await Server.Accounts.AddTicketAsync(player, "The tide took my boat", 0);
+            return await Server.Accounts.AnswerAsync(ticket.Id, "It is back at the pier");
+        });
+        Assert.True(game.RunReal(() => answered.IsCompleted, 30));
+        Assert.True(await answered);
+        Assert.True(game.RunReal(() => support.NewTicketsAmount == 1, 30), string.Join("; ", game.Errors));
+        Assert.Equal(1, Told("did not answer " + Orvane.Game.Accounts.TestForms.TestAccountServer.UnreadPath));
+        Assert.Equal(1, Told("The local server answers again"));
+    }
 }

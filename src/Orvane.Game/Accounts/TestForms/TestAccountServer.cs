@@ -22,6 +22,10 @@ public sealed class TestAccountServer(string gateway, string developerToken)
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     private static readonly TaggedLogger _log = new("TestAccountServer", true);
 
+    // The support form asks for its unread answers every few seconds: while the server stays down or keeps refusing,
+    // each failure is told once, and its coming back once.
+    private string? _lastFailure;
+
     /// <summary>The server's base address, taken from its gateway; empty when the gateway is not an address.</summary>
     public string Address { get; } =
         Uri.TryCreate(gateway, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : "";
@@ -80,10 +84,15 @@ public sealed class TestAccountServer(string gateway, string developerToken)
                         ? " (SERVER_DEVELOPER_TOKEN is not its developer token)"
                         : ""
                 );
-                _log.Warn(error);
-                return (null, error);
+                return (null, Failed(error));
             }
-            return (await LoopAnswer.Of(response.Content.ReadFromJsonAsync<T>(Json, token)), null);
+            var answer = await LoopAnswer.Of(response.Content.ReadFromJsonAsync<T>(Json, token));
+            if (_lastFailure is not null)
+            {
+                _lastFailure = null;
+                _log.Info("The local server answers again");
+            }
+            return (answer, null);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -91,10 +100,16 @@ public sealed class TestAccountServer(string gateway, string developerToken)
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
         {
-            var error = "The local server did not answer " + path + ": " + e.Message;
-            _log.Warn(error);
-            return (null, error);
+            return (null, Failed("The local server did not answer " + path + ": " + e.Message));
         }
+    }
+
+    private string Failed(string error)
+    {
+        if (error != _lastFailure)
+            _log.Warn(error);
+        _lastFailure = error;
+        return error;
     }
 
     public sealed class SignedIn
