@@ -90,6 +90,47 @@ public sealed class BoardPopupTests
         AssertClean(game);
     }
 
+    // The trunk comes as a player meets it: level twelve brings it into the box, a tap on the box sets it on the board,
+    // and a tap on it offers its three finds, of which the one taken stays in its place.
+    [Fact]
+    public void Level_twelve_brings_the_chest_which_the_box_sets_on_the_board_to_choose_from()
+    {
+        using var game = TestGame.OnBoard();
+        var levels = game.Factory.Get<IConfigs>().Find<ConfXPLevels>(Orvane.Game.Levels.LevelsBindings.XpLevelsPath)!;
+        var inventory = game.Factory.Get<Orvane.Game.Economy.IInventory>();
+        inventory.Add(levels.level_id, 11 - inventory.Amount(levels.level_id));
+        var box = game.Factory.Get<IM2ItemInventoryBox>();
+        var before = box.Items.Count;
+        inventory.Add(levels.xp_id, levels.items.Single(l => l.level == 12).opening_price_xp);
+        game.Host.Step(10);
+        var chest = game.Factory.Get<IConfigs>().Get<ProtoM2Item>(ChoiceChest).id;
+        Assert.Equal(before + 1, box.Items.Count);
+        Assert.Equal(chest, box.Items[^1]);
+
+        game.CloseWindows();
+        game.TapBoardNode("BoardHud/InventoryBox");
+        var cell = Assert.Single(
+            from x in Enumerable.Range(0, game.Field.Width)
+            from y in Enumerable.Range(0, game.Field.Height)
+            where game.At((x, y))?.id == chest
+            select (x, y)
+        );
+        // The events level eleven opened greet the player meanwhile, one window after another.
+        for (var i = 0; i < 8; i++)
+        {
+            game.Host.Step(60);
+            game.CloseWindows();
+        }
+        game.Tap(cell);
+        var holder = game.Popup<UIM2PendingChoiceChestScreenHolder>();
+        Assert.NotNull(holder);
+        game.TapNode(holder.Node.FindDeep("ChildThree")!, "Cell");
+        var chosen = holder.Screen!.Slots[2].Item.strid;
+        game.TapNode(holder.Node, "Take");
+        Assert.Equal(chosen, game.At(cell)!.strid);
+        AssertClean(game);
+    }
+
     [Fact]
     public void Leaving_the_board_with_the_choice_open_closes_it_and_keeps_the_chest()
     {
