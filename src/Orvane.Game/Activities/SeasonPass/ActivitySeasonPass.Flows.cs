@@ -101,10 +101,9 @@ public sealed partial class ActivitySeasonPass
         var rewards = RewardsProcessor.GetUnlockedRewards();
         var coins = HasTokenBoost.Value ? CurrentBankCoins.Value : 0;
         var sequence = new UIWaitSequencer();
-        // With nothing left to pay (a game closed while the end paid it comes back here) the end says so, rather than
-        // promising gifts its button cannot give.
-        var endId = rewards.Count > 0 || coins > 0 ? SeasonPassWindows.EndWindowId : SeasonPassWindows.EndPaidWindowId;
-        sequence.Submit(SeasonPassWindows.AnnouncementStep<SeasonPassEndWindow>(_factory, endId, this, null));
+        sequence.Submit(
+            SeasonPassWindows.AnnouncementStep<SeasonPassEndWindow>(_factory, EndWindowId(rewards, coins), this, null)
+        );
         if (rewards.Count > 0)
             sequence.Submit(
                 new RewardWindowStep(() =>
@@ -123,6 +122,23 @@ public sealed partial class ActivitySeasonPass
             );
         sequence.SubmitSimpleCallback(FinishSeason);
         return sequence;
+    }
+
+    // The end's words: the gifts it is about to pay; with nothing left to pay, a pass that sails on into the next
+    // season, a season closed before its first gift, or every gift already paid (as when a game closed while the end
+    // paid them comes back here). None promises gifts its button cannot give, nor says gifts were paid that never were.
+    private string EndWindowId(List<ItemAmount> rewards, int coins)
+    {
+        if (rewards.Count > 0 || coins > 0)
+            return SeasonPassWindows.EndWindowId;
+        if (EndedBeforeItsTime() && (HasVip.Value || HasTokenBoost.Value))
+            return SeasonPassWindows.EndHeldOverWindowId;
+        var anyPaid = false;
+        foreach (var pair in _rewardPairs)
+            anyPaid |=
+                pair.Regular.State == EnumActivityRewardState.CLAIMED
+                || pair.Vip.State == EnumActivityRewardState.CLAIMED;
+        return anyPaid ? SeasonPassWindows.EndPaidWindowId : SeasonPassWindows.EndUnreachedWindowId;
     }
 
     // Stars the badge counted but no bar has shown yet are the player's all the same: the end moves the season on by

@@ -19,6 +19,8 @@ public static class SeasonPassWindows
     public const string StartWindowId = "@windows/season_pass_start";
     public const string EndWindowId = "@windows/season_pass_end";
     public const string EndPaidWindowId = "@windows/season_pass_end_paid";
+    public const string EndUnreachedWindowId = "@windows/season_pass_end_unreached";
+    public const string EndHeldOverWindowId = "@windows/season_pass_end_held_over";
     public const string TicketWindowId = "@windows/season_pass_ticket_reward";
 
     public static ActivitySeasonPass? Running(IFactory factory) =>

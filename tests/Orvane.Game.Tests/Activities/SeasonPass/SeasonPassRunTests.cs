@@ -645,6 +645,46 @@ public sealed class SeasonPassRunTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
     }
 
+    // A season that ends before the player reached its first gift has paid nothing: its end says it closed before
+    // that gift, or, for a pass bought and cut short, that the pass goes on into the next season; neither says that
+    // every gift is already in the harbour.
+    [Theory]
+    [InlineData(false, "closed before its first gift")]
+    [InlineData(true, "your pass sails on into the next one")]
+    public void A_season_ended_before_its_first_gift_says_so_at_its_end(bool withPass, string said)
+    {
+        using var game = InSeason();
+        PastTheStart(game);
+        var part = Part(game);
+        if (withPass)
+        {
+            game.BuyOnTestStore("tirra.season.captain");
+            Wait(game, () => part.HasVip.Value);
+            Wait(game, () => game.Window<SeasonPassTicketRewardWindow>() is not null);
+            game.Window<SeasonPassTicketRewardWindow>()!.Close();
+            game.Host.Step(120);
+            game.Window<RewardsWindow>()?.Close();
+        }
+        var coins = game.Amount(Coin);
+        part.Activity.FindImplementation<IActivityFinish>()!
+            .ChangeFinishTimeForced(game.Factory.Get<ITimeProvider>().CurrentTimeStamp - 1);
+        for (var i = 0; i < 30 && game.Window<SeasonPassEndWindow>() is null; i++)
+        {
+            DismissOtherWindows(game);
+            game.Host.Step(30);
+        }
+        var end = game.Window<SeasonPassEndWindow>()!.Screen!;
+        game.Host.Step(60);
+        Assert.Equal("Continue", end.ContinueBtnText.Value);
+        Assert.Contains(said, end.DescriptionText.Value);
+        Assert.DoesNotContain("already in your harbour", end.DescriptionText.Value);
+
+        EndSeasonNow(game, part);
+        Assert.Equal(coins, game.Amount(Coin));
+        Assert.Equal(withPass, game.Factory.Get<SeasonPassHeldOver>().HasVip);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("exception"));
+    }
+
     [Fact]
     public void The_bank_is_told_as_the_players_own_only_with_the_star_boost_that_it_pays_out_to()
     {
