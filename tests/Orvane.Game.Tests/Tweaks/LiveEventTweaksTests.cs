@@ -270,6 +270,12 @@ public sealed class LiveEventTweaksTests
 
         game.BuyOnTestStore("tirra.gems.pouch");
         game.Host.RunUntil(() => StarterPackActivityPartPaid(game), 300);
+        // The purchase's reward window loads off the frame loop and may come after the payment is counted; sent away
+        // before it stood, it would come over the town and take the tap meant for the menu.
+        Assert.True(
+            game.RunReal(() => game.Window<Orvane.Game.Rewards.RewardsWindow>() is not null, 30),
+            "the purchase showed no reward window"
+        );
         game.CloseWindows();
         Click(game, Pack, "Start");
         Assert.Equal("Starter pack is only for a player who never paid", Notice(game));
