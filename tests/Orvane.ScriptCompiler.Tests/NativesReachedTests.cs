@@ -78,7 +78,6 @@ public sealed class NativesReachedTests(ITestOutputHelper output)
         ["LTV"] = Payments,
         ["PaymentCountForLastNDays"] = Payments,
         ["PaymentSumForLastNDays"] = Payments,
-        ["IsPayer"] = Payments,
         ["ABTestGetGroup"] =
             "the price test sets its records' variants through the test layer, which puts the player in a group; no condition asks for one",
     };
