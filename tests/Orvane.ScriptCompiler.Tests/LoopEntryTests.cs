@@ -228,31 +228,63 @@ public class LoopEntryTests
         Assert.NotNull(Translation(run, "f")?.loop_entry);
     }
 
-    [Fact]
-    public void A_function_value_whose_own_loop_runs_long_goes_on_to_the_same_answer()
+    // Each program's `f` makes a function value whose one call runs a long loop over the variables it captured.
+    public static TheoryData<string> OwnLoops =>
+        new()
+        {
+            // The loop reads and writes the caller's variable, which the caller writes after the call.
+            """
+                func int f(int n) {
+                  int k = 3;
+                  var g = func int(int m) {
+                    int s = 0;
+                    for (var i = 0; i < m; i++) { s = (s + i * k) % 10007; if (i % 1000 == 0) { k += 1; } }
+                    return s;
+                  };
+                  int r = g(n);
+                  k = k * 2;
+                  return r * 100 + g(50) % 100 + k;
+                }
+                """,
+            // An accumulator and a captured list written over in the loop, another value sharing both, and a read
+            // past the list's end after the switch on the last call.
+            """
+                int calls = 0;
+                func int f(int n) {
+                  calls++;
+                  int total = 0;
+                  []int xs = [1, 2, 3];
+                  var peek = func int() { return total % 100 + xs.Count; };
+                  var run = func int(int m) {
+                    for (var i = 0; i < m; i++) {
+                      total = (total + xs[i % xs.Count] * i) % 100003;
+                      if (i % 800 == 0) { xs = [i % 7, peek(), 1, 2]; }
+                      if (calls == 3 && i == m - 5) { total += xs[9]; }
+                    }
+                    return peek();
+                  };
+                  return run(n) * 1000 + total % 1000 + peek();
+                }
+                """,
+        };
+
+    [Theory]
+    [MemberData(nameof(OwnLoops))]
+    public void A_function_value_whose_own_loop_runs_long_goes_on_in_its_translation_to_the_same_end(string source)
     {
-        // The loop runs in a function value over the caller's variable, which the caller writes after the call.
-        const string source = """
-            func int f(int n) {
-              int k = 3;
-              var g = func int(int m) {
-                int s = 0;
-                for (var i = 0; i < m; i++) { s = (s + i * k) % 10007; if (i % 1000 == 0) { k += 1; } }
-                return s;
-              };
-              int r = g(n);
-              k = k * 2;
-              return r * 100 + g(50) % 100 + k;
-            }
-            """;
         var frames = new ScriptRun(source);
         frames.VM.translates = false;
-        var expected = TranslatedAgainstFrames.Outcome(frames, "f", 6000);
         var run = new ScriptRun(source);
         for (var call = 0; call < 3; call++)
         {
-            Assert.Equal(expected, TranslatedAgainstFrames.Outcome(run, "f", 6000));
+            Assert.Equal(
+                TranslatedAgainstFrames.Outcome(frames, "f", 6000),
+                TranslatedAgainstFrames.Outcome(run, "f", 6000)
+            );
             Assert.Equal(TranslatedAgainstFrames.Alive(frames.VM), TranslatedAgainstFrames.Alive(run.VM));
+            // The value's first call went on from its loop with the cells it holds.
+            if (call == 0)
+                Assert.Contains(Translations(run), t => t.loop_entry != null && t.cell_locals.Length != 0);
         }
     }
 
@@ -277,6 +309,16 @@ public class LoopEntryTests
             return run.TickAt(0) + "|" + run.TickAt(16) + "|" + run.TickAt(32);
         }
         Assert.Equal(Ticks(false), Ticks(true));
+    }
+
+    static IEnumerable<NumericFunction> Translations(ScriptRun run)
+    {
+        var fs = run.Func("f");
+        var compiled = fs._module!.compiled;
+        var table = compiled.numeric!;
+        for (var ip = 0; ip < compiled.bytecode!.Length; ip++)
+            if (table.Peek(ip) is { } t)
+                yield return t;
     }
 
     static NumericFunction? Translation(ScriptRun run, string name)

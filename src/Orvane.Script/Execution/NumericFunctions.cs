@@ -1632,17 +1632,19 @@ sealed class NumericFunctions
         if (module.compiled?.vm == null)
             CompiledContext.Of(module, this, exec);
         var args = vals.AsSpan(lo, n);
+        // A call through a function value the frame holds goes on with the value's cells, which lie in its locals.
+        var closure = frame.holds_closure ? frame.closure : null;
         var f = Volatile.Read(ref by_ip[func_ip]);
         if (f is { state: NumericFunction.State.Ready })
         {
-            if (f.loop_ip != head || !Admits(f, bits, module, args, null))
+            if (f.loop_ip != head || !Admits(f, bits, module, args, closure))
                 return false;
         }
         else if (f is null or { state: NumericFunction.State.Counting })
         {
             if (calls[func_ip] == RefusedMark)
                 return false;
-            f = TranslateFor(func_ip, bits, module, args, f, null, head);
+            f = TranslateFor(func_ip, bits, module, args, f, closure, head);
         }
         else
             return false;
@@ -1683,7 +1685,7 @@ sealed class NumericFunctions
                 ctx.enter_lo = lo;
                 // The entry's reads of the arguments are given values of no type, never looked at.
                 var unread = f.arg_tags.Length == 0 ? vals : new Val[f.arg_tags.Length];
-                r = entry(ref unread[f.arg_tags.Length == 0 ? lo : 0], ctx, 0, null);
+                r = entry(ref unread[f.arg_tags.Length == 0 ? lo : 0], ctx, 0, closure);
             }
             catch (NumericBail)
             {

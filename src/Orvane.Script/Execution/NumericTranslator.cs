@@ -1991,7 +1991,7 @@ sealed class NumericTranslator
         self.loop_entry = null;
         self.loop_ip = -1;
         // A method made ahead for calls back into this one is written once, as it was declared.
-        if (loop_head >= 0 && !Coroutine && self.cell_locals.Length == 0 && !self.assumed)
+        if (loop_head >= 0 && !Coroutine && !self.assumed)
         {
             // No way into the loop leaves the translation to be written as good for the calls to come.
             try
@@ -4662,10 +4662,16 @@ sealed class NumericTranslator
                 // when the frame ends.
                 if (tag == CellLocal)
                 {
-                    if (!t.made_cells.Contains(k) || !t.cell_of.TryGetValue(k, out int held))
+                    if (!t.cell_of.TryGetValue(k, out int held))
                         return false;
                     tags[k] = held;
                     cells[k] = true;
+                    // A function value's own captured variable is the cell the value holds, read with the
+                    // arguments as every call reads it; the frame holds it uncounted, as the value does.
+                    if (t.Captured(k))
+                        continue;
+                    if (!t.made_cells.Contains(k))
+                        return false;
                     Slot(il, slots, k);
                     il.Emit(OpCodes.Ldfld, refc);
                     il.Emit(OpCodes.Castclass, typeof(ValRef));
