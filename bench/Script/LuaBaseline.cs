@@ -163,6 +163,8 @@ sealed class LuaBaseline : IDisposable
                     + ScriptOutsideChecks.Lua
                     + "\n"
                     + ScriptNewChecks.Lua
+                    + "\n"
+                    + ScriptClosureChecks.Lua
             )
         )
             throw new InvalidOperationException(lua.ToString(-1));

@@ -62,6 +62,9 @@ static class ScriptFirstCalls
         ("fresh: dice scored by a map of rule closures, 10k", "nw_yahtzee", 10_000),
         ("fresh: texts matched by a recursive pattern matcher, 2k", "nw_regex", 2000),
         ("fresh: agents choosing by float scores of closures, 2k", "nw_utility", 2000),
+        ("closures: counters made by a function and stepped in turn, 50k", "cl_counters", 50_000),
+        ("closures: an accumulator fed in the closure's own loop, 50k", "cl_accumulate", 50_000),
+        ("closures: a memo table filled by a closure's own loop, 20k", "cl_memo", 20_000),
     ];
 
     /// <summary>

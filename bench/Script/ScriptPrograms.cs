@@ -196,6 +196,8 @@ sealed class ScriptPrograms
                         + ScriptOutsideChecks.Trelk
                         + "\n"
                         + ScriptNewChecks.Trelk
+                        + "\n"
+                        + ScriptClosureChecks.Trelk
                 ),
             ]
         );

@@ -377,6 +377,9 @@ static class ScriptVersusLua
             Both("fresh: dice scored by a map of rule closures, 10k", 10, "nw_yahtzee", 10_000),
             Both("fresh: texts matched by a recursive pattern matcher, 2k", 10, "nw_regex", 2000),
             Both("fresh: agents choosing by float scores of closures, 2k", 10, "nw_utility", 2000),
+            Both("closures: counters made by a function and stepped in turn, 50k", 10, "cl_counters", 50_000),
+            Both("closures: an accumulator fed in the closure's own loop, 50k", 10, "cl_accumulate", 50_000),
+            Both("closures: a memo table filled by a closure's own loop, 20k", 10, "cl_memo", 20_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
