@@ -289,6 +289,48 @@ public class LoopEntryTests
     }
 
     [Fact]
+    public void Function_values_made_in_another_module_answer_and_fail_as_frames_do()
+    {
+        // A counter over its own cell, a value that captured nothing and one that fails, all made in the imported
+        // module and called in the caller's loop: the failure comes early, on frames, or late, in the translation.
+        var made = new ScriptSource(
+            "game/made",
+            "game/made.trelk",
+            """
+            func func int(int) counter(int first) {
+              int count = first;
+              return func int(int by) { count = (count + by) % 10007; return count; };
+            }
+            func func int(int) doubler() { return func int(int x) { return x * 2; }; }
+            func func int(int) picker([]int xs) { return func int(int i) { return xs[i]; }; }
+            """
+        );
+        const string source = """
+            import "game/made";
+            func int f(int n) {
+              var c = counter(3);
+              var d = doubler();
+              var p = picker([4, 5, 6]);
+              int bad = n % 2 == 0 ? 500 : n - 3;
+              int s = 0;
+              for (var i = 0; i < n; i++) {
+                s = (s + c(i % 7) + d(i % 5) + p(i == bad ? 5 : i % 3)) % 100003;
+              }
+              return s;
+            }
+            func int g(int n) { return f(n); }
+            """;
+        var frames = new ScriptRun(source, made);
+        frames.VM.translates = false;
+        var run = new ScriptRun(source, made);
+        foreach (var n in new[] { 6002, 6001, 6002, 6001 })
+        {
+            Assert.Equal(TranslatedAgainstFrames.Outcome(frames, "g", n), TranslatedAgainstFrames.Outcome(run, "g", n));
+            Assert.Equal(TranslatedAgainstFrames.Alive(frames.VM), TranslatedAgainstFrames.Alive(run.VM));
+        }
+    }
+
+    [Fact]
     public void A_fiber_whose_loop_runs_long_between_yields_keeps_to_its_frames()
     {
         const string source = """

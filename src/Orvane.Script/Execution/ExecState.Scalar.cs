@@ -1635,14 +1635,10 @@ public sealed partial class ExecState
             | (ByteAt(bytes, ip + 4) << 24)
         );
         int offset = sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1;
-        if (
-            offset < 0
-            || vals[offset].obj is not VM.FuncPtr fp
-            || fp.native != null
-            || own_module == null
-            || !ReferenceEquals(fp.module, own_module)
-        )
+        if (offset < 0 || vals[offset].obj is not VM.FuncPtr fp || fp.native != null || own_module == null)
             return -1;
+        if (!ReferenceEquals(fp.module, own_module))
+            return CallOtherModuleValue(exec, fp, ip, args, vals, ref sp);
         int target = fp.func_ip;
         if ((uint)(target + 2) > last || ByteAt(bytes, target) != (byte)Opcodes.Frame)
             return -1;
@@ -1681,6 +1677,39 @@ public sealed partial class ExecState
         else if (ptr_count != null)
             Release(exec, target + 3, sp, ptr_count);
         return target + 3;
+    }
+
+    /// <summary>
+    /// A call through a value made in another module, for the loop: run translated where it lies, the value kept in
+    /// its slot while it runs and let go after, or left to the handler (-1), which enters its module's frame, with
+    /// nothing run.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int CallOtherModuleValue(ExecState exec, VM.FuncPtr fp, int ip, uint args, Val[] vals, ref int sp)
+    {
+        if (
+            fp.module?.decl.compiled is not { } compiled
+            || NumericFunctions.Of(compiled) is not { } table
+            || table.Refused(fp.func_ip)
+            || !UpvalsFit(fp, sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1, vals.Length)
+        )
+            return -1;
+        int called_sp = sp;
+        if (
+            !CallTranslatedValue(
+                exec,
+                fp,
+                ip,
+                args,
+                vals,
+                sp - (int)(args & FuncArgsInfo.ARGS_NUM_MASK) - 1,
+                ref called_sp,
+                captured: true
+            )
+        )
+            return -1;
+        sp = called_sp;
+        return ip + 5;
     }
 
     /// <summary>
