@@ -3,11 +3,26 @@ namespace Tirra.Bench.Script;
 /// <summary>
 /// Closures over their own variables as a scripter writes them: counters made by a function and stepped in turn; an
 /// accumulator and its count updated in a long loop inside the closure that captured them; and a memo table closed
-/// over, filled by a closure whose own loop walks a chain until it meets a known entry. Each gives the same answer in
-/// both languages; they are loaded with the suite and timed both warm and as first met.
+/// over, filled by a closure whose own loop walks a chain until it meets a known entry; and counters and a mixer made
+/// by the functions of another module and called in a loop. Each gives the same answer in both languages; they are
+/// loaded with the suite and timed both warm and as first met.
 /// </summary>
 static class ScriptClosureChecks
 {
+    /// <summary>The module the suite imports, whose functions make the values <c>cl_imported</c> calls.</summary>
+    public const string KitModule = "bench_kit";
+
+    public const string Kit = """
+        func func int(int) kit_counter(int first) {
+            int count = first;
+            return func int(int by) { count = (count + by) % 1000003; return count; };
+        }
+
+        func func int(int, int) kit_mixer(int k) {
+            return func int(int a, int b) { return (a * k + b) % 1009; };
+        }
+        """;
+
     public const string Trelk = """
         func func int(int) cl_counter_from(int first) {
             int count = first;
@@ -66,6 +81,17 @@ static class ScriptClosureChecks
                 if (s > best) { best = s; }
             }
             return total * 1000 + best;
+        }
+
+        func int cl_imported(int n) {
+            []func int(int) stepped = [];
+            for (var k = 0; k < 4; k++) { stepped.Add(kit_counter(k * 5)); }
+            var mix = kit_mixer(7);
+            int total = 0;
+            for (var i = 0; i < n; i++) {
+                total = (total + mix(stepped[i % 4](i % 3 + 1), i % 11)) % 1000003;
+            }
+            return total;
         }
         """;
 
@@ -126,6 +152,29 @@ static class ScriptClosureChecks
             if s > best then best = s end
           end
           return total * 1000 + best
+        end
+
+        local function kit_counter(first)
+          local count = first
+          return function(by)
+            count = (count + by) % 1000003
+            return count
+          end
+        end
+
+        local function kit_mixer(k)
+          return function(a, b) return (a * k + b) % 1009 end
+        end
+
+        function cl_imported(n)
+          local stepped = {}
+          for k = 0, 3 do stepped[k + 1] = kit_counter(k * 5) end
+          local mix = kit_mixer(7)
+          local total = 0
+          for i = 0, n - 1 do
+            total = (total + mix(stepped[i % 4 + 1](i % 3 + 1), i % 11)) % 1000003
+          end
+          return total
         end
         """;
 }

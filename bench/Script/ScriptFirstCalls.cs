@@ -65,6 +65,7 @@ static class ScriptFirstCalls
         ("closures: counters made by a function and stepped in turn, 50k", "cl_counters", 50_000),
         ("closures: an accumulator fed in the closure's own loop, 50k", "cl_accumulate", 50_000),
         ("closures: a memo table filled by a closure's own loop, 20k", "cl_memo", 20_000),
+        ("closures: counters and a mixer made in another module, 50k", "cl_imported", 50_000),
     ];
 
     /// <summary>

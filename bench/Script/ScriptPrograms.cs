@@ -147,7 +147,8 @@ sealed class ScriptPrograms
                 new ScriptSource(
                     "bench",
                     "bench.trelk",
-                    Source
+                    $"import \"{ScriptClosureChecks.KitModule}\";\n"
+                        + Source
                         + "\n"
                         + ScriptSuite.Trelk
                         + "\n"
@@ -198,6 +199,11 @@ sealed class ScriptPrograms
                         + ScriptNewChecks.Trelk
                         + "\n"
                         + ScriptClosureChecks.Trelk
+                ),
+                new ScriptSource(
+                    ScriptClosureChecks.KitModule,
+                    ScriptClosureChecks.KitModule + ".trelk",
+                    ScriptClosureChecks.Kit
                 ),
             ]
         );

@@ -380,6 +380,7 @@ static class ScriptVersusLua
             Both("closures: counters made by a function and stepped in turn, 50k", 10, "cl_counters", 50_000),
             Both("closures: an accumulator fed in the closure's own loop, 50k", 10, "cl_accumulate", 50_000),
             Both("closures: a memo table filled by a closure's own loop, 20k", 10, "cl_memo", 20_000),
+            Both("closures: counters and a mixer made in another module, 50k", 10, "cl_imported", 50_000),
             (
                 "check: a pipeline of fibers, 600",
                 10,
