@@ -14,9 +14,15 @@ public sealed class ResourcesTransactionCounter : ITransactionCounter, IPersiste
 {
     private long _counter;
 
+    /// <summary>
+    /// The next number as the loaded game held it: a number taken in an earlier run is below it only when the game was
+    /// saved after the number was taken, so the loaded game holds what was done under it in the same frame.
+    /// </summary>
+    public long Loaded { get; private set; }
+
     public long GetNewTransactionId() => _counter++;
 
-    public void Load(DataGame dataGame) => _counter = dataGame.transaction_counter.transaction_id;
+    public void Load(DataGame dataGame) => _counter = Loaded = dataGame.transaction_counter.transaction_id;
 
     public void Save(DataGame dataGame) => dataGame.transaction_counter.transaction_id = _counter;
 }

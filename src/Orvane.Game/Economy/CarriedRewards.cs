@@ -35,6 +35,12 @@ public static class CarriedRewards
 
         public string Source { get; set; } = "";
         public List<Reward> Rewards { get; set; } = [];
+
+        /// <summary>
+        /// The transaction number the grant was paid under in its player's game; null while it is unpaid. A game
+        /// loaded past that number holds the payment, so the grant is only let go of there.
+        /// </summary>
+        public long? PaidUnder { get; set; }
     }
 
     public sealed class Reward
@@ -120,8 +126,11 @@ public static class CarriedRewards
     }
 
     /// <summary>
-    /// Pays the grants kept for this game's player into it. The list lets go of them only once the save holding
-    /// them is written; grants of a restore the server never answered, whose game stayed, are dropped.
+    /// Pays the grants kept for this game's player into it, once at any kill point: before the payment each grant is
+    /// marked, on disk, with the transaction number it is paid under, and the list lets go of it once the save holding
+    /// it is written. A grant found marked with a number the loaded game has passed was written and is only let go of;
+    /// one the loaded game has not passed was never written and is paid again. Grants of a restore the server never
+    /// answered, whose game stayed, are dropped.
     /// </summary>
     public static void Deliver(IFactory factory)
     {
@@ -129,22 +138,32 @@ public static class CarriedRewards
         if (kept.Count == 0)
             return;
         var save = factory.Get<CustomSaveController>();
+        var numbers = factory.Get<ResourcesTransactionCounter>();
         var player = save.Controller.PlayerId;
         var stale = kept.Where(g => g.Player == 0 && g.Restore != _restore).ToList();
         var mine = kept.Where(g => g.Player != 0 && g.Player == player && g.Restore != _restore).ToList();
-        if (mine.Count > 0)
+        var unpaid = mine.Where(g => g.PaidUnder is not { } number || number >= numbers.Loaded).ToList();
+        if (unpaid.Count > 0)
         {
+            var number = numbers.GetNewTransactionId();
+            foreach (var grant in unpaid)
+                grant.PaidUnder = number;
+            Store(kept);
+            // The mark must reach the disk before a save that holds the number can; a disk that holds it back longer
+            // still gets it before any later write of the list, and the payment goes on rather than wait for ever.
+            if (!Prefs.Store.Flush(KeepPatience))
+                _log.Error("The kept rewards' payment did not reach the disk in " + KeepPatience.TotalSeconds + " s");
             using (var context = factory.Get<Analytic>().BeginEconomics<EventPendingReward>(EnumContext.None))
             using (var transaction = factory.Get<IEconomics>().GetContext(context))
-                foreach (var reward in mine.SelectMany(g => g.Rewards))
+                foreach (var reward in unpaid.SelectMany(g => g.Rewards))
                     transaction.Add(reward.Item, reward.Amount);
             if (!save.TrySaveLocal())
             {
-                // Paid in this run only: the next start pays them again into the save that lacks them.
+                // The next save that is written holds them; until then the next start finds them unpaid in its game.
                 _log.Warn("The kept rewards are paid but not written; they stay kept");
                 return;
             }
-            _log.Info(string.Format("{0} kept reward(s) paid", mine.Count));
+            _log.Info(string.Format("{0} kept reward(s) paid", unpaid.Count));
         }
         if (mine.Count + stale.Count == 0)
             return;
