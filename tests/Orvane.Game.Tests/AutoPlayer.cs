@@ -690,13 +690,17 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
     private Orvane.UIKit.Windows.UIWindowBase? MultiplierPanel() =>
         game.Window<UIFromConfWindow<Orvane.Game.Board.Modes.UIM2GeneratorMultiplierMain>>();
 
+    // The equal generators of one line, with none better, that a player on a crowded board merges rather than keeps.
+    private const int Surplus = 3;
+
     /// <summary>
-    /// On a crowded board that holds a spare generator (a better one of its line stands on the board) or that the
-    /// generators have taken over (more than half its cells), removes a spare generator, the lowest first, where the
-    /// panel offers it; with none to remove, merges two equal generators of a line that has no better one yet, so that
-    /// its spares may go next. Left to the generators' share alone, a board of a dozen spare fishing boats and as many
-    /// watering cans, a cell short of half, kept its one free cell for a find that was sold at once, and no order was
-    /// delivered for days.
+    /// On a crowded board that holds a spare generator (a better one of its line stands on the board), that the
+    /// generators have taken over (more than half its cells), or on which a line has <see cref="Surplus"/> equal
+    /// generators and no better one, removes a spare generator, the lowest first, where the panel offers it; with none
+    /// to remove, merges two equal generators of a line that has no better one yet, so that its spares may go next.
+    /// Left to the generators' share alone, a board of a dozen spare fishing boats and as many watering cans, a cell
+    /// short of half, kept its one free cell for a find that was sold at once, and no order was delivered for days; so
+    /// did one of eight tide pools, ten watering cans and seven fishing boats, all of the first level, on 63 cells.
     /// </summary>
     private bool TryClear()
     {
@@ -710,8 +714,18 @@ public sealed class AutoPlayer(TestGame game, AutoPlayer.VirtualClock clock)
             rule.GetSequence(id) is { } line
             && line.Any(n => standing.Contains(n) && line.GetLevel(n) > line.GetLevel(id))
         );
-        if (!spare && cells.Count(c => At(c) is ProtoM2ItemGenerator) * 2 <= cells.Count + free)
-            return false;
+        var takenOver = cells.Count(c => At(c) is ProtoM2ItemGenerator) * 2 > cells.Count + free;
+        if (!spare && !takenOver)
+        {
+            // With no better generator standing, the panel removes none of a line's equal generators: where a line
+            // has several, the player merges two, and the better one made lets the rest go.
+            var surplus = cells
+                .Select(At)
+                .OfType<ProtoM2ItemGenerator>()
+                .CountBy(g => g.id)
+                .Any(g => g.Value >= Surplus && rule.GetSequence(g.Key)?.Next(g.Key) is > 0);
+            return surplus && TryMerge(generators: true, crowded: true);
+        }
         var spares = cells
             .Where(c => At(c) is ProtoM2ItemGenerator)
             .OrderBy(c => rule.GetSequence(At(c)!.id)?.IndexOf(At(c)!.id) ?? 0)
