@@ -88,8 +88,13 @@ public sealed partial class ActivitySeasonPass
     [UIKit.Mvvm.BindableMethod]
     public void OpenMainScreen()
     {
-        if (!_rejected)
-            SeasonPassMainWindow.OpenAsync(_factory).Forget();
+        if (_rejected)
+            return;
+        // A player who opens the track before its start has greeted them has met the season: the start, which tells
+        // what the track already shows, no longer comes up on a later visit to the town.
+        if (CanShowWelcomeScreen())
+            OnStartScreenShown();
+        SeasonPassMainWindow.OpenAsync(_factory).Forget();
     }
 
     // The end window, then what is still unlocked, then the bank for a token boost holder, then the finish. Each

@@ -273,6 +273,47 @@ public sealed class SeasonPassRunTests
         game.TapNode(row.Node, side + "/Claim");
     }
 
+    // A season that opened while other windows held the town's turn is met when the player taps its icon first: its
+    // start, telling what the open track already shows, does not come up on a later visit, nor after a restart.
+    [Fact]
+    public void A_season_opened_from_its_icon_before_its_start_greets_no_later_visit()
+    {
+        using var game = TestGame.NewDeveloper();
+        game.Host.Step(60);
+        game.CloseWindows();
+        game.Give(Level, 9 - game.Amount(Level));
+        game.Host.Step(5);
+        var levels = game.Factory.Get<Orvane.Game.Levels.XpLevel>();
+        game.Give("@item/progress/xp", levels.OpeningPriceXP.Value - game.Amount("@item/progress/xp"));
+        for (var i = 0; i < 20; i++)
+        {
+            game.Host.Step(60);
+            game.CloseWindows();
+        }
+        Assert.Null(game.Window<SeasonPassStartWindow>());
+        Wait(game, () => LobbyIcon(game) is not null);
+        game.TapNode(LobbyIcon(game)!.Node, "Pivot");
+        Wait(game, () => game.Window<SeasonPassMainWindow>() is not null);
+        game.Host.Step(60);
+        CloseMain(game);
+
+        Assert.False(
+            game.EnterUntil(
+                () => game.Window<SeasonPassStartWindow>() is not null,
+                keep: w => w is SeasonPassStartWindow
+            )
+        );
+        game.Restart(toBoard: false);
+        Assert.False(
+            game.EnterUntil(
+                () => game.Window<SeasonPassStartWindow>() is not null,
+                keep: w => w is SeasonPassStartWindow,
+                entries: 2
+            )
+        );
+        Assert.NotNull(SeasonPassWindows.Running(game.Factory));
+    }
+
     // A stage that asks for no points would fill for ever: such a season is turned down, shows no icon, and points
     // given to it go nowhere instead of looping.
     [Fact]
