@@ -183,14 +183,14 @@ public sealed class LeagueLessonTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
-    // A player who taps Points while the lesson is still on its first words meets the lesson's free pack there and
-    // then: the pack costs nothing, and the lesson, moved on to its sale, sells no second one free and goes on to
-    // the rules.
-    [Fact]
-    public void Points_tapped_before_the_lesson_reaches_the_sale_sell_the_first_pack_free_and_only_that_one()
+    // From the league's invitation to its standings, where Points is tapped while the lesson is still on its first
+    // words: the lesson's free pack is bought there and then, and the sale closed, which leaves the lesson at its step
+    // after the sale.
+    private static (RoyalLeagueLeaderboardScreen Board, ActivityRoyalLeague Part) PointsBoughtBeforeTheSale(
+        TestGame game,
+        uint lesson
+    )
     {
-        var (game, lesson, _) = NewLeaguePlayer();
-        using var __ = game;
         var tutorials = game.Factory.Get<TutorialManager>();
         game.Give(Gem, 20);
         game.Host.Step(90);
@@ -217,17 +217,63 @@ public sealed class LeagueLessonTests
         game.TapNode(sale.Node, "Close");
         Assert.True(Until(game, () => !game.Live<RoyalLeagueExchangeScreen>().Any()));
         Assert.Equal(6, tutorials.GetStep(lesson));
+        return (board, part);
+    }
 
-        // The words still up when Points was tapped are let go, and the lesson ends at the rules, its step kept.
+    // Taps the given place of the standings at each of the lesson's words still to come, until the lesson is done.
+    private static void TapThroughTheLastWords(
+        TestGame game,
+        RoyalLeagueLeaderboardScreen board,
+        uint lesson,
+        string place
+    )
+    {
+        var tutorials = game.Factory.Get<TutorialManager>();
         for (var i = 0; i < 4 && !tutorials.IsComplete(lesson); i++)
         {
             if (!Until(game, () => Telling(game), 300))
                 break;
-            game.TapNode(board.Node, "Sheet/Info");
+            game.TapNode(board.Node, place);
             Until(game, () => tutorials.IsComplete(lesson), 120);
         }
         Assert.True(tutorials.IsComplete(lesson), $"the lesson stopped at step {tutorials.GetStep(lesson)}");
+    }
+
+    // A player who taps Points while the lesson is still on its first words meets the lesson's free pack there and
+    // then: the pack costs nothing, and the lesson, moved on to its sale, sells no second one free and goes on to
+    // the rules.
+    [Fact]
+    public void Points_tapped_before_the_lesson_reaches_the_sale_sell_the_first_pack_free_and_only_that_one()
+    {
+        var (game, lesson, _) = NewLeaguePlayer();
+        using var __ = game;
+        var (board, part) = PointsBoughtBeforeTheSale(game, lesson);
+
+        // The words still up when Points was tapped are let go, and the lesson ends at the rules, its step kept.
+        TapThroughTheLastWords(game, board, lesson, "Sheet/Info");
         Assert.True(part.GetPrice() > 0);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
+    }
+
+    // The last words only show where the rules are: a tap anywhere lets them go and ends the lesson, as a tap on the
+    // rules button does, so a player who wants no rules does not find them standing over the standings' rows at every
+    // visit.
+    [Fact]
+    public void The_lessons_last_words_go_with_a_tap_anywhere_and_never_come_back()
+    {
+        var (game, lesson, _) = NewLeaguePlayer();
+        using var __ = game;
+        var (board, part) = PointsBoughtBeforeTheSale(game, lesson);
+        TapThroughTheLastWords(game, board, lesson, "Sheet/Description");
+        Assert.Empty(game.Live<RoyalLeagueRulesScreen>());
+        Assert.True(Until(game, () => Overlay(game) is null));
+
+        game.TapNode(board.Node, "Close");
+        Assert.True(Until(game, () => !game.Live<RoyalLeagueLeaderboardScreen>().Any()));
+        part.OpenLeaderboard();
+        Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any()));
+        game.Host.Step(120);
+        Assert.False(Telling(game), "the lesson's words come back");
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
