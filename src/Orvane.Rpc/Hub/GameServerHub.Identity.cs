@@ -254,7 +254,16 @@ public sealed partial class GameServerHub
             return (RestoreNowStatus.Error, false);
         if (!keepMyData)
         {
-            SaveGameController<DataSave, DataGame, DataGameRemovedIds>.DeleteTemporaryCache();
+            // The restored game is on disk and is the game from here on: leftover cache files the delete could not
+            // take are only stale, so the restore goes on rather than hand the file back to the local game's saves.
+            try
+            {
+                SaveGameController<DataSave, DataGame, DataGameRemovedIds>.DeleteTemporaryCache();
+            }
+            catch (Exception error)
+            {
+                _log.Warn("The restored game keeps the old local cache: " + error.Message);
+            }
             _identityRestoreInProgress.Set(true);
             StateSyncedWithRemote = true;
         }

@@ -4,6 +4,7 @@ using Orvane.Game.Ads.TestForms;
 using Orvane.Game.Board.EnergyShop;
 using Orvane.Game.Saves;
 using Orvane.Rpc;
+using Orvane.Schema;
 using Orvane.Schema.GameService;
 
 namespace Orvane.Game.Tests.Server;
@@ -50,6 +51,16 @@ public sealed class RestoreRewardTests() : TestFormServerTests("tirra-restore-re
         Assert.True(game.RunReal(() => save.IsCompleted) && save.Result);
     }
 
+    // A first device's player signs in with the test account, so that its game is the account's on the server.
+    private static (AccountDesk.TestAccount Account, ulong Owner, long Energy) AccountsGame(string user)
+    {
+        var account = AccountDesk.Account("vk", user)!;
+        using var first = Start();
+        Assert.Equal(GameServerHub.IdentityLink.Linked, Link(first, account.UserId));
+        SaveEverywhere(first);
+        return (account, PlayerId(first), first.Amount(Energy));
+    }
+
     // Opens the energy shop's video and brings its test sheet up, the video playing until the sheet is answered.
     private static void StartVideo(TestGame game)
     {
@@ -75,16 +86,7 @@ public sealed class RestoreRewardTests() : TestFormServerTests("tirra-restore-re
     [Fact]
     public void A_video_watched_while_the_account_game_is_restored_is_paid_once_in_that_game()
     {
-        var account = AccountDesk.Account("vk", "ada")!;
-        ulong owner;
-        long energy;
-        using (var first = Start())
-        {
-            owner = PlayerId(first);
-            Assert.Equal(GameServerHub.IdentityLink.Linked, Link(first, account.UserId));
-            SaveEverywhere(first);
-            energy = first.Amount(Energy);
-        }
+        var (account, owner, energy) = AccountsGame("ada");
 
         using var second = Start();
         second.Play();
@@ -110,5 +112,47 @@ public sealed class RestoreRewardTests() : TestFormServerTests("tirra-restore-re
         second.Host.Step(120);
         Assert.Equal(owner, PlayerId(second));
         Assert.Equal(energy + 30, second.Amount(Energy));
+    }
+
+    // The restored game is written but the old cache cannot be cleared (its folder is one whose files no one may
+    // delete): the restore still replaces the game, the layer comes up as the account's player, and no save of the
+    // local game writes over the restored file before a kill.
+    [Fact]
+    public void A_restore_whose_old_cache_cannot_be_cleared_still_replaces_the_game()
+    {
+        var (account, owner, energy) = AccountsGame("bo");
+
+        using var second = Start();
+        second.Play();
+        second.CloseWindows();
+        // The local game's own energy, which a save of it over the restored file would bring back.
+        second.Give(Energy, 40);
+        Assert.NotEqual(energy, second.Amount(Energy));
+        var layer = second.Factory;
+        var cache = SaveGameController<DataSave, DataGame, DataGameRemovedIds>.LocalCachePath;
+        var kept = cache + ".kept";
+        if (Directory.Exists(cache))
+            Directory.Move(cache, kept);
+        Directory.CreateSymbolicLink(cache, "/proc/self/fdinfo");
+        try
+        {
+            var link = Link(second, account.UserId);
+            Assert.Equal(GameServerHub.IdentityLink.Linked, link);
+            Assert.True(second.RunReal(() => second.Factory != layer, 30), string.Join("; ", second.Errors));
+            second.Host.Step(120);
+        }
+        finally
+        {
+            File.Delete(cache);
+            if (Directory.Exists(kept))
+                Directory.Move(kept, cache);
+        }
+        Assert.Equal(owner, PlayerId(second));
+        Assert.Equal(energy, second.Amount(Energy));
+
+        second.KillAndStart();
+        Assert.True(second.RunReal(() => second.Factory.Get<GameServerHub>().IsStartupCompleted));
+        Assert.Equal(owner, PlayerId(second));
+        Assert.Equal(energy, second.Amount(Energy));
     }
 }
