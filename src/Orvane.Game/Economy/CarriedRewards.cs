@@ -41,6 +41,12 @@ public static class CarriedRewards
         /// loaded past that number holds the payment, so the grant is only let go of there.
         /// </summary>
         public long? PaidUnder { get; set; }
+
+        /// <summary>
+        /// Kept after the server answered, when the local game no longer saved: should that game stay after all (the
+        /// restored game was never written), it does not hold the grant.
+        /// </summary>
+        public bool AfterAnswer { get; set; }
     }
 
     public sealed class Reward
@@ -108,6 +114,7 @@ public static class CarriedRewards
         {
             Restore = restore,
             Player = _player,
+            AfterAnswer = _player != 0,
             Source = source,
             Rewards =
             [
@@ -141,6 +148,14 @@ public static class CarriedRewards
         var numbers = factory.Get<ResourcesTransactionCounter>();
         var player = save.Controller.PlayerId;
         var stale = kept.Where(g => g.Player == 0 && g.Restore != _restore).ToList();
+        // A restore the server answered whose game was never written (a kill came first) left the local game in
+        // place: its grants are that game's. Those kept before the answer were saved with it and are stale; those
+        // after it were refused with its saves and are paid in it, as its own from now on.
+        foreach (var grant in kept.Where(g => g.Player != 0 && g.Player != player && g.Restore != _restore))
+            if (!grant.AfterAnswer)
+                stale.Add(grant);
+            else if (player != 0)
+                (grant.Player, grant.PaidUnder) = (player, null);
         var mine = kept.Where(g => g.Player != 0 && g.Player == player && g.Restore != _restore).ToList();
         var unpaid = mine.Where(g => g.PaidUnder is not { } number || number >= numbers.Loaded).ToList();
         if (unpaid.Count > 0)

@@ -61,6 +61,8 @@ public sealed class CarriedRewardsTests : IDisposable
         var grants = Kept();
         Assert.Equal(kept, grants.Count);
         Assert.All(grants, g => Assert.Equal((7ul, 11u, 30L), (g.Player, g.Rewards[0].Item, g.Rewards[0].Amount)));
+        // Only the first was kept while the local game still saved.
+        Assert.Equal(kept == 0 ? [] : [false, true, true], grants.Select(g => g.AfterAnswer));
         CarriedRewards.LayerStarts();
         CarriedRewards.KeepIfReplacing("EnergyShop", Energy);
         Assert.Equal(kept, Kept().Count);

@@ -130,4 +130,41 @@ public sealed class KilledCarriedRewardTests() : DevServerTests("tirra-killed-re
         Assert.Equal(gems + 7, game.Amount(Gem));
         Assert.Equal("", Prefs.Store.GetString(CarriedRewards.PrefsKey, ""));
     }
+
+    // A kill after the server answered a restore but before its game was written: the local game starts again, and
+    // of the grants kept for the restored player it pays the one it refused to save after the answer, once, and lets
+    // go of the one it saved with itself before.
+    [Fact]
+    public void Grants_of_a_restore_killed_before_its_game_was_written_go_to_the_game_that_stayed()
+    {
+        var game = TestGame.New();
+        using var _ = game;
+        Assert.True(
+            game.RunReal(() => game.Factory.Get<GameServerHub>().IsStartupCompleted),
+            string.Join("; ", game.Errors)
+        );
+        game.Host.Step(30);
+        var player = game.Factory.Get<CustomSaveController>().Controller.PlayerId;
+        var gems = game.Amount(Gem);
+        CarriedRewards.Grant Kept(int amount, bool afterAnswer) =>
+            new()
+            {
+                Restore = "answered",
+                Player = player + 1000,
+                AfterAnswer = afterAnswer,
+                Source = "EnergyShop",
+                Rewards = [new() { Item = game.IdOf(Gem), Amount = amount }],
+            };
+        Prefs.Store.SetString(
+            CarriedRewards.PrefsKey,
+            JsonSerializer.Serialize(new List<CarriedRewards.Grant> { Kept(5, false), Kept(7, true) })
+        );
+
+        game.KillAndStart();
+        game.Host.Step(30);
+        Assert.Equal(gems + 7, game.Amount(Gem));
+        Assert.Equal("", Prefs.Store.GetString(CarriedRewards.PrefsKey, ""));
+        game.KillAndStart();
+        Assert.Equal(gems + 7, game.Amount(Gem));
+    }
 }
