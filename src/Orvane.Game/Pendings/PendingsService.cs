@@ -38,10 +38,6 @@ public sealed class PendingsService : IPendingsService
     private TaskCompletionSource? _forced;
     private bool _driven;
     private bool _quiet;
-
-    // While the server stays out of reach every poll fails the same way: the failure is told at its first pass and
-    // the first answer after it says so, not once a minute in between.
-    private string? _lastFailure;
     private readonly Action _answeredForced;
 
     public PendingsService(
@@ -213,10 +209,7 @@ public sealed class PendingsService : IPendingsService
             }
             if (!result.IsOk())
             {
-                var failure = result.ToString();
-                if (failure != _lastFailure)
-                    _logger.Warn(failure);
-                _lastFailure = failure;
+                _logger.Warn(result.ToString());
                 Trace(
                     result.RPCError is RpcClientError { Error: ClientErrors.Cancelled }
                         ? "Sync cancelled."
@@ -227,11 +220,6 @@ public sealed class PendingsService : IPendingsService
             // A poll that brings nothing and reports nothing says nothing: once a minute for as long as the game
             // runs, its lines would fill the player's log and cost their texts.
             _quiet &= _sending.Count == 0 && result.List!.Count == 0;
-            if (_lastFailure is not null)
-            {
-                _lastFailure = null;
-                _logger.Info("Sync: the server answers again");
-            }
             Trace("Sync request successfully");
             Acknowledge(_sending);
             Merge(result.List!);
