@@ -30,10 +30,6 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
     private bool _isTimeAvailable;
     private bool _isPerforming;
 
-    // The lookup is tried again every 30 s for as long as the endpoints stay out of reach: the first failed lookup
-    // of such a spell logs why each endpoint failed, the later ones do not repeat it, and the next answer says so.
-    private bool _failing;
-
     public GeoInfoProvider(IReadOnlyList<string> geoEndpoints)
         : this(geoEndpoints, RealTimeOfWorld, NextFrameOfWorld, new HttpWebTextRequests()) { }
 
@@ -99,7 +95,7 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
             using var service = new TOLVNetworkService<TOLVFallbackGeoInfoResponse>(
                 default(TOLVConfig) with
                 {
-                    DebugMode = !_failing,
+                    DebugMode = true,
                 },
                 _log,
                 (float)RequestTimeout.TotalSeconds,
@@ -112,16 +108,10 @@ public sealed class GeoInfoProvider : IGeoInfoTimeProvider, IGeoInfoCountryProvi
                 return;
             }
             if (result is { IsSuccess: true, Data: { } response })
-            {
-                if (_failing)
-                    _log.Info("The geo endpoint answers again");
-                _failing = false;
                 Take(response);
-            }
             else
             {
                 _isTimeAvailable = false;
-                _failing = true;
                 _log.Info("Failed to get geo");
             }
             _state = EnumGeoInfoProviderState.WaitTimeout;
