@@ -27,6 +27,9 @@ public sealed class SaveRequests : IInventoryNotifier
             quests.OnCompleteCurQuest += (_, _) => save.RequestSave();
         if (factory.Find<XpLevel>() is { } level)
             level.OnNewLevel += (_, _) => save.RequestSave();
+        // A lesson's step or end is kept like the rest: a kill soon after does not show its words again.
+        if (factory.Find<Tutorial.TutorialManager>() is { } tutorials)
+            tutorials.OnChanged += _ => save.RequestSave();
         if (factory.Find<IActivityManager>() is { } activities)
         {
             activities.OnActivityStarted += _ => save.RequestSave();

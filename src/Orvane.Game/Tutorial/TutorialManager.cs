@@ -137,9 +137,15 @@ public sealed class TutorialManager : IPersistent<DataGame>
         return _dataTutorials.Count - 1;
     }
 
+    /// <summary>A tutorial's step or state changed in the player state, which then wants writing.</summary>
+    public event Action<uint>? OnChanged;
+
     private void UpdateData(uint protoId, Func<DataTutorial, DataTutorial> change)
     {
         var i = RowIndex(protoId);
-        _dataTutorials[i] = change(_dataTutorials[i]);
+        var before = _dataTutorials[i];
+        _dataTutorials[i] = change(before);
+        if (_dataTutorials[i].step != before.step || _dataTutorials[i].state != before.state)
+            OnChanged?.Invoke(protoId);
     }
 }

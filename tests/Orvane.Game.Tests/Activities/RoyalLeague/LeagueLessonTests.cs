@@ -274,6 +274,12 @@ public sealed class LeagueLessonTests
         Assert.True(Until(game, () => game.Live<RoyalLeagueLeaderboardScreen>().Any()));
         game.Host.Step(120);
         Assert.False(Telling(game), "the lesson's words come back");
+
+        // Ended for good: a kill soon after finds it ended, and the standings open without its words.
+        game.Host.Step(60);
+        game.KillAndStart();
+        game.Host.Step(120);
+        Assert.True(game.Factory.Get<TutorialManager>().IsComplete(lesson), "the ended lesson was not kept");
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
