@@ -202,6 +202,18 @@ public sealed class FestivalRoadTests
         Assert.Equal((energy + 70, gems + 7), (game.Amount(Energy), game.Amount(Gem)));
     }
 
+    // The line counts coins as the game's counters do, their digits grouped in threes.
+    [Fact]
+    public void The_coins_counted_are_grouped_as_the_game_s_counters_group_them()
+    {
+        using var game = TestGame.New();
+        EarnCoins(game, 1_000_057);
+        game.TapNode(FestivalIcon(game).Node.Find("Pivot")!);
+        var main = Assert.IsType<UIActivityTrackScreen>(game.Window<ActivitySimpleWindow>()?.Screen);
+        RunBar(game, main);
+        Assert.Equal("Coins counted: 1\u00a0000\u00a0057, every prize won", main.ScoreText!.Value);
+    }
+
     // The bar pays each mark as it ticks it, and the line ends at the coins counted, to the next mark.
     [Fact]
     public void Opened_mid_track_the_bar_pays_what_it_ticks_and_its_line_ends_at_the_coins_counted()

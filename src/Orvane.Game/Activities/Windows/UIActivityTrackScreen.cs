@@ -6,6 +6,7 @@ using Orvane.Game.Activities.Parts;
 using Orvane.Game.UIComponents.Milestones;
 using Orvane.Records;
 using Orvane.Schema;
+using Orvane.UIKit.Layout;
 using Orvane.UIKit.Mvvm;
 
 namespace Orvane.Game.Activities.Windows;
@@ -150,10 +151,10 @@ public sealed class UIActivityTrackScreen : ActivitySimpleScreen, IViewModel
         }
         // Past its last mark the bar stands full, and the line counts every coin.
         ScoreText.Value =
-            next is { } goal ? $"Coins counted: {shown} of {goal}"
-            : uncollected == 1 ? $"Coins counted: {_score.Score}, the last prize on its way"
-            : uncollected > 1 ? $"Coins counted: {_score.Score}, {uncollected} prizes on their way"
-            : $"Coins counted: {_score.Score}, every prize won";
+            next is { } goal ? $"Coins counted: {UIFormat.Counter(shown)} of {UIFormat.Counter(goal)}"
+            : uncollected == 1 ? $"Coins counted: {UIFormat.Counter(_score.Score)}, the last prize on its way"
+            : uncollected > 1 ? $"Coins counted: {UIFormat.Counter(_score.Score)}, {uncollected} prizes on their way"
+            : $"Coins counted: {UIFormat.Counter(_score.Score)}, every prize won";
     }
 
     private void ShowTimeLeft(long now)

@@ -80,9 +80,18 @@ public sealed partial class M2ItemInfoWidgetViewModel
         private NotImplementedException Undefined() =>
             new($"{GetType().Name} has no such action; its panel does not show that button");
 
-        protected void Description(string text) => Model.TextItemDescription.Value = text;
+        protected void Description(string text)
+        {
+            Model._described = null;
+            Model.TextItemDescription.Value = text;
+        }
 
-        protected static string ProtoDescription(IM2Item? item) => item?.Proto?.description ?? "";
+        /// <summary>Shows the item's own description, with its tap's cost as a tap costs now.</summary>
+        protected void ItemDescription(IM2Item? item)
+        {
+            Description(Model.DescriptionOf(item));
+            Model._described = item;
+        }
 
         protected static long Price(ItemAmount amount) => (int)amount.amount;
 
@@ -112,10 +121,10 @@ public sealed partial class M2ItemInfoWidgetViewModel
         {
             base.Enter(item);
             var title = Model.Title(item);
-            var description = item is null || item.IsEmpty ? "" : ProtoDescription(item);
             Model.TextItemTitle.Value = title;
             Model.ShowMainState.Value = true;
-            Description(description);
+            ItemDescription(item);
+            var description = Model.TextItemDescription.Value;
             Model.ShowTextItemTitle.Value = title.Length > 0;
             Model.ShowDescription.Value = description.Length > 0;
         }
@@ -140,7 +149,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             Model.ShowMainState.Value = true;
             Model.ShowDeleteAction.Value = true;
             Model.ShowTextItemTitle.Value = true;
-            Description(ProtoDescription(item));
+            ItemDescription(item);
             Model.ShowDescriptionSoloButton.Value = true;
             Model.ShowSoloState.Value = true;
         }
@@ -155,7 +164,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             Model.ShowMainState.Value = true;
             Model.ShowTextItemTitle.Value = true;
             Model.ShowSellAction.Value = true;
-            Description(ProtoDescription(item));
+            ItemDescription(item);
             Model.ShowDescriptionSoloButton.Value = true;
             Model.ShowSoloState.Value = true;
             Model.TextCostSellAction.Value = Price(item?.Proto?.sell_cost ?? new ItemAmount { amount = 0 }).ToString();
@@ -202,7 +211,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
                 m.TextCostSellAction.Value = price.ToString();
             }
             m.ShowTextItemTitle.Value = true;
-            Description(ProtoDescription(item));
+            ItemDescription(item);
             if (item?.Proto is not ProtoM2ItemSpawner spawner)
                 return;
             m.ShowOpenAction.Value = M2ItemCooldown.IsNeedToOpened(item);
@@ -304,7 +313,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.TextItemTitle.Value = bubble?.GetChild(false) is { } child ? m.Title(child) : m.Title(item);
             m.ShowPinState.Value = true;
             m.ShowTextItemTitle.Value = true;
-            Description(ProtoDescription(item));
+            ItemDescription(item);
             m.ShowSkipTimerAction.Value = true;
             var price = bubble?.GetPrice() ?? item?.Proto?.sell_cost ?? new ItemAmount { amount = 0 };
             var free = m.Tutorial.BubbleFreeSkip;
@@ -347,7 +356,7 @@ public sealed partial class M2ItemInfoWidgetViewModel
             m.ShowSoloState.Value = true;
             m.ShowDeleteAction.Value = true;
             m.ShowTextItemTitle.Value = true;
-            Description(ProtoDescription(item));
+            ItemDescription(item);
             m.DeleteCooldown.Value = item?.Cooldown ?? 0;
             m.ShowDeleteCooldown.Value = true;
             m.ShowAdsAction.Value = m.IsAdOffered(item);
@@ -381,10 +390,10 @@ public sealed partial class M2ItemInfoWidgetViewModel
             base.Enter(item);
             var m = Model;
             var title = item?.Proto?.name ?? "";
-            var description = ProtoDescription(item);
             m.TextItemTitle.Value = title;
             m.ShowMainState.Value = true;
-            Description(description);
+            ItemDescription(item);
+            var description = m.TextItemDescription.Value;
             m.ShowTextItemTitle.Value = title.Length > 0;
             m.ShowDescriptionDoubleButton.Value = description.Length > 0;
             m.ShowUseInfo.Value = true;

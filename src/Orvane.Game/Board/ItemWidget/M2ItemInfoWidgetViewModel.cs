@@ -265,6 +265,32 @@ public sealed partial class M2ItemInfoWidgetViewModel
         return span.Seconds >= 1 ? text + span.Seconds + "s" : text;
     }
 
+    // The item whose own description the panel shows; none while it shows another text.
+    internal IM2Item? _described;
+
+    /// <summary>
+    /// An item's description; a generator's names what one tap costs now, the multiplier counted, in place of
+    /// its first placeholder.
+    /// </summary>
+    internal string DescriptionOf(IM2Item? item)
+    {
+        if (item is not { IsEmpty: false, Proto.description: { Length: > 0 } text })
+            return "";
+        if (item.Proto.click_single_spec is not ConfM2SpawnerBehaviour)
+            return text;
+        var cost = Board.ModuleManager.Find<IM2GeneratorModule>() is { } module
+            ? module.GetCost(item)
+            : ((ConfM2SpawnerBehaviour)item.Proto.click_single_spec).spawn_cost;
+        return Format(text, cost.amount);
+    }
+
+    /// <summary>Reads the shown description again, as the cost of a generator's tap has changed.</summary>
+    public void RefreshDescription()
+    {
+        if (_described is { } item)
+            TextItemDescription.Value = DescriptionOf(item);
+    }
+
     /// <summary>A spawner's open description with the amount of each of its random options filled in.</summary>
     internal static string OpenDescription(ProtoM2ItemSpawner spawner)
     {

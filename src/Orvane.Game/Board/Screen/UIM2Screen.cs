@@ -298,6 +298,8 @@ public sealed partial class UIM2Screen
                 panel.RefreshSkipPrice
             )
         );
+        if (factory.Find<M2GeneratorMultiplierMode>() is { } multiplier)
+            _boardEvents.Add(new ModeChangeWatch(multiplier, panel.RefreshDescription));
         if (hud is null || world.Assets.Template(WidgetTemplate) is not { } template)
             return;
         var widget = template.Instantiate(hud);
@@ -451,5 +453,21 @@ public sealed partial class UIM2Screen
         TickController = null;
         _factory.Find<UpdateManager>()?.Remove(tick);
         tick.Dispose();
+    }
+
+    /// <summary>Tells the item panel of a new multiplier setting until the board is left.</summary>
+    private sealed class ModeChangeWatch : IDisposable
+    {
+        private readonly M2GeneratorMultiplierMode _mode;
+        private readonly Action _changed;
+
+        public ModeChangeWatch(M2GeneratorMultiplierMode mode, Action changed)
+        {
+            _mode = mode;
+            _changed = changed;
+            mode.OnChangedMode += changed;
+        }
+
+        public void Dispose() => _mode.OnChangedMode -= _changed;
     }
 }

@@ -109,6 +109,13 @@ public sealed class FastDerbyRaceTests
         }
     }
 
+    // The "Next buoy" caption and the number of the buoy the race sails for.
+    private static (bool Caption, bool Number) NextBuoyShown(UIFastDerbyMainScreen main)
+    {
+        var buoy = main.Node.FindDeep("Buoy")!;
+        return (buoy.Find("Caption")!.ActiveInHierarchy, buoy.Find("Number")!.ActiveInHierarchy);
+    }
+
     private static bool Drawn(Node node) =>
         node.ActiveInHierarchy
         && (node.GetComponent<Graphic>() is { IsActiveAndEnabled: true, Color.A: > 0 } || node.Children.Any(Drawn));
@@ -162,6 +169,7 @@ public sealed class FastDerbyRaceTests
         Assert.Equal((2, 5L), (derby.CurMilestoneIndex.Value, derby.CurrentProgress.Value));
         WaitFor(game, () => MainWindow(game) is not null);
         Assert.Equal(("5/60", "2/6"), Scores(MainWindow(game)!));
+        Assert.Equal((true, true), NextBuoyShown(MainWindow(game)!));
         game.TapNode(MainWindow(game)!.Node, "Close");
 
         // A restart keeps the course and pays nothing again.
@@ -189,6 +197,8 @@ public sealed class FastDerbyRaceTests
         var over = MainWindow(game)!.Node.FindDeep("Over")!.Find("Label")!;
         Assert.True(over.ActiveInHierarchy);
         Assert.Equal("The regatta is over", over.GetComponent<Orvane.Engine.Text>()!.Value);
+        // A race that is over sails for no buoy.
+        Assert.Equal((false, false), NextBuoyShown(MainWindow(game)!));
         game.TapNode(MainWindow(game)!.Node, "Close");
         game.Host.Step(30);
         Assert.Equal(EnumActivityRewardState.CLAIMED, derby.Milestones[2].State);

@@ -62,6 +62,33 @@ public sealed class GeneratorMultiplierWindowTests
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("error") || e.StartsWith("exception"));
     }
 
+    // The generator's info names what one tap costs at the setting the player has chosen, read again as it changes.
+    [Fact]
+    public void A_generator_s_info_names_the_cost_of_a_tap_at_the_current_multiplier()
+    {
+        using var game = TestGame.OnBoard();
+        var levelId = game.Factory.Get<IConfigs>().Find<ConfXPLevels>(LevelsBindings.XpLevelsPath)!.level_id;
+        game.Factory.Get<Orvane.Game.Economy.IInventory>().Add(levelId, 6 - game.Factory.Get<XpLevel>().CurrentLevel);
+        game.Restart();
+        SendAwayGreetings(game);
+        var widget = game.Board!.ItemWidget!;
+        game.Tap((3, 1));
+        Assert.StartsWith("Tide pool", widget.TextItemTitle.Value);
+        Assert.Contains("Each tap costs 1 energy.", widget.TextItemDescription.Value);
+
+        game.TapBoardNode(Badge);
+        var panel = game.Popup<UIM2GeneratorMultiplierMain>()!;
+        game.TapNode(panel.Node, "Next");
+        Assert.Equal(EnumM2GeneratorMode.x2, game.Factory.Get<M2GeneratorMultiplierMode>().GetMode());
+        Assert.Contains("Each tap costs 2 energy.", widget.TextItemDescription.Value);
+        game.TapNode(panel.Node, "Close");
+
+        // Chosen again at x2, the generator still tells the doubled cost.
+        game.Tap((3, 1));
+        Assert.Contains("Each tap costs 2 energy.", widget.TextItemDescription.Value);
+        Assert.DoesNotContain("{0}", widget.TextItemDescription.Value);
+    }
+
     // The first badge brings the introduction, then the hand on the badge; in the panel the hand stands on its
     // button, and the first switch ends the lesson. While the first lesson is unfinished it waits, as it would
     // otherwise close the overlay under the first lesson's words.
